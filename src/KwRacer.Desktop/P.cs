@@ -1,0 +1,1 @@
+namespace KwRacer.Desktop; internal static class Placeholder {}

@@ -1,0 +1,7 @@
+namespace KwRacer.Engine;
+
+/// <summary>A world-wide system advanced once per physics step, after the components' physics-step work (the physics world).</summary>
+public interface IStepSystem
+{
+    void Step(float deltaTime);
+}

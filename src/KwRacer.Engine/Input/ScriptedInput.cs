@@ -1,0 +1,33 @@
+namespace KwRacer.Engine;
+
+/// <summary>
+/// Input played from a script for headless runs and tests: axis values and key changes scheduled by
+/// frame number, applied at the start of that frame.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly List<(int frame, Action<InputState> change)> steps = new();
+    private int frame;
+
+    /// <summary>Holds an axis at a value from a frame on.</summary>
+    public ScriptedInput Axis(int atFrame, string name, float value) => At(atFrame, s => s.SetAxis(name, value));
+
+    public ScriptedInput KeyDown(int atFrame, KeyCode key) => At(atFrame, s => s.SetKey(key, true));
+    public ScriptedInput KeyUp(int atFrame, KeyCode key) => At(atFrame, s => s.SetKey(key, false));
+
+    /// <summary>Presses a key on one frame and releases it on the next.</summary>
+    public ScriptedInput Tap(int atFrame, KeyCode key) => KeyDown(atFrame, key).KeyUp(atFrame + 1, key);
+
+    public ScriptedInput At(int atFrame, Action<InputState> change)
+    {
+        steps.Add((atFrame, change));
+        return this;
+    }
+
+    public void Poll(InputState state)
+    {
+        frame++;
+        foreach (var (at, change) in steps)
+            if (at == frame) change(state);
+    }
+}

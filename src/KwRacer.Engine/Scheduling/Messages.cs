@@ -1,0 +1,91 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+
+namespace KwRacer.Engine;
+
+internal enum MessageReach { Self, Upwards, Downwards }
+
+/// <summary>
+/// Calls a component operation by name on the components of active objects. An operation may take no
+/// argument or one; a message that finds no receiver logs an error when a receiver is required.
+/// </summary>
+internal static class Messages
+{
+    private static readonly Dictionary<(Type, string), MethodInfo?> cache = new();
+    private static readonly object?[] noArguments = Array.Empty<object?>();
+
+    public static void Send(SceneObject target, string operation, object? argument, bool requireReceiver, MessageReach reach)
+    {
+        bool received = reach switch
+        {
+            MessageReach.Self => Deliver(target, operation, argument),
+            MessageReach.Upwards => DeliverUpwards(target, operation, argument),
+            _ => DeliverDownwards(target, operation, argument),
+        };
+        if (!received && requireReceiver)
+            Log.Error($"SendMessage {operation} has no receiver!");
+    }
+
+    private static bool DeliverUpwards(SceneObject target, string operation, object? argument)
+    {
+        bool received = false;
+        for (SceneObject? o = target; o is not null; o = o.Parent)
+            received |= Deliver(o, operation, argument);
+        return received;
+    }
+
+    private static bool DeliverDownwards(SceneObject target, string operation, object? argument)
+    {
+        bool received = Deliver(target, operation, argument);
+        var children = target.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            received |= DeliverDownwards(children[i].sceneObject, operation, argument);
+        return received;
+    }
+
+    private static bool Deliver(SceneObject target, string operation, object? argument)
+    {
+        if (!target.ActiveInHierarchy) return false;
+        bool received = false;
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c.IsDestroyed) continue;
+            MethodInfo? method = Find(c.GetType(), operation, argument);
+            if (method is null) continue;
+            received = true;
+            object?[] arguments = method.GetParameters().Length == 0 ? noArguments : new[] { argument };
+            try { method.Invoke(c, arguments); }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                if (!target.Runtime!.Faults.Absorb(e.InnerException, c)) ExceptionDispatchInfo.Throw(e.InnerException);
+            }
+        }
+        return received;
+    }
+
+    private static MethodInfo? Find(Type type, string operation, object? argument)
+    {
+        var key = (type, operation);
+        if (!cache.TryGetValue(key, out MethodInfo? method))
+        {
+            method = null;
+            for (Type? t = type; t is not null && method is null; t = t.BaseType)
+            {
+                foreach (MethodInfo m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != operation || m.GetParameters().Length > 1) continue;
+                    if (method is null || m.GetParameters().Length == 1) method = m;
+                }
+            }
+            cache[key] = method;
+        }
+        if (method is null) return null;
+        ParameterInfo[] parameters = method.GetParameters();
+        if (parameters.Length == 0) return method;
+        Type parameterType = parameters[0].ParameterType;
+        bool fits = argument is null ? !parameterType.IsValueType || Nullable.GetUnderlyingType(parameterType) is not null : parameterType.IsInstanceOfType(argument);
+        return fits ? method : null;
+    }
+}
