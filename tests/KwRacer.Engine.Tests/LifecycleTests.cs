@@ -1,0 +1,151 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Engine.Tests;
+
+public class LifecycleTests
+{
+    /// <summary>Records every moment it receives into a shared journal.</summary>
+    private sealed class Recorder : Component
+    {
+        public List<string> journal = new();
+        public string label = "";
+        public Action<Recorder>? onFrame;
+
+        private void Note(string moment) => journal.Add($"{label}.{moment}");
+        protected override void OnCreate() => Note("create");
+        protected override void OnFirstTick() => Note("first");
+        protected override void OnActivate() => Note("activate");
+        protected override void OnDeactivate() => Note("deactivate");
+        protected override void OnPhysicsStep() => Note("physics");
+        protected override void OnFrame() { Note("frame"); onFrame?.Invoke(this); }
+        protected override void OnAfterFrame() => Note("after");
+        protected override void OnGui() => Note("gui");
+        protected override void OnDestroyed() => Note("destroyed");
+    }
+
+    private static (HeadlessHost host, List<string> journal) Setup() => (HeadlessHost.ForTests(frameTime: 0.02f), new List<string>());
+
+    private static Recorder Add(GameRuntime runtime, List<string> journal, string label, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(label);
+        var r = obj.AddComponent<Recorder>();
+        r.journal = journal;
+        r.label = label;
+        runtime.Add(obj, parent);
+        return r;
+    }
+
+    [Fact]
+    public void MomentsRunInTheDocumentedOrder()
+    {
+        var (host, journal) = Setup();
+        Recorder a = Add(host.Runtime, journal, "a");
+        Assert.Equal(new[] { "a.create", "a.activate" }, journal);
+        journal.Clear();
+
+        host.Step(1);
+        Assert.Equal(new[] { "a.first", "a.physics", "a.frame", "a.after", "a.gui" }, journal);
+
+        journal.Clear();
+        host.Runtime.DestroyNow(a.sceneObject);
+        Assert.Equal(new[] { "a.deactivate", "a.destroyed" }, journal);
+        Assert.True(a.IsDestroyed);
+        Assert.Null(host.Runtime.Find("a"));
+    }
+
+    [Fact]
+    public void ComponentAddedDuringAFrameStartsAtTheNextPhase()
+    {
+        var (host, journal) = Setup();
+        Recorder spawner = Add(host.Runtime, journal, "spawner");
+        spawner.onFrame = s =>
+        {
+            if (s.Time.FrameCount != 2) return;
+            Add(s.Runtime, journal, "late");
+        };
+        host.Step(2);
+        int added = journal.IndexOf("late.create");
+        Assert.True(added > 0);
+        // Created and activated at once, first tick before its first after-frame, and no frame call this frame.
+        Assert.Equal(new[] { "late.create", "late.activate", "late.first", "spawner.after", "late.after" },
+            journal.Skip(added).Where(e => !e.EndsWith("gui")).ToArray());
+        journal.Clear();
+        host.Step(1);
+        Assert.Contains("late.frame", journal);
+        Assert.Contains("late.physics", journal);
+    }
+
+    [Fact]
+    public void InactiveObjectsDeferCreationAndDisabledComponentsGetNoMoments()
+    {
+        var (host, journal) = Setup();
+        var parent = host.Runtime.CreateObject("parent");
+        parent.SetActive(false);
+        Recorder r = Add(host.Runtime, journal, "child", parent);
+        SceneObject child = r.sceneObject;
+        Assert.Empty(journal);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Null(host.Runtime.Find("child"));
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "child.create", "child.activate" }, journal);
+        journal.Clear();
+        r.Enabled = false;
+        host.Step(1);
+        Assert.Equal(new[] { "child.deactivate" }, journal);
+        r.Enabled = true;
+        host.Step(1);
+        Assert.Contains("child.first", journal);
+        Assert.Contains("child.frame", journal);
+    }
+
+    [Fact]
+    public void DestroyDuringAFrameTakesEffectAtTheEndOfIt()
+    {
+        var (host, journal) = Setup();
+        Recorder victim = Add(host.Runtime, journal, "victim");
+        Recorder killer = Add(host.Runtime, journal, "killer");
+        killer.onFrame = k => { if (k.Time.FrameCount == 2) k.Destroy(victim.sceneObject); };
+        host.Step(2);
+        // Still alive for the rest of frame 2, gone afterwards.
+        int destroyed = journal.IndexOf("victim.destroyed");
+        Assert.True(destroyed > journal.LastIndexOf("victim.after"));
+        Assert.True(victim.IsDestroyed);
+        journal.Clear();
+        host.Step(1);
+        Assert.DoesNotContain(journal, e => e.StartsWith("victim"));
+    }
+
+    [Fact]
+    public void DelayedDestroyWaitsScaledSeconds()
+    {
+        var (host, journal) = Setup();
+        Recorder r = Add(host.Runtime, journal, "r");
+        host.Runtime.Destroy(r.sceneObject, 0.5f);
+        host.Step(20);
+        Assert.False(r.IsDestroyed);
+        host.Runtime.Time.TimeScale = 0f;
+        host.Step(50);
+        Assert.False(r.IsDestroyed);
+        host.Runtime.Time.TimeScale = 1f;
+        host.Step(6);
+        Assert.True(r.IsDestroyed);
+    }
+
+    [Fact]
+    public void ActivatingATreeCreatesEveryComponentBeforeActivatingAny()
+    {
+        var (host, journal) = Setup();
+        var template = new SceneObject("car");
+        var body = new SceneObject("body");
+        body.transform.SetParent(template.transform);
+        var a = template.AddComponent<Recorder>();
+        a.label = "root";
+        a.journal = journal;
+        var b = body.AddComponent<Recorder>();
+        b.label = "body";
+        b.journal = journal;
+        host.Runtime.Add(template);
+        Assert.Equal(new[] { "root.create", "body.create", "root.activate", "body.activate" }, journal);
+    }
+}
