@@ -1,0 +1,68 @@
+namespace KwRacer.Engine;
+
+/// <summary>
+/// The process's preference store and where it lives: the file named by the command line, else by the
+/// KWRACER_PROFILE environment variable, else $XDG_DATA_HOME/kwracer/profile.db (falling back to
+/// ~/.local/share). Opened on first use.
+/// </summary>
+public static class Preferences
+{
+    public const string ProfileVariable = "KWRACER_PROFILE";
+
+    private static PreferenceStore? store;
+    private static string? chosenPath;
+
+    /// <summary>The open store, opening it at the chosen path on first use.</summary>
+    public static PreferenceStore Store => store ??= OpenChosen();
+
+    /// <summary>The profile file this process uses.</summary>
+    public static string ProfilePath
+    {
+        get
+        {
+            if (chosenPath is not null) return chosenPath;
+            string? fromEnvironment = Environment.GetEnvironmentVariable(ProfileVariable);
+            return string.IsNullOrEmpty(fromEnvironment) ? DefaultPath() : Path.GetFullPath(fromEnvironment);
+        }
+    }
+
+    /// <summary>Chooses another profile file (the command line's --profile); closes a store already open.</summary>
+    public static void UseFile(string path)
+    {
+        Close();
+        chosenPath = Path.GetFullPath(path);
+    }
+
+    public static void Close()
+    {
+        store?.Dispose();
+        store = null;
+    }
+
+    /// <summary>The user's data folder for the game.</summary>
+    public static string DataFolder()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "kwracer");
+    }
+
+    /// <summary>Opens the chosen file; when even a fresh file cannot be made there, plays on with a store in memory.</summary>
+    private static PreferenceStore OpenChosen()
+    {
+        string path = ProfilePath;
+        try
+        {
+            return PreferenceStore.Open(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Log.Error($"The profile {path} cannot be opened ({e.Message}); progress in this session will not be saved.");
+            return PreferenceStore.OpenInMemory();
+        }
+    }
+
+    private static string DefaultPath() => Path.Combine(DataFolder(), "profile.db");
+}

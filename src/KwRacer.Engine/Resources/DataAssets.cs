@@ -1,0 +1,93 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace KwRacer.Engine;
+
+/// <summary>
+/// Loads data assets by name from JSON files in the assets/data folder beside the executable. Unknown
+/// members, wrong types and broken data rules are errors that name the file and the field.
+/// </summary>
+public static class DataAssets
+{
+    private static readonly JsonSerializerOptions options = new()
+    {
+        IncludeFields = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        Converters =
+        {
+            new RgbaConverter(),
+            new Vec3Converter(),
+            new JsonStringEnumConverter(allowIntegerValues: false),
+            new ResourceReferenceConverterFactory(),
+        },
+    };
+
+    /// <summary>The folder that holds the game's assets: assets/ beside the executable unless set otherwise.</summary>
+    public static string AssetRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    public static string FileOf(string assetName) => Path.Combine(AssetRoot, "data", assetName + ".json");
+
+    /// <summary>Loads and checks an asset; throws <see cref="AssetLoadException"/> naming the file and the field.</summary>
+    public static T Load<T>(string assetName) where T : DataAsset
+    {
+        string file = FileOf(assetName);
+        string shown = Path.Combine("assets", "data", assetName + ".json");
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AssetLoadException(shown, e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : e.Message, e);
+        }
+        T asset;
+        try
+        {
+            asset = JsonSerializer.Deserialize<T>(text, options) ?? throw new JsonException("the file holds null");
+        }
+        catch (JsonException e)
+        {
+            throw new AssetLoadException(shown, DescribeJsonError(e), e);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or FormatException or OverflowException)
+        {
+            throw new AssetLoadException(shown, e.Message, e);
+        }
+        asset.name = assetName;
+        var problems = new List<string>();
+        asset.Validate(problems);
+        if (problems.Count > 0) throw new AssetLoadException(shown, string.Join("; ", problems));
+        return asset;
+    }
+
+    /// <summary>Loads an asset, or logs the error and returns null.</summary>
+    public static T? TryLoad<T>(string assetName) where T : DataAsset
+    {
+        try
+        {
+            return Load<T>(assetName);
+        }
+        catch (AssetLoadException e)
+        {
+            Log.Error($"Cannot load the data asset {assetName}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static string DescribeJsonError(JsonException e)
+    {
+        string field = e.Path is { Length: > 1 } path ? path.TrimStart('$', '.') : "";
+        string where = e.LineNumber is long line ? $" (line {line + 1})" : "";
+        string reason = e.InnerException?.Message ?? FirstSentence(e.Message);
+        return field.Length > 0 ? $"field {field}{where}: {reason}" : $"{reason}{where}";
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut] : message;
+    }
+}

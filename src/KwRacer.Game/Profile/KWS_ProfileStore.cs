@@ -1,0 +1,137 @@
+using System.Globalization;
+using KwRacer.Engine;
+
+namespace KwRacer.Game;
+
+/// <summary>
+/// The single gateway to everything the game keeps between runs, and to the seven data assets. It adds
+/// only key names, key composition, value types and defaults: every get reads the store and every set
+/// writes it at once. Numbers in keys are plain decimal digits.
+/// </summary>
+public static class KWS_ProfileStore
+{
+    private static RaceData? raceDataCache;
+    private static ProfileColorData? profileColorDataCache;
+    private static PlayableVehicles? playableVehiclesCache;
+    private static OpponentVehicles? opponentVehiclesCache;
+    private static InputData? inputDataCache;
+    private static DebugData? debugDataCache;
+    private static AudioData? audioDataCache;
+
+    private static PreferenceStore Store => Preferences.Store;
+
+    private static string Digits(int number) => number.ToString(CultureInfo.InvariantCulture);
+
+    // Data assets: loaded on first use, loaded again after a failed load or when the cached object was destroyed.
+
+    public static RaceData? raceData => LoadCached(ref raceDataCache, "RaceData");
+    public static ProfileColorData? profileColorData => LoadCached(ref profileColorDataCache, "ProfileColorData");
+    public static PlayableVehicles? playableVehicles => LoadCached(ref playableVehiclesCache, "PlayableVehicles");
+    public static OpponentVehicles? opponentVehicles => LoadCached(ref opponentVehiclesCache, "OpponentVehicles");
+    public static InputData? inputData => LoadCached(ref inputDataCache, "InputData");
+    public static DebugData? debugData => LoadCached(ref debugDataCache, "DebugData");
+    public static AudioData? audioData => LoadCached(ref audioDataCache, "AudioData");
+
+    private static T? LoadCached<T>(ref T? cache, string assetName) where T : DataAsset
+    {
+        if (cache is null || cache.IsDestroyed) cache = DataAssets.TryLoad<T>(assetName);
+        return cache;
+    }
+
+    // Races
+
+    public static int GetNumberOfRaces() => Store.GetInt("Number Of Races", 0);
+    public static void SetNumberOfRaces(int newValue) => Store.SetInt("Number Of Races", newValue);
+
+    public static string GetRaceLock(string raceName) => Store.GetString("Race Lock" + raceName, "LOCKED");
+    public static void SetRaceLock(string raceName, string newValue) => Store.SetString("Race Lock" + raceName, newValue);
+
+    public static void SetRaceName(int raceNumber, string newValue) => Store.SetString("Race Name" + Digits(raceNumber), newValue);
+
+    public static string GetRaceStatus(string raceName) => Store.GetString("Race" + raceName + "Status", "");
+    public static void SetRaceStatus(string raceName, string newValue) => Store.SetString("Race" + raceName + "Status", newValue);
+
+    public static int GetRaceNumber() => Store.GetInt("Race Number", 0);
+    public static void SetRaceNumber(int newValue) => Store.SetInt("Race Number", newValue);
+
+    public static int GetRaceLaps(int raceNumber, int defaultValue) => Store.GetInt("Race " + Digits(raceNumber) + " Laps", defaultValue);
+    public static void SetRaceLaps(int raceNumber, int newValue) => Store.SetInt("Race " + Digits(raceNumber) + " Laps", newValue);
+
+    public static int GetRaceReward(int rewardNumber, int defaultValue) => Store.GetInt("Race Reward " + Digits(rewardNumber), defaultValue);
+    public static void SetRaceReward(int rewardNumber, int newValue) => Store.SetInt("Race Reward " + Digits(rewardNumber), newValue);
+
+    public static float GetBestRaceTime(int raceNumber, float defaultValue) => Store.GetFloat("Best Race Time " + Digits(raceNumber), defaultValue);
+    public static void SetBestRaceTime(int raceNumber, float newValue) => Store.SetFloat("Best Race Time " + Digits(raceNumber), newValue);
+
+    public static float GetBestLapTime(int raceNumber, float defaultValue) => Store.GetFloat("Best Lap Time " + Digits(raceNumber), defaultValue);
+    public static void SetBestLapTime(int raceNumber, float newValue) => Store.SetFloat("Best Lap Time " + Digits(raceNumber), newValue);
+
+    // Player and settings
+
+    public static int GetCurrency() => Store.GetInt("Currency", 0);
+    public static void SetCurrency(int newValue) => Store.SetInt("Currency", newValue);
+
+    public static string GetAudio() => Store.GetString("Audio", "ON");
+    public static void SetAudio(string newValue) => Store.SetString("Audio", newValue);
+
+    public static string GetTransmission() => Store.GetString("Transmission", "Auto");
+    public static void SetTransmission(string newValue) => Store.SetString("Transmission", newValue);
+
+    public static string GetGameMode() => Store.GetString("Game Mode", "SINGLE PLAYER");
+    public static void SetGameMode(string newValue) => Store.SetString("Game Mode", newValue);
+
+    public static string GetHostDrop() => Store.GetString("Host Drop", "");
+    public static void SetHostDrop(string newValue) => Store.SetString("Host Drop", newValue);
+
+    public static int GetMobileSteeringType() => Store.GetInt("Mobile Steering Type", 0);
+    public static void SetMobileSteeringType(int newValue) => Store.SetInt("Mobile Steering Type", newValue);
+
+    public static int GetQualitySettings() => Store.GetInt("Quality Settings", 0);
+    public static void SetQualitySettings(int newValue) => Store.SetInt("Quality Settings", newValue);
+
+    public static string GetLastAdTime() => Store.GetString("Last Ad Time", "");
+    public static void SetLastAdTime(string newValue) => Store.SetString("Last Ad Time", newValue);
+
+    public static int GetSlot() => Store.GetInt("Slot", 0);
+    public static void SetSlot(int newValue) => Store.SetInt("Slot", newValue);
+
+    // Cars
+
+    public static int GetVehicleNumber() => Store.GetInt("Vehicle Number", 0);
+    public static void SetVehicleNumber(int newValue) => Store.SetInt("Vehicle Number", newValue);
+
+    public static string GetVehicleLock(int vehicleNumber) => Store.GetString("Vehicle Lock" + Digits(vehicleNumber), "LOCKED");
+    public static void SetVehicleLock(int vehicleNumber, string newValue) => Store.SetString("Vehicle Lock" + Digits(vehicleNumber), newValue);
+
+    public static int GetVehicleTopSpeedLevel(int vehicleNumber) => Store.GetInt("Vehicle Top Speed Level" + Digits(vehicleNumber), 0);
+    public static void SetVehicleTopSpeedLevel(int vehicleNumber, int newValue) => Store.SetInt("Vehicle Top Speed Level" + Digits(vehicleNumber), newValue);
+
+    public static int GetVehicleAccelerationLevel(int vehicleNumber) => Store.GetInt("Vehicle Acceleration Level" + Digits(vehicleNumber), 0);
+    public static void SetVehicleAccelerationLevel(int vehicleNumber, int newValue) => Store.SetInt("Vehicle Acceleration Level" + Digits(vehicleNumber), newValue);
+
+    public static int GetVehicleBrakePowerLevel(int vehicleNumber) => Store.GetInt("Vehicle Brake Power Level" + Digits(vehicleNumber), 0);
+    public static void SetVehicleBrakePowerLevel(int vehicleNumber, int newValue) => Store.SetInt("Vehicle Brake Power Level" + Digits(vehicleNumber), newValue);
+
+    public static int GetVehicleTireTractionLevel(int vehicleNumber) => Store.GetInt("Vehicle Tire Traction Level" + Digits(vehicleNumber), 0);
+    public static void SetVehicleTireTractionLevel(int vehicleNumber, int newValue) => Store.SetInt("Vehicle Tire Traction Level" + Digits(vehicleNumber), newValue);
+
+    public static int GetVehicleSteerSensitivityLevel(int vehicleNumber) => Store.GetInt("Vehicle Steer Sensitivity Level" + Digits(vehicleNumber), 0);
+    public static void SetVehicleSteerSensitivityLevel(int vehicleNumber, int newValue) => Store.SetInt("Vehicle Steer Sensitivity Level" + Digits(vehicleNumber), newValue);
+
+    // Paint: the component word, then the group's infix, then the car number ("Red Rim 2", "Alpha Glass 0", "Green 4").
+
+    public static float GetVehicleBodyColor(string color, int vehicleNumber, float defaultValue) => Store.GetFloat(color + " " + Digits(vehicleNumber), defaultValue);
+    public static void SetVehicleBodyColor(string color, int vehicleNumber, float newValue) => Store.SetFloat(color + " " + Digits(vehicleNumber), newValue);
+
+    public static float GetVehicleNeonLightColor(string color, int vehicleNumber, float defaultValue) => Store.GetFloat(color + " Neon Light " + Digits(vehicleNumber), defaultValue);
+    public static void SetVehicleNeonLightColor(string color, int vehicleNumber, float newValue) => Store.SetFloat(color + " Neon Light " + Digits(vehicleNumber), newValue);
+
+    public static float GetVehicleBrakeColor(string color, int vehicleNumber, float defaultValue) => Store.GetFloat(color + " Brake " + Digits(vehicleNumber), defaultValue);
+    public static void SetVehicleBrakeColor(string color, int vehicleNumber, float newValue) => Store.SetFloat(color + " Brake " + Digits(vehicleNumber), newValue);
+
+    public static float GetVehicleRimColor(string color, int vehicleNumber, float defaultValue) => Store.GetFloat(color + " Rim " + Digits(vehicleNumber), defaultValue);
+    public static void SetVehicleRimColor(string color, int vehicleNumber, float newValue) => Store.SetFloat(color + " Rim " + Digits(vehicleNumber), newValue);
+
+    public static float GetVehicleGlassColor(string color, int vehicleNumber, float defaultValue) => Store.GetFloat(color + " Glass " + Digits(vehicleNumber), defaultValue);
+    public static void SetVehicleGlassColor(string color, int vehicleNumber, float newValue) => Store.SetFloat(color + " Glass " + Digits(vehicleNumber), newValue);
+}

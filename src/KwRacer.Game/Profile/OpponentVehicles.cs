@@ -1,0 +1,23 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Game;
+
+/// <summary>The AI racers: entry i is the i-th opponent's name in the standings and its car template.</summary>
+public sealed class OpponentVehicles : DataAsset
+{
+    public string[] opponentNames = Array.Empty<string>();
+    public SpawnTemplate[] vehicles = Array.Empty<SpawnTemplate>();
+    public List<Material> opponentBodyMaterials = new();
+    public List<Rgba> opponentBodyColors = new();
+    public List<Material> opponentGlassMaterials = new();
+    public List<Rgba> opponentGlassColors = new();
+
+    public override void Validate(List<string> problems)
+    {
+        if (opponentNames.Length < 1) problems.Add("field opponentNames: has no entries, needs at least 1");
+        RequireLength(problems, nameof(vehicles), vehicles, opponentNames.Length);
+        RequireEntries(problems, nameof(vehicles), vehicles);
+        for (int i = 0; i < opponentNames.Length; i++)
+            if (string.IsNullOrWhiteSpace(opponentNames[i])) problems.Add($"field opponentNames[{i}]: is empty");
+    }
+}
