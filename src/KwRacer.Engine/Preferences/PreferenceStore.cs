@@ -78,6 +78,7 @@ public sealed class PreferenceStore : IDisposable
         {
             connection.Open();
             Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
+            Execute(connection, "PRAGMA synchronous = FULL");
             EnsureSchema(connection);
             var store = new PreferenceStore(path, connection) { MovedAsidePath = movedAside };
             return store;

@@ -1,0 +1,25 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Game;
+
+/// <summary>Prepares a process to run the game: log file, profile location, resources and scenes.</summary>
+public static class GameBoot
+{
+    public const string LogFileName = "kwracer.log";
+
+    /// <summary>Chooses the profile (a null path keeps the environment's or the default), opens the log beside it and registers content.</summary>
+    public static void PrepareProcess(string? profilePath)
+    {
+        if (profilePath is not null) Preferences.UseFile(profilePath);
+        Log.OpenFile(Path.Combine(Path.GetDirectoryName(Preferences.ProfilePath)!, LogFileName));
+        GameContent.RegisterResources();
+    }
+
+    /// <summary>A runtime with every scene of the game registered.</summary>
+    public static GameRuntime CreateRuntime(int seed)
+    {
+        var runtime = new GameRuntime(seed);
+        GameScenes.RegisterAll(runtime.Scenes);
+        return runtime;
+    }
+}

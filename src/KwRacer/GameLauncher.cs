@@ -1,0 +1,39 @@
+using KwRacer.Engine;
+using KwRacer.Game;
+
+namespace KwRacer;
+
+/// <summary>Starts the game with the chosen host and runs it until it quits or the run's limit is reached.</summary>
+public static class GameLauncher
+{
+    public static int Run(RunOptions options)
+    {
+        GameBoot.PrepareProcess(options.ProfilePath);
+        GameRuntime runtime = GameBoot.CreateRuntime(options.Seed);
+        string scene = options.Scene ?? GameScenes.StartScene;
+        if (!runtime.Scenes.Exists(scene))
+        {
+            Console.Error.WriteLine($"KwRacer: there is no scene named '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.Names.Order())}");
+            return 2;
+        }
+        try
+        {
+            runtime.Scenes.LoadSceneNow(scene);
+            return RunHeadless(runtime, options);
+        }
+        finally
+        {
+            Preferences.Close();
+            Log.CloseFile();
+        }
+    }
+
+    private static int RunHeadless(GameRuntime runtime, RunOptions options)
+    {
+        var host = new HeadlessHost(runtime);
+        int frames = options.Frames ?? (options.Seconds is float seconds ? (int)MathF.Ceiling(seconds / host.FrameTime) : int.MaxValue);
+        int ran = host.Step(frames);
+        Log.Info($"Ran {ran} frames of {runtime.Scenes.ActiveSceneName} headless ({runtime.Time.Time:0.00} s of game time).");
+        return 0;
+    }
+}

@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using KwRacer.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace KwRacer.Engine.Tests;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("kwracer-prefs-").FullName;
+    private string ProfilePath => Path.Combine(folder, "profile.db");
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void ValuesKeepTheirTypeAndOtherTypesReadAsTheDefault()
+    {
+        using var store = PreferenceStore.Open(ProfilePath);
+        Assert.Equal(7, store.GetInt("absent", 7));
+        Assert.Equal(9999.99f, store.GetFloat("absent", 9999.99f));
+        Assert.Equal("LOCKED", store.GetString("absent", "LOCKED"));
+
+        store.SetInt("Currency", 1234);
+        store.SetFloat("Red 0", 0.25f);
+        store.SetString("Audio", "OFF");
+        Assert.Equal(1234, store.GetInt("Currency", 0));
+        Assert.Equal(0.25f, store.GetFloat("Red 0", 1f));
+        Assert.Equal("OFF", store.GetString("Audio", "ON"));
+
+        // A key read as another type than it was written gives the caller's default, and a rewrite changes its type.
+        Assert.Equal(-1f, store.GetFloat("Currency", -1f));
+        Assert.Equal("none", store.GetString("Currency", "none"));
+        Assert.Equal(-1, store.GetInt("Audio", -1));
+        store.SetString("Currency", "x");
+        Assert.Equal(0, store.GetInt("Currency", 0));
+    }
+
+    [Fact]
+    public void ExtremeValuesAndOddKeysRoundTrip()
+    {
+        using var store = PreferenceStore.Open(ProfilePath);
+        var cases = new (string key, object value)[]
+        {
+            ("int max", int.MaxValue), ("int min", int.MinValue), ("float tiny", float.Epsilon), ("float max", float.MaxValue),
+            ("quote ' key; DROP TABLE preferences;--", "text with 'quotes' and ünïcödé"), ("", "empty key"), ("empty value", ""),
+        };
+        foreach (var (key, value) in cases)
+        {
+            if (value is int i) store.SetInt(key, i);
+            else if (value is float f) store.SetFloat(key, f);
+            else store.SetString(key, (string)value);
+        }
+        store.Dispose();
+        using var reopened = PreferenceStore.Open(ProfilePath);
+        foreach (var (key, value) in cases)
+        {
+            object read = value switch
+            {
+                int => reopened.GetInt(key, 0),
+                float => reopened.GetFloat(key, 0f),
+                _ => reopened.GetString(key, "default"),
+            };
+            Assert.Equal(value, read);
+        }
+    }
+
+    [Fact]
+    public void AWriteSurvivesTheProcessAndIsSeenByAnotherProcess()
+    {
+        using (var store = PreferenceStore.Open(ProfilePath)) store.SetInt("Currency", 4321);
+        Assert.Equal("4321", Probe("read", ProfilePath, "Currency").Trim());
+
+        Probe("write", ProfilePath, "Written Elsewhere ", "3");
+        using var again = PreferenceStore.Open(ProfilePath);
+        Assert.Equal(2, again.GetInt("Written Elsewhere 2", -1));
+        Assert.Equal(4321, again.GetInt("Currency", 0));
+    }
+
+    [Fact]
+    public void TwoProcessesWritingAtOnceLoseNothing()
+    {
+        using (PreferenceStore.Open(ProfilePath)) { }
+        const int count = 300;
+        Process a = StartProbe("write", ProfilePath, "Host ", count.ToString());
+        Process b = StartProbe("write", ProfilePath, "Client ", count.ToString());
+        using var store = PreferenceStore.Open(ProfilePath);
+        for (int i = 0; i < count; i++) store.SetInt("Local " + i, i);
+        Finish(a);
+        Finish(b);
+        for (int i = 0; i < count; i++)
+        {
+            Assert.Equal(i, store.GetInt("Host " + i, -1));
+            Assert.Equal(i, store.GetInt("Client " + i, -1));
+            Assert.Equal(i, store.GetInt("Local " + i, -1));
+        }
+    }
+
+    public static TheoryData<string, byte[]> BadFiles => new()
+    {
+        { "random bytes", Enumerable.Range(0, 4096).Select(i => (byte)(i * 37 % 251)).ToArray() },
+        { "truncated database", Array.Empty<byte>() },
+        { "text file", "Currency=100\n"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void ADamagedFileIsMovedAsideAndAFreshStoreStarts(string kind, byte[] content)
+    {
+        if (content.Length == 0)
+        {
+            using (var good = PreferenceStore.Open(ProfilePath)) good.SetInt("Currency", 5);
+            SqliteConnection.ClearAllPools();
+            byte[] whole = File.ReadAllBytes(ProfilePath);
+            content = whole[..(whole.Length / 2)];
+            Array.Fill(content, (byte)0xAB, 100, 400);
+            foreach (string extra in new[] { "-wal", "-shm" }) File.Delete(ProfilePath + extra);
+        }
+        File.WriteAllBytes(ProfilePath, content);
+        var lines = new List<string>();
+        void Capture(LogLevel level, string line) { if (line.Contains(ProfilePath)) lines.Add(line); }
+        Log.LineWritten += Capture;
+        try
+        {
+            using var store = PreferenceStore.Open(ProfilePath);
+            Assert.True(store.MovedAsidePath is not null, $"a {kind} was not moved aside");
+            Assert.Equal(content, File.ReadAllBytes(store.MovedAsidePath!));
+            Assert.Equal(0, store.GetInt("Currency", 0));
+            store.SetInt("Currency", 10);
+            Assert.Equal(10, store.GetInt("Currency", 0));
+            Assert.Contains(lines, l => l.Contains("moved to") && l.Contains(store.MovedAsidePath!));
+        }
+        finally
+        {
+            Log.LineWritten -= Capture;
+        }
+    }
+
+    [Fact]
+    public void AnotherProgramsDatabaseIsNotTakenOver()
+    {
+        using (var foreign = new SqliteConnection($"Data Source={ProfilePath}"))
+        {
+            foreign.Open();
+            using var create = new SqliteCommand("CREATE TABLE notes(text TEXT); INSERT INTO notes VALUES('keep me')", foreign);
+            create.ExecuteNonQuery();
+        }
+        using var store = PreferenceStore.Open(ProfilePath);
+        Assert.NotNull(store.MovedAsidePath);
+        using var check = new SqliteConnection($"Data Source={store.MovedAsidePath};Mode=ReadOnly");
+        check.Open();
+        Assert.Equal("keep me", new SqliteCommand("SELECT text FROM notes", check).ExecuteScalar());
+    }
+
+    private static string ProbePath => Path.Combine(AppContext.BaseDirectory, "KwRacer.ProfileProbe.dll");
+
+    private static Process StartProbe(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        info.ArgumentList.Add(ProbePath);
+        foreach (string a in args) info.ArgumentList.Add(a);
+        return Process.Start(info)!;
+    }
+
+    private static string Finish(Process process)
+    {
+        string output = process.StandardOutput.ReadToEnd();
+        string errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, $"probe failed: {errors}");
+        return output;
+    }
+
+    private static string Probe(params string[] args) => Finish(StartProbe(args));
+}
