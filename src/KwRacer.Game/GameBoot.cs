@@ -7,11 +7,15 @@ public static class GameBoot
 {
     public const string LogFileName = "kwracer.log";
 
-    /// <summary>Chooses the profile (a null path keeps the environment's or the default), opens the log beside it and registers content.</summary>
+    /// <summary>
+    /// Chooses the profile (a null path keeps the environment's or the default), opens the log beside it,
+    /// opens the profile so a damaged file is dealt with before play starts, and registers content.
+    /// </summary>
     public static void PrepareProcess(string? profilePath)
     {
         if (profilePath is not null) Preferences.UseFile(profilePath);
         Log.OpenFile(Path.Combine(Path.GetDirectoryName(Preferences.ProfilePath)!, LogFileName));
+        _ = Preferences.Store;
         GameContent.RegisterResources();
     }
 

@@ -1,0 +1,83 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Engine.Tests;
+
+[Collection(nameof(DataAssetTests))]
+public sealed class DataAssetTests : IDisposable
+{
+    public sealed class Catalogue : DataAsset
+    {
+        public int numberOfCars;
+        public string[] vehicleNames = Array.Empty<string>();
+        public Rgba[] defaultBodyColors = Array.Empty<Rgba>();
+        public Material[] carMaterial = Array.Empty<Material>();
+        public KeyCode pauseKey;
+
+        public override void Validate(List<string> problems)
+        {
+            RequireLength(problems, nameof(vehicleNames), vehicleNames, numberOfCars);
+            RequireLength(problems, nameof(defaultBodyColors), defaultBodyColors, numberOfCars);
+        }
+    }
+
+    private readonly string root = Directory.CreateTempSubdirectory("kwracer-assets-").FullName;
+    private readonly string previousRoot = DataAssets.AssetRoot;
+
+    public DataAssetTests()
+    {
+        DataAssets.AssetRoot = root;
+        Directory.CreateDirectory(Path.Combine(root, "data"));
+        ResourceCatalog.Register("Test Body", () => new Material("Test Body"));
+    }
+
+    public void Dispose()
+    {
+        DataAssets.AssetRoot = previousRoot;
+        Directory.Delete(root, recursive: true);
+    }
+
+    private void Write(string json) => File.WriteAllText(Path.Combine(root, "data", "Catalogue.json"), json);
+
+    [Fact]
+    public void AWellFormedFileLoadsWithColoursKeysAndResources()
+    {
+        Write("""
+            { "numberOfCars": 1, "vehicleNames": ["Vortex"], "defaultBodyColors": [[1, 0.5, 0]],
+              "carMaterial": ["Test Body"], "pauseKey": "Escape" }
+            """);
+        Catalogue c = DataAssets.Load<Catalogue>("Catalogue");
+        Assert.Equal("Catalogue", c.name);
+        Assert.Equal(new Rgba(1, 0.5f, 0, 1), c.defaultBodyColors[0]);
+        Assert.Same(ResourceCatalog.Get<Material>("Test Body"), c.carMaterial[0]);
+        Assert.Equal(KeyCode.Escape, c.pauseKey);
+    }
+
+    public static TheoryData<string, string> Malformed => new()
+    {
+        { """{ "numberOfCars": "two" }""", "field numberOfCars" },
+        { """{ "numberOfCars": 1, "vehicleName": ["typo"] }""", "vehicleName" },
+        { """{ "numberOfCars": 2, "vehicleNames": ["a", "b"], "defaultBodyColors": [[1, 1, 1]] }""", "field defaultBodyColors: has 1 entries, needs at least 2" },
+        { """{ "numberOfCars": 1, "defaultBodyColors": [[1, 2, 0]] }""", "field defaultBodyColors[0]" },
+        { """{ "carMaterial": ["No Such Paint"] }""", "field carMaterial[0] (line 1): no material named \"No Such Paint\" exists" },
+        { """{ "pauseKey": "Escpe" }""", "field pauseKey" },
+        { """{ "numberOfCars": 1, """, "line" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void AMalformedFileNamesTheFileAndTheField(string json, string expected)
+    {
+        Write(json);
+        var error = Assert.Throws<AssetLoadException>(() => DataAssets.Load<Catalogue>("Catalogue"));
+        Assert.StartsWith(Path.Combine("assets", "data", "Catalogue.json") + ": ", error.Message);
+        Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void AMissingFileIsReportedAndTryLoadReturnsNull()
+    {
+        var error = Assert.Throws<AssetLoadException>(() => DataAssets.Load<Catalogue>("Nowhere"));
+        Assert.Equal(Path.Combine("assets", "data", "Nowhere.json") + ": file not found", error.Message);
+        Assert.Null(DataAssets.TryLoad<Catalogue>("Nowhere"));
+    }
+}

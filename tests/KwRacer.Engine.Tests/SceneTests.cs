@@ -1,0 +1,79 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Engine.Tests;
+
+public class SceneTests
+{
+    private sealed class Marker : Component
+    {
+        public static int destroyed;
+        protected override void OnDestroyed() => destroyed++;
+    }
+
+    private static HeadlessHost HostWithScenes(List<string> built)
+    {
+        var host = HeadlessHost.ForTests();
+        host.Runtime.Scenes.Register("Garage", r => { built.Add("Garage"); r.CreateObject("Garage Manager").AddComponent<Marker>(); });
+        host.Runtime.Scenes.Register("0Desert", r => { built.Add("0Desert"); r.CreateObject("Scene Manager"); });
+        return host;
+    }
+
+    [Fact]
+    public void LoadingReplacesTheSceneAfterTheFrameAndKeepsSurvivors()
+    {
+        var built = new List<string>();
+        var host = HostWithScenes(built);
+        var loaded = new List<string>();
+        host.Runtime.Scenes.SceneLoaded += loaded.Add;
+        host.Runtime.Scenes.LoadSceneNow("Garage");
+        SceneObject lobby = host.Runtime.CreateObject("LobbyManager");
+        host.Runtime.KeepAcrossScenes(lobby);
+        SceneObject manager = host.Runtime.Find("Garage Manager")!;
+
+        Assert.True(host.Runtime.Scenes.LoadScene("0Desert"));
+        Assert.NotNull(host.Runtime.Find("Garage Manager"));
+        host.Step(1);
+
+        Assert.True(manager.IsDestroyed);
+        Assert.Null(host.Runtime.Find("Garage Manager"));
+        Assert.NotNull(host.Runtime.Find("Scene Manager"));
+        Assert.Same(lobby, host.Runtime.Find("LobbyManager"));
+        Assert.Equal("0Desert", host.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(new[] { "Garage", "0Desert" }, loaded);
+    }
+
+    [Fact]
+    public void ReloadBuildsTheRunningSceneAfresh()
+    {
+        var built = new List<string>();
+        var host = HostWithScenes(built);
+        host.Runtime.Scenes.LoadSceneNow("Garage");
+        SceneObject first = host.Runtime.Find("Garage Manager")!;
+        int destroyedBefore = Marker.destroyed;
+        host.Runtime.Scenes.ReloadScene();
+        host.Step(1);
+        SceneObject second = host.Runtime.Find("Garage Manager")!;
+        Assert.NotSame(first, second);
+        Assert.True(first.IsDestroyed);
+        Assert.True(Marker.destroyed > destroyedBefore);
+        Assert.Equal(new[] { "Garage", "Garage" }, built);
+        Assert.Single(host.Runtime.Roots);
+    }
+
+    [Fact]
+    public void AnUnknownSceneIsAClearErrorAndLeavesTheRunningSceneAlone()
+    {
+        var built = new List<string>();
+        var host = HostWithScenes(built);
+        host.Runtime.Scenes.LoadSceneNow("Garage");
+        var errors = new List<string>();
+        void Capture(LogLevel level, string line) { if (line.Contains("7Moon")) errors.Add(line); }
+        Log.LineWritten += Capture;
+        try { Assert.False(host.Runtime.Scenes.LoadScene("7Moon")); }
+        finally { Log.LineWritten -= Capture; }
+        host.Step(2);
+        Assert.Equal("Garage", host.Runtime.Scenes.ActiveSceneName);
+        Assert.NotNull(host.Runtime.Find("Garage Manager"));
+        Assert.Single(errors);
+    }
+}

@@ -1,0 +1,62 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Engine.Tests;
+
+public class TransformTests
+{
+    private static void Near(Vec3 expected, Vec3 actual) =>
+        Assert.True((expected - actual).Length < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void ChildPoseComposesWithItsParent()
+    {
+        var car = new SceneObject("car");
+        car.transform.Position = new Vec3(10, 0, 5);
+        car.transform.Rotation = Quat.Euler(0, 90, 0);
+        car.transform.LocalScale = new Vec3(2, 2, 2);
+        var wheel = new SceneObject("wheel");
+        wheel.transform.SetParent(car.transform, worldPositionStays: false);
+        wheel.transform.LocalPosition = new Vec3(0, 0, 1);
+
+        Near(new Vec3(12, 0, 5), wheel.transform.Position);
+        Near(Vec3.right, wheel.transform.Forward);
+        Near(new Vec3(12, 0, 5), car.transform.TransformPoint(new Vec3(0, 0, 1)));
+        Near(new Vec3(0, 0, 1), car.transform.InverseTransformPoint(new Vec3(12, 0, 5)));
+        Near(Vec3.right, car.transform.TransformDirection(Vec3.forward));
+        Near(Vec3.forward, car.transform.InverseTransformDirection(Vec3.right));
+
+        car.transform.Position = Vec3.zero;
+        Near(new Vec3(2, 0, 0), wheel.transform.Position);
+
+        wheel.transform.Position = new Vec3(0, 4, 0);
+        Near(new Vec3(0, 2, 0), wheel.transform.LocalPosition);
+    }
+
+    [Fact]
+    public void ReparentingKeepsTheWorldPoseWhenAsked()
+    {
+        var a = new SceneObject("a");
+        a.transform.Position = new Vec3(1, 2, 3);
+        a.transform.Rotation = Quat.Euler(0, 45, 0);
+        var b = new SceneObject("b");
+        b.transform.Position = new Vec3(5, 5, 5);
+        b.transform.Rotation = Quat.Euler(10, 20, 30);
+        b.transform.SetParent(a.transform, worldPositionStays: true);
+        Near(new Vec3(5, 5, 5), b.transform.Position);
+        Assert.True(Quat.Angle(Quat.Euler(10, 20, 30), b.transform.Rotation) < 0.01f);
+        Assert.Same(a.transform, b.transform.Parent);
+        Assert.Throws<InvalidOperationException>(() => a.transform.SetParent(b.transform));
+    }
+
+    [Fact]
+    public void LookAtTurnsForwardTowardsTheTarget()
+    {
+        var camera = new SceneObject("camera");
+        camera.transform.Position = new Vec3(0, 2, -5);
+        camera.transform.LookAt(new Vec3(0, 2, 5));
+        Near(Vec3.forward, camera.transform.Forward);
+        camera.transform.LookAt(new Vec3(10, 2, -5));
+        Near(Vec3.right, camera.transform.Forward);
+        Near(Vec3.up, camera.transform.Up);
+    }
+}
