@@ -111,7 +111,8 @@ public sealed class RoadMarkings
 
     private bool OnDash(float distance)
     {
-        if (distance > layout.Length - StartGrid.Depth - GridZoneSlack) return false;
+        // No dashes on the grid, nor a stub of one just past the start/finish line.
+        if (distance < DashPeriod || distance > layout.Length - StartGrid.Depth - GridZoneSlack) return false;
         return distance % DashPeriod < DashLength;
     }
 

@@ -48,8 +48,8 @@ public sealed class RoadRibbonBuilder
     private void CollectRows(float from, float to)
     {
         candidates.Clear();
-        for (float d = MathF.Ceiling(from / layout.Spacing) * layout.Spacing; d < to; d += layout.Spacing)
-            if (d > from) candidates.Add(d);
+        for (int k = (int)MathF.Ceiling(from / layout.Spacing); k * layout.Spacing < to; k++)
+            if (k * layout.Spacing > from) candidates.Add(k * layout.Spacing);
         markings.AddRowBreaks(from, to, candidates);
         candidates.Sort();
 

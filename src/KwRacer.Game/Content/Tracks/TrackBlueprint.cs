@@ -5,7 +5,8 @@ namespace KwRacer.Game.Content.Tracks;
 /// <summary>
 /// What a track is built from: a closed loop of control points that the road's centre line passes through
 /// (in driving order, y is elevation), and the few measures that shape the road and the land around it.
-/// Corners must stay wider than the road corridor's half width, and the loop must not cross itself.
+/// Corners must stay wider than the road corridor's half width and the loop must not cross itself; stretches
+/// that pass closer than two corridor widths overlap, and the barrier between them is left out.
 /// </summary>
 public sealed class TrackBlueprint
 {
