@@ -14,9 +14,6 @@ public sealed class MeshBuilder
     private readonly List<Rgba> colours = new();
     private readonly List<int> triangles = new();
 
-    public int VertexCount => vertices.Count;
-    public int TriangleCount => triangles.Count / 3;
-
     public int AddVertex(Vec3 position, Vec3 normal, Vec2 uv, Rgba colour)
     {
         vertices.Add(position);

@@ -21,8 +21,6 @@ public sealed class TrackProximity
         for (int k = 0; k < n; k++) File(k, layout.Samples[k].position, layout.Samples[(k + 1) % n].position);
     }
 
-    public float Range => range;
-
     /// <summary>The nearest point of the track within range of <paramref name="point"/>, measured horizontally.</summary>
     public bool TryProject(Vec3 point, out TrackProjection projection)
     {
