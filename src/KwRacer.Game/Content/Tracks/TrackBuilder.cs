@@ -1,0 +1,27 @@
+namespace KwRacer.Game.Content.Tracks;
+
+/// <summary>Builds a track's geometry and placements from its blueprint; the same blueprint always gives the same track.</summary>
+public static class TrackBuilder
+{
+    public static TrackGeometry Build(TrackBlueprint blueprint)
+    {
+        TrackLayout layout = TrackLayout.Build(blueprint);
+        var section = new TrackCrossSection(blueprint.roadWidth);
+        var kerbs = new KerbZones(layout, blueprint.kerbCornerRadius);
+        GridSlot[] grid = StartGrid.Build(layout, section);
+        var markings = new RoadMarkings(layout, section, kerbs, grid);
+        var ground = new GroundShape(layout, section, blueprint.hillHeight, blueprint.seed);
+        TerrainHeightField field = TerrainHeightField.Build(layout, ground, blueprint.terrainMargin);
+        var barrierProximity = new TrackProximity(layout, section.CorridorHalfWidth * 2f);
+
+        return new TrackGeometry(
+            layout,
+            section,
+            field,
+            new RoadRibbonBuilder(layout, section, kerbs, markings).Build(blueprint.name),
+            new BarrierBuilder(layout, section, kerbs, barrierProximity).Build(blueprint.name),
+            TerrainBuilder.Build(blueprint.name, field, blueprint.seed),
+            grid,
+            WaypointLayout.Build(layout, section, blueprint.waypointSpacing));
+    }
+}
