@@ -89,7 +89,22 @@ public static class SoundSynth
         return rise * fall * (1f - 0.4f * t / length);
     }
 
-    private static void Normalise(float[] samples, float peak)
+    /// <summary>A loop whose last samples are blended into its first ones, so the join does not click.</summary>
+    internal static float[] CrossfadeLoop(float[] samples, int length)
+    {
+        int tail = samples.Length - length;
+        var loop = new float[tail];
+        Array.Copy(samples, loop, tail);
+        for (int i = 0; i < length; i++)
+        {
+            float w = (float)i / length;
+            loop[i] = samples[i] * w + samples[tail + i] * (1f - w);
+        }
+        return loop;
+    }
+
+    /// <summary>Scales the samples so the loudest one reaches <paramref name="peak"/>.</summary>
+    internal static void Normalise(float[] samples, float peak)
     {
         float max = 0f;
         foreach (float s in samples) max = MathF.Max(max, MathF.Abs(s));
