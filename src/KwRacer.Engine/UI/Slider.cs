@@ -114,7 +114,7 @@ public sealed class Slider : Selectable, IDragHandler
     {
         float low = MathF.Min(min, max), high = MathF.Max(min, max);
         newValue = MathUtil.Clamp(newValue, low, high);
-        if (whole) newValue = MathF.Round(newValue);
+        if (whole) newValue = MathF.Round(newValue, MidpointRounding.AwayFromZero);
         if (newValue == current) return;
         current = newValue;
         ShowValue();
