@@ -6,7 +6,7 @@ namespace KwRacer.Engine;
 /// (0, 0) shows the content's top-left, (1, 1) its bottom-right. The panel owns the content's anchored
 /// position; the content's size is its own to set (rows added, lists filled).
 /// </summary>
-public sealed class ScrollPanel : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollPanel : Component, IDragHandler, IScrollHandler
 {
     private Vec2 normalized;
 
@@ -51,11 +51,7 @@ public sealed class ScrollPanel : Component, IBeginDragHandler, IDragHandler, IE
         }
     }
 
-    public void OnBeginDrag(PointerEventData eventData) { }
-
     public void OnDrag(PointerEventData eventData) => MoveContent(eventData.delta / ScaleFactor());
-
-    public void OnEndDrag(PointerEventData eventData) { }
 
     public void OnScroll(PointerEventData eventData)
     {

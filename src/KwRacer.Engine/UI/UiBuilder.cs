@@ -93,12 +93,11 @@ public static class UiBuilder
         var obj = new SceneObject(name);
         Place(obj, anchors, position, size);
         Slider slider = obj.AddComponent<Slider>();
-        Image background = Panel(slider, "Background", Anchors.Stretch, Vec2.zero, Vec2.zero, FieldColor);
+        Panel(slider, "Background", Anchors.Stretch, Vec2.zero, Vec2.zero, FieldColor);
         Image fill = Panel(slider, "Fill", new Anchors(Vec2.zero, new Vec2(0f, 1f), new Vec2(0f, 0.5f)), Vec2.zero, Vec2.zero, AccentColor);
         fill.raycastTarget = false;
         Image handle = Panel(slider, "Handle", new Anchors(Vec2.zero, new Vec2(0f, 1f), new Vec2(0.5f, 0.5f)), Vec2.zero,
             new Vec2(size.y, size.y * 0.5f), Rgba.white);
-        background.raycastTarget = true;
         slider.targetGraphic = handle;
         slider.fillRect = fill.GetComponent<UiRect>();
         slider.handleRect = handle.GetComponent<UiRect>();
