@@ -47,6 +47,9 @@ public sealed class GameRuntime
     public ComponentFaults Faults { get; }
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>The active canvases, selectables and event system of this runtime's user interface.</summary>
+    internal UiRegistry Ui { get; } = new();
+
     /// <summary>Set when the game asks to quit; hosts stop after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -30,6 +30,7 @@ public sealed class InputState
     private readonly HashSet<KeyCode> pressed = new();
     private readonly HashSet<KeyCode> released = new();
     private readonly List<Touch> touches = new();
+    private readonly List<char> typed = new();
 
     public IInputSource? Source { get; set; }
 
@@ -37,6 +38,15 @@ public sealed class InputState
     public Vec2 PointerDelta { get; private set; }
     public Vec3 Acceleration { get; set; } = new(0, -1, 0);
     public IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>Size in pixels of the screen that pointer and touch positions are measured on; y runs down from the top-left.</summary>
+    public Vec2 ScreenSize { get; private set; } = new(1920, 1080);
+
+    /// <summary>Mouse-wheel movement this frame, in notches; positive y scrolls up (towards the top of a list).</summary>
+    public Vec2 ScrollDelta { get; private set; }
+
+    /// <summary>Characters typed this frame, in order, for text entry.</summary>
+    public IReadOnlyList<char> TypedCharacters => typed;
 
     /// <summary>The smoothed value of a named axis, −1..1; 0 for an axis no back end has set.</summary>
     public float GetAxis(string name) => axes.TryGetValue(name, out Axis? a) ? a.Smoothed : 0f;
@@ -67,6 +77,14 @@ public sealed class InputState
         PointerPosition = position;
     }
 
+    public void SetScreenSize(Vec2 size) => ScreenSize = new Vec2(MathF.Max(1f, size.x), MathF.Max(1f, size.y));
+
+    /// <summary>Adds wheel movement for this frame; cleared when the next frame begins.</summary>
+    public void AddScroll(Vec2 notches) => ScrollDelta += notches;
+
+    /// <summary>Adds a typed character for this frame; cleared when the next frame begins.</summary>
+    public void AddTypedCharacter(char character) => typed.Add(character);
+
     public void SetTouches(IEnumerable<Touch> current)
     {
         touches.Clear();
@@ -79,6 +97,8 @@ public sealed class InputState
         pressed.Clear();
         released.Clear();
         PointerDelta = Vec2.zero;
+        ScrollDelta = Vec2.zero;
+        typed.Clear();
         Source?.Poll(this);
         foreach (Axis axis in axes.Values) Smooth(axis, unscaledDeltaTime);
     }

@@ -1,6 +1,6 @@
 namespace KwRacer.Engine;
 
-/// <summary>Key identifiers: keyboard keys, mouse buttons and joystick buttons 0 to 19.</summary>
+/// <summary>Key identifiers: keyboard keys, mouse buttons and joystick buttons 0 to 19 and the gamepad's direction pad.</summary>
 public enum KeyCode
 {
     None = 0,
@@ -18,4 +18,5 @@ public enum KeyCode
     JoystickButton5, JoystickButton6, JoystickButton7, JoystickButton8, JoystickButton9,
     JoystickButton10, JoystickButton11, JoystickButton12, JoystickButton13, JoystickButton14,
     JoystickButton15, JoystickButton16, JoystickButton17, JoystickButton18, JoystickButton19,
+    JoystickDpadUp, JoystickDpadDown, JoystickDpadLeft, JoystickDpadRight,
 }

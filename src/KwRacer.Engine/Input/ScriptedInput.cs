@@ -18,6 +18,21 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Presses a key on one frame and releases it on the next.</summary>
     public ScriptedInput Tap(int atFrame, KeyCode key) => KeyDown(atFrame, key).KeyUp(atFrame + 1, key);
 
+    public ScriptedInput Pointer(int atFrame, Vec2 position) => At(atFrame, s => s.SetPointer(position));
+
+    /// <summary>Moves the pointer, presses the primary mouse button on that frame and releases it on the next.</summary>
+    public ScriptedInput Click(int atFrame, Vec2 position) => Pointer(atFrame, position).Tap(atFrame, KeyCode.Mouse0);
+
+    /// <summary>Replaces the touches from a frame on; an empty call lifts every finger.</summary>
+    public ScriptedInput Touches(int atFrame, params Touch[] touches) => At(atFrame, s => s.SetTouches(touches));
+
+    public ScriptedInput Type(int atFrame, string text) => At(atFrame, s =>
+    {
+        foreach (char c in text) s.AddTypedCharacter(c);
+    });
+
+    public ScriptedInput Scroll(int atFrame, Vec2 notches) => At(atFrame, s => s.AddScroll(notches));
+
     public ScriptedInput At(int atFrame, Action<InputState> change)
     {
         steps.Add((atFrame, change));

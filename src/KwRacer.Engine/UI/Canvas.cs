@@ -1,0 +1,43 @@
+namespace KwRacer.Engine;
+
+/// <summary>
+/// The root of a user-interface tree. Widgets are laid out in reference pixels and scaled to the
+/// screen; the canvas always covers the whole screen, so at a window aspect other than the reference
+/// the side that is not matched simply grows or shrinks (no letterbox) and edge-anchored widgets stay
+/// on their edges. Canvases draw in rising <see cref="sortOrder"/>, later ones on top.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private UiRegistry? registry;
+
+    public float referenceWidth = 1920f;
+    public float referenceHeight = 1080f;
+
+    /// <summary>Which reference side is kept at any aspect: 1 matches the height (the default), 0 the width, between blends them.</summary>
+    public float match = 1f;
+
+    public int sortOrder;
+
+    /// <summary>Screen pixels per reference pixel at the current screen size.</summary>
+    public float ScaleFactor => ScaleFor(Runtime.Input.ScreenSize);
+
+    /// <summary>Screen pixels per reference pixel at a screen size; the blend between the two sides is taken in log space.</summary>
+    public float ScaleFor(Vec2 screenSize)
+    {
+        float byWidth = MathF.Max(1f, screenSize.x) / referenceWidth;
+        float byHeight = MathF.Max(1f, screenSize.y) / referenceHeight;
+        float t = MathUtil.Clamp01(match);
+        return MathF.Pow(2f, MathUtil.LerpUnclamped(MathF.Log2(byWidth), MathF.Log2(byHeight), t));
+    }
+
+    /// <summary>The canvas's size in reference pixels at a screen size: the matched side keeps its reference length.</summary>
+    public Vec2 ReferenceSizeFor(Vec2 screenSize) => new Vec2(MathF.Max(1f, screenSize.x), MathF.Max(1f, screenSize.y)) / ScaleFor(screenSize);
+
+    protected internal override void OnActivate()
+    {
+        registry = Runtime.Ui;
+        registry.Add(this);
+    }
+
+    protected internal override void OnDeactivate() => registry?.Remove(this);
+}

@@ -1,0 +1,97 @@
+namespace KwRacer.Engine;
+
+/// <summary>
+/// The user interface as an ordered list of draw commands for one screen size: canvases in rising sort
+/// order, and within a canvas each widget before its children, children in order. Rebuilding reuses
+/// the same buffer, so a steady interface allocates nothing per frame.
+/// </summary>
+public sealed class UiDrawList
+{
+    private UiDrawCommand[] commands = new UiDrawCommand[128];
+    private int count;
+
+    public int Count => count;
+    public ReadOnlySpan<UiDrawCommand> Commands => commands.AsSpan(0, count);
+    public ref readonly UiDrawCommand this[int index] => ref commands[index];
+
+    /// <summary>Replaces the list with the runtime's active canvases laid out on a screen of this size in pixels.</summary>
+    public void Build(GameRuntime runtime, Vec2 screenSize)
+    {
+        count = 0;
+        UiRegistry registry = runtime.Ui;
+        registry.SortCanvases();
+        Rect screen = UiLayout.ScreenRect(screenSize);
+        for (int i = 0; i < registry.canvases.Count; i++)
+        {
+            Canvas canvas = registry.canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            SceneObject root = canvas.sceneObject;
+            float alpha = UiGroups.Alpha(root.Parent);
+            Walk(root, screen, canvas.ScaleFor(screenSize), alpha, screen, clipped: false, isRoot: true);
+        }
+    }
+
+    private void Walk(SceneObject obj, Rect parentRect, float scale, float alpha, Rect clip, bool clipped, bool isRoot)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        UiNode node = UiNode.Of(obj);
+        if (node.canvas is not null && !isRoot) return;
+        Rect rect = isRoot || node.rect is null ? parentRect : node.rect.Place(parentRect, scale);
+        if (node.group is not null) alpha *= node.group.alpha;
+        if (alpha <= 0f) return;
+
+        if (!clipped || rect.Overlaps(clip)) AddGraphics(obj, node, rect, scale, alpha);
+
+        Rect childClip = clip;
+        bool childClipped = clipped;
+        if (node.scroll is not null)
+        {
+            childClip = clipped ? Rect.Intersect(clip, rect) : rect;
+            childClipped = true;
+            Add(new UiDrawCommand { kind = UiDrawKind.Clip, rect = childClip });
+        }
+        IReadOnlyList<Transform> children = obj.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Walk(children[i].sceneObject, rect, scale, alpha, childClip, childClipped, isRoot: false);
+        if (node.scroll is null) return;
+        if (clipped) Add(new UiDrawCommand { kind = UiDrawKind.Clip, rect = clip });
+        else Add(new UiDrawCommand { kind = UiDrawKind.Unclip });
+    }
+
+    private void AddGraphics(SceneObject obj, in UiNode node, Rect rect, float scale, float alpha)
+    {
+        var placement = new UiPlacement(rect, scale, node.rect?.rotation ?? 0f, node.rect?.PivotPoint(rect) ?? rect.center);
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { Enabled: true, IsDestroyed: false } graphic) graphic.AddTo(this, placement, alpha);
+    }
+
+    internal void AddRect(in UiPlacement placement, Rect rect, Rgba color) => Add(new UiDrawCommand
+    {
+        kind = UiDrawKind.Rect, rect = rect, color = color, rotation = placement.rotation, pivot = placement.pivot,
+    });
+
+    internal void AddTexture(in UiPlacement placement, Rect rect, Rgba color, Texture texture, Rect source) => Add(new UiDrawCommand
+    {
+        kind = UiDrawKind.Texture, rect = rect, color = color, texture = texture, source = source,
+        rotation = placement.rotation, pivot = placement.pivot,
+    });
+
+    internal void AddRadialFill(in UiPlacement placement, Rgba color, Texture? texture, float fillAmount) => Add(new UiDrawCommand
+    {
+        kind = UiDrawKind.RadialFill, rect = placement.rect, color = color, texture = texture, source = new Rect(0f, 0f, 1f, 1f),
+        fillAmount = fillAmount, rotation = placement.rotation, pivot = placement.pivot,
+    });
+
+    internal void AddText(in UiPlacement placement, string text, float fontSize, Rgba color, TextAlign alignment, bool bold, bool caret) => Add(new UiDrawCommand
+    {
+        kind = UiDrawKind.Text, rect = placement.rect, color = color, text = text, fontSize = fontSize,
+        alignment = alignment, bold = bold, caret = caret, rotation = placement.rotation, pivot = placement.pivot,
+    });
+
+    private void Add(in UiDrawCommand command)
+    {
+        if (count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
+        commands[count++] = command;
+    }
+}

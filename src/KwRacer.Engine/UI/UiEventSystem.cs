@@ -1,0 +1,149 @@
+namespace KwRacer.Engine;
+
+/// <summary>
+/// Delivers input to the user interface, one per scene. Each frame it reads the runtime's input state:
+/// the mouse (pointer id −1, primary button) and every touch (by finger id) become pointer events on the
+/// top-most widget under them; then the keyboard and gamepad move the selection (arrows, WASD, d-pad),
+/// confirm it (Return, Space, gamepad button 0) or go back (Escape, gamepad button 1, raising
+/// <see cref="onBack"/>). A focused input field takes the keyboard instead. Input back ends report the
+/// mouse only as the pointer, never also as a touch.
+/// </summary>
+public sealed class UiEventSystem : Component
+{
+    public const int MousePointerId = -1;
+
+    private UiRegistry? registry;
+    private PointerRouter? pointers;
+    private SceneObject? modalRoot;
+
+    /// <summary>Screen pixels a pressed pointer must move before it counts as dragging.</summary>
+    public float dragThreshold = 5f;
+
+    /// <summary>When false, direction and confirm keys leave the selection alone (while driving, say); back still works.</summary>
+    public bool navigationEnabled = true;
+
+    /// <summary>Selected by the first direction key when nothing usable is selected; otherwise the top-left widget is.</summary>
+    public Selectable? firstSelected;
+
+    public UiEvent onBack = new();
+
+    public Selectable? Selected { get; private set; }
+    public InputField? FocusedInput { get; private set; }
+    public Dropdown? OpenDropdown { get; private set; }
+
+    public void SetSelected(Selectable? selectable) => Selected = selectable;
+
+    /// <summary>True when the pointer (the mouse by default, or a finger id) is over a widget that takes the pointer.</summary>
+    public bool IsPointerOverUi(int pointerId = MousePointerId) => pointers?.Hovered(pointerId) is not null;
+
+    public SceneObject? HoveredObject(int pointerId = MousePointerId) => pointers?.Hovered(pointerId);
+
+    protected internal override void OnCreate() => pointers = new PointerRouter(this);
+
+    protected internal override void OnActivate()
+    {
+        registry = Runtime.Ui;
+        registry.EventSystem = this;
+    }
+
+    protected internal override void OnDeactivate()
+    {
+        pointers?.Reset();
+        if (registry?.EventSystem == this) registry.EventSystem = null;
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (registry is null || pointers is null) return;
+        InputState input = Runtime.Input;
+        registry.SortCanvases();
+        pointers.Process(input, registry, Runtime.Faults);
+        ProcessKeys(input, registry);
+    }
+
+    internal void Focus(InputField field)
+    {
+        if (FocusedInput == field) return;
+        InputField? previous = FocusedInput;
+        FocusedInput = field;
+        previous?.DeactivateInputField();
+        if (field.navigable) Selected = field;
+    }
+
+    internal void Unfocus(InputField field)
+    {
+        if (FocusedInput == field) FocusedInput = null;
+    }
+
+    /// <summary>A press outside the focused input field ends its edit.</summary>
+    internal void EndEditUnlessWithin(SceneObject? pressed)
+    {
+        if (FocusedInput is { } field && !UiHandlers.IsSelfOrAncestor(field.sceneObject, pressed)) field.DeactivateInputField();
+    }
+
+    /// <summary>While a drop-down list is open, navigation stays inside it and back closes it.</summary>
+    internal void BeginModal(Dropdown owner, SceneObject root, Selectable? first)
+    {
+        if (OpenDropdown is { } other && other != owner) other.Hide();
+        OpenDropdown = owner;
+        modalRoot = root;
+        if (first is not null) Selected = first;
+    }
+
+    internal void EndModal(Dropdown owner)
+    {
+        if (OpenDropdown != owner) return;
+        OpenDropdown = null;
+        modalRoot = null;
+        if (owner.navigable && owner.IsActiveAndEnabled) Selected = owner;
+    }
+
+    private void ProcessKeys(InputState input, UiRegistry ui)
+    {
+        if (FocusedInput is { } field)
+        {
+            if (field.isFocused && field.IsActiveAndEnabled)
+            {
+                field.HandleKeys(input);
+                return;
+            }
+            FocusedInput = null;
+        }
+        if (UiKeys.Back(input))
+        {
+            if (OpenDropdown is { } open) open.Hide();
+            else onBack.Invoke();
+        }
+        if (!navigationEnabled) return;
+        Vec2 screen = input.ScreenSize;
+        if (UiKeys.Direction(input) is { } direction)
+        {
+            if (Selected is null || !UiNavigator.IsUsable(Selected, modalRoot))
+                Selected = UiNavigator.First(ui, firstSelected, screen, modalRoot);
+            else if (!Selected.Move(direction) && UiNavigator.Neighbour(ui, Selected, direction, screen, modalRoot) is { } next)
+                Selected = next;
+        }
+        if (UiKeys.Confirm(input) && Selected is not null && UiNavigator.IsUsable(Selected, modalRoot)) Selected.Submit();
+    }
+}
+
+/// <summary>The keys that navigate menus.</summary>
+internal static class UiKeys
+{
+    public static MoveDirection? Direction(InputState input)
+    {
+        if (AnyDown(input, KeyCode.UpArrow, KeyCode.W, KeyCode.JoystickDpadUp)) return MoveDirection.Up;
+        if (AnyDown(input, KeyCode.DownArrow, KeyCode.S, KeyCode.JoystickDpadDown)) return MoveDirection.Down;
+        if (AnyDown(input, KeyCode.LeftArrow, KeyCode.A, KeyCode.JoystickDpadLeft)) return MoveDirection.Left;
+        if (AnyDown(input, KeyCode.RightArrow, KeyCode.D, KeyCode.JoystickDpadRight)) return MoveDirection.Right;
+        return null;
+    }
+
+    public static bool Confirm(InputState input) =>
+        AnyDown(input, KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0) || input.GetKeyDown(KeyCode.KeypadEnter);
+
+    public static bool Back(InputState input) => input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.JoystickButton1);
+
+    private static bool AnyDown(InputState input, KeyCode a, KeyCode b, KeyCode c) =>
+        input.GetKeyDown(a) || input.GetKeyDown(b) || input.GetKeyDown(c);
+}

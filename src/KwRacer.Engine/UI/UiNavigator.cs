@@ -1,0 +1,73 @@
+namespace KwRacer.Engine;
+
+/// <summary>Chooses which selectable keyboard and gamepad navigation moves to, by screen position.</summary>
+internal static class UiNavigator
+{
+    /// <summary>Sideways offsets count this many times more than distance along the direction, so the widget straight ahead wins over a closer one off to the side.</summary>
+    private const float SidewaysWeight = 2f;
+
+    /// <summary>
+    /// The usable selectable whose centre lies ahead of the current one in the direction, with the lowest
+    /// cost of distance ahead plus weighted sideways offset; null when none lies ahead.
+    /// </summary>
+    public static Selectable? Neighbour(UiRegistry registry, Selectable from, MoveDirection direction, Vec2 screenSize, SceneObject? modalRoot)
+    {
+        Vec2 origin = CentreOf(from, screenSize);
+        Vec2 d = Vector(direction);
+        Selectable? best = null;
+        float bestCost = float.PositiveInfinity;
+        List<Selectable> candidates = registry.selectables;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            Selectable candidate = candidates[i];
+            if (candidate == from || !IsUsable(candidate, modalRoot)) continue;
+            Vec2 offset = CentreOf(candidate, screenSize) - origin;
+            float ahead = Vec2.Dot(offset, d);
+            if (ahead <= 0f) continue;
+            float sideways = MathF.Abs(offset.x * d.y - offset.y * d.x);
+            float cost = ahead + SidewaysWeight * sideways;
+            if (cost >= bestCost) continue;
+            bestCost = cost;
+            best = candidate;
+        }
+        return best;
+    }
+
+    /// <summary>The preferred widget when usable, otherwise the top-most, then left-most usable one.</summary>
+    public static Selectable? First(UiRegistry registry, Selectable? preferred, Vec2 screenSize, SceneObject? modalRoot)
+    {
+        if (preferred is not null && IsUsable(preferred, modalRoot)) return preferred;
+        Selectable? best = null;
+        Vec2 bestCentre = default;
+        List<Selectable> candidates = registry.selectables;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            Selectable candidate = candidates[i];
+            if (!IsUsable(candidate, modalRoot)) continue;
+            Vec2 centre = CentreOf(candidate, screenSize);
+            if (best is not null && (centre.y > bestCentre.y || centre.y == bestCentre.y && centre.x >= bestCentre.x)) continue;
+            best = candidate;
+            bestCentre = centre;
+        }
+        return best;
+    }
+
+    /// <summary>Active, navigable, interactable, reachable by the pointer, on an active canvas and inside the open modal list if any.</summary>
+    public static bool IsUsable(Selectable s, SceneObject? modalRoot)
+    {
+        if (s.IsDestroyed || !s.IsActiveAndEnabled || !s.navigable || !s.IsInteractable()) return false;
+        if (modalRoot is not null && !UiHandlers.IsSelfOrAncestor(modalRoot, s.sceneObject)) return false;
+        return s.GetComponentInParent<Canvas>() is { IsActiveAndEnabled: true } && UiGroups.BlocksRaycasts(s.sceneObject);
+    }
+
+    private static Vec2 CentreOf(Selectable s, Vec2 screenSize) => s.GetComponent<UiRect>()?.GetScreenRect(screenSize).center ?? Vec2.zero;
+
+    /// <summary>Screen directions with y down: up is negative y.</summary>
+    private static Vec2 Vector(MoveDirection direction) => direction switch
+    {
+        MoveDirection.Left => new Vec2(-1f, 0f),
+        MoveDirection.Right => new Vec2(1f, 0f),
+        MoveDirection.Up => new Vec2(0f, -1f),
+        _ => new Vec2(0f, 1f),
+    };
+}
