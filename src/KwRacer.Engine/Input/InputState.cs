@@ -30,6 +30,9 @@ public sealed class InputState
     private readonly HashSet<KeyCode> pressed = new();
     private readonly HashSet<KeyCode> released = new();
     private readonly List<Touch> touches = new();
+    private readonly HashSet<string> heldButtons = new(StringComparer.Ordinal);
+    private readonly HashSet<string> pressedButtons = new(StringComparer.Ordinal);
+    private readonly HashSet<string> releasedButtons = new(StringComparer.Ordinal);
     private readonly List<char> typed = new();
 
     public IInputSource? Source { get; set; }
@@ -92,10 +95,24 @@ public sealed class InputState
     }
 
     /// <summary>Clears this frame's edges, lets the source write the new frame, then smooths the axes.</summary>
+    /// <summary>Whether a named button ("Submit", "Cancel", …) is held; back ends map keys and pad buttons onto the names.</summary>
+    public bool GetButton(string name) => heldButtons.Contains(name);
+    public bool GetButtonDown(string name) => pressedButtons.Contains(name);
+    public bool GetButtonUp(string name) => releasedButtons.Contains(name);
+
+    /// <summary>Sets whether a named button is held; the press or release shows for this frame only.</summary>
+    public void SetButton(string name, bool down)
+    {
+        if (down && heldButtons.Add(name)) pressedButtons.Add(name);
+        else if (!down && heldButtons.Remove(name)) releasedButtons.Add(name);
+    }
+
     internal void BeginFrame(float unscaledDeltaTime)
     {
         pressed.Clear();
         released.Clear();
+        pressedButtons.Clear();
+        releasedButtons.Clear();
         PointerDelta = Vec2.zero;
         ScrollDelta = Vec2.zero;
         typed.Clear();

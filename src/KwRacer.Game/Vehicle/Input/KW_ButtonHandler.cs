@@ -1,0 +1,15 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Game;
+
+/// <summary>Press and release handlers for a rig button that writes a virtual button or axis of the touch back end.</summary>
+public sealed class KW_ButtonHandler : Component
+{
+    public string Name = "";
+
+    public void SetDownState() => KW_CrossPlatformInputManager.SetButtonDown(Name);
+    public void SetUpState() => KW_CrossPlatformInputManager.SetButtonUp(Name);
+    public void SetAxisPositiveState() => KW_CrossPlatformInputManager.SetAxisPositive(Name);
+    public void SetAxisNeutralState() => KW_CrossPlatformInputManager.SetAxisZero(Name);
+    public void SetAxisNegativeState() => KW_CrossPlatformInputManager.SetAxisNegative(Name);
+}

@@ -1,0 +1,11 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Game;
+
+/// <summary>Turns a 0..1 scroll position into a −1..1 axis value.</summary>
+public sealed class KW_InputAxisScrollbar : Component
+{
+    public string axis = "";
+
+    public void HandleInput(float value) => KW_CrossPlatformInputManager.SetAxis(axis, value * 2f - 1f);
+}

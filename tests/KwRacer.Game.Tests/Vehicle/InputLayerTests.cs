@@ -1,0 +1,157 @@
+using KwRacer.Engine;
+using KwRacer.Game;
+using static KwRacer.Game.KW_CrossPlatformInputManager;
+
+namespace KwRacer.Game.Tests;
+
+public sealed class InputLayerTests : ProfileFixture
+{
+    private readonly HeadlessHost host = HeadlessHost.ForTests();
+
+    private void UseTouch(bool touch)
+    {
+        KWS_ProfileStore.inputData!.useMobileController = touch;
+        Restart();
+        UsePlatform(host.Runtime);
+    }
+
+    public override void Dispose()
+    {
+        KWS_ProfileStore.inputData!.useMobileController = false;
+        Restart();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void AVirtualPressShowsInTheFollowingFrameOnly()
+    {
+        UseTouch(true);
+        host.Step(1);
+        SetButtonDown("Nitro");
+        Assert.True(GetButton("Nitro"));
+        Assert.False(GetButtonDown("Nitro"));
+        host.Step(1);
+        Assert.True(GetButtonDown("Nitro"));
+        host.Step(1);
+        Assert.False(GetButtonDown("Nitro"));
+        SetButtonUp("Nitro");
+        Assert.False(GetButtonUp("Nitro"));
+        host.Step(1);
+        Assert.True(GetButtonUp("Nitro"));
+        host.Step(1);
+        Assert.False(GetButtonUp("Nitro"));
+    }
+
+    [Fact]
+    public void RegistrationKeepsTheFirstOfAName()
+    {
+        UseTouch(true);
+        var lines = new List<string>();
+        void Capture(LogLevel level, string line) => lines.Add(line);
+        Log.LineWritten += Capture;
+        try
+        {
+            var first = new VirtualButton("Camera");
+            RegisterVirtualButton(first);
+            RegisterVirtualButton(new VirtualButton("Camera"));
+            var axis = new VirtualAxis("Horizontal");
+            RegisterVirtualAxis(axis);
+            RegisterVirtualAxis(new VirtualAxis("Horizontal"));
+            Assert.Same(axis, VirtualAxisReference("Horizontal"));
+        }
+        finally { Log.LineWritten -= Capture; }
+        Assert.Equal(new[] { "There is already a virtual button named Camera registered." }, lines);
+        Assert.Equal(0f, GetAxis("Never Registered"));
+        Assert.True(AxisExists("Never Registered"));
+        Assert.Throws<ArgumentNullException>(() => UnRegisterVirtualAxis(null!));
+    }
+
+    [Fact]
+    public void TheHardwareBackEndReadsThePlatformAndCannotBeWritten()
+    {
+        UseTouch(false);
+        host.UseScript(new ScriptedInput().Axis(1, "Vertical", 1f));
+        host.Step(1);
+        Assert.Equal(1f, GetAxisRaw("Vertical"));
+        Assert.InRange(GetAxis("Vertical"), 0.01f, 0.99f);
+        var error = Assert.Throws<InvalidOperationException>(() => SetAxis("Vertical", 1f));
+        Assert.Equal(" This is not possible to be called for standalone input. Please check your platform and code where this is called", error.Message);
+        Assert.Throws<InvalidOperationException>(() => SetButtonDown("Nitro"));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(25f, 1f)]
+    [InlineData(-25f, -1f)]
+    [InlineData(40f, 1f)]
+    [InlineData(12.5f, 0.5f)]
+    public void TiltMapsTheFullAngleToOne(float degrees, float expected)
+    {
+        UseTouch(true);
+        var tilt = host.Runtime.CreateObject("Tilt").AddComponent<KW_TiltInput>();
+        float radians = degrees * MathUtil.Deg2Rad;
+        host.Runtime.Input.Acceleration = new Vec3(MathF.Sin(radians), -MathF.Cos(radians), 0f);
+        host.Step(1);
+        Assert.Equal(expected, GetAxis("Horizontal"), 3);
+        host.Runtime.DestroyNow(tilt.sceneObject);
+        Assert.False(AxisExists("Horizontal"));
+    }
+
+    private SceneObject Widget(string name, Vec2 size)
+    {
+        Canvas canvas = UiBuilder.Canvas(host.Runtime, "Rig");
+        UiBuilder.EventSystem(host.Runtime);
+        return UiBuilder.Image(canvas, name, Anchors.Center, Vec2.zero, size, null, Rgba.white).sceneObject;
+    }
+
+    [Fact]
+    public void AStickDraggedDiagonallyReportsTheUnitDirection()
+    {
+        UseTouch(true);
+        SceneObject stick = Widget("Stick", new Vec2(120, 120));
+        stick.AddComponent<KW_Joystick>();
+        Vec2 centre = new(960, 540);
+        host.UseScript(new ScriptedInput()
+            .Pointer(2, centre).KeyDown(2, KeyCode.Mouse0)
+            .Pointer(3, centre + new Vec2(40, -40))
+            .Pointer(4, centre + new Vec2(100, -100))
+            .Pointer(5, centre + new Vec2(300, 0))
+            .KeyUp(6, KeyCode.Mouse0));
+        host.Step(4);
+        Assert.Equal(0.707f, GetAxis("Horizontal"), 2);
+        Assert.Equal(0.707f, GetAxis("Vertical"), 2);
+        host.Step(1);
+        Assert.Equal(1f, GetAxis("Horizontal"), 3);
+        host.Step(1);
+        Assert.Equal(0f, GetAxis("Horizontal"));
+        Assert.Equal(0f, GetAxis("Vertical"));
+    }
+
+    [Fact]
+    public void TheWheelIgnoresTheCentreAndStopsAtItsLimit()
+    {
+        UseTouch(false);
+        SceneObject wheelImage = Widget("Wheel", new Vec2(300, 300));
+        var wheel = host.Runtime.CreateObject("Steering").AddComponent<KW_UISteeringWheel>();
+        wheel.steeringWheel = wheelImage.GetComponent<Image>();
+        wheel.maximumAngle = 90f;
+        Vec2 centre = new(960, 540);
+        var script = new ScriptedInput().Pointer(2, centre + new Vec2(0, -100)).KeyDown(2, KeyCode.Mouse0);
+        // Round the right-hand side, then past the bottom; within 20 px of the centre nothing turns.
+        for (int f = 3; f <= 12; f++)
+        {
+            float angle = (f - 2) * 20f * MathUtil.Deg2Rad;
+            script.Pointer(f, centre + new Vec2(MathF.Sin(angle) * 100f, -MathF.Cos(angle) * 100f));
+        }
+        script.Pointer(13, centre + new Vec2(5, 5));
+        host.UseScript(script);
+        host.Step(4);
+        Assert.Equal(-40f, wheel.wheelAngle, 1);
+        Assert.Equal(40f / 90f, VirtualAxisReference("Horizontal")!.GetValue, 2);
+        host.Step(10);
+        Assert.Equal(-90f, wheel.wheelAngle, 1);
+        float before = wheel.wheelAngle;
+        host.Step(1);
+        Assert.Equal(before, wheel.wheelAngle);
+    }
+}
