@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using KwRacer.Desktop.Audio;
 using KwRacer.Desktop.Input;
 using KwRacer.Desktop.Rendering;
 using KwRacer.Engine;
@@ -12,8 +13,9 @@ public sealed record DesktopRunReport(int Frames, double Seconds, FrameTimeSumma
 /// <summary>
 /// Runs a game in a desktop window: opens a resizable window (F11 or Alt+Enter toggles full screen), feeds
 /// keyboard, mouse and gamepads into the runtime's input when no other source is set, runs one frame per
-/// displayed frame with the real frame time, draws the scene and the overlays, and closes cleanly when the
-/// window closes, the game quits or a frame or time limit is reached.
+/// displayed frame with the real frame time, draws the scene and the overlays, mixes the audio sources
+/// (silently when there is no sound device), and closes cleanly when the window closes, the game quits or
+/// a frame or time limit is reached.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -24,14 +26,14 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopOptions options;
     private readonly SceneRenderer renderer;
     private readonly Action drawScene;
-    private readonly bool audioOpen;
+    private readonly AudioMixer? mixer;
 
     private DesktopHost(GameRuntime runtime, DesktopOptions options)
     {
         this.runtime = runtime;
         this.options = options;
         OpenWindow(options);
-        audioOpen = options.Audio && OpenAudio();
+        if (options.Audio && OpenAudio()) mixer = new AudioMixer();
         renderer = new SceneRenderer(runtime);
         drawScene = renderer.Render;
         runtime.Input.Source ??= new RaylibInput();
@@ -87,6 +89,7 @@ public sealed class DesktopHost : IDisposable
 
             Raylib.BeginDrawing();
             runtime.RunFrame(deltaTime, drawScene);
+            mixer?.Update(runtime, deltaTime);
             DrawOverlays();
             frames++;
             bool last = runtime.QuitRequested || frames >= options.MaxFrames || clock.Elapsed.TotalSeconds >= options.MaxSeconds;
@@ -130,7 +133,11 @@ public sealed class DesktopHost : IDisposable
         foreach (IScreenOverlay overlay in options.Overlays)
             if (overlay is IDisposable disposable) disposable.Dispose();
         renderer.Dispose();
-        if (audioOpen) Raylib.CloseAudioDevice();
+        if (mixer is not null)
+        {
+            mixer.Dispose();
+            Raylib.CloseAudioDevice();
+        }
         Raylib.CloseWindow();
     }
 }
