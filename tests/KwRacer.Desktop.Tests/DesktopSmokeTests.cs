@@ -11,11 +11,12 @@ public class DesktopSmokeTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private DesktopRunReport RunDemo(string name, int frames)
+    private DesktopRunReport RunDemo(string name, int frames, Action<GameRuntime>? addToScene = null)
     {
         var runtime = new GameRuntime(seed: 3);
         runtime.Faults.Rethrow = true;
         DemoScene.Build(runtime);
+        addToScene?.Invoke(runtime);
         return DesktopHost.Run(runtime, new DesktopOptions
         {
             MaxFrames = frames,
@@ -33,6 +34,8 @@ public class DesktopSmokeTests : IDisposable
         Assert.Equal(120, report.Frames);
         Assert.Equal(120 - DesktopHost.WarmUpFrames - 1, report.FrameTimes.Frames);
         Assert.True(report.FrameTimes.MedianMs > 0);
+        // About fifty renderers and a mirror camera: one call per material run, plus sky, shadows, trails and particles.
+        Assert.InRange(report.DrawCalls, 20, 120);
         var shot = new Screenshot(report.Screenshot!);
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
 
@@ -51,5 +54,28 @@ public class DesktopSmokeTests : IDisposable
         Rgba nearField = shot.Average(0.92f, 0.9f, 1f, 1f), farField = shot.Average(0.88f, 0.355f, 1f, 0.37f);
         Assert.True(nearField.g > nearField.r + 0.1f && nearField.g > nearField.b + 0.1f, $"the field at the bottom right is {nearField}");
         Assert.True(farField.b > nearField.b + 0.25f, $"the field near the horizon ({farField}) fades into the pale fog");
+    }
+
+    /// <summary>Notes the bytes this thread has allocated at each frame into a buffer made up front.</summary>
+    private sealed class AllocationProbe : Component
+    {
+        public readonly long[] allocated = new long[200];
+        public int frames;
+
+        protected override void OnFrame()
+        {
+            if (frames < allocated.Length) allocated[frames++] = GC.GetAllocatedBytesForCurrentThread();
+        }
+    }
+
+    [DisplayFact]
+    public void WarmFramesAllocateNothing()
+    {
+        AllocationProbe? probe = null;
+        RunDemo("allocation.png", 120, runtime => probe = runtime.CreateObject("Probe").AddComponent<AllocationProbe>());
+
+        // Past start-up, a whole frame (input, game, renderer, particles, trails, shadows) leaves the heap alone.
+        long[] perFrame = Enumerable.Range(30, 80).Select(f => probe!.allocated[f + 1] - probe.allocated[f]).ToArray();
+        Assert.All(perFrame, bytes => Assert.Equal(0, bytes));
     }
 }

@@ -7,8 +7,8 @@ using Raylib_cs;
 
 namespace KwRacer.Desktop;
 
-/// <summary>What a desktop run did: frames drawn, real seconds, frame-time figures and the screenshot saved, if any.</summary>
-public sealed record DesktopRunReport(int Frames, double Seconds, FrameTimeSummary FrameTimes, string? Screenshot);
+/// <summary>What a desktop run did: frames drawn, real seconds, frame-time figures, the geometry draw calls of the last frame and the screenshot saved, if any.</summary>
+public sealed record DesktopRunReport(int Frames, double Seconds, FrameTimeSummary FrameTimes, int DrawCalls, string? Screenshot);
 
 /// <summary>
 /// Runs a game in a desktop window: opens a resizable window (F11 or Alt+Enter toggles full screen), feeds
@@ -99,7 +99,7 @@ public sealed class DesktopHost : IDisposable
         }
         FrameTimeSummary summary = stats.Summarise();
         if (options.IsTimed) Console.WriteLine(summary.ToString());
-        return new DesktopRunReport(frames, clock.Elapsed.TotalSeconds, summary, screenshot);
+        return new DesktopRunReport(frames, clock.Elapsed.TotalSeconds, summary, renderer.LastDrawCalls, screenshot);
     }
 
     private void DrawOverlays()
