@@ -42,7 +42,11 @@ public sealed class Voice
         AudioClip? clip = Clip;
         if (clip is null || Finished) return false;
         int frames = stereo.Length / 2, length = clip.FrameCount;
-        if (length == 0) return !(Finished = true);
+        if (length == 0)
+        {
+            Finished = true;
+            return false;
+        }
         float[] samples = clip.Samples;
         int channels = clip.Channels;
         float startLeft = LeftGain, startRight = RightGain;

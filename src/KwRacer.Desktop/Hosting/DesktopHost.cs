@@ -7,9 +7,6 @@ using Raylib_cs;
 
 namespace KwRacer.Desktop;
 
-/// <summary>What a desktop run did: frames drawn, real seconds, frame-time figures, the geometry draw calls of the last frame and the screenshot saved, if any.</summary>
-public sealed record DesktopRunReport(int Frames, double Seconds, FrameTimeSummary FrameTimes, int DrawCalls, string? Screenshot);
-
 /// <summary>
 /// Runs a game in a desktop window: opens a resizable window (F11 or Alt+Enter toggles full screen), feeds
 /// keyboard, mouse and gamepads into the runtime's input when no other source is set, runs one frame per
@@ -33,8 +30,16 @@ public sealed class DesktopHost : IDisposable
         this.runtime = runtime;
         this.options = options;
         OpenWindow(options);
-        if (options.Audio && OpenAudio()) mixer = new AudioMixer();
-        renderer = new SceneRenderer(runtime);
+        try
+        {
+            if (options.Audio && OpenAudio()) mixer = new AudioMixer();
+            renderer = new SceneRenderer(runtime);
+        }
+        catch
+        {
+            CloseDevices();
+            throw;
+        }
         drawScene = renderer.Render;
         runtime.Input.Source ??= new RaylibInput();
     }
@@ -133,9 +138,14 @@ public sealed class DesktopHost : IDisposable
         foreach (IScreenOverlay overlay in options.Overlays)
             if (overlay is IDisposable disposable) disposable.Dispose();
         renderer.Dispose();
-        if (mixer is not null)
+        CloseDevices();
+    }
+
+    private void CloseDevices()
+    {
+        if (Raylib.IsAudioDeviceReady())
         {
-            mixer.Dispose();
+            mixer?.Dispose();
             Raylib.CloseAudioDevice();
         }
         Raylib.CloseWindow();

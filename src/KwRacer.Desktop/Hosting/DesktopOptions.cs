@@ -24,10 +24,3 @@ public sealed record DesktopOptions
     /// <summary>A run with a frame or time limit, which prints frame-time figures when it ends.</summary>
     public bool IsTimed => MaxFrames is not null || MaxSeconds is not null;
 }
-
-/// <summary>Something the desktop host draws in screen space over the 3D scene each frame (menus, the HUD).</summary>
-public interface IScreenOverlay
-{
-    /// <summary>Draws with raylib's 2D calls; the window is <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    void Draw(Engine.GameRuntime runtime, int width, int height);
-}

@@ -42,7 +42,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ShadowBuilder shadowBuilder = new();
     private readonly TrailBuilder trailBuilder = new();
     private readonly ParticleBuilder particleBuilder = new();
-    private readonly Texture2D puffTexture, shadowTexture;
+    private Texture2D puffTexture, shadowTexture;
     private readonly Engine.Texture puff = SoftShapes.Puff(), shadowBlob = SoftShapes.ShadowBlob();
     private readonly List<Camera> textureCameras = new(), screenCameras = new();
     private readonly List<TransparentDraw> transparent = new();
@@ -53,8 +53,6 @@ public sealed class SceneRenderer : IDisposable
         this.runtime = runtime;
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         lit = new LitShader(white);
-        puffTexture = gpu.Texture(puff);
-        shadowTexture = gpu.Texture(shadowBlob);
     }
 
     /// <summary>Draw calls issued for geometry in the last frame, for tests and tuning.</summary>
@@ -65,6 +63,9 @@ public sealed class SceneRenderer : IDisposable
     {
         RenderWorld world = RenderWorld.Of(runtime);
         gpu.BeginFrame();
+        // Fetched every frame so the cache sees them in use and never releases them.
+        puffTexture = gpu.Texture(puff);
+        shadowTexture = gpu.Texture(shadowBlob);
         LastDrawCalls = 0;
         SortCameras(world);
         shadowBuilder.Build(world, gpu, shadows);

@@ -33,7 +33,7 @@ public sealed class AudioSource : Component
     /// <summary>True while playing; false when stopped or paused (the global pause keeps it true).</summary>
     public bool isPlaying => state == State.Playing;
 
-    public bool IsPaused => state == State.Paused;
+    public bool isPaused => state == State.Paused;
 
     /// <summary>Seconds into the clip.</summary>
     public float time

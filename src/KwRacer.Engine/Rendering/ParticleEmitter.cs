@@ -63,8 +63,8 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    public bool IsPlaying => playing;
-    public int ParticleCount => count;
+    public bool isPlaying => playing;
+    public int particleCount => count;
 
     /// <summary>The live particles, oldest first.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);

@@ -46,7 +46,7 @@ public class AudioSourceTests
         int version = source.PlaybackVersion;
         host.Step(3);
         Assert.False(source.isPlaying);
-        Assert.True(source.IsPaused);
+        Assert.True(source.isPaused);
         Assert.Equal(0.3f, source.time, 3);
 
         source.Play();

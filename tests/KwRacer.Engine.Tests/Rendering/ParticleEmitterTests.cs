@@ -27,7 +27,7 @@ public class ParticleEmitterTests
             e.startLifetime = 100f;
         });
         host.Step(frames);
-        Assert.Equal(expected, emitter.ParticleCount);
+        Assert.Equal(expected, emitter.particleCount);
     }
 
     [Fact]
@@ -40,21 +40,21 @@ public class ParticleEmitterTests
         });
         emitter.Emit(5);
         host.Step(10);
-        Assert.Equal(5, emitter.ParticleCount);
+        Assert.Equal(5, emitter.particleCount);
         host.Step(16);
-        Assert.Equal(0, emitter.ParticleCount);
+        Assert.Equal(0, emitter.particleCount);
 
         emitter.emissionRate = 50f;
         emitter.Play();
         host.Step(10);
-        int alive = emitter.ParticleCount;
+        int alive = emitter.particleCount;
         Assert.True(alive > 0);
         emitter.Stop();
         host.Step(1);
-        Assert.False(emitter.IsPlaying);
-        Assert.InRange(emitter.ParticleCount, 1, alive);
+        Assert.False(emitter.isPlaying);
+        Assert.InRange(emitter.particleCount, 1, alive);
         emitter.Clear();
-        Assert.Equal(0, emitter.ParticleCount);
+        Assert.Equal(0, emitter.particleCount);
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public class ParticleEmitterTests
             e.maxParticles = 8;
         });
         emitter.Emit(20);
-        Assert.Equal(8, emitter.ParticleCount);
+        Assert.Equal(8, emitter.particleCount);
     }
 
     [Fact]
@@ -116,13 +116,13 @@ public class ParticleEmitterTests
     {
         var (host, emitter) = Setup(e => e.startLifetime = 10f);
         host.Step(20);
-        Assert.True(emitter.ParticleCount > 0);
+        Assert.True(emitter.particleCount > 0);
         emitter.sceneObject.SetActive(false);
-        Assert.Equal(0, emitter.ParticleCount);
-        Assert.False(emitter.IsPlaying);
+        Assert.Equal(0, emitter.particleCount);
+        Assert.False(emitter.isPlaying);
         Assert.DoesNotContain(emitter, RenderWorld.Of(host.Runtime).ParticleEmitters);
         emitter.sceneObject.SetActive(true);
-        Assert.True(emitter.IsPlaying);
+        Assert.True(emitter.isPlaying);
         Assert.Contains(emitter, RenderWorld.Of(host.Runtime).ParticleEmitters);
     }
 
@@ -138,6 +138,6 @@ public class ParticleEmitterTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 500; i++) emitter.Simulate(0.02f);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-        Assert.True(emitter.ParticleCount > 50);
+        Assert.True(emitter.particleCount > 50);
     }
 }
