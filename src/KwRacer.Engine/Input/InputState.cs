@@ -23,6 +23,7 @@ public sealed class InputState
     private sealed class Axis
     {
         public float Raw, Smoothed;
+        public bool Delta;
     }
 
     private readonly Dictionary<string, Axis> axes = new();
@@ -65,6 +66,18 @@ public sealed class InputState
     {
         if (!axes.TryGetValue(name, out Axis? axis)) axes[name] = axis = new Axis();
         axis.Raw = Math.Clamp(value, -1f, 1f);
+        axis.Delta = false;
+    }
+
+    /// <summary>
+    /// Sets an axis of movement this frame (the pointer's "Mouse X" and "Mouse Y"): neither clamped nor smoothed,
+    /// so <see cref="GetAxis"/> and <see cref="GetAxisRaw"/> both return the value as given.
+    /// </summary>
+    public void SetDeltaAxis(string name, float value)
+    {
+        if (!axes.TryGetValue(name, out Axis? axis)) axes[name] = axis = new Axis();
+        axis.Raw = value;
+        axis.Delta = true;
     }
 
     /// <summary>Sets whether a key is held; the press or release shows for this frame only.</summary>
@@ -122,6 +135,11 @@ public sealed class InputState
 
     private static void Smooth(Axis axis, float dt)
     {
+        if (axis.Delta)
+        {
+            axis.Smoothed = axis.Raw;
+            return;
+        }
         if (axis.Raw != 0f && MathF.Sign(axis.Raw) != MathF.Sign(axis.Smoothed) && axis.Smoothed != 0f) axis.Smoothed = 0f;
         float rate = axis.Raw == 0f ? AxisGravity : AxisSensitivity;
         axis.Smoothed = MathUtil.MoveTowards(axis.Smoothed, axis.Raw, rate * dt);

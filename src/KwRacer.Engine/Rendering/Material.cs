@@ -28,6 +28,8 @@ public sealed class Material : EngineObject
     public float specular = 0.2f;
     public SurfaceKind surface = SurfaceKind.Opaque;
     public Texture? mainTexture;
+    /// <summary>A camera's picture shown instead of <see cref="mainTexture"/> (mirrors, screens).</summary>
+    public RenderTexture? renderTexture;
 
     public Material(string materialName = "Material") => name = materialName;
 
@@ -39,6 +41,7 @@ public sealed class Material : EngineObject
         specular = source.specular;
         surface = source.surface;
         mainTexture = source.mainTexture;
+        renderTexture = source.renderTexture;
         keywords.UnionWith(source.keywords);
     }
 

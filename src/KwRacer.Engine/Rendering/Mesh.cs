@@ -3,6 +3,7 @@ namespace KwRacer.Engine;
 /// <summary>
 /// Triangle geometry in an object's local frame: positions, normals, texture coordinates, optional vertex
 /// colours, and index triples. Front faces wind clockwise seen from outside (left-handed, y up).
+/// The triangles may be split into consecutive sub-meshes, one per material of the renderer.
 /// </summary>
 public sealed class Mesh : EngineObject
 {
@@ -12,6 +13,9 @@ public sealed class Mesh : EngineObject
     public Rgba[] colors = Array.Empty<Rgba>();
     public int[] triangles = Array.Empty<int>();
 
+    /// <summary>Index ranges of <see cref="triangles"/>, one per sub-mesh; empty means one sub-mesh of all triangles.</summary>
+    public SubMeshRange[] subMeshes = Array.Empty<SubMeshRange>();
+
     /// <summary>Bumped whenever the geometry changes, so back ends know to upload it again.</summary>
     public int Version { get; private set; }
 
@@ -19,6 +23,38 @@ public sealed class Mesh : EngineObject
 
     public int VertexCount => vertices.Length;
     public int TriangleCount => triangles.Length / 3;
+
+    public int SubMeshCount => subMeshes.Length == 0 ? 1 : subMeshes.Length;
+
+    /// <summary>The index range of one sub-mesh.</summary>
+    public SubMeshRange GetSubMesh(int index)
+    {
+        if (subMeshes.Length == 0 && index == 0) return new SubMeshRange(0, triangles.Length);
+        return subMeshes[index];
+    }
+
+    /// <summary>Replaces the triangles with several index lists, laid end to end, one sub-mesh each.</summary>
+    public void SetSubMeshes(params int[][] indexLists)
+    {
+        int total = 0;
+        foreach (int[] list in indexLists)
+        {
+            if (list.Length % 3 != 0) throw new ArgumentException("Every sub-mesh needs whole triangles.", nameof(indexLists));
+            total += list.Length;
+        }
+        var all = new int[total];
+        var ranges = new SubMeshRange[indexLists.Length];
+        int start = 0;
+        for (int i = 0; i < indexLists.Length; i++)
+        {
+            indexLists[i].CopyTo(all, start);
+            ranges[i] = new SubMeshRange(start, indexLists[i].Length);
+            start += indexLists[i].Length;
+        }
+        triangles = all;
+        subMeshes = ranges;
+        MarkChanged();
+    }
 
     public void MarkChanged() => Version++;
 
@@ -52,3 +88,6 @@ public sealed class Mesh : EngineObject
         MarkChanged();
     }
 }
+
+/// <summary>A run of indices in a mesh's triangle list: where it starts and how many indices it holds.</summary>
+public readonly record struct SubMeshRange(int start, int count);

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using KwRacer.Desktop.Audio;
+using KwRacer.Desktop.Input;
+using KwRacer.Desktop.Rendering;
+using KwRacer.Engine;
+using Raylib_cs;
+
+namespace KwRacer.Desktop;
+
+/// <summary>
+/// Runs a game in a desktop window: opens a resizable window (F11 or Alt+Enter toggles full screen), feeds
+/// keyboard, mouse and gamepads into the runtime's input when no other source is set, runs one frame per
+/// displayed frame with the real frame time, draws the scene and the overlays, mixes the audio sources
+/// (silently when there is no sound device), and closes cleanly when the window closes, the game quits or
+/// a frame or time limit is reached.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>Frames at the start of a run left out of the frame-time figures.</summary>
+    public const int WarmUpFrames = 3;
+
+    private readonly GameRuntime runtime;
+    private readonly DesktopOptions options;
+    private readonly SceneRenderer renderer;
+    private readonly Action drawScene;
+    private readonly AudioMixer? mixer;
+
+    private DesktopHost(GameRuntime runtime, DesktopOptions options)
+    {
+        this.runtime = runtime;
+        this.options = options;
+        OpenWindow(options);
+        try
+        {
+            if (options.Audio && OpenAudio()) mixer = new AudioMixer();
+            renderer = new SceneRenderer(runtime);
+        }
+        catch
+        {
+            CloseDevices();
+            throw;
+        }
+        drawScene = renderer.Render;
+        runtime.Input.Source ??= new RaylibInput();
+    }
+
+    /// <summary>Opens the window, runs the game until it ends, closes the window and reports the run.</summary>
+    public static DesktopRunReport Run(GameRuntime runtime, DesktopOptions options)
+    {
+        using var host = new DesktopHost(runtime, options);
+        return host.Loop();
+    }
+
+    private static void OpenWindow(DesktopOptions options)
+    {
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Cannot open a window: no display is available.");
+        // The game uses Escape for its own menus; only the window's close button ends the run.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static bool OpenAudio()
+    {
+        // raylib reports a missing device itself at warning level; one line of our own says it instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (Raylib.IsAudioDeviceReady()) return true;
+        Log.Warning("Audio: no sound device could be opened; the game runs silent.");
+        return false;
+    }
+
+    private DesktopRunReport Loop()
+    {
+        var stats = new FrameTimeStats(options.MaxFrames ?? 4096);
+        var clock = Stopwatch.StartNew();
+        double previous = 0;
+        int frames = 0;
+        string? screenshot = null;
+        while (!Raylib.WindowShouldClose())
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float deltaTime = frames == 0 ? 1f / 60f : (float)(now - previous);
+            // The first frames carry start-up work (uploads, code compiled on first use), so they stay out of the figures.
+            if (frames > WarmUpFrames) stats.Add(deltaTime * 1000.0);
+            previous = now;
+            ToggleFullscreenOnRequest();
+
+            Raylib.BeginDrawing();
+            runtime.RunFrame(deltaTime, drawScene);
+            mixer?.Update(runtime, deltaTime);
+            DrawOverlays();
+            frames++;
+            bool last = runtime.QuitRequested || frames >= options.MaxFrames || clock.Elapsed.TotalSeconds >= options.MaxSeconds;
+            if (last && options.ScreenshotPath is not null) screenshot = SaveScreenshot(options.ScreenshotPath);
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+        FrameTimeSummary summary = stats.Summarise();
+        if (options.IsTimed) Console.WriteLine(summary.ToString());
+        return new DesktopRunReport(frames, clock.Elapsed.TotalSeconds, summary, renderer.LastDrawCalls, screenshot);
+    }
+
+    private void DrawOverlays()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        IReadOnlyList<IScreenOverlay> overlays = options.Overlays;
+        for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(runtime, width, height);
+    }
+
+    private static void ToggleFullscreenOnRequest()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static string SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
+        bool saved = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (!saved) throw new IOException($"Could not save the screenshot to {full}.");
+        Log.Info($"Screenshot saved to {full}");
+        return full;
+    }
+
+    public void Dispose()
+    {
+        foreach (IScreenOverlay overlay in options.Overlays)
+            if (overlay is IDisposable disposable) disposable.Dispose();
+        renderer.Dispose();
+        CloseDevices();
+    }
+
+    private void CloseDevices()
+    {
+        if (Raylib.IsAudioDeviceReady())
+        {
+            mixer?.Dispose();
+            Raylib.CloseAudioDevice();
+        }
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using KwRacer.Engine;
+using Raylib_cs;
+
+namespace KwRacer.Desktop.Input;
+
+/// <summary>
+/// Reads raylib's keyboard, mouse and up to four gamepads into the game's input state each frame: the named
+/// axes, key identifiers (joystick buttons from any pad), the pointer in pixels from the bottom-left corner
+/// (y up, as the game's screen maths expects), and the left mouse button as a touch so touch widgets can
+/// be tried with a mouse.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    public const int MaxGamepads = 4;
+
+    /// <summary>Axis units per pixel of mouse movement.</summary>
+    public const float MouseSensitivity = 0.1f;
+
+    private readonly bool[] leftRestSeen = new bool[MaxGamepads], rightRestSeen = new bool[MaxGamepads];
+
+    public void Poll(InputState state)
+    {
+        foreach ((KeyCode code, KeyboardKey key) in KeyMap.Keyboard) state.SetKey(code, Raylib.IsKeyDown(key));
+        foreach ((KeyCode code, MouseButton button) in KeyMap.Mouse) state.SetKey(code, Raylib.IsMouseButtonDown(button));
+        PollGamepads(state);
+        PollPointer(state);
+    }
+
+    private void PollGamepads(InputState state)
+    {
+        float horizontal = AxisMixer.Keys(Down(KeyboardKey.A, KeyboardKey.Left), Down(KeyboardKey.D, KeyboardKey.Right));
+        float vertical = AxisMixer.Keys(Down(KeyboardKey.S, KeyboardKey.Down), Down(KeyboardKey.W, KeyboardKey.Up));
+        bool brake = Raylib.IsKeyDown(KeyboardKey.Space);
+        for (int b = 0; b < KeyMap.JoystickButtons.Length; b++)
+        {
+            bool down = false;
+            for (int pad = 0; pad < MaxGamepads && !down; pad++)
+                down = Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonDown(pad, KeyMap.JoystickButtons[b]);
+            state.SetKey(KeyMap.JoystickButton(b), down);
+            if (b == 0) brake |= down;
+        }
+        for (int pad = 0; pad < MaxGamepads; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            horizontal = AxisMixer.Strongest(horizontal, AxisMixer.Stick(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX)));
+            float right = AxisMixer.Trigger(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger), ref rightRestSeen[pad]);
+            float left = AxisMixer.Trigger(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger), ref leftRestSeen[pad]);
+            float stickUp = -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+            vertical = AxisMixer.Strongest(vertical, AxisMixer.PadVertical(right, left, stickUp));
+        }
+        state.SetAxis("Horizontal", horizontal);
+        state.SetAxis("Vertical", vertical);
+        state.SetAxis("Emergency Brake", brake ? 1f : 0f);
+    }
+
+    /// <summary>
+    /// The mouse as the pointer, in pixels from the window's top-left with y down, like the UI. It is never
+    /// reported as a touch as well, or every press would reach the UI twice.
+    /// </summary>
+    private static void PollPointer(InputState state)
+    {
+        state.SetScreenSize(new Vec2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        Vector2 delta = Raylib.GetMouseDelta();
+        state.SetDeltaAxis("Mouse X", delta.X * MouseSensitivity);
+        state.SetDeltaAxis("Mouse Y", -delta.Y * MouseSensitivity);
+        Vector2 mouse = Raylib.GetMousePosition();
+        state.SetPointer(new Vec2(mouse.X, mouse.Y));
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) state.AddScroll(new Vec2(0f, wheel));
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c <= char.MaxValue) state.AddTypedCharacter((char)c);
+    }
+
+    private static bool Down(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b);
+}

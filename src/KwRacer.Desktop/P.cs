@@ -1,1 +1,0 @@
-namespace KwRacer.Desktop; internal static class Placeholder {}

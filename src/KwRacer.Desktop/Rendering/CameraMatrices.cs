@@ -1,0 +1,73 @@
+using System.Numerics;
+using KwRacer.Engine;
+
+namespace KwRacer.Desktop.Rendering;
+
+/// <summary>
+/// View, projection and culling maths for a camera, in System.Numerics row-vector form (hand them to raylib
+/// transposed). The game's world is left-handed (x right, y up, z forward) and OpenGL's eye space is
+/// right-handed looking down −z, so the view matrix ends with a flip of z. Geometry keeps its world
+/// coordinates; the flip reverses the on-screen winding, which is why the renderer culls GL front faces.
+/// </summary>
+public readonly struct CameraMatrices
+{
+    private static readonly Matrix4x4 flipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+    private static readonly Matrix4x4 flipX = Matrix4x4.CreateScale(-1f, 1f, 1f);
+
+    private readonly float near, far, cosHalfH, sinHalfH, cosHalfV, sinHalfV;
+
+    public CameraMatrices(Vec3 position, Quat rotation, float fieldOfViewDegrees, float aspect, float nearPlane, float farPlane, bool flipHorizontal)
+    {
+        near = MathF.Max(nearPlane, 1e-3f);
+        far = MathF.Max(farPlane, near + 1e-2f);
+        Matrix4x4 cameraToWorld = Matrix4x4.CreateFromQuaternion(Quat.ToNumerics(rotation)) * Matrix4x4.CreateTranslation(position);
+        Matrix4x4.Invert(cameraToWorld, out Matrix4x4 worldToEye);
+        WorldToEye = worldToEye;
+        View = worldToEye * flipZ;
+        float halfV = Math.Clamp(fieldOfViewDegrees, 1f, 179f) * 0.5f * MathUtil.Deg2Rad;
+        float tanV = MathF.Tan(halfV);
+        Projection = Perspective(tanV, aspect, near, far);
+        if (flipHorizontal) Projection *= flipX;
+        float halfH = MathF.Atan(tanV * aspect);
+        (sinHalfH, cosHalfH) = MathF.SinCos(halfH);
+        (sinHalfV, cosHalfV) = MathF.SinCos(halfV);
+    }
+
+    /// <summary>World to the camera's own left-handed frame (x right, y up, z along the view).</summary>
+    public Matrix4x4 WorldToEye { get; }
+
+    /// <summary>World to OpenGL eye space.</summary>
+    public Matrix4x4 View { get; }
+
+    /// <summary>OpenGL perspective projection (clip depth −1..1), mirrored left-right for a flipped camera.</summary>
+    public Matrix4x4 Projection { get; }
+
+    /// <summary>Where a world point lands in normalised device coordinates (x right, y up, depth −1..1 inside the planes).</summary>
+    public Vector3 ToNdc(Vec3 world)
+    {
+        Vector4 clip = Vector4.Transform(new Vector4(world.x, world.y, world.z, 1f), View * Projection);
+        return new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+    }
+
+    /// <summary>False when a world-space sphere lies wholly outside the view.</summary>
+    public bool SphereVisible(Vec3 centre, float radius)
+    {
+        Vector3 c = Vector3.Transform(centre, WorldToEye);
+        if (c.Z + radius < near || c.Z - radius > far) return false;
+        if (c.X * cosHalfH - c.Z * sinHalfH > radius || -c.X * cosHalfH - c.Z * sinHalfH > radius) return false;
+        return c.Y * cosHalfV - c.Z * sinHalfV <= radius && -c.Y * cosHalfV - c.Z * sinHalfV <= radius;
+    }
+
+    private static Matrix4x4 Perspective(float tanHalfV, float aspect, float n, float f)
+    {
+        float yScale = 1f / tanHalfV;
+        return new Matrix4x4(
+            yScale / aspect, 0f, 0f, 0f,
+            0f, yScale, 0f, 0f,
+            0f, 0f, (f + n) / (n - f), -1f,
+            0f, 0f, 2f * f * n / (n - f), 0f);
+    }
+
+    /// <summary>A row-vector matrix in the layout raylib expects.</summary>
+    public static Matrix4x4 ToRaylib(Matrix4x4 rowVector) => Matrix4x4.Transpose(rowVector);
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using KwRacer.Engine;
+
+namespace KwRacer.Desktop.Rendering;
+
+/// <summary>Turns every live particle into a quad facing the camera, into one batch for blended and one for additive emitters.</summary>
+internal sealed class ParticleBuilder
+{
+    public void Build(RenderWorld world, Vec3 cameraRight, Vec3 cameraUp, QuadBatch blended, QuadBatch additive)
+    {
+        blended.Clear();
+        additive.Clear();
+        Vector3 right = cameraRight, up = cameraUp;
+        IReadOnlyList<ParticleEmitter> emitters = world.ParticleEmitters;
+        for (int e = 0; e < emitters.Count; e++)
+        {
+            ParticleEmitter emitter = emitters[e];
+            QuadBatch target = emitter.additive ? additive : blended;
+            ReadOnlySpan<Particle> particles = emitter.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly Particle p = ref particles[i];
+                float half = p.size * 0.5f;
+                Vector3 centre = p.position, r = right * half, u = up * half;
+                target.Add(centre - r - u, centre + r - u, centre + r + u, centre - r + u, GpuMesh.ToColor(p.color));
+            }
+        }
+    }
+}

@@ -1,0 +1,265 @@
+using System.Numerics;
+using KwRacer.Engine;
+using Raylib_cs;
+using Transform = KwRacer.Engine.Transform;
+
+namespace KwRacer.Desktop.Rendering;
+
+/// <summary>
+/// Draws a runtime's render world with raylib: every active camera in depth order (cameras with a target
+/// texture first, then those drawing to the screen), each as sky, opaque geometry, ground ribbons and blob
+/// shadows, transparent geometry far to near, then particles. Per-frame work reuses its lists and buffers.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    // rlgl's face names; with the world's z flipped into OpenGL, the game's front faces are GL back faces.
+    private const int CullGlFront = 0, CullGlBack = 1;
+
+    private readonly struct TransparentDraw
+    {
+        public TransparentDraw(Raylib_cs.Mesh mesh, Matrix4x4 model, Engine.Material material, float distanceSquared)
+        {
+            Mesh = mesh;
+            Model = model;
+            Material = material;
+            DistanceSquared = distanceSquared;
+        }
+
+        public Raylib_cs.Mesh Mesh { get; }
+        public Matrix4x4 Model { get; }
+        public Engine.Material Material { get; }
+        public float DistanceSquared { get; }
+    }
+
+    private static readonly Comparison<TransparentDraw> farthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    private static readonly Comparison<Camera> byDepth = static (a, b) => a.depth.CompareTo(b.depth);
+
+    private readonly GameRuntime runtime;
+    private readonly GpuResourceCache gpu = new();
+    private readonly LitShader lit;
+    private readonly SkyDome sky = new();
+    private readonly QuadBatch shadows = new("shadows"), trails = new("trails"), particles = new("particles"), glows = new("glowing particles");
+    private readonly ShadowBuilder shadowBuilder = new();
+    private readonly TrailBuilder trailBuilder = new();
+    private readonly ParticleBuilder particleBuilder = new();
+    private Texture2D puffTexture, shadowTexture;
+    private readonly Engine.Texture puff = SoftShapes.Puff(), shadowBlob = SoftShapes.ShadowBlob();
+    private readonly List<Camera> textureCameras = new(), screenCameras = new();
+    private readonly List<TransparentDraw> transparent = new();
+    private readonly HashSet<QuadBatch> reportedOverflow = new();
+
+    public SceneRenderer(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        lit = new LitShader(white);
+    }
+
+    /// <summary>Draw calls issued for geometry in the last frame, for tests and tuning.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Draws the scene; call between raylib's BeginDrawing and EndDrawing.</summary>
+    public void Render()
+    {
+        RenderWorld world = RenderWorld.Of(runtime);
+        gpu.BeginFrame();
+        // Fetched every frame so the cache sees them in use and never releases them.
+        puffTexture = gpu.Texture(puff);
+        shadowTexture = gpu.Texture(shadowBlob);
+        LastDrawCalls = 0;
+        SortCameras(world);
+        shadowBuilder.Build(world, gpu, shadows);
+        trailBuilder.Build(world, runtime.Time.Time, trails);
+        Rlgl.DrawRenderBatchActive();
+        if (screenCameras.Count == 0) Raylib.ClearBackground(GpuMesh.ToColor(world.Settings.skyHorizonColor));
+        foreach (Camera camera in textureCameras)
+        {
+            RenderTexture2D target = gpu.Target(camera.targetTexture!);
+            Raylib.BeginTextureMode(target);
+            DrawCamera(world, camera, target.Texture.Width, target.Texture.Height);
+            Raylib.EndTextureMode();
+        }
+        foreach (Camera camera in screenCameras) DrawCamera(world, camera, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        ReportOverflow();
+        gpu.Sweep();
+    }
+
+    private void SortCameras(RenderWorld world)
+    {
+        textureCameras.Clear();
+        screenCameras.Clear();
+        IReadOnlyList<Camera> cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            (cameras[i].targetTexture is null ? screenCameras : textureCameras).Add(cameras[i]);
+        textureCameras.Sort(byDepth);
+        screenCameras.Sort(byDepth);
+    }
+
+    private void DrawCamera(RenderWorld world, Camera camera, int surfaceWidth, int surfaceHeight)
+    {
+        ViewportRect r = camera.rect;
+        int x = (int)MathF.Round(Math.Clamp(r.x, 0f, 1f) * surfaceWidth), y = (int)MathF.Round(Math.Clamp(r.y, 0f, 1f) * surfaceHeight);
+        int w = Math.Min((int)MathF.Round(r.width * surfaceWidth), surfaceWidth - x), h = Math.Min((int)MathF.Round(r.height * surfaceHeight), surfaceHeight - y);
+        if (w <= 0 || h <= 0) return;
+        Transform eye = camera.transform;
+        Vec3 position = eye.Position;
+        var matrices = new CameraMatrices(position, eye.Rotation, camera.fieldOfView, (float)w / h, camera.nearClipPlane, camera.farClipPlane, camera.flipHorizontal);
+        RenderSettings settings = world.Settings;
+        Light? sun = world.Sun;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Clear(camera, settings, x, y, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(CameraMatrices.ToRaylib(matrices.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixModelView(CameraMatrices.ToRaylib(matrices.View));
+        lit.SetScene(settings, sun, position);
+
+        if (camera.clearFlags == CameraClear.Sky) sky.Draw(settings, sun, position, camera.nearClipPlane, camera.farClipPlane);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        int gameFrontFacesAway = camera.flipHorizontal ? CullGlBack : CullGlFront;
+        Rlgl.SetCullFace(gameFrontFacesAway);
+        Rlgl.DisableColorBlend();
+        DrawOpaqueCollectTransparent(world, camera, matrices, position);
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawBatch(trails, lit.WhiteTexture);
+        DrawBatch(shadows, shadowTexture);
+        Rlgl.EnableBackfaceCulling();
+        DrawTransparent();
+        Rlgl.DisableBackfaceCulling();
+        particleBuilder.Build(world, eye.Right, eye.Up, particles, glows);
+        DrawBatch(particles, puffTexture);
+        if (glows.Count > 0)
+        {
+            Rlgl.SetBlendMode(BlendMode.Additive);
+            lit.SetFogTowardsBlack(true);
+            DrawBatch(glows, puffTexture);
+            lit.SetFogTowardsBlack(false);
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullGlBack);
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private void DrawBatch(QuadBatch batch, Texture2D texture)
+    {
+        if (batch.Count == 0) return;
+        batch.Draw(lit, texture);
+        LastDrawCalls++;
+    }
+
+    private static void Clear(Camera camera, RenderSettings settings, int x, int y, int w, int h)
+    {
+        if (camera.clearFlags == CameraClear.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Color color = GpuMesh.ToColor(camera.clearFlags == CameraClear.Sky ? settings.skyHorizonColor : camera.backgroundColor);
+        Rlgl.ClearColor(color.R, color.G, color.B, 255);
+        bool keepColours = camera.clearFlags == CameraClear.DepthOnly;
+        if (keepColours) Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        if (keepColours) Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableScissorTest();
+    }
+
+    private void DrawOpaqueCollectTransparent(RenderWorld world, Camera camera, in CameraMatrices matrices, Vec3 cameraPosition)
+    {
+        transparent.Clear();
+        IReadOnlyList<MeshRenderer> renderers = world.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer renderer = renderers[i];
+            SceneObject obj = renderer.sceneObject;
+            if (!Layers.Contains(camera.cullingMask, obj.layer)) continue;
+            Engine.Mesh? mesh = obj.GetComponent<MeshFilter>()?.mesh;
+            if (mesh is null || mesh.vertices.Length == 0) continue;
+            GpuMesh uploaded = gpu.Mesh(mesh);
+            Matrix4x4 toWorld = obj.transform.LocalToWorldMatrix;
+            Vec3 centre = Vector3.Transform(uploaded.LocalCentre, toWorld);
+            float radius = uploaded.LocalRadius * LargestScale(toWorld);
+            if (!matrices.SphereVisible(centre, radius)) continue;
+            Matrix4x4 model = CameraMatrices.ToRaylib(toWorld);
+            Engine.Material?[] slots = renderer.sharedMaterials;
+            foreach (GpuChunk chunk in uploaded.Chunks)
+            {
+                if (chunk.SubMesh >= slots.Length) continue;
+                Engine.Material? material = slots[chunk.SubMesh];
+                if (material is null) continue;
+                if (IsBlended(material))
+                {
+                    transparent.Add(new TransparentDraw(chunk.Mesh, model, material, (centre - cameraPosition).LengthSquared));
+                    continue;
+                }
+                DrawMaterial(chunk.Mesh, model, material);
+            }
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (transparent.Count == 0) return;
+        transparent.Sort(farthestFirst);
+        foreach (TransparentDraw draw in transparent) DrawMaterial(draw.Mesh, draw.Model, draw.Material);
+    }
+
+    private void DrawMaterial(Raylib_cs.Mesh mesh, Matrix4x4 model, Engine.Material material)
+    {
+        Texture2D texture = material.renderTexture is not null ? gpu.Target(material.renderTexture).Texture
+            : material.mainTexture is not null ? gpu.Texture(material.mainTexture)
+            : lit.WhiteTexture;
+        lit.Draw(mesh, model, material.color, material.EffectiveEmission, material.specular, material.surface != SurfaceKind.Unlit, texture);
+        LastDrawCalls++;
+    }
+
+    private static bool IsBlended(Engine.Material material) =>
+        material.surface == SurfaceKind.Transparent || material.surface == SurfaceKind.Unlit && material.color.a < 0.999f;
+
+    private static float LargestScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    private void ReportOverflow()
+    {
+        Report(shadows);
+        Report(trails);
+        Report(particles);
+        Report(glows);
+    }
+
+    private void Report(QuadBatch batch)
+    {
+        if (batch.Overflowed && reportedOverflow.Add(batch))
+            Log.Warning($"Renderer: more {batch.Name} than the {batch.Capacity} quads one batch holds; the rest are not drawn.");
+    }
+
+    public void Dispose()
+    {
+        shadows.Dispose();
+        trails.Dispose();
+        particles.Dispose();
+        glows.Dispose();
+        sky.Dispose();
+        lit.Dispose();
+        gpu.Dispose();
+    }
+}

@@ -1,0 +1,118 @@
+namespace KwRacer.Desktop.Rendering;
+
+/// <summary>
+/// The GLSL 330 programs of the renderer. Lighting is worked out in the game's own world frame (left-handed,
+/// y up): the sun, the camera and the normals all arrive in world coordinates, so only the view matrix
+/// knows about OpenGL's handedness.
+/// </summary>
+internal static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec2 texCoord;
+        out vec4 tint;
+        void main()
+        {
+            worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            worldNormal = mat3(matNormal) * vertexNormal;
+            texCoord = vertexTexCoord;
+            tint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // fogParams: x = mode (0 none, 1 linear, 2 exponential, 3 exponential squared), y = density, z = start, w = end.
+    public const string LitFragment = """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+        in vec2 texCoord;
+        in vec4 tint;
+        uniform sampler2D texture0;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform float specular;
+        uniform float lit;
+        uniform vec3 toSun;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 cameraPosition;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;
+        out vec4 finalColor;
+
+        float fogAmount(float d)
+        {
+            if (fogParams.x < 0.5) return 0.0;
+            if (fogParams.x < 1.5) return clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+            float k = fogParams.y * d;
+            if (fogParams.x < 2.5) return 1.0 - exp(-k);
+            return 1.0 - exp(-k * k);
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, texCoord) * baseColor * tint;
+            vec3 toEye = cameraPosition - worldPosition;
+            float distance = length(toEye);
+            vec3 color = albedo.rgb;
+            float alpha = albedo.a;
+            if (lit > 0.5)
+            {
+                vec3 n = normalize(worldNormal);
+                float diffuse = max(dot(n, toSun), 0.0);
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                vec3 h = normalize(toSun + toEye / max(distance, 0.0001));
+                float shininess = mix(8.0, 128.0, specular);
+                float highlight = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * specular : 0.0;
+                color = albedo.rgb * (ambient + sunColor * diffuse) + sunColor * highlight;
+                alpha = clamp(alpha + highlight, 0.0, 1.0);
+            }
+            color += emission;
+            finalColor = vec4(mix(color, fogColor, fogAmount(distance)), alpha);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 direction;
+        void main()
+        {
+            direction = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 direction;
+        uniform vec3 topColor;
+        uniform vec3 horizonColor;
+        uniform vec3 groundColor;
+        uniform vec3 toSun;
+        uniform vec3 sunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(direction);
+            vec3 color = d.y >= 0.0
+                ? mix(horizonColor, topColor, pow(d.y, 0.55))
+                : mix(horizonColor, groundColor, pow(-d.y, 0.35));
+            float towardSun = max(dot(d, toSun), 0.0);
+            color += sunColor * (smoothstep(0.9990, 0.9995, towardSun) * 2.0 + pow(towardSun, 24.0) * 0.35);
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,14 @@
+namespace KwRacer.Engine;
+
+/// <summary>A directional light (the sun): it shines along its object's forward axis.</summary>
+public sealed class Light : Component
+{
+    public Rgba color = new(1f, 0.96f, 0.88f);
+    public float intensity = 1f;
+
+    /// <summary>The direction the light travels, in the world.</summary>
+    public Vec3 Direction => transform.Forward;
+
+    protected internal override void OnActivate() => RenderWorld.Of(Runtime).Register(this);
+    protected internal override void OnDeactivate() => RenderWorld.Of(Runtime).Unregister(this);
+}

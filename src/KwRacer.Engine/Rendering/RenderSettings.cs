@@ -1,0 +1,47 @@
+namespace KwRacer.Engine;
+
+/// <summary>How distance fades geometry into the fog colour.</summary>
+public enum FogMode
+{
+    /// <summary>From nothing at the start distance to full fog at the end distance.</summary>
+    Linear,
+    /// <summary>1 − e^(−density × distance).</summary>
+    Exponential,
+    /// <summary>1 − e^(−(density × distance)²): clear near the camera, thick far away.</summary>
+    ExponentialSquared,
+}
+
+/// <summary>The look of a runtime's world: ambient light, fog, sky colours and blob-shadow strength.</summary>
+public sealed class RenderSettings
+{
+    /// <summary>The settings of one runtime (one per runtime, made on first use).</summary>
+    public static RenderSettings Of(GameRuntime runtime) => RenderWorld.Of(runtime).Settings;
+
+    /// <summary>Ambient light from above (sky side) and from below (ground side); surfaces blend the two by their normal.</summary>
+    public Rgba ambientLight = new(0.42f, 0.46f, 0.55f);
+    public Rgba ambientGroundColor = new(0.28f, 0.26f, 0.22f);
+
+    public bool fog = true;
+    public FogMode fogMode = FogMode.ExponentialSquared;
+    public Rgba fogColor = new(0.72f, 0.8f, 0.88f);
+    public float fogDensity = 0.004f;
+    public float fogStartDistance = 60f;
+    public float fogEndDistance = 600f;
+
+    /// <summary>Sky gradient: straight up, at the horizon, and below it.</summary>
+    public Rgba skyTopColor = new(0.25f, 0.45f, 0.8f);
+    public Rgba skyHorizonColor = new(0.72f, 0.8f, 0.88f);
+    public Rgba skyGroundColor = new(0.42f, 0.44f, 0.42f);
+
+    /// <summary>Darkness of the soft shadow under renderers that cast shadows, 0..1.</summary>
+    public float shadowStrength = 0.6f;
+
+    /// <summary>
+    /// Optional ground probe for shadows: the ground height under a world point, or NaN for none. Without it a
+    /// shadow lies at the lowest point of the shadow casters of the same root object (a car's tyres).
+    /// </summary>
+    public Func<Vec3, float>? shadowGroundHeight;
+
+    /// <summary>The light used as the sun; when unset or inactive, the first active light.</summary>
+    public Light? sun;
+}

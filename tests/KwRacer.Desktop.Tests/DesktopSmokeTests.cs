@@ -1,0 +1,81 @@
+using KwRacer.Desktop.Demo;
+using KwRacer.Engine;
+
+namespace KwRacer.Desktop.Tests;
+
+/// <summary>Runs the real window, renderer and input on the demo scene and checks what the saved frame shows.</summary>
+[Collection(WindowCollection.Name)]
+public class DesktopSmokeTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("kwracer-smoke-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private DesktopRunReport RunDemo(string name, int frames, Action<GameRuntime>? addToScene = null)
+    {
+        var runtime = new GameRuntime(seed: 3);
+        runtime.Faults.Rethrow = true;
+        DemoScene.Build(runtime);
+        addToScene?.Invoke(runtime);
+        return DesktopHost.Run(runtime, new DesktopOptions
+        {
+            MaxFrames = frames,
+            ScreenshotPath = Path.Combine(folder, name),
+            Audio = false,
+            VSync = false,
+        });
+    }
+
+    [DisplayFact]
+    public void DemoSceneDrawsALitFoggedWorldWithTheCarInTheMiddleAndRightOnTheRight()
+    {
+        DesktopRunReport report = RunDemo("demo.png", 120);
+
+        Assert.Equal(120, report.Frames);
+        Assert.Equal(120 - DesktopHost.WarmUpFrames - 1, report.FrameTimes.Frames);
+        Assert.True(report.FrameTimes.MedianMs > 0);
+        // About fifty renderers and a mirror camera: one call per material run, plus sky, shadows, trails and particles.
+        Assert.InRange(report.DrawCalls, 20, 120);
+        var shot = new Screenshot(report.Screenshot!);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+
+        Assert.True(shot.DistinctColours() > 300, $"only {shot.DistinctColours()} colours: a flat or blank picture");
+        int carInMiddle = shot.Count(Hues.CarOrange, 0.3f, 0.35f, 0.7f, 0.8f);
+        Assert.True(carInMiddle > 3000, $"{carInMiddle} car-coloured pixels in the centre");
+
+        // The magenta marker stands at +x and the cyan one at −x: a camera looking along +z shows +x on the right.
+        int magentaRight = shot.Count(Hues.Magenta, left: 0.5f), magentaLeft = shot.Count(Hues.Magenta, right: 0.5f);
+        int cyanRight = shot.Count(Hues.Cyan, left: 0.5f), cyanLeft = shot.Count(Hues.Cyan, right: 0.5f);
+        Assert.True(magentaRight > 2000 && magentaLeft < magentaRight / 20, $"magenta left {magentaLeft}, right {magentaRight}");
+        Assert.True(cyanLeft > 2000 && cyanRight < cyanLeft / 20, $"cyan left {cyanLeft}, right {cyanRight}");
+
+        // Sky above; green field below, paling into fog towards the horizon.
+        Assert.True(shot.Count(Hues.SkyBlue, bottom: 0.15f) > shot.Width * shot.Height * 0.1f);
+        Rgba nearField = shot.Average(0.92f, 0.9f, 1f, 1f), farField = shot.Average(0.88f, 0.355f, 1f, 0.37f);
+        Assert.True(nearField.g > nearField.r + 0.1f && nearField.g > nearField.b + 0.1f, $"the field at the bottom right is {nearField}");
+        Assert.True(farField.b > nearField.b + 0.25f, $"the field near the horizon ({farField}) fades into the pale fog");
+    }
+
+    /// <summary>Notes the bytes this thread has allocated at each frame into a buffer made up front.</summary>
+    private sealed class AllocationProbe : Component
+    {
+        public readonly long[] allocated = new long[200];
+        public int frames;
+
+        protected override void OnFrame()
+        {
+            if (frames < allocated.Length) allocated[frames++] = GC.GetAllocatedBytesForCurrentThread();
+        }
+    }
+
+    [DisplayFact]
+    public void WarmFramesAllocateNothing()
+    {
+        AllocationProbe? probe = null;
+        RunDemo("allocation.png", 120, runtime => probe = runtime.CreateObject("Probe").AddComponent<AllocationProbe>());
+
+        // Past start-up, a whole frame (input, game, renderer, particles, trails, shadows) leaves the heap alone.
+        long[] perFrame = Enumerable.Range(30, 80).Select(f => probe!.allocated[f + 1] - probe.allocated[f]).ToArray();
+        Assert.All(perFrame, bytes => Assert.Equal(0, bytes));
+    }
+}

@@ -1,0 +1,143 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Engine.Tests.Rendering;
+
+public class ParticleEmitterTests
+{
+    private static (HeadlessHost host, ParticleEmitter emitter) Setup(Action<ParticleEmitter> configure)
+    {
+        HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
+        var obj = new SceneObject("Smoke");
+        var emitter = obj.AddComponent<ParticleEmitter>();
+        configure(emitter);
+        host.Runtime.Add(obj);
+        return (host, emitter);
+    }
+
+    [Theory]
+    [InlineData(10f, 50, 10)]   // 1 s at 10 per second
+    [InlineData(25f, 20, 10)]   // 0.4 s at 25 per second
+    [InlineData(7f, 50, 7)]     // fractions carry over between frames
+    [InlineData(0f, 50, 0)]
+    public void EmitsAtTheRateWhilePlaying(float rate, int frames, int expected)
+    {
+        var (host, emitter) = Setup(e =>
+        {
+            e.emissionRate = rate;
+            e.startLifetime = 100f;
+        });
+        host.Step(frames);
+        Assert.Equal(expected, emitter.particleCount);
+    }
+
+    [Fact]
+    public void ParticlesExpireAfterTheirLifetimeAndStopKeepsLiveOnes()
+    {
+        var (host, emitter) = Setup(e =>
+        {
+            e.playOnAwake = false;
+            e.startLifetime = 0.5f;
+        });
+        emitter.Emit(5);
+        host.Step(10);
+        Assert.Equal(5, emitter.particleCount);
+        host.Step(16);
+        Assert.Equal(0, emitter.particleCount);
+
+        emitter.emissionRate = 50f;
+        emitter.Play();
+        host.Step(10);
+        int alive = emitter.particleCount;
+        Assert.True(alive > 0);
+        emitter.Stop();
+        host.Step(1);
+        Assert.False(emitter.isPlaying);
+        Assert.InRange(emitter.particleCount, 1, alive);
+        emitter.Clear();
+        Assert.Equal(0, emitter.particleCount);
+    }
+
+    [Fact]
+    public void ParticlesStayInTheWorldWhenTheEmitterMoves()
+    {
+        var (host, emitter) = Setup(e =>
+        {
+            e.playOnAwake = false;
+            e.startSpeed = 2f;
+            e.spreadAngle = 0f;
+            e.drag = 0f;
+            e.startLifetime = 10f;
+        });
+        emitter.transform.Position = new Vec3(5f, 0f, 0f);
+        emitter.transform.Rotation = Quat.Euler(0f, 90f, 0f);
+        emitter.Emit(1);
+        emitter.transform.Position = new Vec3(-100f, 0f, 0f);
+        host.Step(50);
+
+        // Launched along the emitter's forward (+x after a 90° yaw) at 2 m/s for 1 s, from where it was emitted.
+        Particle p = emitter.Particles[0];
+        Assert.Equal(7f, p.position.x, 3);
+        Assert.Equal(0f, p.position.z, 3);
+    }
+
+    [Fact]
+    public void CapacityLimitsLiveParticles()
+    {
+        var (_, emitter) = Setup(e =>
+        {
+            e.playOnAwake = false;
+            e.maxParticles = 8;
+        });
+        emitter.Emit(20);
+        Assert.Equal(8, emitter.particleCount);
+    }
+
+    [Fact]
+    public void GrowsAndFadesOverItsLife()
+    {
+        var (host, emitter) = Setup(e =>
+        {
+            e.playOnAwake = false;
+            e.startLifetime = 1f;
+            e.startSize = 1f;
+            e.sizeOverLifetime = 3f;
+            e.startColor = new Rgba(1f, 0.5f, 0.25f, 0.8f);
+        });
+        emitter.Emit(1);
+        host.Step(25);
+        Particle p = emitter.Particles[0];
+        Assert.Equal(2f, p.size, 3);
+        Assert.Equal(0.8f * 0.75f, p.color.a, 3);
+        Assert.Equal(0.5f, p.color.g, 3);
+    }
+
+    [Fact]
+    public void DeactivationClearsAndReactivationRestarts()
+    {
+        var (host, emitter) = Setup(e => e.startLifetime = 10f);
+        host.Step(20);
+        Assert.True(emitter.particleCount > 0);
+        emitter.sceneObject.SetActive(false);
+        Assert.Equal(0, emitter.particleCount);
+        Assert.False(emitter.isPlaying);
+        Assert.DoesNotContain(emitter, RenderWorld.Of(host.Runtime).ParticleEmitters);
+        emitter.sceneObject.SetActive(true);
+        Assert.True(emitter.isPlaying);
+        Assert.Contains(emitter, RenderWorld.Of(host.Runtime).ParticleEmitters);
+    }
+
+    [Fact]
+    public void SimulationAllocatesNothing()
+    {
+        var (_, emitter) = Setup(e =>
+        {
+            e.emissionRate = 200f;
+            e.startLifetime = 0.5f;
+        });
+        for (int i = 0; i < 10; i++) emitter.Simulate(0.02f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++) emitter.Simulate(0.02f);
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.True(emitter.particleCount > 50);
+    }
+}
