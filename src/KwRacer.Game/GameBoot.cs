@@ -24,6 +24,7 @@ public static class GameBoot
     {
         var runtime = new GameRuntime(seed);
         GameScenes.RegisterAll(runtime.Scenes);
+        KW_CrossPlatformInputManager.UsePlatform(runtime);
         return runtime;
     }
 }

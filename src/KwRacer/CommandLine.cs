@@ -11,6 +11,7 @@ public sealed record RunOptions
     public float? Seconds { get; init; }
     public string? ProfilePath { get; init; }
     public int Seed { get; init; }
+    public string? ScreenshotPath { get; init; }
     public bool ShowHelp { get; init; }
 }
 
@@ -28,6 +29,7 @@ public static class CommandLine
           --profile PATH     keep the saved profile in the file PATH
                              (default: $KWRACER_PROFILE, else $XDG_DATA_HOME/kwracer/profile.db)
           --seed N           seed the game's randomness (default 0)
+          --screenshot FILE  save the last frame as a PNG (with a window)
           --help             show this help and exit
         """;
 
@@ -68,6 +70,10 @@ public static class CommandLine
                         return Fail($"--seconds needs a positive number of seconds, not '{seconds}'", out error);
                     options = options with { Seconds = secondCount };
                     break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, arg, out string screenshot, out error)) return null;
+                    options = options with { ScreenshotPath = screenshot };
+                    break;
                 case "--seed":
                     if (!TakeValue(args, ref i, arg, out string seed, out error)) return null;
                     if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seedValue))
@@ -78,6 +84,8 @@ public static class CommandLine
                     return Fail($"unknown option '{arg}'", out error);
             }
         }
+        if (options.Headless && options.ScreenshotPath is not null)
+            return Fail("--screenshot needs a window, so it cannot be used with --headless", out error);
         return options;
     }
 

@@ -1,3 +1,5 @@
+using KwRacer.Desktop;
+using KwRacer.Desktop.UI;
 using KwRacer.Engine;
 using KwRacer.Game;
 
@@ -19,12 +21,34 @@ public static class GameLauncher
         try
         {
             runtime.Scenes.LoadSceneNow(scene);
-            return RunHeadless(runtime, options);
+            return options.Headless ? RunHeadless(runtime, options) : RunInWindow(runtime, options);
         }
         finally
         {
             Preferences.Close();
             Log.CloseFile();
+        }
+    }
+
+    private static int RunInWindow(GameRuntime runtime, RunOptions options)
+    {
+        var overlay = new UiOverlay();
+        var desktop = new DesktopOptions
+        {
+            MaxFrames = options.Frames,
+            MaxSeconds = options.Seconds,
+            ScreenshotPath = options.ScreenshotPath,
+            Overlays = new IScreenOverlay[] { overlay },
+        };
+        try
+        {
+            DesktopHost.Run(runtime, desktop);
+            return 0;
+        }
+        catch (InvalidOperationException e) when (e.Message.StartsWith("Cannot open a window", StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine($"KwRacer: {e.Message} Run with --headless, or under a virtual screen (xvfb-run).");
+            return 1;
         }
     }
 

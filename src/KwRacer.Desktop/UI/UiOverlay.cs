@@ -1,0 +1,132 @@
+using System.Numerics;
+using KwRacer.Desktop.Rendering;
+using KwRacer.Engine;
+using Raylib_cs;
+using Rect = KwRacer.Engine.Rect;
+
+namespace KwRacer.Desktop.UI;
+
+/// <summary>Draws the game's menus and HUD: the engine's UI draw list, rendered with raylib's 2D calls over the 3D scene.</summary>
+public sealed class UiOverlay : IScreenOverlay, IDisposable
+{
+    private readonly UiDrawList drawList = new();
+    private readonly FontCache fonts = FontCache.ForGame();
+    private readonly GpuResourceCache textures = new();
+
+    public void Draw(GameRuntime runtime, int width, int height)
+    {
+        textures.BeginFrame();
+        drawList.Build(runtime, new Vec2(width, height));
+        ReadOnlySpan<UiDrawCommand> commands = drawList.Commands;
+        for (int i = 0; i < commands.Length; i++) Draw(in commands[i]);
+        Raylib.EndScissorMode();
+    }
+
+    private void Draw(in UiDrawCommand c)
+    {
+        switch (c.kind)
+        {
+            case UiDrawKind.Rect:
+                Raylib.DrawRectanglePro(Destination(c), Origin(c), c.rotation, Colour(c.color));
+                break;
+            case UiDrawKind.Texture when c.texture is not null:
+                DrawTexture(c);
+                break;
+            case UiDrawKind.Texture:
+                Raylib.DrawRectanglePro(Destination(c), Origin(c), c.rotation, Colour(c.color));
+                break;
+            case UiDrawKind.RadialFill:
+                DrawRadialFill(c);
+                break;
+            case UiDrawKind.Text:
+                DrawText(c);
+                break;
+            case UiDrawKind.Clip:
+                Raylib.BeginScissorMode((int)c.rect.x, (int)c.rect.y, (int)MathF.Ceiling(c.rect.width), (int)MathF.Ceiling(c.rect.height));
+                break;
+            case UiDrawKind.Unclip:
+                Raylib.EndScissorMode();
+                break;
+        }
+    }
+
+    private void DrawTexture(in UiDrawCommand c)
+    {
+        Texture2D texture = textures.Texture(c.texture!);
+        var source = new Rectangle(c.source.x * texture.Width, c.source.y * texture.Height,
+            c.source.width * texture.Width, c.source.height * texture.Height);
+        Raylib.DrawTexturePro(texture, source, Destination(c), Origin(c), c.rotation, Colour(c.color));
+    }
+
+    /// <summary>A clockwise pie from twelve o'clock; raylib's angles run clockwise on a y-down screen, with 0 pointing right.</summary>
+    private static void DrawRadialFill(in UiDrawCommand c)
+    {
+        if (c.fillAmount <= 0f) return;
+        Rect r = c.rect;
+        var centre = new Vector2(r.x + r.width * 0.5f, r.y + r.height * 0.5f);
+        float radius = MathF.Min(r.width, r.height) * 0.5f;
+        Raylib.DrawCircleSector(centre, radius, -90f, -90f + 360f * c.fillAmount, 48, Colour(c.color));
+    }
+
+    private void DrawText(in UiDrawCommand c)
+    {
+        if (string.IsNullOrEmpty(c.text) && !c.caret) return;
+        string text = c.text ?? "";
+        Font font = fonts.Get(c.bold, c.fontSize);
+        float size = font.BaseSize;
+        Vector2 measured = Raylib.MeasureTextEx(font, text.Length == 0 ? " " : text, size, 0f);
+        Rect r = c.rect;
+        float x = HorizontalFraction(c.alignment) switch
+        {
+            0f => r.x,
+            1f => r.x + r.width - measured.X,
+            _ => r.x + (r.width - measured.X) * 0.5f,
+        };
+        float y = VerticalFraction(c.alignment) switch
+        {
+            0f => r.y,
+            1f => r.y + r.height - measured.Y,
+            _ => r.y + (r.height - measured.Y) * 0.5f,
+        };
+        var position = new Vector2(MathF.Round(x), MathF.Round(y));
+        Raylib.DrawTextEx(font, text, position, size, 0f, Colour(c.color));
+        if (c.caret)
+        {
+            float caretX = position.X + (text.Length == 0 ? 0f : measured.X) + 1f;
+            Raylib.DrawRectangleRec(new Rectangle(caretX, position.Y, MathF.Max(1f, size * 0.06f), size), Colour(c.color));
+        }
+    }
+
+    private static float HorizontalFraction(TextAlign align) => align switch
+    {
+        TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => 0f,
+        TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => 1f,
+        _ => 0.5f,
+    };
+
+    private static float VerticalFraction(TextAlign align) => align switch
+    {
+        TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => 0f,
+        TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => 1f,
+        _ => 0.5f,
+    };
+
+    /// <summary>raylib places a rotated rectangle by its origin: the destination starts at the pivot.</summary>
+    private static Rectangle Destination(in UiDrawCommand c) =>
+        c.rotation == 0f
+            ? new Rectangle(c.rect.x, c.rect.y, c.rect.width, c.rect.height)
+            : new Rectangle(c.pivot.x, c.pivot.y, c.rect.width, c.rect.height);
+
+    private static Vector2 Origin(in UiDrawCommand c) =>
+        c.rotation == 0f ? Vector2.Zero : new Vector2(c.pivot.x - c.rect.x, c.pivot.y - c.rect.y);
+
+    private static Color Colour(Rgba c) => new(
+        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
+
+    public void Dispose()
+    {
+        fonts.Dispose();
+        textures.Dispose();
+    }
+}
