@@ -42,6 +42,10 @@ internal sealed class PhysicsBody
     /// <summary>Whether the body was awake when the step began, so its pose is written back even if it fell asleep.</summary>
     public bool WasActive { get; set; }
 
+    /// <summary>The velocity change forces and gravity gave the body at the start of this step (linear, angular).</summary>
+    public Vec3 PushLinear { get; set; }
+    public Vec3 PushAngular { get; set; }
+
     public bool Holds(Collider collider) => Colliders.Contains(collider);
 
     /// <summary>Builds the single collider of a static body, in the collider object's own frame.</summary>

@@ -121,6 +121,7 @@ public sealed class PhysicsWorld : IStepSystem
         foreach (PhysicsBody body in movingBodies)
         {
             Rigidbody owner = body.Rigidbody!;
+            body.PushLinear = body.PushAngular = Vec3.zero;
             bool pushed = owner.HasPendingForces;
             if (owner.isKinematic || !body.Body.IsActive && !pushed)
             {
@@ -138,6 +139,8 @@ public sealed class PhysicsWorld : IStepSystem
             Vec3 spin = data.AngularVelocity.ToVec3() + angular * dt;
             velocity /= 1f + MathF.Max(0f, owner.drag) * dt;
             spin = Vec3.ClampLength(spin / (1f + MathF.Max(0f, owner.angularDrag) * dt), owner.maxAngularVelocity);
+            body.PushLinear = velocity - data.Velocity.ToVec3();
+            body.PushAngular = spin - data.AngularVelocity.ToVec3();
             data.Velocity = velocity.ToJ();
             data.AngularVelocity = spin.ToJ();
             owner.ClearForces();

@@ -55,7 +55,8 @@ internal sealed class WheelSolver
 
         ref RigidBodyData data = ref jitterBody.Data;
         var state = new BodyVelocity(data);
-        for (int i = 0; i < wheels.Count; i++) Prepare(wheels[i], ref contacts[i], ref state, jitterBody, dt, gravity);
+        var before = new BodyVelocity(data, body.PushLinear, body.PushAngular);
+        for (int i = 0; i < wheels.Count; i++) Prepare(wheels[i], ref contacts[i], ref state, before, jitterBody, dt, gravity);
         for (int pass = 0; pass < Iterations; pass++)
             for (int i = 0; i < wheels.Count; i++)
                 if (contacts[i].Grounded) SolveTyre(ref contacts[i], ref state);
@@ -71,7 +72,12 @@ internal sealed class WheelSolver
         return false;
     }
 
-    private void Prepare(WheelCollider wheel, ref Contact c, ref BodyVelocity body, JBody self, float dt, float gravity)
+    /// <summary>
+    /// Casts the suspension ray, pushes the body with the suspension and sets up the tyre. The damper reads the
+    /// body's velocity from before this step's forces (<paramref name="before"/>), so gravity's pull within the
+    /// step does not read as the suspension closing.
+    /// </summary>
+    private void Prepare(WheelCollider wheel, ref Contact c, ref BodyVelocity body, in BodyVelocity before, JBody self, float dt, float gravity)
     {
         c = default;
         float inertia = wheel.Inertia;
@@ -105,7 +111,7 @@ internal sealed class WheelSolver
 
         // Suspension: preloaded so the body rests at the target position, pushing only, bottoming out like a contact.
         float compression = travelMax - wheel.travel;
-        float compressionSpeed = -Vec3.Dot(body.PointVelocity(c.Point) - c.GroundVelocity, up);
+        float compressionSpeed = -Vec3.Dot(before.PointVelocity(c.Point) - c.GroundVelocity, up);
         float load = wheel.sprungMass * gravity + wheel.spring * (compression - wheel.targetPosition * travelMax) + wheel.damper * compressionSpeed;
         load = MathF.Max(0f, load);
         body.ApplyImpulse(c.Normal * (load * dt), c.Point);
@@ -271,10 +277,11 @@ internal struct BodyVelocity
     private readonly Vec3 centre, inverseMass;
     private readonly JSymmetricMatrix inverseInertia;
 
-    public BodyVelocity(in RigidBodyData data)
+    /// <summary>The body's velocity now, less an earlier change (<paramref name="lessLinear"/>, <paramref name="lessAngular"/>).</summary>
+    public BodyVelocity(in RigidBodyData data, Vec3 lessLinear = default, Vec3 lessAngular = default)
     {
-        Linear = data.Velocity.ToVec3();
-        Angular = data.AngularVelocity.ToVec3();
+        Linear = data.Velocity.ToVec3() - lessLinear;
+        Angular = data.AngularVelocity.ToVec3() - lessAngular;
         centre = data.Position.ToVec3();
         inverseMass = data.InverseMassVector.ToVec3();
         inverseInertia = data.InverseInertiaWorld;
