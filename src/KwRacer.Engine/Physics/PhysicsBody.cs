@@ -1,0 +1,144 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace KwRacer.Engine;
+
+/// <summary>
+/// One Jitter2 body and what it stands for: a <see cref="KwRacer.Engine.Rigidbody"/> with the colliders and
+/// wheels below it (a compound body), or a single static collider. Keeps the body and its anchor object's
+/// transform in step with each other.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private readonly List<RigidBodyShape> shapes = new();
+    private Vec3 syncedPosition;
+    private Quat syncedRotation;
+
+    public PhysicsBody(JBody body, SceneObject anchor, Rigidbody? rigidbody)
+    {
+        Body = body;
+        Anchor = anchor;
+        Rigidbody = rigidbody;
+        body.Tag = this;
+    }
+
+    public JBody Body { get; }
+
+    /// <summary>The object whose transform the body follows: the rigid body's object, or the static collider's.</summary>
+    public SceneObject Anchor { get; }
+
+    /// <summary>Null for a static collider's body.</summary>
+    public Rigidbody? Rigidbody { get; }
+
+    public List<Collider> Colliders { get; } = new();
+    public List<WheelCollider> Wheels { get; } = new();
+
+    /// <summary>Centre of mass in the anchor's frame (rotation and position, no scale).</summary>
+    public Vec3 CenterOfMass { get; private set; }
+
+    public bool IsStatic => Rigidbody is null;
+
+    /// <summary>Whether the body was awake when the step began, so its pose is written back even if it fell asleep.</summary>
+    public bool WasActive { get; set; }
+
+    /// <summary>The velocity change forces and gravity gave the body at the start of this step (linear, angular).</summary>
+    public Vec3 PushLinear { get; set; }
+    public Vec3 PushAngular { get; set; }
+
+    public bool Holds(Collider collider) => Colliders.Contains(collider);
+
+    /// <summary>Builds the single collider of a static body, in the collider object's own frame.</summary>
+    public void BuildStatic(ShapeBuilder builder)
+    {
+        Collider collider = Colliders[0];
+        builder.Begin(collider, Quat.identity, Vec3.zero, collider.transform.LossyScale, Vec3.zero, shapes);
+        collider.BuildShapes(builder);
+        foreach (RigidBodyShape shape in shapes) Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        MoveToTransform();
+    }
+
+    /// <summary>Rebuilds a rigid body's compound shape and mass from its colliders and the rigid body's settings.</summary>
+    public void Rebuild(ShapeBuilder builder)
+    {
+        Rigidbody owner = Rigidbody!;
+        if (Body.Shapes.Count > 0) Body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        shapes.Clear();
+        Transform anchor = Anchor.transform;
+        Quat toAnchor = Quat.Inverse(anchor.Rotation);
+        Vec3 anchorPosition = anchor.Position;
+
+        foreach (Collider collider in Colliders)
+            if (collider is not MeshCollider) Build(builder, collider, toAnchor, anchorPosition, Vec3.zero);
+        MassProperties mass = MassProperties.Of(shapes);
+        Vec3 com = owner.HasExplicitCenterOfMass ? owner.ExplicitCenterOfMass : mass.Centroid;
+        foreach (RigidBodyShape shape in shapes)
+            if (shape is ColliderShape placed) placed.Translation = (placed.PlaceInObject.ToVec3() - com).ToJ();
+        foreach (Collider collider in Colliders)
+            if (collider is MeshCollider) Build(builder, collider, toAnchor, anchorPosition, -com);
+
+        CenterOfMass = com;
+        foreach (RigidBodyShape shape in shapes) Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        Body.SetMassInertia(mass.InertiaAbout(com, owner.mass), owner.mass);
+        MoveToTransform();
+    }
+
+    private void Build(ShapeBuilder builder, Collider collider, Quat toAnchor, Vec3 anchorPosition, Vec3 offset)
+    {
+        Transform t = collider.transform;
+        builder.Begin(collider, toAnchor * t.Rotation, toAnchor * (t.Position - anchorPosition), t.LossyScale, offset, shapes);
+        collider.BuildShapes(builder);
+    }
+
+    /// <summary>Takes the shapes of one collider out of the body at once.</summary>
+    public void RemoveShapesOf(Collider collider)
+    {
+        for (int i = shapes.Count - 1; i >= 0; i--)
+        {
+            if (ShapeOwners.Of(shapes[i]) != collider) continue;
+            Body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+            shapes.RemoveAt(i);
+        }
+    }
+
+    /// <summary>True when game code moved the anchor since the body last wrote or read its pose.</summary>
+    public bool TransformMoved()
+    {
+        Transform t = Anchor.transform;
+        return t.Position != syncedPosition || t.Rotation != syncedRotation;
+    }
+
+    /// <summary>Puts the body where the anchor's transform is, keeping its velocity.</summary>
+    public void MoveToTransform()
+    {
+        Transform t = Anchor.transform;
+        Quat rotation = t.Rotation;
+        Body.Position = (t.Position + rotation * CenterOfMass).ToJ();
+        Body.Orientation = rotation.ToJ();
+        syncedPosition = t.Position;
+        syncedRotation = rotation;
+    }
+
+    /// <summary>Writes the simulated pose back to the anchor's transform.</summary>
+    public void WriteTransform()
+    {
+        ref RigidBodyData data = ref Body.Data;
+        Quat rotation = data.Orientation.ToQuat();
+        Vec3 position = data.Position.ToVec3() - rotation * CenterOfMass;
+        Transform t = Anchor.transform;
+        t.SetPositionAndRotation(position, rotation);
+        syncedPosition = t.Position;
+        syncedRotation = t.Rotation;
+    }
+
+    /// <summary>A body that fell asleep keeps no velocity, so it wakes without the push it had when it stopped.</summary>
+    public void Settle()
+    {
+        ref RigidBodyData data = ref Body.Data;
+        data.Velocity = default;
+        data.AngularVelocity = default;
+    }
+
+    /// <summary>Object pose of the simulated body: the anchor's position and rotation as the body sees them now.</summary>
+    public Vec3 ObjectPosition => Body.Position.ToVec3() - Body.Orientation.ToQuat() * CenterOfMass;
+}

@@ -1,0 +1,58 @@
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace KwRacer.Engine;
+
+/// <summary>
+/// Ray casts against the world's shapes with a layer mask, an optional trigger filter and an optional
+/// body to ignore. The filter delegates are made once and read the query's fields, so a cast allocates nothing.
+/// </summary>
+internal sealed class RayQuery
+{
+    private readonly DynamicTree tree;
+    private readonly DynamicTree.RayCastFilterPre acceptShape;
+    private readonly DynamicTree.RayCastFilterPost acceptHit;
+    private int mask;
+    private bool triggers;
+    private JBody? ignored;
+
+    public RayQuery(DynamicTree tree)
+    {
+        this.tree = tree;
+        acceptShape = AcceptShape;
+        acceptHit = AcceptHit;
+    }
+
+    public bool Cast(Vec3 origin, Vec3 direction, float maxDistance, int layerMask, bool includeTriggers, JBody? ignoreBody, out RaycastHit hit)
+    {
+        hit = default;
+        Vec3 unit = direction.Normalised;
+        if (unit == Vec3.zero || !(maxDistance > 0f)) return false;
+        mask = layerMask;
+        triggers = includeTriggers;
+        ignored = ignoreBody;
+        float limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        bool found = tree.RayCast(origin.ToJ(), unit.ToJ(), limit, acceptShape, acceptHit,
+            out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        ignored = null;
+        if (!found || ShapeOwners.Of(proxy) is not { } collider) return false;
+        hit.distance = lambda;
+        hit.point = origin + unit * lambda;
+        hit.normal = normal.ToVec3();
+        hit.collider = collider;
+        return true;
+    }
+
+    private bool AcceptShape(IDynamicTreeProxy proxy)
+    {
+        Collider? owner = ShapeOwners.Of(proxy);
+        if (owner is null) return false;
+        if (owner.isTrigger && !triggers) return false;
+        if (!Layers.Contains(mask, owner.sceneObject.layer)) return false;
+        return ignored is null || ((Jitter2.Collision.Shapes.RigidBodyShape)proxy).RigidBody != ignored;
+    }
+
+    /// <summary>Skips shapes the ray starts inside, which report no normal.</summary>
+    private static bool AcceptHit(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
+}

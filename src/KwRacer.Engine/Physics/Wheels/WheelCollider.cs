@@ -1,0 +1,123 @@
+namespace KwRacer.Engine;
+
+/// <summary>
+/// A car wheel: a ray-cast suspension and a slip-based tyre, pushing the <see cref="Rigidbody"/> above it.
+/// The game sets <see cref="motorTorque"/>, <see cref="brakeTorque"/> and <see cref="steerAngle"/> and reads
+/// back <see cref="rpm"/>, <see cref="isGrounded"/>, <see cref="GetWorldPose"/> and <see cref="GetGroundHit"/>.
+/// </summary>
+/// <remarks>
+/// <para><b>Suspension.</b> A ray goes down the wheel object's −y axis from the mount point
+/// (<see cref="center"/>, where the wheel centre sits fully compressed) for
+/// <see cref="suspensionDistance"/> + <see cref="radius"/>. With compression x (0 fully extended,
+/// suspensionDistance fully compressed) the load is
+/// N = sprungMass·g + spring·(x − targetPosition·suspensionDistance) + damper·ẋ, never below zero:
+/// the car rests at <see cref="targetPosition"/>, a wheel off the ground carries nothing (no hovering), and
+/// a bottomed-out wheel stops the body like a contact. sprungMass is the body's mass shared between its
+/// wheels so that their loads balance about the centre of mass. The load pushes along the ground normal.</para>
+/// <para><b>Tyre.</b> Slip is measured against the ground speed s = max(|forward speed|, 1 m/s):
+/// forward slip = (ω·r − forward speed) ÷ s, sideways slip = sideways speed ÷ s. Grip along each direction
+/// follows its <see cref="WheelFrictionCurve"/> times the load. The whole contact (tyre, wheel spin, brake)
+/// is solved implicitly each step, so it is stable at 0.02 s without sub-steps: while the demanded grip
+/// stays inside the friction ellipse of the two peaks, the tyre acts as a stiff damper on the slip
+/// velocities (the linear part of the curves, stiffer still below 0.25 m/s so a braked car stops dead and
+/// a parked one does not creep); past it the tyre slides, giving the curves' grip at the resulting slip
+/// along the slip direction. A locked or spinning wheel therefore loses side grip: the handbrake's locked
+/// rear wheels let the tail slide, and grip returns as soon as the wheel rolls again.</para>
+/// <para><b>Wheel spin.</b> ω integrates motor torque, bearing damping (<see cref="wheelDampingRate"/>),
+/// the tyre's reaction and the brake. The brake (plus <see cref="rollingResistance"/> × load × r) is a
+/// friction torque: it can hold the wheel still but never turns it backwards.</para>
+/// <para><b>Solving.</b> Each step the suspension pushes first, then the wheels of one body are solved a few
+/// times in turn (each re-solving against the body's velocity with its own push taken out), so four wheels
+/// share a stop or a corner instead of each doing all of it. Forces act at the contact point raised by
+/// <see cref="forceAppPointDistance"/> along the suspension.</para>
+/// <para>A body asleep with no motor torque is left asleep: its wheels read zero spin and keep their last contact.</para>
+/// </remarks>
+public sealed class WheelCollider : Component
+{
+    /// <summary>Mount point in the wheel object's local frame: the wheel centre when fully compressed.</summary>
+    public Vec3 center;
+    public float radius = 0.35f;
+    public float suspensionDistance = 0.2f;
+    /// <summary>Spring rate in newtons per metre.</summary>
+    public float spring = 35000f;
+    /// <summary>Damper rate in newtons per metre per second.</summary>
+    public float damper = 4500f;
+    /// <summary>Where along its travel the suspension rests under the car's weight: 0 fully extended, 1 fully compressed.</summary>
+    public float targetPosition = 0.5f;
+    /// <summary>Mass of the wheel in kilograms; its spin inertia is that of a disc.</summary>
+    public float mass = 20f;
+    /// <summary>Bearing friction in newton metres per radian per second of spin.</summary>
+    public float wheelDampingRate = 0.25f;
+    /// <summary>Rolling resistance as a share of the load, acting like a light brake.</summary>
+    public float rollingResistance = 0.015f;
+    /// <summary>Height above the contact point, along the suspension, at which tyre and suspension forces act.</summary>
+    public float forceAppPointDistance;
+    public WheelFrictionCurve forwardFriction = WheelFrictionCurve.Forward;
+    public WheelFrictionCurve sidewaysFriction = WheelFrictionCurve.Sideways;
+    /// <summary>Layers the wheel can stand on.</summary>
+    public int groundMask = PhysicsWorld.DefaultRaycastLayers;
+
+    /// <summary>Drive torque on the axle in newton metres; negative drives backwards.</summary>
+    public float motorTorque;
+    /// <summary>Brake torque in newton metres (its sign does not matter).</summary>
+    public float brakeTorque;
+    /// <summary>Steer angle in degrees about the wheel object's up axis; positive turns to the right.</summary>
+    public float steerAngle;
+
+    internal PhysicsWorld? world;
+    internal PhysicsBody? body;
+    internal float spin;
+    internal float spinAngle;
+    internal float travel;
+    internal WheelHit hit;
+    internal bool grounded;
+
+    /// <summary>Spin in revolutions per minute; positive when rolling forwards.</summary>
+    public float rpm => spin * 60f / (2f * MathF.PI);
+
+    public bool isGrounded => grounded;
+
+    /// <summary>The share of the body's mass this wheel carries at rest.</summary>
+    public float sprungMass { get; internal set; }
+
+    public Rigidbody? attachedRigidbody => body is { } b && b.Wheels.Contains(this) ? b.Rigidbody : null;
+
+    /// <summary>Spin inertia of the wheel (a disc of <see cref="mass"/> and <see cref="radius"/>).</summary>
+    internal float Inertia => MathF.Max(0.5f * mass * radius * radius, 1e-3f);
+
+    /// <summary>World pose of the visible wheel: down its suspension, steered and turned by its spin.</summary>
+    public void GetWorldPose(out Vec3 position, out Quat rotation)
+    {
+        Transform t = transform;
+        position = t.TransformPoint(center) - t.Up * travel;
+        rotation = t.Rotation * Quat.Euler(spinAngle, steerAngle, 0f);
+    }
+
+    /// <summary>The last contact with the ground; false, with an all-zero hit, while the wheel is in the air.</summary>
+    public bool GetGroundHit(out WheelHit groundHit)
+    {
+        groundHit = hit;
+        return grounded;
+    }
+
+    internal void Lift()
+    {
+        grounded = false;
+        hit = default;
+        travel = MathF.Max(0f, suspensionDistance);
+    }
+
+    protected internal override void OnCreate() => travel = MathF.Max(0f, suspensionDistance);
+
+    protected internal override void OnActivate()
+    {
+        world = PhysicsWorld.Of(Runtime);
+        world.AddWheel(this);
+    }
+
+    protected internal override void OnDeactivate()
+    {
+        world?.RemoveWheel(this);
+        world = null;
+    }
+}

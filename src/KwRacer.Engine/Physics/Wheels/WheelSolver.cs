@@ -1,0 +1,305 @@
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace KwRacer.Engine;
+
+/// <summary>
+/// Runs the wheels of one body for one physics step, before the world steps: suspension rays and loads,
+/// then the tyres solved in turn a few times against a working copy of the body's velocity. The model
+/// is described on <see cref="WheelCollider"/>.
+/// </summary>
+internal sealed class WheelSolver
+{
+    private const int Iterations = 4;
+    private const float SlipSpeedFloor = 1f;
+    private const float StiffSpeedFloor = 0.25f;
+    private const float MaxRimSpeed = 150f;
+
+    private readonly RayQuery rays;
+    private Contact[] contacts = new Contact[8];
+
+    public WheelSolver(RayQuery rays) => this.rays = rays;
+
+    /// <summary>A wheel's working state during one step.</summary>
+    private struct Contact
+    {
+        public bool Grounded;
+        public Vec3 Point, Normal, Forward, Side, GroundVelocity;
+        public JBody? Ground;
+        public Collider? Surface;
+        public float Load, ForwardImpulse, SideImpulse, Spin;
+        public TyreContact Tyre;
+    }
+
+    public void Step(PhysicsBody body, float dt, float gravity)
+    {
+        List<WheelCollider> wheels = body.Wheels;
+        JBody jitterBody = body.Body;
+        if (contacts.Length < wheels.Count) contacts = new Contact[wheels.Count * 2];
+
+        if (body.Rigidbody!.isKinematic)
+        {
+            FollowGround(body, wheels);
+            return;
+        }
+        if (!jitterBody.IsActive)
+        {
+            if (!AnyMotorTorque(wheels))
+            {
+                foreach (WheelCollider wheel in wheels) wheel.spin = 0f;
+                return;
+            }
+            jitterBody.SetActivationState(true);
+        }
+
+        ref RigidBodyData data = ref jitterBody.Data;
+        var state = new BodyVelocity(data);
+        var before = new BodyVelocity(data, body.PushLinear, body.PushAngular);
+        for (int i = 0; i < wheels.Count; i++) Prepare(wheels[i], ref contacts[i], ref state, before, jitterBody, dt, gravity);
+        for (int pass = 0; pass < Iterations; pass++)
+            for (int i = 0; i < wheels.Count; i++)
+                if (contacts[i].Grounded) SolveTyre(ref contacts[i], ref state);
+        data.Velocity = state.Linear.ToJ();
+        data.AngularVelocity = state.Angular.ToJ();
+        for (int i = 0; i < wheels.Count; i++) Finish(wheels[i], ref contacts[i], ref state, dt);
+    }
+
+    private static bool AnyMotorTorque(List<WheelCollider> wheels)
+    {
+        foreach (WheelCollider wheel in wheels)
+            if (wheel.motorTorque != 0f) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Casts the suspension ray, pushes the body with the suspension and sets up the tyre. The damper reads the
+    /// body's velocity from before this step's forces (<paramref name="before"/>), so gravity's pull within the
+    /// step does not read as the suspension closing.
+    /// </summary>
+    private void Prepare(WheelCollider wheel, ref Contact c, ref BodyVelocity body, in BodyVelocity before, JBody self, float dt, float gravity)
+    {
+        c = default;
+        float inertia = wheel.Inertia;
+        float spin = (wheel.spin + wheel.motorTorque * dt / inertia) / (1f + MathF.Max(0f, wheel.wheelDampingRate) * dt / inertia);
+        Transform t = wheel.transform;
+        Vec3 up = t.Up;
+        Vec3 mount = t.TransformPoint(wheel.center);
+        float travelMax = MathF.Max(0f, wheel.suspensionDistance);
+        if (!rays.Cast(mount, -up, travelMax + wheel.radius, wheel.groundMask, false, self, out RaycastHit ground))
+        {
+            float stop = MathF.Abs(wheel.brakeTorque) * dt / inertia;
+            c.Spin = MathF.Abs(spin) <= stop ? 0f : spin - MathF.Sign(spin) * stop;
+            wheel.Lift();
+            return;
+        }
+
+        c.Grounded = true;
+        c.Surface = ground.collider;
+        c.Normal = ground.normal;
+        wheel.travel = Math.Clamp(ground.distance - wheel.radius, 0f, travelMax);
+        c.Point = ground.point + up * wheel.forceAppPointDistance;
+        if (ground.rigidbody is { body: { } groundBody } && groundBody.Body != self && !ground.rigidbody.isKinematic)
+        {
+            c.Ground = groundBody.Body;
+            c.GroundVelocity = ground.rigidbody.GetPointVelocity(ground.point);
+        }
+        else if (ground.rigidbody is { } carrier)
+        {
+            c.GroundVelocity = carrier.GetPointVelocity(ground.point);
+        }
+
+        // Suspension: preloaded so the body rests at the target position, pushing only, bottoming out like a contact.
+        float compression = travelMax - wheel.travel;
+        float compressionSpeed = -Vec3.Dot(before.PointVelocity(c.Point) - c.GroundVelocity, up);
+        float load = wheel.sprungMass * gravity + wheel.spring * (compression - wheel.targetPosition * travelMax) + wheel.damper * compressionSpeed;
+        load = MathF.Max(0f, load);
+        body.ApplyImpulse(c.Normal * (load * dt), c.Point);
+        if (wheel.travel <= 0f)
+        {
+            float closing = -Vec3.Dot(body.PointVelocity(c.Point) - c.GroundVelocity, c.Normal);
+            if (closing > 0f)
+            {
+                float stopImpulse = closing * body.EffectiveMass(c.Point, c.Normal);
+                body.ApplyImpulse(c.Normal * stopImpulse, c.Point);
+                load += stopImpulse / dt;
+            }
+        }
+        c.Load = load;
+
+        // Tyre frame in the ground plane.
+        float steer = wheel.steerAngle * MathUtil.Deg2Rad;
+        Vec3 rolling = t.Rotation * new Vec3(MathF.Sin(steer), 0f, MathF.Cos(steer));
+        c.Forward = Vec3.ProjectOnPlane(rolling, c.Normal).Normalised;
+        if (c.Forward == Vec3.zero) c.Forward = Vec3.ProjectOnPlane(t.Forward, c.Normal).Normalised;
+        c.Side = Vec3.Cross(c.Normal, c.Forward);
+
+        float forwardSpeed = Vec3.Dot(body.PointVelocity(c.Point) - c.GroundVelocity, c.Forward);
+        WheelFrictionCurve along = wheel.forwardFriction, across = wheel.sidewaysFriction;
+        float peakForward = load * dt * MathF.Max(0f, along.extremumValue * along.stiffness);
+        float peakSide = load * dt * MathF.Max(0f, across.extremumValue * across.stiffness);
+        float stiffSpeed = MathF.Max(MathF.Abs(forwardSpeed), StiffSpeedFloor);
+        c.Tyre = new TyreContact
+        {
+            Radius = MathF.Max(wheel.radius, 1e-3f),
+            Inertia = inertia,
+            SpinBefore = spin,
+            BrakeImpulse = (MathF.Abs(wheel.brakeTorque) + MathF.Max(0f, wheel.rollingResistance) * load * wheel.radius) * dt,
+            MassForward = body.EffectiveMass(c.Point, c.Forward),
+            MassSideways = body.EffectiveMass(c.Point, c.Side),
+            PeakForward = peakForward,
+            PeakSideways = peakSide,
+            SoftForward = peakForward > 0f ? MathF.Max(along.extremumSlip, 1e-4f) * stiffSpeed / peakForward : 0f,
+            SoftSideways = peakSide > 0f ? MathF.Max(across.extremumSlip, 1e-4f) * stiffSpeed / peakSide : 0f,
+            SlipSpeed = MathF.Max(MathF.Abs(forwardSpeed), SlipSpeedFloor),
+            Forward = along,
+            Sideways = across,
+        };
+        c.Spin = c.Tyre.SpinAfter(0f);
+    }
+
+    /// <summary>Takes this tyre's last impulse out of the body, solves it again against what the others left, and puts it back.</summary>
+    private static void SolveTyre(ref Contact c, ref BodyVelocity body)
+    {
+        body.ApplyImpulse(-(c.Forward * c.ForwardImpulse + c.Side * c.SideImpulse), c.Point);
+        Vec3 relative = body.PointVelocity(c.Point) - c.GroundVelocity;
+        c.Tyre.Solve(Vec3.Dot(relative, c.Forward), Vec3.Dot(relative, c.Side), out c.ForwardImpulse, out c.SideImpulse, out c.Spin);
+        body.ApplyImpulse(c.Forward * c.ForwardImpulse + c.Side * c.SideImpulse, c.Point);
+    }
+
+    private static void Finish(WheelCollider wheel, ref Contact c, ref BodyVelocity body, float dt)
+    {
+        float maxSpin = MaxRimSpeed / MathF.Max(wheel.radius, 1e-3f);
+        wheel.spin = Math.Clamp(c.Spin, -maxSpin, maxSpin);
+        wheel.spinAngle = MathUtil.Repeat(wheel.spinAngle + wheel.spin * dt * MathUtil.Rad2Deg, 360f);
+        if (!c.Grounded) return;
+
+        Vec3 relative = body.PointVelocity(c.Point) - c.GroundVelocity;
+        float forwardSpeed = Vec3.Dot(relative, c.Forward);
+        float slipSpeed = MathF.Max(MathF.Abs(forwardSpeed), SlipSpeedFloor);
+        wheel.grounded = true;
+        wheel.hit = new WheelHit
+        {
+            point = c.Point - wheel.transform.Up * wheel.forceAppPointDistance,
+            normal = c.Normal,
+            force = c.Load,
+            forwardDir = c.Forward,
+            sidewaysDir = c.Side,
+            forwardSlip = (wheel.spin * wheel.radius - forwardSpeed) / slipSpeed,
+            sidewaysSlip = Vec3.Dot(relative, c.Side) / slipSpeed,
+            collider = c.Surface,
+        };
+        if (c.Ground is { } other)
+        {
+            JVector reaction = (-(c.Normal * (c.Load * dt) + c.Forward * c.ForwardImpulse + c.Side * c.SideImpulse)).ToJ();
+            JVector at = c.Point.ToJ();
+            other.ApplyImpulse(reaction, at);
+        }
+    }
+
+    /// <summary>A kinematic car's wheels only follow the ground and roll with it.</summary>
+    private void FollowGround(PhysicsBody body, List<WheelCollider> wheels)
+    {
+        Vec3 velocity = body.Body.Velocity.ToVec3();
+        foreach (WheelCollider wheel in wheels)
+        {
+            Transform t = wheel.transform;
+            float travelMax = MathF.Max(0f, wheel.suspensionDistance);
+            if (!rays.Cast(t.TransformPoint(wheel.center), -t.Up, travelMax + wheel.radius, wheel.groundMask, false, body.Body, out RaycastHit ground))
+            {
+                wheel.Lift();
+                continue;
+            }
+            wheel.travel = Math.Clamp(ground.distance - wheel.radius, 0f, travelMax);
+            wheel.grounded = true;
+            wheel.spin = Vec3.Dot(velocity, t.Forward) / MathF.Max(wheel.radius, 1e-3f);
+            wheel.hit = new WheelHit { point = ground.point, normal = ground.normal, collider = ground.collider };
+        }
+    }
+
+    /// <summary>
+    /// Shares a body's mass between its wheels: as evenly as possible while their loads balance about the
+    /// centre of mass (the least-squares split meeting total, pitch and roll balance).
+    /// </summary>
+    public static void ShareSprungMass(PhysicsBody body)
+    {
+        List<WheelCollider> wheels = body.Wheels;
+        int n = wheels.Count;
+        if (n == 0) return;
+        float total = body.Rigidbody!.mass;
+        float even = total / n;
+        Transform anchor = body.Anchor.transform;
+        Quat toLocal = Quat.Inverse(anchor.Rotation);
+        Vec3 com = body.CenterOfMass;
+
+        // Minimise Σ(mᵢ − even)² subject to Σmᵢ = total, Σmᵢxᵢ = 0, Σmᵢzᵢ = 0: mᵢ = even + a + b·xᵢ + c·zᵢ.
+        double sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Vec3 p = toLocal * (wheels[i].transform.TransformPoint(wheels[i].center) - anchor.Position) - com;
+            sx += p.x; sz += p.z; sxx += p.x * p.x; szz += p.z * p.z; sxz += p.x * p.z;
+        }
+        Span<double> m = stackalloc double[9] { n, sx, sz, sx, sxx, sxz, sz, sxz, szz };
+        Span<double> rhs = stackalloc double[3] { 0, -even * sx, -even * sz };
+        bool solved = Solve3(m, rhs);
+        float sum = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            Vec3 p = toLocal * (wheels[i].transform.TransformPoint(wheels[i].center) - anchor.Position) - com;
+            float share = solved ? (float)(even + rhs[0] + rhs[1] * p.x + rhs[2] * p.z) : even;
+            wheels[i].sprungMass = MathF.Max(0f, share);
+            sum += wheels[i].sprungMass;
+        }
+        if (sum <= 0f) return;
+        for (int i = 0; i < n; i++) wheels[i].sprungMass *= total / sum;
+    }
+
+    /// <summary>Solves a 3×3 system in place by Cramer's rule; false when it is singular (wheels in a line).</summary>
+    private static bool Solve3(Span<double> m, Span<double> rhs)
+    {
+        double det = Det(m[0], m[1], m[2], m[3], m[4], m[5], m[6], m[7], m[8]);
+        if (Math.Abs(det) < 1e-9) return false;
+        double a = Det(rhs[0], m[1], m[2], rhs[1], m[4], m[5], rhs[2], m[7], m[8]) / det;
+        double b = Det(m[0], rhs[0], m[2], m[3], rhs[1], m[5], m[6], rhs[2], m[8]) / det;
+        double c = Det(m[0], m[1], rhs[0], m[3], m[4], rhs[1], m[6], m[7], rhs[2]) / det;
+        rhs[0] = a; rhs[1] = b; rhs[2] = c;
+        return true;
+    }
+
+    private static double Det(double a, double b, double c, double d, double e, double f, double g, double h, double i) =>
+        a * (e * i - f * h) - b * (d * i - f * g) + c * (d * h - e * g);
+}
+
+/// <summary>A working copy of a body's velocities that impulses at points change, honouring its frozen axes.</summary>
+internal struct BodyVelocity
+{
+    public Vec3 Linear, Angular;
+    private readonly Vec3 centre, inverseMass;
+    private readonly JSymmetricMatrix inverseInertia;
+
+    /// <summary>The body's velocity now, less an earlier change (<paramref name="lessLinear"/>, <paramref name="lessAngular"/>).</summary>
+    public BodyVelocity(in RigidBodyData data, Vec3 lessLinear = default, Vec3 lessAngular = default)
+    {
+        Linear = data.Velocity.ToVec3() - lessLinear;
+        Angular = data.AngularVelocity.ToVec3() - lessAngular;
+        centre = data.Position.ToVec3();
+        inverseMass = data.InverseMassVector.ToVec3();
+        inverseInertia = data.InverseInertiaWorld;
+    }
+
+    public readonly Vec3 PointVelocity(Vec3 point) => Linear + Vec3.Cross(Angular, point - centre);
+
+    public void ApplyImpulse(Vec3 impulse, Vec3 point)
+    {
+        Linear += PhysicsMath.Multiply(inverseMass, impulse);
+        Angular += PhysicsMath.Transform(inverseInertia, Vec3.Cross(point - centre, impulse));
+    }
+
+    /// <summary>The mass the body presents to a push along <paramref name="direction"/> at <paramref name="point"/>.</summary>
+    public readonly float EffectiveMass(Vec3 point, Vec3 direction)
+    {
+        Vec3 arm = Vec3.Cross(point - centre, direction);
+        float inverse = Vec3.Dot(direction, PhysicsMath.Multiply(inverseMass, direction)) + Vec3.Dot(arm, PhysicsMath.Transform(inverseInertia, arm));
+        return 1f / MathF.Max(inverse, 1e-9f);
+    }
+}

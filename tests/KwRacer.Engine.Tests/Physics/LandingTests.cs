@@ -1,0 +1,67 @@
+using KwRacer.Engine;
+using Xunit.Abstractions;
+
+namespace KwRacer.Engine.Tests.Physics;
+
+public class LandingTests(ITestOutputHelper output)
+{
+    public static TheoryData<string, float> Shapes => new()
+    {
+        { "box", 0.5f },
+        { "sphere", 0.4f },
+        { "lying capsule", 0.3f },
+        { "convex wedge", 0f },
+        { "scaled rotated child box", 0.25f },
+    };
+
+    /// <summary>Adds a falling body of the named kind; returns it and the height its object's origin rests at.</summary>
+    private static Rigidbody Drop(GameRuntime runtime, string kind, Vec3 at)
+    {
+        SceneObject obj = runtime.CreateObject(kind);
+        obj.transform.Position = at;
+        var body = obj.AddComponent<Rigidbody>();
+        body.mass = 10f;
+        switch (kind)
+        {
+            case "box": obj.AddComponent<BoxCollider>(); break;
+            case "sphere": obj.AddComponent<SphereCollider>().radius = 0.4f; break;
+            case "lying capsule":
+                var capsule = obj.AddComponent<CapsuleCollider>();
+                capsule.radius = 0.3f;
+                capsule.height = 2f;
+                capsule.direction = CapsuleDirection.X;
+                break;
+            case "convex wedge":
+                obj.AddComponent<ConvexCollider>().points = new[]
+                {
+                    new Vec3(-0.5f, 0f, -0.5f), new Vec3(0.5f, 0f, -0.5f), new Vec3(-0.5f, 0f, 0.5f),
+                    new Vec3(0.5f, 0f, 0.5f), new Vec3(-0.5f, 0.6f, -0.5f), new Vec3(0.5f, 0.6f, -0.5f),
+                };
+                break;
+            default:
+                SceneObject child = runtime.CreateObject("child", obj);
+                child.transform.LocalRotation = Quat.Euler(0f, 0f, 90f);
+                child.transform.LocalScale = new Vec3(0.5f, 2f, 1f);
+                child.AddComponent<BoxCollider>();
+                break;
+        }
+        return body;
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void FallingBodyLandsOnMeshFloorAndRests(string kind, float restHeight)
+    {
+        var physics = new PhysicsHost();
+        TestScenes.AddGround(physics.Runtime, 40f, 4);
+        Rigidbody body = Drop(physics.Runtime, kind, new Vec3(2.1f, 3f, 5.3f));
+
+        physics.Seconds(5f);
+        output.WriteLine($"{kind}: {body.transform.Position} up={body.transform.Up} sleeping={body.IsSleeping()}");
+
+        Assert.InRange(body.transform.Position.y, restHeight - 0.04f, restHeight + 0.02f);
+        Assert.True(body.IsSleeping(), "still moving after it landed");
+        Assert.Equal(Vec3.zero, body.velocity);
+        Assert.True(body.transform.Up.y > 0.95f, "tipped over");
+    }
+}

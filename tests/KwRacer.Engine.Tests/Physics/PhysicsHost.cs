@@ -1,0 +1,20 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Engine.Tests.Physics;
+
+/// <summary>A headless runtime that runs exactly one physics step per frame.</summary>
+public sealed class PhysicsHost
+{
+    public PhysicsHost()
+    {
+        Host = HeadlessHost.ForTests(frameTime: 0.02f);
+        World = PhysicsWorld.Of(Host.Runtime);
+    }
+
+    public HeadlessHost Host { get; }
+    public GameRuntime Runtime => Host.Runtime;
+    public PhysicsWorld World { get; }
+
+    public void Steps(int count) => Host.Step(count);
+    public void Seconds(float seconds) => Host.Step((int)MathF.Round(seconds / 0.02f));
+}

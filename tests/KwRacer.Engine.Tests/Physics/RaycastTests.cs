@@ -1,0 +1,93 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Engine.Tests.Physics;
+
+public class RaycastTests
+{
+    private const int Obstacles = 9;
+
+    static RaycastTests() => Layers.Define(Obstacles, "Obstacles");
+
+    /// <summary>Along +z from the origin: a trigger at 3 m, a box on the obstacle layer at 6 m, a tagged wall at 10 m.</summary>
+    private static PhysicsHost Corridor()
+    {
+        var physics = new PhysicsHost();
+        SceneObject gate = physics.Runtime.CreateObject("Gate");
+        gate.transform.Position = new Vec3(0f, 0f, 3f);
+        gate.AddComponent<BoxCollider>().isTrigger = true;
+
+        SceneObject crate = physics.Runtime.CreateObject("Crate");
+        crate.layer = Obstacles;
+        crate.transform.Position = new Vec3(0f, 0f, 6.5f);
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<Rigidbody>().useGravity = false;
+
+        SceneObject wall = physics.Runtime.CreateObject("Wall");
+        wall.tag = "Barrier";
+        wall.transform.SetPositionAndRotation(new Vec3(0f, 0f, 12f), Quat.Euler(0f, 30f, 0f));
+        wall.transform.LocalScale = new Vec3(10f, 3f, 1f);
+        wall.AddComponent<BoxCollider>().size = new Vec3(1f, 1f, 4f);
+        return physics;
+    }
+
+    public static TheoryData<int, bool, string, float> Casts => new()
+    {
+        { Layers.AllMask, false, "Crate", 6f },
+        { Layers.AllMask, true, "Gate", 2.5f },
+        { ~(1 << Obstacles), false, "Wall", 12f - 2f / MathF.Cos(30f * MathUtil.Deg2Rad) },
+        { 1 << Obstacles, true, "Crate", 6f },
+        { 0, true, "", 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Casts))]
+    public void RayHitsTheNearestColliderOnTheMaskedLayers(int mask, bool triggers, string expected, float distance)
+    {
+        PhysicsHost physics = Corridor();
+
+        bool hit = physics.World.Raycast(Vec3.zero, new Vec3(0f, 0f, 2f), 50f, mask, out RaycastHit result, triggers);
+
+        Assert.Equal(expected != "", hit);
+        Assert.Equal(expected, result.sceneObject?.name ?? "");
+        Assert.Equal(distance, result.distance, 0.01f);
+        Assert.Equal(result.distance, result.point.z, 0.01f);
+    }
+
+    [Fact]
+    public void HitNamesTheColliderItsObjectTagAndLayer()
+    {
+        PhysicsHost physics = Corridor();
+
+        Assert.True(physics.World.Raycast(new Vec3(0f, 0f, 20f), Vec3.back, 50f, Layers.AllMask, out RaycastHit wall));
+        Assert.Equal("Barrier", wall.tag);
+        Assert.Equal("Default", wall.layerName);
+        Assert.IsType<BoxCollider>(wall.collider);
+        Assert.Null(wall.rigidbody);
+        // The wall is turned 30° about y, so its back face's normal points away from +z by that much.
+        Assert.Equal(30f, Vec3.Angle(Vec3.forward, wall.normal), 0.5f);
+
+        Assert.True(physics.World.Raycast(new Vec3(0f, 5f, 6.5f), Vec3.down, 50f, Layers.AllMask, out RaycastHit crate));
+        Assert.Equal("Obstacles", crate.layerName);
+        Assert.Equal("Untagged", crate.tag);
+        Assert.Equal(Vec3.up, crate.normal);
+        Assert.Equal(new Vec3(0f, 0.5f, 6.5f), crate.point);
+        Assert.Same(crate.sceneObject!.GetComponent<Rigidbody>(), crate.rigidbody);
+
+        Assert.False(physics.World.Raycast(new Vec3(0f, 5f, 6.5f), Vec3.down, 4.4f, Layers.AllMask, out RaycastHit missed));
+        Assert.Null(missed.collider);
+        Assert.Equal("", missed.tag);
+        Assert.Equal("", missed.layerName);
+    }
+
+    [Fact]
+    public void MeshIsHitFromAboveOnly()
+    {
+        var physics = new PhysicsHost();
+        TestScenes.AddGround(physics.Runtime, 40f, 4);
+
+        Assert.True(physics.World.Raycast(new Vec3(2.1f, 3f, 5.3f), Vec3.down, 10f, Layers.AllMask, out RaycastHit top));
+        Assert.Equal(3f, top.distance, 1e-3f);
+        Assert.Equal(Vec3.up, top.normal);
+        Assert.False(physics.World.Raycast(new Vec3(2.1f, -3f, 5.3f), Vec3.up, 10f, Layers.AllMask, out _));
+    }
+}

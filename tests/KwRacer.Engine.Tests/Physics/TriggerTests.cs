@@ -1,0 +1,97 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    /// <summary>Writes each trigger moment it receives as "enter other", "stay other" or "leave other".</summary>
+    private sealed class TriggerLog : Component
+    {
+        public readonly List<string> moments = new();
+        protected override void OnTriggerEnter(Collider other) => moments.Add("enter " + other.sceneObject.name);
+        protected override void OnTriggerStay(Collider other) => moments.Add("stay " + other.sceneObject.name);
+        protected override void OnTriggerLeave(Collider other) => moments.Add("leave " + other.sceneObject.name);
+    }
+
+    private static TriggerLog StaticTrigger(GameRuntime runtime, Vec3 at, Vec3 size)
+    {
+        SceneObject gate = runtime.CreateObject("Gate");
+        gate.transform.Position = at;
+        var box = gate.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = true;
+        return gate.AddComponent<TriggerLog>();
+    }
+
+    /// <summary>A falling ball whose collider sits on a child object, logging on the body's object.</summary>
+    private static (Rigidbody body, TriggerLog log) Ball(GameRuntime runtime, Vec3 at)
+    {
+        SceneObject ball = runtime.CreateObject("Ball");
+        ball.transform.Position = at;
+        var body = ball.AddComponent<Rigidbody>();
+        SceneObject shell = runtime.CreateObject("Shell", ball);
+        shell.AddComponent<SphereCollider>().radius = 0.3f;
+        return (body, ball.AddComponent<TriggerLog>());
+    }
+
+    private static string[] Collapse(List<string> moments) =>
+        moments.Where((m, i) => i == 0 || m != moments[i - 1]).ToArray();
+
+    [Fact]
+    public void BodyFallingThroughATriggerIsReportedToBothSidesAndIsNotStopped()
+    {
+        var physics = new PhysicsHost();
+        TriggerLog gate = StaticTrigger(physics.Runtime, new Vec3(0f, 5f, 0f), new Vec3(4f, 1f, 4f));
+        var (body, ball) = Ball(physics.Runtime, new Vec3(0.2f, 7f, 0.1f));
+
+        physics.Seconds(2f);
+
+        Assert.Equal(new[] { "enter Shell", "stay Shell", "leave Shell" }, Collapse(gate.moments));
+        Assert.Equal(new[] { "enter Gate", "stay Gate", "leave Gate" }, Collapse(ball.moments));
+        Assert.True(gate.moments.Count(m => m.StartsWith("stay")) >= 2);
+        Assert.True(body.transform.Position.y < 0f, "the trigger held the ball up");
+        Assert.InRange(body.velocity.y, -9.81f * 2f - 0.5f, -9.81f * 2f + 0.5f);
+    }
+
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("deactivated")]
+    [InlineData("collider disabled")]
+    public void ColliderThatLeavesTheWorldInsideATriggerIsReportedAsLeaving(string how)
+    {
+        var physics = new PhysicsHost();
+        TestScenes.AddGround(physics.Runtime, 40f, 4);
+        TriggerLog gate = StaticTrigger(physics.Runtime, new Vec3(2.1f, 1f, 5.3f), new Vec3(4f, 2f, 4f));
+        var (body, _) = Ball(physics.Runtime, new Vec3(2.1f, 1f, 5.3f));
+        physics.Seconds(2f);
+        Assert.True(body.IsSleeping());
+        Assert.Equal("stay Shell", gate.moments[^1]);
+
+        SceneObject ball = body.sceneObject;
+        switch (how)
+        {
+            case "destroyed": physics.Runtime.DestroyNow(ball); break;
+            case "deactivated": ball.SetActive(false); break;
+            default: ball.transform.GetChild(0).sceneObject.GetComponent<SphereCollider>()!.Enabled = false; break;
+        }
+        Assert.Equal("leave Shell", gate.moments[^1]);
+        int count = gate.moments.Count;
+        physics.Steps(5);
+        Assert.Equal(count, gate.moments.Count);
+    }
+
+    [Fact]
+    public void SleepingBodyInsideATriggerKeepsStaying()
+    {
+        var physics = new PhysicsHost();
+        TestScenes.AddGround(physics.Runtime, 40f, 4);
+        TriggerLog gate = StaticTrigger(physics.Runtime, new Vec3(2.1f, 1f, 5.3f), new Vec3(4f, 2f, 4f));
+        var (body, _) = Ball(physics.Runtime, new Vec3(2.1f, 1f, 5.3f));
+
+        physics.Seconds(4f);
+
+        Assert.True(body.IsSleeping());
+        Assert.Equal(new[] { "enter Shell", "stay Shell" }, Collapse(gate.moments));
+        Assert.Equal(199, gate.moments.Count(m => m == "stay Shell"));
+    }
+}
