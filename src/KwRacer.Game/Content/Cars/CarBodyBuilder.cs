@@ -1,0 +1,198 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Game;
+
+/// <summary>
+/// Builds the low-poly body and wheel meshes of a car from its design. The body is lofted through cross
+/// sections from tail to nose, with a glass cabin on top; each body style sets its own proportions.
+/// Car frame: origin on the ground under the middle of the car, x right, y up, z forward.
+/// </summary>
+public static class CarBodyBuilder
+{
+    /// <summary>Material slots of the body renderer; the brake-light slot is where the brake-light component expects it.</summary>
+    public const int PaintSlot = 0, GlassSlot = 1, TrimSlot = 2, ChromeSlot = 3, HeadlightSlot = 4,
+        InteriorSlot = 5, GrilleSlot = 6, UndersideSlot = 7, BrakeLightSlot = 8, CalliperSlot = 9, BodySlotCount = 10;
+
+    /// <summary>Material slots of a wheel renderer.</summary>
+    public const int TyreSlot = 0, RimSlot = 1, WheelSlotCount = 2;
+
+    public const float GroundClearance = 0.2f;
+    public const float TyreWidth = 0.26f;
+
+    /// <summary>Proportions of a body style, as fractions of the car's height and of its length from the tail (0) to the nose (1).</summary>
+    private readonly record struct Shape(float Hood, float Deck, float WindscreenBase, float RoofFront, float RoofRear, float RearBase,
+        float RoofWidth, bool Wing);
+
+    private static Shape ShapeOf(BodyStyle style) => style switch
+    {
+        BodyStyle.Hatchback => new(0.55f, 0.62f, 0.72f, 0.55f, 0.12f, 0.03f, 0.72f, false),
+        BodyStyle.Saloon => new(0.52f, 0.56f, 0.69f, 0.53f, 0.30f, 0.18f, 0.72f, false),
+        BodyStyle.Coupe => new(0.50f, 0.55f, 0.67f, 0.50f, 0.34f, 0.10f, 0.70f, false),
+        BodyStyle.Muscle => new(0.60f, 0.60f, 0.63f, 0.49f, 0.31f, 0.20f, 0.74f, false),
+        BodyStyle.Wedge => new(0.40f, 0.62f, 0.72f, 0.56f, 0.36f, 0.22f, 0.66f, true),
+        _ => new(0.36f, 0.52f, 0.70f, 0.57f, 0.40f, 0.16f, 0.64f, true),
+    };
+
+    /// <summary>Where the wheel centres sit: half the track, the front and rear axle positions.</summary>
+    public static (float halfTrack, float frontAxle, float rearAxle) WheelLayout(CarDesign design)
+    {
+        float halfTrack = design.Width * 0.5f - TyreWidth * 0.5f + 0.03f;
+        float wheelbase = design.Length * 0.6f;
+        return (halfTrack, wheelbase * 0.5f, -wheelbase * 0.5f);
+    }
+
+    public static Mesh BuildBody(string meshName, CarDesign design)
+    {
+        var b = new FacetedMeshBuilder();
+        Shape shape = ShapeOf(design.Style);
+        float L = design.Length, W = design.Width, H = design.Height;
+        float halfW = W * 0.5f;
+        float bottom = GroundClearance;
+
+        // Cross sections from tail to nose: position along the car, half width, bottom and top heights.
+        (float at, float half, float low, float top)[] sections =
+        {
+            (0.00f, halfW * 0.90f, bottom + 0.06f, H * shape.Deck * 0.86f),
+            (0.04f, halfW * 0.98f, bottom, H * shape.Deck),
+            (0.30f, halfW, bottom, H * shape.Deck * 0.99f),
+            (0.55f, halfW, bottom, H * (shape.Deck + shape.Hood) * 0.5f),
+            (0.93f, halfW * 0.98f, bottom, H * shape.Hood),
+            (1.00f, halfW * 0.88f, bottom + 0.08f, H * shape.Hood * 0.78f),
+        };
+        var rings = new Vec3[sections.Length][];
+        for (int s = 0; s < sections.Length; s++)
+        {
+            var (at, half, low, top) = sections[s];
+            float z = -L * 0.5f + at * L;
+            float shoulder = low + (top - low) * 0.62f;
+            rings[s] = new[]
+            {
+                new Vec3(-half, low, z), new Vec3(-half, shoulder, z), new Vec3(-half * 0.9f, top, z),
+                new Vec3(half * 0.9f, top, z), new Vec3(half, shoulder, z), new Vec3(half, low, z),
+            };
+        }
+        for (int s = 0; s + 1 < rings.Length; s++)
+        {
+            Vec3[] back = rings[s], front = rings[s + 1];
+            for (int e = 0; e < back.Length; e++)
+            {
+                int n = (e + 1) % back.Length;
+                int slot = e == back.Length - 1 ? UndersideSlot : PaintSlot;
+                b.Quad(slot, back[e], front[e], front[n], back[n]);
+            }
+        }
+        Cap(b, rings[0], facingForward: false);
+        Cap(b, rings[^1], facingForward: true);
+
+        AddCabin(b, shape, design, sections);
+        AddLamps(b, design, rings[0], rings[^1]);
+        AddCallipers(b, design);
+        if (shape.Wing) AddWing(b, design, H * shape.Deck);
+        return b.Build(meshName, BodySlotCount);
+    }
+
+    private static void Cap(FacetedMeshBuilder b, Vec3[] ring, bool facingForward)
+    {
+        Vec3 centre = Vec3.zero;
+        foreach (Vec3 p in ring) centre += p;
+        centre /= ring.Length;
+        for (int e = 0; e < ring.Length; e++)
+        {
+            Vec3 p = ring[e], q = ring[(e + 1) % ring.Length];
+            int slot = facingForward ? GrilleSlot : PaintSlot;
+            if (facingForward) b.Triangle(slot, centre, p, q);
+            else b.Triangle(slot, centre, q, p);
+        }
+    }
+
+    private static float TopAt(float at, (float at, float half, float low, float top)[] sections)
+    {
+        for (int s = 0; s + 1 < sections.Length; s++)
+        {
+            if (at > sections[s + 1].at) continue;
+            float t = MathUtil.InverseLerp(sections[s].at, sections[s + 1].at, at);
+            return MathUtil.Lerp(sections[s].top, sections[s + 1].top, t);
+        }
+        return sections[^1].top;
+    }
+
+    private static void AddCabin(FacetedMeshBuilder b, Shape shape, CarDesign design, (float at, float half, float low, float top)[] sections)
+    {
+        float L = design.Length, H = design.Height;
+        float Z(float at) => -L * 0.5f + at * L;
+        float baseHalf = design.Width * 0.5f * 0.86f;
+        float roofHalf = design.Width * 0.5f * shape.RoofWidth;
+        float frontBase = TopAt(shape.WindscreenBase, sections) - 0.01f, rearBase = TopAt(shape.RearBase, sections) - 0.01f;
+
+        Vec3 fl = new(-baseHalf, frontBase, Z(shape.WindscreenBase)), fr = new(baseHalf, frontBase, Z(shape.WindscreenBase));
+        Vec3 rl = new(-baseHalf, rearBase, Z(shape.RearBase)), rr = new(baseHalf, rearBase, Z(shape.RearBase));
+        Vec3 tfl = new(-roofHalf, H, Z(shape.RoofFront)), tfr = new(roofHalf, H, Z(shape.RoofFront));
+        Vec3 trl = new(-roofHalf, H, Z(shape.RoofRear)), trr = new(roofHalf, H, Z(shape.RoofRear));
+
+        b.Quad(GlassSlot, fl, tfl, tfr, fr);
+        b.Quad(PaintSlot, tfl, trl, trr, tfr);
+        b.Quad(GlassSlot, rr, trr, trl, rl);
+        b.Quad(GlassSlot, rl, trl, tfl, fl);
+        b.Quad(GlassSlot, fr, tfr, trr, rr);
+
+        // A dark interior block keeps the tinted windows from showing an empty shell.
+        float interiorBottom = MathF.Min(frontBase, rearBase);
+        Vec3 centre = new(0f, (interiorBottom + H * 0.92f) * 0.5f, (Z(shape.RoofFront) + Z(shape.RoofRear)) * 0.5f);
+        b.Box(InteriorSlot, centre, new Vec3(roofHalf * 1.9f, H * 0.92f - interiorBottom, (Z(shape.RoofFront) - Z(shape.RoofRear)) * 1.1f));
+    }
+
+    private static void AddLamps(FacetedMeshBuilder b, CarDesign design, Vec3[] tail, Vec3[] nose)
+    {
+        float tailZ = tail[0].z - 0.005f, noseZ = nose[0].z + 0.005f;
+        float tailY = (tail[1].y + tail[2].y) * 0.5f, noseY = (nose[0].y + nose[1].y) * 0.5f + 0.05f;
+        float lampHalfHeight = 0.06f, lampWidth = design.Width * 0.2f;
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float inner = side * (tail[5].x * 0.45f), outer = side * (tail[5].x * 0.85f);
+            float xa = MathF.Min(inner, outer), xb = MathF.Max(inner, outer);
+            b.Quad(BrakeLightSlot, new Vec3(xb, tailY - lampHalfHeight, tailZ), new Vec3(xa, tailY - lampHalfHeight, tailZ),
+                new Vec3(xa, tailY + lampHalfHeight, tailZ), new Vec3(xb, tailY + lampHalfHeight, tailZ));
+            float nInner = side * (nose[5].x * 0.5f), nOuter = side * (nose[5].x * 0.5f + lampWidth);
+            float na = MathF.Min(nInner, nOuter), nb = MathF.Max(nInner, nOuter);
+            b.Quad(HeadlightSlot, new Vec3(na, noseY - lampHalfHeight, noseZ), new Vec3(nb, noseY - lampHalfHeight, noseZ),
+                new Vec3(nb, noseY + lampHalfHeight, noseZ), new Vec3(na, noseY + lampHalfHeight, noseZ));
+        }
+    }
+
+    private static void AddCallipers(FacetedMeshBuilder b, CarDesign design)
+    {
+        var (halfTrack, frontAxle, rearAxle) = WheelLayout(design);
+        float x = halfTrack - TyreWidth * 0.5f - 0.02f;
+        foreach (float axle in new[] { frontAxle, rearAxle })
+            foreach (float side in new[] { -1f, 1f })
+                b.Box(CalliperSlot, new Vec3(side * x, design.WheelRadius + design.WheelRadius * 0.35f, axle), new Vec3(0.05f, 0.16f, 0.22f));
+    }
+
+    private static void AddWing(FacetedMeshBuilder b, CarDesign design, float deckHeight)
+    {
+        float z = -design.Length * 0.5f + 0.25f;
+        float y = deckHeight + 0.22f;
+        b.Box(TrimSlot, new Vec3(0f, y, z), new Vec3(design.Width * 0.9f, 0.04f, 0.32f));
+        foreach (float side in new[] { -1f, 1f })
+            b.Box(TrimSlot, new Vec3(side * design.Width * 0.3f, y - 0.12f, z + 0.04f), new Vec3(0.05f, 0.22f, 0.12f));
+    }
+
+    /// <summary>A wheel centred on its own origin, axle along x, its rim facing +x (<paramref name="outward"/> 1) or −x (−1).</summary>
+    public static Mesh BuildWheel(string meshName, CarDesign design, float outward)
+    {
+        float face = TyreWidth * 0.5f * MathF.Sign(outward);
+        var b = new FacetedMeshBuilder();
+        float r = design.WheelRadius;
+        b.Cylinder(TyreSlot, TyreSlot, Vec3.zero, Vec3.right, r, TyreWidth * 0.5f, 18);
+        b.Cylinder(RimSlot, RimSlot, new Vec3(face + 0.004f * outward, 0f, 0f), Vec3.right, r * 0.62f, 0.006f, 18);
+        // A dark hub and five studs: the studs are what shows the wheel turning.
+        b.Cylinder(TyreSlot, TyreSlot, new Vec3(face + 0.012f * outward, 0f, 0f), Vec3.right, r * 0.22f, 0.006f, 10);
+        for (int stud = 0; stud < 5; stud++)
+        {
+            float angle = MathF.Tau * stud / 5f;
+            var position = new Vec3(face + 0.02f * outward, MathF.Sin(angle) * r * 0.4f, MathF.Cos(angle) * r * 0.4f);
+            b.Box(TyreSlot, position, new Vec3(0.012f, 0.05f, 0.05f));
+        }
+        return b.Build(meshName, WheelSlotCount);
+    }
+}

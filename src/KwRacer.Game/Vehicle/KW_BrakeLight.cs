@@ -1,0 +1,61 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Game;
+
+/// <summary>
+/// Lights the car's brake-light material while the car brakes, in the reversing colour while it backs up,
+/// and puts it out half a second after the brake is released. The material is the renderer's own copy, so
+/// each car's lights change alone.
+/// </summary>
+public sealed class KW_BrakeLight : Component
+{
+    private const float TurnOffDelay = 0.5f;
+
+    public Rgba _colorReverse = new(0.9f, 0.9f, 0.85f);
+    public Rgba _colorBrakeOn = new(1f, 0.05f, 0.02f);
+    public Rgba _colorBrakeOff = new(0.12f, 0f, 0f);
+    public KW_CarController? carController;
+    public bool localPlayer;
+    public SceneObject? meshRendObject;
+    public Material? brakeMaterial;
+    public bool opponentCar;
+    public string gameMode = "";
+    public int materialIndex = 8;
+
+    // Due times of the scheduled turn-offs: one is scheduled on every frame without braking, and each fires
+    // after the frame's work, so braking again within half a second meets an earlier one.
+    private readonly Queue<float> turnOffsDue = new();
+
+    protected override void OnFirstTick()
+    {
+        carController = transform.Root.sceneObject.GetComponent<KW_CarController>();
+        gameMode = KWS_ProfileStore.GetGameMode();
+        localPlayer = true;
+        MeshRenderer? renderer = opponentCar ? GetComponent<MeshRenderer>() : meshRendObject?.GetComponent<MeshRenderer>();
+        Material?[]? own = renderer?.materials;
+        if (own is null || materialIndex < 0 || materialIndex >= own.Length) return;
+        brakeMaterial = own[materialIndex];
+        brakeMaterial?.EnableKeyword(Material.EmissionKeyword);
+    }
+
+    protected override void OnFrame()
+    {
+        if (!localPlayer || carController is null) return;
+        if (carController.BrakeInput > 0f) SetEmission(carController.reversing ? _colorReverse : _colorBrakeOn);
+        else turnOffsDue.Enqueue(Time.Time + TurnOffDelay);
+        bool due = false;
+        while (turnOffsDue.Count > 0 && turnOffsDue.Peek() <= Time.Time)
+        {
+            turnOffsDue.Dequeue();
+            due = true;
+        }
+        if (due) TurnOff();
+    }
+
+    public void TurnOff() => SetEmission(_colorBrakeOff);
+
+    private void SetEmission(Rgba colour)
+    {
+        if (brakeMaterial is not null) brakeMaterial.emissionColor = colour;
+    }
+}

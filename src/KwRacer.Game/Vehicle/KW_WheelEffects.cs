@@ -1,0 +1,76 @@
+using System.Collections;
+using KwRacer.Engine;
+
+namespace KwRacer.Game;
+
+/// <summary>
+/// One wheel's tyre smoke, skid mark and skid sound, driven by the drive model's wheel-spin check.
+/// Finished marks move under the shared "Skid Trails - Detached" object and disappear after 10 seconds.
+/// </summary>
+public sealed class KW_WheelEffects : Component
+{
+    public const string DetachedParentName = "Skid Trails - Detached";
+    private const float MarkLifetime = 10f;
+
+    public SceneObject? SkidTrailPrefab;
+    public Transform? skidTrailsDetachedParent;
+    public ParticleEmitter? skidParticles;
+    public bool skidding { get; private set; }
+    public bool PlayingAudio { get; private set; }
+    public AudioSource? m_AudioSource;
+    public Transform? m_SkidTrail;
+    public WheelCollider? m_WheelCollider;
+
+    protected override void OnFirstTick()
+    {
+        skidParticles = transform.Root.sceneObject.GetComponentInChildren<ParticleEmitter>(includeInactive: true);
+        if (skidParticles is null) Log.Warning(" no particle system found on car to generate smoke particles");
+        else skidParticles.Stop();
+        m_WheelCollider = GetComponent<WheelCollider>();
+        m_AudioSource = GetComponent<AudioSource>();
+        PlayingAudio = false;
+        SceneObject detached = Find(DetachedParentName) ?? Runtime.CreateObject(DetachedParentName);
+        skidTrailsDetachedParent = detached.transform;
+    }
+
+    public void EmitTyreSmoke()
+    {
+        if (skidParticles is null) return;
+        float radius = m_WheelCollider?.radius ?? 0f;
+        skidParticles.transform.Position = transform.Position - transform.Up * radius;
+        skidParticles.Emit(1);
+        if (!skidding) StartSequence(StartSkidTrail());
+    }
+
+    private IEnumerator StartSkidTrail()
+    {
+        skidding = true;
+        if (SkidTrailPrefab is not null) m_SkidTrail = Instantiate(SkidTrailPrefab).transform;
+        while (m_SkidTrail is null) yield return null;
+        m_SkidTrail.SetParent(transform, worldPositionStays: false);
+        m_SkidTrail.LocalPosition = new Vec3(0f, -(m_WheelCollider?.radius ?? 0f), 0f);
+    }
+
+    public void PlayAudio()
+    {
+        if (m_AudioSource is not { Enabled: true }) return;
+        m_AudioSource.Play();
+        PlayingAudio = true;
+    }
+
+    public void StopAudio()
+    {
+        m_AudioSource?.Stop();
+        PlayingAudio = false;
+    }
+
+    public void EndSkidTrail()
+    {
+        if (!skidding) return;
+        skidding = false;
+        if (m_SkidTrail is null || m_SkidTrail.sceneObject.IsDestroyed) return;
+        m_SkidTrail.SetParent(skidTrailsDetachedParent, worldPositionStays: true);
+        Destroy(m_SkidTrail.sceneObject, MarkLifetime);
+        m_SkidTrail = null;
+    }
+}
