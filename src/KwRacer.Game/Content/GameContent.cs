@@ -28,6 +28,7 @@ public static class GameContent
     /// <summary>Registers every resource of the game; safe to call more than once.</summary>
     public static void RegisterResources()
     {
+        GameLayers.Define();
         for (int car = 0; car < CarDesigns.All.Length; car++) RegisterPlayerCar(car);
         for (int opponent = 0; opponent < OpponentCount; opponent++) RegisterOpponentCar(opponent);
         for (int race = 0; race < previewPalettes.Length; race++)
@@ -43,7 +44,8 @@ public static class GameContent
     {
         string template = $"Car {car}";
         Rgba neon = playerNeon[car];
-        var spawn = new SpawnTemplate(template, () => CarTemplates.Build(template, neon));
+        CarDesign design = CarDesigns.All[car];
+        var spawn = new SpawnTemplate(template, () => CarTemplates.Build(template, design, LookOf(template, neon), playerCar: true));
         ResourceCatalog.Register(template, spawn);
         ResourceCatalog.Register($"{template} Neon Glow", () => NeonGlowOf(spawn));
         ResourceCatalog.Register($"{template} Body", () => new Material($"{template} Body") { specular = 0.8f });
@@ -55,11 +57,32 @@ public static class GameContent
     private static void RegisterOpponentCar(int opponent)
     {
         string template = $"Opponent Car {opponent}";
-        Rgba neon = playerNeon[opponent % playerNeon.Length];
-        ResourceCatalog.Register(template, new SpawnTemplate(template, () => CarTemplates.Build(template, neon)));
-        ResourceCatalog.Register($"{template} Body", () => new Material($"{template} Body") { specular = 0.8f });
-        ResourceCatalog.Register($"{template} Glass", () => new Material($"{template} Glass") { specular = 1f, surface = SurfaceKind.Transparent });
+        CarDesign design = CarDesigns.ForOpponent(opponent);
+        ResourceCatalog.Register(template, new SpawnTemplate(template, () => CarTemplates.Build(template, design, OpponentLookOf(template, opponent), playerCar: false)));
+        Rgba paint = opponentPaint[opponent % opponentPaint.Length];
+        ResourceCatalog.Register($"{template} Body", () => new Material($"{template} Body") { color = paint, specular = 0.8f });
+        ResourceCatalog.Register($"{template} Glass", () => new Material($"{template} Glass") { color = OpponentGlass, specular = 1f, surface = SurfaceKind.Transparent });
     }
+
+    private static readonly Rgba OpponentGlass = new(0.08f, 0.1f, 0.12f, 0.6f);
+    private static readonly Material opponentBrakes = new("Opponent Brake") { color = new Rgba(0.75f, 0.1f, 0.08f), specular = 0.4f };
+    private static readonly Material opponentRims = new("Opponent Rim") { color = new Rgba(0.7f, 0.72f, 0.75f), specular = 0.9f };
+
+    /// <summary>The opponents' paint, authored here because the race dresses opponents as their templates are built.</summary>
+    private static readonly Rgba[] opponentPaint =
+    {
+        new(0.9f, 0.2f, 0.1f), new(0.1f, 0.4f, 0.9f), new(0.95f, 0.8f, 0.1f), new(0.2f, 0.7f, 0.3f), new(0.6f, 0.2f, 0.7f),
+        new(0.95f, 0.5f, 0.1f), new(0.85f, 0.85f, 0.9f), new(0.15f, 0.15f, 0.18f), new(0.1f, 0.7f, 0.8f), new(0.8f, 0.1f, 0.4f),
+        new(0.5f, 0.35f, 0.2f),
+    };
+
+    private static CarLook LookOf(string template, Rgba neon) => new(
+        ResourceCatalog.Get<Material>($"{template} Body"), ResourceCatalog.Get<Material>($"{template} Glass"),
+        ResourceCatalog.Get<Material>($"{template} Brake"), ResourceCatalog.Get<Material>($"{template} Rim"), neon);
+
+    private static CarLook OpponentLookOf(string template, int opponent) => new(
+        ResourceCatalog.Get<Material>($"{template} Body"), ResourceCatalog.Get<Material>($"{template} Glass"),
+        opponentBrakes, opponentRims, playerNeon[opponent % playerNeon.Length]);
 
     private static ParticleEmitter NeonGlowOf(SpawnTemplate spawn) =>
         spawn.Root.transform.Find(CarTemplates.NeonGlowName)?.sceneObject.GetComponent<ParticleEmitter>()

@@ -3,20 +3,200 @@ using KwRacer.Engine;
 namespace KwRacer.Game;
 
 /// <summary>
-/// Builds the spawn template of a car: the root object named after the template and the "Neon Glow"
-/// under-glow emitter whose start colour is the car's neon colour.
+/// Builds a car's spawn template from its design: a rigid body held still by motion constraints, the
+/// drive model and its wheels, a procedural body, wheel meshes, lamps, smoke, skid marks, nitro flame,
+/// neon under-glow, 24 obstacle sensors and the detection box. The race start releases the constraints
+/// and enables the driver.
 /// </summary>
 public static class CarTemplates
 {
     public const string NeonGlowName = "Neon Glow";
+    public const string BodyName = "Body";
+    public const string CarColliderTag = "Car Collider";
+    public static readonly string[] WheelNames = { "Wheel Front Left", "Wheel Front Right", "Wheel Rear Left", "Wheel Rear Right" };
 
-    public static SceneObject Build(string templateName, Rgba neonColour)
+    private const float SuspensionTravel = 0.2f;
+
+    public static SceneObject Build(string templateName, CarDesign design, CarLook look, bool playerCar)
     {
-        var root = new SceneObject(templateName);
-        var glow = new SceneObject(NeonGlowName);
-        glow.transform.SetParent(root.transform, worldPositionStays: false);
-        glow.transform.LocalPosition = new Vec3(0f, 0.05f, 0f);
-        glow.AddComponent<ParticleEmitter>().startColor = neonColour with { a = 0.1f };
+        var root = new SceneObject(templateName) { layer = GameLayers.Car };
+        Rigidbody body = AddBody(root, design);
+        KW_CarController controller = AddController(root, design, playerCar);
+        controller.rbody = body;
+
+        SceneObject shell = Child(root, BodyName, Vec3.zero);
+        shell.layer = GameLayers.Car;
+        shell.AddComponent<MeshFilter>().mesh = CarBodyBuilder.BuildBody($"{templateName} Body", design);
+        shell.AddComponent<MeshRenderer>().sharedMaterials = CarMaterials.BodySlots(look);
+        AddBodyCollider(root, design);
+
+        ParticleEmitter smoke = AddSmoke(root);
+        SceneObject skidMark = SkidMarkTemplate();
+        var (halfTrack, frontAxle, rearAxle) = CarBodyBuilder.WheelLayout(design);
+        Vec3[] mounts =
+        {
+            new(-halfTrack, 0f, frontAxle), new(halfTrack, 0f, frontAxle), new(-halfTrack, 0f, rearAxle), new(halfTrack, 0f, rearAxle),
+        };
+        for (int i = 0; i < 4; i++)
+        {
+            float mountHeight = design.WheelRadius + SuspensionTravel * 0.5f;
+            SceneObject wheel = Child(root, WheelNames[i], mounts[i] + new Vec3(0f, mountHeight, 0f));
+            controller.m_WheelColliders[i] = AddWheel(wheel, design);
+            controller.m_WheelEffects[i] = AddWheelEffects(wheel, skidMark, smoke);
+            SceneObject mesh = Child(root, WheelNames[i] + " Mesh", mounts[i] + new Vec3(0f, design.WheelRadius, 0f));
+            mesh.AddComponent<MeshFilter>().mesh = CarBodyBuilder.BuildWheel($"{templateName} Wheel", design, mounts[i].x > 0f ? 1f : -1f);
+            mesh.AddComponent<MeshRenderer>().sharedMaterials = new Material?[] { CarMaterials.Tyre, look.Rim };
+            controller.m_WheelMeshes[i] = mesh;
+        }
+
+        controller.nitroFX = AddNitroFlame(root, design);
+        AddNeonGlow(root, design, look.Neon);
+        var brakeLight = root.AddComponent<KW_BrakeLight>();
+        brakeLight.meshRendObject = shell;
+        root.AddComponent<KW_CarSelfRighting>();
+        CarSensors.Add(root, design);
+        if (playerCar) root.AddComponent<KW_CarUserControl>().Enabled = false;
         return root;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name, Vec3 localPosition)
+    {
+        var child = new SceneObject(name) { layer = parent.layer };
+        child.transform.SetParent(parent.transform, worldPositionStays: false);
+        child.transform.LocalPosition = localPosition;
+        return child;
+    }
+
+    private static Rigidbody AddBody(SceneObject root, CarDesign design)
+    {
+        var body = root.AddComponent<Rigidbody>();
+        body.mass = design.Mass;
+        // Air resistance tuned so the drive force of the top gear balances it a little above the car's top speed.
+        float driveForce = design.FullTorque * 0.65f / design.WheelRadius;
+        float topSpeedMetres = design.TopSpeed / 2.2369363f * 1.05f;
+        body.drag = driveForce / design.Mass / topSpeedMetres;
+        body.angularDrag = 0.5f;
+        body.constraints = RigidbodyConstraints.FreezeAll;
+        return body;
+    }
+
+    private static KW_CarController AddController(SceneObject root, CarDesign design, bool playerCar)
+    {
+        var controller = root.AddComponent<KW_CarController>();
+        controller.playerCar = playerCar;
+        controller.topSpeed = design.TopSpeed;
+        controller.fullTorqueOverAllWheels = design.FullTorque;
+        controller.brakeTorque = design.BrakeTorque;
+        controller.reverseTorque = design.FullTorque * 0.3f;
+        controller.tractionControl = design.TractionControl;
+        controller.steerSensitivity = design.SteerSensitivity;
+        controller.maximumSteerAngle = 32f;
+        controller.steerAngleAtMaxSpeed = 12f;
+        controller.m_CarDriveType = design.Drive;
+        controller.NoOfGears = design.Gears;
+        controller.centerOfMass = new Vec3(0f, 0.35f, 0.05f);
+        controller.nitroTopSpeed = 25f;
+        controller.nitroFullTorque = design.FullTorque * 0.4f;
+        controller.nitroDuration = 10f;
+        controller.nitroSpendRate = 2f;
+        controller.nitroRefillRate = 0.5f;
+        return controller;
+    }
+
+    private static void AddBodyCollider(SceneObject root, CarDesign design)
+    {
+        float bottom = CarBodyBuilder.GroundClearance + 0.05f;
+        float top = design.Height * 0.8f;
+        SceneObject collider = Child(root, "Body Collider", new Vec3(0f, (bottom + top) * 0.5f, 0f));
+        collider.tag = CarColliderTag;
+        collider.AddComponent<BoxCollider>().size = new Vec3(design.Width * 0.95f, top - bottom, design.Length * 0.96f);
+    }
+
+    private static WheelCollider AddWheel(SceneObject wheel, CarDesign design)
+    {
+        var collider = wheel.AddComponent<WheelCollider>();
+        collider.radius = design.WheelRadius;
+        collider.suspensionDistance = SuspensionTravel;
+        collider.mass = 20f;
+        collider.spring = design.Mass * 30f;
+        collider.damper = design.Mass * 3f;
+        collider.groundMask = ~(1 << GameLayers.Car);
+        return collider;
+    }
+
+    private static KW_WheelEffects AddWheelEffects(SceneObject wheel, SceneObject skidMark, ParticleEmitter smoke)
+    {
+        var effects = wheel.AddComponent<KW_WheelEffects>();
+        effects.SkidTrailPrefab = skidMark;
+        effects.skidParticles = smoke;
+        var squeal = wheel.AddComponent<AudioSource>();
+        squeal.clip = GameSounds.Skid;
+        squeal.loop = true;
+        squeal.playOnAwake = false;
+        squeal.spatialBlend = 1f;
+        squeal.minDistance = 5f;
+        squeal.maxDistance = 150f;
+        squeal.volume = 0.6f;
+        return effects;
+    }
+
+    /// <summary>The tyre smoke, first among the car's emitters so the wheels find it.</summary>
+    private static ParticleEmitter AddSmoke(SceneObject root)
+    {
+        SceneObject smoke = Child(root, "Tyre Smoke", Vec3.zero);
+        var emitter = smoke.AddComponent<ParticleEmitter>();
+        emitter.startColor = new Rgba(0.85f, 0.85f, 0.85f, 0.35f);
+        emitter.startSize = 0.9f;
+        emitter.startLifetime = 1.6f;
+        emitter.startSpeed = 0.8f;
+        emitter.emissionRate = 0f;
+        emitter.sizeOverLifetime = 3f;
+        emitter.gravityModifier = -0.05f;
+        emitter.playOnAwake = false;
+        return emitter;
+    }
+
+    /// <summary>One skid mark: a dark trail lying on the road that removes itself once left behind.</summary>
+    private static SceneObject SkidMarkTemplate()
+    {
+        var mark = new SceneObject("Skid Mark");
+        var trail = mark.AddComponent<TrailRenderer>();
+        trail.width = 0.24f;
+        trail.time = 10f;
+        trail.color = new Rgba(0.04f, 0.04f, 0.04f, 0.75f);
+        trail.minVertexDistance = 0.25f;
+        mark.AddComponent<KW_SkidTrail>().m_PersistTime = 8f;
+        return mark;
+    }
+
+    private static SceneObject AddNitroFlame(SceneObject root, CarDesign design)
+    {
+        SceneObject flame = Child(root, "Nitro FX", new Vec3(0f, CarBodyBuilder.GroundClearance + 0.15f, -design.Length * 0.5f - 0.1f));
+        flame.transform.LocalRotation = Quat.Euler(0f, 180f, 0f);
+        var emitter = flame.AddComponent<ParticleEmitter>();
+        emitter.startColor = new Rgba(0.35f, 0.6f, 1f, 0.9f);
+        emitter.startSize = 0.35f;
+        emitter.startLifetime = 0.25f;
+        emitter.startSpeed = 7f;
+        emitter.emissionRate = 90f;
+        emitter.spreadAngle = 8f;
+        emitter.sizeOverLifetime = 0.4f;
+        emitter.additive = true;
+        flame.SetActive(false);
+        return flame;
+    }
+
+    private static void AddNeonGlow(SceneObject root, CarDesign design, Rgba neon)
+    {
+        SceneObject glow = Child(root, NeonGlowName, new Vec3(0f, 0.05f, 0f));
+        var emitter = glow.AddComponent<ParticleEmitter>();
+        emitter.startColor = neon with { a = 0.1f };
+        emitter.startSize = design.Width * 1.1f;
+        emitter.startLifetime = 0.3f;
+        emitter.startSpeed = 0.2f;
+        emitter.emissionRate = 40f;
+        emitter.spreadAngle = 80f;
+        emitter.sizeOverLifetime = 1.2f;
+        emitter.additive = true;
     }
 }

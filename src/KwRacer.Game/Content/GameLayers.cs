@@ -1,0 +1,23 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Game;
+
+/// <summary>The game's named layers: what wheels stand on, what sensors see, what the camera draws.</summary>
+public static class GameLayers
+{
+    public const int IgnoreRaycast = 2;
+    public const int Car = 8;
+    public const int Road = 9;
+    public const int Barrier = 10;
+    public const int Scenery = 11;
+    public const int Terrain = 12;
+
+    public static void Define()
+    {
+        Layers.Define(Car, "Car");
+        Layers.Define(Road, "Road");
+        Layers.Define(Barrier, "Barrier");
+        Layers.Define(Scenery, "Scenery");
+        Layers.Define(Terrain, "Terrain");
+    }
+}
