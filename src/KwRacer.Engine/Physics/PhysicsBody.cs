@@ -119,6 +119,32 @@ internal sealed class PhysicsBody
         syncedRotation = rotation;
     }
 
+    /// <summary>
+    /// Gives a kinematic body the velocity that carries it to its anchor's pose within one step, so what it
+    /// pushes on the way is pushed properly; a jump of more than <paramref name="teleportDistance"/> is taken at once.
+    /// </summary>
+    public void ChaseTransform(float dt, float teleportDistance)
+    {
+        Transform t = Anchor.transform;
+        Quat target = t.Rotation;
+        Vec3 targetCentre = t.Position + target * CenterOfMass;
+        Vec3 centre = Body.Position.ToVec3();
+        if ((targetCentre - centre).Length > teleportDistance)
+        {
+            MoveToTransform();
+            Body.Velocity = default;
+            Body.AngularVelocity = default;
+            return;
+        }
+        Quat turn = target * Quat.Inverse(Body.Orientation.ToQuat());
+        if (turn.w < 0f) turn = new Quat(-turn.x, -turn.y, -turn.z, -turn.w);
+        float half = MathF.Acos(Math.Clamp(turn.w, -1f, 1f));
+        float sine = MathF.Sin(half);
+        Vec3 spin = sine > 1e-6f ? new Vec3(turn.x, turn.y, turn.z) * (2f * half / sine / dt) : new Vec3(turn.x, turn.y, turn.z) * (2f / dt);
+        Body.Velocity = ((targetCentre - centre) / dt).ToJ();
+        Body.AngularVelocity = spin.ToJ();
+    }
+
     /// <summary>Writes the simulated pose back to the anchor's transform.</summary>
     public void WriteTransform()
     {

@@ -21,6 +21,9 @@ public sealed class PhysicsWorld : IStepSystem
     /// <summary>Every layer except "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
 
+    /// <summary>A kinematic body that game code moves further than this in one step jumps instead of sweeping.</summary>
+    private const float KinematicTeleportDistance = 5f;
+
     private static readonly ConditionalWeakTable<GameRuntime, PhysicsWorld> worlds = new();
 
     private readonly World jitter;
@@ -96,7 +99,7 @@ public sealed class PhysicsWorld : IStepSystem
     public void Step(float deltaTime)
     {
         Attach();
-        FollowMovedTransforms();
+        FollowMovedTransforms(deltaTime);
         ApplyForces(deltaTime);
         foreach (PhysicsBody body in movingBodies)
             if (body.Wheels.Count > 0) wheels.Step(body, deltaTime, Gravity.Length);
@@ -105,11 +108,12 @@ public sealed class PhysicsWorld : IStepSystem
         triggers.Dispatch();
     }
 
-    private void FollowMovedTransforms()
+    private void FollowMovedTransforms(float dt)
     {
         foreach (PhysicsBody body in movingBodies)
         {
-            if (body.TransformMoved()) body.MoveToTransform();
+            if (body.Rigidbody!.isKinematic) body.ChaseTransform(dt, KinematicTeleportDistance);
+            else if (body.TransformMoved()) body.MoveToTransform();
             body.WasActive = body.Body.IsActive;
         }
         foreach (PhysicsBody body in staticBodies)
@@ -151,7 +155,7 @@ public sealed class PhysicsWorld : IStepSystem
     {
         foreach (PhysicsBody body in movingBodies)
         {
-            if (!body.WasActive && !body.Body.IsActive) continue;
+            if (body.Rigidbody!.isKinematic || !body.WasActive && !body.Body.IsActive) continue;
             body.WriteTransform();
             if (!body.Body.IsActive) body.Settle();
         }
@@ -163,6 +167,7 @@ public sealed class PhysicsWorld : IStepSystem
     {
         collider.id = ++nextColliderId;
         collider.body = null;
+        collider.pendingAttach = false;
         Pend(collider);
     }
 
