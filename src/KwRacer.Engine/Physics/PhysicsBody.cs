@@ -52,8 +52,7 @@ internal sealed class PhysicsBody
     public void BuildStatic(ShapeBuilder builder)
     {
         Collider collider = Colliders[0];
-        builder.Begin(collider, Quat.identity, Vec3.zero, collider.transform.LossyScale, Vec3.zero, shapes);
-        collider.BuildShapes(builder);
+        builder.Build(collider, Quat.identity, Vec3.zero, collider.transform.LossyScale, Vec3.zero, shapes);
         foreach (RigidBodyShape shape in shapes) Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         MoveToTransform();
     }
@@ -86,8 +85,7 @@ internal sealed class PhysicsBody
     private void Build(ShapeBuilder builder, Collider collider, Quat toAnchor, Vec3 anchorPosition, Vec3 offset)
     {
         Transform t = collider.transform;
-        builder.Begin(collider, toAnchor * t.Rotation, toAnchor * (t.Position - anchorPosition), t.LossyScale, offset, shapes);
-        collider.BuildShapes(builder);
+        builder.Build(collider, toAnchor * t.Rotation, toAnchor * (t.Position - anchorPosition), t.LossyScale, offset, shapes);
     }
 
     /// <summary>Takes the shapes of one collider out of the body at once.</summary>

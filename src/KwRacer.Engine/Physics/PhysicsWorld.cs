@@ -27,7 +27,7 @@ public sealed class PhysicsWorld : IStepSystem
     private static readonly ConditionalWeakTable<GameRuntime, PhysicsWorld> worlds = new();
 
     private readonly World jitter;
-    private readonly ShapeBuilder builder = new();
+    private readonly ShapeBuilder builder;
     private readonly List<PhysicsBody> movingBodies = new();
     private readonly List<PhysicsBody> staticBodies = new();
     private readonly List<PhysicsBody> dirtyBodies = new();
@@ -45,6 +45,7 @@ public sealed class PhysicsWorld : IStepSystem
     {
         jitter = new World { AllowDeactivation = true };
         triggers = new TriggerTracker(runtime.Faults);
+        builder = new ShapeBuilder(runtime.Faults);
         jitter.NarrowPhaseFilter = new ContactFilter(triggers);
         rays = new RayQuery(jitter.DynamicTree);
         wheels = new WheelSolver(rays);
@@ -341,5 +342,4 @@ public sealed class PhysicsWorld : IStepSystem
         }
         return null;
     }
-
 }

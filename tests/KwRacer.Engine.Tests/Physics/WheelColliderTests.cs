@@ -238,4 +238,29 @@ public class WheelColliderTests
             Assert.All(car.Wheels, w => Assert.True(w.isGrounded, $"{car.Root.name} lifted a wheel"));
         }
     }
+
+    [Fact]
+    public void BrakedCarHoldsOnASlopeAndRollsDownWhenTheBrakesAreLetOff()
+    {
+        var physics = new PhysicsHost();
+        SceneObject hill = TestScenes.AddGround(physics.Runtime);
+        Quat slope = Quat.Euler(10f, 0f, 0f);
+        hill.transform.Rotation = slope;
+        TestCar car = TestScenes.AddCar(physics.Runtime, slope * new Vec3(0f, 0.6f, 0f));
+        car.Root.transform.Rotation = slope;
+        car.Drive(0f, brakePerWheel: 2000f);
+        physics.Seconds(2f);
+        Vec3 parked = car.Root.transform.Position;
+
+        physics.Seconds(6f);
+        Assert.True((car.Root.transform.Position - parked).Length < 0.005f, $"crept {(car.Root.transform.Position - parked).Length} m");
+        Assert.True(car.Body.IsSleeping());
+
+        car.Drive(0f);
+        physics.Seconds(3f);
+        // Down a 10° slope with a little rolling resistance: about 1.6 m/s², so some 7 m in 3 s.
+        float rolled = Vec3.Dot(car.Root.transform.Position - parked, slope * Vec3.forward);
+        Assert.InRange(rolled, 5f, 8f);
+        Assert.True(car.ForwardSpeed > 3.5f);
+    }
 }

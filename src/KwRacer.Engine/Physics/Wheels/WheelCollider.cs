@@ -30,7 +30,8 @@ namespace KwRacer.Engine;
 /// times in turn (each re-solving against the body's velocity with its own push taken out), so four wheels
 /// share a stop or a corner instead of each doing all of it. Forces act at the contact point raised by
 /// <see cref="forceAppPointDistance"/> along the suspension.</para>
-/// <para>A body asleep with no motor torque is left asleep: its wheels read zero spin and keep their last contact.</para>
+/// <para>A body asleep is left asleep until a wheel gets motor torque or a brake is eased: its wheels read zero
+/// spin and keep their last contact.</para>
 /// </remarks>
 public sealed class WheelCollider : Component
 {
@@ -69,6 +70,7 @@ public sealed class WheelCollider : Component
     internal float spin;
     internal float spinAngle;
     internal float travel;
+    internal float lastBrakeTorque;
     internal WheelHit hit;
     internal bool grounded;
 

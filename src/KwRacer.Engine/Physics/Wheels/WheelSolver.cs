@@ -45,13 +45,14 @@ internal sealed class WheelSolver
         }
         if (!jitterBody.IsActive)
         {
-            if (!AnyMotorTorque(wheels))
+            if (!WantsToMove(wheels))
             {
                 foreach (WheelCollider wheel in wheels) wheel.spin = 0f;
                 return;
             }
             jitterBody.SetActivationState(true);
         }
+        foreach (WheelCollider wheel in wheels) wheel.lastBrakeTorque = MathF.Abs(wheel.brakeTorque);
 
         ref RigidBodyData data = ref jitterBody.Data;
         var state = new BodyVelocity(data);
@@ -65,10 +66,11 @@ internal sealed class WheelSolver
         for (int i = 0; i < wheels.Count; i++) Finish(wheels[i], ref contacts[i], ref state, dt);
     }
 
-    private static bool AnyMotorTorque(List<WheelCollider> wheels)
+    /// <summary>A sleeping car wakes when a wheel is driven or a brake is let off (it may be parked on a slope).</summary>
+    private static bool WantsToMove(List<WheelCollider> wheels)
     {
         foreach (WheelCollider wheel in wheels)
-            if (wheel.motorTorque != 0f) return true;
+            if (wheel.motorTorque != 0f || MathF.Abs(wheel.brakeTorque) < wheel.lastBrakeTorque) return true;
         return false;
     }
 
