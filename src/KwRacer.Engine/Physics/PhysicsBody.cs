@@ -163,6 +163,13 @@ internal sealed class PhysicsBody
         data.AngularVelocity = default;
     }
 
+    /// <summary>Velocity of a world point moving with the body.</summary>
+    public Vec3 PointVelocity(Vec3 point)
+    {
+        ref RigidBodyData data = ref Body.Data;
+        return data.Velocity.ToVec3() + Vec3.Cross(data.AngularVelocity.ToVec3(), point - data.Position.ToVec3());
+    }
+
     /// <summary>Object pose of the simulated body: the anchor's position and rotation as the body sees them now.</summary>
     public Vec3 ObjectPosition => Body.Position.ToVec3() - Body.Orientation.ToQuat() * CenterOfMass;
 }
