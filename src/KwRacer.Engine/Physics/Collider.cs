@@ -24,7 +24,7 @@ public abstract class Collider : Component
     /// <summary>True while the collider's shape is in the physics world.</summary>
     public bool IsInWorld => body is { } b && b.Holds(this);
 
-    /// <summary>Adds this collider's Jitter2 shapes to <paramref name="builder"/>, in the collider object's local frame.</summary>
+    /// <summary>Adds this collider's Jitter2 shapes to <paramref name="builder"/>, in the collider object's local frame; throws when its settings make no shape.</summary>
     internal abstract void BuildShapes(ShapeBuilder builder);
 
     protected internal sealed override void OnActivate()

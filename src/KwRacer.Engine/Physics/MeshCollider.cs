@@ -9,7 +9,7 @@ namespace KwRacer.Engine;
 public sealed class MeshCollider : Collider
 {
     public Mesh? sharedMesh;
-    public float maxTriangleEdge = 8f;
+    public float maxTriangleEdge = 20f;
 
     internal override void BuildShapes(ShapeBuilder builder)
     {

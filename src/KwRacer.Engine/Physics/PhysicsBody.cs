@@ -52,8 +52,7 @@ internal sealed class PhysicsBody
     public void BuildStatic(ShapeBuilder builder)
     {
         Collider collider = Colliders[0];
-        builder.Begin(collider, Quat.identity, Vec3.zero, collider.transform.LossyScale, Vec3.zero, shapes);
-        collider.BuildShapes(builder);
+        builder.Build(collider, Quat.identity, Vec3.zero, collider.transform.LossyScale, Vec3.zero, shapes);
         foreach (RigidBodyShape shape in shapes) Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         MoveToTransform();
     }
@@ -86,8 +85,7 @@ internal sealed class PhysicsBody
     private void Build(ShapeBuilder builder, Collider collider, Quat toAnchor, Vec3 anchorPosition, Vec3 offset)
     {
         Transform t = collider.transform;
-        builder.Begin(collider, toAnchor * t.Rotation, toAnchor * (t.Position - anchorPosition), t.LossyScale, offset, shapes);
-        collider.BuildShapes(builder);
+        builder.Build(collider, toAnchor * t.Rotation, toAnchor * (t.Position - anchorPosition), t.LossyScale, offset, shapes);
     }
 
     /// <summary>Takes the shapes of one collider out of the body at once.</summary>
@@ -119,6 +117,32 @@ internal sealed class PhysicsBody
         syncedRotation = rotation;
     }
 
+    /// <summary>
+    /// Gives a kinematic body the velocity that carries it to its anchor's pose within one step, so what it
+    /// pushes on the way is pushed properly; a jump of more than <paramref name="teleportDistance"/> is taken at once.
+    /// </summary>
+    public void ChaseTransform(float dt, float teleportDistance)
+    {
+        Transform t = Anchor.transform;
+        Quat target = t.Rotation;
+        Vec3 targetCentre = t.Position + target * CenterOfMass;
+        Vec3 centre = Body.Position.ToVec3();
+        if ((targetCentre - centre).Length > teleportDistance)
+        {
+            MoveToTransform();
+            Body.Velocity = default;
+            Body.AngularVelocity = default;
+            return;
+        }
+        Quat turn = target * Quat.Inverse(Body.Orientation.ToQuat());
+        if (turn.w < 0f) turn = new Quat(-turn.x, -turn.y, -turn.z, -turn.w);
+        float half = MathF.Acos(Math.Clamp(turn.w, -1f, 1f));
+        float sine = MathF.Sin(half);
+        Vec3 spin = sine > 1e-6f ? new Vec3(turn.x, turn.y, turn.z) * (2f * half / sine / dt) : new Vec3(turn.x, turn.y, turn.z) * (2f / dt);
+        Body.Velocity = ((targetCentre - centre) / dt).ToJ();
+        Body.AngularVelocity = spin.ToJ();
+    }
+
     /// <summary>Writes the simulated pose back to the anchor's transform.</summary>
     public void WriteTransform()
     {
@@ -137,6 +161,13 @@ internal sealed class PhysicsBody
         ref RigidBodyData data = ref Body.Data;
         data.Velocity = default;
         data.AngularVelocity = default;
+    }
+
+    /// <summary>Velocity of a world point moving with the body.</summary>
+    public Vec3 PointVelocity(Vec3 point)
+    {
+        ref RigidBodyData data = ref Body.Data;
+        return data.Velocity.ToVec3() + Vec3.Cross(data.AngularVelocity.ToVec3(), point - data.Position.ToVec3());
     }
 
     /// <summary>Object pose of the simulated body: the anchor's position and rotation as the body sees them now.</summary>

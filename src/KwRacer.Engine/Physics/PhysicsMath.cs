@@ -23,10 +23,5 @@ internal static class PhysicsMath
         m.M12 * v.x + m.M22 * v.y + m.M23 * v.z,
         m.M13 * v.x + m.M23 * v.y + m.M33 * v.z);
 
-    public static Vec3 Transform(in JMatrix m, Vec3 v) => new(
-        m.M11 * v.x + m.M12 * v.y + m.M13 * v.z,
-        m.M21 * v.x + m.M22 * v.y + m.M23 * v.z,
-        m.M31 * v.x + m.M32 * v.y + m.M33 * v.z);
-
     public static Vec3 Multiply(Vec3 a, Vec3 b) => new(a.x * b.x, a.y * b.y, a.z * b.z);
 }

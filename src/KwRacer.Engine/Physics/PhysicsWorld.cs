@@ -21,10 +21,13 @@ public sealed class PhysicsWorld : IStepSystem
     /// <summary>Every layer except "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
 
+    /// <summary>A kinematic body that game code moves further than this in one step jumps instead of sweeping.</summary>
+    private const float KinematicTeleportDistance = 5f;
+
     private static readonly ConditionalWeakTable<GameRuntime, PhysicsWorld> worlds = new();
 
     private readonly World jitter;
-    private readonly ShapeBuilder builder = new();
+    private readonly ShapeBuilder builder;
     private readonly List<PhysicsBody> movingBodies = new();
     private readonly List<PhysicsBody> staticBodies = new();
     private readonly List<PhysicsBody> dirtyBodies = new();
@@ -42,6 +45,7 @@ public sealed class PhysicsWorld : IStepSystem
     {
         jitter = new World { AllowDeactivation = true };
         triggers = new TriggerTracker(runtime.Faults);
+        builder = new ShapeBuilder(runtime.Faults);
         jitter.NarrowPhaseFilter = new ContactFilter(triggers);
         rays = new RayQuery(jitter.DynamicTree);
         wheels = new WheelSolver(rays);
@@ -96,7 +100,7 @@ public sealed class PhysicsWorld : IStepSystem
     public void Step(float deltaTime)
     {
         Attach();
-        FollowMovedTransforms();
+        FollowMovedTransforms(deltaTime);
         ApplyForces(deltaTime);
         foreach (PhysicsBody body in movingBodies)
             if (body.Wheels.Count > 0) wheels.Step(body, deltaTime, Gravity.Length);
@@ -105,11 +109,12 @@ public sealed class PhysicsWorld : IStepSystem
         triggers.Dispatch();
     }
 
-    private void FollowMovedTransforms()
+    private void FollowMovedTransforms(float dt)
     {
         foreach (PhysicsBody body in movingBodies)
         {
-            if (body.TransformMoved()) body.MoveToTransform();
+            if (body.Rigidbody!.isKinematic) body.ChaseTransform(dt, KinematicTeleportDistance);
+            else if (body.TransformMoved()) body.MoveToTransform();
             body.WasActive = body.Body.IsActive;
         }
         foreach (PhysicsBody body in staticBodies)
@@ -151,7 +156,7 @@ public sealed class PhysicsWorld : IStepSystem
     {
         foreach (PhysicsBody body in movingBodies)
         {
-            if (!body.WasActive && !body.Body.IsActive) continue;
+            if (body.Rigidbody!.isKinematic || !body.WasActive && !body.Body.IsActive) continue;
             body.WriteTransform();
             if (!body.Body.IsActive) body.Settle();
         }
@@ -163,6 +168,7 @@ public sealed class PhysicsWorld : IStepSystem
     {
         collider.id = ++nextColliderId;
         collider.body = null;
+        collider.pendingAttach = false;
         Pend(collider);
     }
 
@@ -336,5 +342,4 @@ public sealed class PhysicsWorld : IStepSystem
         }
         return null;
     }
-
 }

@@ -88,7 +88,10 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>A kinematic body is moved only by game code and pushes dynamic bodies without being pushed.</summary>
+    /// <summary>
+    /// A kinematic body is moved only by game code, through its transform, and pushes dynamic bodies
+    /// without being pushed; its velocity is whatever carries it to where game code put it.
+    /// </summary>
     public bool isKinematic
     {
         get => kinematic;

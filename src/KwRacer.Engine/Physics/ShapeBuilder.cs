@@ -14,6 +14,7 @@ internal sealed class ShapeBuilder
     private const int MaxSplitDepth = 12;
 
     private readonly List<JTriangle> triangles = new();
+    private readonly ComponentFaults faults;
     private Collider? owner;
     private List<RigidBodyShape>? output;
     private Quat rotation;
@@ -21,8 +22,13 @@ internal sealed class ShapeBuilder
     private Vec3 scale;
     private Vec3 offset;
 
-    /// <summary>Starts a collider: its pose relative to the body's object, and the shift into the body frame.</summary>
-    public void Begin(Collider collider, Quat relativeRotation, Vec3 relativePosition, Vec3 lossyScale, Vec3 bodyOffset, List<RigidBodyShape> into)
+    public ShapeBuilder(ComponentFaults faults) => this.faults = faults;
+
+    /// <summary>
+    /// Adds a collider's shapes to <paramref name="into"/>, given its pose relative to the body's object and the
+    /// shift into the body frame. A collider whose shape cannot be built is reported as a fault and left out.
+    /// </summary>
+    public void Build(Collider collider, Quat relativeRotation, Vec3 relativePosition, Vec3 lossyScale, Vec3 bodyOffset, List<RigidBodyShape> into)
     {
         owner = collider;
         rotation = relativeRotation;
@@ -30,6 +36,21 @@ internal sealed class ShapeBuilder
         scale = lossyScale;
         offset = bodyOffset;
         output = into;
+        int first = into.Count;
+        try
+        {
+            collider.BuildShapes(this);
+        }
+        catch (Exception e) when (faults.Absorb(e, collider))
+        {
+            into.RemoveRange(first, into.Count - first);
+        }
+        finally
+        {
+            triangles.Clear();
+            owner = null;
+            output = null;
+        }
     }
 
     public void AddConvex(RigidBodyShape inner, Vec3 localCenter, Quat localRotation)
@@ -60,7 +81,6 @@ internal sealed class ShapeBuilder
         var triangleMesh = new TriangleMesh(CollectionsMarshal.AsSpan(triangles), ignoreDegenerated: true);
         int count = triangleMesh.Indices.Length;
         for (int i = 0; i < count; i++) output!.Add(new MeshTriangleShape(owner!, triangleMesh, i));
-        triangles.Clear();
     }
 
     private Vec3 Place(Vec3 local) => rotation * Vec3.Scale(scale, local) + translation + offset;

@@ -90,4 +90,19 @@ public class RaycastTests
         Assert.Equal(Vec3.up, top.normal);
         Assert.False(physics.World.Raycast(new Vec3(2.1f, -3f, 5.3f), Vec3.up, 10f, Layers.AllMask, out _));
     }
+
+    [Fact]
+    public void CastingAllocatesNothing()
+    {
+        PhysicsHost physics = Corridor();
+        physics.World.Raycast(Vec3.zero, Vec3.forward, 50f, Layers.AllMask, out _);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int hits = 0;
+        for (int i = 0; i < 1000; i++)
+            if (physics.World.Raycast(new Vec3(0f, 0f, i % 5), Vec3.forward, 50f, i % 2 == 0 ? Layers.AllMask : 1 << Obstacles, out _, i % 3 == 0)) hits++;
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1000, hits);
+    }
 }

@@ -207,4 +207,27 @@ public class RigidbodyTests
         Assert.True(ghost.transform.Position.y < -5f);
         Assert.Equal(0.5f, solid.transform.Position.y, 0.03f);
     }
+
+    [Fact]
+    public void KinematicBodyGoesWhereGameCodePutsItAndPushesWhatIsInTheWay()
+    {
+        var physics = new PhysicsHost();
+        TestScenes.AddGround(physics.Runtime, 40f, 4);
+        Rigidbody crate = FloatingBox(physics, new Vec3(2.1f, 0.5f, 5.3f), mass: 20f);
+        crate.useGravity = true;
+        Rigidbody paddle = FloatingBox(physics, new Vec3(-1f, 0.6f, 5.3f), mass: 1f);
+        paddle.isKinematic = true;
+        physics.Seconds(1.5f);
+
+        for (int i = 1; i <= 100; i++)
+        {
+            paddle.transform.Position = new Vec3(-1f + 0.04f * i, 0.6f, 5.3f);
+            physics.Steps(1);
+            Assert.Equal(-1f + 0.04f * i, paddle.transform.Position.x, 1e-5f);
+        }
+
+        Assert.True(crate.transform.Position.x > 3.5f, $"the crate was not pushed: {crate.transform.Position}");
+        Assert.Equal(0.6f, paddle.transform.Position.y, 1e-5f);
+        Assert.Equal(Quat.identity, paddle.transform.Rotation);
+    }
 }

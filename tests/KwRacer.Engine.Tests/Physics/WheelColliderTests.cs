@@ -35,6 +35,7 @@ public class WheelColliderTests
         foreach (WheelCollider wheel in car.Wheels)
         {
             Assert.True(wheel.GetGroundHit(out WheelHit hit));
+            Assert.IsType<MeshCollider>(hit.collider);
             Assert.True(Vec3.Distance(Vec3.up, hit.normal) < 1e-3f);
             Assert.InRange(hit.force, 0.9f * 300f * 9.81f, 1.1f * 300f * 9.81f);
             wheel.GetWorldPose(out Vec3 wheelCentre, out _);
@@ -204,5 +205,62 @@ public class WheelColliderTests
         Assert.True(car.Speed < 0.01f);
         Assert.True(car.Root.transform.Up.y > 0.99f);
         Assert.All(car.Wheels, w => { w.GetGroundHit(out WheelHit hit); Assert.True(MathF.Abs(hit.sidewaysSlip) < 0.02f); });
+    }
+
+    [Fact]
+    public void TwelveCarsDriveSideBySideOnTheirWheelsWithoutAllocatingPerStep()
+    {
+        var physics = new PhysicsHost();
+        TestScenes.AddGround(physics.Runtime);
+        TestCar[] cars = Enumerable.Range(0, 12)
+            .Select(i => TestScenes.AddCar(physics.Runtime, new Vec3((i % 6 - 2.5f) * 12f, 0.6f, (i / 6) * 20f - 100f), name: $"Car {i}"))
+            .ToArray();
+        void Drive(int steps)
+        {
+            for (int s = 0; s < steps; s++)
+            {
+                for (int i = 0; i < cars.Length; i++)
+                    cars[i].Drive(300f, steer: 4f * MathF.Sin(physics.Runtime.Time.FixedTime * 1.5f + i));
+                physics.Steps(1);
+            }
+        }
+        Drive(100);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Drive(250);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        foreach (TestCar car in cars)
+        {
+            Assert.True(car.Root.transform.Up.y > 0.99f, $"{car.Root.name} tipped");
+            Assert.InRange(car.ForwardSpeed, 10f, 25f);
+            Assert.All(car.Wheels, w => Assert.True(w.isGrounded, $"{car.Root.name} lifted a wheel"));
+        }
+    }
+
+    [Fact]
+    public void BrakedCarHoldsOnASlopeAndRollsDownWhenTheBrakesAreLetOff()
+    {
+        var physics = new PhysicsHost();
+        SceneObject hill = TestScenes.AddGround(physics.Runtime);
+        Quat slope = Quat.Euler(10f, 0f, 0f);
+        hill.transform.Rotation = slope;
+        TestCar car = TestScenes.AddCar(physics.Runtime, slope * new Vec3(0f, 0.6f, 0f));
+        car.Root.transform.Rotation = slope;
+        car.Drive(0f, brakePerWheel: 2000f);
+        physics.Seconds(2f);
+        Vec3 parked = car.Root.transform.Position;
+
+        physics.Seconds(6f);
+        Assert.True((car.Root.transform.Position - parked).Length < 0.005f, $"crept {(car.Root.transform.Position - parked).Length} m");
+        Assert.True(car.Body.IsSleeping());
+
+        car.Drive(0f);
+        physics.Seconds(3f);
+        // Down a 10° slope with a little rolling resistance: about 1.6 m/s², so some 7 m in 3 s.
+        float rolled = Vec3.Dot(car.Root.transform.Position - parked, slope * Vec3.forward);
+        Assert.InRange(rolled, 5f, 8f);
+        Assert.True(car.ForwardSpeed > 3.5f);
     }
 }

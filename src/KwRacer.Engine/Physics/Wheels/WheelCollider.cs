@@ -30,7 +30,15 @@ namespace KwRacer.Engine;
 /// times in turn (each re-solving against the body's velocity with its own push taken out), so four wheels
 /// share a stop or a corner instead of each doing all of it. Forces act at the contact point raised by
 /// <see cref="forceAppPointDistance"/> along the suspension.</para>
-/// <para>A body asleep with no motor torque is left asleep: its wheels read zero spin and keep their last contact.</para>
+/// <para>A body asleep is left asleep until a wheel gets motor torque or a brake is eased: its wheels read zero
+/// spin and keep their last contact.</para>
+/// <para><b>Tuning.</b> The defaults suit a 1000–1500 kg car on 0.35 m wheels. The curves' peaks (forward
+/// slip 0.4, sideways slip 0.2, both 1 × load) give about 1 g of grip; the slide values (0.5 forward, 0.75
+/// sideways) set how hard a locked wheel brakes (half a g) and how much side grip a sliding tail keeps, so a
+/// handbrake turn swings the tail and a released wheel regains grip within a few steps. Raise
+/// <see cref="WheelFrictionCurve.stiffness"/> for grippier tyres, lower it for gravel or ice. Spring and damper
+/// at 35000 and 4500 give a firm, well-damped ride (about 1.7 Hz for a quarter of 1200 kg); a centre of mass
+/// near axle height keeps the car from rolling over in the hardest corners.</para>
 /// </remarks>
 public sealed class WheelCollider : Component
 {
@@ -69,6 +77,7 @@ public sealed class WheelCollider : Component
     internal float spin;
     internal float spinAngle;
     internal float travel;
+    internal float lastBrakeTorque;
     internal WheelHit hit;
     internal bool grounded;
 

@@ -45,13 +45,14 @@ internal sealed class WheelSolver
         }
         if (!jitterBody.IsActive)
         {
-            if (!AnyMotorTorque(wheels))
+            if (!WantsToMove(wheels))
             {
                 foreach (WheelCollider wheel in wheels) wheel.spin = 0f;
                 return;
             }
             jitterBody.SetActivationState(true);
         }
+        foreach (WheelCollider wheel in wheels) wheel.lastBrakeTorque = MathF.Abs(wheel.brakeTorque);
 
         ref RigidBodyData data = ref jitterBody.Data;
         var state = new BodyVelocity(data);
@@ -65,10 +66,11 @@ internal sealed class WheelSolver
         for (int i = 0; i < wheels.Count; i++) Finish(wheels[i], ref contacts[i], ref state, dt);
     }
 
-    private static bool AnyMotorTorque(List<WheelCollider> wheels)
+    /// <summary>A sleeping car wakes when a wheel is driven or a brake is let off (it may be parked on a slope).</summary>
+    private static bool WantsToMove(List<WheelCollider> wheels)
     {
         foreach (WheelCollider wheel in wheels)
-            if (wheel.motorTorque != 0f) return true;
+            if (wheel.motorTorque != 0f || MathF.Abs(wheel.brakeTorque) < wheel.lastBrakeTorque) return true;
         return false;
     }
 
@@ -83,7 +85,8 @@ internal sealed class WheelSolver
         float inertia = wheel.Inertia;
         float spin = (wheel.spin + wheel.motorTorque * dt / inertia) / (1f + MathF.Max(0f, wheel.wheelDampingRate) * dt / inertia);
         Transform t = wheel.transform;
-        Vec3 up = t.Up;
+        Quat rotation = t.Rotation;
+        Vec3 up = rotation * Vec3.up;
         Vec3 mount = t.TransformPoint(wheel.center);
         float travelMax = MathF.Max(0f, wheel.suspensionDistance);
         if (!rays.Cast(mount, -up, travelMax + wheel.radius, wheel.groundMask, false, self, out RaycastHit ground))
@@ -99,14 +102,10 @@ internal sealed class WheelSolver
         c.Normal = ground.normal;
         wheel.travel = Math.Clamp(ground.distance - wheel.radius, 0f, travelMax);
         c.Point = ground.point + up * wheel.forceAppPointDistance;
-        if (ground.rigidbody is { body: { } groundBody } && groundBody.Body != self && !ground.rigidbody.isKinematic)
+        if (ground.collider!.body is { IsStatic: false } carrier)
         {
-            c.Ground = groundBody.Body;
-            c.GroundVelocity = ground.rigidbody.GetPointVelocity(ground.point);
-        }
-        else if (ground.rigidbody is { } carrier)
-        {
-            c.GroundVelocity = carrier.GetPointVelocity(ground.point);
+            c.GroundVelocity = carrier.PointVelocity(ground.point);
+            if (carrier.Body.MotionType == MotionType.Dynamic) c.Ground = carrier.Body;
         }
 
         // Suspension: preloaded so the body rests at the target position, pushing only, bottoming out like a contact.
@@ -129,9 +128,9 @@ internal sealed class WheelSolver
 
         // Tyre frame in the ground plane.
         float steer = wheel.steerAngle * MathUtil.Deg2Rad;
-        Vec3 rolling = t.Rotation * new Vec3(MathF.Sin(steer), 0f, MathF.Cos(steer));
+        Vec3 rolling = rotation * new Vec3(MathF.Sin(steer), 0f, MathF.Cos(steer));
         c.Forward = Vec3.ProjectOnPlane(rolling, c.Normal).Normalised;
-        if (c.Forward == Vec3.zero) c.Forward = Vec3.ProjectOnPlane(t.Forward, c.Normal).Normalised;
+        if (c.Forward == Vec3.zero) c.Forward = Vec3.ProjectOnPlane(rotation * Vec3.forward, c.Normal).Normalised;
         c.Side = Vec3.Cross(c.Normal, c.Forward);
 
         float forwardSpeed = Vec3.Dot(body.PointVelocity(c.Point) - c.GroundVelocity, c.Forward);
