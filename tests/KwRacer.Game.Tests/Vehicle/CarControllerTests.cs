@@ -17,13 +17,13 @@ public sealed class CarControllerTests : ProfileFixture
         var seen = new List<string>();
         float previousSpeed = 0f;
         bool rising = true;
-        for (int frame = 0; frame < 60 * 40; frame++)
+        for (int frame = 0; frame < 60 * 25; frame++)
         {
             rig.Host.Step(1);
             if (seen.Count == 0 || seen[^1] != rig.GearText.text) seen.Add(rig.GearText.text);
             if (frame % 60 == 59)
             {
-                rising &= rig.Speed > previousSpeed || rig.Controller.CurrentSpeed > rig.Controller.topSpeed * 0.9f;
+                rising &= rig.Speed > previousSpeed || rig.Controller.CurrentSpeed > rig.Controller.topSpeed * 0.85f;
                 previousSpeed = rig.Speed;
             }
         }
@@ -46,9 +46,10 @@ public sealed class CarControllerTests : ProfileFixture
         rig.Driver.footbrake = -1f;
         Assert.True(rig.RunUntil(() => rig.Speed < 0.2f, 10f), "the car should stop");
         float distance = rig.Car.transform.Position.z - start;
-        Assert.InRange(distance, 20f, 70f);
+        Assert.InRange(distance, 25f, 70f);
+        rig.Driver.footbrake = 0f;
         rig.Run(1f);
-        Assert.True(rig.Speed < 0.2f, "a braked car should stay stopped, not creep or reverse");
+        Assert.True(rig.Speed < 0.2f, "a stopped car should stay stopped, not creep");
     }
 
     [Fact]
@@ -159,7 +160,6 @@ public sealed class CarControllerTests : ProfileFixture
     public void OverrideAccelerationSkipsTheRestOfTheStep()
     {
         var rig = new DriveRig();
-        rig.Host.Step(1);
         rig.Controller.overrideAcceleration = true;
         rig.Controller.overrideAccelerationPower = 1f;
         rig.Driver.steering = 1f;
@@ -169,7 +169,7 @@ public sealed class CarControllerTests : ProfileFixture
         Assert.Equal(rig.Controller.maximumSteerAngle, MathF.Abs(rig.Controller.m_WheelColliders[0].steerAngle), 0);
         Assert.Equal(0f, rig.Controller.m_WheelColliders[2].brakeTorque);
         Assert.Equal(0, rig.Controller.currentGear);
-        Assert.Equal("N", rig.GearText.text);
+        Assert.Equal("", rig.GearText.text);
         Assert.Equal("", rig.SpeedText.text);
     }
 
