@@ -28,9 +28,9 @@ public sealed class Landform
         this.seed = seed;
     }
 
-    /// <summary>The land a blueprint describes, around the given base height.</summary>
-    public static Landform Of(TrackBlueprint blueprint, float baseHeight) =>
-        new(baseHeight, blueprint.hillHeight, blueprint.hillWavelength, blueprint.duneHeight, blueprint.coastline, blueprint.seed);
+    /// <summary>The land a blueprint describes around a road of the given mean elevation.</summary>
+    public static Landform Of(TrackBlueprint blueprint, float roadElevation) =>
+        new(roadElevation + blueprint.landRise, blueprint.hillHeight, blueprint.hillWavelength, blueprint.duneHeight, blueprint.coastline, blueprint.seed);
 
     public float HeightAt(float x, float z)
     {
