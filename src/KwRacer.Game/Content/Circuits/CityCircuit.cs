@@ -35,7 +35,7 @@ public static class CityCircuit
         FogDensity = 0.0025f,
         SunDirection = CircuitTheme.SunFrom(35f, 300f),
         SunColour = new Rgba(0.34f, 0.4f, 0.6f),
-        AmbientColour = new Rgba(0.17f, 0.17f, 0.25f),
+        AmbientColour = new Rgba(0.3f, 0.28f, 0.4f),
         Surface = new SurfacePalette
         {
             Asphalt = new Rgba(0.13f, 0.13f, 0.15f),

@@ -55,8 +55,8 @@ public static class CoastCircuit
         {
             Scatter = new[]
             {
-                new ScatterRule(SceneryKind.Broadleaf, 4f, 0.7f, 1.2f), new ScatterRule(SceneryKind.Pine, 2.5f),
-                new ScatterRule(SceneryKind.Rock, 2f, 0.7f, 1.8f),
+                new ScatterRule(SceneryKind.Broadleaf, 7f, 0.7f, 1.2f), new ScatterRule(SceneryKind.Pine, 4f),
+                new ScatterRule(SceneryKind.Rock, 3f, 0.7f, 1.8f),
             },
             Grandstands = 2,
             Gantry = true,

@@ -55,7 +55,7 @@ public static class DesertCircuit
         },
         Scenery = new SceneryMix
         {
-            Scatter = new[] { new ScatterRule(SceneryKind.Rock, 1.6f, 0.8f, 2.2f), new ScatterRule(SceneryKind.Cactus, 3.5f) },
+            Scatter = new[] { new ScatterRule(SceneryKind.Rock, 2.5f, 0.8f, 2.2f), new ScatterRule(SceneryKind.Cactus, 6f) },
             Grandstands = 2,
             Gantry = true,
             FarDensity = 0.5f,

@@ -53,11 +53,13 @@ public static class ForestCircuit
         {
             Scatter = new[]
             {
-                new ScatterRule(SceneryKind.Pine, 18f, 0.8f, 1.4f), new ScatterRule(SceneryKind.Broadleaf, 9f, 0.8f, 1.3f),
+                new ScatterRule(SceneryKind.Pine, 34f, 0.8f, 1.4f), new ScatterRule(SceneryKind.Broadleaf, 14f, 0.8f, 1.3f),
                 new ScatterRule(SceneryKind.Rock, 0.8f),
             },
             Grandstands = 1,
             Gantry = true,
+            FarDensity = 0.3f,
+            Patchiness = 0.6f,
         },
     };
 }

@@ -53,7 +53,7 @@ public static class MountainPassCircuit
         },
         Scenery = new SceneryMix
         {
-            Scatter = new[] { new ScatterRule(SceneryKind.Pine, 9f, 0.8f, 1.5f), new ScatterRule(SceneryKind.Rock, 3f, 0.8f, 2.4f) },
+            Scatter = new[] { new ScatterRule(SceneryKind.Pine, 14f, 0.8f, 1.5f), new ScatterRule(SceneryKind.Rock, 4f, 0.8f, 2.4f) },
             Grandstands = 1,
             Gantry = true,
         },

@@ -54,7 +54,7 @@ public static class SnowfieldCircuit
         },
         Scenery = new SceneryMix
         {
-            Scatter = new[] { new ScatterRule(SceneryKind.SnowPine, 12f, 0.7f, 1.4f), new ScatterRule(SceneryKind.Rock, 1.2f) },
+            Scatter = new[] { new ScatterRule(SceneryKind.SnowPine, 16f, 0.7f, 1.4f), new ScatterRule(SceneryKind.Rock, 1.2f) },
             Grandstands = 1,
             Gantry = true,
         },

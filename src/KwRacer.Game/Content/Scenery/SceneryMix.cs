@@ -13,4 +13,6 @@ public sealed class SceneryMix
     public bool Gantry { get; init; }
     /// <summary>Scattered objects far from any road are this fraction as dense as those near it, to spend triangles where they are seen.</summary>
     public float FarDensity { get; init; } = 0.35f;
+    /// <summary>0 strews scattered kinds evenly; towards 1 they gather in groves with clearings between.</summary>
+    public float Patchiness { get; init; } = 0.4f;
 }
