@@ -5,8 +5,10 @@ namespace KwRacer.Game.Content.Circuits;
 /// <summary>
 /// Turns a circuit drawn as a polygon with a radius at every corner into the control points of a track: the
 /// straights join arcs of exactly those radii, so a designer says "a 25 m hairpin" and gets one. Heights
-/// given at the corners are joined along the road and smoothed so the road climbs and dips in long, even
-/// grades. The start/finish line lies on the straight from the last corner to the first.
+/// given at the corners, and at either end of the level stretch round each pinned point, are joined along
+/// the road and smoothed so the road climbs and dips in long, even grades; then each pinned stretch is made
+/// exactly level. The start/finish line
+/// lies on the straight from the last corner to the first.
 /// </summary>
 public static class CircuitOutline
 {
@@ -15,11 +17,15 @@ public static class CircuitOutline
     /// <summary>Heights are averaged over this distance either side, twice, so grades change gently.</summary>
     public const float HeightSmoothing = 50f;
     private const float HeightStep = 2f;
+    /// <summary>A pin holds the road exactly level this far either side of it, then eases back to the corners' grades over <see cref="PinBlend"/>.</summary>
+    public const float PinLevel = 70f;
+    public const float PinBlend = 90f;
     private const float MaxTurnDegrees = 175f;
 
     /// <param name="corners">Corners in driving order.</param>
     /// <param name="startFraction">Where the start line lies along the closing straight, from 0 (just out of the last corner) to 1 (just before the first).</param>
-    public static Vec3[] ControlPoints(IReadOnlyList<OutlineCorner> corners, float startFraction = 0.75f)
+    /// <param name="pins">Points where the road must lie level at a given height.</param>
+    public static Vec3[] ControlPoints(IReadOnlyList<OutlineCorner> corners, float startFraction = 0.75f, IReadOnlyList<HeightPin>? pins = null)
     {
         if (corners.Count < 3) throw new ArgumentException("An outline needs at least three corners.", nameof(corners));
         if (startFraction < 0f || startFraction > 1f) throw new ArgumentOutOfRangeException(nameof(startFraction), startFraction, "The start lies on the closing straight.");
@@ -41,9 +47,21 @@ public static class CircuitOutline
         }
         float length = AddStraight(last.Exit, start, travelled, points, distances);
 
-        float[] heights = SmoothHeights(keyDistances, corners.Select(c => c.Height).ToArray(), length);
+        var keys = new List<(float distance, float height)>();
+        for (int i = 0; i < corners.Count; i++) keys.Add((keyDistances[i], corners[i].Height));
+        var levels = new List<(float distance, float height)>();
+        foreach (HeightPin pin in pins ?? Array.Empty<HeightPin>())
+        {
+            float at = distances[Nearest(points, pin)];
+            levels.Add((at, pin.Height));
+            keys.Add((MathUtil.Repeat(at - PinLevel, length), pin.Height));
+            keys.Add((MathUtil.Repeat(at + PinLevel, length), pin.Height));
+        }
+        keys.Sort((x, y) => x.distance.CompareTo(y.distance));
+        float[] heights = SmoothHeights(keys.Select(k => k.distance).ToArray(), keys.Select(k => k.height).ToArray(), length);
+        foreach ((float at, float height) in levels) Level(heights, length, at, height);
         var result = new Vec3[points.Count];
-        for (int k = 0; k < result.Length; k++) result[k] = new Vec3(points[k].x, SampleCircular(heights, distances[k] / HeightStep), points[k].z);
+        for (int k = 0; k < result.Length; k++) result[k] = new Vec3(points[k].x, SampleCircular(heights, distances[k] * heights.Length / length), points[k].z);
         return result;
     }
 
@@ -134,6 +152,29 @@ public static class CircuitOutline
         for (int k = 0; k < count; k++) heights[k] = Interpolate(keyDistances, keyHeights, length, k * length / count);
         int radius = (int)MathF.Round(HeightSmoothing / (length / count));
         return BoxSmooth(BoxSmooth(heights, radius), radius);
+    }
+
+    private static int Nearest(List<Vec3> points, HeightPin pin)
+    {
+        int best = 0;
+        float bestSquared = float.PositiveInfinity;
+        for (int k = 0; k < points.Count; k++)
+        {
+            float dx = points[k].x - pin.X, dz = points[k].z - pin.Z, squared = dx * dx + dz * dz;
+            if (squared < bestSquared) (best, bestSquared) = (k, squared);
+        }
+        return best;
+    }
+
+    private static void Level(float[] heights, float length, float at, float height)
+    {
+        for (int k = 0; k < heights.Length; k++)
+        {
+            float along = MathUtil.Repeat(k * length / heights.Length - at, length);
+            float separation = MathF.Min(along, length - along);
+            float hold = 1f - MathUtil.SmoothStep(0f, 1f, (separation - PinLevel) / PinBlend);
+            heights[k] = MathUtil.LerpUnclamped(heights[k], height, hold);
+        }
     }
 
     private static float Interpolate(float[] keyDistances, float[] keyHeights, float length, float distance)
