@@ -36,9 +36,9 @@ public static class OpenWorldBuilder
         float origin = -tiles * grid.TileSize * 0.5f;
         TerrainHeightField field = TerrainHeightField.Sample(ground, grid, origin, origin, tiles, tiles);
 
-        var road = new List<Mesh>();
-        for (int r = 0; r < roads.Length; r++) road.AddRange(RoadSurface(blueprint, roads[r], section, palette, junctions, $"{blueprint.name} Road {r}"));
-        for (int j = 0; j < junctions.Count; j++) road.Add(junctions[j].BuildMesh($"{blueprint.name} Junction {j}", palette.Asphalt));
+        var roadTiles = new List<IReadOnlyList<Mesh>>();
+        for (int r = 0; r < roads.Length; r++) roadTiles.Add(RoadSurface(blueprint, roads[r], section, palette, junctions, $"{blueprint.name} Road {r}"));
+        var pads = junctions.Select((junction, j) => junction.BuildMesh($"{blueprint.name} Junction {j}", palette.Asphalt)).ToList();
 
         var site = new ScenerySite(field, roads, section, null);
         SceneryLayout scenery = SceneryBuilder.Build(blueprint.name, site, design.Theme.Scenery, design.Theme.Props, blueprint.seed, null);
@@ -46,7 +46,7 @@ public static class OpenWorldBuilder
         TrackSample spawn = roads[blueprint.spawnRoad].FrameAt(blueprint.spawnDistance);
         Vec3 spawnPosition = spawn.SurfacePoint(section.RoadHalfWidth * 0.5f, SpawnLift);
         return new OpenWorldGeometry(design, field, TerrainBuilder.Build(blueprint.name, field, blueprint.seed, palette),
-            roads, section, junctions, road, scenery, spawnPosition, Quat.LookRotation(spawn.tangent, spawn.up));
+            roads, section, roadTiles, junctions, pads, scenery, spawnPosition, Quat.LookRotation(spawn.tangent, spawn.up));
     }
 
     private static List<Mesh> RoadSurface(OpenWorldBlueprint blueprint, TrackLayout layout, TrackCrossSection section,

@@ -8,16 +8,17 @@ namespace KwRacer.Game.Content.OpenWorld;
 public sealed class OpenWorldGeometry
 {
     public OpenWorldGeometry(OpenWorldDesign design, TerrainHeightField terrainField, IReadOnlyList<Mesh> terrain,
-        IReadOnlyList<TrackLayout> roads, TrackCrossSection section, IReadOnlyList<RoadJunction> junctions,
-        IReadOnlyList<Mesh> road, SceneryLayout scenery, Vec3 spawnPosition, Quat spawnRotation)
+        IReadOnlyList<TrackLayout> roads, TrackCrossSection section, IReadOnlyList<IReadOnlyList<Mesh>> roadTiles,
+        IReadOnlyList<RoadJunction> junctions, IReadOnlyList<Mesh> junctionPads, SceneryLayout scenery, Vec3 spawnPosition, Quat spawnRotation)
     {
         Design = design;
         TerrainField = terrainField;
         Terrain = terrain;
         Roads = roads;
         Section = section;
+        RoadTiles = roadTiles;
         Junctions = junctions;
-        Road = road;
+        JunctionPads = junctionPads;
         Scenery = scenery;
         SpawnPosition = spawnPosition;
         SpawnRotation = spawnRotation;
@@ -30,9 +31,14 @@ public sealed class OpenWorldGeometry
     /// <summary>The centre line of every loop, in blueprint order.</summary>
     public IReadOnlyList<TrackLayout> Roads { get; }
     public TrackCrossSection Section { get; }
+    /// <summary>The road tiles of each loop, in blueprint order; every triangle faces up.</summary>
+    public IReadOnlyList<IReadOnlyList<Mesh>> RoadTiles { get; }
     public IReadOnlyList<RoadJunction> Junctions { get; }
-    /// <summary>Road tiles of every loop, then the junction pads; every triangle faces up.</summary>
-    public IReadOnlyList<Mesh> Road { get; }
+    /// <summary>One flat pad per junction, facing up.</summary>
+    public IReadOnlyList<Mesh> JunctionPads { get; }
+
+    /// <summary>Every surface a car drives on: all road tiles, then the junction pads.</summary>
+    public IEnumerable<Mesh> DrivingSurfaces => RoadTiles.SelectMany(tiles => tiles).Concat(JunctionPads);
     public SceneryLayout Scenery { get; }
     /// <summary>Half a metre above the middle of the right-hand lane, so a car put there settles onto the road.</summary>
     public Vec3 SpawnPosition { get; }

@@ -21,7 +21,7 @@ public sealed class GantryModel : IPropModel
 
     public Vec3 PickSize(ref SceneryRandom random, float scale) => Spanning(30f * scale);
 
-    public float Reach(Vec3 size) => size.x * 0.5f + LegHalf;
+    public float Reach(Vec3 size) => size.x * 0.5f + LegHalf * MathF.Sqrt(2f);
 
     public void Build(MeshBuilder mesh, SceneryItem item, PropPalette palette)
     {

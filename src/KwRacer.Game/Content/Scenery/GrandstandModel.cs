@@ -22,7 +22,9 @@ public sealed class GrandstandModel : IPropModel
         float front = half.z, back = -half.z;
         float tread = (front - back - 1f) / Steps;
         float seatTop = item.Size.y * 0.6f;
-        Vec3 inside = item.ToWorld(new Vec3(0f, seatTop * 0.5f, 0f));
+        // The stepped bank is not convex, so each face is told which way it looks.
+        Quat turn = item.Rotation;
+        Vec3 forward = turn * Vec3.forward, right = turn * Vec3.right;
         Vec3 P(float x, float y, float z) => item.ToWorld(new Vec3(x, y, z));
 
         float previousTop = -Footing;
@@ -32,13 +34,13 @@ public sealed class GrandstandModel : IPropModel
             float zBack = step == 0 ? front - 1f : zFront - tread;
             float top = step == 0 ? 1f : 1f + step * (seatTop - 1f) / Steps;
             Rgba seats = step == 0 ? TrackPalette.Concrete : step % 2 == 0 ? palette.Seats : palette.SeatsAlt;
-            PropShapes.Panel(mesh, P(-half.x, previousTop, zFront), P(half.x, previousTop, zFront), P(half.x, top, zFront), P(-half.x, top, zFront), inside, TrackPalette.ConcreteShade);
-            PropShapes.Panel(mesh, P(-half.x, top, zFront), P(half.x, top, zFront), P(half.x, top, zBack), P(-half.x, top, zBack), inside, seats);
+            PropShapes.FacingPanel(mesh, P(-half.x, previousTop, zFront), P(half.x, previousTop, zFront), P(half.x, top, zFront), P(-half.x, top, zFront), forward, TrackPalette.ConcreteShade);
+            PropShapes.FacingPanel(mesh, P(-half.x, top, zFront), P(half.x, top, zFront), P(half.x, top, zBack), P(-half.x, top, zBack), Vec3.up, seats);
             foreach (float x in new[] { -half.x, half.x })
-                PropShapes.Panel(mesh, P(x, -Footing, zFront), P(x, top, zFront), P(x, top, zBack), P(x, -Footing, zBack), inside, TrackPalette.Concrete);
+                PropShapes.FacingPanel(mesh, P(x, -Footing, zFront), P(x, top, zFront), P(x, top, zBack), P(x, -Footing, zBack), right * x, TrackPalette.Concrete);
             previousTop = top;
         }
-        PropShapes.Panel(mesh, P(-half.x, -Footing, back), P(half.x, -Footing, back), P(half.x, seatTop, back), P(-half.x, seatTop, back), inside, TrackPalette.ConcreteShade);
+        PropShapes.FacingPanel(mesh, P(-half.x, -Footing, back), P(half.x, -Footing, back), P(half.x, seatTop, back), P(-half.x, seatTop, back), -forward, TrackPalette.ConcreteShade);
 
         float roofBottom = item.Size.y - 0.5f;
         PropShapes.Box(mesh, item, new Vec3(0f, roofBottom + 0.25f, -0.5f), new Vec3(half.x + 0.5f, 0.25f, half.z - 0.5f), palette.Roof, withBottom: true);

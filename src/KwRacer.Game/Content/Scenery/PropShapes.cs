@@ -25,12 +25,13 @@ public static class PropShapes
         mesh.AddTriangle(ia, ib, ic);
     }
 
-    /// <summary>A quad with its own vertices given round its edge, facing away from <paramref name="inside"/>.</summary>
-    public static void Panel(MeshBuilder mesh, Vec3 a, Vec3 b, Vec3 c, Vec3 d, Vec3 inside, Rgba colour)
-    {
-        Vec3 centre = (a + b + c + d) * 0.25f;
-        mesh.AddQuad(a, b, c, d, centre - inside, colour, Vec2.zero, Vec2.zero, Vec2.zero, Vec2.zero);
-    }
+    /// <summary>A quad with its own vertices given round its edge, facing away from <paramref name="inside"/> (a point inside a convex solid).</summary>
+    public static void Panel(MeshBuilder mesh, Vec3 a, Vec3 b, Vec3 c, Vec3 d, Vec3 inside, Rgba colour) =>
+        FacingPanel(mesh, a, b, c, d, (a + b + c + d) * 0.25f - inside, colour);
+
+    /// <summary>A quad with its own vertices given round its edge, its face normal on the side of <paramref name="facing"/>.</summary>
+    public static void FacingPanel(MeshBuilder mesh, Vec3 a, Vec3 b, Vec3 c, Vec3 d, Vec3 facing, Rgba colour) =>
+        mesh.AddQuad(a, b, c, d, facing, colour, Vec2.zero, Vec2.zero, Vec2.zero, Vec2.zero);
 
     /// <summary>
     /// An upright prism or frustum about the item's local vertical, from <paramref name="bottom"/> to

@@ -8,10 +8,11 @@ public sealed class StreetLightModel : IPropModel
 {
     public const float ArmLength = 2.6f;
     private const float PoleHalf = 0.12f;
+    private const float PoleReach = 0.2f;
 
     public Vec3 PickSize(ref SceneryRandom random, float scale) => new(0.4f, 8f * scale, ArmLength);
 
-    public float Reach(Vec3 size) => PoleHalf * 1.5f;
+    public float Reach(Vec3 size) => PoleReach;
 
     public void Build(MeshBuilder mesh, SceneryItem item, PropPalette palette)
     {
@@ -23,5 +24,5 @@ public sealed class StreetLightModel : IPropModel
     }
 
     public void AddVolumes(SceneryItem item, List<SceneryVolume> volumes) =>
-        volumes.Add(SceneryVolume.Round(item.Kind, item.Position, 0.2f, item.Size.y));
+        volumes.Add(SceneryVolume.Round(item.Kind, item.Position, PoleReach, item.Size.y));
 }
