@@ -25,7 +25,7 @@ public static class MountainPassCircuit
         maxBankDegrees = 6f,
         hillHeight = 40f,
         hillWavelength = 380f,
-        landRise = 25f,
+        landRise = 15f,
         seed = 606,
     };
 

@@ -36,9 +36,6 @@ public sealed class OpenWorldGeometry
     public IReadOnlyList<RoadJunction> Junctions { get; }
     /// <summary>One flat pad per junction, facing up.</summary>
     public IReadOnlyList<Mesh> JunctionPads { get; }
-
-    /// <summary>Every surface a car drives on: all road tiles, then the junction pads.</summary>
-    public IEnumerable<Mesh> DrivingSurfaces => RoadTiles.SelectMany(tiles => tiles).Concat(JunctionPads);
     public SceneryLayout Scenery { get; }
     /// <summary>Half a metre above the middle of the right-hand lane, so a car put there settles onto the road.</summary>
     public Vec3 SpawnPosition { get; }

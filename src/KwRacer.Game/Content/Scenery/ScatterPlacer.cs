@@ -17,6 +17,9 @@ public static class ScatterPlacer
     public const float FarBand = 260f;
     /// <summary>Lattice kinds need fairly level ground, so no wall stands far out of it.</summary>
     private const float MostGroundSpread = 4f;
+    /// <summary>Nothing but boulders clings to ground steeper than this rise per metre, where the terrain shows bare rock.</summary>
+    private const float MostSlope = 0.7f;
+    private const float SlopeProbe = 2f;
     private const float Sink = 0.2f;
     private const float GroveSize = 160f;
 
@@ -45,6 +48,7 @@ public static class ScatterPlacer
             if (distance - reach < site.Section.CorridorHalfWidth + SceneryClearance.Scattered) continue;
             if (!site.OnDryLand(x, z, reach)) continue;
             if (rule.OnLattice && site.GroundSpread(x, z, reach) > MostGroundSpread) continue;
+            if (rule.Kind != SceneryKind.Rock && site.GroundSpread(x, z, SlopeProbe) > MostSlope * 2f * SlopeProbe) continue;
             if (taken.Overlaps(x, z, reach)) continue;
 
             float baseHeight = site.LowestGround(x, z, rule.OnLattice ? reach : reach * 0.3f) - Sink;

@@ -34,7 +34,4 @@ public struct SceneryRandom
     }
 
     public float Range(float min, float max) => min + (max - min) * Next();
-
-    /// <summary>A whole number from 0 to <paramref name="count"/> − 1.</summary>
-    public int Below(int count) => Math.Min(count - 1, (int)(Next() * count));
 }

@@ -26,9 +26,6 @@ public sealed class GroundShape
         this.roads = roads.Select(layout => new TrackProximity(layout, flatHalfWidth + Falloff)).ToArray();
     }
 
-    /// <summary>Half the width of the strip that lies flat with the road plane.</summary>
-    public float FlatHalfWidth => flatHalfWidth;
-
     /// <summary>The mean elevation of a road's centre line, about which its land rolls.</summary>
     public static float MeanElevation(TrackLayout layout)
     {

@@ -83,7 +83,7 @@ public class PropModelTests
 
     private static Vec3 PointOnFace(Mesh mesh, ref SceneryRandom random)
     {
-        int t = random.Below(mesh.TriangleCount) * 3;
+        int t = (int)(random.Next() * mesh.TriangleCount) * 3;
         float u = random.Range(0.05f, 0.9f), v = random.Range(0.05f, 0.95f - u);
         Vec3 a = mesh.vertices[mesh.triangles[t]], b = mesh.vertices[mesh.triangles[t + 1]], c = mesh.vertices[mesh.triangles[t + 2]];
         return a + (b - a) * u + (c - a) * v;
