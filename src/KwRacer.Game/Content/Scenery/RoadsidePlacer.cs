@@ -24,9 +24,8 @@ public static class RoadsidePlacer
             if (!site.OnTerrain(foot.x, foot.z, reach) || !site.ClearOfRoads(foot.x, foot.z, reach, SceneryClearance.Minimum)) continue;
             if (taken.Overlaps(foot.x, foot.z, reach)) continue;
 
-            Vec3 towardsRoad = -across;
-            float yaw = MathF.Atan2(towardsRoad.x, towardsRoad.z) * MathUtil.Rad2Deg;
-            var item = new SceneryItem(SceneryKind.StreetLight, new Vec3(foot.x, site.LowestGround(foot.x, foot.z, reach) - 0.2f, foot.z), yaw, size, count);
+            var item = new SceneryItem(SceneryKind.StreetLight, new Vec3(foot.x, site.LowestGround(foot.x, foot.z, reach) - 0.2f, foot.z),
+                SceneryItem.YawTowards(-across), size, count);
             taken.Add(foot.x, foot.z, reach);
             items.Add(item);
             model.AddVolumes(item, volumes);

@@ -24,6 +24,9 @@ public readonly struct SceneryItem
     public Vec3 Size { get; }
     public int Variant { get; }
 
+    /// <summary>The yaw in degrees that turns local +z to face a horizontal direction.</summary>
+    public static float YawTowards(Vec3 direction) => MathF.Atan2(direction.x, direction.z) * MathUtil.Rad2Deg;
+
     /// <summary>The rotation that turns the item's local axes into the world's.</summary>
     public Quat Rotation => Quat.AngleAxis(Yaw, Vec3.up);
 

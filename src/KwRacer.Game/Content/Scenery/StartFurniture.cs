@@ -37,7 +37,7 @@ public static class StartFurniture
         IPropModel model = PropModels.For(SceneryKind.Grandstand);
         Vec3 across = new Vec3(frame.right.x, 0f, frame.right.z).Normalised * side;
         Vec3 centre = frame.position + across * (site.Section.CorridorHalfWidth + SceneryClearance.Stands + size.z * 0.5f);
-        float yaw = Heading(-across);
+        float yaw = SceneryItem.YawTowards(-across);
         float reach = model.Reach(size);
         if (!site.OnTerrain(centre.x, centre.z, reach) || taken.Overlaps(centre.x, centre.z, reach)) return false;
         if (!site.BoxClearOfRoads(centre, size.x * 0.5f, size.z * 0.5f, yaw, SceneryClearance.Minimum)) return false;
@@ -79,7 +79,7 @@ public static class StartFurniture
             if (!site.OnTerrain(leg.x, leg.z, legReach) || !site.ClearOfRoads(leg.x, leg.z, legReach, SceneryClearance.Minimum)) return;
 
         float ground = MathF.Min(site.LowestGround(left.x, left.z, legReach), site.LowestGround(right.x, right.z, legReach));
-        var item = new SceneryItem(SceneryKind.Gantry, new Vec3(frame.position.x, ground - 0.2f, frame.position.z), Heading(frame.tangent), GantryModel.Spanning(halfSpan * 2f), 0);
+        var item = new SceneryItem(SceneryKind.Gantry, new Vec3(frame.position.x, ground - 0.2f, frame.position.z), SceneryItem.YawTowards(frame.tangent), GantryModel.Spanning(halfSpan * 2f), 0);
         taken.Add(left.x, left.z, legReach);
         taken.Add(right.x, right.z, legReach);
         items.Add(item);
@@ -93,7 +93,4 @@ public static class StartFurniture
         foreach (TrackSample sample in track.Samples) turning += sample.curvature;
         return turning > 0f ? -1f : 1f;
     }
-
-    /// <summary>The yaw in degrees that turns local +z to a horizontal direction.</summary>
-    private static float Heading(Vec3 direction) => MathF.Atan2(direction.x, direction.z) * MathUtil.Rad2Deg;
 }
