@@ -5,7 +5,8 @@ namespace KwRacer.Game.Content.Tracks;
 /// <summary>
 /// The paint on the road as a function of where a cell lies: white edge lines, a dashed centre line (left out
 /// on the grid), a chequered start/finish line just past distance 0, a mark in front of every grid slot, and
-/// red and white kerb blocks. The ribbon asks it where cells must break so that every cell has one colour.
+/// red and white kerb blocks. A road that is not raced on (open country) has no start line and no gap in its
+/// dashes. The ribbon asks it where cells must break so that every cell has one colour.
 /// </summary>
 public sealed class RoadMarkings
 {
@@ -23,21 +24,25 @@ public sealed class RoadMarkings
     private readonly TrackCrossSection section;
     private readonly KerbZones kerbs;
     private readonly IReadOnlyList<GridSlot> grid;
+    private readonly SurfacePalette palette;
+    private readonly bool raced;
     private readonly int checkerColumns;
     private readonly float checkerWidth;
 
-    public RoadMarkings(TrackLayout layout, TrackCrossSection section, KerbZones kerbs, IReadOnlyList<GridSlot> grid)
+    public RoadMarkings(TrackLayout layout, TrackCrossSection section, KerbZones kerbs, IReadOnlyList<GridSlot> grid, SurfacePalette palette, bool raced = true)
     {
         this.layout = layout;
         this.section = section;
         this.kerbs = kerbs;
         this.grid = grid;
+        this.palette = palette;
+        this.raced = raced;
         float paintedWidth = 2f * section.EdgeLineInner;
         checkerColumns = Math.Max(2, (int)MathF.Round(paintedWidth / CheckerCell));
         checkerWidth = paintedWidth / checkerColumns;
     }
 
-    public bool OnStartLine(float distance) => layout.Wrap(distance) < StartLineLength;
+    public bool OnStartLine(float distance) => raced && layout.Wrap(distance) < StartLineLength;
 
     /// <summary>Adds every distance in (from, to) where the paint along the road changes.</summary>
     public void AddRowBreaks(float from, float to, List<float> breaks)
@@ -80,16 +85,16 @@ public sealed class RoadMarkings
     {
         float d = layout.Wrap(distance);
         if (MathF.Abs(lateral) > section.EdgeLineInner) return TrackPalette.Paint;
-        if (d < StartLineLength) return CheckerColour(d, lateral);
+        if (OnStartLine(d)) return CheckerColour(d, lateral);
         if (OnGridMark(d, lateral)) return TrackPalette.Paint;
         if (MathF.Abs(lateral) < TrackCrossSection.CentreLineHalfWidth && OnDash(d)) return TrackPalette.Paint;
-        return Rgba.Lerp(TrackPalette.Asphalt, TrackPalette.AsphaltWorn, ValueNoise.Sample(d / 40f, 0.5f, 11) * 0.7f);
+        return Rgba.Lerp(palette.Asphalt, palette.AsphaltWorn, ValueNoise.Sample(d / 40f, 0.5f, 11) * 0.7f);
     }
 
     public Rgba KerbColour(float distance) =>
         (int)MathF.Floor(layout.Wrap(distance) / KerbBlock) % 2 == 0 ? TrackPalette.KerbRed : TrackPalette.KerbWhite;
 
-    public Rgba RunoffColour(float distance) => kerbs.HasKerb(distance) ? TrackPalette.Gravel : TrackPalette.RunoffGrass;
+    public Rgba RunoffColour(float distance) => kerbs.HasKerb(distance) ? TrackPalette.Gravel : palette.Runoff;
 
     private Rgba CheckerColour(float distance, float lateral)
     {
@@ -112,7 +117,7 @@ public sealed class RoadMarkings
     private bool OnDash(float distance)
     {
         // No dashes on the grid, nor a stub of one just past the start/finish line.
-        if (distance < DashPeriod || distance > layout.Length - StartGrid.Depth - GridZoneSlack) return false;
+        if (raced && (distance < DashPeriod || distance > layout.Length - StartGrid.Depth - GridZoneSlack)) return false;
         return distance % DashPeriod < DashLength;
     }
 

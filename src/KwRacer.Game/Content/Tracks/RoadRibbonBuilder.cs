@@ -5,7 +5,8 @@ namespace KwRacer.Game.Content.Tracks;
 /// <summary>
 /// Builds the road surface as tiles of flat-coloured cells: the painted road, kerbs or verges, run-off and
 /// the skirt that dips under the barrier, on both sides. Every cell has its own vertices so paint edges stay
-/// sharp, and every cell faces up. Cells break at every sample and wherever the paint changes.
+/// sharp, and every cell faces up. Cells break at every sample and wherever the paint changes. Cells wholly
+/// under a cover (a junction's own surface, where another road crosses) are left out.
 /// </summary>
 public sealed class RoadRibbonBuilder
 {
@@ -18,16 +19,18 @@ public sealed class RoadRibbonBuilder
     private readonly TrackCrossSection section;
     private readonly KerbZones kerbs;
     private readonly RoadMarkings markings;
+    private readonly Func<Vec3, bool>? covered;
     private readonly List<float> rows = new();
     private readonly List<float> candidates = new();
     private readonly List<float> columns = new();
 
-    public RoadRibbonBuilder(TrackLayout layout, TrackCrossSection section, KerbZones kerbs, RoadMarkings markings)
+    public RoadRibbonBuilder(TrackLayout layout, TrackCrossSection section, KerbZones kerbs, RoadMarkings markings, Func<Vec3, bool>? covered = null)
     {
         this.layout = layout;
         this.section = section;
         this.kerbs = kerbs;
         this.markings = markings;
+        this.covered = covered;
     }
 
     public List<Mesh> Build(string trackName)
@@ -93,10 +96,10 @@ public sealed class RoadRibbonBuilder
     private void Cell(MeshBuilder builder, TrackSample a, TrackSample b, float da, float db,
         float inner, float innerLiftA, float innerLiftB, float outer, float outerLiftA, float outerLiftB, Rgba colour)
     {
-        builder.AddQuad(
-            a.SurfacePoint(inner, innerLiftA), b.SurfacePoint(inner, innerLiftB),
-            b.SurfacePoint(outer, outerLiftB), a.SurfacePoint(outer, outerLiftA),
-            a.up, colour,
+        Vec3 p0 = a.SurfacePoint(inner, innerLiftA), p1 = b.SurfacePoint(inner, innerLiftB);
+        Vec3 p2 = b.SurfacePoint(outer, outerLiftB), p3 = a.SurfacePoint(outer, outerLiftA);
+        if (covered is not null && covered(p0) && covered(p1) && covered(p2) && covered(p3)) return;
+        builder.AddQuad(p0, p1, p2, p3, a.up, colour,
             Uv(inner, da), Uv(inner, db), Uv(outer, db), Uv(outer, da));
     }
 

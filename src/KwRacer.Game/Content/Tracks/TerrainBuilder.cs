@@ -4,24 +4,24 @@ namespace KwRacer.Game.Content.Tracks;
 
 /// <summary>
 /// Meshes a height field as square tiles that share their edge vertices' positions and normals, coloured
-/// as grass that turns to rock on steep slopes. Each cell is two triangles split along the same diagonal
+/// in the palette's ground shades, turning to its steep colour on slopes. Each cell is two triangles split along the same diagonal
 /// that <see cref="TerrainHeightField.SurfaceHeight"/> assumes, wound to face up.
 /// </summary>
 public static class TerrainBuilder
 {
-    public static List<Mesh> Build(string trackName, TerrainHeightField field, int seed)
+    public static List<Mesh> Build(string trackName, TerrainHeightField field, int seed, SurfacePalette palette)
     {
         var meshes = new List<Mesh>(field.TilesX * field.TilesZ);
         for (int tz = 0; tz < field.TilesZ; tz++)
         for (int tx = 0; tx < field.TilesX; tx++)
-            meshes.Add(BuildTile(field, tx, tz, seed).ToMesh($"{trackName} Terrain {tx}_{tz}"));
+            meshes.Add(BuildTile(field, tx, tz, seed, palette).ToMesh($"{trackName} Terrain {tx}_{tz}"));
         return meshes;
     }
 
-    private static MeshBuilder BuildTile(TerrainHeightField field, int tx, int tz, int seed)
+    private static MeshBuilder BuildTile(TerrainHeightField field, int tx, int tz, int seed, SurfacePalette palette)
     {
-        const int cells = TrackTiling.TerrainCellsPerTile;
-        const int side = cells + 1;
+        int cells = field.Grid.CellsPerTile;
+        int side = cells + 1;
         var builder = new MeshBuilder();
         for (int j = 0; j < side; j++)
         for (int k = 0; k < side; k++)
@@ -29,7 +29,7 @@ public static class TerrainBuilder
             int ix = tx * cells + k, iz = tz * cells + j;
             Vec3 position = field.VertexPosition(ix, iz);
             Vec3 normal = field.NormalAtVertex(ix, iz);
-            builder.AddVertex(position, normal, new Vec2(position.x / 16f, position.z / 16f), GroundColour(position, normal, seed));
+            builder.AddVertex(position, normal, new Vec2(position.x / 16f, position.z / 16f), GroundColour(position, normal, seed, palette));
         }
         for (int j = 0; j < cells; j++)
         for (int k = 0; k < cells; k++)
@@ -41,10 +41,10 @@ public static class TerrainBuilder
         return builder;
     }
 
-    private static Rgba GroundColour(Vec3 position, Vec3 normal, int seed)
+    private static Rgba GroundColour(Vec3 position, Vec3 normal, int seed, SurfacePalette palette)
     {
-        Rgba grass = Rgba.Lerp(TrackPalette.GrassDark, TrackPalette.GrassLight, ValueNoise.Fractal(position.x / 40f, position.z / 40f, seed + 3, 2));
+        Rgba ground = Rgba.Lerp(palette.GroundDark, palette.GroundLight, ValueNoise.Fractal(position.x / 40f, position.z / 40f, seed + 3, 2));
         float rockiness = MathUtil.Clamp01((1f - normal.y) * 5f - 0.3f);
-        return Rgba.Lerp(grass, TrackPalette.Rock, rockiness);
+        return Rgba.Lerp(ground, palette.GroundSteep, rockiness);
     }
 }

@@ -8,12 +8,11 @@ namespace KwRacer.Game.Content.Tracks;
 /// </summary>
 public sealed class TerrainHeightField
 {
-    private const float Cell = TrackTiling.TerrainCellSize;
-
     private readonly float[] heights;
 
-    private TerrainHeightField(float originX, float originZ, int tilesX, int tilesZ, float[] heights)
+    private TerrainHeightField(TerrainGrid grid, float originX, float originZ, int tilesX, int tilesZ, float[] heights)
     {
+        Grid = grid;
         OriginX = originX;
         OriginZ = originZ;
         TilesX = tilesX;
@@ -21,13 +20,19 @@ public sealed class TerrainHeightField
         this.heights = heights;
     }
 
+    public TerrainGrid Grid { get; }
+    private float Cell => Grid.CellSize;
+
     public float OriginX { get; }
     public float OriginZ { get; }
     public int TilesX { get; }
     public int TilesZ { get; }
-    public int VerticesX => TilesX * TrackTiling.TerrainCellsPerTile + 1;
-    public int VerticesZ => TilesZ * TrackTiling.TerrainCellsPerTile + 1;
+    public int VerticesX => TilesX * Grid.CellsPerTile + 1;
+    public int VerticesZ => TilesZ * Grid.CellsPerTile + 1;
+    public float SizeX => TilesX * Grid.TileSize;
+    public float SizeZ => TilesZ * Grid.TileSize;
 
+    /// <summary>A circuit's field: whole fine tiles covering the track and a margin around it.</summary>
     public static TerrainHeightField Build(TrackLayout layout, GroundShape ground, float margin)
     {
         Vec3 min = layout.Samples[0].position, max = min;
@@ -36,17 +41,26 @@ public sealed class TerrainHeightField
             min = Vec3.Min(min, sample.position);
             max = Vec3.Max(max, sample.position);
         }
-        const float tile = TrackTiling.TerrainTileSize;
+        TerrainGrid grid = TerrainGrid.Circuit;
+        float tile = grid.TileSize;
         float originX = MathF.Floor((min.x - margin) / tile) * tile, originZ = MathF.Floor((min.z - margin) / tile) * tile;
         int tilesX = (int)MathF.Ceiling((max.x + margin - originX) / tile), tilesZ = (int)MathF.Ceiling((max.z + margin - originZ) / tile);
+        return Sample(ground, grid, originX, originZ, tilesX, tilesZ);
+    }
 
-        int vx = tilesX * TrackTiling.TerrainCellsPerTile + 1, vz = tilesZ * TrackTiling.TerrainCellsPerTile + 1;
+    /// <summary>The ground sampled over a given block of tiles whose low corner lies at the origin.</summary>
+    public static TerrainHeightField Sample(GroundShape ground, TerrainGrid grid, float originX, float originZ, int tilesX, int tilesZ)
+    {
+        int vx = tilesX * grid.CellsPerTile + 1, vz = tilesZ * grid.CellsPerTile + 1;
         var heights = new float[vx * vz];
         for (int iz = 0; iz < vz; iz++)
         for (int ix = 0; ix < vx; ix++)
-            heights[iz * vx + ix] = ground.HeightAt(originX + ix * Cell, originZ + iz * Cell);
-        return new TerrainHeightField(originX, originZ, tilesX, tilesZ, heights);
+            heights[iz * vx + ix] = ground.HeightAt(originX + ix * grid.CellSize, originZ + iz * grid.CellSize);
+        return new TerrainHeightField(grid, originX, originZ, tilesX, tilesZ, heights);
     }
+
+    /// <summary>Whether a point lies over the field, seen from above.</summary>
+    public bool Covers(float x, float z) => x >= OriginX && z >= OriginZ && x <= OriginX + SizeX && z <= OriginZ + SizeZ;
 
     public Vec3 VertexPosition(int ix, int iz) => new(OriginX + ix * Cell, HeightAtVertex(ix, iz), OriginZ + iz * Cell);
 

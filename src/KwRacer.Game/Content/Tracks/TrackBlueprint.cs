@@ -25,5 +25,13 @@ public sealed class TrackBlueprint
     public float terrainMargin = 160f;
     /// <summary>Height of the rolling hills away from the road.</summary>
     public float hillHeight = 8f;
+    /// <summary>How far the land away from the road lies above the road's mean elevation, so a road can run in a valley.</summary>
+    public float landRise;
+    /// <summary>Distance across one hill, crest to crest.</summary>
+    public float hillWavelength = 160f;
+    /// <summary>Height of wind-blown dune ridges on top of the hills; 0 for none.</summary>
+    public float duneHeight;
+    /// <summary>Where the land falls into the sea, if it does.</summary>
+    public Coastline? coastline;
     public int seed = 1;
 }

@@ -3,14 +3,17 @@ namespace KwRacer.Game.Content.Tracks;
 /// <summary>Builds a track's geometry and placements from its blueprint; the same blueprint always gives the same track.</summary>
 public static class TrackBuilder
 {
-    public static TrackGeometry Build(TrackBlueprint blueprint)
+    public static TrackGeometry Build(TrackBlueprint blueprint) => Build(blueprint, SurfacePalette.Grassland);
+
+    public static TrackGeometry Build(TrackBlueprint blueprint, SurfacePalette palette)
     {
         TrackLayout layout = TrackLayout.Build(blueprint);
         var section = new TrackCrossSection(blueprint.roadWidth);
         var kerbs = new KerbZones(layout, blueprint.kerbCornerRadius);
         GridSlot[] grid = StartGrid.Build(layout, section);
-        var markings = new RoadMarkings(layout, section, kerbs, grid);
-        var ground = new GroundShape(layout, section, blueprint.hillHeight, blueprint.seed);
+        var markings = new RoadMarkings(layout, section, kerbs, grid, palette);
+        Landform land = Landform.Of(blueprint, GroundShape.MeanElevation(layout));
+        var ground = new GroundShape(new[] { layout }, section, land, TerrainGrid.Circuit.CellSize);
         TerrainHeightField field = TerrainHeightField.Build(layout, ground, blueprint.terrainMargin);
         var barrierProximity = new TrackProximity(layout, section.CorridorHalfWidth * 2f);
 
@@ -20,7 +23,7 @@ public static class TrackBuilder
             field,
             new RoadRibbonBuilder(layout, section, kerbs, markings).Build(blueprint.name),
             new BarrierBuilder(layout, section, kerbs, barrierProximity).Build(blueprint.name),
-            TerrainBuilder.Build(blueprint.name, field, blueprint.seed),
+            TerrainBuilder.Build(blueprint.name, field, blueprint.seed, palette),
             grid,
             WaypointLayout.Build(layout, section, blueprint.waypointSpacing));
     }

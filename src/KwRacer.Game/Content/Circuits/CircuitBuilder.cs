@@ -1,0 +1,21 @@
+using KwRacer.Engine;
+using KwRacer.Game.Content.Scenery;
+using KwRacer.Game.Content.Tracks;
+
+namespace KwRacer.Game.Content.Circuits;
+
+/// <summary>Builds a race's circuit from its design: the track in the theme's colours, the scenery around it and the sea off its coast.</summary>
+public static class CircuitBuilder
+{
+    public static CircuitGeometry Build(CircuitDesign design)
+    {
+        TrackBlueprint blueprint = design.Blueprint;
+        CircuitTheme theme = design.Theme;
+        TrackGeometry track = TrackBuilder.Build(blueprint, theme.Surface);
+        Coastline? coast = blueprint.coastline;
+        var site = new ScenerySite(track.TerrainField, new[] { track.Layout }, track.Section, coast?.SeaLevel);
+        SceneryLayout scenery = SceneryBuilder.Build(blueprint.name, site, theme.Scenery, theme.Props, blueprint.seed, track.Layout);
+        Mesh? sea = coast is null ? null : SeaBuilder.Build(blueprint.name, coast, MathF.Max(track.TerrainField.SizeX, track.TerrainField.SizeZ), theme.SeaColour);
+        return new CircuitGeometry(design, track, scenery, sea);
+    }
+}

@@ -1,0 +1,59 @@
+using KwRacer.Engine;
+using KwRacer.Game.Content.Scenery;
+using KwRacer.Game.Content.Tracks;
+
+namespace KwRacer.Game.Content.OpenWorld;
+
+/// <summary>
+/// Builds an open world: several road loops with the track's ribbon (no race markings, no barriers, so a
+/// car may leave the road and roam), one terrain over the whole square that lies flat under every road's
+/// corridor and rolls into hills between them, pads where roads cross, scenery, and the spawn point.
+/// </summary>
+public static class OpenWorldBuilder
+{
+    public const float SpawnLift = 0.5f;
+
+    public static OpenWorldGeometry Build(OpenWorldDesign design)
+    {
+        OpenWorldBlueprint blueprint = design.Blueprint;
+        SurfacePalette palette = design.Theme.Surface;
+        if (blueprint.roads.Length == 0) throw new ArgumentException("An open world needs at least one road.", nameof(design));
+
+        TrackLayout[] roads = blueprint.roads.Select(points => TrackLayout.Build(new TrackBlueprint
+        {
+            controlPoints = points,
+            sampleSpacing = blueprint.sampleSpacing,
+            maxBankDegrees = blueprint.maxBankDegrees,
+        })).ToArray();
+        var section = new TrackCrossSection(blueprint.roadWidth);
+        List<RoadJunction> junctions = RoadJunction.FindAll(roads, section);
+
+        float roadElevation = roads.Average(GroundShape.MeanElevation);
+        var land = new Landform(roadElevation + blueprint.landRise, blueprint.hillHeight, blueprint.hillWavelength, 0f, null, blueprint.seed);
+        var grid = new TerrainGrid(blueprint.terrainCellSize, blueprint.terrainCellsPerTile);
+        var ground = new GroundShape(roads, section, land, grid.CellSize);
+        int tiles = (int)MathF.Ceiling(blueprint.size / grid.TileSize);
+        float origin = -tiles * grid.TileSize * 0.5f;
+        TerrainHeightField field = TerrainHeightField.Sample(ground, grid, origin, origin, tiles, tiles);
+
+        var roadTiles = new List<IReadOnlyList<Mesh>>();
+        for (int r = 0; r < roads.Length; r++) roadTiles.Add(RoadSurface(blueprint, roads[r], section, palette, junctions, $"{blueprint.name} Road {r}"));
+        var pads = junctions.Select((junction, j) => junction.BuildMesh($"{blueprint.name} Junction {j}", palette.Asphalt)).ToList();
+
+        var site = new ScenerySite(field, roads, section, null);
+        SceneryLayout scenery = SceneryBuilder.Build(blueprint.name, site, design.Theme.Scenery, design.Theme.Props, blueprint.seed, null);
+
+        TrackSample spawn = roads[blueprint.spawnRoad].FrameAt(blueprint.spawnDistance);
+        Vec3 spawnPosition = spawn.SurfacePoint(section.RoadHalfWidth * 0.5f, SpawnLift);
+        return new OpenWorldGeometry(design, field, TerrainBuilder.Build(blueprint.name, field, blueprint.seed, palette),
+            roads, section, roadTiles, junctions, pads, scenery, spawnPosition, Quat.LookRotation(spawn.tangent, spawn.up));
+    }
+
+    private static List<Mesh> RoadSurface(OpenWorldBlueprint blueprint, TrackLayout layout, TrackCrossSection section,
+        SurfacePalette palette, List<RoadJunction> junctions, string name)
+    {
+        var kerbs = new KerbZones(layout, blueprint.kerbCornerRadius);
+        var markings = new RoadMarkings(layout, section, kerbs, Array.Empty<GridSlot>(), palette, raced: false);
+        return new RoadRibbonBuilder(layout, section, kerbs, markings, point => junctions.Any(junction => junction.Covers(point))).Build(name);
+    }
+}

@@ -1,0 +1,44 @@
+using KwRacer.Engine;
+using KwRacer.Game.Content.Scenery;
+using KwRacer.Game.Content.Tracks;
+
+namespace KwRacer.Game.Content.OpenWorld;
+
+/// <summary>Everything built for an open world: the land, the road loops with their junctions, the scenery and where a car starts.</summary>
+public sealed class OpenWorldGeometry
+{
+    public OpenWorldGeometry(OpenWorldDesign design, TerrainHeightField terrainField, IReadOnlyList<Mesh> terrain,
+        IReadOnlyList<TrackLayout> roads, TrackCrossSection section, IReadOnlyList<IReadOnlyList<Mesh>> roadTiles,
+        IReadOnlyList<RoadJunction> junctions, IReadOnlyList<Mesh> junctionPads, SceneryLayout scenery, Vec3 spawnPosition, Quat spawnRotation)
+    {
+        Design = design;
+        TerrainField = terrainField;
+        Terrain = terrain;
+        Roads = roads;
+        Section = section;
+        RoadTiles = roadTiles;
+        Junctions = junctions;
+        JunctionPads = junctionPads;
+        Scenery = scenery;
+        SpawnPosition = spawnPosition;
+        SpawnRotation = spawnRotation;
+    }
+
+    public OpenWorldDesign Design { get; }
+    public TerrainHeightField TerrainField { get; }
+    /// <summary>Ground tiles; every triangle faces up.</summary>
+    public IReadOnlyList<Mesh> Terrain { get; }
+    /// <summary>The centre line of every loop, in blueprint order.</summary>
+    public IReadOnlyList<TrackLayout> Roads { get; }
+    public TrackCrossSection Section { get; }
+    /// <summary>The road tiles of each loop, in blueprint order; every triangle faces up.</summary>
+    public IReadOnlyList<IReadOnlyList<Mesh>> RoadTiles { get; }
+    public IReadOnlyList<RoadJunction> Junctions { get; }
+    /// <summary>One flat pad per junction, facing up.</summary>
+    public IReadOnlyList<Mesh> JunctionPads { get; }
+    public SceneryLayout Scenery { get; }
+    /// <summary>Half a metre above the middle of the right-hand lane, so a car put there settles onto the road.</summary>
+    public Vec3 SpawnPosition { get; }
+    /// <summary>Facing along the road.</summary>
+    public Quat SpawnRotation { get; }
+}

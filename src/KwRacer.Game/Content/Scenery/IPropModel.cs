@@ -1,0 +1,19 @@
+using KwRacer.Engine;
+using KwRacer.Game.Content.Tracks;
+
+namespace KwRacer.Game.Content.Scenery;
+
+/// <summary>The low-poly model of one kind of scenery: how big one comes, how far it reaches, its triangles and its collision volumes.</summary>
+public interface IPropModel
+{
+    /// <summary>The size of a new item at a scale, with a little variety drawn from the stream.</summary>
+    Vec3 PickSize(ref SceneryRandom random, float scale);
+
+    /// <summary>How far the model reaches sideways from the middle of its base, for spacing and road clearance.</summary>
+    float Reach(Vec3 size);
+
+    /// <summary>Adds the item's triangles, in world coordinates, every face wound to face outwards.</summary>
+    void Build(MeshBuilder mesh, SceneryItem item, PropPalette palette);
+
+    void AddVolumes(SceneryItem item, List<SceneryVolume> volumes);
+}

@@ -1,0 +1,20 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Game.Content.Scenery;
+
+/// <summary>The scenery around a road: every object placed, the simple volumes that stand in for them, and the merged meshes that draw them.</summary>
+public sealed class SceneryLayout
+{
+    public SceneryLayout(IReadOnlyList<SceneryItem> items, IReadOnlyList<SceneryVolume> volumes, IReadOnlyList<Mesh> meshes)
+    {
+        Items = items;
+        Volumes = volumes;
+        Meshes = meshes;
+    }
+
+    public IReadOnlyList<SceneryItem> Items { get; }
+    /// <summary>Collision volumes in world coordinates, one or more per object.</summary>
+    public IReadOnlyList<SceneryVolume> Volumes { get; }
+    /// <summary>One mesh per scenery tile holding objects, in world coordinates, coloured by vertex.</summary>
+    public IReadOnlyList<Mesh> Meshes { get; }
+}

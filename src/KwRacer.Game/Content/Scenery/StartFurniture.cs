@@ -1,0 +1,96 @@
+using KwRacer.Engine;
+using KwRacer.Game.Content.Tracks;
+
+namespace KwRacer.Game.Content.Scenery;
+
+/// <summary>
+/// The race furniture at the start: a gantry over the start/finish line and grandstands beside the grid,
+/// facing the road, on the outer side of the loop or, where that is no place for them, the inner. A stand
+/// may back into rising ground, like one built into a bank, but needs level ground along its front and no
+/// drop behind; one that fits neither side, or would come near another stretch of road, is left out.
+/// </summary>
+public static class StartFurniture
+{
+    private const float StandGap = 10f;
+    private const float FirstStandBehindLine = 12f;
+    private const float MostFrontSpread = 1.5f;
+    /// <summary>How far the ground behind a stand may fall below its base before the back wall's footing shows.</summary>
+    private const float MostDropBehind = 0.8f;
+
+    public static void Place(ScenerySite site, TrackLayout track, SceneryMix mix, FootprintIndex taken, List<SceneryItem> items, List<SceneryVolume> volumes)
+    {
+        if (mix.Gantry) PlaceGantry(site, track, taken, items, volumes);
+        float outer = OuterSide(track);
+        var random = new SceneryRandom(0, 0);
+        Vec3 size = PropModels.For(SceneryKind.Grandstand).PickSize(ref random, 1f);
+        for (int stand = 0; stand < mix.Grandstands; stand++)
+        {
+            float distance = track.Length - FirstStandBehindLine - size.x * 0.5f - stand * (size.x + StandGap);
+            foreach (float side in new[] { outer, -outer })
+                if (TryPlaceStand(site, track.FrameAt(distance), side, size, stand, taken, items, volumes)) break;
+        }
+    }
+
+    private static bool TryPlaceStand(ScenerySite site, TrackSample frame, float side, Vec3 size, int variant,
+        FootprintIndex taken, List<SceneryItem> items, List<SceneryVolume> volumes)
+    {
+        IPropModel model = PropModels.For(SceneryKind.Grandstand);
+        Vec3 across = new Vec3(frame.right.x, 0f, frame.right.z).Normalised * side;
+        Vec3 centre = frame.position + across * (site.Section.CorridorHalfWidth + SceneryClearance.Stands + size.z * 0.5f);
+        float yaw = SceneryItem.YawTowards(-across);
+        float reach = model.Reach(size);
+        if (!site.OnTerrain(centre.x, centre.z, reach) || taken.Overlaps(centre.x, centre.z, reach)) return false;
+        if (!site.BoxClearOfRoads(centre, size.x * 0.5f, size.z * 0.5f, yaw, SceneryClearance.Minimum)) return false;
+
+        Vec3 along = Vec3.Cross(Vec3.up, across);
+        (float frontLow, float frontHigh) = GroundAlong(site, centre - across * (size.z * 0.5f), along, size.x * 0.5f);
+        (float backLow, _) = GroundAlong(site, centre + across * (size.z * 0.5f), along, size.x * 0.5f);
+        if (frontHigh - frontLow > MostFrontSpread || backLow < frontLow - MostDropBehind) return false;
+
+        var item = new SceneryItem(SceneryKind.Grandstand, new Vec3(centre.x, frontLow - 0.2f, centre.z), yaw, size, variant);
+        taken.Add(centre.x, centre.z, reach);
+        items.Add(item);
+        model.AddVolumes(item, volumes);
+        return true;
+    }
+
+    /// <summary>The lowest and highest ground along a line either side of a point.</summary>
+    private static (float low, float high) GroundAlong(ScenerySite site, Vec3 middle, Vec3 direction, float halfLength)
+    {
+        float low = float.PositiveInfinity, high = float.NegativeInfinity;
+        for (int k = -4; k <= 4; k++)
+        {
+            Vec3 p = middle + direction * (halfLength * k / 4f);
+            float h = site.Ground.SurfaceHeight(p.x, p.z);
+            low = MathF.Min(low, h);
+            high = MathF.Max(high, h);
+        }
+        return (low, high);
+    }
+
+    private static void PlaceGantry(ScenerySite site, TrackLayout track, FootprintIndex taken, List<SceneryItem> items, List<SceneryVolume> volumes)
+    {
+        TrackSample frame = track.FrameAt(RoadMarkings.StartLineLength * 0.5f);
+        Vec3 across = new Vec3(frame.right.x, 0f, frame.right.z).Normalised;
+        float halfSpan = site.Section.CorridorHalfWidth + SceneryClearance.Roadside + GantryModel.LegHalf;
+        Vec3 left = frame.position - across * halfSpan, right = frame.position + across * halfSpan;
+        float legReach = GantryModel.LegHalf * 1.5f;
+        foreach (Vec3 leg in new[] { left, right })
+            if (!site.OnTerrain(leg.x, leg.z, legReach) || !site.ClearOfRoads(leg.x, leg.z, legReach, SceneryClearance.Minimum)) return;
+
+        float ground = MathF.Min(site.LowestGround(left.x, left.z, legReach), site.LowestGround(right.x, right.z, legReach));
+        var item = new SceneryItem(SceneryKind.Gantry, new Vec3(frame.position.x, ground - 0.2f, frame.position.z), SceneryItem.YawTowards(frame.tangent), GantryModel.Spanning(halfSpan * 2f), 0);
+        taken.Add(left.x, left.z, legReach);
+        taken.Add(right.x, right.z, legReach);
+        items.Add(item);
+        PropModels.For(SceneryKind.Gantry).AddVolumes(item, volumes);
+    }
+
+    /// <summary>−1 when the loop's outside is on the left of the direction of travel (a clockwise loop), 1 otherwise.</summary>
+    private static float OuterSide(TrackLayout track)
+    {
+        float turning = 0f;
+        foreach (TrackSample sample in track.Samples) turning += sample.curvature;
+        return turning > 0f ? -1f : 1f;
+    }
+}
