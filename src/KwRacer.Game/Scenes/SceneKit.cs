@@ -1,0 +1,140 @@
+using KwRacer.Engine;
+using KwRacer.Game.Content.Circuits;
+using KwRacer.Game.Content.Scenery;
+using KwRacer.Game.Content.Tracks;
+
+namespace KwRacer.Game;
+
+/// <summary>Puts built geometry into a scene: light and air, static meshes with their colliders, scenery volumes, waypoints and the grid.</summary>
+public static class SceneKit
+{
+    public const string SceneManagerName = "Scene Manager";
+    public const string WaypointTemplateName = "Waypoint";
+
+    private static readonly Material surface = new("Track Surface") { color = Rgba.white, specular = 0.12f };
+    private static readonly Material barrier = new("Barrier") { color = Rgba.white, specular = 0.25f };
+    private static readonly Material terrain = new("Terrain") { color = Rgba.white, specular = 0.03f };
+    private static readonly Material scenery = new("Scenery") { color = Rgba.white, specular = 0.08f };
+    private static readonly Material waypointMarker = Marker();
+
+    private static Material Marker()
+    {
+        var marker = new Material("Waypoint Marker") { color = new Rgba(1f, 0.85f, 0.1f, 0.35f), surface = SurfaceKind.Transparent };
+        return marker;
+    }
+
+    /// <summary>Sky, fog, ambient light and the sun of a theme.</summary>
+    public static void ApplyTheme(GameRuntime runtime, CircuitTheme theme)
+    {
+        RenderSettings settings = RenderSettings.Of(runtime);
+        settings.skyTopColor = theme.SkyTop;
+        settings.skyHorizonColor = theme.SkyHorizon;
+        settings.skyGroundColor = theme.FogColour * 0.8f;
+        settings.fog = true;
+        settings.fogMode = FogMode.ExponentialSquared;
+        settings.fogColor = theme.FogColour;
+        settings.fogDensity = theme.FogDensity;
+        settings.ambientLight = theme.AmbientColour;
+        settings.ambientGroundColor = theme.AmbientColour * 0.6f;
+        SceneObject sun = runtime.CreateObject("Sun");
+        sun.transform.Rotation = Quat.LookRotation(-theme.SunDirection);
+        Light light = sun.AddComponent<Light>();
+        light.color = theme.SunColour;
+        settings.sun = light;
+    }
+
+    public static void AddRoad(GameRuntime runtime, IReadOnlyList<Mesh> tiles) => AddStatic(runtime, "Road", tiles, surface, GameLayers.Road, collide: true);
+    public static void AddBarriers(GameRuntime runtime, IReadOnlyList<Mesh> tiles) => AddStatic(runtime, "Barriers", tiles, barrier, GameLayers.Barrier, collide: true);
+    public static void AddTerrain(GameRuntime runtime, IReadOnlyList<Mesh> tiles) => AddStatic(runtime, "Terrain", tiles, terrain, GameLayers.Terrain, collide: true);
+
+    /// <summary>The merged scenery meshes, and a solid volume for each tree, rock and building so cars cannot pass through them.</summary>
+    public static void AddScenery(GameRuntime runtime, SceneryLayout layout)
+    {
+        SceneObject holder = AddStatic(runtime, "Scenery", layout.Meshes, scenery, GameLayers.Scenery, collide: false);
+        foreach (SceneryVolume volume in layout.Volumes)
+        {
+            SceneObject solid = runtime.CreateObject(volume.Kind.ToString(), holder);
+            solid.layer = GameLayers.Scenery;
+            solid.transform.SetPositionAndRotation(volume.Centre, Quat.Euler(0f, volume.Yaw, 0f));
+            if (volume.Shape == VolumeShape.Round)
+            {
+                var capsule = solid.AddComponent<CapsuleCollider>();
+                capsule.radius = volume.HalfSize.x;
+                capsule.height = MathF.Max(volume.HalfSize.y * 2f, volume.HalfSize.x * 2f);
+            }
+            else
+            {
+                solid.AddComponent<BoxCollider>().size = volume.HalfSize * 2f;
+            }
+        }
+    }
+
+    public static void AddSea(GameRuntime runtime, Mesh? sea, Rgba colour)
+    {
+        if (sea is null) return;
+        var water = new Material("Sea") { color = colour, specular = 0.9f };
+        AddStatic(runtime, "Sea", new[] { sea }, water, Layers.NameToLayer("Water"), collide: false);
+    }
+
+    private static SceneObject AddStatic(GameRuntime runtime, string name, IReadOnlyList<Mesh> tiles, Material material, int layer, bool collide)
+    {
+        SceneObject holder = runtime.CreateObject(name);
+        holder.layer = layer;
+        foreach (Mesh tile in tiles)
+        {
+            SceneObject part = runtime.CreateObject(tile.name, holder);
+            part.layer = layer;
+            part.AddComponent<MeshFilter>().mesh = tile;
+            var renderer = part.AddComponent<MeshRenderer>();
+            renderer.sharedMaterial = material;
+            renderer.castShadows = false;
+            if (collide) part.AddComponent<MeshCollider>().sharedMesh = tile;
+        }
+        return holder;
+    }
+
+    /// <summary>
+    /// The race's waypoints as children of the scene manager, named "Waypoint " and the number from 1: each a
+    /// trigger volume across the road with a marker mesh that shows only when the race asks for it.
+    /// </summary>
+    public static void AddWaypoints(SceneObject sceneManager, IReadOnlyList<WaypointPlacement> placements, bool showMarkers)
+    {
+        foreach (WaypointPlacement placement in placements)
+        {
+            SceneObject waypoint = sceneManager.Runtime!.CreateObject($"Waypoint {placement.Number}", sceneManager);
+            waypoint.layer = GameLayers.IgnoreRaycast;
+            waypoint.transform.SetPositionAndRotation(placement.Position, placement.Rotation);
+            var trigger = waypoint.AddComponent<BoxCollider>();
+            trigger.isTrigger = true;
+            trigger.center = new Vec3(0f, 2f, 0f);
+            trigger.size = new Vec3(placement.Width, 4f, 2f);
+            SceneObject marker = sceneManager.Runtime.CreateObject("Marker", waypoint);
+            marker.AddComponent<MeshFilter>().mesh = WaypointMarkerMesh(placement.Width);
+            var renderer = marker.AddComponent<MeshRenderer>();
+            renderer.sharedMaterial = waypointMarker;
+            renderer.castShadows = false;
+            marker.SetActive(showMarkers);
+        }
+    }
+
+    private static Mesh WaypointMarkerMesh(float width)
+    {
+        var builder = new FacetedMeshBuilder();
+        builder.Box(0, new Vec3(0f, 2f, 0f), new Vec3(width, 4f, 0.05f));
+        return builder.Build("Waypoint Marker", 1);
+    }
+
+    /// <summary>The grid slots as spawn points "Spawn Point 1" onwards, pole first.</summary>
+    public static List<SceneObject> AddGrid(GameRuntime runtime, IReadOnlyList<GridSlot> slots)
+    {
+        SceneObject holder = runtime.CreateObject("Grid");
+        var spawnPoints = new List<SceneObject>();
+        foreach (GridSlot slot in slots)
+        {
+            SceneObject point = runtime.CreateObject($"Spawn Point {slot.Index + 1}", holder);
+            point.transform.SetPositionAndRotation(slot.Position, slot.Rotation);
+            spawnPoints.Add(point);
+        }
+        return spawnPoints;
+    }
+}
