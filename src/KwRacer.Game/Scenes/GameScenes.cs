@@ -1,17 +1,36 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Circuits;
 
 namespace KwRacer.Game;
 
 /// <summary>Registers the builder of every scene of the game under its scene name.</summary>
 public static class GameScenes
 {
-    /// <summary>The flat open ground for trying cars; the scene a run starts in until the menus exist.</summary>
-    public const string ProvingGround = "Proving Ground";
-
-    public const string StartScene = ProvingGround;
+    /// <summary>The scene a run starts in until the menus exist.</summary>
+    public const string StartScene = TestScenes.ProvingGround;
 
     public static void RegisterAll(SceneManager scenes)
     {
-        scenes.Register(ProvingGround, ProvingGroundScene.Build);
+        scenes.Register(TestScenes.ProvingGround, TestScenes.BuildProvingGround);
+        scenes.Register(TestScenes.TestCircuit, TestScenes.BuildTestCircuit);
+        RegisterRaces(scenes);
+    }
+
+    /// <summary>One scene per race of the catalogue, named by the race number's digits followed by its name ("0Desert").</summary>
+    private static void RegisterRaces(SceneManager scenes)
+    {
+        RaceData? races = KWS_ProfileStore.raceData;
+        if (races is null) return;
+        for (int race = 0; race < races.numberOfRaces; race++)
+        {
+            CircuitDesign? design = CircuitDesigns.Named(races.raceNames[race]);
+            if (design is null)
+            {
+                Log.Error($"The race {races.raceNames[race]} has no circuit; its scene is left out.");
+                continue;
+            }
+            bool showWaypoints = races.showWaypoints[race];
+            scenes.Register(races.SceneName(race), runtime => CircuitScene.Build(runtime, design, showWaypoints));
+        }
     }
 }

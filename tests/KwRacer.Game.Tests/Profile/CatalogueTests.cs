@@ -20,7 +20,7 @@ public sealed class CatalogueTests : ProfileFixture
         RaceData races = KWS_ProfileStore.raceData!;
         races.raceLaps[0] = 5;
         races.numberOfRacers[0] = 4;
-        runtime.Scenes.LoadSceneNow(GameScenes.ProvingGround);
+        runtime.Scenes.LoadSceneNow(TestScenes.ProvingGround);
         runtime.Scenes.ReloadScene();
         runtime.RunFrame(0.02f);
         Assert.Same(races, KWS_ProfileStore.raceData);

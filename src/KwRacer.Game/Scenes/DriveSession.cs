@@ -1,0 +1,27 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Game;
+
+/// <summary>
+/// Puts the player's chosen car, in its saved paint, on a scene's spawn point and hands it to the player:
+/// the free-driving session of the test scenes and of a circuit before its race is run.
+/// </summary>
+public sealed class DriveSession : Component
+{
+    public string spawnPointName = "Spawn Point 1";
+    public SceneObject? playerCar;
+
+    protected override void OnFirstTick()
+    {
+        PlayableVehicles? cars = KWS_ProfileStore.playableVehicles;
+        if (cars is null) return;
+        int car = Math.Clamp(KWS_ProfileStore.GetVehicleNumber(), 0, cars.numberOfCars - 1);
+        if (KWS_ProfileStore.raceData is { } races) races.vehicleNumber = car;
+        CarPaint.Apply(cars, car);
+        Transform spawn = Find(spawnPointName)?.transform ?? transform;
+        playerCar = Instantiate(cars.vehicles[car].Root, spawn.Position, spawn.Rotation);
+        playerCar.name = cars.playerName;
+        if (playerCar.GetComponent<Rigidbody>() is { } body) body.constraints = RigidbodyConstraints.None;
+        if (playerCar.GetComponent<KW_CarUserControl>() is { } controls) controls.Enabled = true;
+    }
+}
