@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using KwRacer.Engine;
-using KwRacer.Engine.Tests.Physics;
+using KwRacer.Game;
 
 namespace KwRacer.Bench;
 
 /// <summary>
-/// Cost of the physics step against the number of cars: test cars driven by scripted throttle, steering
-/// and braking on a large flat mesh ground, headless, one physics step per frame. Each count runs five
+/// Cost of the physics step against the number of cars: the game's own cars, drive model and all, driven
+/// round the test circuit by scripted drivers, headless, one physics step per frame. Each count runs five
 /// blocks of steps after a warm-up; the median block gives the time, all blocks the allocations.
 /// </summary>
 public static class PhysicsBenchmark
@@ -14,12 +14,14 @@ public static class PhysicsBenchmark
     private const float Step = 0.02f;
     private const int WarmUpSteps = 500;
     private const int Blocks = 5;
-    private const int StepsPerBlock = 2000;
-    private const float Spacing = 100f;
+    private const int StepsPerBlock = 1500;
     private static readonly int[] CarCounts = { 1, 4, 12, 32 };
 
     public static int Run()
     {
+        Log.WriteToStandardError = false;
+        Preferences.UseFile(Path.Combine(Path.GetTempPath(), $"kwracer-bench-{Environment.ProcessId}.db"));
+        GameContent.RegisterResources();
         // A throwaway run first, so no count is measured while the JIT is still optimising the step.
         Measure(12);
 
@@ -32,6 +34,7 @@ public static class PhysicsBenchmark
             if (cars == 12) realtimeAt12 = result.RealtimeFactor;
         }
         Console.WriteLine(FormattableString.Invariant($"cars=12 realtime_factor={realtimeAt12:F0}"));
+        Preferences.Close();
         return 0;
     }
 
@@ -39,13 +42,20 @@ public static class PhysicsBenchmark
 
     private static Result Measure(int cars)
     {
-        var host = new HeadlessHost(new GameRuntime(seed: cars), Step);
-        TestScenes.AddGround(host.Runtime, size: 1000f, cells: 25);
+        var runtime = new GameRuntime(seed: cars);
+        GameScenes.RegisterAll(runtime.Scenes);
+        runtime.Scenes.LoadSceneNow(TestScenes.TestCircuit);
+        var host = new HeadlessHost(runtime, Step);
+        host.Step(1);
+        var circuit = runtime.Find(SceneKit.SceneManagerName)!.GetComponent<KW_WaypointCircuit>()!;
+        float spacing = circuit.Length / cars;
         for (int i = 0; i < cars; i++)
         {
-            var position = new Vec3((i % 8 - 3.5f) * Spacing, 0.6f, (i / 8 - 1.5f) * Spacing);
-            TestCar car = TestScenes.AddCar(host.Runtime, position, name: $"Car {i}");
-            car.Root.AddComponent<ScriptedDriver>().Setup(car, phase: i * 1.7f);
+            RoutePoint start = circuit.GetRoutePoint(i * spacing);
+            SpawnTemplate template = KWS_ProfileStore.opponentVehicles!.vehicles[i % 11];
+            SceneObject car = runtime.Instantiate(template.Root, start.position + Vec3.up * 0.3f, Quat.LookRotation(start.direction));
+            car.GetComponent<Rigidbody>()!.constraints = RigidbodyConstraints.None;
+            car.AddComponent<RouteDriver>().Setup(circuit, i * spacing);
         }
 
         host.Step(WarmUpSteps);
@@ -59,8 +69,7 @@ public static class PhysicsBenchmark
             long started = Stopwatch.GetTimestamp();
             host.Step(StepsPerBlock);
             TimeSpan elapsed = Stopwatch.GetElapsedTime(started);
-            long blockBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            allocated += blockBytes;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             blockSeconds[b] = elapsed.TotalSeconds;
         }
         Array.Sort(blockSeconds);
@@ -68,38 +77,37 @@ public static class PhysicsBenchmark
         return new Result(seconds * 1e6 / StepsPerBlock, StepsPerBlock * Step / seconds, (double)allocated / (Blocks * StepsPerBlock));
     }
 
-    /// <summary>
-    /// Follows a circle about a point beside the car's start, steering at the circle a little ahead of
-    /// the car, throttling up to a cruising speed and braking hard now and then, so each car keeps to its
-    /// own patch of ground.
-    /// </summary>
-    private sealed class ScriptedDriver : Component
+    /// <summary>Follows the route through the drive model: steers at a point ahead, holds a cruising speed, brakes when it is over it.</summary>
+    private sealed class RouteDriver : Component
     {
-        private const float Radius = 30f;
-        private const float Lead = 0.5f;
-        private const float Cruise = 12f;
-        private TestCar? car;
-        private float phase;
-        private Vec3 centre;
+        private const float Lookahead = 14f;
+        private const float Cruise = 20f;
+        private KW_WaypointCircuit? circuit;
+        private KW_CarController? car;
+        private Rigidbody? body;
+        private float progress;
 
-        public void Setup(TestCar driven, float phase)
+        public void Setup(KW_WaypointCircuit route, float startDistance)
         {
-            car = driven;
-            this.phase = phase;
-            centre = driven.Root.transform.Position + new Vec3(Radius, 0f, 0f);
+            circuit = route;
+            progress = startDistance;
+        }
+
+        protected override void OnFirstTick()
+        {
+            car = GetComponent<KW_CarController>();
+            body = GetComponent<Rigidbody>();
         }
 
         protected override void OnPhysicsStep()
         {
-            if (car is null) return;
-            Transform body = car.Root.transform;
-            Vec3 fromCentre = body.Position - centre;
-            float angle = MathF.Atan2(fromCentre.z, fromCentre.x) - Lead;
-            Vec3 aim = centre + new Vec3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * Radius;
-            float steer = Math.Clamp(Vec3.SignedAngle(body.Forward, Vec3.ProjectOnPlane(aim - body.Position, Vec3.up), Vec3.up), -30f, 30f);
-            bool braking = MathF.Sin(Time.FixedTime * 0.23f + phase) > 0.9f;
-            float throttle = car.ForwardSpeed < Cruise ? 350f : 0f;
-            car.Drive(braking ? 0f : throttle, braking ? 1500f : 0f, steer);
+            if (circuit is null || car is null || body is null) return;
+            Vec3 position = transform.Position;
+            while (Vec3.Distance(circuit.GetRoutePoint(progress).position, position) < Lookahead) progress += 2f;
+            Vec3 aim = circuit.GetRoutePoint(progress).position - position;
+            float steer = Math.Clamp(Vec3.SignedAngle(transform.Forward, Vec3.ProjectOnPlane(aim, Vec3.up), Vec3.up) / 30f, -1f, 1f);
+            float speed = Vec3.Dot(body.velocity, transform.Forward);
+            car.Move(steer, speed < Cruise ? 1f : 0f, speed > Cruise + 3f ? -0.5f : 0f, 0f);
         }
     }
 }
