@@ -19,6 +19,8 @@ public sealed class CarCameraTests : ProfileFixture
     public override void Dispose()
     {
         (cars.rearMirror, cars.sideMirrors) = authoredMirrors;
+        Keys.useMobileController = false;
+        KW_CrossPlatformInputManager.Restart();
         base.Dispose();
     }
 
@@ -179,5 +181,26 @@ public sealed class CarCameraTests : ProfileFixture
             drive.Step(60);
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         }
+    }
+
+    [Fact]
+    public void OnTouchScreensTheCameraButtonCyclesTheSpawnedCarsOwnCamera()
+    {
+        Keys.useMobileController = true;
+        KW_CrossPlatformInputManager.Restart();
+        KW_CrossPlatformInputManager.UsePlatform(host.Runtime);
+        UiBuilder.EventSystem(host.Runtime);
+        Canvas canvas = UiBuilder.Canvas(host.Runtime, "Canvas");
+        Image button = UiBuilder.Panel(canvas, "Camera Switch Button", Anchors.TopLeft, new Vec2(100f, 100f), new Vec2(200f, 100f), Rgba.white);
+        button.sceneObject.AddComponent<EventTrigger>();
+        SceneObject template = TinyCar.Template();
+        KW_CarCamera authored = CarCameraRig.Build(template, template.GetComponent<KW_CarController>()!, null).GetComponent<KW_CarCamera>()!;
+        KW_CarCamera cam = host.Runtime.Instantiate(template).GetComponentInChildren<KW_CarCamera>()!;
+        drive.Step();
+        Assert.True(cam.mobile);
+
+        drive.Click(new Vec2(150f, 120f));
+        Assert.Equal(CameraType.HelmetCamera, cam.cameraType);
+        Assert.Equal(CameraType.CarCamera, authored.cameraType);
     }
 }

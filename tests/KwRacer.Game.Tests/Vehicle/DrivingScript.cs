@@ -35,6 +35,13 @@ internal sealed class DrivingScript
         Step();
     }
 
+    /// <summary>Clicks the primary pointer button at a screen point and runs the press and release frames.</summary>
+    public void Click(Vec2 at)
+    {
+        script.Click(frames + 1, at);
+        Step(2);
+    }
+
     public void Tap(KeyCode key)
     {
         Press(key);

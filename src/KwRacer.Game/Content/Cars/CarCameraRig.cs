@@ -36,7 +36,7 @@ public static class CarCameraRig
 
     // Where the mirror glass floats in front of the driver's eyes, and how large it is.
     private static readonly Vec3 RearGlassAtEye = new(0f, 0.17f, 0.35f);
-    private static readonly Vec2 RearGlassSize = new(0.24f, 0.065f);
+    private static readonly Vec2 RearGlassSize = new(0.21f, 0.06f);
     private static readonly Vec3 SideGlassAtEye = new(0.33f, 0.02f, 0.35f);
     private static readonly Vec2 SideGlassSize = new(0.11f, 0.07f);
     private static readonly Rgba FrameColour = new(0.05f, 0.05f, 0.06f);
@@ -63,7 +63,7 @@ public static class CarCameraRig
         chase.AddComponent<AudioListener>();
 
         SceneObject interior = Child(carRoot, InteriorName, Vec3.zero, Vec3.zero);
-        Vec3 eye = new(-body.Width * 0.2f, body.Height * 0.78f, body.CentreZ - body.Length * 0.03f);
+        Vec3 eye = new(-body.Width * 0.2f, body.Height * 0.84f, body.CentreZ - body.Length * 0.03f);
         cam.helmetCamera = HelmetCamera(interior, eye);
         cam.lookBackCamera = LookBackCamera(interior, body);
         cam.interiorCameraComponents = new SceneObject?[] { RearViewMirror(interior, body, eye), SideMirrors(interior, body, eye), null };
