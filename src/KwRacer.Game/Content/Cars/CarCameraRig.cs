@@ -33,6 +33,8 @@ public static class CarCameraRig
     private const float InteriorGlassAlpha = 0.15f, DefaultGlassAlpha = 0.55f;
     private const float MetresPerSecondPerMph = 0.44704f;
     private const float FallbackTopSpeedMph = 125f;
+    // The engine's fixed physics step, in which the field of view is computed.
+    private const float PhysicsStep = 0.02f;
 
     // Where the mirror glass floats in front of the driver's eyes, and how large it is.
     private static readonly Vec3 RearGlassAtEye = new(0f, 0.17f, 0.35f);
@@ -85,7 +87,7 @@ public static class CarCameraRig
         cam.DefaultFOV = FieldOfView;
         // The field of view gains |velocity| × ratio × step degrees, so this ratio gives the wanted gain at top speed.
         float topSpeed = carController.topSpeed > 0f ? carController.topSpeed : FallbackTopSpeedMph;
-        float ratio = FovGainAtTopSpeed / (topSpeed * MetresPerSecondPerMph * 0.02f);
+        float ratio = FovGainAtTopSpeed / (topSpeed * MetresPerSecondPerMph * PhysicsStep);
         cam.zoomRatio = ratio;
         cam.normalZoomRation = ratio;
         cam.nitroZoomRatio = ratio * NitroZoomFactor;
