@@ -95,5 +95,7 @@ public static class GameContent
         ResourceCatalog.Register("Music - Sunset Drive", () => SoundSynth.MusicLoop("Music - Sunset Drive", 112f, new[] { 0, 8, 3, 10 }, 8, 11));
         ResourceCatalog.Register("Music - Night Circuit", () => SoundSynth.MusicLoop("Music - Night Circuit", 124f, new[] { 5, 5, 1, 3 }, 8, 23));
         ResourceCatalog.Register("Music - Open Road", () => SoundSynth.MusicLoop("Music - Open Road", 100f, new[] { 7, 3, 10, 5 }, 8, 37));
+        CarEngineAudio.RegisterClips();
+        OneShotSounds.Register();
     }
 }

@@ -1,0 +1,134 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Game.Tests;
+
+public sealed class CarAudioTests : ProfileFixture
+{
+    private readonly HeadlessHost host = HeadlessHost.ForTests();
+    private readonly TinyCar car;
+    private readonly KW_CarAudio audio;
+    private readonly Text gear;
+
+    public CarAudioTests()
+    {
+        SceneObject listener = host.Runtime.CreateObject("Main Camera");
+        listener.tag = Camera.MainCameraTag;
+        listener.AddComponent<Camera>();
+        gear = host.Runtime.CreateObject("Gear Text").AddComponent<Text>();
+        gear.text = "N";
+        SceneObject template = TinyCar.Template();
+        audio = CarEngineAudio.Attach(template);
+        car = TinyCar.Spawn(host.Runtime, template, new Vec3(0f, 0f, 100f));
+    }
+
+    private void Drive(float accel, float revs)
+    {
+        car.Controller.AccelInput = accel;
+        car.Controller.Revs = revs;
+    }
+
+    private int EngineSources => car.Root.GetComponents<AudioSource>().Length;
+
+    /// <summary>Counts the car's sources after the frame's work, before anything destroyed later in the frame goes.</summary>
+    private sealed class SourceCount : Component
+    {
+        public int afterFrame;
+        protected override void OnAfterFrame() => afterFrame = sceneObject.GetComponents<AudioSource>().Length;
+    }
+
+    [Theory]
+    // Throttle and revs, then the volumes of the low-accel, low-decel, high-accel and high-decel samples once faded in.
+    [InlineData(1f, 0.1f, 1f, 0f, 0f, 0f)]
+    [InlineData(0f, 0.1f, 0f, 1f, 0f, 0f)]
+    [InlineData(1f, 0.9f, 0f, 0f, 1f, 0f)]
+    [InlineData(0f, 0.9f, 0f, 0f, 0f, 1f)]
+    [InlineData(0.5f, 0.2f, 0.75f, 0.75f, 0f, 0f)]
+    [InlineData(0.5f, 0.8f, 0f, 0f, 0.75f, 0.75f)]
+    [InlineData(0.25f, 0.35f, 0.41016f, 0.87891f, 0.19141f, 0.41016f)]
+    public void ThrottleAndRevsBlendTheFourSamples(float accel, float revs, float lowAccel, float lowDecel, float highAccel, float highDecel)
+    {
+        Drive(accel, revs);
+        host.RunFor(3f);
+        AudioSource[] sources = { audio.m_LowAccel!, audio.m_LowDecel!, audio.m_HighAccel!, audio.m_HighDecel! };
+        float[] expected = { lowAccel, lowDecel, highAccel, highDecel };
+        for (int i = 0; i < 4; i++) Assert.Equal(expected[i], sources[i].volume, 4);
+        Assert.All(sources, s => Assert.True(s.isPlaying && s.loop && s.spatialBlend == 1f));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.5f, 3.5f)]
+    [InlineData(1f, 6f)]
+    [InlineData(1.5f, 6f)]
+    [InlineData(4f, 6f)]
+    public void ThePitchFollowsTheRevsUpToLowPitchMax(float revs, float lowPitch)
+    {
+        Drive(1f, revs);
+        host.Step(2);
+        Assert.Equal(lowPitch, audio.m_LowAccel!.pitch, 4);
+        Assert.Equal(lowPitch * audio.highPitchMultiplier, audio.m_HighDecel!.pitch, 4);
+        Assert.True(audio.m_LowDecel!.pitch <= audio.lowPitchMax);
+    }
+
+    [Fact]
+    public void CrossingTheEarshotRadiusRemovesAndRestoresTheSourcesAtOnce()
+    {
+        Drive(1f, 0.5f);
+        host.RunFor(3f);
+        AudioSource[] before = car.Root.GetComponents<AudioSource>();
+        Assert.Equal(4, before.Length);
+        SourceCount count = car.Root.AddComponent<SourceCount>();
+
+        car.Transform.Position = new Vec3(0f, 0f, 501f);
+        host.Step();
+        Assert.Equal(0, count.afterFrame);
+        Assert.Equal(0, EngineSources);
+        Assert.All(before, s => Assert.True(s.IsDestroyed && !AudioWorld.Of(host.Runtime).Sources.Contains(s)));
+        Assert.False(audio.m_StartedSound);
+        Assert.False(audio.shiftSource!.IsDestroyed);
+
+        car.Transform.Position = new Vec3(0f, 0f, 499f);
+        host.Step();
+        Assert.Equal(4, EngineSources);
+        Assert.True(audio.m_StartedSound);
+        Assert.Equal(0f, audio.fadeInVolume);
+    }
+
+    [Fact]
+    public void OnlyAChangedGearReadOutPlaysTheShiftSound()
+    {
+        host.Step(2);
+        AudioSource shift = audio.shiftSource!;
+        foreach ((string text, bool plays) in new[] { ("N", false), ("1", true), ("1", false), ("2", true), ("2", false), ("R", true) })
+        {
+            shift.Stop();
+            gear.text = text;
+            host.Step();
+            Assert.Equal(plays, shift.isPlaying);
+        }
+    }
+
+    [Fact]
+    public void TheFadeInRisesAfterAStartAndStopsAtOne()
+    {
+        Drive(0f, 1f);
+        host.RunFor(1f);
+        Assert.InRange(audio.fadeInVolume, 0.38f, 0.42f);
+        host.RunFor(4f);
+        Assert.Equal(1f, audio.fadeInVolume);
+        Assert.Equal(1f, audio.m_HighDecel!.volume);
+    }
+
+    [Theory]
+    [InlineData(OneShotSounds.Nitro)]
+    [InlineData(OneShotSounds.RaceTimer)]
+    public void AOneShotSoundRemovesItselfWhenItHasPlayed(string templateName)
+    {
+        SceneObject sound = host.Runtime.Instantiate(ResourceCatalog.Get<SpawnTemplate>(templateName).Root);
+        float length = sound.GetComponent<AudioSource>()!.clip!.Length;
+        host.RunFor(length - 0.1f);
+        Assert.False(sound.IsDestroyed);
+        host.RunFor(0.2f);
+        Assert.True(sound.IsDestroyed);
+    }
+}
