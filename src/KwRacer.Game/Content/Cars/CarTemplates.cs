@@ -55,7 +55,12 @@ public static class CarTemplates
         brakeLight.meshRendObject = shell;
         root.AddComponent<KW_CarSelfRighting>();
         CarSensors.Add(root, design);
-        if (playerCar) root.AddComponent<KW_CarUserControl>().Enabled = false;
+        if (playerCar)
+        {
+            root.AddComponent<KW_CarUserControl>().Enabled = false;
+            CarCameraRig.Build(root, controller, look.Glass);
+        }
+        CarEngineAudio.Attach(root);
         return root;
     }
 
