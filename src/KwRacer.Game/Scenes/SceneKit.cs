@@ -119,8 +119,12 @@ public static class SceneKit
 
     private static Mesh WaypointMarkerMesh(float width)
     {
+        // A light gate: two posts at the road's edges and a banner across the top, clear of the driver's view.
         var builder = new FacetedMeshBuilder();
-        builder.Box(0, new Vec3(0f, 2f, 0f), new Vec3(width, 4f, 0.05f));
+        float half = width * 0.5f;
+        builder.Box(0, new Vec3(-half, 2.5f, 0f), new Vec3(0.25f, 5f, 0.25f));
+        builder.Box(0, new Vec3(half, 2.5f, 0f), new Vec3(0.25f, 5f, 0.25f));
+        builder.Box(0, new Vec3(0f, 4.8f, 0f), new Vec3(width, 0.5f, 0.1f));
         return builder.Build("Waypoint Marker", 1);
     }
 

@@ -49,5 +49,5 @@ public static class TestScenes
         seed = 7,
     }, daylight);
 
-    public static void BuildTestCircuit(GameRuntime runtime) => CircuitScene.Build(runtime, TestCircuitDesign, showWaypoints: true);
+    public static void BuildTestCircuit(GameRuntime runtime) => CircuitScene.Build(runtime, TestCircuitDesign, showWaypoints: false);
 }

@@ -100,8 +100,8 @@ public static class CarBodyBuilder
         {
             Vec3 p = ring[e], q = ring[(e + 1) % ring.Length];
             int slot = facingForward ? GrilleSlot : PaintSlot;
-            if (facingForward) b.Triangle(slot, centre, p, q);
-            else b.Triangle(slot, centre, q, p);
+            if (facingForward) b.Triangle(slot, centre, q, p);
+            else b.Triangle(slot, centre, p, q);
         }
     }
 
@@ -129,16 +129,16 @@ public static class CarBodyBuilder
         Vec3 tfl = new(-roofHalf, H, Z(shape.RoofFront)), tfr = new(roofHalf, H, Z(shape.RoofFront));
         Vec3 trl = new(-roofHalf, H, Z(shape.RoofRear)), trr = new(roofHalf, H, Z(shape.RoofRear));
 
-        b.Quad(GlassSlot, fl, tfl, tfr, fr);
-        b.Quad(PaintSlot, tfl, trl, trr, tfr);
-        b.Quad(GlassSlot, rr, trr, trl, rl);
-        b.Quad(GlassSlot, rl, trl, tfl, fl);
-        b.Quad(GlassSlot, fr, tfr, trr, rr);
+        b.Quad(GlassSlot, fl, fr, tfr, tfl);
+        b.Quad(PaintSlot, tfl, tfr, trr, trl);
+        b.Quad(GlassSlot, rr, rl, trl, trr);
+        b.Quad(GlassSlot, rl, fl, tfl, trl);
+        b.Quad(GlassSlot, fr, rr, trr, tfr);
 
         // A dark interior block keeps the tinted windows from showing an empty shell.
         float interiorBottom = MathF.Min(frontBase, rearBase);
         Vec3 centre = new(0f, (interiorBottom + H * 0.92f) * 0.5f, (Z(shape.RoofFront) + Z(shape.RoofRear)) * 0.5f);
-        b.Box(InteriorSlot, centre, new Vec3(roofHalf * 1.9f, H * 0.92f - interiorBottom, (Z(shape.RoofFront) - Z(shape.RoofRear)) * 1.1f));
+        b.Box(InteriorSlot, centre, new Vec3(roofHalf * 1.7f, H * 0.9f - interiorBottom, (Z(shape.RoofFront) - Z(shape.RoofRear)) * 0.9f));
     }
 
     private static void AddLamps(FacetedMeshBuilder b, CarDesign design, Vec3[] tail, Vec3[] nose)

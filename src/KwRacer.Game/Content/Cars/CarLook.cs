@@ -11,7 +11,7 @@ public static class CarMaterials
     public static readonly Material Trim = new("Car Trim") { color = new Rgba(0.06f, 0.06f, 0.07f), specular = 0.3f };
     public static readonly Material Chrome = new("Car Chrome") { color = new Rgba(0.8f, 0.82f, 0.85f), specular = 1f };
     public static readonly Material Headlight = Lamp("Car Headlight", new Rgba(1f, 0.97f, 0.85f));
-    public static readonly Material Interior = new("Car Interior") { color = new Rgba(0.05f, 0.05f, 0.06f), specular = 0f };
+    public static readonly Material Interior = new("Car Interior") { color = new Rgba(0.16f, 0.15f, 0.15f), specular = 0f };
     public static readonly Material Grille = new("Car Grille") { color = new Rgba(0.04f, 0.04f, 0.05f), specular = 0.2f };
     public static readonly Material Underside = new("Car Underside") { color = new Rgba(0.05f, 0.05f, 0.05f), specular = 0f };
     public static readonly Material BrakeLight = Lamp("Car Brake Light", new Rgba(0.35f, 0.02f, 0.02f));
