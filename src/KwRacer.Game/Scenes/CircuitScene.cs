@@ -38,6 +38,7 @@ public static class CircuitScene
         AddCircuit(sceneManager);
         SceneKit.AddGrid(runtime, track.Grid);
         runtime.CreateObject("Drive Session").AddComponent<DriveSession>();
+        DrivingHud.Build(runtime);
     }
 
     /// <summary>The circuit through the waypoints in route order; it caches the route as it is created.</summary>

@@ -7,10 +7,12 @@ namespace KwRacer.Game;
 public static class GameScenes
 {
     /// <summary>The scene a run starts in until the menus exist.</summary>
-    public const string StartScene = TestScenes.ProvingGround;
+    public const string StartScene = GarageScene.SceneName;
 
     public static void RegisterAll(SceneManager scenes)
     {
+        scenes.Register(GarageScene.SceneName, GarageScene.Build);
+        scenes.Register(OpenWorldScene.SceneName, OpenWorldScene.Build);
         scenes.Register(TestScenes.ProvingGround, TestScenes.BuildProvingGround);
         scenes.Register(TestScenes.TestCircuit, TestScenes.BuildTestCircuit);
         RegisterRaces(scenes);

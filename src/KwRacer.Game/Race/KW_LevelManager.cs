@@ -1,0 +1,30 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Game;
+
+/// <summary>Starts an open-world scene by the saved game mode: single player wakes the open-world manager.</summary>
+public sealed class KW_LevelManager : Component
+{
+    public string gameMode = "";
+    public SceneObject? openWorldManager;
+    public SceneObject? pauseText;
+    public SceneObject? restartButton;
+    public SceneObject[] spawnPointMesh = Array.Empty<SceneObject>();
+
+    protected override void OnFirstTick()
+    {
+        gameMode = KWS_ProfileStore.GetGameMode();
+        if (gameMode == "SINGLE PLAYER")
+        {
+            openWorldManager?.SetActive(true);
+        }
+        else
+        {
+            pauseText?.SetActive(false);
+            restartButton?.SetActive(false);
+        }
+        foreach (SceneObject marker in spawnPointMesh) marker.SetActive(false);
+    }
+
+    public void DisableLoadingImage() { }
+}

@@ -1,0 +1,45 @@
+using KwRacer.Engine;
+using KwRacer.Game.Content.OpenWorld;
+
+namespace KwRacer.Game;
+
+/// <summary>
+/// The open world "M0Circuit Hills": hills with a network of road loops to explore, scenery, the spawn point,
+/// the level and open-world managers, the driving HUD and the pause panel.
+/// </summary>
+public static class OpenWorldScene
+{
+    public const string SceneName = CircuitHillsWorld.SceneName;
+
+    private static OpenWorldGeometry? built;
+
+    public static void Build(GameRuntime runtime)
+    {
+        OpenWorldGeometry world = built ??= OpenWorldBuilder.Build(CircuitHillsWorld.Design);
+        SceneKit.ApplyTheme(runtime, CircuitHillsWorld.Design.Theme);
+        SceneKit.AddTerrain(runtime, world.Terrain);
+        foreach (IReadOnlyList<Mesh> road in world.RoadTiles) SceneKit.AddRoad(runtime, road);
+        SceneKit.AddRoad(runtime, world.JunctionPads);
+        SceneKit.AddScenery(runtime, world.Scenery);
+        RenderSettings.Of(runtime).shadowGroundHeight = point => world.TerrainField.SurfaceHeight(point.x, point.z);
+
+        SceneObject spawn = runtime.CreateObject("Spawn Point");
+        spawn.transform.SetPositionAndRotation(world.SpawnPosition, world.SpawnRotation);
+
+        UiBuilder.EventSystem(runtime);
+        Canvas hud = DrivingHud.Build(runtime);
+        var managerObject = new SceneObject("Open World Manager");
+        managerObject.SetActive(false);
+        var manager = managerObject.AddComponent<KW_OpenWorldManager>();
+        runtime.Add(managerObject);
+        manager.spawnPoint = spawn;
+        manager.pauseText = runtime.Find("Pause Text");
+        manager.pauseWindow = DrivingHud.PausePanel(hud, manager);
+        manager.restartButton = manager.pauseWindow.transform.Find("Pause Box/Restart Button")?.sceneObject;
+
+        var level = runtime.CreateObject("Level Manager").AddComponent<KW_LevelManager>();
+        level.openWorldManager = managerObject;
+        level.pauseText = manager.pauseText;
+        level.restartButton = manager.restartButton;
+    }
+}
