@@ -1,0 +1,53 @@
+using KwRacer.Desktop.UI;
+using KwRacer.Engine;
+using KwRacer.Game;
+
+namespace KwRacer.Desktop.Tests;
+
+/// <summary>The game itself in the real window: the open world, its HUD, and the player's car driven by scripted input.</summary>
+[Collection(WindowCollection.Name)]
+public class OpenWorldSmokeTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("kwracer-world-").FullName;
+
+    public void Dispose()
+    {
+        Preferences.Close();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private static bool CarRed(Rgba p) => p.r > 0.35f && p.g < 0.4f * p.r && p.b < 0.4f * p.r;
+
+    [DisplayFact]
+    public void TheCarDrivesAwayUnderScriptedThrottleAndShowsInTheFrame()
+    {
+        Log.WriteToStandardError = false;
+        GameBoot.PrepareProcess(Path.Combine(folder, "profile.db"));
+        GameRuntime runtime = GameBoot.CreateRuntime(seed: 5);
+        runtime.Faults.Rethrow = true;
+        runtime.Input.Source = new ScriptedInput().Axis(30, "Vertical", 1f).Axis(200, "Horizontal", 0.2f);
+        Assert.True(runtime.Scenes.LoadSceneNow(OpenWorldScene.SceneName));
+
+        DesktopRunReport report = DesktopHost.Run(runtime, new DesktopOptions
+        {
+            MaxFrames = 300,
+            ScreenshotPath = Path.Combine(folder, "open-world.png"),
+            Audio = false,
+            VSync = false,
+            Overlays = new IScreenOverlay[] { new UiOverlay() },
+        });
+
+        SceneObject car = runtime.Find(KW_OpenWorldManager.PlayerCarName)!;
+        var controller = car.GetComponent<KW_CarController>()!;
+        Assert.True(controller.CurrentSpeed > 10f, $"the car should be under way, is at {controller.CurrentSpeed} mph");
+        Assert.True(car.transform.Up.y > 0.9f, "the car should be on its wheels");
+        Assert.NotEqual("0", runtime.Find("Speed Text")!.GetComponent<Text>()!.text);
+
+        var shot = new Screenshot(report.Screenshot!);
+        Assert.True(shot.DistinctColours() > 300, $"only {shot.DistinctColours()} colours: a flat or blank picture");
+        int carPixels = shot.Count(CarRed, 0.3f, 0.4f, 0.7f, 0.85f);
+        Assert.True(carPixels > 2000, $"{carPixels} car-coloured pixels in the middle of the picture");
+        Assert.True(shot.Count(Hues.SkyBlue, bottom: 0.3f) > shot.Width * shot.Height * 0.03f, "the sky should show above the hills");
+    }
+}
