@@ -12,6 +12,7 @@ public sealed record RunOptions
     public string? ProfilePath { get; init; }
     public int Seed { get; init; }
     public string? ScreenshotPath { get; init; }
+    public bool Touch { get; init; }
     public bool ShowHelp { get; init; }
 }
 
@@ -30,6 +31,7 @@ public static class CommandLine
                              (default: $KWRACER_PROFILE, else $XDG_DATA_HOME/kwracer/profile.db)
           --seed N           seed the game's randomness (default 0)
           --screenshot FILE  save the last frame as a PNG (with a window)
+          --touch            show the on-screen touch controls (usable with a mouse)
           --help             show this help and exit
         """;
 
@@ -45,6 +47,9 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
+                    break;
+                case "--touch":
+                    options = options with { Touch = true };
                     break;
                 case "--headless":
                     options = options with { Headless = true };

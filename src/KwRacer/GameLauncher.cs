@@ -11,6 +11,7 @@ public static class GameLauncher
     public static int Run(RunOptions options)
     {
         GameBoot.PrepareProcess(options.ProfilePath);
+        if (options.Touch && KWS_ProfileStore.inputData is { } input) input.useMobileController = true;
         GameRuntime runtime = GameBoot.CreateRuntime(options.Seed);
         string scene = options.Scene ?? GameScenes.StartScene;
         if (!runtime.Scenes.Exists(scene))

@@ -37,7 +37,7 @@ public static class GameContent
             ResourceCatalog.Register($"Race {race} Preview", () => RacePreviews.Paint($"Race {race} Preview", palette));
         }
         RegisterSounds();
-        ResourceCatalog.Register("Mobile Controller", new SpawnTemplate("Mobile Controller", () => new SceneObject("Mobile Controller")));
+        ResourceCatalog.Register(TouchRig.TemplateName, new SpawnTemplate(TouchRig.TemplateName, TouchRig.Build));
     }
 
     private static void RegisterPlayerCar(int car)

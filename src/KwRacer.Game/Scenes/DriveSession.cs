@@ -23,5 +23,6 @@ public sealed class DriveSession : Component
         playerCar.name = cars.playerName;
         if (playerCar.GetComponent<Rigidbody>() is { } body) body.constraints = RigidbodyConstraints.None;
         if (playerCar.GetComponent<KW_CarUserControl>() is { } controls) controls.Enabled = true;
+        if (KWS_ProfileStore.inputData is { useMobileController: true, mobileController: { } rig }) Instantiate(rig.Root, Vec3.zero, Quat.identity);
     }
 }

@@ -26,7 +26,6 @@ public static class OpenWorldScene
         SceneObject spawn = runtime.CreateObject("Spawn Point");
         spawn.transform.SetPositionAndRotation(world.SpawnPosition, world.SpawnRotation);
 
-        UiBuilder.EventSystem(runtime);
         Canvas hud = DrivingHud.Build(runtime);
         var managerObject = new SceneObject("Open World Manager");
         managerObject.SetActive(false);

@@ -3,7 +3,8 @@ using KwRacer.Engine;
 namespace KwRacer.Game;
 
 /// <summary>
-/// The driving HUD every driving scene carries: speed, its unit and the gear at the bottom right, the rev
+/// The driving HUD every driving scene carries: speed, its unit and the gear at the bottom centre (clear of
+/// the touch controls at the sides), the rev
 /// and nitro bars beside them, the pause hint, and the frame-rate read-out the debug catalogue can switch on.
 /// Widgets are named as the drive model and camera look them up.
 /// </summary>
@@ -15,8 +16,9 @@ public static class DrivingHud
 
     public static Canvas Build(GameRuntime runtime)
     {
+        if (runtime.FindFirst<UiEventSystem>() is null) UiBuilder.EventSystem(runtime);
         Canvas canvas = UiBuilder.Canvas(runtime, "HUD");
-        Image dial = UiBuilder.Panel(canvas, "Speedometer", Anchors.BottomRight, new Vec2(-40f, -40f), new Vec2(420f, 230f), Panel);
+        Image dial = UiBuilder.Panel(canvas, "Speedometer", Anchors.At(0.5f, 1f), new Vec2(0f, -30f), new Vec2(420f, 230f), Panel);
         UiBuilder.Text(dial, "Speed Text", Anchors.TopLeft, new Vec2(24f, 14f), new Vec2(250f, 120f), "0", 104f, TextAlign.MiddleLeft).bold = true;
         UiBuilder.Text(dial, "MPH Text", Anchors.TopLeft, new Vec2(270f, 64f), new Vec2(120f, 50f), "MPH", 34f, TextAlign.MiddleLeft, Accent);
         UiBuilder.Text(dial, "Gear Label", Anchors.TopRight, new Vec2(-24f, 14f), new Vec2(110f, 36f), "GEAR", 24f, TextAlign.MiddleRight, new Rgba(0.7f, 0.72f, 0.78f));
