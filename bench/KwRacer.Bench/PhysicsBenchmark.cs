@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using KwRacer.Engine;
 using KwRacer.Game;
+using KwRacer.Game.Tests;
 
 namespace KwRacer.Bench;
 
@@ -55,7 +56,7 @@ public static class PhysicsBenchmark
             SpawnTemplate template = KWS_ProfileStore.opponentVehicles!.vehicles[i % 11];
             SceneObject car = runtime.Instantiate(template.Root, start.position + Vec3.up * 0.3f, Quat.LookRotation(start.direction));
             car.GetComponent<Rigidbody>()!.constraints = RigidbodyConstraints.None;
-            car.AddComponent<RouteDriver>().Setup(circuit, i * spacing);
+            car.AddComponent<RouteDriver>().Setup(circuit, i * spacing, cruise: 20f);
         }
 
         host.Step(WarmUpSteps);
@@ -75,39 +76,5 @@ public static class PhysicsBenchmark
         Array.Sort(blockSeconds);
         double seconds = blockSeconds[Blocks / 2];
         return new Result(seconds * 1e6 / StepsPerBlock, StepsPerBlock * Step / seconds, (double)allocated / (Blocks * StepsPerBlock));
-    }
-
-    /// <summary>Follows the route through the drive model: steers at a point ahead, holds a cruising speed, brakes when it is over it.</summary>
-    private sealed class RouteDriver : Component
-    {
-        private const float Lookahead = 14f;
-        private const float Cruise = 20f;
-        private KW_WaypointCircuit? circuit;
-        private KW_CarController? car;
-        private Rigidbody? body;
-        private float progress;
-
-        public void Setup(KW_WaypointCircuit route, float startDistance)
-        {
-            circuit = route;
-            progress = startDistance;
-        }
-
-        protected override void OnFirstTick()
-        {
-            car = GetComponent<KW_CarController>();
-            body = GetComponent<Rigidbody>();
-        }
-
-        protected override void OnPhysicsStep()
-        {
-            if (circuit is null || car is null || body is null) return;
-            Vec3 position = transform.Position;
-            while (Vec3.Distance(circuit.GetRoutePoint(progress).position, position) < Lookahead) progress += 2f;
-            Vec3 aim = circuit.GetRoutePoint(progress).position - position;
-            float steer = Math.Clamp(Vec3.SignedAngle(transform.Forward, Vec3.ProjectOnPlane(aim, Vec3.up), Vec3.up) / 30f, -1f, 1f);
-            float speed = Vec3.Dot(body.velocity, transform.Forward);
-            car.Move(steer, speed < Cruise ? 1f : 0f, speed > Cruise + 3f ? -0.5f : 0f, 0f);
-        }
     }
 }

@@ -67,4 +67,31 @@ public sealed class RaceSceneTests : ProfileFixture
             Assert.True(Vec3.Dot(car.transform.Forward, toFirst) > 0.5f, $"a car on the grid of {sceneName} does not face the first waypoint");
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void ACarCanDriveAFullLap(string sceneName)
+    {
+        HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
+        GameRuntime runtime = host.Runtime;
+        GameScenes.RegisterAll(runtime.Scenes);
+        runtime.Scenes.LoadSceneNow(sceneName);
+        host.Step(2);
+        var circuit = runtime.Find(SceneKit.SceneManagerName)!.GetComponent<KW_WaypointCircuit>()!;
+        SceneObject car = runtime.Find(KWS_ProfileStore.playableVehicles!.playerName)!;
+        car.GetComponent<KW_CarUserControl>()!.Enabled = false;
+        var driver = car.AddComponent<RouteDriver>();
+        driver.Setup(circuit, 0f, cruise: 24f);
+
+        float lap = circuit.Length;
+        int frames = 0;
+        while (driver.Progress < lap + 20f && frames < 60 * 180)
+        {
+            host.Step(1);
+            frames++;
+            Assert.True(car.transform.Up.y > 0.3f, $"the car rolled over on {sceneName} at {driver.Progress:0} m");
+        }
+        Assert.True(driver.Progress >= lap, $"on {sceneName} the car got {driver.Progress:0} m round a {lap:0} m lap in 3 minutes");
+        Assert.True(Vec3.Distance(car.transform.Position, circuit.GetRoutePoint(0f).position) < 60f, "the lap ends back at the start");
+    }
 }
