@@ -135,10 +135,11 @@ public static class CarBodyBuilder
         b.Quad(GlassSlot, rl, fl, tfl, trl);
         b.Quad(GlassSlot, fr, rr, trr, tfr);
 
-        // A dark interior block keeps the tinted windows from showing an empty shell.
+        // Seats and dashboard as one dark block below the window line, so the glass shows a cabin, not an empty shell.
         float interiorBottom = MathF.Min(frontBase, rearBase);
-        Vec3 centre = new(0f, (interiorBottom + H * 0.92f) * 0.5f, (Z(shape.RoofFront) + Z(shape.RoofRear)) * 0.5f);
-        b.Box(InteriorSlot, centre, new Vec3(roofHalf * 1.7f, H * 0.9f - interiorBottom, (Z(shape.RoofFront) - Z(shape.RoofRear)) * 0.9f));
+        float seatTop = interiorBottom + (H - interiorBottom) * 0.45f;
+        Vec3 centre = new(0f, (interiorBottom + seatTop) * 0.5f, (Z(shape.RoofFront) + Z(shape.RoofRear)) * 0.5f);
+        b.Box(InteriorSlot, centre, new Vec3(roofHalf * 1.7f, seatTop - interiorBottom, (Z(shape.RoofFront) - Z(shape.RoofRear)) * 0.9f));
     }
 
     private static void AddLamps(FacetedMeshBuilder b, CarDesign design, Vec3[] tail, Vec3[] nose)

@@ -45,7 +45,10 @@ public static class CarTemplates
             controller.m_WheelEffects[i] = AddWheelEffects(wheel, skidMark, smoke);
             SceneObject mesh = Child(root, WheelNames[i] + " Mesh", mounts[i] + new Vec3(0f, design.WheelRadius, 0f));
             mesh.AddComponent<MeshFilter>().mesh = CarBodyBuilder.BuildWheel($"{templateName} Wheel", design, mounts[i].x > 0f ? 1f : -1f);
-            mesh.AddComponent<MeshRenderer>().sharedMaterials = new Material?[] { CarMaterials.Tyre, look.Rim };
+            var wheelRenderer = mesh.AddComponent<MeshRenderer>();
+            wheelRenderer.sharedMaterials = new Material?[] { CarMaterials.Tyre, look.Rim };
+            // The body's shadow covers the wheels; a blob of their own would only darken it twice.
+            wheelRenderer.castShadows = false;
             controller.m_WheelMeshes[i] = mesh;
         }
 
