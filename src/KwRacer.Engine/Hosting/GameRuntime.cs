@@ -9,7 +9,8 @@ namespace KwRacer.Engine;
 /// <list type="number">
 /// <item>clocks advance and input is read;</item>
 /// <item>each physics step owed by the accumulator: first ticks, components' physics step, then the step
-/// systems (the physics world, which also reports trigger moments);</item>
+/// systems (the physics world, which also reports trigger moments); afterwards interpolated bodies are
+/// shown between their last two poses;</item>
 /// <item>first ticks, then the components' frame moment;</item>
 /// <item>delayed calls, then timed sequences;</item>
 /// <item>first ticks, then the after-frame moment;</item>
@@ -252,7 +253,12 @@ public sealed class GameRuntime
         Time.BeginFrame(realDeltaTime);
         Input.BeginFrame(Time.UnscaledDeltaTime);
         int steps = Time.TakeOwedSteps();
+        if (steps > 0)
+            foreach (IStepSystem system in stepSystems)
+                if (system is IInterpolatingStepSystem interpolating) interpolating.BeforeSteps();
         for (int i = 0; i < steps; i++) PhysicsStep();
+        foreach (IStepSystem system in stepSystems)
+            if (system is IInterpolatingStepSystem interpolating) interpolating.AfterSteps(Time.StepFraction);
         Lifecycle.CallFrame();
         Scheduler.Run();
         Lifecycle.CallAfterFrame();

@@ -99,6 +99,32 @@ internal sealed class PhysicsBody
         }
     }
 
+    private Vec3 previousPosition;
+    private Quat previousRotation = Quat.identity;
+
+    /// <summary>Remembers the simulated pose before a step, the start of the in-between poses shown after it.</summary>
+    public void RememberPose()
+    {
+        (previousPosition, previousRotation) = SimulatedPose();
+    }
+
+    /// <summary>Shows the anchor part of the way from the pose before the last step to the simulated one.</summary>
+    public void ShowBetween(float fraction)
+    {
+        var (position, rotation) = SimulatedPose();
+        Transform t = Anchor.transform;
+        t.SetPositionAndRotation(Vec3.LerpUnclamped(previousPosition, position, fraction), Quat.Lerp(previousRotation, rotation, fraction));
+        syncedPosition = t.Position;
+        syncedRotation = t.Rotation;
+    }
+
+    private (Vec3 position, Quat rotation) SimulatedPose()
+    {
+        ref RigidBodyData data = ref Body.Data;
+        Quat rotation = data.Orientation.ToQuat();
+        return (data.Position.ToVec3() - rotation * CenterOfMass, rotation);
+    }
+
     /// <summary>True when game code moved the anchor since the body last wrote or read its pose.</summary>
     public bool TransformMoved()
     {

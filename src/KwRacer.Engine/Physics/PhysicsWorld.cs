@@ -16,7 +16,7 @@ namespace KwRacer.Engine;
 /// steps (single-threaded); poses are written back to the transforms; trigger moments are called.
 /// A collider, body or wheel that is disabled or destroyed leaves the world at once.
 /// </remarks>
-public sealed class PhysicsWorld : IStepSystem
+public sealed class PhysicsWorld : IInterpolatingStepSystem
 {
     /// <summary>Every layer except "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
@@ -104,9 +104,30 @@ public sealed class PhysicsWorld : IStepSystem
         ApplyForces(deltaTime);
         foreach (PhysicsBody body in movingBodies)
             if (body.Wheels.Count > 0) wheels.Step(body, deltaTime, Gravity.Length);
+        foreach (PhysicsBody body in movingBodies)
+            if (body.Rigidbody!.interpolate) body.RememberPose();
         jitter.Step(deltaTime, false);
         WriteBackPoses();
         triggers.Dispatch();
+    }
+
+    public void BeforeSteps()
+    {
+        foreach (PhysicsBody body in movingBodies)
+        {
+            Rigidbody owner = body.Rigidbody!;
+            // A body that game code has moved since it was last shown keeps that pose: the step will teleport it there.
+            if (owner.interpolate && !owner.isKinematic && !body.TransformMoved()) body.WriteTransform();
+        }
+    }
+
+    public void AfterSteps(float fraction)
+    {
+        foreach (PhysicsBody body in movingBodies)
+        {
+            Rigidbody owner = body.Rigidbody!;
+            if (owner.interpolate && !owner.isKinematic && body.Body.IsActive && !body.TransformMoved()) body.ShowBetween(fraction);
+        }
     }
 
     private void FollowMovedTransforms(float dt)

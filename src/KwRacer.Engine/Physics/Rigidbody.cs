@@ -16,6 +16,8 @@ public sealed class Rigidbody : Component
     public float angularDrag = 0.05f;
 
     public bool useGravity = true;
+    /// <summary>Draws the body between its last two physics poses, so it moves smoothly at any frame rate.</summary>
+    public bool interpolate;
 
     /// <summary>Largest angular speed in radians per second, so a hard hit cannot spin the body wildly.</summary>
     public float maxAngularVelocity = 50f;

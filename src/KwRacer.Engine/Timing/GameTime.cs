@@ -69,6 +69,9 @@ public sealed class GameTime
     }
 
     /// <summary>Physics steps owed this frame, at most <see cref="MaxStepsPerFrame"/>.</summary>
+    /// <summary>How far, as a share of one step, scaled time has run past the last physics step.</summary>
+    internal float StepFraction => (float)Math.Clamp(accumulator / FixedDeltaTime, 0.0, 1.0);
+
     internal int TakeOwedSteps()
     {
         int steps = (int)(accumulator / FixedDeltaTime + 1e-9);

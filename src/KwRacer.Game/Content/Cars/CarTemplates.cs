@@ -85,6 +85,8 @@ public static class CarTemplates
         body.drag = driveForce / design.Mass / topSpeedMetres;
         body.angularDrag = 0.5f;
         body.constraints = RigidbodyConstraints.FreezeAll;
+        // Drawn between physics steps: at 60 frames a second against 50 steps the car would otherwise judder.
+        body.interpolate = true;
         return body;
     }
 

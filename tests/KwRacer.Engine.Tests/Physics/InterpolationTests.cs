@@ -1,0 +1,68 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Engine.Tests.Physics;
+
+public class InterpolationTests
+{
+    /// <summary>How far a body gliding at 10 m/s moves in each of 60 frames drawn at 60 per second, with 50 physics steps a second.</summary>
+    private static float[] FrameMoves(bool interpolate)
+    {
+        HeadlessHost host = HeadlessHost.ForTests(frameTime: 1f / 60f);
+        PhysicsWorld.Of(host.Runtime).Gravity = Vec3.zero;
+        SceneObject puck = host.Runtime.CreateObject("Puck");
+        puck.AddComponent<SphereCollider>().radius = 0.5f;
+        var body = puck.AddComponent<Rigidbody>();
+        body.interpolate = interpolate;
+        body.sleepThreshold = 0f;
+        host.Step(2);
+        body.velocity = new Vec3(10f, 0f, 0f);
+        host.Step(10);
+        var moves = new float[60];
+        float last = puck.transform.Position.x;
+        for (int i = 0; i < moves.Length; i++)
+        {
+            host.Step(1);
+            moves[i] = puck.transform.Position.x - last;
+            last = puck.transform.Position.x;
+        }
+        return moves;
+    }
+
+    [Fact]
+    public void AnInterpolatedBodyMovesEvenlyBetweenSteps()
+    {
+        float[] plain = FrameMoves(interpolate: false), smooth = FrameMoves(interpolate: true);
+        // Without interpolation some frames see no step and others two; with it every frame moves a sixtieth of a second's worth.
+        Assert.Contains(plain, move => move < 0.01f);
+        Assert.All(smooth, move => Assert.InRange(move, 10f / 60f * 0.9f, 10f / 60f * 1.1f));
+        Assert.Equal(plain.Sum(), smooth.Sum(), 1);
+    }
+
+    [Fact]
+    public void PhysicsStepWorkSeesTheSimulatedPose()
+    {
+        HeadlessHost host = HeadlessHost.ForTests(frameTime: 1f / 60f);
+        PhysicsWorld.Of(host.Runtime).Gravity = Vec3.zero;
+        SceneObject puck = host.Runtime.CreateObject("Puck");
+        puck.AddComponent<SphereCollider>().radius = 0.5f;
+        var body = puck.AddComponent<Rigidbody>();
+        body.interpolate = true;
+        body.sleepThreshold = 0f;
+        var probe = puck.AddComponent<PoseProbe>();
+        host.Step(2);
+        body.velocity = new Vec3(10f, 0f, 0f);
+        host.Step(30);
+        Assert.All(probe.gaps, gap => Assert.True(gap < 1e-3f, $"the step saw a pose {gap} m off the simulated one"));
+        Assert.True(probe.gaps.Count > 20);
+    }
+
+    private sealed class PoseProbe : Component
+    {
+        public readonly List<float> gaps = new();
+        protected override void OnPhysicsStep()
+        {
+            var body = GetComponent<Rigidbody>()!;
+            gaps.Add(Vec3.Distance(transform.Position, body.position));
+        }
+    }
+}
