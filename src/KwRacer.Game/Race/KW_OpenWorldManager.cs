@@ -6,10 +6,6 @@ namespace KwRacer.Game;
 /// Free driving: spawns the player's chosen car at the spawn point, hands it over a quarter of a second
 /// later, and serves the pause, restart and back-to-garage buttons.
 /// </summary>
-/// <remarks>
-/// Resuming from pause lifts the global audio pause, so exactly the sounds that were playing carry on; it
-/// does not start every audio source, which would set off silent skid loops and finished one-shot sounds.
-/// </remarks>
 public sealed class KW_OpenWorldManager : Component
 {
     public const string PlayerCarName = "Player";
@@ -87,8 +83,7 @@ public sealed class KW_OpenWorldManager : Component
             return;
         }
         gamePaused = !gamePaused;
-        Time.TimeScale = gamePaused ? 0f : 1f;
-        AudioWorld.Of(Runtime).Paused = gamePaused;
+        GamePause.Apply(Runtime, gamePaused);
         pauseWindow?.SetActive(gamePaused);
     }
 

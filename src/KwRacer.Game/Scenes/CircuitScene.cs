@@ -37,8 +37,7 @@ public static class CircuitScene
         SceneKit.AddWaypoints(sceneManager, track.Waypoints, showWaypoints);
         AddCircuit(sceneManager);
         SceneKit.AddGrid(runtime, track.Grid);
-        runtime.CreateObject("Drive Session").AddComponent<DriveSession>();
-        DrivingHud.Build(runtime);
+        DriveSession.AddTo(runtime);
     }
 
     /// <summary>The circuit through the waypoints in route order; it caches the route as it is created.</summary>

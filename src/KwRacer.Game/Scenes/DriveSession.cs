@@ -4,12 +4,15 @@ namespace KwRacer.Game;
 
 /// <summary>
 /// Puts the player's chosen car, in its saved paint, on a scene's spawn point and hands it to the player:
-/// the free-driving session of the test scenes and of a circuit before its race is run.
+/// the free-driving session of the test scenes and of a circuit before its race is run. The pause key opens
+/// the pause panel (resume, restart, back to the garage).
 /// </summary>
 public sealed class DriveSession : Component
 {
     public string spawnPointName = "Spawn Point 1";
     public SceneObject? playerCar;
+    public SceneObject? pauseWindow;
+    public bool gamePaused;
 
     protected override void OnFirstTick()
     {
@@ -25,4 +28,31 @@ public sealed class DriveSession : Component
         if (playerCar.GetComponent<KW_CarUserControl>() is { } controls) controls.Enabled = true;
         if (KWS_ProfileStore.inputData is { useMobileController: true, mobileController: { } rig }) Instantiate(rig.Root, Vec3.zero, Quat.identity);
     }
+
+    protected override void OnFrame()
+    {
+        InputData? input = KWS_ProfileStore.inputData;
+        if (input is null) return;
+        if (Runtime.Input.GetKeyDown(input.pauseKey) || Runtime.Input.GetKeyDown(input.pauseJoystick)) TogglePause();
+    }
+
+    public void TogglePause()
+    {
+        gamePaused = !gamePaused;
+        GamePause.Apply(Runtime, gamePaused);
+        pauseWindow?.SetActive(gamePaused);
+    }
+
+    public void Restart() => Runtime.Scenes.ReloadScene();
+
+    /// <summary>A drive session with the driving HUD and its pause panel.</summary>
+    public static DriveSession AddTo(GameRuntime runtime)
+    {
+        var session = runtime.CreateObject("Drive Session").AddComponent<DriveSession>();
+        Canvas hud = DrivingHud.Build(runtime);
+        session.pauseWindow = DrivingHud.PausePanel(hud, session.TogglePause, session.Restart, session.LoadGarage);
+        return session;
+    }
+
+    public void LoadGarage() => Runtime.Scenes.LoadScene(GarageScene.SceneName);
 }

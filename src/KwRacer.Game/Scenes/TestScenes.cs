@@ -32,8 +32,7 @@ public static class TestScenes
         SceneKit.AddRoad(runtime, groundTiles);
         SceneObject spawn = runtime.CreateObject("Spawn Point 1");
         spawn.transform.Position = new Vec3(0f, 0.1f, 0f);
-        runtime.CreateObject("Drive Session").AddComponent<DriveSession>();
-        DrivingHud.Build(runtime);
+        DriveSession.AddTo(runtime);
     }
 
     /// <summary>The test circuit: a hairpin, a fast sweeper, a chicane and a long straight over gentle hills.</summary>

@@ -43,16 +43,20 @@ public static class DrivingHud
     }
 
     /// <summary>The pause panel: resume, restart and back to the garage, hidden until the game is paused.</summary>
-    public static SceneObject PausePanel(Canvas canvas, KW_OpenWorldManager manager)
+    public static SceneObject PausePanel(Canvas canvas, KW_OpenWorldManager manager) =>
+        PausePanel(canvas, manager.PauseButton, manager.RestartButton, manager.LoadGarageButton);
+
+    /// <summary>The pause panel with the scene's own resume, restart and garage actions.</summary>
+    public static SceneObject PausePanel(Canvas canvas, Action resume, Action restart, Action garage)
     {
         Image shade = UiBuilder.Panel(canvas, "Pause Window", Anchors.Stretch, Vec2.zero, Vec2.zero, new Rgba(0f, 0f, 0f, 0.55f));
         Image box = UiBuilder.Panel(shade, "Pause Box", Anchors.Center, Vec2.zero, new Vec2(560f, 470f), Panel);
         UiBuilder.Text(box, "Title", Anchors.TopLeft, new Vec2(0f, 30f), new Vec2(560f, 70f), "PAUSED", 56f).bold = true;
-        Button resume = UiBuilder.Button(box, "Resume Button", Anchors.TopLeft, new Vec2(80f, 130f), new Vec2(400f, 80f), "Resume", manager.PauseButton, 36f);
-        UiBuilder.Button(box, "Restart Button", Anchors.TopLeft, new Vec2(80f, 230f), new Vec2(400f, 80f), "Restart", manager.RestartButton, 36f);
-        UiBuilder.Button(box, "Garage Button", Anchors.TopLeft, new Vec2(80f, 330f), new Vec2(400f, 80f), "Garage", manager.LoadGarageButton, 36f);
+        Button resumeButton = UiBuilder.Button(box, "Resume Button", Anchors.TopLeft, new Vec2(80f, 130f), new Vec2(400f, 80f), "Resume", resume, 36f);
+        UiBuilder.Button(box, "Restart Button", Anchors.TopLeft, new Vec2(80f, 230f), new Vec2(400f, 80f), "Restart", restart, 36f);
+        UiBuilder.Button(box, "Garage Button", Anchors.TopLeft, new Vec2(80f, 330f), new Vec2(400f, 80f), "Garage", garage, 36f);
         UiEventSystem? events = canvas.Runtime.FindFirst<UiEventSystem>();
-        if (events is not null) events.firstSelected = resume;
+        if (events is not null) events.firstSelected = resumeButton;
         shade.sceneObject.SetActive(false);
         return shade.sceneObject;
     }

@@ -1,0 +1,17 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Game;
+
+/// <summary>Stops or restarts a single-player game: time scale 0 and every sound held, or both back to normal.</summary>
+public static class GamePause
+{
+    /// <remarks>
+    /// Resuming lifts the global audio pause, so exactly the sounds that were playing carry on; starting every
+    /// audio source instead would set off silent skid loops and finished one-shot sounds.
+    /// </remarks>
+    public static void Apply(GameRuntime runtime, bool paused)
+    {
+        runtime.Time.TimeScale = paused ? 0f : 1f;
+        AudioWorld.Of(runtime).Paused = paused;
+    }
+}

@@ -1,0 +1,36 @@
+using KwRacer.Engine;
+using KwRacer.Game;
+
+namespace KwRacer.Game.Tests;
+
+public sealed class PauseTests : ProfileFixture
+{
+    public static TheoryData<string> Scenes => new() { TestScenes.ProvingGround, OpenWorldScene.SceneName };
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void ThePauseKeyStopsTheGameAndOpensThePanelUntilPressedAgain(string sceneName)
+    {
+        HeadlessHost host = HeadlessHost.ForTests();
+        GameRuntime runtime = host.Runtime;
+        KW_CrossPlatformInputManager.UsePlatform(runtime);
+        GameScenes.RegisterAll(runtime.Scenes);
+        host.UseScript(new ScriptedInput().Axis(30, "Vertical", 1f).Tap(90, KeyCode.Escape).Tap(150, KeyCode.Escape));
+        runtime.Scenes.LoadSceneNow(sceneName);
+        host.Step(100);
+        SceneObject car = runtime.Find(sceneName == OpenWorldScene.SceneName ? KW_OpenWorldManager.PlayerCarName : KWS_ProfileStore.playableVehicles!.playerName)!;
+        Assert.Equal(0f, runtime.Time.TimeScale);
+        Assert.True(AudioWorld.Of(runtime).Paused);
+        Assert.True(runtime.Find("Pause Window") is { ActiveInHierarchy: true });
+        Vec3 held = car.transform.Position;
+        host.Step(40);
+        Assert.Equal(held, car.transform.Position);
+
+        host.Step(20);
+        Assert.Equal(1f, runtime.Time.TimeScale);
+        Assert.False(AudioWorld.Of(runtime).Paused);
+        Assert.Null(runtime.Find("Pause Window"));
+        host.Step(30);
+        Assert.NotEqual(held, car.transform.Position);
+    }
+}
