@@ -32,9 +32,25 @@ public static class KWS_ProfileStore
     public static DebugData? debugData => LoadCached(ref debugDataCache, "DebugData");
     public static AudioData? audioData => LoadCached(ref audioDataCache, "AudioData");
 
+    // The last load error reported for each asset: a failing asset is tried again on every access, but
+    // reported once, not once a frame.
+    private static readonly Dictionary<string, string> reportedFailures = new();
+
     private static T? LoadCached<T>(ref T? cache, string assetName) where T : DataAsset
     {
-        if (cache is null || cache.IsDestroyed) cache = DataAssets.TryLoad<T>(assetName);
+        if (cache is not null && !cache.IsDestroyed) return cache;
+        try
+        {
+            cache = DataAssets.Load<T>(assetName);
+            reportedFailures.Remove(assetName);
+        }
+        catch (AssetLoadException e)
+        {
+            cache = null;
+            if (!reportedFailures.TryGetValue(assetName, out string? reported) || reported != e.Message)
+                Log.Error($"Cannot load the data asset {assetName}: {e.Message}");
+            reportedFailures[assetName] = e.Message;
+        }
         return cache;
     }
 

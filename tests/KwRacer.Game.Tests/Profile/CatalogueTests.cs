@@ -41,14 +41,19 @@ public sealed class CatalogueTests : ProfileFixture
         string root = DataAssets.AssetRoot;
         EngineObject.DestroyResource(second);
         DataAssets.AssetRoot = Path.Combine(root, "missing");
+        var errors = new List<string>();
+        void Capture(LogLevel level, string line) { if (level == LogLevel.Error && line.Contains("RaceData")) errors.Add(line); }
+        Log.LineWritten += Capture;
         try
         {
-            Assert.Null(KWS_ProfileStore.raceData);
+            for (int access = 0; access < 3; access++) Assert.Null(KWS_ProfileStore.raceData);
         }
         finally
         {
+            Log.LineWritten -= Capture;
             DataAssets.AssetRoot = root;
         }
+        Assert.Single(errors);
         Assert.NotNull(KWS_ProfileStore.raceData);
     }
 
