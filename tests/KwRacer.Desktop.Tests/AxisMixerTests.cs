@@ -58,14 +58,16 @@ public class AxisMixerTests
         var mapped = KeyMap.Keyboard.Select(k => k.code)
             .Concat(KeyMap.Mouse.Select(m => m.code))
             .Concat(Enumerable.Range(0, KeyMap.JoystickButtons.Length).Select(KeyMap.JoystickButton))
+            .Concat(KeyMap.Dpad.Select(d => d.direction))
             .ToList();
         Assert.Equal(mapped.Count, mapped.Distinct().Count());
         var unmapped = Enum.GetValues<KeyCode>()
-            .Where(k => k != KeyCode.None && !mapped.Contains(k) && k < KeyCode.JoystickButton17)
+            .Where(k => k != KeyCode.None && !mapped.Contains(k) && k is not (>= KeyCode.JoystickButton17 and <= KeyCode.JoystickButton19))
             .ToList();
         Assert.Empty(unmapped);
         Assert.Equal(KeyCode.JoystickButton0, KeyMap.JoystickButton(0));
         Assert.Equal(Raylib_cs.GamepadButton.RightFaceDown, KeyMap.JoystickButtons[0]);
         Assert.Equal(KeyMap.Keyboard.Length, KeyMap.Keyboard.Select(k => k.key).Distinct().Count());
+        Assert.All(KeyMap.Dpad, d => Assert.InRange(d.button, 11, 14));
     }
 }

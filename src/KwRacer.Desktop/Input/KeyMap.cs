@@ -31,6 +31,12 @@ public static class KeyMap
 
     public static KeyCode JoystickButton(int index) => KeyCode.JoystickButton0 + index;
 
+    /// <summary>The d-pad buttons among the joystick buttons, also reported as the d-pad directions menus navigate by.</summary>
+    public static readonly (int button, KeyCode direction)[] Dpad =
+    {
+        (11, KeyCode.JoystickDpadUp), (12, KeyCode.JoystickDpadRight), (13, KeyCode.JoystickDpadDown), (14, KeyCode.JoystickDpadLeft),
+    };
+
     private static (KeyCode, KeyboardKey)[] BuildKeyboard()
     {
         var map = new List<(KeyCode, KeyboardKey)>

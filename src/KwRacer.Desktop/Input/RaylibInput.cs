@@ -40,6 +40,7 @@ public sealed class RaylibInput : IInputSource
             state.SetKey(KeyMap.JoystickButton(b), down);
             if (b == 0) brake |= down;
         }
+        foreach ((int button, KeyCode direction) in KeyMap.Dpad) state.SetKey(direction, state.GetKey(KeyMap.JoystickButton(button)));
         for (int pad = 0; pad < MaxGamepads; pad++)
         {
             if (!Raylib.IsGamepadAvailable(pad)) continue;
