@@ -2,7 +2,7 @@ using KwRacer.Engine;
 
 namespace KwRacer.Game;
 
-/// <summary>Stops or restarts a single-player game: time scale 0 and every sound held, or both back to normal.</summary>
+/// <summary>Stops or restarts a single-player game (time scale 0 and every sound held, or both back to normal), and its pause key.</summary>
 public static class GamePause
 {
     /// <remarks>
@@ -14,4 +14,9 @@ public static class GamePause
         runtime.Time.TimeScale = paused ? 0f : 1f;
         AudioWorld.Of(runtime).Paused = paused;
     }
+
+    /// <summary>Whether the catalogue's pause key or pause joystick button went down this frame.</summary>
+    public static bool PauseKeyPressed(GameRuntime runtime) =>
+        KWS_ProfileStore.inputData is { } input
+        && (runtime.Input.GetKeyDown(input.pauseKey) || runtime.Input.GetKeyDown(input.pauseJoystick));
 }

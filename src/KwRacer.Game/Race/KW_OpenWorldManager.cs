@@ -69,9 +69,7 @@ public sealed class KW_OpenWorldManager : Component
 
     protected override void OnFrame()
     {
-        InputData? input = KWS_ProfileStore.inputData;
-        if (input is null) return;
-        if (Runtime.Input.GetKeyDown(input.pauseKey) || Runtime.Input.GetKeyDown(input.pauseJoystick)) PauseButton();
+        if (GamePause.PauseKeyPressed(Runtime)) PauseButton();
     }
 
     public void PauseButton()

@@ -31,9 +31,7 @@ public sealed class DriveSession : Component
 
     protected override void OnFrame()
     {
-        InputData? input = KWS_ProfileStore.inputData;
-        if (input is null) return;
-        if (Runtime.Input.GetKeyDown(input.pauseKey) || Runtime.Input.GetKeyDown(input.pauseJoystick)) TogglePause();
+        if (GamePause.PauseKeyPressed(Runtime)) TogglePause();
     }
 
     public void TogglePause()

@@ -15,13 +15,8 @@ public static class SceneKit
     private static readonly Material barrier = new("Barrier") { color = Rgba.white, specular = 0.25f };
     private static readonly Material terrain = new("Terrain") { color = Rgba.white, specular = 0.03f };
     private static readonly Material scenery = new("Scenery") { color = Rgba.white, specular = 0.08f };
-    private static readonly Material waypointMarker = Marker();
-
-    private static Material Marker()
-    {
-        var marker = new Material("Waypoint Marker") { color = new Rgba(1f, 0.85f, 0.1f, 0.35f), surface = SurfaceKind.Transparent };
-        return marker;
-    }
+    private static readonly Material waypointMarker =
+        new("Waypoint Marker") { color = new Rgba(1f, 0.85f, 0.1f, 0.35f), surface = SurfaceKind.Transparent };
 
     /// <summary>Sky, fog, ambient light and the sun of a theme.</summary>
     public static void ApplyTheme(GameRuntime runtime, CircuitTheme theme)

@@ -10,11 +10,11 @@ namespace KwRacer.Game;
 public static class CarEngineAudio
 {
     public const string LowAccel = "Engine Low Accel", LowDecel = "Engine Low Decel", HighAccel = "Engine High Accel",
-        HighDecel = "Engine High Decel", GearShift = "Gear Shift";
+        HighDecel = "Engine High Decel", GearShift = "Gear Shift", Skid = "Skid";
 
     public const string ShiftSoundName = "Gear Shift Sound";
 
-    /// <summary>Registers the engine loops and the gear-change clip, each made once and shared by every car.</summary>
+    /// <summary>Registers the engine loops, the gear-change clip and the tyre squeal, each made once and shared by every car.</summary>
     public static void RegisterClips()
     {
         ResourceCatalog.Register(LowAccel, EngineSounds.LowAccel);
@@ -22,6 +22,7 @@ public static class CarEngineAudio
         ResourceCatalog.Register(HighAccel, EngineSounds.HighAccel);
         ResourceCatalog.Register(HighDecel, EngineSounds.HighDecel);
         ResourceCatalog.Register(GearShift, EngineSounds.GearShift);
+        ResourceCatalog.Register(Skid, EngineSounds.Skid);
     }
 
     public static KW_CarAudio Attach(SceneObject carRoot)

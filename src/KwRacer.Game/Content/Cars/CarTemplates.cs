@@ -30,7 +30,7 @@ public static class CarTemplates
         shell.AddComponent<MeshRenderer>().sharedMaterials = CarMaterials.BodySlots(look);
         AddBodyCollider(root, design);
 
-        ParticleEmitter smoke = AddSmoke(root);
+        AddSmoke(root);
         SceneObject skidMark = SkidMarkTemplate();
         var (halfTrack, frontAxle, rearAxle) = CarBodyBuilder.WheelLayout(design);
         Vec3[] mounts =
@@ -42,7 +42,7 @@ public static class CarTemplates
             float mountHeight = design.WheelRadius + SuspensionTravel * 0.5f;
             SceneObject wheel = Child(root, WheelNames[i], mounts[i] + new Vec3(0f, mountHeight, 0f));
             controller.m_WheelColliders[i] = AddWheel(wheel, design);
-            controller.m_WheelEffects[i] = AddWheelEffects(wheel, skidMark, smoke);
+            controller.m_WheelEffects[i] = AddWheelEffects(wheel, skidMark);
             SceneObject mesh = Child(root, WheelNames[i] + " Mesh", mounts[i] + new Vec3(0f, design.WheelRadius, 0f));
             mesh.AddComponent<MeshFilter>().mesh = CarBodyBuilder.BuildWheel($"{templateName} Wheel", design, mounts[i].x > 0f ? 1f : -1f);
             var wheelRenderer = mesh.AddComponent<MeshRenderer>();
@@ -134,13 +134,12 @@ public static class CarTemplates
         return collider;
     }
 
-    private static KW_WheelEffects AddWheelEffects(SceneObject wheel, SceneObject skidMark, ParticleEmitter smoke)
+    private static KW_WheelEffects AddWheelEffects(SceneObject wheel, SceneObject skidMark)
     {
         var effects = wheel.AddComponent<KW_WheelEffects>();
         effects.SkidTrailPrefab = skidMark;
-        effects.skidParticles = smoke;
         var squeal = wheel.AddComponent<AudioSource>();
-        squeal.clip = GameSounds.Skid;
+        squeal.clip = ResourceCatalog.Get<AudioClip>(CarEngineAudio.Skid);
         squeal.loop = true;
         squeal.playOnAwake = false;
         squeal.spatialBlend = 1f;
@@ -151,7 +150,7 @@ public static class CarTemplates
     }
 
     /// <summary>The tyre smoke, first among the car's emitters so the wheels find it.</summary>
-    private static ParticleEmitter AddSmoke(SceneObject root)
+    private static void AddSmoke(SceneObject root)
     {
         SceneObject smoke = Child(root, "Tyre Smoke", Vec3.zero);
         var emitter = smoke.AddComponent<ParticleEmitter>();
@@ -163,7 +162,6 @@ public static class CarTemplates
         emitter.sizeOverLifetime = 3f;
         emitter.gravityModifier = -0.05f;
         emitter.playOnAwake = false;
-        return emitter;
     }
 
     /// <summary>One skid mark: a dark trail lying on the road that removes itself once left behind.</summary>
