@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using KwRacer.Engine;
-using KwRacer.Game;
+using KwRacer.Game.Content;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Scenes;
 using KwRacer.Game.Tests;
+using KwRacer.Game.Track;
 
 namespace KwRacer.Bench;
 

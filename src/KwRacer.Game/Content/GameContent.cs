@@ -1,6 +1,10 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Cars;
+using KwRacer.Game.Content.Hud;
+using KwRacer.Game.Content.Images;
+using KwRacer.Game.Content.Sounds;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Content;
 
 /// <summary>
 /// Registers the resources the data assets name (car templates, materials, emitters, previews, sounds)

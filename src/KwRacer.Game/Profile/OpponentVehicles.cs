@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Profile;
 
 /// <summary>The AI racers: entry i is the i-th opponent's name in the standings and its car template.</summary>
 public sealed class OpponentVehicles : DataAsset

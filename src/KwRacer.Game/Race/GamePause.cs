@@ -1,6 +1,7 @@
 using KwRacer.Engine;
+using KwRacer.Game.Profile;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Race;
 
 /// <summary>Stops or restarts a single-player game (time scale 0 and every sound held, or both back to normal), and its pause key.</summary>
 public static class GamePause

@@ -1,8 +1,9 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content.Circuits;
-using KwRacer.Game.Content.Tracks;
+using KwRacer.Game.Content.RoadAndTerrain;
+using KwRacer.Game.Track;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Scenes;
 
 /// <summary>
 /// Builds a circuit scene: its land, road, barriers, scenery and sky, the "Scene Manager" with the route's

@@ -1,7 +1,8 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content.Circuits;
+using KwRacer.Game.Profile;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Scenes;
 
 /// <summary>Registers the builder of every scene of the game under its scene name.</summary>
 public static class GameScenes

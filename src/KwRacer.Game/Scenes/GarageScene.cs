@@ -1,6 +1,8 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Hud;
+using KwRacer.Game.Profile;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Scenes;
 
 /// <summary>
 /// A stand-in for the garage until the showroom and its shops are built: it says so, and offers the open

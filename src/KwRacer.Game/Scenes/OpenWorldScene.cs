@@ -1,7 +1,9 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Content.OpenWorld;
+using KwRacer.Game.Race;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Scenes;
 
 /// <summary>
 /// The open world "M0Circuit Hills": hills with a network of road loops to explore, scenery, the spawn point,

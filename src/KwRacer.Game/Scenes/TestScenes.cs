@@ -1,8 +1,9 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content.Circuits;
-using KwRacer.Game.Content.Tracks;
+using KwRacer.Game.Content.Geometry;
+using KwRacer.Game.Content.RoadAndTerrain;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Scenes;
 
 /// <summary>The two scenes for trying cars: a flat proving ground, and a plain test circuit with every kind of corner.</summary>
 public static class TestScenes

@@ -1,6 +1,7 @@
 using KwRacer.Engine;
+using KwRacer.Game.Profile;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle;
 
 /// <summary>Which wheels the engine drives.</summary>
 public enum CarDriveType { FrontWheelDrive = 0, RearWheelDrive = 1, FourWheelDrive = 2 }

@@ -1,5 +1,7 @@
 using KwRacer.Engine;
-using KwRacer.Game;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Scenes;
+using KwRacer.Game.Vehicle.Input;
 
 namespace KwRacer.Game.Tests;
 

@@ -1,5 +1,9 @@
 using KwRacer.Engine;
-using KwRacer.Game;
+using KwRacer.Game.Content;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Scenes;
+using KwRacer.Game.Track;
+using KwRacer.Game.Vehicle;
 
 namespace KwRacer.Game.Tests;
 

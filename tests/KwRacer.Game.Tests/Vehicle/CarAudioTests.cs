@@ -1,4 +1,7 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Cars;
+using KwRacer.Game.Content.Sounds;
+using KwRacer.Game.Vehicle;
 
 namespace KwRacer.Game.Tests;
 

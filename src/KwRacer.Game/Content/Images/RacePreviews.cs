@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Content.Images;
 
 /// <summary>Preview pictures for race selection, painted in each circuit's colours: sky, horizon and a road.</summary>
 public static class RacePreviews
