@@ -16,7 +16,7 @@ public static class DemoScene
     /// <summary>Fills a runtime with the scene; with <paramref name="orbit"/> the camera circles the car.</summary>
     public static void Build(GameRuntime runtime, bool orbit = false)
     {
-        Atmosphere(RenderSettings.Of(runtime));
+        Atmosphere(runtime.Rendering.Settings);
         Sun(runtime);
         Ground(runtime);
         Scenery(runtime);

@@ -13,7 +13,7 @@ public static class GamePause
     public static void Apply(GameRuntime runtime, bool paused)
     {
         runtime.Time.TimeScale = paused ? 0f : 1f;
-        AudioWorld.Of(runtime).Paused = paused;
+        runtime.Audio.Paused = paused;
     }
 
     /// <summary>Whether the catalogue's pause key or pause joystick button went down this frame.</summary>

@@ -31,7 +31,7 @@ public static class CircuitScene
         SceneKit.AddBarriers(runtime, track.Barriers);
         SceneKit.AddScenery(runtime, geometry.Scenery);
         SceneKit.AddSea(runtime, geometry.Sea, design.Theme.SeaColour);
-        RenderSettings.Of(runtime).shadowGroundHeight = point => track.TerrainField.SurfaceHeight(point.x, point.z);
+        runtime.Rendering.Settings.shadowGroundHeight = point => track.TerrainField.SurfaceHeight(point.x, point.z);
 
         var sceneManager = new SceneObject(SceneKit.SceneManagerName);
         runtime.Add(sceneManager);

@@ -23,7 +23,7 @@ public static class SceneKit
     /// <summary>Sky, fog, ambient light and the sun of a theme.</summary>
     public static void ApplyTheme(GameRuntime runtime, CircuitTheme theme)
     {
-        RenderSettings settings = RenderSettings.Of(runtime);
+        RenderSettings settings = runtime.Rendering.Settings;
         settings.skyTopColor = theme.SkyTop;
         settings.skyHorizonColor = theme.SkyHorizon;
         settings.skyGroundColor = theme.FogColour * 0.8f;

@@ -23,7 +23,7 @@ public sealed class PauseTests : ProfileFixture
         host.Step(100);
         SceneObject car = runtime.Find(sceneName == OpenWorldScene.SceneName ? KW_OpenWorldManager.PlayerCarName : KWS_ProfileStore.playableVehicles!.playerName)!;
         Assert.Equal(0f, runtime.Time.TimeScale);
-        Assert.True(AudioWorld.Of(runtime).Paused);
+        Assert.True(runtime.Audio.Paused);
         Assert.True(runtime.Find("Pause Window") is { ActiveInHierarchy: true });
         Vec3 held = car.transform.Position;
         host.Step(40);
@@ -31,7 +31,7 @@ public sealed class PauseTests : ProfileFixture
 
         host.Step(20);
         Assert.Equal(1f, runtime.Time.TimeScale);
-        Assert.False(AudioWorld.Of(runtime).Paused);
+        Assert.False(runtime.Audio.Paused);
         Assert.Null(runtime.Find("Pause Window"));
         host.Step(30);
         Assert.NotEqual(held, car.transform.Position);

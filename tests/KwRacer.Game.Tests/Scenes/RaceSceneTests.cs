@@ -35,7 +35,7 @@ public sealed class RaceSceneTests : ProfileFixture
         circuit.GetRoutePosition(0f);
         Assert.True(circuit.Length > 500f, $"{sceneName} route is {circuit.Length} m");
 
-        PhysicsWorld physics = PhysicsWorld.Of(runtime);
+        PhysicsWorld physics = runtime.Physics;
         host.Step(1);
         float travelled = 0f;
         for (int k = 0; k < n; k++)

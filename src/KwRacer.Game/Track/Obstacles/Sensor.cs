@@ -28,7 +28,7 @@ public sealed class Sensor : Component
         if (timeleft > 0f) return;
         timeleft = updateInterval;
         pos = transform.Position;
-        if (PhysicsWorld.Of(Runtime).Raycast(pos, transform.Forward, sensorLength, detectMask, out RaycastHit hit))
+        if (Runtime.Physics.Raycast(pos, transform.Forward, sensorLength, detectMask, out RaycastHit hit))
         {
             sensorHitDistance = hit.distance;
             sensorHitTag = hit.tag;
