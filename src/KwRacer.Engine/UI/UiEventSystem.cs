@@ -30,7 +30,7 @@ public sealed class UiEventSystem : Component
     public UiEvent onBack = new();
 
     /// <summary>The colour of the frame round the selected widget.</summary>
-    public Rgba focusColor = new(1f, 0.8f, 0.2f, 1f);
+    public Rgba focusColor = Rgba.white;
 
     public Selectable? Selected { get; private set; }
     public InputField? FocusedInput { get; private set; }

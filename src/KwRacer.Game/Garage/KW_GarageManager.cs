@@ -47,9 +47,6 @@ public sealed partial class KW_GarageManager : Component
     private static RaceData Races => KWS_ProfileStore.raceData
         ?? throw new InvalidOperationException("The garage needs the race catalogue RaceData.");
 
-    private static ProfileColorData Colors => KWS_ProfileStore.profileColorData
-        ?? throw new InvalidOperationException("The garage needs the colour catalogue ProfileColorData.");
-
     protected override void OnFirstTick()
     {
         Log.Info("CUrrency is  " + Races.currency);
@@ -67,7 +64,7 @@ public sealed partial class KW_GarageManager : Component
         uI.unlockRaceButton?.SetActive(Races.purchaseLevelUnlock == Switch.On);
         ShowLockState();
         UpdateCar();
-        carColor = NeonColor(vehicleNumber);
+        carColor = SavedPaint.Neon(vehicleNumber);
         Runtime.Promotion.ShowBanner();
     }
 
@@ -135,8 +132,8 @@ public sealed partial class KW_GarageManager : Component
             cars.brakeTorqueLevel[i] = KWS_ProfileStore.GetVehicleBrakePowerLevel(i);
             cars.tireTractionLevel[i] = KWS_ProfileStore.GetVehicleTireTractionLevel(i);
             cars.steerSensitivityLevel[i] = KWS_ProfileStore.GetVehicleSteerSensitivityLevel(i);
-            LoadColors(i);
-            ApplyColors(i);
+            SavedPaint.Load(i);
+            SavedPaint.Apply(i, carAlpha, i < sceneCarGlowLight.Length ? sceneCarGlowLight[i] : null, ref carColor);
         }
         raceNumber = KWS_ProfileStore.GetRaceNumber();
         RaceData races = Races;
@@ -155,58 +152,6 @@ public sealed partial class KW_GarageManager : Component
             KWS_ProfileStore.SetRaceName(r, races.raceNames[r]);
             if (races.raceLocked[r] && KWS_ProfileStore.GetRaceLock(races.raceNames[r]) == "UNLOCKED") races.raceLocked[r] = false;
         }
-    }
-
-    private static void LoadColors(int i)
-    {
-        PlayableVehicles cars = Cars;
-        ProfileColorData colors = Colors;
-        Rgba body = cars.defaultBodyColors[i], neon = cars.defaultNeonColors[i], brake = cars.defaultBrakeColors[i];
-        Rgba rim = cars.defaultRimColors[i], glass = cars.defaultGlassColors[i];
-        colors.redValues[i] = KWS_ProfileStore.GetVehicleBodyColor("Red", i, body.r);
-        colors.blueValues[i] = KWS_ProfileStore.GetVehicleBodyColor("Blue", i, body.b);
-        colors.greenValues[i] = KWS_ProfileStore.GetVehicleBodyColor("Green", i, body.g);
-        colors.redGlowValues[i] = KWS_ProfileStore.GetVehicleNeonLightColor("Red", i, neon.r);
-        colors.blueGlowValues[i] = KWS_ProfileStore.GetVehicleNeonLightColor("Blue", i, neon.b);
-        colors.greenGlowValues[i] = KWS_ProfileStore.GetVehicleNeonLightColor("Green", i, neon.g);
-        colors.redBrakeValues[i] = KWS_ProfileStore.GetVehicleBrakeColor("Red", i, brake.r);
-        colors.blueBrakeValues[i] = KWS_ProfileStore.GetVehicleBrakeColor("Blue", i, brake.b);
-        colors.greenBrakeValues[i] = KWS_ProfileStore.GetVehicleBrakeColor("Green", i, brake.g);
-        colors.redRimValues[i] = KWS_ProfileStore.GetVehicleRimColor("Red", i, rim.r);
-        colors.blueRimValues[i] = KWS_ProfileStore.GetVehicleRimColor("Blue", i, rim.b);
-        colors.greenRimValues[i] = KWS_ProfileStore.GetVehicleRimColor("Green", i, rim.g);
-        colors.redGlassValues[i] = KWS_ProfileStore.GetVehicleGlassColor("Red", i, glass.r);
-        colors.blueGlassValues[i] = KWS_ProfileStore.GetVehicleGlassColor("Blue", i, glass.b);
-        colors.greenGlassValues[i] = KWS_ProfileStore.GetVehicleGlassColor("Green", i, glass.g);
-        colors.alphaGlassValues[i] = KWS_ProfileStore.GetVehicleGlassColor("Alpha", i, glass.a);
-    }
-
-    /// <summary>Puts car i's loaded colours on its shared materials and on both of its neon emitters.</summary>
-    private void ApplyColors(int i)
-    {
-        PlayableVehicles cars = Cars;
-        ProfileColorData c = Colors;
-        carColor = new Rgba(c.redValues[i], c.greenValues[i], c.blueValues[i], carAlpha);
-        cars.carMaterial[i].color = carColor;
-        carColor = NeonColor(i);
-        cars.carGlowLight[i].startColor = carColor;
-        ParticleEmitter? showroomGlow = i < sceneCarGlowLight.Length ? sceneCarGlowLight[i] : null;
-        if (showroomGlow is not null) showroomGlow.startColor = carColor;
-        carColor = new Rgba(c.redBrakeValues[i], c.greenBrakeValues[i], c.blueBrakeValues[i], carAlpha);
-        cars.brakeMaterial[i].color = carColor;
-        carColor = new Rgba(c.redRimValues[i], c.greenRimValues[i], c.blueRimValues[i], carAlpha);
-        cars.rimMaterial[i].color = carColor;
-        carColor = new Rgba(c.redGlassValues[i], c.greenGlassValues[i], c.blueGlassValues[i], c.alphaGlassValues[i]);
-        cars.glassMaterial[i].color = carColor;
-        if (showroomGlow is null) return;
-        showroomGlow.sceneObject.SetActive(false);
-        showroomGlow.sceneObject.SetActive(true);
-    }
-
-    private static Rgba NeonColor(int i)
-    {
-        ProfileColorData c = Colors;
-        return new Rgba(c.redGlowValues[i], c.greenGlowValues[i], c.blueGlowValues[i], 0.1f);
     }
 
     /// <summary>Re-reads the saved balance into the cache and shows it.</summary>

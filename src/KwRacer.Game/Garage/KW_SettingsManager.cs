@@ -18,6 +18,17 @@ public sealed class KW_SettingsManager : Component
 
     private QualitySettings Quality => Runtime.Rendering.Quality;
 
+    /// <summary>
+    /// Puts the saved choices into effect when the game starts, before any settings screen has ticked, so a
+    /// run started straight into a race still has the player's sound, gearbox and graphics.
+    /// </summary>
+    public static void ApplySaved(GameRuntime runtime)
+    {
+        runtime.Rendering.Quality.SetQualityLevel(KWS_ProfileStore.GetQualitySettings());
+        runtime.Audio.Paused = KWS_ProfileStore.GetAudio() == "OFF";
+        if (KWS_ProfileStore.playableVehicles is { } cars) cars.manual = KWS_ProfileStore.GetTransmission() == "Manual";
+    }
+
     protected override void OnFirstTick()
     {
         if (KWS_ProfileStore.inputData is { useMobileController: true })

@@ -16,6 +16,9 @@ public sealed class ShowroomStats : Component
     /// <summary>The filled image of each bar, in the order of <see cref="StatNames"/>.</summary>
     public Image?[] bars = new Image?[StatCount];
 
+    /// <summary>Says how much more money a locked car needs, so a buy button that opens nothing is not a mystery.</summary>
+    public Text? shortfallText;
+
     private float[]? best;
 
     public void Show(int car)
@@ -25,6 +28,15 @@ public sealed class ShowroomStats : Component
         Of(car, LevelsOf(car), stats);
         for (int i = 0; i < StatCount; i++)
             if (bars[i] is { } bar) bar.fillAmount = best[i] > 0f ? stats[i] / best[i] : 0f;
+        ShowShortfall(car);
+    }
+
+    private void ShowShortfall(int car)
+    {
+        if (shortfallText is null) return;
+        PlayableVehicles cars = KWS_ProfileStore.playableVehicles!;
+        int missing = cars.price[car] - KWS_ProfileStore.GetCurrency();
+        shortfallText.text = !cars.carUnlocked[car] && missing > 0 ? "You need $" + MoneyFormat.N0(missing) + " more" : "";
     }
 
     /// <summary>A car's five stats at its catalogue upgrade levels.</summary>
