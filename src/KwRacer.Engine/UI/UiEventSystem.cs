@@ -17,6 +17,7 @@ public sealed class UiEventSystem : Component
     private PointerRouter? pointers;
     private SceneObject? modalRoot;
     private UiWindow? shownWindow;
+    private Vec2? lastFocusCentre;
 
     /// <summary>Screen pixels a pressed pointer must move before it counts as dragging.</summary>
     public float dragThreshold = 5f;
@@ -119,8 +120,9 @@ public sealed class UiEventSystem : Component
         if (!navigationEnabled) return;
         Vec2 screen = input.ScreenSize;
         SceneObject? scope = NavigationScope(ui);
-        if (Selected is null || !UiNavigator.IsUsable(Selected, scope)) Selected = FirstIn(ui, scope, screen);
+        if (Selected is null || !UiNavigator.IsUsable(Selected, scope)) Selected = Replacement(ui, scope, screen);
         if (Selected is null) return;
+        lastFocusCentre = UiNavigator.CentreOf(Selected, screen);
         if (UiKeys.Direction(input) is { } direction)
         {
             if (!Selected.Move(direction) && UiNavigator.Neighbour(ui, Selected, direction, screen, scope) is { } next) Selected = next;
@@ -146,6 +148,7 @@ public sealed class UiEventSystem : Component
         if (top == shownWindow) return;
         if (shownWindow is { IsDestroyed: false, IsActiveAndEnabled: true } below) below.lastSelected = Selected;
         shownWindow = top;
+        lastFocusCentre = null;
         if (top is null) return;
         Selected = top.lastSelected is { } remembered && UiNavigator.IsUsable(remembered, top.sceneObject)
             ? remembered
@@ -162,6 +165,15 @@ public sealed class UiEventSystem : Component
     /// <summary>An open drop-down list, else a modal window, bounds where navigation may go.</summary>
     private SceneObject? NavigationScope(UiRegistry? ui) =>
         modalRoot ?? (ui?.TopWindow is { modal: true } window ? window.sceneObject : null);
+
+    /// <summary>
+    /// When the selected widget goes away (hidden, or swapped for another in its place), the widget nearest
+    /// where it was; when nothing was selected, the first widget.
+    /// </summary>
+    private Selectable? Replacement(UiRegistry ui, SceneObject? scope, Vec2 screen) =>
+        lastFocusCentre is { } centre && UiNavigator.Nearest(ui, centre, screen, scope ?? ui.TopWindow?.sceneObject) is { } nearest
+            ? nearest
+            : FirstIn(ui, scope, screen);
 
     /// <summary>The first widget of the top window when it has one, else of the whole interface.</summary>
     private Selectable? FirstIn(UiRegistry ui, SceneObject? scope, Vec2 screen)

@@ -82,6 +82,24 @@ internal static class UiNavigator
     /// <summary>Whether a point comes before another in reading order; rows within a few pixels count as one line.</summary>
     private static bool ReadsBefore(Vec2 a, Vec2 b) => MathF.Abs(a.y - b.y) > 4f ? a.y < b.y : a.x < b.x;
 
+    /// <summary>The usable selectable whose centre is nearest a screen point, or null when none is usable.</summary>
+    public static Selectable? Nearest(UiRegistry registry, Vec2 point, Vec2 screenSize, SceneObject? modalRoot)
+    {
+        Selectable? best = null;
+        float bestDistance = float.PositiveInfinity;
+        List<Selectable> candidates = registry.selectables;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            Selectable candidate = candidates[i];
+            if (!IsUsable(candidate, modalRoot)) continue;
+            float distance = (CentreOf(candidate, screenSize) - point).LengthSquared;
+            if (distance >= bestDistance) continue;
+            bestDistance = distance;
+            best = candidate;
+        }
+        return best;
+    }
+
     /// <summary>Active, navigable, interactable, reachable by the pointer, on an active canvas and inside the open modal list if any.</summary>
     public static bool IsUsable(Selectable s, SceneObject? modalRoot)
     {
@@ -90,7 +108,7 @@ internal static class UiNavigator
         return s.GetComponentInParent<Canvas>() is { IsActiveAndEnabled: true } && UiGroups.BlocksRaycasts(s.sceneObject);
     }
 
-    private static Vec2 CentreOf(Selectable s, Vec2 screenSize) => s.GetComponent<UiRect>()?.GetScreenRect(screenSize).center ?? Vec2.zero;
+    public static Vec2 CentreOf(Selectable s, Vec2 screenSize) => s.GetComponent<UiRect>()?.GetScreenRect(screenSize).center ?? Vec2.zero;
 
     /// <summary>Screen directions with y down: up is negative y.</summary>
     private static Vec2 Vector(MoveDirection direction) => direction switch

@@ -118,7 +118,7 @@ public static class GarageWindows
         var window = selection.sceneObject.AddComponent<UiWindow>();
         Vec2 size = new(300f, MenuKit.ButtonHeight);
         MenuKit.Button(selection, "Previous Car Button", Anchors.At(0.5f, 1f), new Vec2(-430f, -50f), size, "‹  PREVIOUS", m.PreviousCar);
-        MenuKit.Button(selection, "Next Car Button", Anchors.At(0.5f, 1f), new Vec2(430f, -50f), size, "NEXT  ›", m.NextCar);
+        Button next = MenuKit.Button(selection, "Next Car Button", Anchors.At(0.5f, 1f), new Vec2(430f, -50f), size, "NEXT  ›", m.NextCar);
         window.backButton = MenuKit.Button(selection, "Back Button", Anchors.BottomLeft, new Vec2(40f, -50f), new Vec2(240f, MenuKit.ButtonHeight), "BACK", m.Button_Garage);
 
         Button buy = MenuKit.Button(selection, "Buy Car Button", Anchors.At(0.5f, 1f), new Vec2(0f, -50f), new Vec2(500f, MenuKit.ButtonHeight), "", m.Button_BuyCar, primary: true);
@@ -132,7 +132,7 @@ public static class GarageWindows
         Button select = MenuKit.Button(selection, "Select Car Button", Anchors.At(0.5f, 1f), new Vec2(0f, -50f), new Vec2(500f, MenuKit.ButtonHeight), "DRIVE THIS CAR", m.Button_Garage, primary: true);
         Badge(select, "Owned Badge", "OWNED", MenuKit.Good);
         ui.selectCarButton = select.sceneObject;
-        window.firstSelected = buy;
+        window.firstSelected = next;
         selection.sceneObject.SetActive(false);
         return selection.sceneObject;
     }

@@ -21,7 +21,7 @@ public static class ShowroomStage
     private static readonly Material floor = new("Studio Floor") { color = new Rgba(0.11f, 0.115f, 0.13f), specular = 0.55f };
     private static readonly Material table = new("Turntable Top") { color = new Rgba(0.26f, 0.27f, 0.3f), specular = 0.7f };
     private static readonly Material rim = Glowing("Turntable Light", new Rgba(1f, 0.62f, 0.12f));
-    private static readonly Material lamp = Glowing("Studio Panel", new Rgba(0.78f, 0.84f, 1f));
+    private static readonly Material lamp = Glowing("Studio Panel", new Rgba(0.42f, 0.46f, 0.6f));
 
     private static Material Glowing(string name, Rgba colour)
     {
@@ -72,8 +72,8 @@ public static class ShowroomStage
         for (int i = 0; i < panels; i++)
         {
             float angle = MathF.Tau * i / panels;
-            var at = new Vec3(MathF.Sin(angle) * 17f, 3.2f, MathF.Cos(angle) * 17f);
-            builder.Box(LampSlot, at, new Vec3(1.1f, 5.4f, 1.1f));
+            var at = new Vec3(MathF.Sin(angle) * 24f, 4f, MathF.Cos(angle) * 24f);
+            builder.Box(LampSlot, at, new Vec3(0.35f, 7f, 0.35f));
         }
         builder.Box(LampSlot, new Vec3(0f, 9f, 0f), new Vec3(9f, 0.15f, 0.5f));
         return builder.Build("Studio", SlotCount);
