@@ -1,5 +1,7 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content;
 using KwRacer.Game.Content.Cars;
+using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
 
@@ -103,6 +105,26 @@ public sealed class CatalogueTests : ProfileFixture
         Assert.Equal("Car 0 Neon Glow", cars.carGlowLight[0].sceneObject.Parent!.name + " " + cars.carGlowLight[0].sceneObject.name);
         Assert.Equal(SurfaceKind.Transparent, cars.glassMaterial[0].surface);
         Assert.All(cars.defaultGlassColors, c => Assert.InRange(c.a, 0.2f, 0.9f));
+    }
+
+    [Fact]
+    public void TheContentAndTheCataloguesDescribeTheSameCarsRacesAndOpponents()
+    {
+        PlayableVehicles cars = KWS_ProfileStore.playableVehicles!;
+        Assert.Equal(CarDesigns.All.Select(design => design.Model), cars.vehicleNames);
+        for (int car = 0; car < cars.numberOfCars; car++)
+        {
+            var glow = cars.carGlowLight[car];
+            Assert.Equal(cars.defaultNeonColors[car] with { a = 0.1f }, glow.startColor);
+        }
+
+        RaceData races = KWS_ProfileStore.raceData!;
+        Assert.Equal(CircuitDesigns.All.Select(design => design.RaceName), races.raceNames);
+        Assert.Equal(races.numberOfRaces, races.raceImages.Length);
+
+        OpponentVehicles opponents = KWS_ProfileStore.opponentVehicles!;
+        Assert.Equal(GameContent.OpponentCount, opponents.vehicles.Length);
+        Assert.Equal(opponents.opponentBodyColors, opponents.opponentBodyMaterials.Select(material => material.color));
     }
 
     [Fact]
