@@ -4,6 +4,7 @@ using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 
@@ -21,6 +22,7 @@ public sealed class CatalogueTests : ProfileFixture
         Assert.NotNull(KWS_ProfileStore.debugData);
 
         var runtime = GameBoot.CreateRuntime(seed: 1);
+        TestScenes.Register(runtime.Scenes);
         RaceData races = KWS_ProfileStore.raceData!;
         races.raceLaps[0] = 5;
         races.numberOfRacers[0] = 4;
