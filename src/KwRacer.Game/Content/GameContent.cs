@@ -4,7 +4,6 @@ using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Content.Images;
 using KwRacer.Game.Content.Sounds;
-using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Content;
 
@@ -36,7 +35,8 @@ public static class GameContent
     {
         string template = $"Car {car}";
         CarDesign design = CarDesigns.All[car];
-        var spawn = new SpawnTemplate(template, () => CarTemplates.Build(template, design, LookOf(template, DefaultNeon(car)), playerCar: true));
+        // The template's glow starts white: the car's catalogue or saved neon colour is painted on when it is driven.
+        var spawn = new SpawnTemplate(template, () => CarTemplates.Build(template, design, LookOf(template, Rgba.white), playerCar: true));
         ResourceCatalog.Register(template, spawn);
         ResourceCatalog.Register($"{template} Neon Glow", () => NeonGlowOf(spawn));
         ResourceCatalog.Register($"{template} Body", () => new Material($"{template} Body") { specular = 0.8f });
@@ -50,26 +50,12 @@ public static class GameContent
         string template = $"Opponent Car {opponent}";
         CarDesign design = CarDesigns.ForOpponent(opponent);
         ResourceCatalog.Register(template, new SpawnTemplate(template, () => CarTemplates.Build(template, design, OpponentLookOf(template, opponent), playerCar: false)));
-        ResourceCatalog.Register($"{template} Body", () => new Material($"{template} Body") { color = OpponentColour(opponent, o => o.opponentBodyColors), specular = 0.8f });
-        ResourceCatalog.Register($"{template} Glass", () => new Material($"{template} Glass")
-        {
-            color = OpponentColour(opponent, o => o.opponentGlassColors), specular = 1f, surface = SurfaceKind.Transparent,
-        });
+        // The opponent catalogue paints these in its colours when it loads.
+        ResourceCatalog.Register($"{template} Body", () => new Material($"{template} Body") { specular = 0.8f });
+        ResourceCatalog.Register($"{template} Glass", () => new Material($"{template} Glass") { specular = 1f, surface = SurfaceKind.Transparent });
     }
 
-    /// <summary>The catalogue's neon colour for a player's car; white when the catalogue has none for it.</summary>
-    private static Rgba DefaultNeon(int car)
-    {
-        Rgba[]? colours = KWS_ProfileStore.playableVehicles?.defaultNeonColors;
-        return colours is not null && car < colours.Length ? colours[car] : Rgba.white;
-    }
-
-    /// <summary>An opponent's colour from the opponent catalogue; grey when the catalogue has none for it.</summary>
-    private static Rgba OpponentColour(int opponent, Func<OpponentVehicles, List<Rgba>> colours)
-    {
-        List<Rgba>? list = KWS_ProfileStore.opponentVehicles is { } catalogue ? colours(catalogue) : null;
-        return list is not null && opponent < list.Count ? list[opponent] : Rgba.grey;
-    }
+    private static readonly Rgba OpponentNeon = new(0.1f, 0.6f, 1f);
     private static readonly Material opponentBrakes = new("Opponent Brake") { color = new Rgba(0.75f, 0.1f, 0.08f), specular = 0.4f };
     private static readonly Material opponentRims = new("Opponent Rim") { color = new Rgba(0.7f, 0.72f, 0.75f), specular = 0.9f };
 
@@ -79,7 +65,7 @@ public static class GameContent
 
     private static CarLook OpponentLookOf(string template, int opponent) => new(
         ResourceCatalog.Get<Material>($"{template} Body"), ResourceCatalog.Get<Material>($"{template} Glass"),
-        opponentBrakes, opponentRims, OpponentColour(opponent, o => o.opponentBodyColors));
+        opponentBrakes, opponentRims, OpponentNeon);
 
     private static ParticleEmitter NeonGlowOf(SpawnTemplate spawn) =>
         spawn.Root.transform.Find(CarTemplates.NeonGlowName)?.sceneObject.GetComponent<ParticleEmitter>()

@@ -116,8 +116,9 @@ public sealed class CatalogueTests : ProfileFixture
         Assert.Equal(CarDesigns.All.Select(design => design.Model), cars.vehicleNames);
         for (int car = 0; car < cars.numberOfCars; car++)
         {
-            var glow = cars.carGlowLight[car];
-            Assert.Equal(cars.defaultNeonColors[car] with { a = 0.1f }, glow.startColor);
+            CarPaint.Apply(cars, car);
+            Assert.Equal(cars.defaultNeonColors[car] with { a = 0.1f }, cars.carGlowLight[car].startColor);
+            Assert.Equal(cars.defaultBodyColors[car], cars.carMaterial[car].color);
         }
 
         RaceData races = KWS_ProfileStore.raceData!;
@@ -127,6 +128,7 @@ public sealed class CatalogueTests : ProfileFixture
         OpponentVehicles opponents = KWS_ProfileStore.opponentVehicles!;
         Assert.Equal(GameContent.OpponentCount, opponents.vehicles.Length);
         Assert.Equal(opponents.opponentBodyColors, opponents.opponentBodyMaterials.Select(material => material.color));
+        Assert.Equal(opponents.opponentGlassColors, opponents.opponentGlassMaterials.Select(material => material.color));
     }
 
     [Fact]
