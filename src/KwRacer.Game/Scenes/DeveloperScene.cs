@@ -6,7 +6,7 @@ namespace KwRacer.Game.Scenes;
 
 /// <summary>
 /// The developers' list of every place to drive, kept out of the player's way (start with
-/// <c>--scene "Developer Menu"</c>): the open world, the test scenes and every race circuit, with the
+/// <c>--scene "Developer Menu"</c>): the open world and every race circuit, with the
 /// mouse, the keyboard or a gamepad, and a way to the title screen.
 /// </summary>
 public static class DeveloperScene
@@ -33,8 +33,6 @@ public static class DeveloperScene
         if (KWS_ProfileStore.raceData is { } races)
             for (int race = 0; race < races.numberOfRaces; race++)
                 if (runtime.Scenes.Exists(races.SceneName(race))) destinations.Add(($"Circuit: {races.raceNames[race]}", races.SceneName(race)));
-        destinations.Add(("Test Circuit", TestScenes.TestCircuit));
-        destinations.Add(("Proving Ground", TestScenes.ProvingGround));
         destinations.Add(("Title Screen", MainMenuScene.SceneName));
 
         Button? first = null;

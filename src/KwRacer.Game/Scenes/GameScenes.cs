@@ -16,8 +16,6 @@ public static class GameScenes
         scenes.Register(GarageScene.SceneName, GarageScene.Build);
         scenes.Register(DeveloperScene.SceneName, DeveloperScene.Build);
         scenes.Register(OpenWorldScene.SceneName, OpenWorldScene.Build);
-        scenes.Register(TestScenes.ProvingGround, TestScenes.BuildProvingGround);
-        scenes.Register(TestScenes.TestCircuit, TestScenes.BuildTestCircuit);
         RegisterRaces(scenes);
     }
 
