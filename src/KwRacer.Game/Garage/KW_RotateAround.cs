@@ -140,8 +140,8 @@ public sealed class KW_RotateAround : Component
 
     private void TurnByStickAndKeys(InputState input)
     {
-        float yaw = input.GetAxis("Right Stick X") + Held(input, KeyCode.E) - Held(input, KeyCode.Q);
-        float pitch = input.GetAxis("Right Stick Y") + Held(input, KeyCode.R) - Held(input, KeyCode.F);
+        float yaw = input.GetAxisRaw("Right Stick X") + Held(input, KeyCode.E) - Held(input, KeyCode.Q);
+        float pitch = input.GetAxisRaw("Right Stick Y") + Held(input, KeyCode.R) - Held(input, KeyCode.F);
         x += MathUtil.Clamp(yaw, -1f, 1f) * ManualTurnRate * Time.UnscaledDeltaTime;
         y -= MathUtil.Clamp(pitch, -1f, 1f) * ManualTurnRate * Time.UnscaledDeltaTime;
     }

@@ -2,6 +2,7 @@ using KwRacer.Engine;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests.Garage;
 
@@ -17,6 +18,7 @@ public abstract class GarageFixture : ProfileFixture
         Host = HeadlessHost.ForTests();
         Script = Host.UseScript(new ScriptedInput());
         GameScenes.RegisterAll(Runtime.Scenes);
+        TestScenes.Register(Runtime.Scenes);
     }
 
     protected HeadlessHost Host { get; }
