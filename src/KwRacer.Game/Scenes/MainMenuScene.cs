@@ -37,19 +37,20 @@ public static class MainMenuScene
         UiBuilder.EventSystem(runtime);
         Canvas canvas = UiBuilder.Canvas(runtime, "Title Screen");
         Canvas dialogs = UiBuilder.Canvas(runtime, "Title Dialogs", sortOrder: 10);
-        Text title = UiBuilder.Text(canvas, "Game Title", Anchors.TopLeft, new Vec2(110f, 110f), new Vec2(1000f, 190f), "KW RACER", 170f, TextAlign.MiddleLeft, MenuKit.Accent);
+        UiRect heading = UiBuilder.Group(canvas, "Heading", Anchors.TopLeft, new Vec2(110f, 110f), new Vec2(1000f, 250f));
+        Text title = UiBuilder.Text(heading, "Game Title", Anchors.TopLeft, Vec2.zero, new Vec2(1000f, 190f), "KW RACER", 170f, TextAlign.MiddleLeft, MenuKit.Accent);
         title.bold = true;
-        UiBuilder.Text(canvas, "Tagline", Anchors.TopLeft, new Vec2(118f, 292f), new Vec2(900f, 56f),
+        UiBuilder.Text(heading, "Tagline", Anchors.TopLeft, new Vec2(8f, 182f), new Vec2(900f, 56f),
             "Buy them. Tune them. Paint them. Race them.", 40f, TextAlign.MiddleLeft, MenuKit.Muted);
 
         SceneObject buttons = UiBuilder.Group(canvas, "Title Buttons", Anchors.TopLeft, new Vec2(110f, 450f), new Vec2(520f, 330f)).sceneObject;
         SceneObject? quitWindow = null, settingsWindow = null;
         quitWindow = MenuKit.Confirmation(dialogs, "Quit Confirm Window", "Leave KW Racer?", "QUIT", runtime.Quit, "STAY", () => quitWindow!.SetActive(false)).window;
-        settingsWindow = SettingsWindow.Build(canvas, settings, () => Swap(buttons, settingsWindow!, showButtons: true));
+        settingsWindow = SettingsWindow.Build(canvas, settings, () => Swap(buttons, heading.sceneObject, settingsWindow!, showButtons: true));
         var buttonRect = buttons.GetComponent<UiRect>()!;
         Vec2 size = new(520f, 96f);
         Button play = MenuKit.Button(buttonRect, "Play Button", Anchors.TopLeft, Vec2.zero, size, "PLAY", script.Play, primary: true, fontSize: 40f);
-        MenuKit.Button(buttonRect, "Settings Button", Anchors.TopLeft, new Vec2(0f, 116f), size, "SETTINGS", () => Swap(buttons, settingsWindow, showButtons: false), fontSize: 36f);
+        MenuKit.Button(buttonRect, "Settings Button", Anchors.TopLeft, new Vec2(0f, 116f), size, "SETTINGS", () => Swap(buttons, heading.sceneObject, settingsWindow, showButtons: false), fontSize: 36f);
         Button quit = MenuKit.Button(buttonRect, "Quit Button", Anchors.TopLeft, new Vec2(0f, 232f), size, "QUIT", () => quitWindow.SetActive(true), fontSize: 36f);
         var window = buttons.AddComponent<UiWindow>();
         window.firstSelected = play;
@@ -61,10 +62,11 @@ public static class MainMenuScene
             "Arrows / d-pad: choose     Enter / A: confirm     Esc / B: back", 26f, TextAlign.MiddleRight, new Rgba(1f, 1f, 1f, 0.6f));
     }
 
-    /// <summary>Shows the title buttons or the settings window in their place.</summary>
-    private static void Swap(SceneObject buttons, SceneObject settingsWindow, bool showButtons)
+    /// <summary>Shows the title and its buttons, or the settings window in their place.</summary>
+    private static void Swap(SceneObject buttons, SceneObject heading, SceneObject settingsWindow, bool showButtons)
     {
         buttons.SetActive(showButtons);
+        heading.SetActive(showButtons);
         settingsWindow.SetActive(!showButtons);
     }
 

@@ -15,6 +15,10 @@ public static class GarageWindows
 {
     private static readonly string[] StatNames = ShowroomStats.StatNames;
 
+    /// <summary>Where the lists (races, network games) and the shops sit: clear of the car name above and the performance panel at the right; the shops also leave the left third to the car, which the camera slides there.</summary>
+    private static readonly (Anchors anchors, Vec2 position, Vec2 size) WideShell = (Anchors.MiddleLeft, new Vec2(80f, 50f), new Vec2(1300f, 760f));
+    private static readonly (Anchors anchors, Vec2 position, Vec2 size) ShopShell = (Anchors.MiddleRight, new Vec2(-510f, 50f), new Vec2(760f, 760f));
+
     public static void Build(GameRuntime runtime, KW_GarageManager m, ShowroomStats stats, KW_SettingsManager settings)
     {
         GarageSceneReference ui = m.uI;
@@ -30,11 +34,11 @@ public static class GarageWindows
             ("Races Button", "RACES", m.Button_RaceSelection), ("Open World Button", "OPEN WORLD", m.LoadOpenWorldButton));
         ui.multiplayerModeWindow = MenuWindow(canvas, "Multiplayer Mode Window", "MULTIPLAYER", m.Button_MultiplayerMenu,
             ("Network Game Button", "NETWORK GAME", m.Button_MultiplayerGame));
-        ui.racesWindow = Shell(canvas, "Races Window", "RACES", m.Button_RaceSelection, new Vec2(1100f, 800f));
-        ui.multiplayerWindow = Shell(canvas, "Multiplayer Window", "NETWORK GAME", m.Button_MultiplayerGame, new Vec2(1100f, 800f));
+        ui.racesWindow = Shell(canvas, "Races Window", "RACES", m.Button_RaceSelection, WideShell);
+        ui.multiplayerWindow = Shell(canvas, "Multiplayer Window", "NETWORK GAME", m.Button_MultiplayerGame, WideShell);
         ui.LANWindow = UiBuilder.Group(ui.multiplayerWindow.GetComponent<UiRect>()!, "LAN Window", Anchors.Stretch, Vec2.zero, new Vec2(-80f, -260f)).sceneObject;
-        ui.upgradesWindow = Shell(canvas, "Upgrades Window", "UPGRADES", m.Button_Upgrades, new Vec2(900f, 800f));
-        ui.paintShopWindow = Shell(canvas, "Paint Shop Window", "PAINT SHOP", m.Button_PaintShop, new Vec2(900f, 800f));
+        ui.upgradesWindow = Shell(canvas, "Upgrades Window", "UPGRADES", m.Button_Upgrades, ShopShell);
+        ui.paintShopWindow = Shell(canvas, "Paint Shop Window", "PAINT SHOP", m.Button_PaintShop, ShopShell);
 
         var car = MenuKit.Confirmation(dialogs, "Car Confirm Window", "", "BUY", m.AcceptPurchase, "NO", m.DeclinePurchase);
         ui.carConfirmWindow = ui.buyCarConfirmWindow = car.window;
@@ -184,9 +188,9 @@ public static class GarageWindows
     }
 
     /// <summary>A window whose contents its shop or menu fills; here only its frame, title and way back.</summary>
-    private static SceneObject Shell(Canvas canvas, string name, string title, Action back, Vec2 size)
+    private static SceneObject Shell(Canvas canvas, string name, string title, Action back, (Anchors anchors, Vec2 position, Vec2 size) place)
     {
-        var (window, _) = MenuKit.Window(canvas, name, title, size, back);
+        var (window, _) = MenuKit.Window(canvas, name, title, place.size, back, anchors: place.anchors, position: place.position);
         window.SetActive(false);
         return window;
     }
