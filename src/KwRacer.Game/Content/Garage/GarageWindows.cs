@@ -56,7 +56,7 @@ public static class GarageWindows
         Image balance = MenuKit.Box(status, "Balance", Anchors.TopRight, new Vec2(-40f, 36f), new Vec2(400f, 110f));
         UiBuilder.Text(balance, "Balance Label", Anchors.TopLeft, new Vec2(24f, 12f), new Vec2(352f, 30f), "BALANCE", 24f, TextAlign.MiddleLeft, MenuKit.Muted);
         UiBuilder.Text(balance, "Dollar", Anchors.TopLeft, new Vec2(24f, 44f), new Vec2(40f, 56f), "$", 46f, TextAlign.MiddleLeft, MenuKit.Accent).bold = true;
-        ui.currencyText = UiBuilder.Text(balance, "Currency Text", Anchors.TopLeft, new Vec2(64f, 44f), new Vec2(312f, 56f), "0", 46f, TextAlign.MiddleRight);
+        ui.currencyText = UiBuilder.Text(balance, "Currency Text", Anchors.TopLeft, new Vec2(64f, 44f), new Vec2(312f, 56f), "0", 42f, TextAlign.MiddleRight);
         ui.currencyText.bold = true;
 
         Text logo = UiBuilder.Text(status, "Garage Title", Anchors.TopLeft, new Vec2(44f, 40f), new Vec2(600f, 60f), "KW RACER  GARAGE", 40f, TextAlign.MiddleLeft, MenuKit.Accent);
