@@ -104,6 +104,25 @@ public sealed class OrbitCameraTests : GarageFixture
         Assert.True(orbit.canControl);
     }
 
+    [Fact]
+    public void OneFingerTurnsTheCameraAndASecondFingerStopsIt()
+    {
+        OpenGarage();
+        KW_RotateAround orbit = Orbit;
+        orbit.rotationSpeed = 0f;
+        float yaw = orbit.x;
+        int at = NextFrame;
+        var start = new Vec2(700f, 420f);
+        Script.Touches(at, new Touch(3, start, TouchPhase.Began));
+        for (int i = 1; i <= 6; i++) Script.Touches(at + i, new Touch(3, start + new Vec2(20f * i, 8f * i), TouchPhase.Moved));
+        Host.Step(7);
+        Assert.True(KW_RotateAround.isDrag);
+        Assert.Equal(20f * 5 * orbit.xSpeed * 0.008f, orbit.x - yaw, 1);   // the first move after the press counts from the press
+        Script.Touches(NextFrame, new Touch(3, start, TouchPhase.Moved), new Touch(4, start + new Vec2(300f, 0f), TouchPhase.Began));
+        Host.Step(1);
+        Assert.False(KW_RotateAround.isDrag);
+    }
+
     [Theory]
     [InlineData(-400f, -20f)]
     [InlineData(30f, 30f)]
