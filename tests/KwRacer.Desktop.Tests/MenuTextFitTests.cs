@@ -34,10 +34,12 @@ public class MenuTextFitTests : IDisposable
 
         public List<string> Overflows { get; } = new();
         public int Measured { get; private set; }
+        public Vec2 Screen { get; private set; }
 
         public void Draw(GameRuntime runtime, int width, int height)
         {
-            list.Build(runtime, new Vec2(width, height));
+            Screen = new Vec2(width, height);
+            list.Build(runtime, Screen);
             foreach (UiDrawCommand c in list.Commands)
             {
                 if (c.kind != UiDrawKind.Text || string.IsNullOrEmpty(c.text)) continue;
@@ -68,8 +70,10 @@ public class MenuTextFitTests : IDisposable
 
     private static KW_GarageManager Garage(GameRuntime runtime) => runtime.Find(KW_GarageManager.ObjectName)!.GetComponent<KW_GarageManager>()!;
 
-    [DisplayFact]
-    public void NoMenuTextOverflowsItsBox()
+    [DisplayTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void NoMenuTextOverflowsItsBox(int width, int height)
     {
         Log.WriteToStandardError = false;
         GameBoot.PrepareProcess(Path.Combine(folder, "profile.db"));
@@ -94,12 +98,15 @@ public class MenuTextFitTests : IDisposable
         var checker = new FitChecker(steps);
         DesktopHost.Run(runtime, new DesktopOptions
         {
+            Width = width,
+            Height = height,
             MaxFrames = steps.Count * 2 + 4,
             Audio = false,
             VSync = false,
             Overlays = new IScreenOverlay[] { new UiOverlay(), checker },
         });
         Assert.True(checker.Measured > 200, $"only {checker.Measured} texts were measured");
+        Assert.Equal(new Vec2(width, height), checker.Screen);
         Assert.Empty(checker.Overflows.Distinct());
     }
 }
