@@ -130,6 +130,17 @@ public sealed class MenuNavigationTests : GarageFixture
     }
 
     [Fact]
+    public void AFingerTapOnAButtonPressesIt()
+    {
+        KW_GarageManager garage = OpenGarage();
+        Vec2 settings = Runtime.Find("Settings Button")!.GetComponent<UiRect>()!.ScreenRect.center;
+        Script.Touches(NextFrame, new Touch(1, settings, TouchPhase.Began)).Touches(NextFrame + 1, new Touch(1, settings, TouchPhase.Ended))
+            .Touches(NextFrame + 2);
+        Host.Step(4);
+        Assert.True(garage.uI.settingsMenuWindow!.ActiveSelf);
+    }
+
+    [Fact]
     public void BackGoesFromAWindowToTheHubAndFromTheHubToTheMenuWindow()
     {
         KW_GarageManager garage = OpenGarage();
