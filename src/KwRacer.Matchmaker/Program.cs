@@ -1,1 +1,3 @@
-Console.WriteLine("x");
+using KwRacer.Matchmaker;
+
+await MatchmakerApp.Build(args).RunAsync();

@@ -49,7 +49,8 @@ public sealed class NetworkClient : ITransportHandler
         serverPeer = -1;
     }
 
-    internal void Send(int channel, ReadOnlySpan<byte> message)
+    /// <summary>Sends one framed message to the server as it stands; the layer's own messages and tools use it.</summary>
+    public void Send(int channel, ReadOnlySpan<byte> message)
     {
         if (serverPeer < 0) return;
         if (!transport.Send(serverPeer, channel, message) && message.Length > transport.MaxMessageSize(serverPeer, channel))

@@ -222,7 +222,8 @@ public sealed class NetworkServer : ITransportHandler
         foreach (NetworkConnection connection in byPeer.Values) SendTo(connection, channel, message);
     }
 
-    internal void SendTo(NetworkConnection connection, int channel, ReadOnlySpan<byte> message)
+    /// <summary>Sends one framed message to a connection as it stands; nothing goes to the host's own client.</summary>
+    public void SendTo(NetworkConnection connection, int channel, ReadOnlySpan<byte> message)
     {
         if (connection.IsLocal || transport.Send(connection.PeerId, channel, message)) return;
         int limit = transport.MaxMessageSize(connection.PeerId, channel);
