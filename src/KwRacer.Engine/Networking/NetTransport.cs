@@ -18,8 +18,9 @@ public interface ITransportHandler
 
 /// <summary>
 /// One UDP socket over LiteNetLib. Channel 0 is reliable and ordered, channel 1 latest-value (unreliable,
-/// sequenced: an older packet arriving after a newer one is dropped). No datagram exceeds the maximum
-/// packet size; messages that would need more are refused by the caller through <see cref="MaxMessageSize"/>.
+/// sequenced: an older packet arriving after a newer one is dropped). No packet exceeds the maximum packet
+/// size, IP and UDP headers included (at most 1500, what LiteNetLib can receive); messages that would need
+/// more are refused rather than fragmented.
 /// Events are queued by LiteNetLib's own thread and handed over only in <see cref="Poll"/>.
 /// </summary>
 public sealed class NetTransport : INetEventListener, IDisposable
@@ -29,6 +30,13 @@ public sealed class NetTransport : INetEventListener, IDisposable
 
     public const int ReliableChannel = 0;
     public const int LatestValueChannel = 1;
+
+    /// <summary>The most an IP and a UDP header take; the packet size counts them, LiteNetLib's MTU does not.</summary>
+    private const int IpAndUdpHeaders = 68;
+
+    /// <summary>The datagram sizes LiteNetLib can receive: 576 and 1500-byte packets less their headers.</summary>
+    private const int MinDatagram = 576 - IpAndUdpHeaders;
+    private const int MaxDatagram = 1500 - IpAndUdpHeaders;
 
     private readonly NetManager manager;
     private readonly ITransportHandler handler;
@@ -43,7 +51,7 @@ public sealed class NetTransport : INetEventListener, IDisposable
         {
             AutoRecycle = true,
             DisconnectTimeout = settings.DisconnectTimeoutMs,
-            MtuOverride = settings.MaxPacketSize,
+            MtuOverride = Math.Clamp(settings.MaxPacketSize - IpAndUdpHeaders, MinDatagram, MaxDatagram),
             MtuDiscovery = false,
             UnconnectedMessagesEnabled = true,
             BroadcastReceiveEnabled = true,

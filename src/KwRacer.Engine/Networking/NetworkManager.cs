@@ -24,7 +24,7 @@ public class NetworkManager : Component
     /// <summary>Most remote clients a server accepts at once.</summary>
     public int maxConnections = 4;
 
-    /// <summary>Largest datagram the layer sends, in bytes; applies to servers and clients started after it is set.</summary>
+    /// <summary>Largest packet the layer sends, IP and UDP headers included (at most 1500); applies to servers and clients started after it is set.</summary>
     public ushort maxPacketSize = 1500;
 
     /// <summary>Milliseconds of silence after which a connection is closed as timed out.</summary>
