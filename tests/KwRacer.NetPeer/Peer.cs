@@ -44,7 +44,8 @@ public sealed class Peer : IDisposable
 
     public TestPlayer? Own() => Players().FirstOrDefault(p => p.isLocalPlayer);
 
-    public string Describe() => string.Join(" ", Players().Select(p => p.Describe()));
+    /// <summary>Every object's description, separated by semicolons.</summary>
+    public string Describe() => string.Join(";", Players().Select(p => p.Describe()));
 
     public void Step() => Host.Step();
 

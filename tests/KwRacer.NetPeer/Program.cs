@@ -71,7 +71,7 @@ while (true)
             int excluded = words.Length > 1 && int.TryParse(words[1], out int c) ? c : -1;
             NetworkStats s = server.Stats;
             Console.WriteLine($"stats handled={s.Handled} malformed={s.Malformed} refused={s.Refused} misdirected={s.Misdirected} kicked={s.Kicked}");
-            string others = string.Join(" ", peer.Players().Where(p => p.netIdentity.connectionToClient?.connectionId != excluded).Select(p => p.Describe()));
+            string others = string.Join(";", peer.Players().Where(p => p.netIdentity.connectionToClient?.connectionId != excluded).Select(p => p.Describe()));
             Console.WriteLine("others " + others);
         }
     }
