@@ -11,29 +11,54 @@ public sealed class Peer : IDisposable
 {
     public const string SceneName = "Net Test";
 
-    public Peer(int port = 0, int seed = 1)
+    public const string PlayScene = "Net Test B";
+
+    public Peer(int port = 0, int seed = 1, bool lobby = false)
     {
         Host = new HeadlessHost(new GameRuntime(seed));
         Runtime.Scenes.Register(SceneName, _ => { });
-        Runtime.Scenes.Register("Net Test B", _ => { });
+        Runtime.Scenes.Register(PlayScene, runtime =>
+        {
+            for (int i = 0; i < 4; i++) runtime.CreateObject("Start " + i).AddComponent<NetworkStartPosition>().transform.Position = new Vec3(i * 5, 0, 0);
+        });
         Runtime.Scenes.LoadSceneNow(SceneName);
         SceneObject managerObject = Runtime.CreateObject("Network");
-        Manager = managerObject.AddComponent<NetworkManager>();
         managerObject.AddComponent<NetworkMigrationManager>();
+        if (lobby)
+        {
+            var lobbyManager = managerObject.AddComponent<NetworkLobbyManager>();
+            lobbyManager.lobbyPlayerPrefab = LobbyPlayerTemplate();
+            lobbyManager.gamePlayerPrefab = PlayerTemplate();
+            lobbyManager.playScene = PlayScene;
+            Manager = lobbyManager;
+        }
+        else
+        {
+            Manager = managerObject.AddComponent<NetworkManager>();
+            Manager.playerTemplate = PlayerTemplate();
+        }
         Manager.networkPort = port;
-        Manager.playerTemplate = PlayerTemplate();
     }
 
     public HeadlessHost Host { get; }
     public GameRuntime Runtime => Host.Runtime;
     public NetworkManager Manager { get; }
 
-    /// <summary>The template every peer registers as its player: an identity and a test player.</summary>
+    /// <summary>The template every peer registers as its player: an identity, a test player and its driving state.</summary>
     public static SceneObject PlayerTemplate()
     {
         var template = new SceneObject("Test Player");
         template.AddComponent<NetworkIdentity>();
         template.AddComponent<TestPlayer>();
+        template.AddComponent<TestDriving>();
+        return template;
+    }
+
+    public static SceneObject LobbyPlayerTemplate()
+    {
+        var template = new SceneObject("Lobby Player");
+        template.AddComponent<NetworkIdentity>();
+        template.AddComponent<NetworkLobbyPlayer>();
         return template;
     }
 

@@ -206,7 +206,9 @@ public sealed class NetworkServer : ITransportHandler
                     changed = false;
                 }
                 b.ClearDirtyBits();
-                if (changed) SendToReady(b.Channel, w.Written);
+                if (!changed) continue;
+                Stats.StateSent++;
+                SendToReady(b.Channel, w.Written);
             }
         }
     }

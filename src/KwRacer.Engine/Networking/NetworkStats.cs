@@ -15,6 +15,9 @@ public sealed class NetworkStats
     /// <summary>Messages naming an unknown operation, object or message type for this side.</summary>
     public long Misdirected { get; internal set; }
 
+    /// <summary>Replicated-state messages sent (each to every ready peer).</summary>
+    public long StateSent { get; internal set; }
+
     /// <summary>Connections closed for sending too many bad messages.</summary>
     public long Kicked { get; internal set; }
 }
