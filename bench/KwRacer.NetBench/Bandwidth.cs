@@ -11,6 +11,13 @@ internal static class Bandwidth
 {
     public static int Run(int seconds)
     {
+        Measure(seconds, driving: false);
+        Measure(seconds, driving: true);
+        return 0;
+    }
+
+    private static void Measure(int seconds, bool driving)
+    {
         using var host = new Peer();
         host.Manager.StartHost();
         using var client = new Peer();
@@ -27,20 +34,23 @@ internal static class Bandwidth
         long bytes0 = transport.Statistics.BytesSent, packets0 = transport.Statistics.PacketsSent;
         float game0 = host.Runtime.Time.UnscaledTime;
         TestPlayer own = host.Own()!;
+        TestDriving steering = own.GetComponent<TestDriving>()!;
         int frames = seconds * 60;
         clock.Restart();
         for (int frame = 1; frame <= frames; frame++)
         {
-            own.SendScore(frame);
+            if (driving) steering.SendSteer(frame / (float)frames);
+            else own.SendScore(frame);
             Frame(host, client, clock, frame);
         }
         double elapsed = clock.Elapsed.TotalSeconds;
         long bytes = transport.Statistics.BytesSent - bytes0, packets = transport.Statistics.PacketsSent - packets0;
         float gameSeconds = host.Runtime.Time.UnscaledTime - game0;
-        Console.WriteLine($"bandwidth frames={frames} game_seconds={gameSeconds:0.00} wall_seconds={elapsed:0.00}");
-        Console.WriteLine($"bandwidth host_to_client bytes={bytes} packets={packets} bytes_per_second={bytes / elapsed:0} packets_per_second={packets / elapsed:0.0}");
-        Console.WriteLine($"bandwidth client_sees_score={client.Players().Single(p => p.netId == own.netId).score} of {frames}");
-        return 0;
+        long stateMessages = host.Manager.Server.Stats.StateSent;
+        string what = driving ? "latest-value class, 0.2 s interval" : "reliable class, 0.1 s interval";
+        Console.WriteLine($"bandwidth {what}: frames={frames} game_seconds={gameSeconds:0.00} wall_seconds={elapsed:0.00} state_messages={stateMessages}");
+        Console.WriteLine($"bandwidth {what}: host_to_client udp_payload_bytes={bytes} packets={packets} payload_bytes_per_second={bytes / elapsed:0} " +
+                          $"with_ip_udp_headers_per_second={(bytes + 28 * packets) / elapsed:0} packets_per_second={packets / elapsed:0.0}");
     }
 
     /// <summary>Steps both peers and paces the loop to 60 frames per wall-clock second, so the transport's own timers see real time.</summary>

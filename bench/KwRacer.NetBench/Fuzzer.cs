@@ -13,19 +13,20 @@ namespace KwRacer.NetBench;
 /// </summary>
 internal static class Fuzzer
 {
-    public static int Run(int messages)
+    /// <summary>With a bad-message limit the host closes the fuzzer's connection now and then; the fuzzer connects again and goes on.</summary>
+    public static int Run(int messages, int badLimit)
     {
-        using var host = new PeerProcess("host --bad-limit 0 --max 8");
+        using var host = new PeerProcess($"host --bad-limit {badLimit} --max 8");
         int port = int.Parse(host.WaitFor("listening "));
         using var honest = new PeerProcess($"client --port {port}");
         host.WaitFor("state ", s => s.Split(';').Length == 2 && !s.Contains(":0::"));
 
         using var fuzzer = new Peer(seed: 7);
         fuzzer.Manager.networkPort = port;
-        fuzzer.Manager.StartClient();
-        Pump(fuzzer, () => fuzzer.Own() is not null && fuzzer.Players().Count == 3);
+        Connect(fuzzer);
         int myConnection = fuzzer.Manager.LocalConnectionId;
         uint mine = fuzzer.Own()!.netId;
+        int reconnects = 0;
         uint[] others = fuzzer.Players().Where(p => !p.isLocalPlayer).Select(p => p.netId).ToArray();
 
         host.Send($"stats {myConnection}");
@@ -47,7 +48,13 @@ internal static class Fuzzer
                 fuzzer.Step();
                 Thread.Sleep(1);
             }
-            if (!fuzzer.Manager.IsClientActive) break;
+            if (!fuzzer.Manager.IsClientActive)
+            {
+                reconnects++;
+                Connect(fuzzer);
+                mine = fuzzer.Own()!.netId;
+                myConnection = fuzzer.Manager.LocalConnectionId;
+            }
         }
         double seconds = clock.Elapsed.TotalSeconds;
         Pump(fuzzer, () => false, TimeSpan.FromSeconds(3));
@@ -56,7 +63,7 @@ internal static class Fuzzer
         int seen = host.LineCount;
         string stats = host.WaitFor("stats ", afterCount: seen);
         string after = host.WaitFor("others ", afterCount: seen);
-        Console.WriteLine($"fuzz sent={messages} seconds={seconds:0.0} rate={messages / seconds:0}/s still_connected={fuzzer.Manager.IsClientActive}");
+        Console.WriteLine($"fuzz sent={messages} seconds={seconds:0.0} rate={messages / seconds:0}/s bad_limit={badLimit} reconnects={reconnects}");
         Console.WriteLine($"fuzz kinds random={kinds[0]} flipped={kinds[1]} truncated={kinds[2]} lengthened={kinds[3]} wrong_ids={kinds[4]} not_owned={kinds[5]}");
         Console.WriteLine($"host {stats}");
         Console.WriteLine($"host alive={!host.HasExited} others_unchanged={before == after}");
@@ -104,6 +111,13 @@ internal static class Fuzzer
                 break;
         }
         return length;
+    }
+
+    private static void Connect(Peer fuzzer)
+    {
+        fuzzer.Manager.StartClient();
+        Pump(fuzzer, () => fuzzer.Own() is not null && fuzzer.Players().Count == 3);
+        if (fuzzer.Own() is null) throw new TimeoutException("the host did not take the fuzzer back");
     }
 
     private static void Pump(Peer peer, Func<bool> done, TimeSpan? limit = null)

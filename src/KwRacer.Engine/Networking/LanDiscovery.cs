@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 
 namespace KwRacer.Engine.Networking;
@@ -38,19 +37,6 @@ public sealed class LanDiscovery : ITransportHandler, IDisposable
 
     /// <summary>Reads the answers that have arrived; call once per frame.</summary>
     public void Poll() => transport.Poll();
-
-    /// <summary>Searches and waits up to a time for at least one answer; for tools and tests, not for the frame loop.</summary>
-    public IReadOnlyCollection<LanGame> SearchAndWait(int gamePort, IPAddress? target, TimeSpan wait)
-    {
-        Search(gamePort, target);
-        var clock = Stopwatch.StartNew();
-        while (found.Count == 0 && clock.Elapsed < wait)
-        {
-            Thread.Sleep(10);
-            Poll();
-        }
-        return Games;
-    }
 
     public void Dispose() => transport.Stop();
 

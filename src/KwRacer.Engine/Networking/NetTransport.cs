@@ -5,7 +5,7 @@ using LiteNetLib;
 namespace KwRacer.Engine.Networking;
 
 /// <summary>Why a connection ended, as the transport saw it.</summary>
-public enum DisconnectCause { Closed, TimedOut, Refused, Unreachable, Kicked, Other }
+public enum DisconnectCause { Closed, TimedOut, Refused, Unreachable, Other }
 
 /// <summary>What the transport reports to the side (server or client) that owns it; called on the main thread during <see cref="NetTransport.Poll"/>.</summary>
 public interface ITransportHandler

@@ -10,6 +10,9 @@ namespace KwRacer.Engine.Networking;
 /// </summary>
 public sealed class NetworkServer : ITransportHandler
 {
+    /// <summary>Slack on send intervals, so a 0.1 s interval made of six 1/60 s frames is not held to a seventh by rounding.</summary>
+    private const float IntervalTolerance = 1e-4f;
+
     private readonly NetworkManager manager;
     private readonly NetTransport transport;
     private readonly Dictionary<int, NetworkConnection> byPeer = new();
@@ -188,7 +191,7 @@ public sealed class NetworkServer : ITransportHandler
         {
             foreach (NetworkBehaviour b in identity.behaviours)
             {
-                if (b.DirtyBits == 0 || now - b.lastSendTime < b.SendInterval) continue;
+                if (b.DirtyBits == 0 || now - b.lastSendTime < b.SendInterval - IntervalTolerance) continue;
                 b.lastSendTime = now;
                 NetWriter w = manager.MessageWriter;
                 MessageFrame.Start(w, MessageType.UpdateVars);
