@@ -118,10 +118,9 @@ public class PeerTests
         Assert.Equal(0, client.Own()!.score);
 
         client.Manager.Client.Send(0, bad[4]);
-        Until(() => !client.Manager.IsClientActive, host, client);
+        Until(() => !client.Manager.IsClientActive && host.Players().Count == 1, host, client);
         Assert.Equal(1, host.Manager.Server!.Stats.Kicked);
         Assert.True(lines.Has("bad messages."));
-        Assert.Single(host.Players());
     }
 
     [Theory]

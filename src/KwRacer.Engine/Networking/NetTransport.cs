@@ -63,9 +63,8 @@ public sealed class NetTransport : INetEventListener, IDisposable
     public TransportSettings Settings { get; }
     public bool IsRunning => manager.IsRunning;
     public int LocalPort => manager.LocalPort;
-    public int PeerCount => peers.Count;
 
-    /// <summary>Bytes and packets sent and received by this socket, LiteNetLib's headers included.</summary>
+    /// <summary>Bytes (UDP payload, LiteNetLib's headers included) and packets sent and received by this socket.</summary>
     public NetStatistics Statistics => manager.Statistics;
 
     /// <summary>Listens for connections on a port (0 picks a free one); refuses more than <paramref name="maxConnections"/>.</summary>
@@ -112,9 +111,6 @@ public sealed class NetTransport : INetEventListener, IDisposable
     {
         if (peers.TryGetValue(peerId, out NetPeer? peer)) manager.DisconnectPeer(peer);
     }
-
-    /// <summary>Bytes sent to one peer so far, headers included.</summary>
-    public long BytesSentTo(int peerId) => peers.TryGetValue(peerId, out NetPeer? peer) ? peer.Statistics.BytesSent : 0;
 
     public void Stop()
     {

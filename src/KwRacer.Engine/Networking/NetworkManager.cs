@@ -290,7 +290,7 @@ public class NetworkManager : Component
             message.CopyTo(copy);
             var reader = new NetReader(copy.AsSpan(0, message.Length));
             MessageType type = MessageFrame.ReadHeader(ref reader);
-            RemoteCallDispatcher.Dispatch(this, (Dictionary<uint, NetworkIdentity>)server!.Objects, type, server.LocalConnection, ref reader, out _);
+            RemoteCallDispatcher.Dispatch(this, server!.ObjectTable, type, server.LocalConnection, ref reader, out _);
         }
         finally
         {

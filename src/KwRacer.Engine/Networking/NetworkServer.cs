@@ -41,6 +41,8 @@ public sealed class NetworkServer : ITransportHandler
 
     public IReadOnlyDictionary<uint, NetworkIdentity> Objects => objects;
 
+    internal Dictionary<uint, NetworkIdentity> ObjectTable => objects;
+
     public NetTransport Transport => transport;
 
     /// <summary>True from a scene change until the new scene is loaded: objects going with the old scene send no destroy messages.</summary>
