@@ -250,3 +250,64 @@ public class PeerTests
         return w.Written.ToArray();
     }
 }
+
+/// <summary>What a peer that speaks LiteNetLib directly, not through this layer, can and cannot do to a server.</summary>
+public class RawPeerTests
+{
+    private sealed class Listener : LiteNetLib.INetEventListener
+    {
+        public LiteNetLib.NetPeer? Server;
+        public void OnPeerConnected(LiteNetLib.NetPeer peer) => Server = peer;
+        public void OnPeerDisconnected(LiteNetLib.NetPeer peer, LiteNetLib.DisconnectInfo info) => Server = null;
+        public void OnNetworkError(IPEndPoint endPoint, System.Net.Sockets.SocketError socketError) { }
+        public void OnNetworkReceive(LiteNetLib.NetPeer peer, LiteNetLib.NetPacketReader reader, byte channel, LiteNetLib.DeliveryMethod method) { }
+        public void OnNetworkReceiveUnconnected(IPEndPoint remote, LiteNetLib.NetPacketReader reader, LiteNetLib.UnconnectedMessageType type) { }
+        public void OnNetworkLatencyUpdate(LiteNetLib.NetPeer peer, int latency) { }
+        public void OnConnectionRequest(LiteNetLib.ConnectionRequest request) => request.Reject();
+    }
+
+    [Fact]
+    public void A_message_fragmented_over_several_packets_is_not_reassembled_and_one_that_fits_arrives()
+    {
+        using var host = Host();
+        TestPlayer target = host.Own()!;
+        var listener = new Listener();
+        var raw = new LiteNetLib.NetManager(listener);
+        raw.Start();
+        try
+        {
+            raw.Connect("127.0.0.1", host.Port, NetTransport.ConnectionKey);
+            Until(() => Poll(raw) && listener.Server is not null && host.Manager.Server!.RemoteConnectionCount == 1, host);
+
+            listener.Server!.Send(Command(target.netId, new string('x', 8000)), LiteNetLib.DeliveryMethod.ReliableOrdered);
+            Frames(50, host);
+            listener.Server.Send(Command(target.netId, "short"), LiteNetLib.DeliveryMethod.Sequenced);
+            Until(() => Poll(raw) && host.Manager.Server!.Stats.Refused >= 1, host);
+            Frames(50, host);
+            Assert.Equal(1, host.Manager.Server!.Stats.Refused);
+            Assert.Equal(0, host.Manager.Server.Stats.Malformed);
+            Assert.Equal("", target.label);
+        }
+        finally
+        {
+            raw.Stop();
+        }
+    }
+
+    private static bool Poll(LiteNetLib.NetManager manager)
+    {
+        manager.PollEvents();
+        return true;
+    }
+
+    private static byte[] Command(uint netId, string label)
+    {
+        var w = new NetWriter(16384);
+        MessageFrame.Start(w, MessageType.Command);
+        w.WritePackedUInt32(TestPlayer.CmdSetLabelId);
+        w.WritePackedUInt32(netId);
+        w.WriteString(label);
+        MessageFrame.Finish(w);
+        return w.Written.ToArray();
+    }
+}

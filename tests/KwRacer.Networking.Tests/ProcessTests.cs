@@ -47,6 +47,7 @@ public class ProcessTests
         {
             host.Signal("CONT");
         }
+        Assert.Equal(DisconnectCause.TimedOut, client.Manager.LastDisconnectCause);
         Assert.True(client.Runtime.FindFirst<NetworkMigrationManager>()!.disconnectedFromHost);
         Assert.Empty(client.Players());
 

@@ -40,7 +40,18 @@ public sealed class LanDiscovery : ITransportHandler, IDisposable
 
     public void Dispose() => transport.Stop();
 
-    internal static bool IsRequest(ReadOnlySpan<byte> message) => message.SequenceEqual(Request);
+    /// <summary>A discovery request from this machine or the local network; others get no answer, so a host cannot be used to reflect traffic.</summary>
+    internal static bool IsRequest(IPEndPoint from, ReadOnlySpan<byte> message) => message.SequenceEqual(Request) && IsLocalNetwork(from.Address);
+
+    internal static bool IsLocalNetwork(IPAddress address)
+    {
+        if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();
+        if (IPAddress.IsLoopback(address)) return true;
+        if (address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6)
+            return address.IsIPv6LinkLocal || address.IsIPv6UniqueLocal;
+        byte[] b = address.GetAddressBytes();
+        return b[0] == 10 || b[0] == 172 && b[1] is >= 16 and <= 31 || b[0] == 192 && b[1] == 168 || b[0] == 169 && b[1] == 254;
+    }
 
     /// <summary>The server's answer: magic, game port, players, maximum players, name, scene.</summary>
     internal static void Answer(NetTransport server, IPEndPoint remote, string name, int players, int maxPlayers, int port, string scene)

@@ -20,7 +20,8 @@ public interface ITransportHandler
 /// One UDP socket over LiteNetLib. Channel 0 is reliable and ordered, channel 1 latest-value (unreliable,
 /// sequenced: an older packet arriving after a newer one is dropped). No packet exceeds the maximum packet
 /// size, IP and UDP headers included (at most 1500, what LiteNetLib can receive); messages that would need
-/// more are refused rather than fragmented.
+/// more are refused rather than fragmented, and fragmented packets from a peer are not reassembled, so no
+/// peer can make this side buffer more than one packet per message.
 /// Events are queued by LiteNetLib's own thread and handed over only in <see cref="Poll"/>.
 /// </summary>
 public sealed class NetTransport : INetEventListener, IDisposable
@@ -57,6 +58,7 @@ public sealed class NetTransport : INetEventListener, IDisposable
             BroadcastReceiveEnabled = true,
             EnableStatistics = true,
             ChannelsCount = 1,
+            MaxFragmentsCount = 1,
         };
     }
 

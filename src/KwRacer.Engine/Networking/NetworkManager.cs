@@ -63,6 +63,9 @@ public class NetworkManager : Component
     /// <summary>This device's own connection id: 0 on a host, the server's number on a client, -1 otherwise.</summary>
     public int LocalConnectionId => hostClient ? 0 : client?.ConnectionId ?? -1;
 
+    /// <summary>Why this device's last client connection ended without it stopping; null while none has.</summary>
+    public DisconnectCause? LastDisconnectCause { get; private set; }
+
     /// <summary>The matchmaking client, once started.</summary>
     public MatchmakingClient? matchMaker { get; private set; }
 
@@ -158,6 +161,7 @@ public class NetworkManager : Component
             return false;
         }
         client = starting;
+        LastDisconnectCause = null;
         MigrationManager?.Started();
         OnStartClient();
         return true;
@@ -341,6 +345,7 @@ public class NetworkManager : Component
     internal void ClientDisconnected(DisconnectCause cause)
     {
         client = null;
+        LastDisconnectCause = cause;
         if (!stoppingClient) MigrationManager?.LostHost();
         OnClientDisconnect(cause);
     }
@@ -437,7 +442,7 @@ public class NetworkManager : Component
 
     internal void AnswerDiscovery(NetTransport transport, IPEndPoint remote, ReadOnlySpan<byte> message)
     {
-        if (server is null || !LanDiscovery.IsRequest(message)) return;
+        if (server is null || !LanDiscovery.IsRequest(remote, message)) return;
         int players = server.RemoteConnectionCount + (hostClient ? 1 : 0);
         LanDiscovery.Answer(transport, remote, lanGameName, players, maxConnections + (hostClient ? 1 : 0), server.Port, networkSceneName);
     }
