@@ -1,9 +1,14 @@
+using System.Runtime.CompilerServices;
 using KwRacer.Engine.Networking;
+using KwRacer.NetPeer;
 
 namespace KwRacer.Networking.Tests;
 
 public class ScriptCheckTests
 {
+    /// <summary>The check lists the networked classes of loaded assemblies; a peer has its game's loaded once its templates exist.</summary>
+    public ScriptCheckTests() => RuntimeHelpers.RunClassConstructor(typeof(TestPlayer).TypeHandle);
+
     public static TheoryData<string, int, bool, string> Differences => new()
     {
         { "TestDriving", 0, false, "Script TestDriving uses channel 1 here and 0 on the server." },

@@ -5,7 +5,9 @@ namespace KwRacer.Engine.Networking;
 
 /// <summary>
 /// The script-compatibility check: each networked class registers its class name and channel; a client
-/// compares the server's list with its own on connecting and leaves a server whose classes differ.
+/// compares the server's list with its own on connecting and leaves a server whose classes differ. The
+/// lists cover the networked classes of every loaded assembly, which includes the game's once its spawn
+/// templates exist.
 /// </summary>
 public static class NetworkScripts
 {
