@@ -36,6 +36,7 @@ internal static class Bandwidth
         TestPlayer own = host.Own()!;
         TestDriving steering = own.GetComponent<TestDriving>()!;
         int frames = seconds * 60;
+        long allocated0 = GC.GetAllocatedBytesForCurrentThread();
         clock.Restart();
         for (int frame = 1; frame <= frames; frame++)
         {
@@ -44,11 +45,13 @@ internal static class Bandwidth
             Frame(host, client, clock, frame);
         }
         double elapsed = clock.Elapsed.TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocated0;
         long bytes = transport.Statistics.BytesSent - bytes0, packets = transport.Statistics.PacketsSent - packets0;
         float gameSeconds = host.Runtime.Time.UnscaledTime - game0;
         long stateMessages = host.Manager.Server.Stats.StateSent;
         string what = driving ? "latest-value class, 0.2 s interval" : "reliable class, 0.1 s interval";
-        Console.WriteLine($"bandwidth {what}: frames={frames} game_seconds={gameSeconds:0.00} wall_seconds={elapsed:0.00} state_messages={stateMessages}");
+        Console.WriteLine($"bandwidth {what}: frames={frames} game_seconds={gameSeconds:0.00} wall_seconds={elapsed:0.00} state_messages={stateMessages} " +
+                          $"main_thread_bytes_allocated_per_frame={allocated / (double)frames:0.0} (host and client frames together)");
         Console.WriteLine($"bandwidth {what}: host_to_client udp_payload_bytes={bytes} packets={packets} payload_bytes_per_second={bytes / elapsed:0} " +
                           $"with_ip_udp_headers_per_second={(bytes + 28 * packets) / elapsed:0} packets_per_second={packets / elapsed:0.0}");
     }

@@ -311,3 +311,35 @@ public class RawPeerTests
         return w.Written.ToArray();
     }
 }
+
+public class ConnectionFailureTests
+{
+    [Fact]
+    public void A_client_of_a_port_where_nothing_listens_gives_up_with_a_reason()
+    {
+        using var lines = new LogLines();
+        using var client = new Peer();
+        client.Manager.disconnectTimeoutMs = 1000;
+        using var probe = new System.Net.Sockets.UdpClient(0);
+        client.Manager.networkPort = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        probe.Close();
+        Assert.True(client.Manager.StartClient());
+        Until(() => !client.Manager.IsClientActive, client);
+        Assert.Equal(DisconnectCause.Unreachable, client.Manager.LastDisconnectCause);
+        Assert.True(lines.Has("Disconnected from the server"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    [InlineData(70000)]
+    public void A_client_with_an_impossible_port_does_not_start(int port)
+    {
+        using var lines = new LogLines();
+        using var client = new Peer();
+        client.Manager.networkPort = port;
+        Assert.False(client.Manager.StartClient());
+        Assert.False(client.Manager.IsClientActive);
+        Assert.True(lines.Has($"Cannot connect to 127.0.0.1:{port}."));
+    }
+}

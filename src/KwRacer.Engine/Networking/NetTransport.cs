@@ -39,6 +39,9 @@ public sealed class NetTransport : INetEventListener, IDisposable
     private const int MinDatagram = 576 - IpAndUdpHeaders;
     private const int MaxDatagram = 1500 - IpAndUdpHeaders;
 
+    /// <summary>A connection attempt is repeated this often until the time-out has passed.</summary>
+    private const int ConnectAttemptMs = 500;
+
     private readonly NetManager manager;
     private readonly ITransportHandler handler;
     private readonly Dictionary<int, NetPeer> peers = new();
@@ -59,6 +62,8 @@ public sealed class NetTransport : INetEventListener, IDisposable
             EnableStatistics = true,
             ChannelsCount = 1,
             MaxFragmentsCount = 1,
+            ReconnectDelay = ConnectAttemptMs,
+            MaxConnectAttempts = Math.Max(1, settings.DisconnectTimeoutMs / ConnectAttemptMs),
         };
     }
 

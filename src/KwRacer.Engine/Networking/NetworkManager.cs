@@ -27,7 +27,7 @@ public class NetworkManager : Component
     /// <summary>Largest packet the layer sends, IP and UDP headers included (at most 1500); applies to servers and clients started after it is set.</summary>
     public ushort maxPacketSize = 1500;
 
-    /// <summary>Milliseconds of silence after which a connection is closed as timed out.</summary>
+    /// <summary>Milliseconds of silence after which a connection is closed as timed out; a connection attempt gives up after as long.</summary>
     public int disconnectTimeoutMs = 5000;
 
     /// <summary>Bad messages after which a server closes the sender's connection; 0 never closes it.</summary>
@@ -44,7 +44,6 @@ public class NetworkManager : Component
     private NetworkServer? server;
     private NetworkClient? client;
     private bool hostClient;
-    private bool stoppingClient;
 
     internal NetWriter MessageWriter { get; } = new(MessageCapacity);
 
@@ -176,10 +175,8 @@ public class NetworkManager : Component
             return;
         }
         if (client is null) return;
-        stoppingClient = true;
         client.Stop();
         client = null;
-        stoppingClient = false;
         OnStopClient();
     }
 
@@ -346,7 +343,7 @@ public class NetworkManager : Component
     {
         client = null;
         LastDisconnectCause = cause;
-        if (!stoppingClient) MigrationManager?.LostHost();
+        MigrationManager?.LostHost();
         OnClientDisconnect(cause);
     }
 
