@@ -89,3 +89,30 @@ public class ClientAndRedisTests(RedisServer redis) : IClassFixture<RedisServer>
         Assert.Empty(listed);
     }
 }
+
+public class ClientFailureTests
+{
+    [Theory]
+    [InlineData("not a host", 1337)]
+    [InlineData("127.0.0.1", 0)]
+    public void A_matchmaking_client_for_an_impossible_service_address_is_refused_at_once(string host, int port) =>
+        Assert.ThrowsAny<ArgumentException>(() => new MatchmakingClient(host, port));
+
+    [Fact]
+    public void A_service_that_is_not_there_gives_a_failed_answer_on_the_main_thread()
+    {
+        using var client = new MatchmakingClient("127.0.0.1", ServiceHarness.FreeTcpPort());
+        (bool ok, string info, int thread)? answer = null;
+        client.ListMatches(0, 20, "", false, 0, 0, (ok, info, _) => answer = (ok, info, Environment.CurrentManagedThreadId));
+        var clock = Stopwatch.StartNew();
+        while (answer is null && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            client.Pump();
+            Thread.Sleep(5);
+        }
+        Assert.NotNull(answer);
+        Assert.False(answer.Value.ok);
+        Assert.NotEmpty(answer.Value.info);
+        Assert.Equal(Environment.CurrentManagedThreadId, answer.Value.thread);
+    }
+}

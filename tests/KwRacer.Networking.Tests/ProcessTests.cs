@@ -29,10 +29,10 @@ public class ProcessTests
     [Fact]
     public void A_client_whose_host_went_silent_times_out_and_reconnects_to_the_same_state()
     {
-        using var host = new PeerProcess("host --timeout 1000");
+        using var host = new PeerProcess("host --timeout 2000");
         int port = int.Parse(host.WaitFor("listening "));
         using var client = new Peer();
-        client.Manager.disconnectTimeoutMs = 1000;
+        client.Manager.disconnectTimeoutMs = 2000;
         client.Manager.networkPort = port;
         Assert.True(client.Manager.StartClient());
         Until(() => client.Players().Count == 2 && client.Players().Any(p => p.label == "peer 0"), client);

@@ -37,6 +37,8 @@ public sealed class MatchmakingClient : IDisposable
 
     public MatchmakingClient(string host, int port = DefaultPort, bool useTls = false)
     {
+        if (Uri.CheckHostName(host) == UriHostNameType.Unknown) throw new ArgumentException($"'{host}' is not a host name or address.", nameof(host));
+        if (port is <= 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(port), port, "A port is 1 to 65535.");
         BaseAddress = new UriBuilder(useTls ? "https" : "http", host, port).Uri;
         http = new HttpClient { BaseAddress = BaseAddress, Timeout = TimeSpan.FromSeconds(10) };
     }
@@ -106,7 +108,7 @@ public sealed class MatchmakingClient : IDisposable
                 using HttpResponseMessage response = await http.SendAsync(request);
                 result = response.IsSuccessStatusCode ? (true, "") : (false, await ErrorOf(response));
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            catch (Exception e) when (IsRequestFailure(e))
             {
                 result = (false, e.Message);
             }
@@ -149,7 +151,7 @@ public sealed class MatchmakingClient : IDisposable
                 using HttpResponseMessage response = await http.SendAsync(request);
                 if (!response.IsSuccessStatusCode) problem = await ErrorOf(response);
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            catch (Exception e) when (IsRequestFailure(e))
             {
                 problem = e.Message;
             }
@@ -171,7 +173,7 @@ public sealed class MatchmakingClient : IDisposable
             {
                 result = await request();
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or NotSupportedException)
+            catch (Exception e) when (IsRequestFailure(e))
             {
                 result = (false, e.Message, null, null);
             }
@@ -182,6 +184,10 @@ public sealed class MatchmakingClient : IDisposable
             });
         });
     }
+
+    /// <summary>A request that failed on the way or came back garbled, or a client disposed while it ran: an answer of failure, never an exception.</summary>
+    private static bool IsRequestFailure(Exception e) =>
+        e is HttpRequestException or TaskCanceledException or JsonException or NotSupportedException or ObjectDisposedException;
 
     private static (bool ok, string info, T? value, string? token) Failure<T>(string info) where T : class => (false, info, null, null);
 

@@ -392,7 +392,7 @@ public class NetworkManager : Component
         matchMaker = null;
     }
 
-    /// <summary>Sets the matchmaking service's host (a name or address, optionally with :port); takes effect at the next start.</summary>
+    /// <summary>Sets the matchmaking service's host name or address, port and TLS flag; takes effect when the matchmaking client next starts.</summary>
     public void SetMatchHost(string host, int port, bool useTls)
     {
         matchHost = host;
