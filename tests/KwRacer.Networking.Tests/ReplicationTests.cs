@@ -113,5 +113,6 @@ public class LobbyTests
         Assert.NotNull(client.Own());
         Assert.Equal(2, clientLobby.lobbySlots.Count(s => s is not null));
         Assert.Equal([0f, 5f], host.Players().Select(p => p.transform.Position.x).Order());
+        Assert.Equal([0f, 5f], client.Players().Select(p => p.transform.Position.x).Order());
     }
 }
