@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 
 namespace KwRacer.Engine.Networking;
 
+/// <summary>A command runs on the server's copy at a client's request; a client call runs on every client's copy at the server's.</summary>
 public enum RemoteCallKind { Command, ClientCall }
 
 /// <summary>Runs a received remote call on its target: reads every argument, checks the end with <see cref="NetReader.ExpectEnd"/>, then acts.</summary>
