@@ -18,8 +18,11 @@ public static class MainMenuScene
 
     public static void Build(GameRuntime runtime)
     {
-        PlayableVehicles cars = KWS_ProfileStore.playableVehicles
-            ?? throw new InvalidOperationException("The title screen needs the car catalogue PlayableVehicles.");
+        if (KWS_ProfileStore.playableVehicles is not { } cars || KWS_ProfileStore.profileColorData is null)
+        {
+            MenuKit.DataErrorScreen(runtime, "The car catalogue");
+            return;
+        }
         Transform turntable = ShowroomStage.Build(runtime);
         int car = Math.Clamp(KWS_ProfileStore.GetVehicleNumber(), 0, cars.numberOfCars - 1);
         var (model, glow) = ShowroomStage.CarModel(runtime, turntable, car);
