@@ -16,6 +16,9 @@ public sealed class ShowroomStats : Component
     /// <summary>The filled image of each bar, in the order of <see cref="StatNames"/>.</summary>
     public Image?[] bars = new Image?[StatCount];
 
+    /// <summary>The upgrade level of each stat, written beside its bar.</summary>
+    public Text?[] levelTexts = new Text?[StatCount];
+
     /// <summary>Says how much more money a locked car needs, so a buy button that opens nothing is not a mystery.</summary>
     public Text? shortfallText;
 
@@ -25,9 +28,13 @@ public sealed class ShowroomStats : Component
     {
         best ??= BestOfEveryCar();
         Span<float> stats = stackalloc float[StatCount];
-        Of(car, LevelsOf(car), stats);
+        int[] levels = LevelsOf(car);
+        Of(car, levels, stats);
         for (int i = 0; i < StatCount; i++)
+        {
             if (bars[i] is { } bar) bar.fillAmount = best[i] > 0f ? stats[i] / best[i] : 0f;
+            if (levelTexts[i] is { } text) text.text = "LV " + levels[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         ShowShortfall(car);
     }
 

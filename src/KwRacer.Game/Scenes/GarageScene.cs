@@ -1,5 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content.Garage;
+using KwRacer.Game.Content.Menus;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Profile;
 
@@ -18,8 +19,11 @@ public static class GarageScene
 
     public static void Build(GameRuntime runtime)
     {
-        PlayableVehicles cars = KWS_ProfileStore.playableVehicles
-            ?? throw new InvalidOperationException("The garage needs the car catalogue PlayableVehicles.");
+        if (KWS_ProfileStore.playableVehicles is not { } cars || KWS_ProfileStore.raceData is null || KWS_ProfileStore.profileColorData is null)
+        {
+            MenuKit.DataErrorScreen(runtime, "The car, race or colour catalogue");
+            return;
+        }
         Transform turntable = ShowroomStage.Build(runtime);
         KW_RotateAround orbit = CameraRig(runtime, turntable, out SceneObject camera);
 

@@ -8,7 +8,7 @@ namespace KwRacer.Game.Scenes;
 
 /// <summary>
 /// The title screen the game opens on: the player's car in its saved paint turning slowly in the studio,
-/// the game's name, and Play (to the garage), Settings and Quit. Its settings component applies the saved
+/// the game's name, the music playlist, and Play (to the garage), Settings and Quit. Its settings component applies the saved
 /// sound, gearbox and graphics choices as soon as the game starts.
 /// </summary>
 public static class MainMenuScene
@@ -18,8 +18,11 @@ public static class MainMenuScene
 
     public static void Build(GameRuntime runtime)
     {
-        PlayableVehicles cars = KWS_ProfileStore.playableVehicles
-            ?? throw new InvalidOperationException("The title screen needs the car catalogue PlayableVehicles.");
+        if (KWS_ProfileStore.playableVehicles is not { } cars || KWS_ProfileStore.profileColorData is null)
+        {
+            MenuKit.DataErrorScreen(runtime, "The car catalogue");
+            return;
+        }
         Transform turntable = ShowroomStage.Build(runtime);
         int car = Math.Clamp(KWS_ProfileStore.GetVehicleNumber(), 0, cars.numberOfCars - 1);
         var (model, glow) = ShowroomStage.CarModel(runtime, turntable, car);
@@ -32,6 +35,7 @@ public static class MainMenuScene
         SceneObject menu = runtime.CreateObject(MenuObjectName);
         MainMenuScript script = menu.AddComponent<MainMenuScript>();
         menu.AddComponent<KW_MainMenu>();
+        menu.AddComponent<KW_AudioManager>();
         KW_SettingsManager settings = runtime.CreateObject("Settings", menu).AddComponent<KW_SettingsManager>();
 
         UiBuilder.EventSystem(runtime);

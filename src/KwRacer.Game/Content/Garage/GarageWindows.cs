@@ -72,7 +72,7 @@ public static class GarageWindows
         {
             float y = 76f + k * 84f;
             UiBuilder.Text(panel, StatNames[k] + " Label", Anchors.TopLeft, new Vec2(24f, y), new Vec2(220f, 34f), StatNames[k], 27f, TextAlign.MiddleLeft);
-            UiBuilder.Text(panel, StatNames[k] + " Level Label", Anchors.TopLeft, new Vec2(244f, y), new Vec2(50f, 34f), "LV", 20f, TextAlign.MiddleRight, MenuKit.Muted);
+            stats.levelTexts[k] = UiBuilder.Text(panel, StatNames[k] + " Level Label", Anchors.TopLeft, new Vec2(214f, y), new Vec2(80f, 34f), "LV 0", 20f, TextAlign.MiddleRight, MenuKit.Muted);
             levels[k] = MenuKit.LevelBar(panel, StatNames[k] + " Level", Anchors.TopLeft, new Vec2(304f, y + 11f), new Vec2(112f, 12f), 9f, MenuKit.Good);
             UiBuilder.Panel(panel, StatNames[k] + " Bar", Anchors.TopLeft, new Vec2(24f, y + 42f), new Vec2(392f, 18f), new Rgba(0.1f, 0.11f, 0.14f, 1f));
             Image fill = UiBuilder.Panel(panel, StatNames[k] + " Fill", Anchors.TopLeft, new Vec2(24f, y + 42f), new Vec2(392f, 18f), MenuKit.Accent);

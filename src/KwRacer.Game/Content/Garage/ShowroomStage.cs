@@ -20,7 +20,7 @@ public static class ShowroomStage
 
     private static readonly Material floor = new("Studio Floor") { color = new Rgba(0.11f, 0.115f, 0.13f), specular = 0.55f };
     private static readonly Material table = new("Turntable Top") { color = new Rgba(0.26f, 0.27f, 0.3f), specular = 0.7f };
-    private static readonly Material rim = Glowing("Turntable Light", new Rgba(1f, 0.62f, 0.12f));
+    private static readonly Material rim = Glowing("Turntable Light", new Rgba(0.85f, 0.45f, 0.08f));
     private static readonly Material lamp = Glowing("Studio Panel", new Rgba(0.42f, 0.46f, 0.6f));
 
     private static Material Glowing(string name, Rgba colour)

@@ -85,6 +85,28 @@ public static class MenuKit
         return (shade.sceneObject, text, yesButton, noButton);
     }
 
+    /// <summary>
+    /// A screen that says the game's data could not be read, instead of a menu that would need it, with a
+    /// way out; the log holds the file and the field at fault.
+    /// </summary>
+    public static void DataErrorScreen(GameRuntime runtime, string what)
+    {
+        SceneObject cameraObject = runtime.CreateObject("Error Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.clearFlags = CameraClear.SolidColor;
+        camera.backgroundColor = new Rgba(0.05f, 0.06f, 0.09f);
+        UiBuilder.EventSystem(runtime);
+        Canvas canvas = UiBuilder.Canvas(runtime, "Error Screen");
+        Image box = Box(canvas, "Error Box", Anchors.Center, Vec2.zero, new Vec2(1200f, 520f));
+        Title(box, "KW RACER CANNOT START", 1200f);
+        UiBuilder.Text(box, "Error Text", Anchors.TopCenter, new Vec2(0f, 130f), new Vec2(1120f, 220f),
+            what + " could not be read.\nThe log file kwracer.log, beside the profile, names the file and the field at fault.", 34f);
+        Button quit = Button(box, "Quit Button", Anchors.BottomCenter, new Vec2(0f, -40f), new Vec2(320f, ButtonHeight), "QUIT", runtime.Quit, primary: true);
+        var window = box.sceneObject.AddComponent<UiWindow>();
+        window.firstSelected = quit;
+        window.backButton = quit;
+    }
+
     /// <summary>A read-out bar the player sees but does not operate.</summary>
     public static Slider LevelBar(Component parent, string name, Anchors anchors, Vec2 position, Vec2 size, float max, Rgba colour)
     {
