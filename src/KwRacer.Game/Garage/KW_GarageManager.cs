@@ -61,6 +61,7 @@ public sealed partial class KW_GarageManager : Component
         TintPresetButtons();
         ShowShopPrices();
         SetText(uI.carNameText, Cars.vehicleNames[vehicleNumber]);
+        UpdateRaceDetails();
         uI.unlockRaceButton?.SetActive(Races.purchaseLevelUnlock == Switch.On);
         ShowLockState();
         UpdateCar();
@@ -203,6 +204,7 @@ public sealed partial class KW_GarageManager : Component
     {
         AudioData? audio = KWS_ProfileStore.audioData;
         if (audio is { music.Count: > 0 } && garageAudioSource is { isPlaying: false }) PlayNextAudioTrack();
+        PreviewPaint();
         ShiftCamera();
     }
 
