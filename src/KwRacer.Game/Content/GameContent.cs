@@ -24,8 +24,8 @@ public static class GameContent
         for (int race = 0; race < CircuitDesigns.All.Count; race++)
         {
             string preview = $"Race {race} Preview";
-            CircuitTheme theme = CircuitDesigns.All[race].Theme;
-            ResourceCatalog.Register(preview, () => RacePreviews.Paint(preview, RacePreviews.Palette.Of(theme)));
+            CircuitDesign design = CircuitDesigns.All[race];
+            ResourceCatalog.Register(preview, () => RacePreviews.Paint(preview, design));
         }
         RegisterSounds();
         ResourceCatalog.Register(TouchRig.TemplateName, new SpawnTemplate(TouchRig.TemplateName, TouchRig.Build));

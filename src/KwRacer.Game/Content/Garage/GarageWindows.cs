@@ -39,6 +39,9 @@ public static class GarageWindows
         ui.LANWindow = UiBuilder.Group(ui.multiplayerWindow.GetComponent<UiRect>()!, "LAN Window", Anchors.Stretch, Vec2.zero, new Vec2(-80f, -260f)).sceneObject;
         ui.upgradesWindow = Shell(canvas, "Upgrades Window", "UPGRADES", m.Button_Upgrades, ShopShell);
         ui.paintShopWindow = Shell(canvas, "Paint Shop Window", "PAINT SHOP", m.Button_PaintShop, ShopShell);
+        RaceListWindow.Fill(ui.racesWindow, dialogs, m);
+        UpgradeShopWindow.Fill(ui.upgradesWindow, dialogs, m);
+        PaintShopWindows.Fill(ui.paintShopWindow, canvas, dialogs, ShopShell, m);
 
         var car = MenuKit.Confirmation(dialogs, "Car Confirm Window", "", "BUY", m.AcceptPurchase, "NO", m.DeclinePurchase);
         ui.carConfirmWindow = ui.buyCarConfirmWindow = car.window;

@@ -30,7 +30,7 @@ public static class MenuKit
         button.targetGraphic!.color = primary ? PrimaryFace : ButtonFace;
         button.highlightedColor = new Rgba(1.15f, 1.15f, 1.15f, 1f);
         button.pressedColor = new Rgba(0.7f, 0.7f, 0.7f, 1f);
-        if (button.GetComponentInChildren<Text>() is { } text) text.bold = true;
+        if (button.GetComponentInChildren<Text>(includeInactive: true) is { } text) text.bold = true;
         return button;
     }
 
