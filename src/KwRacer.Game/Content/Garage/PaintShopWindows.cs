@@ -72,7 +72,7 @@ public static class PaintShopWindows
         (string label, Rgba colour)[] channels = glass
             ? new[] { ("Red", Red), ("Green", Green), ("Blue", Blue), ("Opacity", Opacity) }
             : new[] { ("Red", Red), ("Green", Green), ("Blue", Blue) };
-        float rowStep = glass ? 74f : 90f;
+        float rowStep = glass ? 66f : 90f;
         var sliders = new Slider[channels.Length];
         for (int k = 0; k < channels.Length; k++)
         {
@@ -90,7 +90,10 @@ public static class PaintShopWindows
         for (int i = 0; i < PresetCount; i++)
         {
             int index = i;
-            Button preset = UiBuilder.Button(box, group.Name + " Preset " + i, Anchors.TopLeft, new Vec2(50f + i * (swatch + gap), presetY + 44f), new Vec2(swatch, swatch), "", () => group.Preset(index));
+            var at = new Vec2(50f + i * (swatch + gap), presetY + 44f);
+            // A light card behind each swatch, so a see-through glass tint reads as a tint.
+            UiBuilder.Panel(box, group.Name + " Swatch Card " + i, Anchors.TopLeft, at, new Vec2(swatch, swatch), new Rgba(0.82f, 0.84f, 0.88f, 1f)).raycastTarget = false;
+            Button preset = UiBuilder.Button(box, group.Name + " Preset " + i, Anchors.TopLeft, at, new Vec2(swatch, swatch), "", () => group.Preset(index));
             preset.targetGraphic!.color = Rgba.white;
             presets[i] = preset;
         }

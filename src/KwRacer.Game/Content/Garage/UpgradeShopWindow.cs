@@ -11,7 +11,7 @@ namespace KwRacer.Game.Content.Garage;
 /// </summary>
 public static class UpgradeShopWindow
 {
-    private const float RowTop = 120f, RowStep = 104f;
+    private const float RowTop = 110f, RowStep = 96f;
 
     public static void Fill(SceneObject window, Canvas dialogs, KW_GarageManager m)
     {
@@ -41,7 +41,7 @@ public static class UpgradeShopWindow
 
     private static (Text price, Button buy) Row(Image box, string stat, float y, Action buy)
     {
-        Image row = UiBuilder.Panel(box, stat + " Row", Anchors.TopCenter, new Vec2(0f, y), new Vec2(680f, 92f), new Rgba(0.1f, 0.11f, 0.14f, 1f));
+        Image row = UiBuilder.Panel(box, stat + " Row", Anchors.TopCenter, new Vec2(0f, y), new Vec2(680f, 86f), new Rgba(0.1f, 0.11f, 0.14f, 1f));
         row.raycastTarget = false;
         UiBuilder.Text(row, "Stat", Anchors.MiddleLeft, new Vec2(24f, 0f), new Vec2(300f, 60f), stat, 32f, TextAlign.MiddleLeft).bold = true;
         Text price = UiBuilder.Text(row, "Price", Anchors.MiddleLeft, new Vec2(320f, 0f), new Vec2(150f, 60f), "", 32f, TextAlign.MiddleRight, MenuKit.Accent);
