@@ -13,6 +13,8 @@ public sealed class MenuNavigationTests : GarageFixture
         "Garage Window", "Car Selection Window", "Settings Window", "Main Menu Window", "Single Player Window",
         "Multiplayer Mode Window", "Multiplayer Window", "Races Window", "Upgrades Window", "Paint Shop Window",
         "Car Confirm Window", "Quit Confirm Window", "Daily Reward Window",
+        "Body Color Window", "Glass Color Window", "Brake Color Window", "Rim Color Window", "Neon Color Window",
+        "Upgrades Confirm Window", "Glass Color Confirm Window", "Unlock Race Confirm Window",
     };
 
     private void Open(KW_GarageManager garage, string window)
@@ -37,6 +39,21 @@ public sealed class MenuNavigationTests : GarageFixture
                 break;
             case "Quit Confirm Window": garage.Button_QuitGame(); break;
             case "Daily Reward Window": garage.Button_Play(); garage.DailyReward(); break;
+            case "Body Color Window": garage.Button_PaintShop(); garage.Button_BodyColor(); break;
+            case "Glass Color Window": garage.Button_PaintShop(); garage.Button_GlassColor(); break;
+            case "Brake Color Window": garage.Button_PaintShop(); garage.Button_BrakeColor(); break;
+            case "Rim Color Window": garage.Button_PaintShop(); garage.Button_RimColor(); break;
+            case "Neon Color Window": garage.Button_PaintShop(); garage.Button_NeonLightColor(); break;
+            case "Upgrades Confirm Window": garage.Button_Upgrades(); garage.Button_TopSpeed(); break;
+            case "Glass Color Confirm Window": garage.Button_PaintShop(); garage.Button_GlassColor(); garage.SelectGlassColor(); break;
+            case "Unlock Race Confirm Window":
+                KWS_ProfileStoreRich();
+                garage.UpdateCurrency();
+                garage.Button_SinglePlayerMenu();
+                garage.Button_RaceSelection();
+                garage.NextRace();
+                garage.UnlockRaceButton();
+                break;
         }
         Host.Step(2);
     }

@@ -56,6 +56,9 @@ public static class RaceListWindow
         Button unlock = MenuKit.Button(shade, "Unlock Race Button", Anchors.BottomCenter, new Vec2(0f, -50f), new Vec2(360f, 120f), "", m.UnlockRaceButton, primary: true, fontSize: 34f);
         m.uI.unlockLevelButtonText = unlock.GetComponentInChildren<Text>(includeInactive: true);
         m.uI.unlockRaceButton = unlock.sceneObject;
+        // Beside the picture, where a race's options stand once it is open, say how a locked race opens.
+        UiBuilder.Text(shade, "Locked Hint", Anchors.TopLeft, new Vec2(680f, 40f), new Vec2(540f, 300f),
+            "A podium place in the race\nbefore it opens this race,\nor unlock it now.", 34f, TextAlign.MiddleCenter, MenuKit.Muted);
         return shade.sceneObject;
     }
 
