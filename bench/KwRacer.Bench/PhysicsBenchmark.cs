@@ -49,6 +49,8 @@ public static class PhysicsBenchmark
         var host = new HeadlessHost(runtime, Step);
         host.Step(1);
         var circuit = runtime.Find(SceneKit.SceneManagerName)!.GetComponent<KW_WaypointCircuit>()!;
+        // The circuit measures its length on its first query; space the cars only after it has.
+        circuit.GetRoutePoint(0f);
         float spacing = circuit.Length / cars;
         for (int i = 0; i < cars; i++)
         {
