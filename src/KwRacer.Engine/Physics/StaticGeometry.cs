@@ -202,13 +202,19 @@ internal sealed class StaticGeometry
         float deltaX = direction.X != 0f ? cellSize / MathF.Abs(direction.X) : float.PositiveInfinity;
         float deltaZ = direction.Z != 0f ? cellSize / MathF.Abs(direction.Z) : float.PositiveInfinity;
 
+        float cellEnter = enter;
         while (true)
         {
+            float cellExit = MathF.Min(nextX, nextZ);
+            // The stretch of the ray inside this cell: triangles whose bounds miss it are skipped unread.
+            JVector p0 = origin + direction * cellEnter, p1 = origin + direction * MathF.Min(cellExit, MathF.Min(exit, distance));
+            JVector low = JVector.Min(p0, p1), high = JVector.Max(p0, p1);
             int cell = z * cellsX + x;
             for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
             {
                 int i = cellItems[k];
                 ref readonly Triangle t = ref triangles[i];
+                if (t.Max.X < low.X || t.Min.X > high.X || t.Max.Z < low.Z || t.Min.Z > high.Z || t.Max.Y < low.Y || t.Min.Y > high.Y) continue;
                 if (Intersect(t, origin, direction, out float along) && along < distance
                     && Layers.Contains(layerMask, owners[t.Owner].sceneObject.layer))
                 {
@@ -216,7 +222,7 @@ internal sealed class StaticGeometry
                     triangle = i;
                 }
             }
-            float cellExit = MathF.Min(nextX, nextZ);
+            cellEnter = cellExit;
             if (triangle >= 0 && distance <= cellExit || cellExit > exit) break;
             if (nextX < nextZ)
             {
