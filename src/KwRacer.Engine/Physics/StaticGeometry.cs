@@ -34,7 +34,10 @@ internal sealed class StaticGeometry
         public int Owner { get; }
     }
 
-    private const float TargetCellSize = 8f;
+    private const float TargetCellSize = 4f;
+
+    /// <summary>Slack on bounds tests, so a ray that ends exactly on a flat ground is not lost to rounding.</summary>
+    private const float Slack = 1e-3f;
     private const int MaxCellsPerSide = 1024;
 
     private readonly List<Collider> colliders = new();
@@ -106,6 +109,8 @@ internal sealed class StaticGeometry
                 boundsMax = JVector.Max(boundsMax, triangle.Max);
             }
         }
+        boundsMin -= new JVector(Slack);
+        boundsMax += new JVector(Slack);
         if (stamps.Length < triangleCount) stamps = new int[triangleCount];
     }
 
@@ -208,7 +213,7 @@ internal sealed class StaticGeometry
             float cellExit = MathF.Min(nextX, nextZ);
             // The stretch of the ray inside this cell: triangles whose bounds miss it are skipped unread.
             JVector p0 = origin + direction * cellEnter, p1 = origin + direction * MathF.Min(cellExit, MathF.Min(exit, distance));
-            JVector low = JVector.Min(p0, p1), high = JVector.Max(p0, p1);
+            JVector low = JVector.Min(p0, p1) - new JVector(Slack), high = JVector.Max(p0, p1) + new JVector(Slack);
             int cell = z * cellsX + x;
             for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
             {

@@ -44,7 +44,12 @@ public sealed class KW_WheelEffects : Component
         skidParticles.Emit(1);
         if (!skidding) StartSkidTrail(radius);
         if (m_SkidTrail is not null && m_WheelCollider is not null && m_WheelCollider.GetGroundHit(out WheelHit contact))
-            m_SkidTrail.Position = contact.point;
+        {
+            // Under the wheel as it stands now, on the road surface the tyre last touched.
+            m_WheelCollider.GetWorldPose(out Vec3 centre, out _);
+            Vec3 under = centre - transform.Up * radius;
+            m_SkidTrail.Position = under - contact.normal * Vec3.Dot(under - contact.point, contact.normal);
+        }
     }
 
     private void StartSkidTrail(float radius)

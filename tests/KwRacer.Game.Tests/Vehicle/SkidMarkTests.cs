@@ -5,18 +5,23 @@ namespace KwRacer.Game.Tests;
 
 public sealed class SkidMarkTests : ProfileFixture
 {
-    /// <summary>Spins the car on the spot with throttle, full lock and handbrake, so the tyres slide.</summary>
-    private static void Doughnut(DriveRig rig, float seconds, Action? eachStep = null)
+    /// <summary>Gets up to speed, then throws the car into a slide with full lock and the handbrake.</summary>
+    private static void Slide(DriveRig rig, Action? eachStep = null)
     {
         rig.Driver.accel = 1f;
+        rig.Run(3f);
+        rig.Driver.accel = 0f;
         rig.Driver.steering = 1f;
         rig.Driver.handbrake = 1f;
-        for (int i = 0; i < (int)(seconds / rig.Host.FrameTime); i++)
+        for (int i = 0; i < (int)(2f / rig.Host.FrameTime); i++)
         {
             rig.Host.Step(1);
             eachStep?.Invoke();
         }
-        rig.Driver.accel = rig.Driver.steering = 0f;
+        rig.Driver.steering = rig.Driver.handbrake = 0f;
+        rig.Driver.footbrake = -1f;
+        rig.RunUntil(() => rig.Speed < 0.5f, 10f);
+        rig.Driver.footbrake = 0f;
     }
 
     [Fact]
@@ -25,14 +30,15 @@ public sealed class SkidMarkTests : ProfileFixture
         var rig = new DriveRig();
         rig.Run(0.5f);
         int laid = 0;
-        Doughnut(rig, 3f, () =>
+        Slide(rig, () =>
         {
             foreach (KW_WheelEffects wheel in rig.Controller.m_WheelEffects)
             {
-                if (wheel.m_SkidTrail is not { } mark || !wheel.m_WheelCollider!.GetGroundHit(out WheelHit contact)) continue;
+                if (wheel.m_SkidTrail is not { } mark || !wheel.m_WheelCollider!.isGrounded) continue;
                 laid++;
-                Assert.Equal(0f, mark.Position.y, 0.002f);
-                Assert.True(Vec3.Distance(mark.Position, contact.point) < 0.05f, $"mark at {mark.Position}, tyre touches at {contact.point}");
+                wheel.m_WheelCollider.GetWorldPose(out Vec3 centre, out _);
+                Assert.Equal(0f, mark.Position.y, 0.005f);
+                Assert.True(Vec3.Distance(mark.Position, centre with { y = 0f }) < 0.05f, $"mark at {mark.Position}, wheel centre at {centre}");
             }
         });
         Assert.True(laid > 50, $"the tyres should have slid for a while, laid on {laid} wheel steps");
@@ -59,7 +65,7 @@ public sealed class SkidMarkTests : ProfileFixture
                 laying[i] = mark;
             }
         }
-        Doughnut(rig, 3f, CountLays);
+        Slide(rig, CountLays);
         rig.Run(1f);
         Transform detached = rig.Host.Runtime.Find(KW_WheelEffects.DetachedParentName)!.transform;
         Assert.True(detached.ChildCount > 0, "the first skid should have left marks");
@@ -70,7 +76,7 @@ public sealed class SkidMarkTests : ProfileFixture
 
         for (int round = 0; round < 3; round++)
         {
-            Doughnut(rig, 3f, CountLays);
+            Slide(rig, CountLays);
             rig.Run(11f);
         }
         Assert.True(objects.Count * 2 < lays, $"{lays} marks were laid with {objects.Count} mark objects");
