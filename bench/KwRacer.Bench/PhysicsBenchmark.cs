@@ -16,10 +16,12 @@ public static class PhysicsBenchmark
     private const int WarmUpSteps = 500;
     private const int Blocks = 5;
     private const int StepsPerBlock = 1500;
-    private static readonly int[] CarCounts = { 1, 4, 12, 32 };
+    private static readonly int[] DefaultCarCounts = { 1, 4, 12, 32 };
 
-    public static int Run()
+    /// <summary>Measures the given car counts, or 1, 4, 12 and 32.</summary>
+    public static int Run(int[] carCounts)
     {
+        int[] counts = carCounts.Length > 0 ? carCounts : DefaultCarCounts;
         Log.WriteToStandardError = false;
         Preferences.UseFile(Path.Combine(Path.GetTempPath(), $"kwracer-bench-{Environment.ProcessId}.db"));
         GameContent.RegisterResources();
@@ -27,7 +29,7 @@ public static class PhysicsBenchmark
         Measure(12);
 
         double realtimeAt12 = 0;
-        foreach (int cars in CarCounts)
+        foreach (int cars in counts)
         {
             Result result = Measure(cars);
             Console.WriteLine(FormattableString.Invariant(

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -39,7 +38,6 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
     private readonly List<WheelCollider> pendingWheels = new();
     private readonly List<Collider> scratchColliders = new();
     private readonly List<WheelCollider> scratchWheels = new();
-    private readonly List<RigidBodyShape> triggerShapes = new();
     private readonly TriggerTracker triggers;
     private readonly TriggerOverlaps overlaps;
     private readonly LayerCollisionFilter layerFilter = new();
@@ -48,7 +46,6 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
     private readonly RayQuery rays;
     private readonly WheelSolver wheels;
     private int nextColliderId;
-    private bool triggerShapesStale;
 
     private PhysicsWorld(GameRuntime runtime)
     {
@@ -129,25 +126,8 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         }
         jitter.Step(deltaTime, false);
         WriteBackPoses();
-        overlaps.Find(TriggerShapes());
+        overlaps.Find(movingBodies);
         triggers.Dispatch();
-    }
-
-    /// <summary>The shapes of every trigger collider in the world, gathered again after colliders came or went.</summary>
-    private List<RigidBodyShape> TriggerShapes()
-    {
-        if (!triggerShapesStale) return triggerShapes;
-        triggerShapesStale = false;
-        triggerShapes.Clear();
-        foreach (PhysicsBody body in movingBodies) GatherTriggers(body);
-        foreach (PhysicsBody body in staticBodies) GatherTriggers(body);
-        return triggerShapes;
-    }
-
-    private void GatherTriggers(PhysicsBody body)
-    {
-        foreach (RigidBodyShape shape in body.Body.Shapes)
-            if (ShapeOwners.Of(shape) is { isTrigger: true }) triggerShapes.Add(shape);
     }
 
     public void BeforeSteps()
@@ -260,7 +240,6 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         if (rigidbody.body is not { } body || body.Rigidbody != rigidbody || !movingBodies.Remove(body)) return;
         rigidbody.StoreVelocities(body.Body);
         jitter.Remove(body.Body);
-        triggerShapesStale = true;
         dirtyBodies.Remove(body);
         foreach (Collider collider in body.Colliders)
         {
@@ -340,7 +319,6 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
             return;
         }
         if (collider.body is not { } body || !body.Holds(collider)) return;
-        triggerShapesStale = true;
         if (body.IsStatic)
         {
             jitter.Remove(body.Body);
@@ -364,7 +342,6 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
             ground.Refresh();
             return;
         }
-        triggerShapesStale = true;
         foreach (Collider collider in pendingColliders)
         {
             collider.pendingAttach = false;

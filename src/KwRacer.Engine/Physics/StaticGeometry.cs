@@ -47,6 +47,7 @@ internal sealed class StaticGeometry
     private int triangleCount;
     private int[] cellStart = new int[1];
     private int[] cellItems = Array.Empty<int>();
+    private float[] cellTop = Array.Empty<float>();
     private int[] stamps = Array.Empty<int>();
     private int stamp;
     private float originX, originZ, cellSize = TargetCellSize, inverseCell = 1f / TargetCellSize;
@@ -140,13 +141,20 @@ internal sealed class StaticGeometry
         for (int c = 1; c < counts.Length; c++) counts[c] += counts[c - 1];
         cellStart = counts;
         cellItems = new int[counts[^1]];
+        cellTop = new float[cellsX * cellsZ];
+        Array.Fill(cellTop, float.MinValue);
         var fill = new int[cellsX * cellsZ];
         Array.Copy(counts, fill, fill.Length);
         for (int i = 0; i < triangleCount; i++)
         {
             CellRange(triangles[i].Min, triangles[i].Max, out int x0, out int z0, out int x1, out int z1);
             for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++) cellItems[fill[z * cellsX + x]++] = i;
+                for (int x = x0; x <= x1; x++)
+                {
+                    int cell = z * cellsX + x;
+                    cellItems[fill[cell]++] = i;
+                    cellTop[cell] = MathF.Max(cellTop[cell], triangles[i].Max.Y);
+                }
         }
     }
 
@@ -169,6 +177,8 @@ internal sealed class StaticGeometry
             for (int x = x0; x <= x1; x++)
             {
                 int cell = z * cellsX + x;
+                // A body riding on its wheels is above every triangle of the cells under it.
+                if (cellTop[cell] < min.Y) continue;
                 for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
                 {
                     int i = cellItems[k];

@@ -6,13 +6,14 @@ namespace KwRacer.Engine;
 
 /// <summary>
 /// Finds, after each step, which colliders each trigger overlaps: a yes or no from Jitter2's overlap test
-/// for the shapes the dynamic tree finds within the trigger's bounds. The world's own pair finding never
-/// sees a trigger, so no contact is ever built for one.
+/// for the shapes the dynamic tree finds within an awake body's shapes' bounds. The world's own pair
+/// finding never sees a trigger, so no contact is ever built for one.
 /// </summary>
 /// <remarks>
 /// A trigger overlaps the colliders in the dynamic tree (rigid bodies and static primitive colliders,
 /// triggers included) on layers that collide with its own; it never overlaps the static ground meshes.
-/// A pair is tested only when one side is an awake rigid body; the tracker keeps the others as they were.
+/// Only awake rigid bodies look, so a pair is tested only when one side is awake; the tracker keeps the
+/// others as they were.
 /// </remarks>
 internal sealed class TriggerOverlaps
 {
@@ -28,27 +29,32 @@ internal sealed class TriggerOverlaps
         this.layers = layers;
     }
 
-    public void Find(List<RigidBodyShape> triggerShapes)
+    public void Find(List<PhysicsBody> bodies)
     {
-        foreach (RigidBodyShape trigger in triggerShapes)
+        foreach (PhysicsBody body in bodies)
         {
-            if (ShapeOwners.Of(trigger) is not { } owner || trigger.RigidBody is not { } body) continue;
-            bool awake = IsAwakeDynamic(body);
-            candidates.Clear();
-            tree.Query(candidates, trigger.WorldBoundingBox);
-            foreach (IDynamicTreeProxy proxy in candidates)
-            {
-                if (proxy is not RigidBodyShape other || other.RigidBody is not { } otherBody || otherBody == body) continue;
-                if (!awake && !IsAwakeDynamic(otherBody)) continue;
-                if (ShapeOwners.Of(other) is not { } otherOwner) continue;
-                // Two triggers find each other: test the pair once, from the lower id.
-                if (otherOwner.isTrigger && otherOwner.id < owner.id) continue;
-                if (layers.IsIgnored(owner.sceneObject.layer, otherOwner.sceneObject.layer)) continue;
-                if (NarrowPhase.Overlap(trigger, other, body.Orientation, otherBody.Orientation, body.Position, otherBody.Position))
-                    tracker.Record(owner, otherOwner);
-            }
+            JBody rigid = body.Body;
+            if (!IsAwake(rigid)) continue;
+            foreach (RigidBodyShape shape in rigid.Shapes)
+                if (ShapeOwners.Of(shape) is { } owner) Find(shape, owner, rigid);
         }
     }
 
-    private static bool IsAwakeDynamic(JBody body) => body.MotionType != Jitter2.Dynamics.MotionType.Static && body.IsActive;
+    private void Find(RigidBodyShape shape, Collider owner, JBody rigid)
+    {
+        candidates.Clear();
+        tree.Query(candidates, shape.WorldBoundingBox);
+        foreach (IDynamicTreeProxy proxy in candidates)
+        {
+            if (proxy is not RigidBodyShape other || other.RigidBody is not { } otherBody || otherBody == rigid) continue;
+            if (ShapeOwners.Of(other) is not { } otherOwner || !owner.isTrigger && !otherOwner.isTrigger) continue;
+            // Two awake bodies each find the other: the pair is tested from the shape with the lower id.
+            if (IsAwake(otherBody) && other.ShapeId < shape.ShapeId) continue;
+            if (layers.IsIgnored(owner.sceneObject.layer, otherOwner.sceneObject.layer)) continue;
+            if (NarrowPhase.Overlap(shape, other, rigid.Orientation, otherBody.Orientation, rigid.Position, otherBody.Position))
+                tracker.Record(owner, otherOwner);
+        }
+    }
+
+    private static bool IsAwake(JBody body) => body.MotionType != Jitter2.Dynamics.MotionType.Static && body.IsActive;
 }
