@@ -34,6 +34,21 @@ internal sealed class StaticGeometry
         public int Owner { get; }
     }
 
+    /// <summary>A triangle's bounds, stored with each cell's entries so a query reads them in order.</summary>
+    private readonly struct Bounds
+    {
+        public Bounds(in JVector min, in JVector max)
+        {
+            MinX = min.X; MinY = min.Y; MinZ = min.Z;
+            MaxX = max.X; MaxY = max.Y; MaxZ = max.Z;
+        }
+
+        public readonly float MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+
+        public bool Overlaps(in JVector min, in JVector max) =>
+            MaxX >= min.X && MinX <= max.X && MaxZ >= min.Z && MinZ <= max.Z && MaxY >= min.Y && MinY <= max.Y;
+    }
+
     private const float TargetCellSize = 4f;
 
     /// <summary>Slack on bounds tests, so a ray that ends exactly on a flat ground is not lost to rounding.</summary>
@@ -47,6 +62,7 @@ internal sealed class StaticGeometry
     private int triangleCount;
     private int[] cellStart = new int[1];
     private int[] cellItems = Array.Empty<int>();
+    private Bounds[] cellBounds = Array.Empty<Bounds>();
     private float[] cellTop = Array.Empty<float>();
     private int[] stamps = Array.Empty<int>();
     private int stamp;
@@ -141,6 +157,7 @@ internal sealed class StaticGeometry
         for (int c = 1; c < counts.Length; c++) counts[c] += counts[c - 1];
         cellStart = counts;
         cellItems = new int[counts[^1]];
+        cellBounds = new Bounds[counts[^1]];
         cellTop = new float[cellsX * cellsZ];
         Array.Fill(cellTop, float.MinValue);
         var fill = new int[cellsX * cellsZ];
@@ -152,6 +169,7 @@ internal sealed class StaticGeometry
                 for (int x = x0; x <= x1; x++)
                 {
                     int cell = z * cellsX + x;
+                    cellBounds[fill[cell]] = new Bounds(triangles[i].Min, triangles[i].Max);
                     cellItems[fill[cell]++] = i;
                     cellTop[cell] = MathF.Max(cellTop[cell], triangles[i].Max.Y);
                 }
@@ -181,11 +199,10 @@ internal sealed class StaticGeometry
                 if (cellTop[cell] < min.Y) continue;
                 for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
                 {
+                    if (!cellBounds[k].Overlaps(min, max)) continue;
                     int i = cellItems[k];
                     if (stamps[i] == stamp) continue;
                     stamps[i] = stamp;
-                    ref readonly Triangle t = ref triangles[i];
-                    if (t.Max.X < min.X || t.Min.X > max.X || t.Max.Y < min.Y || t.Min.Y > max.Y || t.Max.Z < min.Z || t.Min.Z > max.Z) continue;
                     found.Add(i);
                 }
             }
@@ -227,9 +244,9 @@ internal sealed class StaticGeometry
             int cell = z * cellsX + x;
             for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
             {
+                if (!cellBounds[k].Overlaps(low, high)) continue;
                 int i = cellItems[k];
                 ref readonly Triangle t = ref triangles[i];
-                if (t.Max.X < low.X || t.Min.X > high.X || t.Max.Z < low.Z || t.Min.Z > high.Z || t.Max.Y < low.Y || t.Min.Y > high.Y) continue;
                 if (Intersect(t, origin, direction, out float along) && along < distance
                     && Layers.Contains(layerMask, owners[t.Owner].sceneObject.layer))
                 {
