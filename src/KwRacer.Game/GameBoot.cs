@@ -1,4 +1,7 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content;
+using KwRacer.Game.Scenes;
+using KwRacer.Game.Vehicle.Input;
 
 namespace KwRacer.Game;
 

@@ -1,6 +1,5 @@
 using KwRacer;
 using KwRacer.Engine;
-using KwRacer.Game;
 
 RunOptions? options = CommandLine.Parse(args, out string? error);
 if (options is null)

@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle;
 
 /// <summary>
 /// One skid mark: once it hangs under the detached root, it goes after <see cref="m_PersistTime"/>, back

@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle;
 
 /// <summary>
 /// One wheel's tyre smoke, skid mark and skid sound, driven by the drive model's wheel-spin check.
