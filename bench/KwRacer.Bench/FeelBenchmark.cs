@@ -1,6 +1,10 @@
 using KwRacer.Engine;
-using KwRacer.Game;
-using KwRacer.Game.Tests;
+using KwRacer.Game.Content;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Scenes;
+using KwRacer.Game.Track;
+using KwRacer.Game.Vehicle;
+using KwRacer.Testing;
 
 namespace KwRacer.Bench;
 

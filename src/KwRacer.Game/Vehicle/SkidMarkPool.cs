@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle;
 
 /// <summary>
 /// Keeps finished skid marks for reuse, on the shared "Skid Trails - Detached" object: a mark that has
