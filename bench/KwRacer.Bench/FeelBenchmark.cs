@@ -42,6 +42,7 @@ public static class FeelBenchmark
         KWS_ProfileStore.SetVehicleNumber(car);
         var runtime = new GameRuntime(seed: 1);
         GameScenes.RegisterAll(runtime.Scenes);
+        TestScenes.Register(runtime.Scenes);
         runtime.Scenes.LoadSceneNow(scene);
         var host = new HeadlessHost(runtime, Step);
         host.Step(1);
