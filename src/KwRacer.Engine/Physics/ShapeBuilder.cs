@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -99,6 +100,8 @@ internal sealed class ShapeBuilder
         for (int i = 0; i < count; i++) output!.Add(new MeshTriangleShape(owner!, triangleMesh, i));
     }
 
+    // Bulk loops run once per scene load, mostly before the JIT would have optimised them: optimise at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void SplitMesh(Mesh mesh, float maxEdge)
     {
         triangles.Clear();

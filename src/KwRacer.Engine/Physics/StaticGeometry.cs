@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
 namespace KwRacer.Engine;
@@ -107,6 +108,8 @@ internal sealed class StaticGeometry
         Bin();
     }
 
+    // The build runs once per scene load, mostly before the JIT would have optimised it: optimise at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Gather()
     {
         int total = 0;
@@ -131,6 +134,7 @@ internal sealed class StaticGeometry
         if (stamps.Length < triangleCount) stamps = new int[triangleCount];
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Bin()
     {
         if (triangleCount == 0)
