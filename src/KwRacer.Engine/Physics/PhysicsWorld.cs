@@ -74,16 +74,6 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
     /// <summary>Colliders in the world without a rigid body.</summary>
     public int StaticColliderCount => staticBodies.Count + ground.ColliderCount;
 
-    /// <summary>Triangles of the static mesh colliders, after splitting.</summary>
-    public int StaticTriangleCount
-    {
-        get
-        {
-            Attach();
-            return ground.TriangleCount;
-        }
-    }
-
     // Queries
 
     /// <summary>

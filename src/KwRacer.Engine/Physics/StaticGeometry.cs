@@ -72,8 +72,6 @@ internal sealed class StaticGeometry
     private JVector boundsMin, boundsMax;
     private bool dirty;
 
-    public int TriangleCount => triangleCount;
-
     public int ColliderCount => colliders.Count;
 
     public ReadOnlySpan<Triangle> Triangles => triangles.AsSpan(0, triangleCount);
