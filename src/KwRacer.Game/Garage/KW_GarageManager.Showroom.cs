@@ -52,7 +52,7 @@ public sealed partial class KW_GarageManager
     {
         int price = Cars.price[vehicleNumber];
         SetText(uI.buyCarText, "Buy " + Cars.vehicleNames[vehicleNumber] + "\nfor\n$" + MoneyFormat.N0(price));
-        if (currency >= price) uI.carConfirmWindow?.SetActive(true);
+        if (Money.Covers(currency, price)) uI.carConfirmWindow?.SetActive(true);
         AudioMenuSelect();
     }
 
@@ -62,7 +62,7 @@ public sealed partial class KW_GarageManager
         uI.carConfirmWindow?.SetActive(false);
         KWS_ProfileStore.SetVehicleLock(vehicleNumber, "UNLOCKED");
         Cars.carUnlocked[vehicleNumber] = true;
-        KWS_ProfileStore.SetCurrency(currency - Cars.price[vehicleNumber]);
+        KWS_ProfileStore.SetCurrency(Money.AfterPaying(currency, Cars.price[vehicleNumber]));
         KWS_ProfileStore.SetVehicleNumber(vehicleNumber);
         UpdateCurrency();
         uI.buyCarButton?.SetActive(false);
