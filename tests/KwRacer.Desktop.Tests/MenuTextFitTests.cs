@@ -93,6 +93,14 @@ public class MenuTextFitTests : IDisposable
             g => g.Button_Garage(), g => g.PreviousCar(), g => g.Button_BuyCar(), g => g.DeclinePurchase(), g => g.Button_Garage(),
             g => g.Button_Settings(), g => g.Button_Settings(), g => g.Button_SinglePlayerMenu(), g => g.Button_SinglePlayerMenu(),
             g => g.Button_MultiplayerMenu(), g => g.Button_MultiplayerGame(), g => g.Button_MultiplayerGame(), g => g.Button_MultiplayerMenu(),
+            g => g.Button_SinglePlayerMenu(), g => g.Button_RaceSelection(), g => g.LapIncrease(), g => g.NumberOfRacersDecrease(),
+            g => g.NextRace(), g => g.UnlockRaceButton(), g => g.DeclinePurchase(), g => g.PreviousRace(), g => g.Button_RaceSelection(),
+            g => g.Button_SinglePlayerMenu(), g => g.Button_Upgrades(), g => g.Button_SteerSensitivity(), g => g.DeclinePurchase(), g => g.Button_Upgrades(),
+            g => g.Button_PaintShop(), g => g.Button_BodyColor(), g => g.SelectPaint(), g => g.DeclinePurchase(), g => g.Button_BodyColor(),
+            g => g.Button_GlassColor(), g => g.SelectGlassColor(), g => g.DeclinePurchase(), g => g.Button_GlassColor(),
+            g => g.Button_BrakeColor(), g => g.SelectBrakeColor(), g => g.DeclinePurchase(), g => g.Button_BrakeColor(),
+            g => g.Button_RimColor(), g => g.SelectRimColor(), g => g.DeclinePurchase(), g => g.Button_RimColor(),
+            g => g.Button_NeonLightColor(), g => g.SelectGlow(), g => g.DeclinePurchase(), g => g.Button_NeonLightColor(), g => g.Button_PaintShop(),
             g => g.Button_Play(), g => g.WatchVideo(), g => g.Button_QuitGame(), g => g.Button_QuitGame(), g => g.DailyReward(),
         }.Select(op => (Action<GameRuntime>)(r => op(Garage(r)))));
         var checker = new FitChecker(steps);
