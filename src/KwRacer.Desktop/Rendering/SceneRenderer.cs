@@ -104,7 +104,8 @@ public sealed class SceneRenderer : IDisposable
         if (w <= 0 || h <= 0) return;
         Transform eye = camera.transform;
         Vec3 position = eye.Position;
-        var matrices = new CameraMatrices(position, eye.Rotation, camera.fieldOfView, (float)w / h, camera.nearClipPlane, camera.farClipPlane, camera.flipHorizontal);
+        var matrices = new CameraMatrices(position, eye.Rotation, camera.fieldOfView, (float)w / h, camera.nearClipPlane, camera.farClipPlane, camera.flipHorizontal,
+            camera.orthographic ? camera.orthographicSize : 0f);
         RenderSettings settings = world.Settings;
         Light? sun = world.Sun;
 

@@ -58,6 +58,9 @@ public sealed class GameRuntime
     /// <summary>The game's sound sources and listeners, the global pause and the master volume.</summary>
     public AudioWorld Audio { get; } = new();
 
+    /// <summary>Where the game hands advertising and promotion requests.</summary>
+    public IAdvertising Advertising { get; set; } = new NoAdvertising();
+
     /// <summary>The active canvases, selectables and event system of this runtime's user interface.</summary>
     internal UiRegistry Ui { get; } = new();
 

@@ -7,7 +7,8 @@ namespace KwRacer.Game.Content.Hud;
 /// <summary>
 /// The driving HUD every driving scene carries: speed, its unit and the gear at the bottom centre (clear of
 /// the touch controls at the sides), the rev
-/// and nitro bars beside them, the pause hint, and the frame-rate read-out the debug catalogue can switch on.
+/// and nitro bars beside them, the key hints, the frame-rate read-out the debug catalogue can switch on, and
+/// the free-flight camera's key.
 /// Widgets are named as the drive model and camera look them up.
 /// </summary>
 public static class DrivingHud
@@ -27,11 +28,12 @@ public static class DrivingHud
         UiBuilder.Text(dial, "Gear Text", Anchors.TopRight, new Vec2(-24f, 48f), new Vec2(110f, 80f), "N", 72f, TextAlign.MiddleRight, Accent).bold = true;
         Bar(UiBuilder.Slider(dial, "RPM Slider", Anchors.TopLeft, new Vec2(24f, 150f), new Vec2(372f, 22f)), Accent);
         Bar(UiBuilder.Slider(dial, "Nitro Slider", Anchors.TopLeft, new Vec2(24f, 188f), new Vec2(372f, 16f), 0f, 10f), Nitro);
-        UiBuilder.Text(canvas, "Pause Text", Anchors.TopLeft, new Vec2(30f, 24f), new Vec2(700f, 40f),
-            "Esc / Start: pause    C: camera    N: nitro    Space: handbrake", 26f, TextAlign.MiddleLeft, new Rgba(1f, 1f, 1f, 0.75f));
+        UiBuilder.Text(canvas, "Pause Text", Anchors.TopLeft, new Vec2(30f, 24f), new Vec2(1100f, 40f),
+            "Esc / Start: pause    C: camera    N: nitro    Space: handbrake    F: free camera", 26f, TextAlign.MiddleLeft, new Rgba(1f, 1f, 1f, 0.75f));
         Text fps = UiBuilder.Text(canvas, "FPS Text", Anchors.TopRight, new Vec2(-30f, 24f), new Vec2(300f, 40f), "", 26f, TextAlign.MiddleRight);
         fps.sceneObject.SetActive(false);
         canvas.sceneObject.AddComponent<KW_FrameRateCounter>().uiText = fps;
+        canvas.sceneObject.AddComponent<FreeflightSwitch>();
         return canvas;
     }
 
