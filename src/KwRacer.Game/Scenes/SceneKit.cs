@@ -4,13 +4,15 @@ using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Content.Geometry;
 using KwRacer.Game.Content.RoadAndTerrain;
 using KwRacer.Game.Content.Scenery;
+using KwRacer.Game.Race;
+using KwRacer.Game.Track;
 
 namespace KwRacer.Game.Scenes;
 
 /// <summary>Puts built geometry into a scene: light and air, static meshes with their colliders, scenery volumes, waypoints and the grid.</summary>
 public static class SceneKit
 {
-    public const string SceneManagerName = "Scene Manager";
+    public const string SceneManagerName = KW_SceneManager.ObjectName;
     public const string WaypointTemplateName = "Waypoint";
 
     private static readonly Material surface = new("Track Surface") { color = Rgba.white, specular = 0.12f };
@@ -111,6 +113,9 @@ public static class SceneKit
             renderer.sharedMaterial = waypointMarker;
             renderer.castShadows = false;
             marker.SetActive(showMarkers);
+            var gate = waypoint.AddComponent<KW_Waypoint>();
+            gate.waypointNumber = placement.Number;
+            gate.marker = marker;
         }
     }
 
