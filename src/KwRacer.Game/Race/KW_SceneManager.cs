@@ -1,3 +1,4 @@
+using System.Globalization;
 using KwRacer.Engine;
 using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Profile;
@@ -16,6 +17,7 @@ public sealed class KW_SceneManager : Component
     public enum Switch { Off = 0, On = 1 }
 
     public const string ObjectName = "Scene Manager";
+    public const string GarageSceneName = "Garage";
     public const string RaceTimerSound = "Audio Clip - Race Timer";
     public const string WaypointTemplateName = "Waypoint";
     private const float StartDelay = 0.3f;
@@ -50,6 +52,7 @@ public sealed class KW_SceneManager : Component
     public RaceTimes raceTimes = new();
 
     private int raceNumber;
+    private readonly PlayerStandingTexts playerTexts = new();
 
     private static RaceData Races => KWS_ProfileStore.raceData ?? throw new InvalidOperationException("The race catalogue is not loaded.");
 
@@ -166,6 +169,7 @@ public sealed class KW_SceneManager : Component
         timeString = RaceClock.Format(gameTime);
         if (managerReference.timerText is { } timer) timer.text = timeString;
         if (canCalculatePosition) CalculateRacerPositions();
+        UIPositionDisplay();
     }
 
     /// <summary>Releases every car on the same frame once the countdown has run out.</summary>
@@ -240,14 +244,68 @@ public sealed class KW_SceneManager : Component
         if (waypoint?.sceneObject.GetComponent<KW_Waypoint>()?.marker is { } marker) marker.SetActive(show);
     }
 
-    /// <summary>The player has completed the last lap: the AI drives the car on and the race-finished listeners run.</summary>
+    /// <summary>
+    /// The player has completed the last lap: the AI drives the car on, the results panel is filled, and the
+    /// profile gets what the finish earned (best times, prize, next race); then the race-finished listeners run.
+    /// </summary>
     public void FinishedRace()
     {
+        managerReference.miniMapBorder?.SetActive(false);
+        managerReference.miniMap?.SetActive(false);
         RacerInfo player = racerInfo[0];
         if (player.aIHelper_Default is { } ai) ai.Enabled = true;
         if (playerController is not null) playerController.Enabled = false;
+        RaceData races = Races;
+        int rn = races.raceNumber;
+        if (managerReference.finalStanding is { } standing) standing.text = "Final Standing: " + Digits(player.position);
         player.finishTime = gameTime;
+        timeString = RaceClock.Format(player.finishTime);
+        if (managerReference.completeTime is { } complete) complete.text = "Finish Time: " + timeString;
+        RaceOutcome outcome = RaceRecord.Save(races, rn, player.finalStanding, player.finishTime, raceTimes.BestLap(0));
+        if (player.finalStanding is >= 1 and <= 3)
+        {
+            if (managerReference.rewardText is { } reward) reward.text = "Reward: $" + Digits(outcome.Prize);
+            managerReference.nextLevelButton?.SetActive(outcome.NextRaceUnlocked);
+        }
         onRaceFinished.Invoke();
+    }
+
+    private static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Loads the next race's scene. A race chosen on the command line ends here, so the next race is the one
+    /// the profile now selects; its prizes are stored as race selection would store them.
+    /// </summary>
+    public void LoadNextLevelButton()
+    {
+        RaceData races = Races;
+        int next = races.raceNumber + 1;
+        if (next >= races.raceNames.Length) return;
+        RaceOverride.Current = null;
+        PrizeMoney.StorePrizes(races, next, KWS_ProfileStore.GetRaceLaps(next, races.raceLaps[next]), races.numberOfRacers[next]);
+        Runtime.Scenes.LoadScene(races.SceneName(next));
+        Runtime.Advertising.Request(AdvertRequest.HideBanner);
+    }
+
+    public void LoadGarageButton()
+    {
+        RaceOverride.Current = null;
+        Runtime.Scenes.LoadScene(GarageSceneName);
+        Runtime.Advertising.Request(AdvertRequest.HideBanner);
+    }
+
+    public void RestartButton()
+    {
+        Runtime.Scenes.ReloadScene();
+        Runtime.Advertising.Request(AdvertRequest.HideBanner);
+    }
+
+    /// <summary>The player's position and lap texts, and the standings board's rows for a field of more than eight.</summary>
+    public void UIPositionDisplay()
+    {
+        RacerInfo player = racerInfo[0];
+        playerTexts.Show(managerReference, player.position, racerInfo.Length, player.lap, RaceLaps);
+        StandingsBoard.Layout(managerReference.positionObject, racerInfo.Length, player.position);
     }
 
     /// <summary>Ranks the racers by progress: waypoints and laps passed, then closeness to the next waypoint.</summary>

@@ -3,7 +3,7 @@ using KwRacer.Game.Profile;
 namespace KwRacer.Game.Race;
 
 /// <summary>
-/// Currency arithmetic of prizes. Sums are taken in 64 bits and kept within 0..int.MaxValue, so a large
+/// Currency arithmetic of prizes. Sums are taken in 128 bits and kept within 0..int.MaxValue, so a large
 /// catalogue, a long race or a hostile saved value can neither wrap the balance round to a negative
 /// number nor take money away: a negative prize pays nothing and a negative saved balance counts as empty.
 /// </summary>
@@ -13,19 +13,19 @@ public static class PrizeMoney
     public static readonly int[] RepeatPrizes = { 15000, 10000, 5000 };
 
     /// <summary>The balance after a prize is paid into it.</summary>
-    public static int Pay(int balance, int prize) => Clamp((long)Math.Max(balance, 0) + Math.Max(prize, 0));
+    public static int Pay(int balance, int prize) => Clamp((Int128)Math.Max(balance, 0) + Math.Max(prize, 0));
 
     /// <summary>
     /// The first, second and third prize of a race at its chosen laps and racers: each base prize P grows by
     /// a·(laps − 1)·P + b·(racers − 1)·P; there is no second prize without a second racer, nor a third
     /// without a third. A race already won pays the fixed repeat prizes unless its rewards are unlimited.
     /// </summary>
-    public static int[] Prizes(RaceData races, int race, bool alreadyWon)
+    public static int[] Prizes(RaceData races, int race, int laps, int racers, bool alreadyWon)
     {
         if (alreadyWon && !races.unlimitedRewards[race]) return (int[])RepeatPrizes.Clone();
-        long laps = races.raceLaps[race], racers = races.numberOfRacers[race];
-        long lapFactor = races.extraLapRewardMultiplier[race], racerFactor = races.extraRacerRewardMultiplier[race];
-        int Grown(long basePrize) => Clamp(lapFactor * (laps - 1) * basePrize + racerFactor * (racers - 1) * basePrize + basePrize);
+        // 128 bits hold the product of three 32-bit values exactly, so only the final clamp can change the sum.
+        Int128 lapFactor = races.extraLapRewardMultiplier[race], racerFactor = races.extraRacerRewardMultiplier[race];
+        int Grown(Int128 basePrize) => Clamp(lapFactor * (laps - 1) * basePrize + racerFactor * (racers - 1) * basePrize + basePrize);
         return new[]
         {
             Grown(races.firstPrize[race]),
@@ -34,12 +34,13 @@ public static class PrizeMoney
         };
     }
 
-    /// <summary>Stores a race's prizes as the prize table of the race about to be run.</summary>
-    public static void StorePrizes(RaceData races, int race)
+    /// <summary>Stores a race's prizes at these laps and racers as the prize table of the race about to be run.</summary>
+    public static void StorePrizes(RaceData races, int race, int laps, int racers)
     {
-        int[] prizes = Prizes(races, race, KWS_ProfileStore.GetRaceStatus(races.raceNames[race]) == RaceRecord.Complete);
+        bool won = KWS_ProfileStore.GetRaceStatus(races.raceNames[race]) == RaceRecord.Complete;
+        int[] prizes = Prizes(races, race, laps, racers, won);
         for (int place = 1; place <= 3; place++) KWS_ProfileStore.SetRaceReward(place, prizes[place - 1]);
     }
 
-    private static int Clamp(long amount) => (int)Math.Clamp(amount, 0L, int.MaxValue);
+    private static int Clamp(Int128 amount) => (int)Int128.Clamp(amount, 0, int.MaxValue);
 }

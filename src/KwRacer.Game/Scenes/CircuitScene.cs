@@ -2,6 +2,7 @@ using KwRacer.Engine;
 using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Content.RoadAndTerrain;
+using KwRacer.Game.Race;
 using KwRacer.Game.Track;
 
 namespace KwRacer.Game.Scenes;
@@ -27,8 +28,9 @@ public static class CircuitScene
     public static void BuildRace(GameRuntime runtime, CircuitDesign design, bool showWaypoints)
     {
         var (sceneManager, grid) = BuildCircuit(runtime, design, showWaypoints);
-        RaceSetup.AddRaceManager(sceneManager, grid);
+        KW_SceneManager manager = RaceSetup.AddRaceManager(sceneManager, grid);
         DrivingHud.Build(runtime);
+        RaceHud.Build(runtime, manager);
     }
 
     /// <summary>A circuit to drive freely, from the pole position.</summary>

@@ -37,7 +37,7 @@ public sealed class PrizeMoneyTests
         { OneRace(1000, 600, 300, laps: 1, racers: 2, lapFactor: 1, racerFactor: 2), false, new[] { 3000, 1800, 0 } },
         { OneRace(1000, 600, 300, laps: 3, racers: 4, lapFactor: 1, racerFactor: 2, unlimited: false), true, new[] { 15000, 10000, 5000 } },
         { OneRace(1000, 600, 300, laps: 3, racers: 4, lapFactor: 1, racerFactor: 2, unlimited: true), true, new[] { 9000, 5400, 2700 } },
-        { OneRace(int.MaxValue, 2_000_000_000, 1_500_000_000, laps: 10, racers: 12, lapFactor: 1000, racerFactor: 1000), false,
+        { OneRace(int.MaxValue, 2_000_000_000, 1_500_000_000, laps: int.MaxValue, racers: 12, lapFactor: int.MaxValue, racerFactor: 1000), false,
             new[] { int.MaxValue, int.MaxValue, int.MaxValue } },
         { OneRace(-1000, 600, 300, laps: 3, racers: 4, lapFactor: 1, racerFactor: 2), false, new[] { 0, 5400, 2700 } },
     };
@@ -45,5 +45,5 @@ public sealed class PrizeMoneyTests
     [Theory]
     [MemberData(nameof(PrizeCases))]
     public void PrizesGrowWithLapsAndRacersAndStayWithinTheBalanceRange(RaceData races, bool alreadyWon, int[] expected) =>
-        Assert.Equal(expected, PrizeMoney.Prizes(races, 0, alreadyWon));
+        Assert.Equal(expected, PrizeMoney.Prizes(races, 0, races.raceLaps[0], races.numberOfRacers[0], alreadyWon));
 }
