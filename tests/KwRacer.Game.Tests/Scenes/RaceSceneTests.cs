@@ -1,6 +1,7 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content;
 using KwRacer.Game.Profile;
+using KwRacer.Game.Race;
 using KwRacer.Game.Scenes;
 using KwRacer.Game.Track;
 using KwRacer.Game.Vehicle;
@@ -83,7 +84,9 @@ public sealed class RaceSceneTests : ProfileFixture
         GameScenes.RegisterAll(runtime.Scenes);
         TestScenes.Register(runtime.Scenes);
         runtime.Scenes.LoadSceneNow(sceneName);
-        host.Step(2);
+        // A race scene's manager puts the car on the grid and releases it at the end of the countdown.
+        for (int frame = 0; frame < 500 && KW_SceneManager.instance is { startedRace: false }; frame++) host.Step(1);
+        host.Step(1);
         var circuit = runtime.Find(SceneKit.SceneManagerName)!.GetComponent<KW_WaypointCircuit>()!;
         SceneObject car = runtime.Find(KWS_ProfileStore.playableVehicles!.playerName)!;
         car.GetComponent<KW_CarUserControl>()!.Enabled = false;
