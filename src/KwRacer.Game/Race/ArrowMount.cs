@@ -5,7 +5,7 @@ namespace KwRacer.Game.Race;
 /// <summary>Carries the waypoint arrow above the player's car once the car is on the grid, so it moves as the car is drawn.</summary>
 public sealed class ArrowMount : Component
 {
-    public Vec3 localPosition = new(0f, 1.9f, 0.6f);
+    public Vec3 localPosition = new(0f, 2.5f, 0.3f);
 
     protected override void OnFrame()
     {

@@ -33,7 +33,7 @@ public sealed class RaceHudTests : ProfileFixture
         Assert.Matches(@"^00:01\.\d{3}$", widgets.timerText!.text);
         Assert.Equal(8, widgets.positionObject.Count(row => row!.sceneObject.ActiveSelf));
         Assert.Same(race.Manager.racerInfo[0].racer!.transform, runtime.FindFirst<KW_MiniMap>()!.target);
-        Assert.Equal(12, runtime.Find("MiniMap Frame")!.transform.ChildCount);
+        Assert.Equal(12, runtime.Find("MiniMap Frame")!.transform.Children.Count(c => c.sceneObject.name.StartsWith("Marker", StringComparison.Ordinal)));
         Assert.Null(runtime.Find(Content.Hud.LoadingScreen.CanvasName));
     }
 

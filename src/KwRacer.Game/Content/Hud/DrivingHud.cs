@@ -54,7 +54,7 @@ public static class DrivingHud
     public static SceneObject PausePanel(Canvas canvas, Action resume, Action restart, Action garage)
     {
         Image shade = UiBuilder.Panel(canvas, "Pause Window", Anchors.Stretch, Vec2.zero, Vec2.zero, new Rgba(0f, 0f, 0f, 0.55f));
-        Image box = UiBuilder.Panel(shade, "Pause Box", Anchors.Center, Vec2.zero, new Vec2(560f, 470f), Panel);
+        Image box = UiBuilder.Panel(shade, "Pause Box", Anchors.Center, Vec2.zero, new Vec2(560f, 470f), Panel with { a = 0.95f });
         UiBuilder.Text(box, "Title", Anchors.TopLeft, new Vec2(0f, 30f), new Vec2(560f, 70f), "PAUSED", 56f).bold = true;
         Button resumeButton = UiBuilder.Button(box, "Resume Button", Anchors.TopLeft, new Vec2(80f, 130f), new Vec2(400f, 80f), "Resume", resume, 36f);
         UiBuilder.Button(box, "Restart Button", Anchors.TopLeft, new Vec2(80f, 230f), new Vec2(400f, 80f), "Restart", restart, 36f);

@@ -16,7 +16,7 @@ namespace KwRacer.Game.Content.Hud;
 public static class RaceHud
 {
     public const string CanvasName = "Race HUD";
-    private const int HudOrder = 10, ResultsOrder = 20, CountdownOrder = LoadingScreen.SortOrder + 10;
+    private const int HudOrder = 10, ResultsOrder = 20, PauseOrder = 30, CountdownOrder = LoadingScreen.SortOrder + 10;
     private const int BoardRows = 12;
     private const float MapSize = 340f, MapBorder = 5f;
 
@@ -40,7 +40,8 @@ public static class RaceHud
         WaypointArrow(runtime);
 
         var pause = canvas.sceneObject.AddComponent<KW_PauseGame>();
-        pause.pauseWindow = DrivingHud.PausePanel(canvas, pause.PauseButton, manager.RestartButton, manager.LoadGarageButton);
+        Canvas pauseCanvas = UiBuilder.Canvas(runtime, "Pause", PauseOrder);
+        pause.pauseWindow = DrivingHud.PausePanel(pauseCanvas, pause.PauseButton, manager.RestartButton, manager.LoadGarageButton);
         TouchPauseButton(canvas);
         Results(runtime, manager, widgets);
         if (races is not null)
@@ -53,13 +54,13 @@ public static class RaceHud
     /// <summary>Position, clock and lap, top right.</summary>
     private static void RacePanel(Canvas canvas, ManagerReference widgets)
     {
-        Image panel = UiBuilder.Panel(canvas, "Race Panel", Anchors.TopRight, new Vec2(-30f, 24f), new Vec2(MapSize + 150f, 200f), DrivingHud.Panel);
+        Image panel = UiBuilder.Panel(canvas, "Race Panel", Anchors.TopRight, new Vec2(-30f, 24f), new Vec2(MapSize + 200f, 200f), DrivingHud.Panel);
         UiBuilder.Text(panel, "Position Label", Anchors.TopLeft, new Vec2(26f, 14f), new Vec2(160f, 30f), "POSITION", 24f, TextAlign.MiddleLeft, Label);
         widgets.playerPositionText = UiBuilder.Text(panel, "Player Position Text", Anchors.TopLeft, new Vec2(22f, 42f), new Vec2(230f, 96f),
             "1/1", 88f, TextAlign.MiddleLeft);
         widgets.playerPositionText.bold = true;
         UiBuilder.Text(panel, "Time Label", Anchors.TopRight, new Vec2(-26f, 14f), new Vec2(200f, 30f), "TIME", 24f, TextAlign.MiddleRight, Label);
-        widgets.timerText = UiBuilder.Text(panel, "Timer Text", Anchors.TopRight, new Vec2(-26f, 52f), new Vec2(270f, 70f), "00:00.000", 46f,
+        widgets.timerText = UiBuilder.Text(panel, "Timer Text", Anchors.TopRight, new Vec2(-26f, 52f), new Vec2(260f, 70f), "00:00.000", 46f,
             TextAlign.MiddleRight);
         widgets.timerText.bold = true;
         widgets.playerLapText = UiBuilder.Text(panel, "Player Lap Text", Anchors.TopLeft, new Vec2(26f, 140f), new Vec2(440f, 46f), "Lap     1 / 1",
@@ -103,7 +104,7 @@ public static class RaceHud
         SceneObject eye = runtime.CreateObject("MiniMap Camera");
         Camera camera = eye.AddComponent<Camera>();
         camera.orthographic = true;
-        camera.orthographicSize = 120f;
+        camera.orthographicSize = 90f;
         camera.nearClipPlane = 1f;
         camera.farClipPlane = 400f;
         camera.depth = 50f;
@@ -170,6 +171,8 @@ public static class RaceHud
         glow.EnableKeyword(Material.EmissionKeyword);
         renderer.sharedMaterial = glow;
         renderer.castShadows = false;
+        // Tilted nose-up towards the chase camera, which sits at the arrow's height and would see it edge-on.
+        pointer.transform.LocalRotation = Quat.Euler(-55f, 0f, 0f);
         runtime.Add(pointer, arrow);
         arrow.AddComponent<ArrowMount>();
     }
@@ -235,11 +238,11 @@ public static class RaceHud
 
         var table = ResultsTable(box);
 
-        Button next = UiBuilder.Button(box, "Next Level Button", Anchors.BottomLeft, new Vec2(50f, -50f), new Vec2(370f, 90f), "Next Race",
+        Button next = UiBuilder.Button(box, "Next Level Button", Anchors.BottomLeft, new Vec2(50f, -36f), new Vec2(370f, 84f), "Next Race",
             manager.LoadNextLevelButton, 38f);
-        Button again = UiBuilder.Button(box, "Restart Button", Anchors.BottomCenter, new Vec2(0f, -50f), new Vec2(370f, 90f), "Race Again",
+        Button again = UiBuilder.Button(box, "Restart Button", Anchors.BottomCenter, new Vec2(0f, -36f), new Vec2(370f, 84f), "Race Again",
             manager.RestartButton, 38f);
-        UiBuilder.Button(box, "Garage Button", Anchors.BottomRight, new Vec2(-50f, -50f), new Vec2(370f, 90f), "Garage", manager.LoadGarageButton, 38f);
+        UiBuilder.Button(box, "Garage Button", Anchors.BottomRight, new Vec2(-50f, -36f), new Vec2(370f, 84f), "Garage", manager.LoadGarageButton, 38f);
         next.sceneObject.SetActive(false);
         widgets.nextLevelButton = next.sceneObject;
         shade.sceneObject.SetActive(false);
@@ -258,7 +261,7 @@ public static class RaceHud
 
     private static ResultsTable ResultsTable(Image box)
     {
-        const float left = 660f, top = 150f, rowHeight = 40f;
+        const float left = 660f, top = 150f, rowHeight = 36f;
         UiBuilder.Text(box, "Place Heading", Anchors.TopLeft, new Vec2(left, top), new Vec2(70f, 36f), "POS", 24f, TextAlign.MiddleLeft, Label);
         UiBuilder.Text(box, "Name Heading", Anchors.TopLeft, new Vec2(left + 80f, top), new Vec2(300f, 36f), "RACER", 24f, TextAlign.MiddleLeft, Label);
         UiBuilder.Text(box, "Time Heading", Anchors.TopLeft, new Vec2(left + 380f, top), new Vec2(190f, 36f), "TIME", 24f, TextAlign.MiddleRight, Label);
@@ -269,7 +272,7 @@ public static class RaceHud
         table.times = new Text?[BoardRows];
         for (int k = 0; k < BoardRows; k++)
         {
-            Image row = UiBuilder.Panel(box, $"Result Row {k + 1}", Anchors.TopLeft, new Vec2(left - 10f, top + 40f + k * rowHeight),
+            Image row = UiBuilder.Panel(box, $"Result Row {k + 1}", Anchors.TopLeft, new Vec2(left - 10f, top + 42f + k * rowHeight),
                 new Vec2(590f, rowHeight - 4f), new Rgba(1f, 1f, 1f, 0.05f));
             table.rows[k] = row;
             table.places[k] = UiBuilder.Text(row, "Place", Anchors.TopLeft, new Vec2(10f, 0f), new Vec2(70f, rowHeight - 4f), "", 26f, TextAlign.MiddleLeft);
