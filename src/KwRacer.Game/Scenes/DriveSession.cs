@@ -41,6 +41,7 @@ public sealed class DriveSession : Component
         Canvas hud = DrivingHud.Build(runtime);
         var pause = hud.sceneObject.AddComponent<KW_PauseGame>();
         pause.pauseWindow = DrivingHud.PausePanel(hud, pause.PauseButton, session.Restart, session.LoadGarage);
+        DrivingHud.TouchPauseButton(hud);
         return session;
     }
 

@@ -1,5 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Game.Effects;
+using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 
 namespace KwRacer.Game.Content.Hud;
@@ -63,5 +64,14 @@ public static class DrivingHud
         if (events is not null) events.firstSelected = resumeButton;
         shade.sceneObject.SetActive(false);
         return shade.sceneObject;
+    }
+
+    /// <summary>With touch controls the pause has its own button, top centre, wired by the pause component.</summary>
+    public static void TouchPauseButton(Canvas canvas)
+    {
+        Image button = UiBuilder.Panel(canvas, "Pause Button", Anchors.TopCenter, new Vec2(0f, 24f), new Vec2(160f, 80f), Panel);
+        UiBuilder.Text(button, "Text", Anchors.Stretch, Vec2.zero, Vec2.zero, "PAUSE", 32f).bold = true;
+        button.sceneObject.AddComponent<EventTrigger>();
+        button.sceneObject.SetActive(KWS_ProfileStore.inputData?.useMobileController ?? false);
     }
 }

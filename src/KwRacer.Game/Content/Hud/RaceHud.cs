@@ -42,7 +42,7 @@ public static class RaceHud
         var pause = canvas.sceneObject.AddComponent<KW_PauseGame>();
         Canvas pauseCanvas = UiBuilder.Canvas(runtime, "Pause", PauseOrder);
         pause.pauseWindow = DrivingHud.PausePanel(pauseCanvas, pause.PauseButton, manager.RestartButton, manager.LoadGarageButton);
-        TouchPauseButton(canvas);
+        DrivingHud.TouchPauseButton(canvas);
         Results(runtime, manager, widgets);
         if (races is not null)
         {
@@ -197,15 +197,6 @@ public static class RaceHud
             builder.Quad(0, a, b, b + up, a + up);
         }
         return builder.Build("Waypoint Arrow", 1);
-    }
-
-    /// <summary>With touch controls the pause has its own button, top centre, wired by the pause component.</summary>
-    private static void TouchPauseButton(Canvas canvas)
-    {
-        Image button = UiBuilder.Panel(canvas, "Pause Button", Anchors.TopCenter, new Vec2(0f, 24f), new Vec2(160f, 80f), DrivingHud.Panel);
-        UiBuilder.Text(button, "Text", Anchors.Stretch, Vec2.zero, Vec2.zero, "PAUSE", 32f).bold = true;
-        button.sceneObject.AddComponent<EventTrigger>();
-        button.sceneObject.SetActive(KWS_ProfileStore.inputData?.useMobileController ?? false);
     }
 
     /// <summary>The results panel: the title, standing, time and prize on the left, every racer on the right, and the ways on.</summary>
