@@ -3,6 +3,7 @@ using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Content.Images;
 using KwRacer.Game.Content.Sounds;
+using KwRacer.Game.Scenes;
 
 namespace KwRacer.Game.Content;
 
@@ -42,6 +43,7 @@ public static class GameContent
         }
         RegisterSounds();
         ResourceCatalog.Register(TouchRig.TemplateName, new SpawnTemplate(TouchRig.TemplateName, TouchRig.Build));
+        SceneKit.RegisterWaypointTemplate();
     }
 
     private static void RegisterPlayerCar(int car)
