@@ -5,6 +5,7 @@ using KwRacer.Game.Scenes;
 using KwRacer.Game.Tests.Race;
 using KwRacer.Game.Track;
 using KwRacer.Game.Vehicle;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 
@@ -30,6 +31,7 @@ public sealed class RaceSceneTests : ProfileFixture
         if (race is null)
         {
             GameScenes.RegisterAll(runtime.Scenes);
+            TestScenes.Register(runtime.Scenes);
             Assert.True(runtime.Scenes.LoadSceneNow(sceneName));
         }
 
@@ -88,6 +90,7 @@ public sealed class RaceSceneTests : ProfileFixture
         if (race is null)
         {
             GameScenes.RegisterAll(runtime.Scenes);
+            TestScenes.Register(runtime.Scenes);
             runtime.Scenes.LoadSceneNow(sceneName);
             host.Step(2);
         }
