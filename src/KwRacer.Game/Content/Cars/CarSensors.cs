@@ -9,7 +9,7 @@ namespace KwRacer.Game.Content.Cars;
 /// </summary>
 public static class CarSensors
 {
-    public const float ForwardLength = 6f, CornerLength = 9f, SideLength = 4f, RearLength = 6f;
+    public const float ForwardLength = 8f, CornerLength = 9f, SideLength = 4f, RearLength = 6f;
     /// <summary>
     /// How far ahead of the nose the detection box reaches. It sees a car ahead before the forward rays do, so a
     /// driver closing on a slower car pulls out to pass it; the shorter rays brake only when it is close.

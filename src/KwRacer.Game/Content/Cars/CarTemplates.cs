@@ -21,8 +21,6 @@ public static class CarTemplates
     private const float SuspensionTravel = 0.2f;
     /// <summary>Scale of the AI's direct yaw nudges: 1 turns a blocked car at 20 degrees a second.</summary>
     private const float AiRotationSpeed = 1f;
-    /// <summary>How far sideways the AI aims to pass a car ahead: about a car's width and a half, so it stays on the road.</summary>
-    private const float AiPassingOffset = 6f;
 
     public static SceneObject Build(string templateName, CarDesign design, CarLook look, bool playerCar)
     {
@@ -85,7 +83,6 @@ public static class CarTemplates
         var driver = root.AddComponent<KW_AIHelper>();
         driver.detection = detection;
         driver.rotationSpeed = AiRotationSpeed;
-        driver.avoidPathOffset = AiPassingOffset;
         driver.Enabled = false;
     }
 
