@@ -3,6 +3,7 @@ using KwRacer.Desktop.UI;
 using KwRacer.Engine;
 using KwRacer.Game;
 using System.Diagnostics;
+using KwRacer.Game.Content.RoadAndTerrain;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 using KwRacer.Game.Scenes;
@@ -71,8 +72,9 @@ public static class GameLauncher
         if (races is null) return "the race catalogue could not be loaded, so no race can be run";
         if (race >= races.numberOfRaces) return $"--race must be 0 to {races.numberOfRaces - 1}, not {race}";
         if (options.Laps is int laps && laps > races.lapLimit[race]) return $"race {race} allows 1 to {races.lapLimit[race]} laps, not {laps}";
+        // The garage's racer limit is a menu choice; a run from the command line may fill the whole grid.
         int opponents = KWS_ProfileStore.opponentVehicles?.opponentNames.Length ?? 0;
-        int most = Math.Min(races.racerLimit[race], opponents + 1);
+        int most = Math.Min(StartGrid.MaxRacers, opponents + 1);
         if (options.Racers is int racers && racers > most) return $"race {race} allows 1 to {most} racers, not {racers}";
         RaceOverride.Current = new RaceOverride(race, options.Laps, options.Racers, options.Autopilot);
         // Race selection stores the prizes of the race it starts; a race started here stores them the same way.

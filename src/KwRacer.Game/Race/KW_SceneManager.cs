@@ -391,6 +391,8 @@ public sealed class KW_SceneManager : Component
         RacerInfo racer = racerInfo[playerNumber];
         int index = racer.nextWP - 1;
         if (index < 0) index = Waypoints.Length - 1;
-        if (racer.rbody is { } body && Waypoints[index] is { } waypoint) body.position = waypoint.Position;
+        if (Waypoints[index] is not { } waypoint) return;
+        if (racer.rbody is { } body) body.position = waypoint.Position;
+        else if (racer.racer is { } car) car.transform.Position = waypoint.Position;
     }
 }

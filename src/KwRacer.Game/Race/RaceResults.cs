@@ -29,8 +29,12 @@ public static class RaceResults
         return order;
     }
 
-    public static bool AllFinished(KW_SceneManager manager) =>
-        manager.racerInfo.Length > 0 && manager.racerInfo.All(r => r.finishedRace);
+    public static bool AllFinished(KW_SceneManager manager)
+    {
+        foreach (RacerInfo racer in manager.racerInfo)
+            if (!racer.finishedRace) return false;
+        return manager.racerInfo.Length > 0;
+    }
 
     public static string Table(KW_SceneManager manager)
     {

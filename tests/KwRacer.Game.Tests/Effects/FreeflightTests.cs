@@ -1,7 +1,7 @@
 using KwRacer.Engine;
 using KwRacer.Game.Effects;
 
-namespace KwRacer.Game.Tests;
+namespace KwRacer.Game.Tests.Effects;
 
 public sealed class FreeflightTests
 {

@@ -1,6 +1,6 @@
 using KwRacer.Game.Race;
 
-namespace KwRacer.Game.Tests;
+namespace KwRacer.Game.Tests.Race;
 
 public sealed class RaceClockTests
 {

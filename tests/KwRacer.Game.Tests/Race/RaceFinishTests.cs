@@ -2,7 +2,7 @@ using KwRacer.Engine;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 
-namespace KwRacer.Game.Tests;
+namespace KwRacer.Game.Tests.Race;
 
 public sealed class RaceFinishTests : ProfileFixture
 {
@@ -14,7 +14,7 @@ public sealed class RaceFinishTests : ProfileFixture
         KWS_ProfileStore.SetBestRaceTime(0, 5000f);
         PrizeMoney.StorePrizes(races, 0, laps: 1, racers: 1);
         int prize = PrizeMoney.Prizes(races, 0, 1, 1, alreadyWon: false)[0];
-        using var race = new RaceRun(0, laps: 1, racers: 1, autopilot: true);
+        using var race = new RaceHarness(0, laps: 1, racers: 1, autopilot: true);
         race.RunToStart();
         race.RunUntil(() => race.Manager.racerInfo[0].finishedRace, 400f, "finish");
 

@@ -2,14 +2,14 @@ using KwRacer.Engine;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 
-namespace KwRacer.Game.Tests;
+namespace KwRacer.Game.Tests.Race;
 
 public sealed class RaceHudTests : ProfileFixture
 {
     [Fact]
     public void TheCountdownNumbersFollowTheRaceClockAndTheHudShowsTheField()
     {
-        using var race = new RaceRun(3, racers: 12);
+        using var race = new RaceHarness(3, racers: 12);
         GameRuntime runtime = race.Runtime;
         var shownAt = new Dictionary<string, float>();
         race.RunUntil(() =>
@@ -40,7 +40,7 @@ public sealed class RaceHudTests : ProfileFixture
     [Fact]
     public void TheWrongWayWarningWaitsForTheDelayOfContinuousWrongWayDriving()
     {
-        using var race = new RaceRun(0, racers: 1);
+        using var race = new RaceHarness(0, racers: 1);
         race.RunToStart();
         float delay = KWS_ProfileStore.raceData!.wrongWayDelay;
         var arrow = race.Runtime.Find(Content.Hud.RaceHud.CanvasName)!.GetComponent<KW_WaypointArrow>()!;
@@ -74,7 +74,8 @@ public sealed class RaceHudTests : ProfileFixture
         try
         {
             var script = new ScriptedInput();
-            using var race = new RaceRun(0, racers: 2, script: script);
+            using var race = new RaceHarness(0, racers: 2);
+            race.Host.UseScript(script);
             race.RunToStart();
             race.Host.RunFor(1f);
             GameRuntime runtime = race.Runtime;

@@ -1,7 +1,7 @@
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 
-namespace KwRacer.Game.Tests;
+namespace KwRacer.Game.Tests.Race;
 
 public sealed class RaceRecordTests : ProfileFixture
 {

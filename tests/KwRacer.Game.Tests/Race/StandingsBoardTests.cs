@@ -1,7 +1,7 @@
 using KwRacer.Engine;
 using KwRacer.Game.Race;
 
-namespace KwRacer.Game.Tests;
+namespace KwRacer.Game.Tests.Race;
 
 public sealed class StandingsBoardTests
 {

@@ -3,7 +3,7 @@ using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 
-namespace KwRacer.Game.Tests;
+namespace KwRacer.Game.Tests.Race;
 
 public sealed class TouchPauseTests : ProfileFixture
 {
