@@ -243,7 +243,10 @@ public static class RaceHud
             int place = manager.racerInfo[0].finalStanding;
             title.text = place switch { 1 => "VICTORY", 2 or 3 => "PODIUM FINISH", _ => "RACE COMPLETE" };
             if (KWS_ProfileStore.raceData is { } races)
-                best.text = "Best Time: " + RaceClock.Format(Math.Min(races.bestRaceTime, manager.racerInfo[0].finishTime));
+            {
+                float finish = manager.racerInfo[0].finishTime;
+                best.text = "Best Time: " + RaceClock.Format(RaceRecord.Beats(finish, races.bestRaceTime) ? finish : races.bestRaceTime);
+            }
             shade.sceneObject.SetActive(true);
             table.Refresh();
             if (runtime.FindFirst<UiEventSystem>() is { } events) events.SetSelected(next.sceneObject.ActiveSelf ? next : again);
