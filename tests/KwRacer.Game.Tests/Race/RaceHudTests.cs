@@ -66,6 +66,29 @@ public sealed class RaceHudTests : ProfileFixture
     }
 
     [Fact]
+    public void ARaceWithoutTheArrowShowsNeitherArrowNorWarning()
+    {
+        bool[] shown = KWS_ProfileStore.raceData!.showWaypointArrow;
+        bool authored = shown[0];
+        shown[0] = false;
+        try
+        {
+            using var race = new RaceHarness(0, racers: 1);
+            race.RunToStart();
+            var arrow = race.Runtime.Find(Content.Hud.RaceHud.CanvasName)!.GetComponent<KW_WaypointArrow>()!;
+            race.Manager.racerInfo[0].rbody!.rotation *= Quat.Euler(0f, 180f, 0f);
+            race.Host.RunFor(KWS_ProfileStore.raceData.wrongWayDelay + 0.5f);
+            Assert.False(arrow.Enabled);
+            Assert.False(arrow.waypointArrow!.sceneObject.ActiveSelf);
+            Assert.False(arrow.wrongWayWarning!.ActiveSelf);
+        }
+        finally
+        {
+            shown[0] = authored;
+        }
+    }
+
+    [Fact]
     public void PausingStopsTheClockAndTheSoundAndResumingRestoresBoth()
     {
         var adverts = new List<string>();
