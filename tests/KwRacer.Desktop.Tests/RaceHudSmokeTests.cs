@@ -7,9 +7,9 @@ using KwRacer.Game.Race;
 namespace KwRacer.Desktop.Tests;
 
 /// <summary>
-/// A twelve-car race in the real window on a bright and a dark circuit: the countdown, the race with its
-/// board and mini-map, the wrong-way warning, the pause panel and the results, each drawn after the race has
-/// been run headless to that moment. The pictures are kept in the folder named by KWRACER_SHOTS, if set.
+/// A twelve-car race in the real window on a bright and a dark circuit: the loading screen, the countdown,
+/// the race with its board and mini-map, the wrong-way warning, the pause panel and the results, each drawn
+/// after the race has been run headless to that moment. The pictures are kept in the folder named by KWRACER_SHOTS, if set.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class RaceHudSmokeTests : IDisposable
@@ -61,6 +61,11 @@ public sealed class RaceHudSmokeTests : IDisposable
             Assert.True(done(), $"not reached within {seconds} s of game time");
         }
         string name = races.raceNames[race].Replace(' ', '-').ToLowerInvariant();
+
+        headless.RunFor(0.6f);
+        var loading = Shot(runtime, $"{name}-0-loading");
+        Assert.True(loading.Count(Accent, 0.24f, 0.82f, 0.5f, 0.85f) > 3000, "the loading bar should be filling");
+        Assert.True(loading.Count(Accent, 0.55f, 0.82f, 0.76f, 0.85f) < 100, "the loading bar should not be full yet");
 
         RunUntil(() => KW_SceneManager.instance is { gameStarted: true, gameTime: <= 1.5f }, 10f);
         var countdown = Shot(runtime, $"{name}-1-countdown");
