@@ -53,6 +53,6 @@ public sealed class KW_PauseGame : Component
         pauseWindow?.SetActive(false);
         gamePaused = false;
         GamePause.Apply(Runtime, paused: false);
-        Runtime.Advertising.Request(AdvertRequest.HideBanner);
+        Runtime.Promotion.HideBanner();
     }
 }

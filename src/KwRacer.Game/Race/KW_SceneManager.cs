@@ -284,20 +284,20 @@ public sealed class KW_SceneManager : Component
         RaceOverride.Current = null;
         PrizeMoney.StorePrizes(races, next, KWS_ProfileStore.GetRaceLaps(next, races.raceLaps[next]), races.numberOfRacers[next]);
         Runtime.Scenes.LoadScene(races.SceneName(next));
-        Runtime.Advertising.Request(AdvertRequest.HideBanner);
+        Runtime.Promotion.HideBanner();
     }
 
     public void LoadGarageButton()
     {
         RaceOverride.Current = null;
         Runtime.Scenes.LoadScene(GarageSceneName);
-        Runtime.Advertising.Request(AdvertRequest.HideBanner);
+        Runtime.Promotion.HideBanner();
     }
 
     public void RestartButton()
     {
         Runtime.Scenes.ReloadScene();
-        Runtime.Advertising.Request(AdvertRequest.HideBanner);
+        Runtime.Promotion.HideBanner();
     }
 
     /// <summary>The player's position and lap texts, and the standings board's rows for a field of more than eight.</summary>

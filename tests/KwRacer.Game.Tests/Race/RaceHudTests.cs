@@ -120,7 +120,7 @@ public sealed class RaceHudTests : ProfileFixture
             Assert.False(runtime.Audio.Paused);
             Assert.All(playing, source => Assert.True(source.isPlaying, $"{source} stopped"));
             Assert.Null(runtime.Find("Pause Window"));
-            Assert.Contains("Advertising: HideBanner requested; no advert available.", adverts);
+            Assert.Contains("Promotion: hide banner adverts (none on this platform).", adverts);
             race.Host.Step(5);
             Assert.True(race.Manager.gameTime > held);
         }
