@@ -1,6 +1,7 @@
 using System.Globalization;
 using KwRacer.Engine;
 using KwRacer.Game.Profile;
+using KwRacer.Game.Race;
 
 namespace KwRacer.Game.Garage;
 
@@ -9,9 +10,6 @@ public sealed partial class KW_GarageManager
 {
     public const string SinglePlayerMode = "SINGLE PLAYER";
     public const string SelectRaceLabel = "Select Race";
-
-    /// <summary>What a race already won pays, whatever its laps and racers, unless its rewards are unlimited.</summary>
-    public const int WonFirstPrize = 15000, WonSecondPrize = 10000, WonThirdPrize = 5000;
 
     /// <summary>Shows the next race, the first after the last.</summary>
     public void NextRace()
@@ -58,30 +56,15 @@ public sealed partial class KW_GarageManager
         CalculateRewardText();
     }
 
-    /// <summary>Computes the prizes of the race shown, for its laps and racers, and shows them.</summary>
+    /// <summary>Computes the prizes of the race shown, for its laps and racers, and shows them; the race pays the same.</summary>
     public void CalculateRewardText()
     {
         RaceData races = Races;
         int r = raceNumber;
-        if (KWS_ProfileStore.GetRaceStatus(races.raceNames[r]) != "COMPLETE" || races.unlimitedRewards[r])
-        {
-            int racers = races.numberOfRacers[r];
-            firstPrize = PrizeOf(races.firstPrize[r]);
-            secondPrize = racers >= 2 ? PrizeOf(races.secondPrize[r]) : 0;
-            thirdPrize = racers >= 3 ? PrizeOf(races.thirdPrize[r]) : 0;
-        }
-        else
-        {
-            (firstPrize, secondPrize, thirdPrize) = (WonFirstPrize, WonSecondPrize, WonThirdPrize);
-        }
+        bool won = KWS_ProfileStore.GetRaceStatus(races.raceNames[r]) == RaceRecord.Complete;
+        int[] prizes = PrizeMoney.Prizes(races, r, races.raceLaps[r], races.numberOfRacers[r], won);
+        (firstPrize, secondPrize, thirdPrize) = (prizes[0], prizes[1], prizes[2]);
         SetText(uI.rewardText, "\n" + MoneyFormat.C0(firstPrize) + "\n" + MoneyFormat.C0(secondPrize) + "\n" + MoneyFormat.C0(thirdPrize));
-    }
-
-    private int PrizeOf(int basePrize)
-    {
-        RaceData races = Races;
-        int r = raceNumber;
-        return Money.Prize(basePrize, races.raceLaps[r], races.numberOfRacers[r], races.extraLapRewardMultiplier[r], races.extraRacerRewardMultiplier[r]);
     }
 
     /// <summary>One more lap, or one after the race's limit; saved at once.</summary>

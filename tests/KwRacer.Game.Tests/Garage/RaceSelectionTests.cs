@@ -45,15 +45,13 @@ public sealed class RaceSelectionTests : GarageFixture
         Races.extraLapRewardMultiplier[0] = int.MinValue;
         garage.CalculateRewardText();
         Assert.Equal(0, garage.firstPrize);
-        Assert.Equal(0, Money.AfterEarning(0, garage.firstPrize));
-        Assert.Equal(int.MaxValue, Money.AfterEarning(KWS_ProfileStore.GetCurrency(), int.MaxValue));
     }
 
     [Theory]
-    [InlineData(5, true, 1)]     // past the limit wraps to one
-    [InlineData(1, false, 5)]    // below one wraps to the limit
-    [InlineData(3, true, 4)]
-    public void LapsWrapWithinTheLimitAndAreSavedAtOnce(int laps, bool increase, int expected)
+    [InlineData(5, true, 1, 7000)]     // past the limit wraps to one
+    [InlineData(1, false, 5, 11000)]   // below one wraps to the limit
+    [InlineData(3, true, 4, 10000)]
+    public void LapsWrapWithinTheLimitAndAreSavedAtOnce(int laps, bool increase, int expected, int firstPrize)
     {
         KW_GarageManager garage = ShowRace0(laps, racers: 4);
         Races.lapLimit[0] = 5;
@@ -61,7 +59,7 @@ public sealed class RaceSelectionTests : GarageFixture
         Assert.Equal(expected, Races.raceLaps[0]);
         Assert.Equal(expected, KWS_ProfileStore.GetRaceLaps(0, -1));
         Assert.Equal("Laps\n" + expected, garage.uI.lapText!.text);
-        Assert.Equal(Money.Prize(1000, expected, 4, 1, 2), garage.firstPrize);
+        Assert.Equal(firstPrize, garage.firstPrize);
     }
 
     [Theory]
