@@ -117,17 +117,41 @@ public sealed class PaintShopTests : RaceCarFixture
         Assert.Equal(Chosen.a, garage.uI.alphaGlassSlider!.value);
     }
 
+    /// <summary>Counts how often its scene object is activated: a restarted emitter is deactivated and activated again.</summary>
+    private sealed class ActivationCounter : Component
+    {
+        public int activations;
+
+        protected override void OnActivate() => activations++;
+    }
+
     [Fact]
-    public void ANeonColourPaidForGoesOnTheCatalogueGlowAndTheShowroomGlowRestsWithTheSliders()
+    public void TheShowroomGlowRestartsOnlyWhenTheNeonSlidersMove()
+    {
+        KW_GarageManager garage = PickChosenColour(PaintGroup.Neon);
+        ParticleEmitter showroom = garage.sceneCarGlowLight[0]!;
+        Assert.Equal(Chosen with { a = NeonAlpha }, showroom.startColor);
+        var counter = showroom.sceneObject.AddComponent<ActivationCounter>();
+        counter.activations = 0;
+        Host.Step(10);
+        Assert.Equal(0, counter.activations);
+        garage.uI.blueGlowSlider!.value = 0.25f;
+        Host.Step(10);
+        Assert.Equal(1, counter.activations);
+        Assert.Equal(0.25f, showroom.startColor.b);
+    }
+
+    [Fact]
+    public void DecliningANeonColourKeepsTheWindowAndThePreviewAndStoresNothing()
     {
         KWS_ProfileStore.SetCurrency(Cars.glowPrice * 2);
         KW_GarageManager garage = PickChosenColour(PaintGroup.Neon);
         ParticleEmitter showroom = garage.sceneCarGlowLight[0]!;
-        Assert.Equal(Chosen with { a = NeonAlpha }, showroom.startColor);
         garage.SelectGlow();
         Assert.True(garage.uI.glowConfirmWindow!.ActiveSelf);
         garage.DeclinePurchase();
         Assert.True(garage.uI.glowWindow!.ActiveSelf);
         Assert.Equal(-1f, KWS_ProfileStore.GetVehicleNeonLightColor("Red", 0, -1f));
+        Assert.Equal(Chosen with { a = NeonAlpha }, showroom.startColor);
     }
 }
