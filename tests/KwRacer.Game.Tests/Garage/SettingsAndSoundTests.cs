@@ -59,8 +59,8 @@ public sealed class SettingsAndSoundTests : GarageFixture
         Settings.audioToggle!.isOn = false;
         Assert.True(Runtime.Audio.Paused);
         Assert.Equal("OFF", KWS_ProfileStore.GetAudio());
-        Race.GamePause.Apply(Runtime, paused: true);
-        Race.GamePause.Apply(Runtime, paused: false);
+        KwRacer.Game.Race.GamePause.Apply(Runtime, paused: true);
+        KwRacer.Game.Race.GamePause.Apply(Runtime, paused: false);
         Assert.True(Runtime.Audio.Paused, "resuming a paused race must not switch the sound back on");
         Settings.audioToggle.isOn = true;
         Assert.False(Runtime.Audio.Paused);
