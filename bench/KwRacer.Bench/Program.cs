@@ -1,11 +1,16 @@
 using KwRacer.Bench;
 
-return args.Length > 0 && args[0] == "physics" ? PhysicsBenchmark.Run()
-    : args.Length > 0 && args[0] == "race" ? RaceBenchmark.Run(args.Skip(1).ToArray())
-    : Usage();
+return args.Length > 0 ? args[0] switch
+{
+    "physics" => PhysicsBenchmark.Run(args.Skip(1).Select(int.Parse).ToArray()),
+    "feel" => FeelBenchmark.Run(),
+    "scenes" => SceneStartBenchmark.Run(args[1..]),
+    "race" => RaceBenchmark.Run(args[1..]),
+    _ => Usage(),
+} : Usage();
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: KwRacer.Bench physics | race [RACE...]");
+    Console.Error.WriteLine("usage: KwRacer.Bench physics [cars...] | feel | scenes [scene...] | race [race...]");
     return 2;
 }
