@@ -37,11 +37,11 @@ public static class CommandLine
           --seed N           seed the game's randomness (default 0)
           --screenshot FILE  save the last frame as a PNG (with a window)
           --touch            show the on-screen touch controls (usable with a mouse)
+          --press NAMES      press the widgets named (comma-separated), one a second
           --race N           run race number N (its scene), without changing the saved choices
           --laps L           with --race: race L laps
           --racers R         with --race: race R cars, the player's included
           --autopilot        with --race: the player's car drives itself
-          --press NAMES      press the widgets named (comma-separated), one a second
           --help             show this help and exit
         """;
 

@@ -10,13 +10,8 @@ namespace KwRacer.Game.Content.Cars;
 public static class CarSensors
 {
     public const float ForwardLength = 8f, CornerLength = 9f, SideLength = 4f, RearLength = 6f;
-    /// <summary>
-    /// How far ahead of the nose the detection box reaches. It sees a car ahead before the forward rays do, so a
-    /// driver closing on a slower car pulls out to pass it; the shorter rays brake only when it is close.
-    /// </summary>
-    public const float DetectionReach = 16f;
-    /// <summary>The detection box's width in car widths: wide enough that a passing car keeps seeing the one it passes until it is a lane across.</summary>
-    public const float DetectionWidth = 2.2f;
+    /// <summary>How far ahead of the nose the detection box reaches: a car inside it is one the driver steers round.</summary>
+    public const float DetectionReach = 5f;
 
     public static KW_AIDetection Add(SceneObject root, CarDesign design)
     {
@@ -66,7 +61,7 @@ public static class CarSensors
         box.transform.LocalPosition = new Vec3(0f, design.Height * 0.5f, design.Length * 0.5f + 0.5f + DetectionReach * 0.5f);
         var trigger = box.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.size = new Vec3(design.Width * DetectionWidth, design.Height * 0.7f, DetectionReach);
+        trigger.size = new Vec3(design.Width, design.Height * 0.7f, DetectionReach);
         box.AddComponent<KW_AIDetectionBox>();
     }
 }
