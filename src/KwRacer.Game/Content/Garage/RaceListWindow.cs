@@ -48,12 +48,12 @@ public static class RaceListWindow
     /// <summary>The lock over a locked race's picture, with the unlock button and its price.</summary>
     private static SceneObject LockedOverlay(Image picture, KW_GarageManager m)
     {
-        Image shade = UiBuilder.Panel(picture, "Race Locked Icon", Anchors.Stretch, Vec2.zero, Vec2.zero, new Rgba(0f, 0f, 0f, 0.55f));
+        Image shade = UiBuilder.Panel(picture, "Race Locked Icon", Anchors.Stretch, Vec2.zero, Vec2.zero, new Rgba(0f, 0f, 0f, 0.35f));
         shade.raycastTarget = false;
-        Image badge = UiBuilder.Panel(shade, "Locked Badge", Anchors.TopCenter, new Vec2(0f, 60f), new Vec2(260f, 64f), MenuKit.Warning with { a = 0.9f });
+        Image badge = UiBuilder.Panel(shade, "Locked Badge", Anchors.TopLeft, new Vec2(16f, 16f), new Vec2(220f, 56f), MenuKit.Warning with { a = 0.9f });
         badge.raycastTarget = false;
-        UiBuilder.Text(badge, "Text", Anchors.Stretch, Vec2.zero, Vec2.zero, "LOCKED", 36f, TextAlign.MiddleCenter, new Rgba(0.05f, 0.05f, 0.07f)).bold = true;
-        Button unlock = MenuKit.Button(shade, "Unlock Race Button", Anchors.BottomCenter, new Vec2(0f, -50f), new Vec2(360f, 120f), "", m.UnlockRaceButton, primary: true, fontSize: 34f);
+        UiBuilder.Text(badge, "Text", Anchors.Stretch, Vec2.zero, Vec2.zero, "LOCKED", 32f, TextAlign.MiddleCenter, new Rgba(0.05f, 0.05f, 0.07f)).bold = true;
+        Button unlock = MenuKit.Button(shade, "Unlock Race Button", Anchors.BottomRight, new Vec2(-16f, -16f), new Vec2(300f, 110f), "", m.UnlockRaceButton, primary: true, fontSize: 32f);
         m.uI.unlockLevelButtonText = unlock.GetComponentInChildren<Text>(includeInactive: true);
         m.uI.unlockRaceButton = unlock.sceneObject;
         // Beside the picture, where a race's options stand once it is open, say how a locked race opens.
