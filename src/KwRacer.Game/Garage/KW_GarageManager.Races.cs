@@ -67,21 +67,21 @@ public sealed partial class KW_GarageManager
         SetText(uI.rewardText, "\n" + MoneyFormat.C0(firstPrize) + "\n" + MoneyFormat.C0(secondPrize) + "\n" + MoneyFormat.C0(thirdPrize));
     }
 
-    /// <summary>One more lap, or one after the race's limit; saved at once.</summary>
+    /// <summary>One more lap, or one after the race's limit (or after a damaged count); saved at once.</summary>
     public void LapIncrease()
     {
         RaceData races = Races;
         int r = raceNumber;
-        races.raceLaps[r] = races.raceLaps[r] < races.lapLimit[r] ? races.raceLaps[r] + 1 : 1;
+        races.raceLaps[r] = Up(races.raceLaps[r], races.lapLimit[r]);
         LapsChanged();
     }
 
-    /// <summary>One lap fewer, or the race's limit below one; saved at once.</summary>
+    /// <summary>One lap fewer, or the race's limit below one (or after a damaged count); saved at once.</summary>
     public void LapDecrease()
     {
         RaceData races = Races;
         int r = raceNumber;
-        races.raceLaps[r] = races.raceLaps[r] < 2 ? races.lapLimit[r] : races.raceLaps[r] - 1;
+        races.raceLaps[r] = Down(races.raceLaps[r], races.lapLimit[r]);
         LapsChanged();
     }
 
@@ -98,7 +98,7 @@ public sealed partial class KW_GarageManager
     {
         RaceData races = Races;
         int r = raceNumber;
-        races.numberOfRacers[r] = races.numberOfRacers[r] < races.racerLimit[r] ? races.numberOfRacers[r] + 1 : 1;
+        races.numberOfRacers[r] = Up(races.numberOfRacers[r], races.racerLimit[r]);
         RacersChanged();
     }
 
@@ -107,9 +107,15 @@ public sealed partial class KW_GarageManager
     {
         RaceData races = Races;
         int r = raceNumber;
-        races.numberOfRacers[r] = races.numberOfRacers[r] < 2 ? races.racerLimit[r] : races.numberOfRacers[r] - 1;
+        races.numberOfRacers[r] = Down(races.numberOfRacers[r], races.racerLimit[r]);
         RacersChanged();
     }
+
+    /// <summary>The next count up, wrapping past the limit to 1; a count outside 1 to the limit (a damaged profile) starts again at 1.</summary>
+    private static int Up(int count, int limit) => count >= 1 && count < limit ? count + 1 : 1;
+
+    /// <summary>The next count down, wrapping below 1 to the limit; a count above the limit comes back to the limit.</summary>
+    private static int Down(int count, int limit) => count < 2 || count > limit ? limit : count - 1;
 
     private void RacersChanged()
     {

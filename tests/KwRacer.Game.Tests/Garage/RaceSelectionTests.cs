@@ -51,6 +51,8 @@ public sealed class RaceSelectionTests : GarageFixture
     [InlineData(5, true, 1, 7000)]     // past the limit wraps to one
     [InlineData(1, false, 5, 11000)]   // below one wraps to the limit
     [InlineData(3, true, 4, 10000)]
+    [InlineData(-7, true, 1, 7000)]     // a damaged saved count starts again inside the limits
+    [InlineData(99, false, 5, 11000)]
     public void LapsWrapWithinTheLimitAndAreSavedAtOnce(int laps, bool increase, int expected, int firstPrize)
     {
         KW_GarageManager garage = ShowRace0(laps, racers: 4);
