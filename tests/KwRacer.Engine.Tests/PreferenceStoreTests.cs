@@ -98,6 +98,39 @@ public sealed class PreferenceStoreTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(2, 40)]
+    [InlineData(4, 40)]
+    public void GamesStartingTogetherOnAFreshProfileLoseNothingAndMoveNothingAside(int processes, int rounds)
+    {
+        const int keys = 20;
+        Process[] probes = Enumerable.Range(0, processes).Select(p => StartProbe(true, "starts", $"Game {p} ", keys.ToString())).ToArray();
+        try
+        {
+            foreach (Process probe in probes) Assert.Equal("ready", probe.StandardOutput.ReadLine());
+            for (int round = 0; round < rounds; round++)
+            {
+                string path = Path.Combine(folder, $"round {round}", "profile.db");
+                foreach (Process probe in probes) probe.StandardInput.WriteLine(path);
+                string[] answers = probes.Select(probe => probe.StandardOutput.ReadLine() ?? "exited").ToArray();
+                Assert.All(answers, answer => Assert.Equal("ok", answer));
+                Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.damaged-*"));
+                using var store = PreferenceStore.Open(path);
+                for (int p = 0; p < processes; p++)
+                    for (int i = 0; i < keys; i++)
+                        Assert.True(store.GetInt($"Game {p} {i}", -1) == i, $"round {round}: game {p} lost key {i}");
+            }
+        }
+        finally
+        {
+            foreach (Process probe in probes)
+            {
+                probe.StandardInput.Close();
+                probe.WaitForExit();
+            }
+        }
+    }
+
     public static TheoryData<string, byte[]> BadFiles => new()
     {
         { "random bytes", Enumerable.Range(0, 4096).Select(i => (byte)(i * 37 % 251)).ToArray() },
@@ -156,9 +189,11 @@ public sealed class PreferenceStoreTests : IDisposable
 
     private static string ProbePath => Path.Combine(AppContext.BaseDirectory, "KwRacer.ProfileProbe.dll");
 
-    private static Process StartProbe(params string[] args)
+    private static Process StartProbe(params string[] args) => StartProbe(false, args);
+
+    private static Process StartProbe(bool talk, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = !talk, RedirectStandardInput = talk };
         info.ArgumentList.Add(ProbePath);
         foreach (string a in args) info.ArgumentList.Add(a);
         return Process.Start(info)!;

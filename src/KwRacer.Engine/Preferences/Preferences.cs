@@ -49,7 +49,7 @@ public static class Preferences
         return Path.Combine(root, "kwracer");
     }
 
-    /// <summary>Opens the chosen file; when even a fresh file cannot be made there, plays on with a store in memory.</summary>
+    /// <summary>Opens the chosen file; when it cannot be opened at all, plays on with a store in memory that saves nothing.</summary>
     private static PreferenceStore OpenChosen()
     {
         string path = ProfilePath;
@@ -59,8 +59,8 @@ public static class Preferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
-            Log.Error($"The profile {path} cannot be opened ({e.Message}); progress in this session will not be saved.");
-            return PreferenceStore.OpenInMemory();
+            Log.Error($"The profile {path} cannot be opened ({e.Message.TrimEnd('.')}); progress in this session will not be saved.");
+            return PreferenceStore.OpenUnsaved(path, e.Message.TrimEnd('.'));
         }
     }
 
