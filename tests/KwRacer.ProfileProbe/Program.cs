@@ -1,7 +1,8 @@
 using KwRacer.Engine;
 
 // A second game process for profile tests: writes or reads preferences in a profile file.
-//   write PATH PREFIX COUNT   writes PREFIX0..PREFIX{COUNT-1} as ints 0..COUNT-1, one write per call
+//   write PATH PREFIX COUNT   writes PREFIX0..PREFIX{COUNT-1} as ints 0..COUNT-1, one write per call, reads each
+//                             back (exit 3 if the session lost one) and prints "saved" or "not saved: REASON"
 //   read PATH KEY             prints the int stored under KEY (or -1)
 //   starts PREFIX COUNT       for each profile path read from standard input: opens it as a starting game
 //                             does, writes PREFIX0..PREFIX{COUNT-1}, closes it and answers one line,
@@ -18,7 +19,12 @@ switch (args[0])
 {
     case "write" when args.Length == 4:
         int count = int.Parse(args[3]);
-        for (int i = 0; i < count; i++) store.SetInt(args[2] + i, i);
+        for (int i = 0; i < count; i++)
+        {
+            store.SetInt(args[2] + i, i);
+            if (store.GetInt(args[2] + i, -1) != i) return 3;
+        }
+        Console.WriteLine(store.SavesToFile ? "saved" : $"not saved: {store.NotSavedReason}");
         return 0;
     case "read":
         Console.WriteLine(store.GetInt(args[2], -1));

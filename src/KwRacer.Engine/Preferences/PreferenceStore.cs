@@ -149,17 +149,31 @@ public sealed class PreferenceStore : IDisposable
     {
         try
         {
-            using SqliteConnection file = Connection(path, SqliteOpenMode.ReadOnly);
-            file.Open();
-            Execute(file, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
-            InTransaction(file, "BEGIN", () => HasSchema(file, path));
-            file.BackupDatabase(memory);
+            try
+            {
+                CopyFrom(memory, path, path);
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_READONLY)
+            {
+                // A write-ahead-log file in a folder that cannot be written: SQLite cannot make the shared-memory
+                // file it reads through, but can read the file as one that nothing changes.
+                CopyFrom(memory, new Uri(path).AbsoluteUri + "?immutable=1", path);
+            }
             return null;
         }
         catch (Exception e) when (IsDamage(e) || IsNotWritable(e))
         {
             return Describe(e);
         }
+    }
+
+    private static void CopyFrom(SqliteConnection memory, string source, string path)
+    {
+        using SqliteConnection file = Connection(source, SqliteOpenMode.ReadOnly);
+        file.Open();
+        Execute(file, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
+        InTransaction(file, "BEGIN", () => HasSchema(file, path));
+        file.BackupDatabase(memory);
     }
 
     /// <summary>Whether the profile's table exists; throws for a foreign, newer or damaged file. Call inside a transaction.</summary>
