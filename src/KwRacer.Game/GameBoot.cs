@@ -19,11 +19,12 @@ public static class GameBoot
         GameContent.RegisterResources();
     }
 
-    /// <summary>A runtime with every scene of the game registered.</summary>
+    /// <summary>A runtime with every scene of the game registered, and the notice shown when progress cannot be saved.</summary>
     public static GameRuntime CreateRuntime(int seed)
     {
         var runtime = new GameRuntime(seed);
         GameScenes.RegisterAll(runtime.Scenes);
+        UnsavedProgressNotice.Attach(runtime);
         KW_CrossPlatformInputManager.UsePlatform(runtime);
         return runtime;
     }

@@ -13,7 +13,10 @@ public static class Preferences
     private static string? chosenPath;
 
     /// <summary>The open store, opening it at the chosen path on first use.</summary>
-    public static PreferenceStore Store => store ??= OpenChosen();
+    public static PreferenceStore Store => store ??= Watch(OpenChosen());
+
+    /// <summary>Raised on the first write to an open store that cannot save (see <see cref="PreferenceStore.UnsavedWrite"/>).</summary>
+    public static event Action<PreferenceStore>? UnsavedWrite;
 
     /// <summary>The profile file this process uses.</summary>
     public static string ProfilePath
@@ -62,6 +65,12 @@ public static class Preferences
             Log.Error($"The profile {path} cannot be opened ({e.Message.TrimEnd('.')}); progress in this session will not be saved.");
             return PreferenceStore.OpenUnsaved(path, e.Message.TrimEnd('.'));
         }
+    }
+
+    private static PreferenceStore Watch(PreferenceStore opened)
+    {
+        opened.UnsavedWrite += unsaved => UnsavedWrite?.Invoke(unsaved);
+        return opened;
     }
 
     private static string DefaultPath() => Path.Combine(DataFolder(), "profile.db");
