@@ -100,9 +100,10 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2, 40)]
-    [InlineData(4, 40)]
-    public void GamesStartingTogetherOnAFreshProfileLoseNothingAndMoveNothingAside(int processes, int rounds)
+    [InlineData(2, 40, false)]
+    [InlineData(4, 40, false)]
+    [InlineData(4, 20, true)]
+    public void GamesStartingTogetherOnOneProfileLoseNothingAndMoveOnlyADamagedFileAsideOnce(int processes, int rounds, bool startDamaged)
     {
         const int keys = 20;
         Process[] probes = Enumerable.Range(0, processes).Select(p => StartProbe(talk: true, honourPermissions: false, "starts", $"Game {p} ", keys.ToString())).ToArray();
@@ -112,10 +113,17 @@ public sealed class PreferenceStoreTests : IDisposable
             for (int round = 0; round < rounds; round++)
             {
                 string path = Path.Combine(folder, $"round {round}", "profile.db");
+                if (startDamaged)
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                    File.WriteAllText(path, "Currency=100\n");
+                }
                 foreach (Process probe in probes) probe.StandardInput.WriteLine(path);
                 string[] answers = probes.Select(probe => probe.StandardOutput.ReadLine() ?? "exited").ToArray();
-                Assert.All(answers, answer => Assert.Equal("ok", answer));
-                Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.damaged-*"));
+                // A damaged file is moved aside exactly once, by whichever game got to it first.
+                Assert.Equal(startDamaged ? 1 : 0, answers.Count(answer => answer.StartsWith("moved ", StringComparison.Ordinal)));
+                Assert.All(answers, answer => Assert.True(answer == "ok" || answer.StartsWith("moved ", StringComparison.Ordinal), answer));
+                Assert.Equal(startDamaged ? 1 : 0, Directory.GetFiles(Path.GetDirectoryName(path)!, "*.damaged-*").Length);
                 using var store = PreferenceStore.Open(path);
                 for (int p = 0; p < processes; p++)
                     for (int i = 0; i < keys; i++)

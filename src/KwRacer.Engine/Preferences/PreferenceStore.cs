@@ -74,8 +74,18 @@ public sealed class PreferenceStore : IDisposable
             }
             catch (Exception e) when (IsDamage(e) && movedAside is null)
             {
-                movedAside = MoveAside(path);
-                Log.Warning($"The profile {path} could not be read ({Describe(e)}); it was moved to {movedAside} and a fresh profile was started.");
+                // Another game starting at the same moment may have found the same damage: one at a time, look
+                // again and move the file only if it is still the damaged one, not the fresh profile put in its place.
+                using FileStream guard = TakeMoveLock(path);
+                try
+                {
+                    return OpenWritable(path, null);
+                }
+                catch (Exception still) when (IsDamage(still))
+                {
+                    movedAside = MoveAside(path);
+                    Log.Warning($"The profile {path} could not be read ({Describe(still)}); it was moved to {movedAside} and a fresh profile was started.");
+                }
             }
             catch (Exception e) when (IsNotWritable(e))
             {
@@ -236,6 +246,22 @@ public sealed class PreferenceStore : IDisposable
         SqliteConnection memory = Connection(":memory:", SqliteOpenMode.ReadWriteCreate);
         memory.Open();
         return memory;
+    }
+
+    /// <summary>An exclusive lock, shared by every game process, held while a damaged profile is moved aside.</summary>
+    private static FileStream TakeMoveLock(string path)
+    {
+        for (int waited = 0; ; waited += 20)
+        {
+            try
+            {
+                return new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (waited < BusyTimeoutMilliseconds)
+            {
+                Thread.Sleep(20);
+            }
+        }
     }
 
     private static string MoveAside(string path)
