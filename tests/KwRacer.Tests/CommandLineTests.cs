@@ -75,10 +75,13 @@ public class CommandLineTests
         Assert.Contains("Try 'KwRacer --help'", errors);
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowedGameSaysHowToRunAndExitsOne()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4321")]
+    [InlineData("not a display")]
+    public void WithoutADisplayTheWindowedGameSaysHowToRunAndExitsOne(string? display)
     {
-        var (code, _, errors) = RunGame(new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "5");
+        var (code, _, errors) = RunGame(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, "--frames", "5");
         Assert.Equal(1, code);
         Assert.Contains("--headless", errors);
         Assert.Contains("xvfb-run", errors);
