@@ -60,7 +60,7 @@ public static class Preferences
         {
             return PreferenceStore.Open(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or Microsoft.Data.Sqlite.SqliteException)
         {
             Log.Error($"The profile {path} cannot be opened ({e.Message.TrimEnd('.')}); progress in this session will not be saved.");
             return PreferenceStore.OpenUnsaved(path, e.Message.TrimEnd('.'));
