@@ -91,9 +91,10 @@ public sealed class PreferenceStore : IDisposable
             {
                 return OpenUnwritable(path, Describe(e));
             }
-            catch (SqliteException e) when (IsBusy(e) && attempt < OpenAttempts)
+            catch (SqliteException e) when (IsPassing(e) && attempt < OpenAttempts)
             {
-                // Another game holds the file through the whole busy wait; its transactions are short, so wait and try again.
+                // Another game held the file through the whole busy wait, or a read failed: never a reason to move
+                // the file; wait and try again, and past the last attempt the error reaches the caller.
                 Thread.Sleep(100 * attempt);
             }
         }
@@ -231,7 +232,9 @@ public sealed class PreferenceStore : IDisposable
         e is UnauthorizedAccessException
         || e is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_PERM };
 
-    private static bool IsBusy(SqliteException e) => e.SqliteErrorCode is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED;
+    /// <summary>Errors that pass: another game holds the file, or the disk failed once; tried again, then reported.</summary>
+    private static bool IsPassing(SqliteException e) =>
+        e.SqliteErrorCode is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED or SQLitePCL.raw.SQLITE_IOERR;
 
     private static SqliteConnection Connection(string path, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
     {
@@ -268,9 +271,11 @@ public sealed class PreferenceStore : IDisposable
     {
         string target = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
         for (int n = 2; File.Exists(target); n++) target = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
-        File.Move(path, target);
+        // Its log files first: once the file itself has gone, another game may start a fresh profile there, whose
+        // log files must stay where they are.
         foreach (string suffix in new[] { "-wal", "-shm" })
             if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+        File.Move(path, target);
         return target;
     }
 
