@@ -13,10 +13,15 @@ public static class DisplayCheck
     private const int TcpPortBase = 6000;
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(3);
 
+    // Asked once a display has answered: work done between one window and the next (even loading the socket
+    // code) moves where the GL library is mapped again, and the window library's GL entry points from the
+    // first window do not survive that.
+    private static bool answered;
+
     /// <summary>Why no window can be opened, or null when a display answers.</summary>
     public static string? Problem()
     {
-        if (!OperatingSystem.IsLinux()) return null;
+        if (answered || !OperatingSystem.IsLinux()) return null;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return "no display is available (DISPLAY is not set).";
         int colon = display.LastIndexOf(':');
@@ -24,7 +29,8 @@ public static class DisplayCheck
         string number = colon < 0 ? "" : display[(colon + 1)..].Split('.')[0];
         if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out int server))
             return $"DISPLAY is '{display}', which names no display.";
-        return Answers(host, server) ? null : $"the display '{display}' does not answer.";
+        answered = Answers(host, server);
+        return answered ? null : $"the display '{display}' does not answer.";
     }
 
     private static bool Answers(string host, int server)
