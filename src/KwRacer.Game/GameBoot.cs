@@ -1,4 +1,8 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Scenes;
+using KwRacer.Game.Vehicle.Input;
 
 namespace KwRacer.Game;
 

@@ -2,6 +2,8 @@ using KwRacer.Desktop;
 using KwRacer.Desktop.UI;
 using KwRacer.Engine;
 using KwRacer.Game;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Scenes;
 
 namespace KwRacer;
 

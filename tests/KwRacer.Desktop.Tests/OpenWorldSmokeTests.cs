@@ -1,6 +1,9 @@
 using KwRacer.Desktop.UI;
 using KwRacer.Engine;
 using KwRacer.Game;
+using KwRacer.Game.Race;
+using KwRacer.Game.Scenes;
+using KwRacer.Game.Vehicle;
 
 namespace KwRacer.Desktop.Tests;
 

@@ -1,4 +1,4 @@
-using KwRacer.Desktop.Demo;
+using KwRacer.Testing.Demo;
 using KwRacer.Engine;
 
 namespace KwRacer.Desktop.Tests;
@@ -21,7 +21,7 @@ public class RenderTextureCameraTests : IDisposable
 
     private static void Build(GameRuntime runtime, bool mirrored)
     {
-        RenderSettings.Of(runtime).fog = false;
+        runtime.Rendering.Settings.fog = false;
         AddBox(runtime, new Vec3(2f, 0f, 6f), DemoScene.RightMarker);
         AddBox(runtime, new Vec3(-2f, 0f, 6f), DemoScene.LeftMarker);
 

@@ -1,5 +1,5 @@
 using KwRacer.Engine;
-using KwRacer.Game;
+using KwRacer.Game.Content;
 using Microsoft.Data.Sqlite;
 
 namespace KwRacer.Game.Tests;

@@ -30,7 +30,7 @@ public sealed unsafe class AudioMixer : IDisposable
     public void Update(GameRuntime runtime, float deltaTime)
     {
         frame++;
-        AudioWorld world = AudioWorld.Of(runtime);
+        AudioWorld world = runtime.Audio;
         Engine.Transform? ears = world.Listener?.transform ?? Camera.Main(runtime)?.transform;
         Vec3 listener = ears?.Position ?? Vec3.zero, right = ears?.Right ?? Vec3.right;
         Vec3 listenerVelocity = hasListener && deltaTime > 1e-4f ? (listener - lastListener) / deltaTime : Vec3.zero;

@@ -61,7 +61,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws the scene; call between raylib's BeginDrawing and EndDrawing.</summary>
     public void Render()
     {
-        RenderWorld world = RenderWorld.Of(runtime);
+        RenderWorld world = runtime.Rendering;
         gpu.BeginFrame();
         // Fetched every frame so the cache sees them in use and never releases them.
         puffTexture = gpu.Texture(puff);

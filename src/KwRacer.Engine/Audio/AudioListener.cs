@@ -3,6 +3,6 @@ namespace KwRacer.Engine;
 /// <summary>Where the game is heard from (usually on the main camera): 3D sources are attenuated and panned relative to it.</summary>
 public sealed class AudioListener : Component
 {
-    protected internal override void OnActivate() => AudioWorld.Of(Runtime).Register(this);
-    protected internal override void OnDeactivate() => AudioWorld.Of(Runtime).Unregister(this);
+    protected internal override void OnActivate() => Runtime.Audio.Register(this);
+    protected internal override void OnDeactivate() => Runtime.Audio.Unregister(this);
 }

@@ -106,18 +106,18 @@ public sealed class AudioSource : Component
 
     protected internal override void OnActivate()
     {
-        AudioWorld.Of(Runtime).Register(this);
+        Runtime.Audio.Register(this);
         if (playOnAwake && clip is not null) Play();
     }
 
     protected internal override void OnDeactivate()
     {
-        AudioWorld.Of(Runtime).Unregister(this);
+        Runtime.Audio.Unregister(this);
         Stop();
     }
 
     protected internal override void OnFrame()
     {
-        if (!AudioWorld.Of(Runtime).Paused) Advance(Time.UnscaledDeltaTime);
+        if (!Runtime.Audio.Paused) Advance(Time.UnscaledDeltaTime);
     }
 }

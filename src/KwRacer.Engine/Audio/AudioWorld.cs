@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace KwRacer.Engine;
 
 /// <summary>
@@ -8,13 +6,9 @@ namespace KwRacer.Engine;
 /// </summary>
 public sealed class AudioWorld
 {
-    private static readonly ConditionalWeakTable<GameRuntime, AudioWorld> worlds = new();
-
     private readonly List<AudioSource> sources = new();
     private readonly List<AudioListener> listeners = new();
     private float volume = 1f;
-
-    public static AudioWorld Of(GameRuntime runtime) => worlds.GetValue(runtime, static _ => new AudioWorld());
 
     /// <summary>Pauses every sound of the game: playing sources hold their place and stay playing until it is lifted.</summary>
     public bool Paused { get; set; }

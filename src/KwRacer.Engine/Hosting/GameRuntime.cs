@@ -25,6 +25,7 @@ public sealed class GameRuntime
     private readonly List<IStepSystem> stepSystems = new();
     private readonly List<EngineObject> pendingDestroy = new();
     private readonly List<SceneObject> scratchRoots = new();
+    private PhysicsWorld? physics;
 
     public GameRuntime(int seed = 0)
     {
@@ -47,6 +48,15 @@ public sealed class GameRuntime
     public SceneManager Scenes { get; }
     public ComponentFaults Faults { get; }
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The rigid bodies, colliders and wheels of this game, registered as a step system on first use.</summary>
+    public PhysicsWorld Physics => physics ??= new PhysicsWorld(this);
+
+    /// <summary>What the back end draws: cameras, lights, renderers, effects and the render settings.</summary>
+    public RenderWorld Rendering { get; } = new();
+
+    /// <summary>The game's sound sources and listeners, the global pause and the master volume.</summary>
+    public AudioWorld Audio { get; } = new();
 
     /// <summary>The active canvases, selectables and event system of this runtime's user interface.</summary>
     internal UiRegistry Ui { get; } = new();

@@ -29,7 +29,7 @@ public abstract class Collider : Component
 
     protected internal sealed override void OnActivate()
     {
-        world = PhysicsWorld.Of(Runtime);
+        world = Runtime.Physics;
         world.AddCollider(this);
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -24,8 +23,6 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
     /// <summary>A kinematic body that game code moves further than this in one step jumps instead of sweeping.</summary>
     private const float KinematicTeleportDistance = 5f;
 
-    private static readonly ConditionalWeakTable<GameRuntime, PhysicsWorld> worlds = new();
-
     private readonly World jitter;
     private readonly ShapeBuilder builder;
     private readonly List<PhysicsBody> movingBodies = new();
@@ -41,7 +38,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
     private readonly WheelSolver wheels;
     private int nextColliderId;
 
-    private PhysicsWorld(GameRuntime runtime)
+    internal PhysicsWorld(GameRuntime runtime)
     {
         jitter = new World { AllowDeactivation = true };
         triggers = new TriggerTracker(runtime.Faults);
@@ -51,9 +48,6 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         wheels = new WheelSolver(rays);
         runtime.AddStepSystem(this);
     }
-
-    /// <summary>The physics world of a runtime, made and registered as a step system on first use.</summary>
-    public static PhysicsWorld Of(GameRuntime runtime) => worlds.GetValue(runtime, static r => new PhysicsWorld(r));
 
     /// <summary>Acceleration of gravity applied to bodies that use gravity.</summary>
     public Vec3 Gravity { get; set; } = new(0f, -9.81f, 0f);

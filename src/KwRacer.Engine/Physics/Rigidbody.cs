@@ -224,7 +224,7 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnActivate()
     {
-        world = PhysicsWorld.Of(Runtime);
+        world = Runtime.Physics;
         world.AddRigidbody(this);
     }
 

@@ -48,7 +48,7 @@ public sealed class Camera : Component
     /// </summary>
     public static Camera? Main(GameRuntime runtime)
     {
-        IReadOnlyList<Camera> cameras = RenderWorld.Of(runtime).Cameras;
+        IReadOnlyList<Camera> cameras = runtime.Rendering.Cameras;
         Camera? lowest = null;
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -60,6 +60,6 @@ public sealed class Camera : Component
         return lowest;
     }
 
-    protected internal override void OnActivate() => RenderWorld.Of(Runtime).Register(this);
-    protected internal override void OnDeactivate() => RenderWorld.Of(Runtime).Unregister(this);
+    protected internal override void OnActivate() => Runtime.Rendering.Register(this);
+    protected internal override void OnDeactivate() => Runtime.Rendering.Unregister(this);
 }

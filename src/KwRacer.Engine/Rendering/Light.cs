@@ -9,6 +9,6 @@ public sealed class Light : Component
     /// <summary>The direction the light travels, in the world.</summary>
     public Vec3 Direction => transform.Forward;
 
-    protected internal override void OnActivate() => RenderWorld.Of(Runtime).Register(this);
-    protected internal override void OnDeactivate() => RenderWorld.Of(Runtime).Unregister(this);
+    protected internal override void OnActivate() => Runtime.Rendering.Register(this);
+    protected internal override void OnDeactivate() => Runtime.Rendering.Unregister(this);
 }

@@ -74,6 +74,6 @@ public sealed class MeshRenderer : Component
 
     private bool IsOwnCopy(Material m) => copyOwners.TryGetValue(m, out MeshRenderer? owner) && owner == this;
 
-    protected internal override void OnActivate() => RenderWorld.Of(Runtime).Register(this);
-    protected internal override void OnDeactivate() => RenderWorld.Of(Runtime).Unregister(this);
+    protected internal override void OnActivate() => Runtime.Rendering.Register(this);
+    protected internal override void OnDeactivate() => Runtime.Rendering.Unregister(this);
 }

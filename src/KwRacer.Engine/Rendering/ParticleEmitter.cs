@@ -143,13 +143,13 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void OnActivate()
     {
-        RenderWorld.Of(Runtime).Register(this);
+        Runtime.Rendering.Register(this);
         if (playOnAwake) Play();
     }
 
     protected internal override void OnDeactivate()
     {
-        RenderWorld.Of(Runtime).Unregister(this);
+        Runtime.Rendering.Unregister(this);
         Stop();
         Clear();
     }

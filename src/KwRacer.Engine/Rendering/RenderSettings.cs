@@ -14,9 +14,6 @@ public enum FogMode
 /// <summary>The look of a runtime's world: ambient light, fog, sky colours and blob-shadow strength.</summary>
 public sealed class RenderSettings
 {
-    /// <summary>The settings of one runtime (one per runtime, made on first use).</summary>
-    public static RenderSettings Of(GameRuntime runtime) => RenderWorld.Of(runtime).Settings;
-
     /// <summary>Ambient light from above (sky side) and from below (ground side); surfaces blend the two by their normal.</summary>
     public Rgba ambientLight = new(0.42f, 0.46f, 0.55f);
     public Rgba ambientGroundColor = new(0.28f, 0.26f, 0.22f);

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace KwRacer.Engine;
 
 /// <summary>
@@ -9,15 +7,11 @@ namespace KwRacer.Engine;
 /// </summary>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<GameRuntime, RenderWorld> worlds = new();
-
     private readonly List<Camera> cameras = new();
     private readonly List<Light> lights = new();
     private readonly List<MeshRenderer> meshRenderers = new();
     private readonly List<ParticleEmitter> particleEmitters = new();
     private readonly List<TrailRenderer> trails = new();
-
-    public static RenderWorld Of(GameRuntime runtime) => worlds.GetValue(runtime, static _ => new RenderWorld());
 
     public RenderSettings Settings { get; } = new();
 

@@ -83,11 +83,11 @@ public sealed class TrailRenderer : Component
         count++;
     }
 
-    protected internal override void OnActivate() => RenderWorld.Of(Runtime).Register(this);
+    protected internal override void OnActivate() => Runtime.Rendering.Register(this);
 
     protected internal override void OnDeactivate()
     {
-        RenderWorld.Of(Runtime).Unregister(this);
+        Runtime.Rendering.Unregister(this);
         Clear();
     }
 

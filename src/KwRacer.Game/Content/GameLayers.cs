@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Content;
 
 /// <summary>The game's named layers: what wheels stand on, what sensors see, what the camera draws.</summary>
 public static class GameLayers

@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Effects;
 
 /// <summary>
 /// Mirrors the picture of the camera it sits on left to right, as a rear-view mirror shows the world. The

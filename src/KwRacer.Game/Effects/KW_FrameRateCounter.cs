@@ -1,7 +1,8 @@
 using System.Globalization;
 using KwRacer.Engine;
+using KwRacer.Game.Profile;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Effects;
 
 /// <summary>Shows the average frame rate every <see cref="updateInterval"/> seconds, when the debug catalogue asks for it.</summary>
 public sealed class KW_FrameRateCounter : Component

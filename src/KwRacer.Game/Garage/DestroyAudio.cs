@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Garage;
 
 /// <summary>Makes a one-shot sound object: destroys its own scene object on the first frame its audio source is not playing.</summary>
 public sealed class DestroyAudio : Component

@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Profile;
 
 /// <summary>The music playlist and the menu sounds.</summary>
 public sealed class AudioData : DataAsset

@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Profile;
 
 /// <summary>Debug switches; only the frame-rate counter switch is read while the game runs.</summary>
 public sealed class DebugData : DataAsset

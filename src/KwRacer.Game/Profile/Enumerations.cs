@@ -1,4 +1,4 @@
-namespace KwRacer.Game;
+namespace KwRacer.Game.Profile;
 
 /// <summary>Unit of a car's speed read-out.</summary>
 public enum SpeedType { MilesPerHour = 0, KilometerPerHour = 1, MeterPerSecond = 2 }

@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Profile;
 
 /// <summary>Key and joystick bindings and the touch control rig.</summary>
 public sealed class InputData : DataAsset

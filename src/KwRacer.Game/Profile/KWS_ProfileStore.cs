@@ -1,7 +1,7 @@
 using System.Globalization;
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Profile;
 
 /// <summary>
 /// The single gateway to everything the game keeps between runs, and to the seven data assets. It adds

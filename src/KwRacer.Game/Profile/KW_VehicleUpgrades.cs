@@ -1,4 +1,4 @@
-namespace KwRacer.Game;
+namespace KwRacer.Game.Profile;
 
 /// <summary>
 /// One car's upgrade tables: entry k belongs to upgrade level k, and a car at level L gets the sum of

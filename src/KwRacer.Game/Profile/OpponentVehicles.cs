@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Profile;
 
 /// <summary>The AI racers: entry i is the i-th opponent's name in the standings and its car template.</summary>
 public sealed class OpponentVehicles : DataAsset
@@ -19,5 +19,18 @@ public sealed class OpponentVehicles : DataAsset
         RequireEntries(problems, nameof(vehicles), vehicles);
         for (int i = 0; i < opponentNames.Length; i++)
             if (string.IsNullOrWhiteSpace(opponentNames[i])) problems.Add($"field opponentNames[{i}]: is empty");
+    }
+
+    /// <summary>Each body and glass material takes the colour listed beside it.</summary>
+    protected override void OnLoaded()
+    {
+        Paint(opponentBodyMaterials, opponentBodyColors);
+        Paint(opponentGlassMaterials, opponentGlassColors);
+    }
+
+    private static void Paint(List<Material> materials, List<Rgba> colours)
+    {
+        for (int i = 0; i < Math.Min(materials.Count, colours.Count); i++)
+            if (materials[i] is { } material) material.color = colours[i];
     }
 }

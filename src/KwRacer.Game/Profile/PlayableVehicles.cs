@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Profile;
 
 /// <summary>The player's car catalogue: prices, per-car templates, materials, colours, upgrade tables and run-time choices.</summary>
 public sealed class PlayableVehicles : DataAsset

@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Profile;
 
 /// <summary>The loaded paint of every car, one array per colour group and component, indexed by car number (run-time state).</summary>
 public sealed class ProfileColorData : DataAsset

@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Profile;
 
 /// <summary>The race catalogue: names, locks, prizes, laps, racers, start timing, plus the run-time state of the race being run.</summary>
 public sealed class RaceData : DataAsset

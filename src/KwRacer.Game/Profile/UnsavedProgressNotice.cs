@@ -1,6 +1,7 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Hud;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Profile;
 
 /// <summary>
 /// Tells the player, on the screen where the game first saves something, that the profile cannot be written

@@ -1,6 +1,7 @@
 using KwRacer.Engine;
+using KwRacer.Game.Profile;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Race;
 
 /// <summary>Stops or restarts a single-player game (time scale 0 and every sound held, or both back to normal), and its pause key.</summary>
 public static class GamePause
@@ -12,7 +13,7 @@ public static class GamePause
     public static void Apply(GameRuntime runtime, bool paused)
     {
         runtime.Time.TimeScale = paused ? 0f : 1f;
-        AudioWorld.Of(runtime).Paused = paused;
+        runtime.Audio.Paused = paused;
     }
 
     /// <summary>Whether the catalogue's pause key or pause joystick button went down this frame.</summary>

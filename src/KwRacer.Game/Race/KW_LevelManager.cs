@@ -1,6 +1,7 @@
 using KwRacer.Engine;
+using KwRacer.Game.Profile;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Race;
 
 /// <summary>Starts an open-world scene by the saved game mode: single player wakes the open-world manager.</summary>
 public sealed class KW_LevelManager : Component

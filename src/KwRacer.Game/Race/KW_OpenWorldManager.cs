@@ -1,6 +1,10 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Cars;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Scenes;
+using KwRacer.Game.Vehicle;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Race;
 
 /// <summary>
 /// Free driving: spawns the player's chosen car at the spawn point, hands it over a quarter of a second

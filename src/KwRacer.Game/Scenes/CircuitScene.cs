@@ -1,8 +1,9 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content.Circuits;
-using KwRacer.Game.Content.Tracks;
+using KwRacer.Game.Content.RoadAndTerrain;
+using KwRacer.Game.Track;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Scenes;
 
 /// <summary>
 /// Builds a circuit scene: its land, road, barriers, scenery and sky, the "Scene Manager" with the route's
@@ -30,7 +31,7 @@ public static class CircuitScene
         SceneKit.AddBarriers(runtime, track.Barriers);
         SceneKit.AddScenery(runtime, geometry.Scenery);
         SceneKit.AddSea(runtime, geometry.Sea, design.Theme.SeaColour);
-        RenderSettings.Of(runtime).shadowGroundHeight = point => track.TerrainField.SurfaceHeight(point.x, point.z);
+        runtime.Rendering.Settings.shadowGroundHeight = point => track.TerrainField.SurfaceHeight(point.x, point.z);
 
         var sceneManager = new SceneObject(SceneKit.SceneManagerName);
         runtime.Add(sceneManager);

@@ -1,6 +1,11 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Cars;
+using KwRacer.Game.Content.Hud;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Race;
+using KwRacer.Game.Vehicle;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Scenes;
 
 /// <summary>
 /// Puts the player's chosen car, in its saved paint, on a scene's spawn point and hands it to the player:

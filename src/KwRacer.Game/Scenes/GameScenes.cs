@@ -1,7 +1,8 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content.Circuits;
+using KwRacer.Game.Profile;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Scenes;
 
 /// <summary>Registers the builder of every scene of the game under its scene name.</summary>
 public static class GameScenes
@@ -13,8 +14,6 @@ public static class GameScenes
     {
         scenes.Register(GarageScene.SceneName, GarageScene.Build);
         scenes.Register(OpenWorldScene.SceneName, OpenWorldScene.Build);
-        scenes.Register(TestScenes.ProvingGround, TestScenes.BuildProvingGround);
-        scenes.Register(TestScenes.TestCircuit, TestScenes.BuildTestCircuit);
         RegisterRaces(scenes);
     }
 

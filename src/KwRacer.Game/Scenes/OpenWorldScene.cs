@@ -1,7 +1,9 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Content.OpenWorld;
+using KwRacer.Game.Race;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Scenes;
 
 /// <summary>
 /// The open world "M0Circuit Hills": hills with a network of road loops to explore, scenery, the spawn point,
@@ -21,7 +23,7 @@ public static class OpenWorldScene
         foreach (IReadOnlyList<Mesh> road in world.RoadTiles) SceneKit.AddRoad(runtime, road);
         SceneKit.AddRoad(runtime, world.JunctionPads);
         SceneKit.AddScenery(runtime, world.Scenery);
-        RenderSettings.Of(runtime).shadowGroundHeight = point => world.TerrainField.SurfaceHeight(point.x, point.z);
+        runtime.Rendering.Settings.shadowGroundHeight = point => world.TerrainField.SurfaceHeight(point.x, point.z);
 
         SceneObject spawn = runtime.CreateObject("Spawn Point");
         spawn.transform.SetPositionAndRotation(world.SpawnPosition, world.SpawnRotation);

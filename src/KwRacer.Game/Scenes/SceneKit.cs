@@ -1,9 +1,11 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content;
 using KwRacer.Game.Content.Circuits;
+using KwRacer.Game.Content.Geometry;
+using KwRacer.Game.Content.RoadAndTerrain;
 using KwRacer.Game.Content.Scenery;
-using KwRacer.Game.Content.Tracks;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Scenes;
 
 /// <summary>Puts built geometry into a scene: light and air, static meshes with their colliders, scenery volumes, waypoints and the grid.</summary>
 public static class SceneKit
@@ -21,7 +23,7 @@ public static class SceneKit
     /// <summary>Sky, fog, ambient light and the sun of a theme.</summary>
     public static void ApplyTheme(GameRuntime runtime, CircuitTheme theme)
     {
-        RenderSettings settings = RenderSettings.Of(runtime);
+        RenderSettings settings = runtime.Rendering.Settings;
         settings.skyTopColor = theme.SkyTop;
         settings.skyHorizonColor = theme.SkyHorizon;
         settings.skyGroundColor = theme.FogColour * 0.8f;

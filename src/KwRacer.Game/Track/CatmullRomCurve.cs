@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Track;
 
 /// <summary>
 /// Uniform Catmull-Rom evaluation shared by the waypoint route and the track geometry, so the AI's route

@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Track;
 
 /// <summary>
 /// A closed route through an ordered list of waypoint transforms that can be sampled at any distance

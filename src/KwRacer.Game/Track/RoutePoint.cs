@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Track;
 
 /// <summary>A point on a waypoint route and the route's unit heading there (zero where the heading is undefined).</summary>
 public struct RoutePoint

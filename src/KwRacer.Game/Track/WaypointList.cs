@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Track;
 
 /// <summary>The waypoints of a circuit in route order. Entries may be empty; the circuit treats them as missing.</summary>
 public class WaypointList

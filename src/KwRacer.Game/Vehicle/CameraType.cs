@@ -1,4 +1,4 @@
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle;
 
 /// <summary>The two views of the player's car camera.</summary>
 public enum CameraType

@@ -1,4 +1,4 @@
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle;
 
 /// <summary>How a car's engine sound is made.</summary>
 public enum EngineAudioOptions

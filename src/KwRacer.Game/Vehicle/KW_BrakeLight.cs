@@ -1,6 +1,7 @@
 using KwRacer.Engine;
+using KwRacer.Game.Profile;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle;
 
 /// <summary>
 /// Lights the car's brake-light material while the car brakes, in the reversing colour while it backs up,

@@ -1,6 +1,8 @@
 using KwRacer.Engine;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Vehicle.Input;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle;
 
 /// <summary>
 /// The camera rig of the player's car. The chase view trails the car with damped yaw and height, swings

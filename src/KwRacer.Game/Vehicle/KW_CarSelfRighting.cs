@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle;
 
 /// <summary>Puts a car back on its wheels when it has lain upside down and nearly still for <see cref="m_WaitTime"/> seconds.</summary>
 public sealed class KW_CarSelfRighting : Component

@@ -1,6 +1,8 @@
 using KwRacer.Engine;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Vehicle.Input;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle;
 
 /// <summary>Drives the player's car from the input axes, once per physics step, through the drive model.</summary>
 public sealed class KW_CarUserControl : Component

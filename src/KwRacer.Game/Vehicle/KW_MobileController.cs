@@ -1,6 +1,7 @@
 using KwRacer.Engine;
+using KwRacer.Game.Profile;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle;
 
 /// <summary>
 /// The touch control rig: shows the steering device the player chose in the settings, and the shift

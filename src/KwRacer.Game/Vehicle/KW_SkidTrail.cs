@@ -1,7 +1,7 @@
 using System.Collections;
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle;
 
 /// <summary>One skid mark: once it hangs under the detached root, it removes itself after <see cref="m_PersistTime"/>.</summary>
 public sealed class KW_SkidTrail : Component

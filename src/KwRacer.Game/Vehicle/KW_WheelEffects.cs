@@ -1,7 +1,7 @@
 using System.Collections;
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle;
 
 /// <summary>
 /// One wheel's tyre smoke, skid mark and skid sound, driven by the drive model's wheel-spin check.

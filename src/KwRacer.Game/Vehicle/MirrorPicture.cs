@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle;
 
 /// <summary>
 /// Gives a mirror camera a picture of its own and shows it on the mirror's glass. Made when the mirror is

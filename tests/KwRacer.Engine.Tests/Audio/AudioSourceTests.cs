@@ -64,11 +64,11 @@ public class AudioSourceTests
     {
         var (host, source) = Setup(_ => { });
         host.Step(2);
-        AudioWorld.Of(host.Runtime).Paused = true;
+        host.Runtime.Audio.Paused = true;
         host.Step(5);
         Assert.True(source.isPlaying);
         Assert.Equal(0.2f, source.time, 3);
-        AudioWorld.Of(host.Runtime).Paused = false;
+        host.Runtime.Audio.Paused = false;
         host.Step(1);
         Assert.Equal(0.3f, source.time, 3);
     }
@@ -80,10 +80,10 @@ public class AudioSourceTests
         Assert.False(source.isPlaying);
         source.playOnAwake = true;
         source.sceneObject.SetActive(false);
-        Assert.DoesNotContain(source, AudioWorld.Of(host.Runtime).Sources);
+        Assert.DoesNotContain(source, host.Runtime.Audio.Sources);
         source.sceneObject.SetActive(true);
         Assert.True(source.isPlaying);
-        Assert.Contains(source, AudioWorld.Of(host.Runtime).Sources);
+        Assert.Contains(source, host.Runtime.Audio.Sources);
         host.Step(2);
         source.Enabled = false;
         Assert.False(source.isPlaying);

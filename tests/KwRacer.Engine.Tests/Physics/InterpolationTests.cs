@@ -8,7 +8,7 @@ public class InterpolationTests
     private static float[] FrameMoves(bool interpolate)
     {
         HeadlessHost host = HeadlessHost.ForTests(frameTime: 1f / 60f);
-        PhysicsWorld.Of(host.Runtime).Gravity = Vec3.zero;
+        host.Runtime.Physics.Gravity = Vec3.zero;
         SceneObject puck = host.Runtime.CreateObject("Puck");
         puck.AddComponent<SphereCollider>().radius = 0.5f;
         var body = puck.AddComponent<Rigidbody>();
@@ -42,7 +42,7 @@ public class InterpolationTests
     public void PhysicsStepWorkSeesTheSimulatedPose()
     {
         HeadlessHost host = HeadlessHost.ForTests(frameTime: 1f / 60f);
-        PhysicsWorld.Of(host.Runtime).Gravity = Vec3.zero;
+        host.Runtime.Physics.Gravity = Vec3.zero;
         SceneObject puck = host.Runtime.CreateObject("Puck");
         puck.AddComponent<SphereCollider>().radius = 0.5f;
         var body = puck.AddComponent<Rigidbody>();

@@ -8,7 +8,7 @@ public sealed class PhysicsHost
     public PhysicsHost()
     {
         Host = HeadlessHost.ForTests(frameTime: 0.02f);
-        World = PhysicsWorld.Of(Host.Runtime);
+        World = Host.Runtime.Physics;
     }
 
     public HeadlessHost Host { get; }

@@ -120,10 +120,10 @@ public class ParticleEmitterTests
         emitter.sceneObject.SetActive(false);
         Assert.Equal(0, emitter.particleCount);
         Assert.False(emitter.isPlaying);
-        Assert.DoesNotContain(emitter, RenderWorld.Of(host.Runtime).ParticleEmitters);
+        Assert.DoesNotContain(emitter, host.Runtime.Rendering.ParticleEmitters);
         emitter.sceneObject.SetActive(true);
         Assert.True(emitter.isPlaying);
-        Assert.Contains(emitter, RenderWorld.Of(host.Runtime).ParticleEmitters);
+        Assert.Contains(emitter, host.Runtime.Rendering.ParticleEmitters);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ public class RenderWorldTests
     public void ActiveComponentsAreListedUntilDeactivatedOrDestroyed()
     {
         HeadlessHost host = HeadlessHost.ForTests();
-        RenderWorld world = RenderWorld.Of(host.Runtime);
+        RenderWorld world = host.Runtime.Rendering;
         SceneObject car = host.Runtime.CreateObject("Car");
         var renderer = car.AddComponent<MeshRenderer>();
         var light = car.AddComponent<Light>();
@@ -38,9 +38,9 @@ public class RenderWorldTests
     {
         var a = new GameRuntime();
         var b = new GameRuntime();
-        RenderSettings.Of(a).fogDensity = 0.05f;
-        Assert.Same(RenderSettings.Of(a), RenderSettings.Of(a));
-        Assert.NotEqual(0.05f, RenderSettings.Of(b).fogDensity);
+        a.Rendering.Settings.fogDensity = 0.05f;
+        Assert.Same(a.Rendering.Settings, a.Rendering.Settings);
+        Assert.NotEqual(0.05f, b.Rendering.Settings.fogDensity);
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public class RenderWorldTests
         HeadlessHost host = HeadlessHost.ForTests();
         Light first = host.Runtime.CreateObject("Sun A").AddComponent<Light>();
         Light second = host.Runtime.CreateObject("Sun B").AddComponent<Light>();
-        RenderWorld world = RenderWorld.Of(host.Runtime);
+        RenderWorld world = host.Runtime.Rendering;
         Assert.Same(first, world.Sun);
         world.Settings.sun = second;
         Assert.Same(second, world.Sun);

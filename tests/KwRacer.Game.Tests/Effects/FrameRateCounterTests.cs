@@ -1,4 +1,6 @@
 using KwRacer.Engine;
+using KwRacer.Game.Effects;
+using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Tests;
 

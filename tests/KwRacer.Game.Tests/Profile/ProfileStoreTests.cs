@@ -1,5 +1,5 @@
 using KwRacer.Engine;
-using KwRacer.Game;
+using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Tests;
 

@@ -1,5 +1,6 @@
 using KwRacer.Engine;
-using KwRacer.Game;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Scenes;
 
 namespace KwRacer.Game.Tests;
 
@@ -27,7 +28,7 @@ public sealed class UnsavedProgressNoticeTests : ProfileFixture
         Assert.Equal(500, KWS_ProfileStore.GetCurrency());
 
         // It stays over a scene change, leaves after a few seconds, and a later save does not bring it back.
-        host.Runtime.Scenes.LoadSceneNow(TestScenes.ProvingGround);
+        host.Runtime.Scenes.LoadSceneNow(OpenWorldScene.SceneName);
         host.Step(1);
         Assert.NotNull(Shown(host.Runtime));
         host.RunFor(UnsavedProgressNotice.ShowSeconds);

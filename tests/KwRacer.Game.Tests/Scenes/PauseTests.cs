@@ -1,5 +1,9 @@
 using KwRacer.Engine;
-using KwRacer.Game;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Race;
+using KwRacer.Game.Scenes;
+using KwRacer.Game.Vehicle.Input;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 
@@ -15,12 +19,13 @@ public sealed class PauseTests : ProfileFixture
         GameRuntime runtime = host.Runtime;
         KW_CrossPlatformInputManager.UsePlatform(runtime);
         GameScenes.RegisterAll(runtime.Scenes);
+        TestScenes.Register(runtime.Scenes);
         host.UseScript(new ScriptedInput().Axis(30, "Vertical", 1f).Tap(90, KeyCode.Escape).Tap(150, KeyCode.Escape));
         runtime.Scenes.LoadSceneNow(sceneName);
         host.Step(100);
         SceneObject car = runtime.Find(sceneName == OpenWorldScene.SceneName ? KW_OpenWorldManager.PlayerCarName : KWS_ProfileStore.playableVehicles!.playerName)!;
         Assert.Equal(0f, runtime.Time.TimeScale);
-        Assert.True(AudioWorld.Of(runtime).Paused);
+        Assert.True(runtime.Audio.Paused);
         Assert.True(runtime.Find("Pause Window") is { ActiveInHierarchy: true });
         Vec3 held = car.transform.Position;
         host.Step(40);
@@ -28,7 +33,7 @@ public sealed class PauseTests : ProfileFixture
 
         host.Step(20);
         Assert.Equal(1f, runtime.Time.TimeScale);
-        Assert.False(AudioWorld.Of(runtime).Paused);
+        Assert.False(runtime.Audio.Paused);
         Assert.Null(runtime.Find("Pause Window"));
         host.Step(30);
         Assert.NotEqual(held, car.transform.Position);

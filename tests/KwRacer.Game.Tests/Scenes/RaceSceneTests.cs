@@ -1,5 +1,10 @@
 using KwRacer.Engine;
-using KwRacer.Game;
+using KwRacer.Game.Content;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Scenes;
+using KwRacer.Game.Track;
+using KwRacer.Game.Vehicle;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 
@@ -21,6 +26,7 @@ public sealed class RaceSceneTests : ProfileFixture
         HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
         GameRuntime runtime = host.Runtime;
         GameScenes.RegisterAll(runtime.Scenes);
+        TestScenes.Register(runtime.Scenes);
         Assert.True(runtime.Scenes.LoadSceneNow(sceneName));
 
         SceneObject manager = runtime.Find(SceneKit.SceneManagerName)!;
@@ -31,7 +37,7 @@ public sealed class RaceSceneTests : ProfileFixture
         circuit.GetRoutePosition(0f);
         Assert.True(circuit.Length > 500f, $"{sceneName} route is {circuit.Length} m");
 
-        PhysicsWorld physics = PhysicsWorld.Of(runtime);
+        PhysicsWorld physics = runtime.Physics;
         host.Step(1);
         float travelled = 0f;
         for (int k = 0; k < n; k++)
@@ -75,6 +81,7 @@ public sealed class RaceSceneTests : ProfileFixture
         HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
         GameRuntime runtime = host.Runtime;
         GameScenes.RegisterAll(runtime.Scenes);
+        TestScenes.Register(runtime.Scenes);
         runtime.Scenes.LoadSceneNow(sceneName);
         host.Step(2);
         var circuit = runtime.Find(SceneKit.SceneManagerName)!.GetComponent<KW_WaypointCircuit>()!;

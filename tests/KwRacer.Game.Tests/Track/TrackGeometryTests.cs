@@ -1,5 +1,7 @@
 using KwRacer.Engine;
-using KwRacer.Game.Content.Tracks;
+using KwRacer.Game.Content.RoadAndTerrain;
+using KwRacer.Game.Scenes;
+using KwRacer.Game.Track;
 
 namespace KwRacer.Game.Tests.Track;
 

@@ -1,4 +1,6 @@
 using KwRacer.Engine;
+using KwRacer.Game.Scenes;
+using KwRacer.Game.Track;
 
 namespace KwRacer.Game.Tests.Track;
 

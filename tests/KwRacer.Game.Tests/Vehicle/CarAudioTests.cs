@@ -1,4 +1,7 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Cars;
+using KwRacer.Game.Content.Sounds;
+using KwRacer.Game.Vehicle;
 
 namespace KwRacer.Game.Tests;
 
@@ -83,7 +86,7 @@ public sealed class CarAudioTests : ProfileFixture
         host.Step();
         Assert.Equal(0, count.afterFrame);
         Assert.Equal(0, EngineSources);
-        Assert.All(before, s => Assert.True(s.IsDestroyed && !AudioWorld.Of(host.Runtime).Sources.Contains(s)));
+        Assert.All(before, s => Assert.True(s.IsDestroyed && !host.Runtime.Audio.Sources.Contains(s)));
         Assert.False(audio.m_StartedSound);
         Assert.False(audio.shiftSource!.IsDestroyed);
 

@@ -1,5 +1,6 @@
 using KwRacer.Engine;
-using KwRacer.Game;
+using KwRacer.Game.Content.Cars;
+using KwRacer.Game.Vehicle;
 
 namespace KwRacer.Game.Tests;
 

@@ -1,4 +1,8 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Cars;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Vehicle;
+using KwRacer.Game.Vehicle.Input;
 
 namespace KwRacer.Game.Tests;
 

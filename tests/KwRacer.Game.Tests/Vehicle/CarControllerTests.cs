@@ -1,5 +1,7 @@
 using KwRacer.Engine;
-using KwRacer.Game;
+using KwRacer.Game.Content.Cars;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Vehicle;
 
 namespace KwRacer.Game.Tests;
 
@@ -154,6 +156,45 @@ public sealed class CarControllerTests : ProfileFixture
         var upgraded = new DriveRig();
         upgraded.Host.Step(1);
         Assert.Equal(CarDesigns.All[0].FullTorque + KW_VehicleUpgrades.Total(upgrades.acceleration, 2), upgraded.Controller.fullTorqueOverAllWheels, 1);
+    }
+
+    [Fact]
+    public void SettingUpTheStatsAgainGivesTheSameStats()
+    {
+        KWS_ProfileStore.SetVehicleNumber(0);
+        KWS_ProfileStore.SetVehicleTopSpeedLevel(0, 3);
+        var rig = new DriveRig();
+        rig.Host.Step(1);
+        KW_CarController car = rig.Controller;
+        float[] Stats() => new[] { car.topSpeed, car.fullTorqueOverAllWheels, car.brakeTorque, car.tractionControl, car.steerSensitivity };
+        float[] once = Stats();
+        car.SetupVehicleStats();
+        car.SetupVehicleStats();
+        Assert.Equal(once, Stats());
+        car.nitroAmount = car.nitroDuration;
+        car.NitroOn();
+        car.SetupVehicleStats();
+        car.NitroOff();
+        Assert.Equal(once, Stats());
+    }
+
+    [Fact]
+    public void TwoCarsFromOneTemplateKeepTheirOwnGearbox()
+    {
+        KWS_ProfileStore.playableVehicles!.manual = true;
+        try
+        {
+            var rig = new DriveRig();
+            SceneObject second = rig.Host.Runtime.Instantiate(KWS_ProfileStore.playableVehicles.vehicles[0], new Vec3(10f, 0.05f, 0f), Quat.identity);
+            rig.Host.Step(1);
+            rig.Controller.ShiftUp();
+            Assert.Equal(1, rig.Controller.currentGear);
+            Assert.Equal(0, second.GetComponent<KW_CarController>()!.currentGear);
+        }
+        finally
+        {
+            KWS_ProfileStore.playableVehicles!.manual = false;
+        }
     }
 
     [Fact]

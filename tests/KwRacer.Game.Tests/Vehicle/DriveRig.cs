@@ -1,5 +1,9 @@
 using KwRacer.Engine;
-using KwRacer.Game;
+using KwRacer.Game.Content;
+using KwRacer.Game.Content.Geometry;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Vehicle;
+using KwRacer.Game.Vehicle.Input;
 
 namespace KwRacer.Game.Tests;
 

@@ -1,6 +1,8 @@
 using KwRacer.Engine;
-using KwRacer.Game;
-using static KwRacer.Game.KW_CrossPlatformInputManager;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Vehicle.Input;
+
+using static KwRacer.Game.Vehicle.Input.KW_CrossPlatformInputManager;
 
 namespace KwRacer.Game.Tests;
 

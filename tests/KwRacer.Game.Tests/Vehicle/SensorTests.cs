@@ -1,5 +1,8 @@
 using KwRacer.Engine;
-using KwRacer.Game;
+using KwRacer.Game.Content;
+using KwRacer.Game.Content.Cars;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Track.Obstacles;
 
 namespace KwRacer.Game.Tests;
 

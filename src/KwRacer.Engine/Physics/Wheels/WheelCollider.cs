@@ -120,7 +120,7 @@ public sealed class WheelCollider : Component
 
     protected internal override void OnActivate()
     {
-        world = PhysicsWorld.Of(Runtime);
+        world = Runtime.Physics;
         world.AddWheel(this);
     }
 

@@ -1,6 +1,7 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Geometry;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Content.Cars;
 
 /// <summary>
 /// Builds the low-poly body and wheel meshes of a car from its design. The body is lofted through cross

@@ -1,7 +1,9 @@
 using KwRacer.Engine;
-using KwRacer.Game.Content.Tracks;
+using KwRacer.Game.Content.RoadAndTerrain;
+using KwRacer.Game.Effects;
+using KwRacer.Game.Vehicle;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Content.Cars;
 
 /// <summary>
 /// Builds the camera of a car template. Under the car's root it adds the rig "Car Camera Rig" (the

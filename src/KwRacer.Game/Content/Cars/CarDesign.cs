@@ -1,6 +1,7 @@
 using KwRacer.Engine;
+using KwRacer.Game.Vehicle;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Content.Cars;
 
 /// <summary>Body shape of a procedural car.</summary>
 public enum BodyStyle { Hatchback, Saloon, Coupe, Muscle, Wedge, Hypercar }

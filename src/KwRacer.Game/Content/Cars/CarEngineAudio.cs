@@ -1,6 +1,8 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Sounds;
+using KwRacer.Game.Vehicle;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Content.Cars;
 
 /// <summary>
 /// Gives a car template its engine sound: a four-channel <see cref="KW_CarAudio"/> on the root with the

@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Content.Cars;
 
 /// <summary>The materials a car template is dressed in: its paintable ones, and the neon colour of its under-glow.</summary>
 public sealed record CarLook(Material Body, Material Glass, Material Brake, Material Rim, Rgba Neon);

@@ -1,6 +1,7 @@
 using KwRacer.Engine;
+using KwRacer.Game.Track.Obstacles;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Content.Cars;
 
 /// <summary>
 /// Mounts the 24 obstacle sensors around a car (three per side, three per corner, three ahead, three behind),

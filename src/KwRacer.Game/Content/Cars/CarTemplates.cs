@@ -1,6 +1,7 @@
 using KwRacer.Engine;
+using KwRacer.Game.Vehicle;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Content.Cars;
 
 /// <summary>
 /// Builds a car's spawn template from its design: a rigid body held still by motion constraints, the

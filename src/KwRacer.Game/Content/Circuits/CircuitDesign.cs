@@ -1,4 +1,4 @@
-using KwRacer.Game.Content.Tracks;
+using KwRacer.Game.Content.RoadAndTerrain;
 
 namespace KwRacer.Game.Content.Circuits;
 

@@ -1,6 +1,6 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.RoadAndTerrain;
 using KwRacer.Game.Content.Scenery;
-using KwRacer.Game.Content.Tracks;
 
 namespace KwRacer.Game.Content.Circuits;
 

@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Content.Geometry;
 
 /// <summary>
 /// Collects flat-shaded faces into numbered material slots and turns them into one mesh with a sub-mesh

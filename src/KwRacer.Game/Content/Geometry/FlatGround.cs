@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Content.Geometry;
 
 /// <summary>Square tiles of flat ground at height 0, faces up, with a light checker of vertex colours so motion shows.</summary>
 public static class FlatGround

@@ -1,6 +1,8 @@
 using KwRacer.Engine;
+using KwRacer.Game.Effects;
+using KwRacer.Game.Race;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Content.Hud;
 
 /// <summary>
 /// The driving HUD every driving scene carries: speed, its unit and the gear at the bottom centre (clear of

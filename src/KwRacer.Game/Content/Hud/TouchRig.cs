@@ -1,6 +1,8 @@
 using KwRacer.Engine;
+using KwRacer.Game.Vehicle;
+using KwRacer.Game.Vehicle.Input;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Content.Hud;
 
 /// <summary>
 /// The on-screen control rig for touch screens (and for trying them with a mouse): the seven devices the rig

@@ -1,5 +1,5 @@
 using KwRacer.Engine;
-using KwRacer.Game.Content.Tracks;
+using KwRacer.Game.Content.RoadAndTerrain;
 
 namespace KwRacer.Game.Content.Scenery;
 

@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Content.Sounds;
 
 /// <summary>
 /// The engine, gearbox, tyre and nitro sounds, synthesized at start-up. Engine clips are one-second loops

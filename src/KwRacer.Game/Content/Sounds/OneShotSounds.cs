@@ -1,6 +1,8 @@
 using KwRacer.Engine;
+using KwRacer.Game.Garage;
+using KwRacer.Game.Vehicle;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Content.Sounds;
 
 /// <summary>
 /// Spawn templates of sounds that play once and then remove themselves: an object with a flat (2D) audio

@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Content.Sounds;
 
 /// <summary>Small synthesizer for the game's menu sounds and music loops; everything is made at start-up, nothing is shipped.</summary>
 public static class SoundSynth

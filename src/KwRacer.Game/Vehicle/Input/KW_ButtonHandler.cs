@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle.Input;
 
 /// <summary>Press and release handlers for a rig button that writes a virtual button or axis of the touch back end.</summary>
 public sealed class KW_ButtonHandler : Component

@@ -1,6 +1,7 @@
 using KwRacer.Engine;
+using KwRacer.Game.Profile;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle.Input;
 
 /// <summary>
 /// The one facade through which driving input is read by axis and button name. Behind it sit the hardware

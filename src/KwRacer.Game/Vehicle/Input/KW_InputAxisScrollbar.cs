@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle.Input;
 
 /// <summary>Turns a 0..1 scroll position into a −1..1 axis value.</summary>
 public sealed class KW_InputAxisScrollbar : Component

@@ -1,7 +1,8 @@
 using KwRacer.Engine;
-using static KwRacer.Game.KW_CrossPlatformInputManager;
 
-namespace KwRacer.Game;
+using static KwRacer.Game.Vehicle.Input.KW_CrossPlatformInputManager;
+
+namespace KwRacer.Game.Vehicle.Input;
 
 /// <summary>
 /// An on-screen stick: dragging it moves the knob up to <see cref="MovementRange"/> pixels from its rest

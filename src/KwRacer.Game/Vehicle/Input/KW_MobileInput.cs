@@ -1,7 +1,8 @@
 using KwRacer.Engine;
-using static KwRacer.Game.KW_CrossPlatformInputManager;
 
-namespace KwRacer.Game;
+using static KwRacer.Game.Vehicle.Input.KW_CrossPlatformInputManager;
+
+namespace KwRacer.Game.Vehicle.Input;
 
 /// <summary>The touch back end: answers from the virtual tables, creating any name it is asked about.</summary>
 public sealed class KW_MobileInput : KW_VirtualInput

@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle.Input;
 
 /// <summary>The hardware back end: forwards every query to the platform's named axes and buttons; it cannot be written.</summary>
 public sealed class KW_StandaloneInput : KW_VirtualInput

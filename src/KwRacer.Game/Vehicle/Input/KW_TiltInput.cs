@@ -1,7 +1,8 @@
 using KwRacer.Engine;
-using static KwRacer.Game.KW_CrossPlatformInputManager;
 
-namespace KwRacer.Game;
+using static KwRacer.Game.Vehicle.Input.KW_CrossPlatformInputManager;
+
+namespace KwRacer.Game.Vehicle.Input;
 
 /// <summary>Steers by tilting the device: the tilt angle, between ±<see cref="fullTiltAngle"/>, becomes an axis value of −1..1.</summary>
 public sealed class KW_TiltInput : Component

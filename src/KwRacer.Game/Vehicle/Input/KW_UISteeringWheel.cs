@@ -1,7 +1,9 @@
 using KwRacer.Engine;
-using static KwRacer.Game.KW_CrossPlatformInputManager;
+using KwRacer.Game.Profile;
 
-namespace KwRacer.Game;
+using static KwRacer.Game.Vehicle.Input.KW_CrossPlatformInputManager;
+
+namespace KwRacer.Game.Vehicle.Input;
 
 /// <summary>
 /// An on-screen steering wheel: grab it and turn the pointer around its centre to steer, up to

@@ -1,7 +1,8 @@
 using KwRacer.Engine;
-using static KwRacer.Game.KW_CrossPlatformInputManager;
 
-namespace KwRacer.Game;
+using static KwRacer.Game.Vehicle.Input.KW_CrossPlatformInputManager;
+
+namespace KwRacer.Game.Vehicle.Input;
 
 /// <summary>What both input back ends share: the name-keyed tables of virtual axes and buttons, and the virtual pointer.</summary>
 public abstract class KW_VirtualInput

@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Game;
+namespace KwRacer.Game.Vehicle.Input;
 
 /// <summary>
 /// A rig button that holds a virtual axis while pressed: at <see cref="pressedValue"/> when it sets the axis

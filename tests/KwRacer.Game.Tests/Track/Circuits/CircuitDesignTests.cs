@@ -1,7 +1,7 @@
 using System.Text.Json;
 using KwRacer.Engine;
 using KwRacer.Game.Content.Circuits;
-using KwRacer.Game.Content.Tracks;
+using KwRacer.Game.Content.RoadAndTerrain;
 
 namespace KwRacer.Game.Tests.Track.Circuits;
 

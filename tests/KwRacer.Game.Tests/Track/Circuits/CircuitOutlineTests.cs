@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content.Circuits;
-using KwRacer.Game.Content.Tracks;
+using KwRacer.Game.Content.RoadAndTerrain;
 
 namespace KwRacer.Game.Tests.Track.Circuits;
 

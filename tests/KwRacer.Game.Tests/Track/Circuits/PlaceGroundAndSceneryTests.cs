@@ -1,7 +1,7 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content.Circuits;
+using KwRacer.Game.Content.RoadAndTerrain;
 using KwRacer.Game.Content.Scenery;
-using KwRacer.Game.Content.Tracks;
 
 namespace KwRacer.Game.Tests.Track.Circuits;
 

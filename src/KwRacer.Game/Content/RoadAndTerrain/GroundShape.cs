@@ -1,0 +1,54 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Game.Content.RoadAndTerrain;
+
+/// <summary>
+/// The height of the land at any point: within a road's corridor, the road plane extended sideways and
+/// lowered by a clearance, so the road always sits a little above the ground; beyond it, the natural
+/// landform, blended in over a falloff so the ground climbs or falls away smoothly. The flat part reaches a
+/// terrain cell's diagonal past the barriers, so no terrain cell under the road has a corner on rising ground
+/// that would lift it towards the road. Where the corridors of several roads reach the same point (at a
+/// junction) the ground takes their planes in proportion to how firmly each holds it, so it stays continuous.
+/// </summary>
+public sealed class GroundShape
+{
+    public const float Falloff = 35f;
+
+    private readonly float flatHalfWidth;
+    private readonly TrackProximity[] roads;
+    private readonly Landform land;
+
+    public GroundShape(IReadOnlyList<TrackLayout> roads, TrackCrossSection section, Landform land, float cellSize)
+    {
+        if (roads.Count == 0) throw new ArgumentException("The ground follows at least one road.", nameof(roads));
+        flatHalfWidth = section.CorridorHalfWidth + 1.5f * cellSize;
+        this.land = land;
+        this.roads = roads.Select(layout => new TrackProximity(layout, flatHalfWidth + Falloff)).ToArray();
+    }
+
+    /// <summary>The mean elevation of a road's centre line, about which its land rolls.</summary>
+    public static float MeanElevation(TrackLayout layout)
+    {
+        float sum = 0f;
+        foreach (TrackSample sample in layout.Samples) sum += sample.elevation;
+        return sum / layout.Samples.Count;
+    }
+
+    public float HeightAt(float x, float z)
+    {
+        float natural = land.HeightAt(x, z);
+        float weightSum = 0f, weightedHeight = 0f, hold = 0f;
+        foreach (TrackProximity road in roads)
+        {
+            if (!road.TryProject(new Vec3(x, 0f, z), out TrackProjection nearest)) continue;
+            float lateral = MathUtil.Clamp(nearest.Lateral, -flatHalfWidth, flatHalfWidth);
+            float corridorHeight = nearest.PlaneHeightAt(lateral) - TrackCrossSection.TerrainClearance;
+            float weight = 1f - MathUtil.SmoothStep(0f, 1f, (MathF.Abs(nearest.Lateral) - flatHalfWidth) / Falloff);
+            weightSum += weight;
+            weightedHeight += weight * corridorHeight;
+            hold = MathF.Max(hold, weight);
+        }
+        if (weightSum <= 0f) return natural;
+        return MathUtil.LerpUnclamped(natural, weightedHeight / weightSum, hold);
+    }
+}

@@ -1,0 +1,133 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Game.Content.RoadAndTerrain;
+
+/// <summary>
+/// The paint on the road as a function of where a cell lies: white edge lines, a dashed centre line (left out
+/// on the grid), a chequered start/finish line just past distance 0, a mark in front of every grid slot, and
+/// red and white kerb blocks. A road that is not raced on (open country) has no start line and no gap in its
+/// dashes. The ribbon asks it where cells must break so that every cell has one colour.
+/// </summary>
+public sealed class RoadMarkings
+{
+    public const float DashLength = 3f;
+    public const float DashPeriod = 9f;
+    public const float CheckerCell = 0.8f;
+    public const float StartLineLength = 2f * CheckerCell;
+    /// <summary>Grid marks sit just ahead of a slot's centre, in front of the car's nose.</summary>
+    public const float GridMarkLead = 2.6f;
+    public const float GridMarkLength = 0.3f;
+    public const float KerbBlock = 2f;
+    private const float GridZoneSlack = 4f;
+
+    private readonly TrackLayout layout;
+    private readonly TrackCrossSection section;
+    private readonly KerbZones kerbs;
+    private readonly IReadOnlyList<GridSlot> grid;
+    private readonly SurfacePalette palette;
+    private readonly bool raced;
+    private readonly int checkerColumns;
+    private readonly float checkerWidth;
+
+    public RoadMarkings(TrackLayout layout, TrackCrossSection section, KerbZones kerbs, IReadOnlyList<GridSlot> grid, SurfacePalette palette, bool raced = true)
+    {
+        this.layout = layout;
+        this.section = section;
+        this.kerbs = kerbs;
+        this.grid = grid;
+        this.palette = palette;
+        this.raced = raced;
+        float paintedWidth = 2f * section.EdgeLineInner;
+        checkerColumns = Math.Max(2, (int)MathF.Round(paintedWidth / CheckerCell));
+        checkerWidth = paintedWidth / checkerColumns;
+    }
+
+    public bool OnStartLine(float distance) => raced && layout.Wrap(distance) < StartLineLength;
+
+    /// <summary>Adds every distance in (from, to) where the paint along the road changes.</summary>
+    public void AddRowBreaks(float from, float to, List<float> breaks)
+    {
+        AddMultiples(from, to, DashPeriod, 0f, breaks);
+        AddMultiples(from, to, DashPeriod, DashLength, breaks);
+        AddIfInside(from, to, CheckerCell, breaks);
+        AddIfInside(from, to, StartLineLength, breaks);
+        foreach (GridSlot slot in grid)
+        {
+            float markStart = slot.Distance + GridMarkLead;
+            AddIfInside(from, to, markStart, breaks);
+            AddIfInside(from, to, markStart + GridMarkLength, breaks);
+        }
+        for (float d = MathF.Ceiling(from / KerbBlock) * KerbBlock; d < to; d += KerbBlock)
+            if (kerbs.HasKerb(d - KerbBlock) || kerbs.HasKerb(d) || kerbs.HasKerb(d + KerbBlock)) AddIfInside(from, to, d, breaks);
+    }
+
+    /// <summary>The lateral cell edges across the road for a row whose middle lies at <paramref name="distance"/>, left to right.</summary>
+    public void AddColumns(float distance, List<float> columns)
+    {
+        float half = section.RoadHalfWidth, inner = section.EdgeLineInner;
+        columns.Add(-half);
+        columns.Add(-inner);
+        if (OnStartLine(distance))
+        {
+            for (int c = 1; c < checkerColumns; c++) columns.Add(-inner + c * checkerWidth);
+        }
+        else
+        {
+            columns.Add(-TrackCrossSection.CentreLineHalfWidth);
+            columns.Add(TrackCrossSection.CentreLineHalfWidth);
+        }
+        columns.Add(inner);
+        columns.Add(half);
+    }
+
+    /// <summary>The colour of the road cell whose middle lies at this distance and lateral offset.</summary>
+    public Rgba RoadColour(float distance, float lateral)
+    {
+        float d = layout.Wrap(distance);
+        if (MathF.Abs(lateral) > section.EdgeLineInner) return TrackPalette.Paint;
+        if (OnStartLine(d)) return CheckerColour(d, lateral);
+        if (OnGridMark(d, lateral)) return TrackPalette.Paint;
+        if (MathF.Abs(lateral) < TrackCrossSection.CentreLineHalfWidth && OnDash(d)) return TrackPalette.Paint;
+        return Rgba.Lerp(palette.Asphalt, palette.AsphaltWorn, ValueNoise.Sample(d / 40f, 0.5f, 11) * 0.7f);
+    }
+
+    public Rgba KerbColour(float distance) =>
+        (int)MathF.Floor(layout.Wrap(distance) / KerbBlock) % 2 == 0 ? TrackPalette.KerbRed : TrackPalette.KerbWhite;
+
+    public Rgba RunoffColour(float distance) => kerbs.HasKerb(distance) ? TrackPalette.Gravel : palette.Runoff;
+
+    private Rgba CheckerColour(float distance, float lateral)
+    {
+        int row = (int)MathF.Floor(distance / CheckerCell);
+        int column = (int)MathF.Floor((lateral + section.EdgeLineInner) / checkerWidth);
+        return (row + column) % 2 == 0 ? TrackPalette.Paint : TrackPalette.CheckerDark;
+    }
+
+    private bool OnGridMark(float distance, float lateral)
+    {
+        foreach (GridSlot slot in grid)
+        {
+            float markStart = slot.Distance + GridMarkLead;
+            if (distance < markStart || distance >= markStart + GridMarkLength) continue;
+            if (MathF.Sign(lateral) == MathF.Sign(slot.Lateral) && MathF.Abs(lateral) > TrackCrossSection.CentreLineHalfWidth) return true;
+        }
+        return false;
+    }
+
+    private bool OnDash(float distance)
+    {
+        // No dashes on the grid, nor a stub of one just past the start/finish line.
+        if (raced && (distance < DashPeriod || distance > layout.Length - StartGrid.Depth - GridZoneSlack)) return false;
+        return distance % DashPeriod < DashLength;
+    }
+
+    private static void AddMultiples(float from, float to, float period, float phase, List<float> breaks)
+    {
+        for (float d = MathF.Ceiling((from - phase) / period) * period + phase; d < to; d += period) AddIfInside(from, to, d, breaks);
+    }
+
+    private static void AddIfInside(float from, float to, float value, List<float> breaks)
+    {
+        if (value > from && value < to) breaks.Add(value);
+    }
+}

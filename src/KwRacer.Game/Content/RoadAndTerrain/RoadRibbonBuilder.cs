@@ -1,0 +1,107 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Game.Content.RoadAndTerrain;
+
+/// <summary>
+/// Builds the road surface as tiles of flat-coloured cells: the painted road, kerbs or verges, run-off and
+/// the skirt that dips under the barrier, on both sides. Every cell has its own vertices so paint edges stay
+/// sharp, and every cell faces up. Cells break at every sample and wherever the paint changes. Cells wholly
+/// under a cover (a junction's own surface, where another road crosses) are left out.
+/// </summary>
+public sealed class RoadRibbonBuilder
+{
+    /// <summary>Road texture coordinates repeat along the road every this many metres.</summary>
+    private const float TextureLength = 8f;
+    private const float MinimumRow = 0.05f;
+    private static readonly float[] Sides = { -1f, 1f };
+
+    private readonly TrackLayout layout;
+    private readonly TrackCrossSection section;
+    private readonly KerbZones kerbs;
+    private readonly RoadMarkings markings;
+    private readonly Func<Vec3, bool>? covered;
+    private readonly List<float> rows = new();
+    private readonly List<float> candidates = new();
+    private readonly List<float> columns = new();
+
+    public RoadRibbonBuilder(TrackLayout layout, TrackCrossSection section, KerbZones kerbs, RoadMarkings markings, Func<Vec3, bool>? covered = null)
+    {
+        this.layout = layout;
+        this.section = section;
+        this.kerbs = kerbs;
+        this.markings = markings;
+        this.covered = covered;
+    }
+
+    public List<Mesh> Build(string trackName)
+    {
+        int tiles = TrackTiling.PieceCount(layout.Length, TrackTiling.RibbonTileLength);
+        var meshes = new List<Mesh>(tiles);
+        for (int t = 0; t < tiles; t++)
+        {
+            float from = layout.Length * t / tiles, to = layout.Length * (t + 1) / tiles;
+            CollectRows(from, to);
+            var builder = new MeshBuilder();
+            for (int r = 0; r + 1 < rows.Count; r++) AddRow(builder, rows[r], rows[r + 1]);
+            meshes.Add(builder.ToMesh($"{trackName} Road {t}"));
+        }
+        return meshes;
+    }
+
+    private void CollectRows(float from, float to)
+    {
+        candidates.Clear();
+        for (int k = (int)MathF.Ceiling(from / layout.Spacing); k * layout.Spacing < to; k++)
+            if (k * layout.Spacing > from) candidates.Add(k * layout.Spacing);
+        markings.AddRowBreaks(from, to, candidates);
+        candidates.Sort();
+
+        rows.Clear();
+        rows.Add(from);
+        foreach (float d in candidates)
+            if (d - rows[^1] >= MinimumRow && to - d >= MinimumRow) rows.Add(d);
+        rows.Add(to);
+    }
+
+    private void AddRow(MeshBuilder builder, float da, float db)
+    {
+        TrackSample a = layout.FrameAt(da), b = layout.FrameAt(db);
+        float middle = (da + db) * 0.5f;
+
+        columns.Clear();
+        markings.AddColumns(middle, columns);
+        for (int c = 0; c + 1 < columns.Count; c++)
+        {
+            float left = columns[c], right = columns[c + 1];
+            Rgba colour = markings.RoadColour(middle, (left + right) * 0.5f);
+            Cell(builder, a, b, da, db, left, 0f, 0f, right, 0f, 0f, colour);
+        }
+
+        float riseA = kerbs.AmountAt(da) * TrackCrossSection.KerbRise, riseB = kerbs.AmountAt(db) * TrackCrossSection.KerbRise;
+        Rgba kerb = kerbs.HasKerb(middle) ? markings.KerbColour(middle) : TrackPalette.Verge;
+        Rgba runoff = markings.RunoffColour(middle);
+        float crown = section.RoadHalfWidth + TrackCrossSection.KerbWidth * 0.5f;
+        foreach (float side in Sides)
+        {
+            Cell(builder, a, b, da, db, side * section.RoadHalfWidth, 0f, 0f, side * crown, riseA, riseB, kerb);
+            Cell(builder, a, b, da, db, side * crown, riseA, riseB, side * section.KerbOuter, 0f, 0f, kerb);
+            float drop = -TrackCrossSection.RunoffDrop;
+            Cell(builder, a, b, da, db, side * section.KerbOuter, 0f, 0f, side * section.RunoffOuter, drop, drop, runoff);
+            float skirt = -TrackCrossSection.SkirtDrop;
+            Cell(builder, a, b, da, db, side * section.RunoffOuter, drop, drop, side * section.SkirtOuter, skirt, skirt, TrackPalette.Earth);
+        }
+    }
+
+    /// <summary>One cell between two rows and two lateral offsets, each edge lifted by its own amount at each row.</summary>
+    private void Cell(MeshBuilder builder, TrackSample a, TrackSample b, float da, float db,
+        float inner, float innerLiftA, float innerLiftB, float outer, float outerLiftA, float outerLiftB, Rgba colour)
+    {
+        Vec3 p0 = a.SurfacePoint(inner, innerLiftA), p1 = b.SurfacePoint(inner, innerLiftB);
+        Vec3 p2 = b.SurfacePoint(outer, outerLiftB), p3 = a.SurfacePoint(outer, outerLiftA);
+        if (covered is not null && covered(p0) && covered(p1) && covered(p2) && covered(p3)) return;
+        builder.AddQuad(p0, p1, p2, p3, a.up, colour,
+            Uv(inner, da), Uv(inner, db), Uv(outer, db), Uv(outer, da));
+    }
+
+    private Vec2 Uv(float lateral, float distance) => new(lateral / section.RoadWidth + 0.5f, distance / TextureLength);
+}

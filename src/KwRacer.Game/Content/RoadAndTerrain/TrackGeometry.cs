@@ -1,0 +1,33 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Game.Content.RoadAndTerrain;
+
+/// <summary>Everything built for one track: its centre line, mesh tiles in world coordinates, grid and waypoints.</summary>
+public sealed class TrackGeometry
+{
+    public TrackGeometry(TrackLayout layout, TrackCrossSection section, TerrainHeightField terrainField,
+        IReadOnlyList<Mesh> road, IReadOnlyList<Mesh> barriers, IReadOnlyList<Mesh> terrain,
+        IReadOnlyList<GridSlot> grid, IReadOnlyList<WaypointPlacement> waypoints)
+    {
+        Layout = layout;
+        Section = section;
+        TerrainField = terrainField;
+        Road = road;
+        Barriers = barriers;
+        Terrain = terrain;
+        Grid = grid;
+        Waypoints = waypoints;
+    }
+
+    public TrackLayout Layout { get; }
+    public TrackCrossSection Section { get; }
+    public TerrainHeightField TerrainField { get; }
+    /// <summary>Road, kerbs, run-off and skirts; every triangle faces up.</summary>
+    public IReadOnlyList<Mesh> Road { get; }
+    public IReadOnlyList<Mesh> Barriers { get; }
+    /// <summary>Ground tiles; every triangle faces up.</summary>
+    public IReadOnlyList<Mesh> Terrain { get; }
+    /// <summary>A full grid, pole first; a race uses as many slots as it has racers.</summary>
+    public IReadOnlyList<GridSlot> Grid { get; }
+    public IReadOnlyList<WaypointPlacement> Waypoints { get; }
+}

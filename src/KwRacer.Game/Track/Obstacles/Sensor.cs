@@ -1,0 +1,44 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Game.Track.Obstacles;
+
+/// <summary>
+/// One short ray sensor on a car: every <see cref="updateInterval"/> seconds it casts along its forward
+/// axis, up to <see cref="sensorLength"/>, against the layers of <see cref="detectMask"/>, and keeps what it hit.
+/// </summary>
+public sealed class Sensor : Component
+{
+    public float updateInterval = 0.5f;
+    public bool sensorHit;
+    public float sensorHitDistance;
+    public string sensorHitTag = "";
+    public string sensorHitLayer = "";
+    public float sensorLength;
+    public int detectMask;
+    public Rgba gizmoColor = Rgba.yellow;
+    public float gizmoSize = 0.1f;
+    public bool showGizmos;
+    public bool showDebugs;
+    public Vec3 pos;
+    public float timeleft;
+
+    protected override void OnFrame()
+    {
+        timeleft -= Time.DeltaTime;
+        if (timeleft > 0f) return;
+        timeleft = updateInterval;
+        pos = transform.Position;
+        if (Runtime.Physics.Raycast(pos, transform.Forward, sensorLength, detectMask, out RaycastHit hit))
+        {
+            sensorHitDistance = hit.distance;
+            sensorHitTag = hit.tag;
+            sensorHitLayer = hit.layerName;
+            sensorHit = true;
+            return;
+        }
+        sensorHitDistance = 0f;
+        sensorHitTag = "";
+        sensorHitLayer = "";
+        sensorHit = false;
+    }
+}
