@@ -35,6 +35,7 @@ public static class GameLauncher
         try
         {
             runtime.Scenes.LoadSceneNow(scene);
+            if (options.Presses.Count > 0) ScriptedPresses.Attach(runtime, options.Presses);
             return options.Headless ? RunHeadless(runtime, options) : RunInWindow(runtime, options);
         }
         finally
@@ -52,6 +53,7 @@ public static class GameLauncher
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
+            Antialiasing = runtime.Rendering.Quality.Current.antiAliasing,
             Overlays = new IScreenOverlay[] { overlay },
         };
         try
