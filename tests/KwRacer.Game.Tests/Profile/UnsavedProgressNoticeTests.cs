@@ -16,7 +16,7 @@ public sealed class UnsavedProgressNoticeTests : ProfileFixture
         File.WriteAllText(blocker, "");
         Preferences.UseFile(Path.Combine(blocker, "profile.db"));
         var host = new HeadlessHost(GameBoot.CreateRuntime(seed: 1));
-        host.Runtime.Scenes.LoadSceneNow(GarageScene.SceneName);
+        host.Runtime.Scenes.LoadSceneNow(OpenWorldScene.SceneName);
         host.Step(2);
         Assert.Null(Shown(host.Runtime));
 
@@ -27,8 +27,9 @@ public sealed class UnsavedProgressNoticeTests : ProfileFixture
         Assert.Contains(Preferences.ProfilePath, notice.text);
         Assert.Equal(500, KWS_ProfileStore.GetCurrency());
 
-        // It stays over a scene change, leaves after a few seconds, and a later save does not bring it back.
-        host.Runtime.Scenes.LoadSceneNow(OpenWorldScene.SceneName);
+        // It stays over a scene change, leaves after a few seconds, and later saves (the garage makes some as it
+        // opens) do not bring it back.
+        host.Runtime.Scenes.LoadSceneNow(GarageScene.SceneName);
         host.Step(1);
         Assert.NotNull(Shown(host.Runtime));
         host.RunFor(UnsavedProgressNotice.ShowSeconds);
