@@ -1,6 +1,7 @@
 using KwRacer.Engine;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Profile;
+using KwRacer.Game.Race;
 using static KwRacer.Game.Garage.KW_GarageManager;
 
 namespace KwRacer.Game.Tests.Garage;
@@ -105,6 +106,26 @@ public sealed class PaintShopTests : RaceCarFixture
             Assert.Contains(car.GetComponentsInChildren<ParticleEmitter>(), glow => glow.startColor == paid);
         else
             Assert.Contains(car.GetComponentsInChildren<MeshRenderer>(), r => r.sharedMaterials.Any(m => m is not null && m.color == paid));
+    }
+
+    [Fact]
+    public void APaidBodyColourIsOnTheCarInTheOpenWorld()
+    {
+        KWS_ProfileStore.SetCurrency(Cars.paintPrice);
+        KW_GarageManager garage = PickChosenColour(PaintGroup.Body);
+        garage.SelectPaint();
+        garage.AcceptPurchasePaint();
+        Cars.carMaterial[0].color = Rgba.black;
+        garage.LoadOpenWorldButton();
+        SceneObject? car = null;
+        for (int frame = 0; frame < 200 && car is null; frame++)
+        {
+            Host.Step(1);
+            car = Runtime.Scenes.ActiveSceneName == OpenWorldSceneName ? Runtime.Find(KW_OpenWorldManager.PlayerCarName) : null;
+        }
+        Assert.NotNull(car);
+        Rgba paid = Chosen with { a = garage.carAlpha };
+        Assert.Contains(car.GetComponentsInChildren<MeshRenderer>(), r => r.sharedMaterials.Any(m => m is not null && m.color == paid));
     }
 
     [Fact]
