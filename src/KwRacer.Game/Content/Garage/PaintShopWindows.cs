@@ -33,20 +33,20 @@ public static class PaintShopWindows
         List(paintShop, groups);
 
         var body = ColourWindow(menu, dialogs, place, groups[0], m, glass: false);
-        (ui.paintWindow, ui.paintConfirmWindow, ui.buyPaintText, ui.selectPaintText, ui.carBodyColorButtons) = (body.window, body.confirm, body.question, body.price, body.presets);
-        (ui.redSlider, ui.greenSlider, ui.blueSlider) = (body.sliders[0], body.sliders[1], body.sliders[2]);
+        (ui.paintWindow, ui.paintConfirmWindow, ui.buyPaintText, ui.selectPaintText, ui.carBodyColorButtons) = (body.Window, body.Confirm, body.Question, body.Price, body.Presets);
+        (ui.redSlider, ui.greenSlider, ui.blueSlider) = (body.Sliders[0], body.Sliders[1], body.Sliders[2]);
         var glass = ColourWindow(menu, dialogs, place, groups[1], m, glass: true);
-        (ui.glassColorWindow, ui.glassColorConfirmWindow, ui.buyGlassTintText, ui.selectGlassTintText, ui.carGlassColorButtons) = (glass.window, glass.confirm, glass.question, glass.price, glass.presets);
-        (ui.redGlassSlider, ui.greenGlassSlider, ui.blueGlassSlider, ui.alphaGlassSlider) = (glass.sliders[0], glass.sliders[1], glass.sliders[2], glass.sliders[3]);
+        (ui.glassColorWindow, ui.glassColorConfirmWindow, ui.buyGlassTintText, ui.selectGlassTintText, ui.carGlassColorButtons) = (glass.Window, glass.Confirm, glass.Question, glass.Price, glass.Presets);
+        (ui.redGlassSlider, ui.greenGlassSlider, ui.blueGlassSlider, ui.alphaGlassSlider) = (glass.Sliders[0], glass.Sliders[1], glass.Sliders[2], glass.Sliders[3]);
         var brake = ColourWindow(menu, dialogs, place, groups[2], m, glass: false);
-        (ui.brakeColorWindow, ui.brakeColorConfirmWindow, ui.buyBrakeColorText, ui.selectBrakeColorText, ui.carBrakeColorButtons) = (brake.window, brake.confirm, brake.question, brake.price, brake.presets);
-        (ui.redBrakeSlider, ui.greenBrakeSlider, ui.blueBrakeSlider) = (brake.sliders[0], brake.sliders[1], brake.sliders[2]);
+        (ui.brakeColorWindow, ui.brakeColorConfirmWindow, ui.buyBrakeColorText, ui.selectBrakeColorText, ui.carBrakeColorButtons) = (brake.Window, brake.Confirm, brake.Question, brake.Price, brake.Presets);
+        (ui.redBrakeSlider, ui.greenBrakeSlider, ui.blueBrakeSlider) = (brake.Sliders[0], brake.Sliders[1], brake.Sliders[2]);
         var rim = ColourWindow(menu, dialogs, place, groups[3], m, glass: false);
-        (ui.rimColorWindow, ui.rimColorConfirmWindow, ui.buyRimColorText, ui.selectRimColorText, ui.carRimColorButtons) = (rim.window, rim.confirm, rim.question, rim.price, rim.presets);
-        (ui.redRimSlider, ui.greenRimSlider, ui.blueRimSlider) = (rim.sliders[0], rim.sliders[1], rim.sliders[2]);
+        (ui.rimColorWindow, ui.rimColorConfirmWindow, ui.buyRimColorText, ui.selectRimColorText, ui.carRimColorButtons) = (rim.Window, rim.Confirm, rim.Question, rim.Price, rim.Presets);
+        (ui.redRimSlider, ui.greenRimSlider, ui.blueRimSlider) = (rim.Sliders[0], rim.Sliders[1], rim.Sliders[2]);
         var neon = ColourWindow(menu, dialogs, place, groups[4], m, glass: false);
-        (ui.glowWindow, ui.glowConfirmWindow, ui.buyGlowText, ui.selectGlowText, ui.carNeonColorButtons) = (neon.window, neon.confirm, neon.question, neon.price, neon.presets);
-        (ui.redGlowSlider, ui.greenGlowSlider, ui.blueGlowSlider) = (neon.sliders[0], neon.sliders[1], neon.sliders[2]);
+        (ui.glowWindow, ui.glowConfirmWindow, ui.buyGlowText, ui.selectGlowText, ui.carNeonColorButtons) = (neon.Window, neon.Confirm, neon.Question, neon.Price, neon.Presets);
+        (ui.redGlowSlider, ui.greenGlowSlider, ui.blueGlowSlider) = (neon.Sliders[0], neon.Sliders[1], neon.Sliders[2]);
     }
 
     /// <summary>The paint shop's own window: one wide button per colour group.</summary>
@@ -64,7 +64,7 @@ public static class PaintShopWindows
         paintShop.GetComponent<UiWindow>()!.firstSelected = first;
     }
 
-    private readonly record struct Built(SceneObject window, SceneObject confirm, Text question, Text price, Slider[] sliders, Button[] presets);
+    private readonly record struct Built(SceneObject Window, SceneObject Confirm, Text Question, Text Price, Slider[] Sliders, Button[] Presets);
 
     private static Built ColourWindow(Canvas menu, Canvas dialogs, (Anchors anchors, Vec2 position, Vec2 size) place, Group group, KW_GarageManager m, bool glass)
     {
