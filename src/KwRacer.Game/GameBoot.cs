@@ -1,7 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content;
 using KwRacer.Game.Scenes;
-using KwRacer.Game.Vehicle.Input;
 
 namespace KwRacer.Game;
 
@@ -27,7 +26,6 @@ public static class GameBoot
     {
         var runtime = new GameRuntime(seed);
         GameScenes.RegisterAll(runtime.Scenes);
-        KW_CrossPlatformInputManager.UsePlatform(runtime);
         return runtime;
     }
 }

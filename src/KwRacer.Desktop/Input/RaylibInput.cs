@@ -6,7 +6,7 @@ namespace KwRacer.Desktop.Input;
 
 /// <summary>
 /// Reads raylib's keyboard, mouse and up to four gamepads into the game's input state each frame: the named
-/// axes, key identifiers (joystick buttons from any pad), the pointer in pixels from the bottom-left corner
+/// axes, key identifiers (keys tapped between two frames included; joystick buttons from any pad), the pointer in pixels from the bottom-left corner
 /// (y up, as the game's screen maths expects), and the left mouse button as a touch so touch widgets can
 /// be tried with a mouse.
 /// </summary>
@@ -17,11 +17,20 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Axis units per pixel of mouse movement.</summary>
     public const float MouseSensitivity = 0.1f;
 
+    /// <summary>Above every raylib keyboard key code.</summary>
+    private const int KeyboardKeyLimit = 512;
+
     private readonly bool[] leftRestSeen = new bool[MaxGamepads], rightRestSeen = new bool[MaxGamepads];
+    private readonly bool[] pressedSinceLastFrame = new bool[KeyboardKeyLimit];
 
     public void Poll(InputState state)
     {
-        foreach ((KeyCode code, KeyboardKey key) in KeyMap.Keyboard) state.SetKey(code, Raylib.IsKeyDown(key));
+        // raylib queues every key press between two frames, so a key pressed and released in between still counts.
+        Array.Clear(pressedSinceLastFrame);
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (key > 0 && key < KeyboardKeyLimit) pressedSinceLastFrame[key] = true;
+        foreach ((KeyCode code, KeyboardKey key) in KeyMap.Keyboard)
+            state.SetKey(code, Raylib.IsKeyDown(key), pressedSinceLastFrame[(int)key]);
         foreach ((KeyCode code, MouseButton button) in KeyMap.Mouse) state.SetKey(code, Raylib.IsMouseButtonDown(button));
         PollGamepads(state);
         PollPointer(state);

@@ -1,7 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
-using KwRacer.Game.Vehicle.Input;
 
 namespace KwRacer.Game.Tests;
 
@@ -11,7 +10,6 @@ public sealed class DeterminismTests : ProfileFixture
     {
         HeadlessHost host = HeadlessHost.ForTests(seed, frameTime: 1f / 60f);
         GameRuntime runtime = host.Runtime;
-        KW_CrossPlatformInputManager.UsePlatform(runtime);
         GameScenes.RegisterAll(runtime.Scenes);
         host.UseScript(new ScriptedInput()
             .Axis(10, "Vertical", 1f).Axis(120, "Horizontal", 0.6f).Axis(200, "Horizontal", -0.3f)

@@ -10,11 +10,12 @@ public sealed class InputLayerTests : ProfileFixture
 {
     private readonly HeadlessHost host = HeadlessHost.ForTests();
 
+    private InputState Input => host.Runtime.Input;
+
     private void UseTouch(bool touch)
     {
         KWS_ProfileStore.inputData!.useMobileController = touch;
         Restart();
-        UsePlatform(host.Runtime);
     }
 
     public override void Dispose()
@@ -29,19 +30,19 @@ public sealed class InputLayerTests : ProfileFixture
     {
         UseTouch(true);
         host.Step(1);
-        SetButtonDown("Nitro");
-        Assert.True(GetButton("Nitro"));
-        Assert.False(GetButtonDown("Nitro"));
+        SetButtonDown(Input, "Nitro");
+        Assert.True(GetButton(Input, "Nitro"));
+        Assert.False(GetButtonDown(Input, "Nitro"));
         host.Step(1);
-        Assert.True(GetButtonDown("Nitro"));
+        Assert.True(GetButtonDown(Input, "Nitro"));
         host.Step(1);
-        Assert.False(GetButtonDown("Nitro"));
-        SetButtonUp("Nitro");
-        Assert.False(GetButtonUp("Nitro"));
+        Assert.False(GetButtonDown(Input, "Nitro"));
+        SetButtonUp(Input, "Nitro");
+        Assert.False(GetButtonUp(Input, "Nitro"));
         host.Step(1);
-        Assert.True(GetButtonUp("Nitro"));
+        Assert.True(GetButtonUp(Input, "Nitro"));
         host.Step(1);
-        Assert.False(GetButtonUp("Nitro"));
+        Assert.False(GetButtonUp(Input, "Nitro"));
     }
 
     [Fact]
@@ -54,18 +55,18 @@ public sealed class InputLayerTests : ProfileFixture
         try
         {
             var first = new VirtualButton("Camera");
-            RegisterVirtualButton(first);
-            RegisterVirtualButton(new VirtualButton("Camera"));
+            RegisterVirtualButton(Input, first);
+            RegisterVirtualButton(Input, new VirtualButton("Camera"));
             var axis = new VirtualAxis("Horizontal");
-            RegisterVirtualAxis(axis);
-            RegisterVirtualAxis(new VirtualAxis("Horizontal"));
-            Assert.Same(axis, VirtualAxisReference("Horizontal"));
+            RegisterVirtualAxis(Input, axis);
+            RegisterVirtualAxis(Input, new VirtualAxis("Horizontal"));
+            Assert.Same(axis, VirtualAxisReference(Input, "Horizontal"));
         }
         finally { Log.LineWritten -= Capture; }
         Assert.Equal(new[] { "There is already a virtual button named Camera registered." }, lines);
-        Assert.Equal(0f, GetAxis("Never Registered"));
-        Assert.True(AxisExists("Never Registered"));
-        Assert.Throws<ArgumentNullException>(() => UnRegisterVirtualAxis(null!));
+        Assert.Equal(0f, GetAxis(Input, "Never Registered"));
+        Assert.True(AxisExists(Input, "Never Registered"));
+        Assert.Throws<ArgumentNullException>(() => UnRegisterVirtualAxis(Input, null!));
     }
 
     [Fact]
@@ -74,11 +75,11 @@ public sealed class InputLayerTests : ProfileFixture
         UseTouch(false);
         host.UseScript(new ScriptedInput().Axis(1, "Vertical", 1f));
         host.Step(1);
-        Assert.Equal(1f, GetAxisRaw("Vertical"));
-        Assert.InRange(GetAxis("Vertical"), 0.01f, 0.99f);
-        var error = Assert.Throws<InvalidOperationException>(() => SetAxis("Vertical", 1f));
+        Assert.Equal(1f, GetAxisRaw(Input, "Vertical"));
+        Assert.InRange(GetAxis(Input, "Vertical"), 0.01f, 0.99f);
+        var error = Assert.Throws<InvalidOperationException>(() => SetAxis(Input, "Vertical", 1f));
         Assert.Equal(" This is not possible to be called for standalone input. Please check your platform and code where this is called", error.Message);
-        Assert.Throws<InvalidOperationException>(() => SetButtonDown("Nitro"));
+        Assert.Throws<InvalidOperationException>(() => SetButtonDown(Input, "Nitro"));
     }
 
     [Theory]
@@ -94,9 +95,9 @@ public sealed class InputLayerTests : ProfileFixture
         float radians = degrees * MathUtil.Deg2Rad;
         host.Runtime.Input.Acceleration = new Vec3(MathF.Sin(radians), -MathF.Cos(radians), 0f);
         host.Step(1);
-        Assert.Equal(expected, GetAxis("Horizontal"), 3);
+        Assert.Equal(expected, GetAxis(Input, "Horizontal"), 3);
         host.Runtime.DestroyNow(tilt.sceneObject);
-        Assert.False(AxisExists("Horizontal"));
+        Assert.False(AxisExists(Input, "Horizontal"));
     }
 
     private SceneObject Widget(string name, Vec2 size)
@@ -120,13 +121,13 @@ public sealed class InputLayerTests : ProfileFixture
             .Pointer(5, centre + new Vec2(300, 0))
             .KeyUp(6, KeyCode.Mouse0));
         host.Step(4);
-        Assert.Equal(0.707f, GetAxis("Horizontal"), 2);
-        Assert.Equal(0.707f, GetAxis("Vertical"), 2);
+        Assert.Equal(0.707f, GetAxis(Input, "Horizontal"), 2);
+        Assert.Equal(0.707f, GetAxis(Input, "Vertical"), 2);
         host.Step(1);
-        Assert.Equal(1f, GetAxis("Horizontal"), 3);
+        Assert.Equal(1f, GetAxis(Input, "Horizontal"), 3);
         host.Step(1);
-        Assert.Equal(0f, GetAxis("Horizontal"));
-        Assert.Equal(0f, GetAxis("Vertical"));
+        Assert.Equal(0f, GetAxis(Input, "Horizontal"));
+        Assert.Equal(0f, GetAxis(Input, "Vertical"));
     }
 
     [Fact]
@@ -149,7 +150,7 @@ public sealed class InputLayerTests : ProfileFixture
         host.UseScript(script);
         host.Step(4);
         Assert.Equal(-40f, wheel.wheelAngle, 1);
-        Assert.Equal(40f / 90f, VirtualAxisReference("Horizontal")!.GetValue, 2);
+        Assert.Equal(40f / 90f, VirtualAxisReference(Input, "Horizontal")!.GetValue, 2);
         host.Step(10);
         Assert.Equal(-90f, wheel.wheelAngle, 1);
         float before = wheel.wheelAngle;
