@@ -1,6 +1,7 @@
 using KwRacer.Engine;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 
@@ -11,6 +12,7 @@ public sealed class DeterminismTests : ProfileFixture
         HeadlessHost host = HeadlessHost.ForTests(seed, frameTime: 1f / 60f);
         GameRuntime runtime = host.Runtime;
         GameScenes.RegisterAll(runtime.Scenes);
+        TestScenes.Register(runtime.Scenes);
         host.UseScript(new ScriptedInput()
             .Axis(10, "Vertical", 1f).Axis(120, "Horizontal", 0.6f).Axis(200, "Horizontal", -0.3f)
             .Axis(260, "Vertical", -1f).KeyDown(280, KeyCode.Space).Axis(300, "Emergency Brake", 1f));

@@ -2,6 +2,7 @@ using KwRacer.Engine;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 using KwRacer.Game.Scenes;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 
@@ -16,6 +17,7 @@ public sealed class PauseTests : ProfileFixture
         HeadlessHost host = HeadlessHost.ForTests();
         GameRuntime runtime = host.Runtime;
         GameScenes.RegisterAll(runtime.Scenes);
+        TestScenes.Register(runtime.Scenes);
         host.UseScript(new ScriptedInput().Axis(30, "Vertical", 1f).Tap(90, KeyCode.Escape).Tap(150, KeyCode.Escape));
         runtime.Scenes.LoadSceneNow(sceneName);
         host.Step(100);

@@ -2,6 +2,7 @@ using KwRacer.Engine;
 using KwRacer.Game.Content;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 
