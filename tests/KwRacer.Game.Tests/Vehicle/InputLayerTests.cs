@@ -1,5 +1,7 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Profile;
+using KwRacer.Game.Vehicle;
 using KwRacer.Game.Vehicle.Input;
 
 using static KwRacer.Game.Vehicle.Input.KW_CrossPlatformInputManager;
@@ -130,10 +132,12 @@ public sealed class InputLayerTests : ProfileFixture
         Assert.Equal(0f, GetAxis(Input, "Vertical"));
     }
 
-    [Fact]
-    public void TheWheelIgnoresTheCentreAndStopsAtItsLimit()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheMouseTurnsTheWheelWhichIgnoresTheCentreAndStopsAtItsLimit(bool touchInstallation)
     {
-        UseTouch(false);
+        UseTouch(touchInstallation);
         SceneObject wheelImage = Widget("Wheel", new Vec2(300, 300));
         var wheel = host.Runtime.CreateObject("Steering").AddComponent<KW_UISteeringWheel>();
         wheel.steeringWheel = wheelImage.GetComponent<Image>();
@@ -156,5 +160,81 @@ public sealed class InputLayerTests : ProfileFixture
         float before = wheel.wheelAngle;
         host.Step(1);
         Assert.Equal(before, wheel.wheelAngle);
+    }
+
+    private SceneObject TouchRigInScene(int steeringType)
+    {
+        KWS_ProfileStore.SetMobileSteeringType(steeringType);
+        UseTouch(true);
+        UiBuilder.EventSystem(host.Runtime);
+        SceneObject rig = host.Runtime.Add(TouchRig.Build());
+        host.Step(1);
+        return rig;
+    }
+
+    [Fact]
+    public void LettingGoOfOnePedalLeavesTheOtherPedalsValue()
+    {
+        SceneObject rig = TouchRigInScene(0);
+        Vec2 gas = rig.transform.Find("Player Input/Accelerator")!.sceneObject.GetComponent<UiRect>()!.ScreenRect.center;
+        Vec2 brake = rig.transform.Find("Player Input/Brake")!.sceneObject.GetComponent<UiRect>()!.ScreenRect.center;
+        host.UseScript(new ScriptedInput()
+            .Touches(1, new Touch(0, gas, TouchPhase.Began))
+            .Touches(2, new Touch(0, gas, TouchPhase.Stationary))
+            .Touches(3, new Touch(0, gas, TouchPhase.Stationary), new Touch(1, brake, TouchPhase.Began))
+            .Touches(4, new Touch(0, gas, TouchPhase.Stationary), new Touch(1, brake, TouchPhase.Stationary))
+            .Touches(5, new Touch(0, gas, TouchPhase.Stationary), new Touch(1, brake, TouchPhase.Ended))
+            .Touches(6, new Touch(0, gas, TouchPhase.Stationary))
+            .Touches(8, new Touch(0, gas, TouchPhase.Ended))
+            .Touches(9));
+        host.Step(2);
+        Assert.Equal(1f, GetAxisRaw(Input, "Vertical"));
+        host.Step(2);
+        Assert.Equal(-1f, GetAxisRaw(Input, "Vertical"));
+        host.Step(2);
+        Assert.Equal(1f, GetAxisRaw(Input, "Vertical"));
+        host.Step(3);
+        Assert.Equal(0f, GetAxisRaw(Input, "Vertical"));
+    }
+
+    [Fact]
+    public void TheOnScreenWheelTurnsAboutItsCentreAndItsMarksTurnWithIt()
+    {
+        SceneObject rig = TouchRigInScene(3);
+        UiRect wheel = rig.GetComponent<KW_MobileController>()!.steeringWheel!.GetComponent<UiRect>()!;
+        Vec2 centre = wheel.ScreenRect.center;
+        wheel.rotation = 90f;
+        var list = new UiDrawList();
+        list.Build(host.Runtime, Input.ScreenSize);
+
+        UiDrawCommand Sized(float width, float height)
+        {
+            foreach (UiDrawCommand c in list.Commands)
+                if (c.kind == UiDrawKind.Rect && MathF.Abs(c.rect.width - width) < 0.5f && MathF.Abs(c.rect.height - height) < 0.5f) return c;
+            throw new InvalidOperationException($"nothing {width} by {height} drawn");
+        }
+        UiDrawCommand disc = Sized(320f, 320f), spoke = Sized(300f, 40f), topMark = Sized(30f, 60f);
+        Assert.True(Vec2.Distance(disc.pivot, centre) < 0.5f && Vec2.Distance(disc.rect.center, centre) < 0.5f, $"the wheel turns about {disc.pivot}, its centre is {centre}");
+        Assert.Equal(90f, disc.rotation);
+        Assert.Equal(90f, spoke.rotation);
+        Assert.True(Vec2.Distance(spoke.rect.center, centre) < 0.5f);
+        // A quarter turn clockwise takes the mark from the top of the wheel to its right-hand side.
+        Assert.Equal(90f, topMark.rotation);
+        Assert.True(topMark.pivot.x > centre.x + 100f && MathF.Abs(topMark.pivot.y - centre.y) < 20f, $"the top mark is at {topMark.pivot}, the centre at {centre}");
+    }
+
+    [Fact]
+    public void TouchAndKeyboardWriteOneInputModelThatTheGameReadsOneWay()
+    {
+        UseTouch(true);
+        host.UseScript(new ScriptedInput().Axis(1, "Horizontal", -0.3f));
+        host.Step(1);
+        SetAxis(Input, "Horizontal", 0.8f);
+        Assert.Equal(0.8f, Input.GetAxisRaw("Horizontal"));
+        Assert.Equal(0.8f, GetAxisRaw(Input, "Horizontal"));
+        SetAxis(Input, "Horizontal", 0.1f);
+        Assert.Equal(-0.3f, Input.GetAxisRaw("Horizontal"));
+        var otherGame = HeadlessHost.ForTests();
+        Assert.Equal(0f, GetAxisRaw(otherGame.Runtime.Input, "Horizontal"));
     }
 }
