@@ -18,7 +18,9 @@ public static class CarTemplates
 
     private const float SuspensionTravel = 0.2f;
     private const float CentreOfMassHeight = 0.15f, FrontAntiRoll = 1f, RearAntiRoll = 0.4f, RearSideGrip = 1.2f;
-    private const float GrassGrip = 0.65f, GrassRollingResistance = 0.08f;
+    // Grass grips half as well as the road and drags like soft ground: a car that leaves the road slows and slides
+    // down a bank instead of holding its line across it until it tips.
+    private const float GrassGrip = 0.5f, GrassRollingResistance = 0.2f;
 
     public static SceneObject Build(string templateName, CarDesign design, CarLook look, bool playerCar)
     {
