@@ -108,7 +108,7 @@ public sealed class KW_CrossPlatformInputManager : Component
 
         internal void RegisteredIn(InputState input) => registeredIn = input;
 
-        /// <summary>Takes this axis's name out of the input model it was registered in, whichever axis holds the name now.</summary>
+        /// <summary>Takes this axis's name out of the input model it was offered to, whichever axis holds the name now.</summary>
         public void Remove() => registeredIn?.RemoveVirtualAxis(name);
 
         public void Update(float value) => m_Value = value;

@@ -13,23 +13,26 @@ public abstract class KW_VirtualInput
     /// <summary>Names registered as not matching the platform's own axes and buttons; kept, not consulted.</summary>
     protected readonly List<string> m_AlwaysUseVirtual = new();
 
-    /// <summary>Adds an axis unless one of that name is already registered, in which case nothing happens.</summary>
+    /// <summary>
+    /// Adds an axis unless one of that name is already registered, in which case it is left out and its value reaches
+    /// no reader; either way its <c>Remove</c> takes the name out of this input model.
+    /// </summary>
     public void RegisterVirtualAxis(InputState input, VirtualAxis axis)
     {
-        if (!input.AddVirtualAxis(axis)) return;
         axis.RegisteredIn(input);
+        if (!input.AddVirtualAxis(axis)) return;
         if (!axis.matchWithInputManager) m_AlwaysUseVirtual.Add(axis.name);
     }
 
     /// <summary>Adds a button; a second button of the same name is refused with an error line and the first one stays.</summary>
     public void RegisterVirtualButton(InputState input, VirtualButton button)
     {
+        button.RegisteredIn(input);
         if (!input.AddVirtualButton(button))
         {
             Log.Error("There is already a virtual button named " + button.name + " registered.");
             return;
         }
-        button.RegisteredIn(input);
         if (!button.matchWithInputManager) m_AlwaysUseVirtual.Add(button.name);
     }
 
