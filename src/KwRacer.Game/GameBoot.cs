@@ -1,5 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content;
+using KwRacer.Game.Garage;
 using KwRacer.Game.Scenes;
 
 namespace KwRacer.Game;
@@ -21,11 +22,12 @@ public static class GameBoot
         GameContent.RegisterResources();
     }
 
-    /// <summary>A runtime with every scene of the game registered.</summary>
+    /// <summary>A runtime with every scene of the game registered and the player's saved settings in effect.</summary>
     public static GameRuntime CreateRuntime(int seed)
     {
         var runtime = new GameRuntime(seed);
         GameScenes.RegisterAll(runtime.Scenes);
+        KW_SettingsManager.ApplySaved(runtime);
         return runtime;
     }
 }

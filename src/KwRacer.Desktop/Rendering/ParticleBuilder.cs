@@ -3,10 +3,13 @@ using KwRacer.Engine;
 
 namespace KwRacer.Desktop.Rendering;
 
-/// <summary>Turns every live particle into a quad facing the camera, into one batch for blended and one for additive emitters.</summary>
+/// <summary>
+/// Turns live particles into quads facing the camera, into one batch for blended and one for additive
+/// emitters. At a density below 1 an even share of each emitter's particles is drawn.
+/// </summary>
 internal sealed class ParticleBuilder
 {
-    public void Build(RenderWorld world, Vec3 cameraRight, Vec3 cameraUp, QuadBatch blended, QuadBatch additive)
+    public void Build(RenderWorld world, Vec3 cameraRight, Vec3 cameraUp, float density, QuadBatch blended, QuadBatch additive)
     {
         blended.Clear();
         additive.Clear();
@@ -19,6 +22,7 @@ internal sealed class ParticleBuilder
             ReadOnlySpan<Particle> particles = emitter.Particles;
             for (int i = 0; i < particles.Length; i++)
             {
+                if (density < 1f && (int)((i + 1) * density) == (int)(i * density)) continue;
                 ref readonly Particle p = ref particles[i];
                 float half = p.size * 0.5f;
                 Vector3 centre = p.position, r = right * half, u = up * half;
