@@ -1,11 +1,16 @@
 using KwRacer.Bench;
 
-return args.Length > 0 && args[0] == "physics" ? PhysicsBenchmark.Run()
-    : args.Length > 0 && args[0] == "swerve" ? SwerveTable.Run(args[1..])
-    : Usage();
+return args.Length > 0 ? args[0] switch
+{
+    "physics" => PhysicsBenchmark.Run(args.Skip(1).Select(int.Parse).ToArray()),
+    "feel" => FeelBenchmark.Run(),
+    "scenes" => SceneStartBenchmark.Run(args[1..]),
+    "swerve" => SwerveTable.Run(args[1..]),
+    _ => Usage(),
+} : Usage();
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: KwRacer.Bench physics | swerve [Road|Grass|OpenWorld ...]");
+    Console.Error.WriteLine("usage: KwRacer.Bench physics [cars...] | feel | scenes [scene...] | swerve [Road|Grass|OpenWorld ...]");
     return 2;
 }
