@@ -35,6 +35,8 @@ public class OpenWorldSmokeTests : IDisposable
         DesktopRunReport report = DesktopHost.Run(runtime, new DesktopOptions
         {
             MaxFrames = 300,
+            // The script counts frames, so the drive is the same however fast the machine draws them.
+            FixedFrameTime = 1f / 60f,
             ScreenshotPath = Path.Combine(folder, "open-world.png"),
             Audio = false,
             VSync = false,

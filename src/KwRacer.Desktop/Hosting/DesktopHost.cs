@@ -86,9 +86,10 @@ public sealed class DesktopHost : IDisposable
         while (!Raylib.WindowShouldClose())
         {
             double now = clock.Elapsed.TotalSeconds;
-            float deltaTime = frames == 0 ? 1f / 60f : (float)(now - previous);
+            float measured = frames == 0 ? 1f / 60f : (float)(now - previous);
+            float deltaTime = options.FixedFrameTime ?? measured;
             // The first frames carry start-up work (uploads, code compiled on first use), so they stay out of the figures.
-            if (frames > WarmUpFrames) stats.Add(deltaTime * 1000.0);
+            if (frames > WarmUpFrames) stats.Add(measured * 1000.0);
             previous = now;
             ToggleFullscreenOnRequest();
 

@@ -12,6 +12,8 @@ public sealed record DesktopOptions
     public bool Antialiasing { get; init; }
     /// <summary>Open the sound device; without it (or without a device) the game runs silent.</summary>
     public bool Audio { get; init; } = true;
+    /// <summary>Advance the game by this many seconds each frame whatever the clock says, so a scripted run in a window repeats on a busy machine.</summary>
+    public float? FixedFrameTime { get; init; }
     /// <summary>Stop after this many frames.</summary>
     public int? MaxFrames { get; init; }
     /// <summary>Stop after this many seconds of real time.</summary>
