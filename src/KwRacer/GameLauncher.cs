@@ -2,7 +2,10 @@ using KwRacer.Desktop;
 using KwRacer.Desktop.UI;
 using KwRacer.Engine;
 using KwRacer.Game;
+using System.Diagnostics;
+using KwRacer.Game.Content.RoadAndTerrain;
 using KwRacer.Game.Profile;
+using KwRacer.Game.Race;
 using KwRacer.Game.Scenes;
 
 namespace KwRacer;
@@ -26,7 +29,13 @@ public static class GameLauncher
         }
         if (options.Touch && KWS_ProfileStore.inputData is { } input) input.useMobileController = true;
         GameRuntime runtime = GameBoot.CreateRuntime(options.Seed);
-        string scene = options.Scene ?? GameScenes.StartScene;
+        string? raceProblem = ChooseRace(options);
+        if (raceProblem is not null)
+        {
+            Console.Error.WriteLine($"KwRacer: {raceProblem}");
+            return 2;
+        }
+        string scene = options.Race is int race ? KWS_ProfileStore.raceData!.SceneName(race) : options.Scene ?? GameScenes.StartScene;
         if (!runtime.Scenes.Exists(scene))
         {
             Console.Error.WriteLine($"KwRacer: there is no scene named '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.Names.Order())}");
@@ -73,8 +82,28 @@ public static class GameLauncher
         return 1;
     }
 
+    /// <summary>Holds the race the options ask for in memory, or says why it cannot be run.</summary>
+    private static string? ChooseRace(RunOptions options)
+    {
+        if (options.Race is not int race) return null;
+        RaceData? races = KWS_ProfileStore.raceData;
+        if (races is null) return "the race catalogue could not be loaded, so no race can be run";
+        if (race >= races.numberOfRaces) return $"--race must be 0 to {races.numberOfRaces - 1}, not {race}";
+        if (options.Laps is int laps && laps > races.lapLimit[race]) return $"race {race} allows 1 to {races.lapLimit[race]} laps, not {laps}";
+        // The garage's racer limit is a menu choice; a run from the command line may fill the whole grid.
+        int opponents = KWS_ProfileStore.opponentVehicles?.opponentNames.Length ?? 0;
+        int most = Math.Min(StartGrid.MaxRacers, opponents + 1);
+        if (options.Racers is int racers && racers > most) return $"race {race} allows 1 to {most} racers, not {racers}";
+        RaceOverride.Current = new RaceOverride(race, options.Laps, options.Racers, options.Autopilot);
+        // Race selection stores the prizes of the race it starts; a race started here stores them the same way.
+        int raceLaps = options.Laps ?? KWS_ProfileStore.GetRaceLaps(race, races.raceLaps[race]);
+        PrizeMoney.StorePrizes(races, race, raceLaps, options.Racers ?? races.numberOfRacers[race]);
+        return null;
+    }
+
     private static int RunHeadless(GameRuntime runtime, RunOptions options)
     {
+        if (options.Race is not null) return RunHeadlessRace(runtime, options);
         var host = new HeadlessHost(runtime);
         int ran = options.Frames is int frames ? host.Step(frames)
             : options.Seconds is float seconds ? host.RunFor(seconds)
@@ -82,4 +111,29 @@ public static class GameLauncher
         Log.Info($"Ran {ran} frames of {runtime.Scenes.ActiveSceneName} headless ({runtime.Time.Time:0.00} s of game time).");
         return 0;
     }
+
+    /// <summary>Runs the race as fast as the machine allows until every racer has finished or the time is up, then prints the results.</summary>
+    private static int RunHeadlessRace(GameRuntime runtime, RunOptions options)
+    {
+        var host = new HeadlessHost(runtime, runtime.Time.FixedDeltaTime);
+        float limit = options.Seconds ?? MaxRaceSeconds;
+        long started = Stopwatch.GetTimestamp();
+        while (runtime.Time.Time < limit && !runtime.QuitRequested)
+        {
+            host.Step(1);
+            if (KW_SceneManager.instance is { } race && RaceResults.AllFinished(race)) break;
+        }
+        double wallSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        if (KW_SceneManager.instance is not { } manager)
+        {
+            Console.Error.WriteLine("KwRacer: the race scene has no race manager.");
+            return 1;
+        }
+        Console.Write(RaceResults.Table(manager));
+        Console.WriteLine(FormattableString.Invariant($"race_realtime_factor={runtime.Time.Time / wallSeconds:F1}"));
+        return 0;
+    }
+
+    /// <summary>A headless race that has not finished after an hour of game time is stopped and reported as it stands.</summary>
+    private const float MaxRaceSeconds = 3600f;
 }

@@ -58,5 +58,5 @@ public static class TestScenes
         seed = 7,
     }, daylight);
 
-    public static void BuildTestCircuit(GameRuntime runtime) => CircuitScene.Build(runtime, TestCircuitDesign, showWaypoints: false);
+    public static void BuildTestCircuit(GameRuntime runtime) => CircuitScene.BuildFreeDrive(runtime, TestCircuitDesign);
 }

@@ -14,6 +14,8 @@ public class CommandLineTests
         Assert.Null(error);
         Assert.Equal(new RunOptions { Scene = "M0Circuit Hills", Headless = true, Frames = 30, Seconds = 2.5f, ProfilePath = "/tmp/p.db", Seed = -7 }, options);
         Assert.True(CommandLine.Parse(new[] { "--help" }, out _)!.ShowHelp);
+        Assert.Equal(new RunOptions { Race = 2, Laps = 3, Racers = 12, Autopilot = true },
+            CommandLine.Parse(new[] { "--race", "2", "--laps", "3", "--racers", "12", "--autopilot" }, out _));
     }
 
     [Fact]
@@ -53,6 +55,10 @@ public class CommandLineTests
     [InlineData("--warp", null, "unknown option '--warp'")]
     [InlineData("--scene", null, "--scene needs a value")]
     [InlineData("--profile", "--headless", "--profile needs a value")]
+    [InlineData("--race", "-1", "--race needs a whole number, not '-1'")]
+    [InlineData("--laps", "0", "--laps needs a whole number of 1 or more, not '0'")]
+    [InlineData("--racers", "many", "--racers needs a whole number of 1 or more, not 'many'")]
+    [InlineData("--autopilot", null, "--laps, --racers and --autopilot choose how a race is run, so they need --race")]
     public void ABadOptionIsExplained(string option, string? value, string expected)
     {
         string[] args = value is null ? new[] { option } : new[] { option, value };
@@ -142,6 +148,13 @@ public class CommandLineTests
         }
     }
 
+    [Fact]
+    public void ARaceCannotAlsoNameAScene()
+    {
+        Assert.Null(CommandLine.Parse(new[] { "--race", "0", "--scene", "Garage" }, out string? error));
+        Assert.Equal("--race starts that race's scene, so it cannot be used with --scene", error);
+    }
+
     private static (int code, string output, string errors) RunGame(params string[] args) => RunGame(new Dictionary<string, string?>(), args);
 
     /// <summary>Runs the game in its own process; <paramref name="environment"/> sets variables, a null value removes one.</summary>
@@ -177,6 +190,36 @@ public class CommandLineTests
         Assert.Equal(2, badCode);
         Assert.Contains("--frames needs a value", errors);
     }
+
+    [Fact]
+    public void AHeadlessRaceWithTheSameSeedPrintsTheSameResults()
+    {
+        string folder = Directory.CreateTempSubdirectory("kwracer-race-").FullName;
+        try
+        {
+            string profile = Path.Combine(folder, "profile.db");
+            string[] race = { "--headless", "--race", "1", "--laps", "1", "--racers", "4", "--autopilot", "--seed", "7", "--seconds", "25", "--profile", profile };
+            var (code, first, errors) = RunGame(race);
+            Assert.True(code == 0, errors);
+            var (_, second, _) = RunGame(race);
+            string[] lines = first.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(6, lines.Length);
+            Assert.StartsWith("race_realtime_factor=", lines[^1]);
+            Assert.Equal(TableOf(first), TableOf(second));
+            Assert.Contains("Ayla Voss", first);
+
+            var (bad, _, raceErrors) = RunGame("--headless", "--race", "1", "--racers", "13", "--profile", profile);
+            Assert.Equal(2, bad);
+            Assert.Contains("race 1 allows 1 to 12 racers, not 13", raceErrors);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The results table without the closing speed line, which depends on the machine.</summary>
+    private static string TableOf(string output) => output[..output.IndexOf("race_realtime_factor=", StringComparison.Ordinal)];
 
     [Fact]
     public void AHeadlessRunFromAnotherFolderRecoversADamagedProfileAndExitsCleanly()

@@ -1,4 +1,6 @@
 using KwRacer.Engine;
+using KwRacer.Game.Track;
+using KwRacer.Game.Track.Obstacles;
 using KwRacer.Game.Vehicle;
 
 namespace KwRacer.Game.Content.Cars;
@@ -6,8 +8,8 @@ namespace KwRacer.Game.Content.Cars;
 /// <summary>
 /// Builds a car's spawn template from its design: a rigid body held still by motion constraints, the
 /// drive model and its wheels, a procedural body, wheel meshes, lamps, smoke, skid marks, nitro flame,
-/// neon under-glow, 24 obstacle sensors and the detection box. The race start releases the constraints
-/// and enables the driver.
+/// neon under-glow, 24 obstacle sensors, the detection box and the AI driver. The race start releases the
+/// constraints and enables the driver. Only the player's cars carry the camera rig and user control.
 /// </summary>
 public static class CarTemplates
 {
@@ -21,6 +23,8 @@ public static class CarTemplates
     // Grass grips half as well as the road and drags like soft ground: a car that leaves the road slows and slides
     // down a bank instead of holding its line across it until it tips.
     private const float GrassGrip = 0.5f, GrassRollingResistance = 0.2f;
+    /// <summary>Scale of the AI's direct yaw nudges: 1 turns a blocked car at 20 degrees a second.</summary>
+    private const float AiRotationSpeed = 1f;
 
     public static SceneObject Build(string templateName, CarDesign design, CarLook look, bool playerCar)
     {
@@ -64,14 +68,37 @@ public static class CarTemplates
         var brakeLight = root.AddComponent<KW_BrakeLight>();
         brakeLight.meshRendObject = shell;
         root.AddComponent<KW_CarSelfRighting>();
-        CarSensors.Add(root, design);
+        AddDriver(root, CarSensors.Add(root, design));
         if (playerCar)
         {
             root.AddComponent<KW_CarUserControl>().Enabled = false;
             CarCameraRig.Build(root, controller, look.Glass);
         }
+        else
+        {
+            GiveOwnReadOuts(controller, templateName);
+        }
         CarEngineAudio.Attach(root);
         return root;
+    }
+
+    /// <summary>The AI driver, off until the race manager hands it the car, with its sensors running.</summary>
+    private static void AddDriver(SceneObject root, KW_AIDetection detection)
+    {
+        detection.enableSensors = KW_AIDetection.Switch.on;
+        var driver = root.AddComponent<KW_AIHelper>();
+        driver.detection = detection;
+        driver.rotationSpeed = AiRotationSpeed;
+        driver.Enabled = false;
+    }
+
+    /// <summary>An opponent's drive model writes its speed, gear and revs to widgets of its own name, which no HUD has.</summary>
+    private static void GiveOwnReadOuts(KW_CarController controller, string templateName)
+    {
+        controller.speedTextName = templateName + " Speed Text";
+        controller.gearTextName = templateName + " Gear Text";
+        controller.RPMSliderName = templateName + " RPM Slider";
+        controller.distanceMetricTextName = templateName + " MPH Text";
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vec3 localPosition)
