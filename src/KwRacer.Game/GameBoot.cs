@@ -3,7 +3,6 @@ using KwRacer.Game.Content;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
-using KwRacer.Game.Vehicle.Input;
 
 namespace KwRacer.Game;
 
@@ -33,7 +32,6 @@ public static class GameBoot
         var runtime = new GameRuntime(seed);
         GameScenes.RegisterAll(runtime.Scenes);
         UnsavedProgressNotice.Attach(runtime);
-        KW_CrossPlatformInputManager.UsePlatform(runtime);
         KW_SettingsManager.ApplySaved(runtime);
         return runtime;
     }

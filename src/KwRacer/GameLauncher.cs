@@ -76,6 +76,12 @@ public static class GameLauncher
         }
     }
 
+    private static int NoWindow(string reason)
+    {
+        Console.Error.WriteLine($"KwRacer: {reason} Run with --headless, or under a virtual screen (xvfb-run).");
+        return 1;
+    }
+
     /// <summary>Holds the race the options ask for in memory, or says why it cannot be run.</summary>
     private static string? ChooseRace(RunOptions options)
     {
@@ -93,12 +99,6 @@ public static class GameLauncher
         int raceLaps = options.Laps ?? KWS_ProfileStore.GetRaceLaps(race, races.raceLaps[race]);
         PrizeMoney.StorePrizes(races, race, raceLaps, options.Racers ?? races.numberOfRacers[race]);
         return null;
-    }
-
-    private static int NoWindow(string reason)
-    {
-        Console.Error.WriteLine($"KwRacer: {reason} Run with --headless, or under a virtual screen (xvfb-run).");
-        return 1;
     }
 
     private static int RunHeadless(GameRuntime runtime, RunOptions options)

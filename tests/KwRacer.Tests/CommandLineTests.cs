@@ -66,13 +66,6 @@ public class CommandLineTests
         Assert.Equal(expected, error);
     }
 
-    [Fact]
-    public void ARaceCannotAlsoNameAScene()
-    {
-        Assert.Null(CommandLine.Parse(new[] { "--race", "0", "--scene", "Garage" }, out string? error));
-        Assert.Equal("--race starts that race's scene, so it cannot be used with --scene", error);
-    }
-
     public static TheoryData<string, string, string> BadPaths => new()
     {
         { "--profile", "/", "--profile needs the path of a profile file: '/' is a folder, not a file" },
@@ -153,6 +146,13 @@ public class CommandLineTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void ARaceCannotAlsoNameAScene()
+    {
+        Assert.Null(CommandLine.Parse(new[] { "--race", "0", "--scene", "Garage" }, out string? error));
+        Assert.Equal("--race starts that race's scene, so it cannot be used with --scene", error);
     }
 
     private static (int code, string output, string errors) RunGame(params string[] args) => RunGame(new Dictionary<string, string?>(), args);

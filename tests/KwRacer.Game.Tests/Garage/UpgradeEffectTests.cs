@@ -1,7 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Profile;
-using KwRacer.Game.Vehicle.Input;
 using KwRacer.Testing;
 using Xunit.Abstractions;
 
@@ -31,7 +30,6 @@ public sealed class UpgradeEffectTests : GarageFixture
 
         HeadlessHost host = HeadlessHost.ForTests(frameTime: Step);
         GameRuntime runtime = host.Runtime;
-        KW_CrossPlatformInputManager.UsePlatform(runtime);
         TestScenes.Register(runtime.Scenes);
         host.UseScript(new ScriptedInput().Axis(1, "Vertical", 1f));
         runtime.Scenes.LoadSceneNow(TestScenes.ProvingGround);
