@@ -1,4 +1,5 @@
 using System.Globalization;
+using KwRacer.Engine;
 
 namespace KwRacer;
 
@@ -70,6 +71,7 @@ public static class CommandLine
                     break;
                 case "--profile":
                     if (!TakeValue(args, ref i, arg, out string profile, out error)) return null;
+                    if (FilePathRules.Problem(profile) is { } badProfile) return Fail($"--profile needs the path of a profile file: {badProfile}", out error);
                     options = options with { ProfilePath = profile };
                     break;
                 case "--frames":
@@ -91,6 +93,7 @@ public static class CommandLine
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, arg, out string screenshot, out error)) return null;
+                    if (FilePathRules.PictureProblem(screenshot) is { } badScreenshot) return Fail($"--screenshot cannot save there: {badScreenshot}", out error);
                     options = options with { ScreenshotPath = screenshot };
                     break;
                 case "--seed":
@@ -124,6 +127,13 @@ public static class CommandLine
         if (options.Race is not null && options.Scene is not null)
             return Fail("--race starts that race's scene, so it cannot be used with --scene", out error);
         return options;
+    }
+
+    /// <summary>Checks what the environment adds to the options (the profile variable, unless --profile overrides it), or explains the problem.</summary>
+    public static string? CheckEnvironment(RunOptions options, Func<string, string?> variable)
+    {
+        if (options.ProfilePath is not null || variable(Preferences.ProfileVariable) is not { Length: > 0 } profile) return null;
+        return FilePathRules.Problem(profile) is { } problem ? $"{Preferences.ProfileVariable} needs the path of a profile file: {problem}" : null;
     }
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, string option, out string value, out string? error)

@@ -15,7 +15,18 @@ public static class GameLauncher
 {
     public static int Run(RunOptions options)
     {
-        GameBoot.PrepareProcess(options.ProfilePath);
+        // Checked before anything else opens: without a display the window library would crash in its own code.
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay) return NoWindow($"Cannot open a window: {noDisplay}");
+        try
+        {
+            GameBoot.PrepareProcess(options.ProfilePath);
+        }
+        catch (ProfileVersionException e)
+        {
+            Log.Error($"KwRacer: {e.Message} Play with the newer version, or choose another profile with --profile.");
+            Log.CloseFile();
+            return 1;
+        }
         if (options.Touch && KWS_ProfileStore.inputData is { } input) input.useMobileController = true;
         GameRuntime runtime = GameBoot.CreateRuntime(options.Seed);
         string? raceProblem = ChooseRace(options);
@@ -56,13 +67,12 @@ public static class GameLauncher
         };
         try
         {
-            DesktopHost.Run(runtime, desktop);
-            return 0;
+            // The host has logged a screenshot that could not be saved; the run then failed at what it was asked.
+            return DesktopHost.Run(runtime, desktop).ScreenshotError is null ? 0 : 1;
         }
-        catch (InvalidOperationException e) when (e.Message.StartsWith("Cannot open a window", StringComparison.Ordinal))
+        catch (WindowUnavailableException e)
         {
-            Console.Error.WriteLine($"KwRacer: {e.Message} Run with --headless, or under a virtual screen (xvfb-run).");
-            return 1;
+            return NoWindow(e.Message);
         }
     }
 
@@ -82,12 +92,19 @@ public static class GameLauncher
         return null;
     }
 
+    private static int NoWindow(string reason)
+    {
+        Console.Error.WriteLine($"KwRacer: {reason} Run with --headless, or under a virtual screen (xvfb-run).");
+        return 1;
+    }
+
     private static int RunHeadless(GameRuntime runtime, RunOptions options)
     {
         if (options.Race is not null) return RunHeadlessRace(runtime, options);
         var host = new HeadlessHost(runtime);
-        int frames = options.Frames ?? (options.Seconds is float seconds ? (int)MathF.Ceiling(seconds / host.FrameTime) : int.MaxValue);
-        int ran = host.Step(frames);
+        int ran = options.Frames is int frames ? host.Step(frames)
+            : options.Seconds is float seconds ? host.RunFor(seconds)
+            : host.Step(int.MaxValue);
         Log.Info($"Ran {ran} frames of {runtime.Scenes.ActiveSceneName} headless ({runtime.Time.Time:0.00} s of game time).");
         return 0;
     }

@@ -19,6 +19,10 @@ public static class CarTemplates
     public static readonly string[] WheelNames = { "Wheel Front Left", "Wheel Front Right", "Wheel Rear Left", "Wheel Rear Right" };
 
     private const float SuspensionTravel = 0.2f;
+    private const float CentreOfMassHeight = 0.15f, FrontAntiRoll = 1f, RearAntiRoll = 0.4f, RearSideGrip = 1.2f;
+    // Grass grips half as well as the road and drags like soft ground: a car that leaves the road slows and slides
+    // down a bank instead of holding its line across it until it tips.
+    private const float GrassGrip = 0.5f, GrassRollingResistance = 0.2f;
     /// <summary>Scale of the AI's direct yaw nudges: 1 turns a blocked car at 20 degrees a second.</summary>
     private const float AiRotationSpeed = 1f;
 
@@ -46,7 +50,7 @@ public static class CarTemplates
         {
             float mountHeight = design.WheelRadius + SuspensionTravel * 0.5f;
             SceneObject wheel = Child(root, WheelNames[i], mounts[i] + new Vec3(0f, mountHeight, 0f));
-            controller.m_WheelColliders[i] = AddWheel(wheel, design);
+            controller.m_WheelColliders[i] = AddWheel(wheel, design, front: i < 2);
             controller.m_WheelEffects[i] = AddWheelEffects(wheel, skidMark);
             SceneObject mesh = Child(root, WheelNames[i] + " Mesh", mounts[i] + new Vec3(0f, design.WheelRadius, 0f));
             mesh.AddComponent<MeshFilter>().mesh = CarBodyBuilder.BuildWheel($"{templateName} Wheel", design, mounts[i].x > 0f ? 1f : -1f);
@@ -57,6 +61,8 @@ public static class CarTemplates
             controller.m_WheelMeshes[i] = mesh;
         }
 
+        PairAxle(controller.m_WheelColliders[0], controller.m_WheelColliders[1]);
+        PairAxle(controller.m_WheelColliders[2], controller.m_WheelColliders[3]);
         controller.nitroFX = AddNitroFlame(root, design);
         AddNeonGlow(root, design, look.Neon);
         var brakeLight = root.AddComponent<KW_BrakeLight>();
@@ -129,10 +135,16 @@ public static class CarTemplates
         controller.tractionControl = design.TractionControl;
         controller.steerSensitivity = design.SteerSensitivity;
         controller.maximumSteerAngle = 32f;
-        controller.steerAngleAtMaxSpeed = 12f;
+        // With the designs' steering sensitivity the blend is near a half by 100 mph: a full-lock swerve there turns
+        // the wheels about 20 degrees, which slides the car without spinning it.
+        controller.steerAngleAtMaxSpeed = 8f;
+        // A light assist: turning the velocity with most of the body's yaw would keep a spinning car spinning.
+        controller.steerHelper = 0.3f;
         controller.m_CarDriveType = design.Drive;
         controller.NoOfGears = design.Gears;
-        controller.centerOfMass = new Vec3(0f, 0.35f, 0.05f);
+        // Low, as arcade cars are: with the centre of mass this near the ground the tyres slide long before a wheel
+        // lifts, even across a side slope.
+        controller.centerOfMass = new Vec3(0f, CentreOfMassHeight, 0.05f);
         controller.nitroTopSpeed = 25f;
         controller.nitroFullTorque = design.FullTorque * 0.4f;
         controller.nitroDuration = 10f;
@@ -150,7 +162,7 @@ public static class CarTemplates
         collider.AddComponent<BoxCollider>().size = new Vec3(design.Width * 0.95f, top - bottom, design.Length * 0.96f);
     }
 
-    private static WheelCollider AddWheel(SceneObject wheel, CarDesign design)
+    private static WheelCollider AddWheel(SceneObject wheel, CarDesign design, bool front)
     {
         var collider = wheel.AddComponent<WheelCollider>();
         collider.radius = design.WheelRadius;
@@ -158,8 +170,20 @@ public static class CarTemplates
         collider.mass = 20f;
         collider.spring = design.Mass * 30f;
         collider.damper = design.Mass * 3f;
+        // A stiffer bar at the front than at the rear keeps the car leaning on its front tyres, so it pushes wide
+        // rather than spinning when it runs out of grip.
+        collider.antiRoll = collider.spring * (front ? FrontAntiRoll : RearAntiRoll);
+        // Rear tyres a little grippier across than the front, for the same reason.
+        if (!front) collider.sidewaysFriction.stiffness = RearSideGrip;
+        collider.surfaces = new[] { new GroundSurface(1 << GameLayers.Terrain, GrassGrip, GrassRollingResistance) };
         collider.groundMask = ~(1 << GameLayers.Car);
         return collider;
+    }
+
+    private static void PairAxle(WheelCollider left, WheelCollider right)
+    {
+        left.axlePartner = right;
+        right.axlePartner = left;
     }
 
     private static KW_WheelEffects AddWheelEffects(SceneObject wheel, SceneObject skidMark)
