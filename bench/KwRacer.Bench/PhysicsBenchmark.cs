@@ -3,8 +3,8 @@ using KwRacer.Engine;
 using KwRacer.Game.Content;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
-using KwRacer.Game.Tests;
 using KwRacer.Game.Track;
+using KwRacer.Testing;
 
 namespace KwRacer.Bench;
 
@@ -48,6 +48,7 @@ public static class PhysicsBenchmark
     {
         var runtime = new GameRuntime(seed: cars);
         GameScenes.RegisterAll(runtime.Scenes);
+        TestScenes.Register(runtime.Scenes);
         runtime.Scenes.LoadSceneNow(TestScenes.TestCircuit);
         var host = new HeadlessHost(runtime, Step);
         host.Step(1);

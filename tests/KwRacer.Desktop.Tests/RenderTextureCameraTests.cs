@@ -1,4 +1,4 @@
-using KwRacer.Desktop.Demo;
+using KwRacer.Testing.Demo;
 using KwRacer.Engine;
 
 namespace KwRacer.Desktop.Tests;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using KwRacer.Desktop;
-using KwRacer.Desktop.Demo;
+using KwRacer.Testing.Demo;
 using KwRacer.Engine;
 
 // Opens the renderer's demo scene in a window: --frames N, --seconds S, --screenshot FILE, --orbit, --no-vsync, --msaa.

@@ -107,7 +107,6 @@ public sealed class InputState
         touches.AddRange(current);
     }
 
-    /// <summary>Clears this frame's edges, lets the source write the new frame, then smooths the axes.</summary>
     /// <summary>Whether a named button ("Submit", "Cancel", …) is held; back ends map keys and pad buttons onto the names.</summary>
     public bool GetButton(string name) => heldButtons.Contains(name);
     public bool GetButtonDown(string name) => pressedButtons.Contains(name);
@@ -120,6 +119,7 @@ public sealed class InputState
         else if (!down && heldButtons.Remove(name)) releasedButtons.Add(name);
     }
 
+    /// <summary>Clears this frame's edges, lets the source write the new frame, then smooths the axes.</summary>
     internal void BeginFrame(float unscaledDeltaTime)
     {
         pressed.Clear();

@@ -9,6 +9,9 @@ public abstract class DataAsset : EngineObject
     /// <summary>Adds a description of each broken rule, naming the field, to <paramref name="problems"/>.</summary>
     public virtual void Validate(List<string> problems) { }
 
+    /// <summary>Called once the asset has loaded and passed its checks, to hand its values to what it names.</summary>
+    protected internal virtual void OnLoaded() { }
+
     /// <summary>Checks that an array field has at least <paramref name="minimum"/> entries.</summary>
     protected static void RequireLength<T>(List<string> problems, string field, IReadOnlyCollection<T>? values, int minimum)
     {

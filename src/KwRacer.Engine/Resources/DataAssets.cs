@@ -60,6 +60,7 @@ public static class DataAssets
         var problems = new List<string>();
         asset.Validate(problems);
         if (problems.Count > 0) throw new AssetLoadException(shown, string.Join("; ", problems));
+        asset.OnLoaded();
         return asset;
     }
 

@@ -1,5 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content.Cars;
+using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Content.Images;
 using KwRacer.Game.Content.Sounds;
@@ -12,22 +13,7 @@ namespace KwRacer.Game.Content;
 /// </summary>
 public static class GameContent
 {
-    private static readonly Rgba[] playerNeon =
-    {
-        new(0.1f, 0.6f, 1f), new(1f, 0.2f, 0.8f), new(0.2f, 1f, 0.4f), new(1f, 0.3f, 0.1f), new(0.6f, 0.3f, 1f), new(0f, 1f, 0.9f),
-    };
-
     public const int OpponentCount = 11;
-
-    private static readonly RacePreviews.Palette[] previewPalettes =
-    {
-        new(new Rgba(0.35f, 0.6f, 0.9f), new Rgba(0.95f, 0.8f, 0.55f), new Rgba(0.85f, 0.65f, 0.4f), new Rgba(0.35f, 0.33f, 0.32f)),
-        new(new Rgba(0.3f, 0.55f, 0.85f), new Rgba(0.75f, 0.85f, 0.9f), new Rgba(0.2f, 0.45f, 0.2f), new Rgba(0.3f, 0.3f, 0.32f)),
-        new(new Rgba(0.2f, 0.5f, 0.9f), new Rgba(0.7f, 0.9f, 1f), new Rgba(0.85f, 0.8f, 0.6f), new Rgba(0.32f, 0.32f, 0.35f)),
-        new(new Rgba(0.02f, 0.02f, 0.08f), new Rgba(0.25f, 0.1f, 0.35f), new Rgba(0.12f, 0.12f, 0.16f), new Rgba(0.2f, 0.2f, 0.24f)),
-        new(new Rgba(0.55f, 0.7f, 0.9f), new Rgba(0.9f, 0.92f, 0.95f), new Rgba(0.92f, 0.94f, 0.97f), new Rgba(0.38f, 0.38f, 0.42f)),
-        new(new Rgba(0.25f, 0.45f, 0.8f), new Rgba(0.8f, 0.7f, 0.75f), new Rgba(0.4f, 0.42f, 0.35f), new Rgba(0.3f, 0.3f, 0.3f)),
-    };
 
     /// <summary>Registers every resource of the game; safe to call more than once.</summary>
     public static void RegisterResources()
@@ -35,10 +21,11 @@ public static class GameContent
         GameLayers.Define();
         for (int car = 0; car < CarDesigns.All.Length; car++) RegisterPlayerCar(car);
         for (int opponent = 0; opponent < OpponentCount; opponent++) RegisterOpponentCar(opponent);
-        for (int race = 0; race < previewPalettes.Length; race++)
+        for (int race = 0; race < CircuitDesigns.All.Count; race++)
         {
-            RacePreviews.Palette palette = previewPalettes[race];
-            ResourceCatalog.Register($"Race {race} Preview", () => RacePreviews.Paint($"Race {race} Preview", palette));
+            string preview = $"Race {race} Preview";
+            CircuitTheme theme = CircuitDesigns.All[race].Theme;
+            ResourceCatalog.Register(preview, () => RacePreviews.Paint(preview, RacePreviews.Palette.Of(theme)));
         }
         RegisterSounds();
         ResourceCatalog.Register(TouchRig.TemplateName, new SpawnTemplate(TouchRig.TemplateName, TouchRig.Build));
@@ -47,9 +34,9 @@ public static class GameContent
     private static void RegisterPlayerCar(int car)
     {
         string template = $"Car {car}";
-        Rgba neon = playerNeon[car];
         CarDesign design = CarDesigns.All[car];
-        var spawn = new SpawnTemplate(template, () => CarTemplates.Build(template, design, LookOf(template, neon), playerCar: true));
+        // The template's glow starts white: the car's catalogue or saved neon colour is painted on when it is driven.
+        var spawn = new SpawnTemplate(template, () => CarTemplates.Build(template, design, LookOf(template, Rgba.white), playerCar: true));
         ResourceCatalog.Register(template, spawn);
         ResourceCatalog.Register($"{template} Neon Glow", () => NeonGlowOf(spawn));
         ResourceCatalog.Register($"{template} Body", () => new Material($"{template} Body") { specular = 0.8f });
@@ -63,22 +50,14 @@ public static class GameContent
         string template = $"Opponent Car {opponent}";
         CarDesign design = CarDesigns.ForOpponent(opponent);
         ResourceCatalog.Register(template, new SpawnTemplate(template, () => CarTemplates.Build(template, design, OpponentLookOf(template, opponent), playerCar: false)));
-        Rgba paint = opponentPaint[opponent % opponentPaint.Length];
-        ResourceCatalog.Register($"{template} Body", () => new Material($"{template} Body") { color = paint, specular = 0.8f });
-        ResourceCatalog.Register($"{template} Glass", () => new Material($"{template} Glass") { color = OpponentGlass, specular = 1f, surface = SurfaceKind.Transparent });
+        // The opponent catalogue paints these in its colours when it loads.
+        ResourceCatalog.Register($"{template} Body", () => new Material($"{template} Body") { specular = 0.8f });
+        ResourceCatalog.Register($"{template} Glass", () => new Material($"{template} Glass") { specular = 1f, surface = SurfaceKind.Transparent });
     }
 
-    private static readonly Rgba OpponentGlass = new(0.08f, 0.1f, 0.12f, 0.6f);
+    private static readonly Rgba OpponentNeon = new(0.1f, 0.6f, 1f);
     private static readonly Material opponentBrakes = new("Opponent Brake") { color = new Rgba(0.75f, 0.1f, 0.08f), specular = 0.4f };
     private static readonly Material opponentRims = new("Opponent Rim") { color = new Rgba(0.7f, 0.72f, 0.75f), specular = 0.9f };
-
-    /// <summary>The opponents' paint, authored here because the race dresses opponents as their templates are built.</summary>
-    private static readonly Rgba[] opponentPaint =
-    {
-        new(0.9f, 0.2f, 0.1f), new(0.1f, 0.4f, 0.9f), new(0.95f, 0.8f, 0.1f), new(0.2f, 0.7f, 0.3f), new(0.6f, 0.2f, 0.7f),
-        new(0.95f, 0.5f, 0.1f), new(0.85f, 0.85f, 0.9f), new(0.15f, 0.15f, 0.18f), new(0.1f, 0.7f, 0.8f), new(0.8f, 0.1f, 0.4f),
-        new(0.5f, 0.35f, 0.2f),
-    };
 
     private static CarLook LookOf(string template, Rgba neon) => new(
         ResourceCatalog.Get<Material>($"{template} Body"), ResourceCatalog.Get<Material>($"{template} Glass"),
@@ -86,7 +65,7 @@ public static class GameContent
 
     private static CarLook OpponentLookOf(string template, int opponent) => new(
         ResourceCatalog.Get<Material>($"{template} Body"), ResourceCatalog.Get<Material>($"{template} Glass"),
-        opponentBrakes, opponentRims, playerNeon[opponent % playerNeon.Length]);
+        opponentBrakes, opponentRims, OpponentNeon);
 
     private static ParticleEmitter NeonGlowOf(SpawnTemplate spawn) =>
         spawn.Root.transform.Find(CarTemplates.NeonGlowName)?.sceneObject.GetComponent<ParticleEmitter>()

@@ -20,4 +20,17 @@ public sealed class OpponentVehicles : DataAsset
         for (int i = 0; i < opponentNames.Length; i++)
             if (string.IsNullOrWhiteSpace(opponentNames[i])) problems.Add($"field opponentNames[{i}]: is empty");
     }
+
+    /// <summary>Each body and glass material takes the colour listed beside it.</summary>
+    protected override void OnLoaded()
+    {
+        Paint(opponentBodyMaterials, opponentBodyColors);
+        Paint(opponentGlassMaterials, opponentGlassColors);
+    }
+
+    private static void Paint(List<Material> materials, List<Rgba> colours)
+    {
+        for (int i = 0; i < Math.Min(materials.Count, colours.Count); i++)
+            if (materials[i] is { } material) material.color = colours[i];
+    }
 }

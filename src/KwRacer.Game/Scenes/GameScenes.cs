@@ -14,8 +14,6 @@ public static class GameScenes
     {
         scenes.Register(GarageScene.SceneName, GarageScene.Build);
         scenes.Register(OpenWorldScene.SceneName, OpenWorldScene.Build);
-        scenes.Register(TestScenes.ProvingGround, TestScenes.BuildProvingGround);
-        scenes.Register(TestScenes.TestCircuit, TestScenes.BuildTestCircuit);
         RegisterRaces(scenes);
     }
 

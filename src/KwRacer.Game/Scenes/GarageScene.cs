@@ -6,7 +6,7 @@ namespace KwRacer.Game.Scenes;
 
 /// <summary>
 /// A stand-in for the garage until the showroom and its shops are built: it says so, and offers the open
-/// world, the test scenes and every race circuit to drive, with the mouse, the keyboard or a gamepad.
+/// world and every race circuit to drive, with the mouse, the keyboard or a gamepad.
 /// </summary>
 public static class GarageScene
 {
@@ -32,8 +32,6 @@ public static class GarageScene
         if (KWS_ProfileStore.raceData is { } races)
             for (int race = 0; race < races.numberOfRaces; race++)
                 if (runtime.Scenes.Exists(races.SceneName(race))) destinations.Add(($"Circuit: {races.raceNames[race]}", races.SceneName(race)));
-        destinations.Add(("Test Circuit", TestScenes.TestCircuit));
-        destinations.Add(("Proving Ground", TestScenes.ProvingGround));
 
         Button? first = null;
         for (int i = 0; i < destinations.Count; i++)

@@ -10,7 +10,8 @@ public enum CarDriveType { FrontWheelDrive = 0, RearWheelDrive = 1, FourWheelDri
 /// The drive model every car carries: turns steering, throttle, foot brake and handbrake into steer
 /// angles and wheel torques, runs the gearbox and rev model, limits wheel spin, adds downforce and a
 /// steering assist, burns the nitro and writes the HUD read-outs. A driver calls <see cref="Move"/> once
-/// per physics step; only the nitro tank runs per frame.
+/// per physics step; only the nitro tank runs per frame. The gearbox and rev model live in
+/// <see cref="CarGearbox"/>, the read-outs in <see cref="CarReadouts"/>.
 /// </summary>
 public sealed class KW_CarController : Component
 {
@@ -23,7 +24,9 @@ public sealed class KW_CarController : Component
 
     public int vehicleNumber;
     public bool playerCar;
+    /// <summary>Top speed in miles per hour (the manual gear limits read it in the display unit).</summary>
     public float topSpeed = 125f;
+    /// <summary>Reverse-gear speed limit of the manual gearbox, in the display unit.</summary>
     public float topSpeedReverse = 45f;
     public float fullTorqueOverAllWheels = 5000f;
     public float reverseTorque = 1200f;
@@ -47,7 +50,7 @@ public sealed class KW_CarController : Component
     public SceneObject? nitroFX;
     public Action? nitroON;
     public Action? nitroOFF;
-    public bool nitroOn;
+    public bool nitroOn { get; private set; }
     public Vec3 centerOfMass;
     public CarDriveType m_CarDriveType = CarDriveType.FourWheelDrive;
     public float downforce = 100f;
@@ -70,47 +73,67 @@ public sealed class KW_CarController : Component
     public float overrideAccelerationPower;
     public bool overrideSteering;
     public float overrideSteeringPower;
-    public float speed;
-    public bool reversing;
-    public float Revs;
-    public float AccelInput;
-    public float BrakeInput;
     public Rigidbody? rbody;
-    public Text? distanceMetricText;
-    public Text? speedText;
-    public Text? gearText;
-    public Slider? RPMSlider;
-    public Slider? nitroSlider;
-    public float levelBonusTopSpeed;
-    public float levelBonusAcceleration;
-    public float levelBonusBrakePower;
-    public float levelBonusTireTraction;
-    public float levelBonusSteerSensitivity;
-    public float currentGearSpeedLimit;
-    public float currentTorque;
-    public float nitroAmount;
-    public int currentGear;
-    public float gearSpeedRange;
-    public float gearFactor;
-    public float upGearLimit;
-    public float downGearLimit;
-    public float steerAngle;
-    public float previousRotation;
-    public bool isAudioMuted;
-    public bool canShift = true;
-    public float thrustTorque;
-    public float f;
-    public float targetGearFactor;
+
+    // Owned helpers are [Serializable] and not read-only, so a cloned car gets copies pointing at itself.
+    private CarGearbox gearbox;
+    private CarReadouts readouts = new();
+    private BaseStats? baseStats;
+    private Slider? nitroSlider;
+    private float currentTorque;
+    private float steerAngle;
+    private float previousRotation;
+    private bool isAudioMuted;
+    private float thrustTorque;
+
+    public KW_CarController() => gearbox = new CarGearbox(this);
+
+    /// <summary>Speed in the car's display unit (miles or kilometres per hour, or metres per second), refreshed every step.</summary>
+    public float speed { get; internal set; }
+
+    /// <summary>The car is being driven backwards by the brake input.</summary>
+    public bool reversing { get; private set; }
+
+    /// <summary>Engine rev factor, 0..1 in normal running; read by the engine sound.</summary>
+    public float Revs
+    {
+        get => gearbox.Revs;
+        set => gearbox.Revs = value;
+    }
+
+    /// <summary>Last throttle, 0..1.</summary>
+    public float AccelInput { get; set; }
+
+    /// <summary>Last foot brake as a positive value, 0..1.</summary>
+    public float BrakeInput { get; set; }
+
+    /// <summary>−1 reverse, 0 neutral (manual) or first (automatic), up to <see cref="NoOfGears"/> − 1.</summary>
+    public int currentGear => gearbox.currentGear;
+
+    /// <summary>Tank level, in seconds of burn at a spend rate of 1.</summary>
+    public float nitroAmount { get; set; }
+
+    /// <summary>The upgrade bonuses <see cref="SetupVehicleStats"/> added to the base stats.</summary>
+    public float levelBonusTopSpeed { get; private set; }
+    public float levelBonusAcceleration { get; private set; }
+    public float levelBonusBrakePower { get; private set; }
+    public float levelBonusTireTraction { get; private set; }
+    public float levelBonusSteerSensitivity { get; private set; }
 
     /// <summary>Speed in miles per hour, whatever the display unit.</summary>
     public float CurrentSpeed => Body.velocity.Length * MetresPerSecondToMph;
 
+    /// <summary>Top speed in miles per hour.</summary>
     public float MaxSpeed => topSpeed;
+
+    /// <summary>Steer angle last applied to the front wheels, in degrees.</summary>
     public float CurrentSteerAngle => steerAngle;
+
+    internal bool IsManualPlayerCar => playerCar && manual;
 
     private Rigidbody Body => rbody ?? throw new InvalidOperationException($"{sceneObject.name} has no rigid body.");
 
-    private SpeedType SpeedUnit
+    internal SpeedType SpeedUnit
     {
         get
         {
@@ -135,7 +158,7 @@ public sealed class KW_CarController : Component
     protected override void OnFirstTick()
     {
         if (playerCar) PreparePlayerCar();
-        FindReadOuts();
+        readouts.Find(this, SpeedUnit);
         maxHandbrakeTorque = float.MaxValue;
         rbody ??= GetComponent<Rigidbody>();
         Body.centerOfMass = centerOfMass;
@@ -169,43 +192,44 @@ public sealed class KW_CarController : Component
         if (release is not null) trigger.Add(EventTriggerType.PointerUp, _ => release());
     }
 
-    private void FindReadOuts()
-    {
-        distanceMetricText = Find(distanceMetricTextName)?.GetComponent<Text>();
-        if (distanceMetricText is not null)
-        {
-            SpeedType unit = SpeedUnit;
-            if (unit == SpeedType.MilesPerHour) distanceMetricText.text = "MPH";
-            else if (unit == SpeedType.KilometerPerHour) distanceMetricText.text = "KPH";
-        }
-        speedText = Find(speedTextName)?.GetComponent<Text>();
-        gearText = Find(gearTextName)?.GetComponent<Text>();
-        RPMSlider = Find(RPMSliderName)?.GetComponent<Slider>();
-    }
-
-    /// <summary>Adds the upgrade bonuses of the player's car, as stored in the profile, to its base stats.</summary>
+    /// <summary>
+    /// Sets the player's car's stats to its base stats plus the upgrade bonuses stored in the profile. The
+    /// base is taken on the first call, so calling it again (a restart, a garage preview) gives the same stats.
+    /// </summary>
     public void SetupVehicleStats()
     {
         vehicleNumber = KWS_ProfileStore.GetVehicleNumber();
         PlayableVehicles? cars = KWS_ProfileStore.playableVehicles;
         if (cars is null || vehicleNumber < 0 || vehicleNumber >= cars.vehicleUpgrades.Length) return;
+        BaseStats start = baseStats ??= new BaseStats(this);
         KW_VehicleUpgrades upgrades = cars.vehicleUpgrades[vehicleNumber];
         levelBonusTopSpeed = KW_VehicleUpgrades.Total(upgrades.topSpeed, KWS_ProfileStore.GetVehicleTopSpeedLevel(vehicleNumber));
-        topSpeed += levelBonusTopSpeed;
         levelBonusAcceleration = KW_VehicleUpgrades.Total(upgrades.acceleration, KWS_ProfileStore.GetVehicleAccelerationLevel(vehicleNumber));
-        fullTorqueOverAllWheels += levelBonusAcceleration;
         levelBonusBrakePower = KW_VehicleUpgrades.Total(upgrades.brakePower, KWS_ProfileStore.GetVehicleBrakePowerLevel(vehicleNumber));
-        brakeTorque += levelBonusBrakePower;
         levelBonusTireTraction = KW_VehicleUpgrades.Total(upgrades.tireTraction, KWS_ProfileStore.GetVehicleTireTractionLevel(vehicleNumber));
-        tractionControl += levelBonusTireTraction;
         levelBonusSteerSensitivity = KW_VehicleUpgrades.Total(upgrades.steerSensitivity, KWS_ProfileStore.GetVehicleSteerSensitivityLevel(vehicleNumber));
-        steerSensitivity += levelBonusSteerSensitivity;
+        float burning = nitroOn ? 1f : 0f;
+        topSpeed = start.TopSpeed + levelBonusTopSpeed + burning * nitroTopSpeed;
+        fullTorqueOverAllWheels = start.FullTorque + levelBonusAcceleration + burning * nitroFullTorque;
+        brakeTorque = start.BrakeTorque + levelBonusBrakePower;
+        tractionControl = start.TractionControl + levelBonusTireTraction;
+        steerSensitivity = start.SteerSensitivity + levelBonusSteerSensitivity;
+    }
+
+    /// <summary>The stats a car was authored with, before upgrades and nitro.</summary>
+    private readonly record struct BaseStats(float TopSpeed, float FullTorque, float BrakeTorque, float TractionControl, float SteerSensitivity)
+    {
+        public BaseStats(KW_CarController car)
+            : this(car.topSpeed - (car.nitroOn ? car.nitroTopSpeed : 0f), car.fullTorqueOverAllWheels - (car.nitroOn ? car.nitroFullTorque : 0f),
+                   car.brakeTorque, car.tractionControl, car.steerSensitivity)
+        {
+        }
     }
 
     /// <summary>The whole drive step: steering −1..1, accel 0..1, footbrake −1..0, handbrake 0..1 (clamped).</summary>
     public void Move(float steering, float accel, float footbrake, float handbrake)
     {
-        if (playerCar && !reversing && currentGear == -1)
+        if (playerCar && !reversing && gearbox.currentGear == -1)
         {
             Body.AddForce(-transform.Forward * ReversePush);
             accel = 0f;
@@ -235,8 +259,8 @@ public sealed class KW_CarController : Component
             m_WheelColliders[2].brakeTorque = h * maxHandbrakeTorque;
             m_WheelColliders[3].brakeTorque = h * maxHandbrakeTorque;
         }
-        CalculateGearFactor();
-        CheckGear();
+        gearbox.CalculateGearFactor(Time.DeltaTime, readouts);
+        gearbox.CheckGear(Runtime.Input, Bindings);
         UpdateUI();
         AddDownForce();
         CheckForWheelSpin();
@@ -252,12 +276,10 @@ public sealed class KW_CarController : Component
         }
     }
 
-    private bool IsManualPlayerCar => playerCar && manual;
-
     private void ApplyDrive(float accel, float footbrake)
     {
         thrustTorque = currentTorque * (m_CarDriveType == CarDriveType.FourWheelDrive ? 0.25f : 0.5f) * accel;
-        bool drive = !IsManualPlayerCar || speed < currentGearSpeedLimit;
+        bool drive = !IsManualPlayerCar || speed < gearbox.currentGearSpeedLimit;
         for (int i = 0; i < 4; i++)
             if (IsDriven(i)) m_WheelColliders[i].motorTorque = drive ? thrustTorque : 0f;
 
@@ -279,10 +301,10 @@ public sealed class KW_CarController : Component
                     wheel.brakeTorque = 0f;
                     wheel.motorTorque = -b * reverseTorque;
                 }
-                else if (currentGear == -1)
+                else if (gearbox.currentGear == -1)
                 {
                     reversing = true;
-                    if (speed < currentGearSpeedLimit)
+                    if (speed < gearbox.currentGearSpeedLimit)
                     {
                         wheel.brakeTorque = 0f;
                         wheel.motorTorque = -b * reverseTorque;
@@ -363,123 +385,38 @@ public sealed class KW_CarController : Component
         float d = tractionControl * 10f;
         if (forwardSlip >= slipLimit && currentTorque >= 0f) currentTorque -= d;
         else currentTorque = MathF.Min(currentTorque + d, fullTorqueOverAllWheels);
-        if (!playerCar) return;
-        float g = (float)currentGear / NoOfGears;
-        currentTorque = fullTorqueOverAllWheels * torqueCurve.Evaluate(g);
-        currentGearSpeedLimit = currentGear >= 0 ? topSpeed * gearSpeedLimitCurve.Evaluate(g) : topSpeedReverse;
+        if (playerCar) gearbox.ApplyGearCurves(ref currentTorque);
     }
 
-    private void CheckGear()
-    {
-        gearSpeedRange = MathF.Abs(CurrentSpeed / topSpeed);
-        float a = 1f / NoOfGears;
-        upGearLimit = a * (currentGear + 1);
-        downGearLimit = a * currentGear;
-        if (!manual)
-        {
-            if (currentGear > 0 && gearSpeedRange < downGearLimit) currentGear--;
-            if (gearSpeedRange > upGearLimit && currentGear < NoOfGears - 1) currentGear++;
-            return;
-        }
-        InputData? keys = Bindings;
-        if (keys is null) return;
-        InputState input = Runtime.Input;
-        if (canShift)
-        {
-            if (input.GetKeyDown(keys.shiftUp) || input.GetKeyDown(keys.shiftUpJoystick))
-            {
-                canShift = false;
-                ShiftUp();
-            }
-            if (input.GetKeyDown(keys.shiftDown) || input.GetKeyDown(keys.shiftDownJoystick))
-            {
-                canShift = false;
-                ShiftDown();
-            }
-        }
-        else if (input.GetKeyUp(keys.shiftUp) || input.GetKeyUp(keys.shiftUpJoystick)
-                 || input.GetKeyUp(keys.shiftDown) || input.GetKeyUp(keys.shiftDownJoystick))
-        {
-            canShift = true;
-        }
-    }
+    public void ShiftUp() => gearbox.ShiftUp();
 
-    public void ShiftUp()
-    {
-        if (!manual || currentGear >= NoOfGears - 1) return;
-        currentGear++;
-        gearFactor = minRPM;
-    }
-
-    public void ShiftDown()
-    {
-        if (!manual) return;
-        if (gearSpeedRange < downGearLimit)
-        {
-            currentGear--;
-            gearFactor = minRPM;
-        }
-        else if (currentGear == 0)
-        {
-            currentGear = -1;
-            gearFactor = minRPM;
-        }
-    }
-
-    private void CalculateGearFactor()
-    {
-        float dt = Time.DeltaTime;
-        if (IsManualPlayerCar)
-        {
-            float input = currentGear == -1 ? BrakeInput : AccelInput;
-            targetGearFactor = currentGear == 0 ? minRPM : minRPM + speed / currentGearSpeedLimit * input - (1f - maxRPM);
-            gearFactor = MathUtil.Lerp(gearFactor, targetGearFactor, dt * RPMFallRate);
-            if (float.IsNaN(gearFactor)) gearFactor = minRPM;
-            if (RPMSlider is not null) RPMSlider.value = gearFactor;
-        }
-        else
-        {
-            f = 1f / NoOfGears;
-            targetGearFactor = MathUtil.InverseLerp(f * currentGear, f * (currentGear + 1), MathF.Abs(CurrentSpeed / topSpeed));
-            gearFactor = MathUtil.Lerp(gearFactor, targetGearFactor, dt * 5f);
-            if (RPMSlider is not null)
-            {
-                SpeedType unit = SpeedUnit;
-                if (unit == SpeedType.MilesPerHour) RPMSlider.value = gearFactor;
-                else if (unit == SpeedType.KilometerPerHour) RPMSlider.value = currentGear == 3 ? 0.9f - gearFactor : gearFactor;
-            }
-        }
-        float g = (float)currentGear / NoOfGears;
-        float low = ULerp(0f, revRangeBoundary, CurveFactor(g));
-        float high = ULerp(revRangeBoundary, 1f, g);
-        Revs = ULerp(low, high, gearFactor);
-    }
+    public void ShiftDown() => gearbox.ShiftDown();
 
     private void UpdateUI()
     {
-        SpeedType unit = SpeedUnit;
         float metresPerSecond = Body.velocity.Length;
-        speed = unit switch
+        speed = SpeedUnit switch
         {
             SpeedType.MilesPerHour => metresPerSecond * MetresPerSecondToMph,
             SpeedType.KilometerPerHour => metresPerSecond * MetresPerSecondToKph,
             _ => metresPerSecond,
         };
-        if (speedText is not null) speedText.text = speed.ToString("F0", System.Globalization.CultureInfo.InvariantCulture);
-        if (!playerCar || gearText is null) return;
+        readouts.ShowSpeed(speed);
+        if (!playerCar || !readouts.HasGearText) return;
+        int gear = gearbox.currentGear;
         if (!manual)
         {
-            if (BrakeInput > 0f && reversing) gearText.text = "R";
-            else if (currentGear == 0) gearText.text = "N";
-            if (AccelInput > 0f) gearText.text = (currentGear + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (BrakeInput > 0f && reversing) readouts.ShowGear("R");
+            else if (gear == 0) readouts.ShowGear("N");
+            if (AccelInput > 0f) readouts.ShowGear(CarReadouts.GearName(gear + 1));
             return;
         }
-        gearText.text = currentGear switch
+        readouts.ShowGear(gear switch
         {
             0 => "N",
             -1 => "R",
-            _ => currentGear.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        };
+            _ => CarReadouts.GearName(gear),
+        });
     }
 
     public void NitroOn()

@@ -1,7 +1,10 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content;
 using KwRacer.Game.Content.Cars;
+using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 
@@ -19,6 +22,7 @@ public sealed class CatalogueTests : ProfileFixture
         Assert.NotNull(KWS_ProfileStore.debugData);
 
         var runtime = GameBoot.CreateRuntime(seed: 1);
+        TestScenes.Register(runtime.Scenes);
         RaceData races = KWS_ProfileStore.raceData!;
         races.raceLaps[0] = 5;
         races.numberOfRacers[0] = 4;
@@ -103,6 +107,28 @@ public sealed class CatalogueTests : ProfileFixture
         Assert.Equal("Car 0 Neon Glow", cars.carGlowLight[0].sceneObject.Parent!.name + " " + cars.carGlowLight[0].sceneObject.name);
         Assert.Equal(SurfaceKind.Transparent, cars.glassMaterial[0].surface);
         Assert.All(cars.defaultGlassColors, c => Assert.InRange(c.a, 0.2f, 0.9f));
+    }
+
+    [Fact]
+    public void TheContentAndTheCataloguesDescribeTheSameCarsRacesAndOpponents()
+    {
+        PlayableVehicles cars = KWS_ProfileStore.playableVehicles!;
+        Assert.Equal(CarDesigns.All.Select(design => design.Model), cars.vehicleNames);
+        for (int car = 0; car < cars.numberOfCars; car++)
+        {
+            CarPaint.Apply(cars, car);
+            Assert.Equal(cars.defaultNeonColors[car] with { a = 0.1f }, cars.carGlowLight[car].startColor);
+            Assert.Equal(cars.defaultBodyColors[car], cars.carMaterial[car].color);
+        }
+
+        RaceData races = KWS_ProfileStore.raceData!;
+        Assert.Equal(CircuitDesigns.All.Select(design => design.RaceName), races.raceNames);
+        Assert.Equal(races.numberOfRaces, races.raceImages.Length);
+
+        OpponentVehicles opponents = KWS_ProfileStore.opponentVehicles!;
+        Assert.Equal(GameContent.OpponentCount, opponents.vehicles.Length);
+        Assert.Equal(opponents.opponentBodyColors, opponents.opponentBodyMaterials.Select(material => material.color));
+        Assert.Equal(opponents.opponentGlassColors, opponents.opponentGlassMaterials.Select(material => material.color));
     }
 
     [Fact]

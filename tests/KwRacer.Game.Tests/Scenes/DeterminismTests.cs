@@ -2,6 +2,7 @@ using KwRacer.Engine;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
 using KwRacer.Game.Vehicle.Input;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 
@@ -13,6 +14,7 @@ public sealed class DeterminismTests : ProfileFixture
         GameRuntime runtime = host.Runtime;
         KW_CrossPlatformInputManager.UsePlatform(runtime);
         GameScenes.RegisterAll(runtime.Scenes);
+        TestScenes.Register(runtime.Scenes);
         host.UseScript(new ScriptedInput()
             .Axis(10, "Vertical", 1f).Axis(120, "Horizontal", 0.6f).Axis(200, "Horizontal", -0.3f)
             .Axis(260, "Vertical", -1f).KeyDown(280, KeyCode.Space).Axis(300, "Emergency Brake", 1f));

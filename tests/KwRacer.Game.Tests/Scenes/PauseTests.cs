@@ -3,6 +3,7 @@ using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 using KwRacer.Game.Scenes;
 using KwRacer.Game.Vehicle.Input;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 
@@ -18,6 +19,7 @@ public sealed class PauseTests : ProfileFixture
         GameRuntime runtime = host.Runtime;
         KW_CrossPlatformInputManager.UsePlatform(runtime);
         GameScenes.RegisterAll(runtime.Scenes);
+        TestScenes.Register(runtime.Scenes);
         host.UseScript(new ScriptedInput().Axis(30, "Vertical", 1f).Tap(90, KeyCode.Escape).Tap(150, KeyCode.Escape));
         runtime.Scenes.LoadSceneNow(sceneName);
         host.Step(100);

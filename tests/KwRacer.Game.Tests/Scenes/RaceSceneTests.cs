@@ -4,6 +4,7 @@ using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
 using KwRacer.Game.Track;
 using KwRacer.Game.Vehicle;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 
@@ -25,6 +26,7 @@ public sealed class RaceSceneTests : ProfileFixture
         HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
         GameRuntime runtime = host.Runtime;
         GameScenes.RegisterAll(runtime.Scenes);
+        TestScenes.Register(runtime.Scenes);
         Assert.True(runtime.Scenes.LoadSceneNow(sceneName));
 
         SceneObject manager = runtime.Find(SceneKit.SceneManagerName)!;
@@ -79,6 +81,7 @@ public sealed class RaceSceneTests : ProfileFixture
         HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
         GameRuntime runtime = host.Runtime;
         GameScenes.RegisterAll(runtime.Scenes);
+        TestScenes.Register(runtime.Scenes);
         runtime.Scenes.LoadSceneNow(sceneName);
         host.Step(2);
         var circuit = runtime.Find(SceneKit.SceneManagerName)!.GetComponent<KW_WaypointCircuit>()!;

@@ -159,6 +159,45 @@ public sealed class CarControllerTests : ProfileFixture
     }
 
     [Fact]
+    public void SettingUpTheStatsAgainGivesTheSameStats()
+    {
+        KWS_ProfileStore.SetVehicleNumber(0);
+        KWS_ProfileStore.SetVehicleTopSpeedLevel(0, 3);
+        var rig = new DriveRig();
+        rig.Host.Step(1);
+        KW_CarController car = rig.Controller;
+        float[] Stats() => new[] { car.topSpeed, car.fullTorqueOverAllWheels, car.brakeTorque, car.tractionControl, car.steerSensitivity };
+        float[] once = Stats();
+        car.SetupVehicleStats();
+        car.SetupVehicleStats();
+        Assert.Equal(once, Stats());
+        car.nitroAmount = car.nitroDuration;
+        car.NitroOn();
+        car.SetupVehicleStats();
+        car.NitroOff();
+        Assert.Equal(once, Stats());
+    }
+
+    [Fact]
+    public void TwoCarsFromOneTemplateKeepTheirOwnGearbox()
+    {
+        KWS_ProfileStore.playableVehicles!.manual = true;
+        try
+        {
+            var rig = new DriveRig();
+            SceneObject second = rig.Host.Runtime.Instantiate(KWS_ProfileStore.playableVehicles.vehicles[0], new Vec3(10f, 0.05f, 0f), Quat.identity);
+            rig.Host.Step(1);
+            rig.Controller.ShiftUp();
+            Assert.Equal(1, rig.Controller.currentGear);
+            Assert.Equal(0, second.GetComponent<KW_CarController>()!.currentGear);
+        }
+        finally
+        {
+            KWS_ProfileStore.playableVehicles!.manual = false;
+        }
+    }
+
+    [Fact]
     public void OverrideAccelerationSkipsTheRestOfTheStep()
     {
         var rig = new DriveRig();

@@ -4,16 +4,4 @@ namespace KwRacer.Game.Content.Circuits;
 /// Holds a road level at a given height for some way either side of the point on it nearest to (x, z),
 /// seen from above; where two roads cross, both pin the same height there so they meet on one level.
 /// </summary>
-public readonly struct HeightPin
-{
-    public HeightPin(float x, float z, float height)
-    {
-        X = x;
-        Z = z;
-        Height = height;
-    }
-
-    public float X { get; }
-    public float Z { get; }
-    public float Height { get; }
-}
+public readonly record struct HeightPin(float X, float Z, float Height);

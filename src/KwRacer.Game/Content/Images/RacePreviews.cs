@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Circuits;
 
 namespace KwRacer.Game.Content.Images;
 
@@ -8,7 +9,11 @@ public static class RacePreviews
     public const int Width = 320, Height = 180;
 
     /// <summary>The palette of one circuit's preview.</summary>
-    public readonly record struct Palette(Rgba SkyTop, Rgba SkyHorizon, Rgba Ground, Rgba Road);
+    public readonly record struct Palette(Rgba SkyTop, Rgba SkyHorizon, Rgba Ground, Rgba Road)
+    {
+        /// <summary>A circuit's preview painted in the colours of its sky, land and road.</summary>
+        public static Palette Of(CircuitTheme theme) => new(theme.SkyTop, theme.SkyHorizon, theme.Surface.GroundLight, theme.Surface.Asphalt);
+    }
 
     public static Texture Paint(string textureName, Palette palette)
     {

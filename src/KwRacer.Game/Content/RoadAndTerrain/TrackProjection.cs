@@ -5,19 +5,9 @@ namespace KwRacer.Game.Content.RoadAndTerrain;
 /// the perpendicular, the signed lateral offset (positive to the right) and how the road plane, extended
 /// sideways, rises per metre of lateral offset.
 /// </summary>
-public readonly struct TrackProjection
+public readonly record struct TrackProjection(TrackSample Frame, float Lateral, float LateralSlope)
 {
-    public TrackProjection(TrackSample frame, float lateral, float lateralSlope)
-    {
-        Frame = frame;
-        Lateral = lateral;
-        LateralSlope = lateralSlope;
-    }
-
-    public TrackSample Frame { get; }
     public float Distance => Frame.distance;
-    public float Lateral { get; }
-    public float LateralSlope { get; }
 
     /// <summary>Height of the extended road plane at a lateral offset from the centre line.</summary>
     public float PlaneHeightAt(float lateral) => Frame.position.y + LateralSlope * lateral;

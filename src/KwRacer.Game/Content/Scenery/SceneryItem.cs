@@ -7,23 +7,8 @@ namespace KwRacer.Game.Content.Scenery;
 /// far as it needs), its turn about the vertical in degrees (its local +z faces that way), its size (width
 /// across x, height, depth along z) and a number that picks its small variations.
 /// </summary>
-public readonly struct SceneryItem
+public readonly record struct SceneryItem(SceneryKind Kind, Vec3 Position, float Yaw, Vec3 Size, int Variant)
 {
-    public SceneryItem(SceneryKind kind, Vec3 position, float yaw, Vec3 size, int variant)
-    {
-        Kind = kind;
-        Position = position;
-        Yaw = yaw;
-        Size = size;
-        Variant = variant;
-    }
-
-    public SceneryKind Kind { get; }
-    public Vec3 Position { get; }
-    public float Yaw { get; }
-    public Vec3 Size { get; }
-    public int Variant { get; }
-
     /// <summary>The yaw in degrees that turns local +z to face a horizontal direction.</summary>
     public static float YawTowards(Vec3 direction) => MathF.Atan2(direction.x, direction.z) * MathUtil.Rad2Deg;
 

@@ -14,27 +14,12 @@ public enum VolumeShape
 /// extents (for a round volume x is the radius and y half the height) and its turn about the vertical in
 /// degrees.
 /// </summary>
-public readonly struct SceneryVolume
+public readonly record struct SceneryVolume(SceneryKind Kind, VolumeShape Shape, Vec3 Centre, Vec3 HalfSize, float Yaw)
 {
-    public SceneryVolume(SceneryKind kind, VolumeShape shape, Vec3 centre, Vec3 halfSize, float yaw)
-    {
-        Kind = kind;
-        Shape = shape;
-        Centre = centre;
-        HalfSize = halfSize;
-        Yaw = yaw;
-    }
-
     public static SceneryVolume Round(SceneryKind kind, Vec3 baseCentre, float radius, float height) =>
         new(kind, VolumeShape.Round, baseCentre + Vec3.up * (height * 0.5f), new Vec3(radius, height * 0.5f, radius), 0f);
 
     public static SceneryVolume Box(SceneryKind kind, Vec3 centre, Vec3 halfSize, float yaw) => new(kind, VolumeShape.Box, centre, halfSize, yaw);
-
-    public SceneryKind Kind { get; }
-    public VolumeShape Shape { get; }
-    public Vec3 Centre { get; }
-    public Vec3 HalfSize { get; }
-    public float Yaw { get; }
 
     /// <summary>The radius of the smallest upright cylinder about the centre that holds the volume.</summary>
     public float Reach => Shape == VolumeShape.Round ? HalfSize.x : MathF.Sqrt(HalfSize.x * HalfSize.x + HalfSize.z * HalfSize.z);

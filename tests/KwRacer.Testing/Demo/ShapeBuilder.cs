@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Desktop.Demo;
+namespace KwRacer.Testing.Demo;
 
 /// <summary>
 /// Builds simple meshes (boxes, wheels, ground grids) in the game's convention: each face winds so that the

@@ -2,7 +2,7 @@ using KwRacer.Engine;
 using KwRacer.Game.Track;
 using KwRacer.Game.Vehicle;
 
-namespace KwRacer.Game.Tests;
+namespace KwRacer.Testing;
 
 /// <summary>
 /// A scripted driver for tests and benchmarks: follows a waypoint route through the drive model, steering

@@ -2,8 +2,9 @@ using KwRacer.Engine;
 using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Content.Geometry;
 using KwRacer.Game.Content.RoadAndTerrain;
+using KwRacer.Game.Scenes;
 
-namespace KwRacer.Game.Scenes;
+namespace KwRacer.Testing;
 
 /// <summary>The two scenes for trying cars: a flat proving ground, and a plain test circuit with every kind of corner.</summary>
 public static class TestScenes
@@ -24,6 +25,13 @@ public static class TestScenes
     };
 
     private static List<Mesh>? groundTiles;
+
+    /// <summary>Adds both scenes to a game's scene registry.</summary>
+    public static void Register(SceneManager scenes)
+    {
+        scenes.Register(ProvingGround, BuildProvingGround);
+        scenes.Register(TestCircuit, BuildTestCircuit);
+    }
 
     /// <summary>A wide chequered field with the car at its centre.</summary>
     public static void BuildProvingGround(GameRuntime runtime)

@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Desktop.Demo;
+namespace KwRacer.Testing.Demo;
 
 /// <summary>
 /// A small scene for trying the renderer: a lit green field, a grey road, coloured boxes (magenta to the

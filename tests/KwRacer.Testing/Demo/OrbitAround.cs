@@ -1,6 +1,6 @@
 using KwRacer.Engine;
 
-namespace KwRacer.Desktop.Demo;
+namespace KwRacer.Testing.Demo;
 
 /// <summary>Circles its object round a target at a steady rate, keeping it in view (the demo's slow fly-round).</summary>
 public sealed class OrbitAround : Component
