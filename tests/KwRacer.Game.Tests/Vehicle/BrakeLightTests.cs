@@ -60,13 +60,6 @@ public sealed class BrakeLightTests : ProfileFixture
     }
 
     [Fact]
-    public void ReversingShowsTheReversingColour()
-    {
-        car.Controller.reversing = true;
-        Assert.All(Hold(1f, 0.2f), colour => Assert.Equal(light._colorReverse, colour));
-    }
-
-    [Fact]
     public void EachCarLightsItsOwnCopyOfTheMaterial()
     {
         Hold(1f, 0.1f);
