@@ -13,7 +13,7 @@ public sealed class GantryModel : IPropModel
     public const float BeamDepth = 1.4f;
     public const float BeamHeight = 1.8f;
     /// <summary>Clear height under the beam above the base point.</summary>
-    public const float Clearance = 7f;
+    public const float Clearance = 5.2f;
     private const float Checker = 0.9f;
 
     /// <summary>The size of a gantry whose legs stand this far apart, centre to centre.</summary>
