@@ -79,7 +79,9 @@ public static class StartFurniture
             if (!site.OnTerrain(leg.x, leg.z, legReach) || !site.ClearOfRoads(leg.x, leg.z, legReach, SceneryClearance.Minimum)) return;
 
         float ground = MathF.Min(site.LowestGround(left.x, left.z, legReach), site.LowestGround(right.x, right.z, legReach));
-        var item = new SceneryItem(SceneryKind.Gantry, new Vec3(frame.position.x, ground - 0.2f, frame.position.z), SceneryItem.YawTowards(frame.tangent), GantryModel.Spanning(halfSpan * 2f), 0);
+        float baseHeight = ground - 0.2f;
+        var item = new SceneryItem(SceneryKind.Gantry, new Vec3(frame.position.x, baseHeight, frame.position.z), SceneryItem.YawTowards(frame.tangent),
+            GantryModel.Spanning(halfSpan * 2f, frame.position.y - baseHeight), 0);
         taken.Add(left.x, left.z, legReach);
         taken.Add(right.x, right.z, legReach);
         items.Add(item);
