@@ -1,0 +1,199 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+
+namespace KwRacer.Engine.Networking;
+
+/// <summary>Why a connection ended, as the transport saw it.</summary>
+public enum DisconnectCause { Closed, TimedOut, Refused, Unreachable, Other }
+
+/// <summary>What the transport reports to the side (server or client) that owns it; called on the main thread during <see cref="NetTransport.Poll"/>.</summary>
+public interface ITransportHandler
+{
+    void OnConnected(int peerId, IPEndPoint remote);
+    void OnDisconnected(int peerId, DisconnectCause cause, string detail);
+    void OnReceived(int peerId, int channel, ReadOnlySpan<byte> message);
+    void OnUnconnectedMessage(IPEndPoint remote, ReadOnlySpan<byte> message);
+}
+
+/// <summary>
+/// One UDP socket over LiteNetLib. Channel 0 is reliable and ordered, channel 1 latest-value (unreliable,
+/// sequenced: an older packet arriving after a newer one is dropped). No packet exceeds the maximum packet
+/// size, IP and UDP headers included (at most 1500, what LiteNetLib can receive); messages that would need
+/// more are refused rather than fragmented, and fragmented packets from a peer are not reassembled, so no
+/// peer can make this side buffer more than one packet per message.
+/// Events are queued by LiteNetLib's own thread and handed over only in <see cref="Poll"/>.
+/// </summary>
+public sealed class NetTransport : INetEventListener, IDisposable
+{
+    /// <summary>Peers speaking another version of the protocol are turned away at the handshake.</summary>
+    public const string ConnectionKey = "KwRacer/1";
+
+    public const int ReliableChannel = 0;
+    public const int LatestValueChannel = 1;
+
+    /// <summary>The most an IP and a UDP header take; the packet size counts them, LiteNetLib's MTU does not.</summary>
+    private const int IpAndUdpHeaders = 68;
+
+    /// <summary>The datagram sizes LiteNetLib can receive: 576 and 1500-byte packets less their headers.</summary>
+    private const int MinDatagram = 576 - IpAndUdpHeaders;
+    private const int MaxDatagram = 1500 - IpAndUdpHeaders;
+
+    /// <summary>A connection attempt is repeated this often until the time-out has passed.</summary>
+    private const int ConnectAttemptMs = 500;
+
+    private readonly NetManager manager;
+    private readonly ITransportHandler handler;
+    private readonly Dictionary<int, NetPeer> peers = new();
+    private int maxConnections;
+
+    public NetTransport(ITransportHandler handler, TransportSettings settings)
+    {
+        this.handler = handler;
+        Settings = settings;
+        manager = new NetManager(this)
+        {
+            AutoRecycle = true,
+            DisconnectTimeout = settings.DisconnectTimeoutMs,
+            MtuOverride = Math.Clamp(settings.MaxPacketSize - IpAndUdpHeaders, MinDatagram, MaxDatagram),
+            MtuDiscovery = false,
+            UnconnectedMessagesEnabled = true,
+            BroadcastReceiveEnabled = true,
+            EnableStatistics = true,
+            ChannelsCount = 1,
+            MaxFragmentsCount = 1,
+            ReconnectDelay = ConnectAttemptMs,
+            MaxConnectAttempts = Math.Max(1, settings.DisconnectTimeoutMs / ConnectAttemptMs),
+        };
+    }
+
+    public TransportSettings Settings { get; }
+    public bool IsRunning => manager.IsRunning;
+    public int LocalPort => manager.LocalPort;
+
+    /// <summary>Bytes (UDP payload, LiteNetLib's headers included) and packets sent and received by this socket.</summary>
+    public NetStatistics Statistics => manager.Statistics;
+
+    /// <summary>Listens for connections on a port (0 picks a free one); refuses more than <paramref name="maxConnections"/>.</summary>
+    public bool StartServer(int port, int maxConnections)
+    {
+        this.maxConnections = maxConnections;
+        return manager.Start(IPAddress.Any, IPAddress.IPv6Any, port);
+    }
+
+    /// <summary>Starts an unconnected socket, for a client or for LAN discovery.</summary>
+    public bool StartClient() => manager.Start();
+
+    public bool Connect(string address, int port)
+    {
+        if (!manager.IsRunning && !manager.Start()) return false;
+        IPEndPoint? endPoint = Resolve(address, port);
+        if (endPoint is null) return false;
+        NetPeer? peer = manager.Connect(endPoint, ConnectionKey);
+        return peer is not null;
+    }
+
+    public void Poll() => manager.PollEvents();
+
+    /// <summary>The largest message that fits one packet on a channel of that peer, or 0 for an unknown peer.</summary>
+    public int MaxMessageSize(int peerId, int channel) =>
+        peers.TryGetValue(peerId, out NetPeer? peer) ? peer.GetMaxSinglePacketSize(DeliveryOf(channel)) : 0;
+
+    /// <summary>Sends one message; false when the peer is gone or the message does not fit one packet.</summary>
+    public bool Send(int peerId, int channel, ReadOnlySpan<byte> message)
+    {
+        if (!peers.TryGetValue(peerId, out NetPeer? peer)) return false;
+        DeliveryMethod delivery = DeliveryOf(channel);
+        if (message.Length > peer.GetMaxSinglePacketSize(delivery)) return false;
+        peer.Send(message, 0, delivery);
+        return true;
+    }
+
+    public void SendUnconnected(IPEndPoint target, ReadOnlySpan<byte> message) => manager.SendUnconnectedMessage(message, target);
+
+    /// <summary>Broadcasts to every host on the local network segment at that port.</summary>
+    public void Broadcast(ReadOnlySpan<byte> message, int port) => manager.SendBroadcast(message.ToArray(), port);
+
+    public void Disconnect(int peerId)
+    {
+        if (peers.TryGetValue(peerId, out NetPeer? peer)) manager.DisconnectPeer(peer);
+    }
+
+    public void Stop()
+    {
+        manager.Stop(sendDisconnectMessages: true);
+        peers.Clear();
+    }
+
+    public void Dispose() => Stop();
+
+    private static DeliveryMethod DeliveryOf(int channel) =>
+        channel == LatestValueChannel ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered;
+
+    private static IPEndPoint? Resolve(string address, int port)
+    {
+        if (port is <= 0 or > 65535) return null;
+        if (IPAddress.TryParse(address, out IPAddress? ip)) return new IPEndPoint(ip, port);
+        try
+        {
+            IPAddress[] found = Dns.GetHostAddresses(address);
+            IPAddress? pick = Array.Find(found, a => a.AddressFamily == AddressFamily.InterNetwork) ?? (found.Length > 0 ? found[0] : null);
+            return pick is null ? null : new IPEndPoint(pick, port);
+        }
+        catch (SocketException)
+        {
+            return null;
+        }
+    }
+
+    private static DisconnectCause CauseOf(DisconnectReason reason) => reason switch
+    {
+        DisconnectReason.Timeout => DisconnectCause.TimedOut,
+        DisconnectReason.RemoteConnectionClose or DisconnectReason.DisconnectPeerCalled => DisconnectCause.Closed,
+        DisconnectReason.ConnectionRejected or DisconnectReason.InvalidProtocol => DisconnectCause.Refused,
+        DisconnectReason.ConnectionFailed or DisconnectReason.HostUnreachable or DisconnectReason.NetworkUnreachable or DisconnectReason.UnknownHost => DisconnectCause.Unreachable,
+        _ => DisconnectCause.Other,
+    };
+
+    // LiteNetLib's listener, called from PollEvents on the main thread.
+
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request)
+    {
+        if (peers.Count >= maxConnections) request.Reject();
+        else request.AcceptIfKey(ConnectionKey);
+    }
+
+    void INetEventListener.OnPeerConnected(NetPeer peer)
+    {
+        peers[peer.Id] = peer;
+        handler.OnConnected(peer.Id, peer);
+    }
+
+    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        peers.Remove(peer.Id);
+        handler.OnDisconnected(peer.Id, CauseOf(info.Reason), info.Reason.ToString());
+    }
+
+    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+    {
+        int channel = deliveryMethod switch
+        {
+            DeliveryMethod.ReliableOrdered => ReliableChannel,
+            DeliveryMethod.Sequenced => LatestValueChannel,
+            _ => -1,
+        };
+        handler.OnReceived(peer.Id, channel, reader.GetRemainingBytesSpan());
+    }
+
+    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>
+        handler.OnUnconnectedMessage(remoteEndPoint, reader.GetRemainingBytesSpan());
+
+    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+        Log.Warning($"Network error {socketError} with {endPoint}");
+
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
+}
+
+/// <summary>Transport settings shared by every socket of one network manager.</summary>
+public sealed record TransportSettings(int MaxPacketSize = 1500, int DisconnectTimeoutMs = 5000);

@@ -1,0 +1,3 @@
+using KwRacer.Matchmaker;
+
+await MatchmakerApp.Build(args).RunAsync();
