@@ -1,5 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content;
+using KwRacer.Game.Garage;
 using KwRacer.Game.Scenes;
 using KwRacer.Game.Vehicle.Input;
 
@@ -22,12 +23,13 @@ public static class GameBoot
         GameContent.RegisterResources();
     }
 
-    /// <summary>A runtime with every scene of the game registered.</summary>
+    /// <summary>A runtime with every scene of the game registered and the player's saved settings in effect.</summary>
     public static GameRuntime CreateRuntime(int seed)
     {
         var runtime = new GameRuntime(seed);
         GameScenes.RegisterAll(runtime.Scenes);
         KW_CrossPlatformInputManager.UsePlatform(runtime);
+        KW_SettingsManager.ApplySaved(runtime);
         return runtime;
     }
 }

@@ -13,6 +13,7 @@ public sealed record RunOptions
     public int Seed { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool Touch { get; init; }
+    public IReadOnlyList<string> Presses { get; init; } = Array.Empty<string>();
     public bool ShowHelp { get; init; }
 }
 
@@ -32,6 +33,7 @@ public static class CommandLine
           --seed N           seed the game's randomness (default 0)
           --screenshot FILE  save the last frame as a PNG (with a window)
           --touch            show the on-screen touch controls (usable with a mouse)
+          --press NAMES      press the widgets named (comma-separated), one a second
           --help             show this help and exit
         """;
 
@@ -74,6 +76,10 @@ public static class CommandLine
                         || !float.IsFinite(secondCount) || secondCount <= 0f)
                         return Fail($"--seconds needs a positive number of seconds, not '{seconds}'", out error);
                     options = options with { Seconds = secondCount };
+                    break;
+                case "--press":
+                    if (!TakeValue(args, ref i, arg, out string presses, out error)) return null;
+                    options = options with { Presses = presses.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries) };
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, arg, out string screenshot, out error)) return null;

@@ -24,6 +24,7 @@ public static class GameLauncher
         try
         {
             runtime.Scenes.LoadSceneNow(scene);
+            if (options.Presses.Count > 0) ScriptedPresses.Attach(runtime, options.Presses);
             return options.Headless ? RunHeadless(runtime, options) : RunInWindow(runtime, options);
         }
         finally
@@ -41,6 +42,7 @@ public static class GameLauncher
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
+            Antialiasing = runtime.Rendering.Quality.Current.antiAliasing,
             Overlays = new IScreenOverlay[] { overlay },
         };
         try

@@ -16,6 +16,34 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(new[] { "--help" }, out _)!.ShowHelp);
     }
 
+    [Fact]
+    public void PressesAreNamesSeparatedByCommas()
+    {
+        RunOptions? options = CommandLine.Parse(new[] { "--press", "Race Button, Open World Button,,Back" }, out string? error);
+        Assert.Null(error);
+        Assert.Equal(new[] { "Race Button", "Open World Button", "Back" }, options!.Presses);
+    }
+
+    [Fact]
+    public void AHeadlessRunOpensOnTheTitleScreenAndPressesLeadIntoTheGarage()
+    {
+        string folder = Directory.CreateTempSubdirectory("kwracer-press-").FullName;
+        try
+        {
+            var (code, _, errors) = RunGame("--headless", "--seconds", "3.5", "--profile", Path.Combine(folder, "profile.db"),
+                "--press", "Play Button,Settings Button,Nowhere Button");
+            Assert.Equal(0, code);
+            Assert.Contains("Pressed Play Button.", errors);
+            Assert.Contains("Pressed Settings Button.", errors);
+            Assert.Contains("--press: no active widget named 'Nowhere Button' to press.", errors);
+            Assert.Contains("of Garage headless", errors);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("--frames", "0", "--frames needs a whole number of frames of 1 or more, not '0'")]
     [InlineData("--frames", "ten", "--frames needs a whole number of frames of 1 or more, not 'ten'")]
@@ -54,7 +82,7 @@ public class CommandLineTests
     {
         var (code, output, _) = RunGame("--help");
         Assert.Equal(0, code);
-        foreach (string option in new[] { "--scene", "--headless", "--frames", "--seconds", "--profile", "--seed", "--help" })
+        foreach (string option in new[] { "--scene", "--headless", "--frames", "--seconds", "--profile", "--seed", "--press", "--help" })
             Assert.Contains(option, output);
 
         var (badCode, _, errors) = RunGame("--frames");

@@ -6,7 +6,7 @@ namespace KwRacer.Desktop.Input;
 
 /// <summary>
 /// Reads raylib's keyboard, mouse and up to four gamepads into the game's input state each frame: the named
-/// axes, key identifiers (joystick buttons from any pad), the pointer in pixels from the bottom-left corner
+/// axes (the right stick as "Right Stick X" and "Right Stick Y"), key identifiers (joystick buttons from any pad), the pointer in pixels from the bottom-left corner
 /// (y up, as the game's screen maths expects), and the left mouse button as a touch so touch widgets can
 /// be tried with a mouse.
 /// </summary>
@@ -17,7 +17,11 @@ public sealed class RaylibInput : IInputSource
     /// <summary>Axis units per pixel of mouse movement.</summary>
     public const float MouseSensitivity = 0.1f;
 
+    /// <summary>A left stick pushed this far counts as a d-pad direction for menus, and lets go of it again below the lower figure.</summary>
+    private const float StickPressAt = 0.6f, StickReleaseAt = 0.35f;
+
     private readonly bool[] leftRestSeen = new bool[MaxGamepads], rightRestSeen = new bool[MaxGamepads];
+    private readonly bool[] stickDirections = new bool[4];
 
     public void Poll(InputState state)
     {
@@ -40,19 +44,38 @@ public sealed class RaylibInput : IInputSource
             state.SetKey(KeyMap.JoystickButton(b), down);
             if (b == 0) brake |= down;
         }
-        foreach ((int button, KeyCode direction) in KeyMap.Dpad) state.SetKey(direction, state.GetKey(KeyMap.JoystickButton(button)));
+        float stickX = 0f, stickY = 0f, lookX = 0f, lookY = 0f;
         for (int pad = 0; pad < MaxGamepads; pad++)
         {
             if (!Raylib.IsGamepadAvailable(pad)) continue;
+            stickX = AxisMixer.Strongest(stickX, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
+            stickY = AxisMixer.Strongest(stickY, -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            lookX = AxisMixer.Strongest(lookX, AxisMixer.Stick(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX)));
+            lookY = AxisMixer.Strongest(lookY, AxisMixer.Stick(-Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY)));
             horizontal = AxisMixer.Strongest(horizontal, AxisMixer.Stick(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX)));
             float right = AxisMixer.Trigger(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger), ref rightRestSeen[pad]);
             float left = AxisMixer.Trigger(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger), ref leftRestSeen[pad]);
             float stickUp = -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
             vertical = AxisMixer.Strongest(vertical, AxisMixer.PadVertical(right, left, stickUp));
         }
+        ReportDpad(state, stickX, stickY);
         state.SetAxis("Horizontal", horizontal);
         state.SetAxis("Vertical", vertical);
+        state.SetAxis("Right Stick X", lookX);
+        state.SetAxis("Right Stick Y", lookY);
         state.SetAxis("Emergency Brake", brake ? 1f : 0f);
+    }
+
+    /// <summary>The d-pad directions menus navigate by: the d-pad itself, or the left stick pushed well over.</summary>
+    private void ReportDpad(InputState state, float stickX, float stickY)
+    {
+        ReadOnlySpan<float> along = stackalloc float[] { stickY, stickX, -stickY, -stickX };
+        for (int i = 0; i < KeyMap.Dpad.Length; i++)
+        {
+            (int button, KeyCode direction) = KeyMap.Dpad[i];
+            stickDirections[i] = along[i] >= (stickDirections[i] ? StickReleaseAt : StickPressAt);
+            state.SetKey(direction, stickDirections[i] || state.GetKey(KeyMap.JoystickButton(button)));
+        }
     }
 
     /// <summary>

@@ -3,10 +3,13 @@ using KwRacer.Engine;
 
 namespace KwRacer.Desktop.Rendering;
 
-/// <summary>Turns every live particle into a quad facing the camera, into one batch for blended and one for additive emitters.</summary>
+/// <summary>
+/// Turns live particles into quads facing the camera, into one batch for blended and one for additive
+/// emitters. At a density below 1 an even share of each emitter's particles is drawn.
+/// </summary>
 internal sealed class ParticleBuilder
 {
-    public void Build(RenderWorld world, Vec3 cameraRight, Vec3 cameraUp, QuadBatch blended, QuadBatch additive)
+    public void Build(RenderWorld world, Vec3 cameraRight, Vec3 cameraUp, float density, QuadBatch blended, QuadBatch additive)
     {
         blended.Clear();
         additive.Clear();
@@ -21,6 +24,7 @@ internal sealed class ParticleBuilder
             Matrix4x4 toWorld = local ? emitter.transform.LocalToWorldMatrix : Matrix4x4.Identity;
             for (int i = 0; i < particles.Length; i++)
             {
+                if (density < 1f && (int)((i + 1) * density) == (int)(i * density)) continue;
                 ref readonly Particle p = ref particles[i];
                 float half = p.size * 0.5f;
                 Vector3 centre = local ? Vector3.Transform(p.position, toWorld) : p.position, r = right * half, u = up * half;

@@ -106,7 +106,9 @@ public sealed class SceneRenderer : IDisposable
         if (w <= 0 || h <= 0) return;
         Transform eye = camera.transform;
         Vec3 position = eye.Position;
-        var matrices = new CameraMatrices(position, eye.Rotation, camera.fieldOfView, (float)w / h, camera.nearClipPlane, camera.farClipPlane, camera.flipHorizontal);
+        QualityLevel quality = world.Quality.Current;
+        float far = MathF.Max(camera.nearClipPlane * 2f, MathF.Min(camera.farClipPlane, quality.drawDistance));
+        var matrices = new CameraMatrices(position, eye.Rotation, camera.fieldOfView, (float)w / h, camera.nearClipPlane, far, camera.flipHorizontal);
         RenderSettings settings = world.Settings;
         Light? sun = world.Sun;
 
@@ -127,7 +129,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(gameFrontFacesAway);
         Rlgl.DisableColorBlend();
         DrawOpaqueCollectTransparent(world, camera, matrices, position);
-        if (camera.clearFlags == CameraClear.Sky) sky.Draw(settings, sun, position, camera.nearClipPlane, camera.farClipPlane);
+        if (camera.clearFlags == CameraClear.Sky) sky.Draw(settings, sun, position, camera.nearClipPlane, far);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
@@ -138,7 +140,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         DrawTransparent();
         Rlgl.DisableBackfaceCulling();
-        particleBuilder.Build(world, eye.Right, eye.Up, particles, glows);
+        particleBuilder.Build(world, eye.Right, eye.Up, quality.particleDensity, particles, glows);
         DrawBatch(particles, puffTexture);
         if (glows.Count > 0)
         {

@@ -11,7 +11,8 @@ internal sealed class FontCache : IDisposable
     private const int MinSize = 8, MaxSize = 200;
     private static readonly int[] codepoints = Enumerable.Range(32, 95)
         .Concat(Enumerable.Range(160, 96))
-        .Concat(new[] { 0x20AC, 0x2013, 0x2014, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212 })
+        .Concat(new[] { 0x20AC, 0x2013, 0x2014, 0x2022, 0x2026, 0x2039, 0x203A, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2713 })
+        .Concat(new[] { 0x25B2, 0x25B6, 0x25BC, 0x25C0 })
         .ToArray();
 
     private readonly string regularPath, boldPath;

@@ -12,6 +12,7 @@ public sealed class UiOverlay : IScreenOverlay, IDisposable
     private readonly UiDrawList drawList = new();
     private readonly FontCache fonts = FontCache.ForGame();
     private readonly GpuResourceCache textures = new();
+    private readonly TextLines lineCache = new();
 
     public void Draw(GameRuntime runtime, int width, int height)
     {
@@ -68,6 +69,10 @@ public sealed class UiOverlay : IScreenOverlay, IDisposable
         Raylib.DrawCircleSector(centre, radius, -90f, -90f + 360f * c.fillAmount, 48, Colour(c.color));
     }
 
+    /// <summary>
+    /// Text placed by its alignment; each line of a text with line breaks is aligned on its own, so a
+    /// centred question stays centred line by line.
+    /// </summary>
     private void DrawText(in UiDrawCommand c)
     {
         if (string.IsNullOrEmpty(c.text) && !c.caret) return;
@@ -76,25 +81,31 @@ public sealed class UiOverlay : IScreenOverlay, IDisposable
         float size = font.BaseSize;
         Vector2 measured = Raylib.MeasureTextEx(font, text.Length == 0 ? " " : text, size, 0f);
         Rect r = c.rect;
-        float x = HorizontalFraction(c.alignment) switch
-        {
-            0f => r.x,
-            1f => r.x + r.width - measured.X,
-            _ => r.x + (r.width - measured.X) * 0.5f,
-        };
         float y = VerticalFraction(c.alignment) switch
         {
             0f => r.y,
             1f => r.y + r.height - measured.Y,
             _ => r.y + (r.height - measured.Y) * 0.5f,
         };
-        var position = new Vector2(MathF.Round(x), MathF.Round(y));
-        Raylib.DrawTextEx(font, text, position, size, 0f, Colour(c.color));
-        if (c.caret)
+        string[] lines = lineCache.Lines(text);
+        float lineStep = lines.Length > 1 ? measured.Y / lines.Length : measured.Y;
+        Color colour = Colour(c.color);
+        Vector2 lastEnd = new(r.x, MathF.Round(y));
+        for (int i = 0; i < lines.Length; i++)
         {
-            float caretX = position.X + (text.Length == 0 ? 0f : measured.X) + 1f;
-            Raylib.DrawRectangleRec(new Rectangle(caretX, position.Y, MathF.Max(1f, size * 0.06f), size), Colour(c.color));
+            float width = lines.Length == 1 ? measured.X : Raylib.MeasureTextEx(font, lines[i].Length == 0 ? " " : lines[i], size, 0f).X;
+            float x = HorizontalFraction(c.alignment) switch
+            {
+                0f => r.x,
+                1f => r.x + r.width - width,
+                _ => r.x + (r.width - width) * 0.5f,
+            };
+            var position = new Vector2(MathF.Round(x), MathF.Round(y + i * lineStep));
+            if (lines[i].Length > 0) Raylib.DrawTextEx(font, lines[i], position, size, 0f, colour);
+            lastEnd = new Vector2(position.X + (lines[i].Length == 0 ? 0f : width), position.Y);
         }
+        if (c.caret)
+            Raylib.DrawRectangleRec(new Rectangle(lastEnd.X + 1f, lastEnd.Y, MathF.Max(1f, size * 0.06f), lineStep), colour);
     }
 
     private static float HorizontalFraction(TextAlign align) => align switch

@@ -58,8 +58,14 @@ public sealed class GameRuntime
     /// <summary>The game's sound sources and listeners, the global pause and the master volume.</summary>
     public AudioWorld Audio { get; } = new();
 
+    /// <summary>Where advertising, rewarded-video and web-link requests go; the default only logs them.</summary>
+    public IPromotionService Promotion { get; set; } = new LoggingPromotionService();
+
     /// <summary>The active canvases, selectables and event system of this runtime's user interface.</summary>
     internal UiRegistry Ui { get; } = new();
+
+    /// <summary>The event system of the running scene's user interface, if it has one.</summary>
+    public UiEventSystem? EventSystem => Ui.EventSystem;
 
     /// <summary>Set when the game asks to quit; hosts stop after the current frame.</summary>
     public bool QuitRequested { get; private set; }

@@ -15,6 +15,9 @@ public sealed class RenderWorld
 
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>The graphics quality level the back end draws at.</summary>
+    public QualitySettings Quality { get; } = new();
+
     public IReadOnlyList<Camera> Cameras => cameras;
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<MeshRenderer> MeshRenderers => meshRenderers;

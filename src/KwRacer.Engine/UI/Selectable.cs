@@ -76,7 +76,12 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>Lets a selected widget use a direction itself (a slider's left and right); true when it did.</summary>
     internal virtual bool Move(MoveDirection direction) => false;
 
-    public virtual void OnPointerEnter(PointerEventData eventData) => pointersInside++;
+    /// <summary>The pointer also takes the selection, so the confirm key presses what the pointer last showed.</summary>
+    public virtual void OnPointerEnter(PointerEventData eventData)
+    {
+        pointersInside++;
+        if (navigable && IsInteractable()) Select();
+    }
 
     public virtual void OnPointerExit(PointerEventData eventData) => pointersInside = Math.Max(0, pointersInside - 1);
 

@@ -2,13 +2,19 @@ namespace KwRacer.Engine;
 
 /// <summary>
 /// The user interface as an ordered list of draw commands for one screen size: canvases in rising sort
-/// order, and within a canvas each widget before its children, children in order. Rebuilding reuses
+/// order, and within a canvas each widget before its children, children in order; the selected widget of
+/// a navigating menu gets a wash and a bold frame in the event system's focus colour. Rebuilding reuses
 /// the same buffer, so a steady interface allocates nothing per frame.
 /// </summary>
 public sealed class UiDrawList
 {
+    /// <summary>Width of the focus frame in reference pixels, and how far it stands outside the widget.</summary>
+    private const float FocusFrameWidth = 5f, FocusFrameOutset = 3f;
+
     private UiDrawCommand[] commands = new UiDrawCommand[128];
     private int count;
+    private SceneObject? focused;
+    private Rgba focusColor;
 
     public int Count => count;
     public ReadOnlySpan<UiDrawCommand> Commands => commands.AsSpan(0, count);
@@ -21,6 +27,9 @@ public sealed class UiDrawList
         UiRegistry registry = runtime.Ui;
         registry.SortCanvases();
         Rect screen = UiLayout.ScreenRect(screenSize);
+        UiEventSystem? events = registry.EventSystem;
+        focused = events is { ShowsFocus: true } ? events.Selected!.sceneObject : null;
+        focusColor = events?.focusColor ?? default;
         for (int i = 0; i < registry.canvases.Count; i++)
         {
             Canvas canvas = registry.canvases[i];
@@ -40,7 +49,10 @@ public sealed class UiDrawList
         if (node.group is not null) alpha *= node.group.alpha;
         if (alpha <= 0f) return;
 
-        if (!clipped || rect.Overlaps(clip)) AddGraphics(obj, node, rect, scale, alpha);
+        bool visible = !clipped || rect.Overlaps(clip);
+        if (visible) AddGraphics(obj, node, rect, scale, alpha);
+        bool showFocus = visible && obj == focused;
+        if (showFocus) AddFocusGlow(rect, alpha);
 
         Rect childClip = clip;
         bool childClipped = clipped;
@@ -53,6 +65,7 @@ public sealed class UiDrawList
         IReadOnlyList<Transform> children = obj.transform.Children;
         for (int i = 0; i < children.Count; i++)
             Walk(children[i].sceneObject, rect, scale, alpha, childClip, childClipped, isRoot: false);
+        if (showFocus) AddFocusFrame(rect, scale, alpha);
         if (node.scroll is null) return;
         if (clipped) Add(new UiDrawCommand { kind = UiDrawKind.Clip, rect = clip });
         else Add(new UiDrawCommand { kind = UiDrawKind.Unclip });
@@ -64,6 +77,22 @@ public sealed class UiDrawList
         IReadOnlyList<Component> components = obj.Components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Graphic { Enabled: true, IsDestroyed: false } graphic) graphic.AddTo(this, placement, alpha);
+    }
+
+    /// <summary>A light wash over the selected widget, under its label, so even a small widget reads as chosen.</summary>
+    private void AddFocusGlow(Rect rect, float alpha) =>
+        Add(new UiDrawCommand { kind = UiDrawKind.Rect, rect = rect, color = focusColor with { a = focusColor.a * 0.22f * alpha } });
+
+    /// <summary>A bold frame round the selected widget, drawn after its children so nothing covers it.</summary>
+    private void AddFocusFrame(Rect rect, float scale, float alpha)
+    {
+        float width = MathF.Max(2f, FocusFrameWidth * scale), outset = FocusFrameOutset * scale;
+        Rect outer = new(rect.x - outset - width, rect.y - outset - width, rect.width + 2f * (outset + width), rect.height + 2f * (outset + width));
+        Rgba colour = focusColor with { a = focusColor.a * alpha };
+        Add(new UiDrawCommand { kind = UiDrawKind.Rect, rect = new Rect(outer.x, outer.y, outer.width, width), color = colour });
+        Add(new UiDrawCommand { kind = UiDrawKind.Rect, rect = new Rect(outer.x, outer.yMax - width, outer.width, width), color = colour });
+        Add(new UiDrawCommand { kind = UiDrawKind.Rect, rect = new Rect(outer.x, outer.y + width, width, outer.height - 2f * width), color = colour });
+        Add(new UiDrawCommand { kind = UiDrawKind.Rect, rect = new Rect(outer.xMax - width, outer.y + width, width, outer.height - 2f * width), color = colour });
     }
 
     internal void AddRect(in UiPlacement placement, Rect rect, Rgba color) => Add(new UiDrawCommand

@@ -3,10 +3,11 @@ namespace KwRacer.Engine;
 /// <summary>
 /// Delivers input to the user interface, one per scene. Each frame it reads the runtime's input state:
 /// the mouse (pointer id −1, primary button) and every touch (by finger id) become pointer events on the
-/// top-most widget under them; then the keyboard and gamepad move the selection (arrows, WASD, d-pad),
-/// confirm it (Return, Space, gamepad button 0) or go back (Escape, gamepad button 1, raising
-/// <see cref="onBack"/>). A focused input field takes the keyboard instead. Input back ends report the
-/// mouse only as the pointer, never also as a touch.
+/// top-most widget under them; then the keyboard and gamepad move the selection (arrows, WASD, d-pad,
+/// Tab and Shift+Tab), confirm it (Return, Space, gamepad button 0) or go back (Escape, gamepad button 1:
+/// the top menu window's back button, else <see cref="onBack"/>). While menus navigate, some widget is
+/// always selected, so the player always sees what the confirm key will press. A focused input field takes
+/// the keyboard instead. Input back ends report the mouse only as the pointer, never also as a touch.
 /// </summary>
 public sealed class UiEventSystem : Component
 {
@@ -15,17 +16,22 @@ public sealed class UiEventSystem : Component
     private UiRegistry? registry;
     private PointerRouter? pointers;
     private SceneObject? modalRoot;
+    private UiWindow? shownWindow;
+    private Vec2? lastFocusCentre;
 
     /// <summary>Screen pixels a pressed pointer must move before it counts as dragging.</summary>
     public float dragThreshold = 5f;
 
-    /// <summary>When false, direction and confirm keys leave the selection alone (while driving, say); back still works.</summary>
+    /// <summary>When false, direction and confirm keys leave the selection alone and no focus shows (while driving, say); back still works.</summary>
     public bool navigationEnabled = true;
 
-    /// <summary>Selected by the first direction key when nothing usable is selected; otherwise the top-left widget is.</summary>
+    /// <summary>Selected whenever nothing usable is selected and no menu window offers its own; otherwise the top-left widget is.</summary>
     public Selectable? firstSelected;
 
     public UiEvent onBack = new();
+
+    /// <summary>The colour of the frame round the selected widget.</summary>
+    public Rgba focusColor = Rgba.white;
 
     public Selectable? Selected { get; private set; }
     public InputField? FocusedInput { get; private set; }
@@ -109,21 +115,71 @@ public sealed class UiEventSystem : Component
             }
             FocusedInput = null;
         }
-        if (UiKeys.Back(input))
-        {
-            if (OpenDropdown is { } open) open.Hide();
-            else onBack.Invoke();
-        }
+        FollowTopWindow(ui);
+        if (UiKeys.Back(input)) GoBack(ui);
         if (!navigationEnabled) return;
         Vec2 screen = input.ScreenSize;
+        SceneObject? scope = NavigationScope(ui);
+        if (Selected is null || !UiNavigator.IsUsable(Selected, scope)) Selected = Replacement(ui, scope, screen);
+        if (Selected is null) return;
+        lastFocusCentre = UiNavigator.CentreOf(Selected, screen);
         if (UiKeys.Direction(input) is { } direction)
         {
-            if (Selected is null || !UiNavigator.IsUsable(Selected, modalRoot))
-                Selected = UiNavigator.First(ui, firstSelected, screen, modalRoot);
-            else if (!Selected.Move(direction) && UiNavigator.Neighbour(ui, Selected, direction, screen, modalRoot) is { } next)
-                Selected = next;
+            if (!Selected.Move(direction) && UiNavigator.Neighbour(ui, Selected, direction, screen, scope) is { } next) Selected = next;
         }
-        if (UiKeys.Confirm(input) && Selected is not null && UiNavigator.IsUsable(Selected, modalRoot)) Selected.Submit();
+        else if (input.GetKeyDown(KeyCode.Tab))
+        {
+            bool backwards = input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift);
+            Selected = UiNavigator.Next(ui, Selected, backwards, screen, scope) ?? Selected;
+        }
+        if (UiKeys.Confirm(input) && UiNavigator.IsUsable(Selected, scope)) Selected.Submit();
+    }
+
+    /// <summary>True while the selection is shown: menus navigate and a usable widget is selected.</summary>
+    public bool ShowsFocus => navigationEnabled && Selected is { } s && FocusedInput is null && UiNavigator.IsUsable(s, NavigationScope(registry));
+
+    /// <summary>
+    /// When a window opens over another, the one below remembers its selection and the new one takes the
+    /// selection; when the top window closes, the window below gets its remembered widget back.
+    /// </summary>
+    private void FollowTopWindow(UiRegistry ui)
+    {
+        UiWindow? top = ui.TopWindow;
+        if (top == shownWindow) return;
+        if (shownWindow is { IsDestroyed: false, IsActiveAndEnabled: true } below) below.lastSelected = Selected;
+        shownWindow = top;
+        lastFocusCentre = null;
+        if (top is null) return;
+        Selected = top.lastSelected is { } remembered && UiNavigator.IsUsable(remembered, top.sceneObject)
+            ? remembered
+            : UiNavigator.First(ui, top.firstSelected, Runtime.Input.ScreenSize, top.sceneObject);
+    }
+
+    private void GoBack(UiRegistry ui)
+    {
+        if (OpenDropdown is { } open) open.Hide();
+        else if (ui.TopWindow?.backButton is { } back && UiNavigator.IsUsable(back, null)) back.Submit();
+        else onBack.Invoke();
+    }
+
+    /// <summary>An open drop-down list, else a modal window, bounds where navigation may go.</summary>
+    private SceneObject? NavigationScope(UiRegistry? ui) =>
+        modalRoot ?? (ui?.TopWindow is { modal: true } window ? window.sceneObject : null);
+
+    /// <summary>
+    /// When the selected widget goes away (hidden, or swapped for another in its place), the widget nearest
+    /// where it was; when nothing was selected, the first widget.
+    /// </summary>
+    private Selectable? Replacement(UiRegistry ui, SceneObject? scope, Vec2 screen) =>
+        lastFocusCentre is { } centre && UiNavigator.Nearest(ui, centre, screen, scope ?? ui.TopWindow?.sceneObject) is { } nearest
+            ? nearest
+            : FirstIn(ui, scope, screen);
+
+    /// <summary>The first widget of the top window when it has one, else of the whole interface.</summary>
+    private Selectable? FirstIn(UiRegistry ui, SceneObject? scope, Vec2 screen)
+    {
+        if (scope is null && ui.TopWindow is { } top && UiNavigator.First(ui, top.firstSelected, screen, top.sceneObject) is { } inTop) return inTop;
+        return UiNavigator.First(ui, firstSelected, screen, scope);
     }
 }
 

@@ -52,6 +52,54 @@ internal static class UiNavigator
         return best;
     }
 
+    /// <summary>
+    /// The usable selectable after (or before) the current one in reading order, top to bottom and left to
+    /// right, wrapping round at the ends; null when no other is usable.
+    /// </summary>
+    public static Selectable? Next(UiRegistry registry, Selectable from, bool backwards, Vec2 screenSize, SceneObject? modalRoot)
+    {
+        Vec2 origin = CentreOf(from, screenSize);
+        Selectable? nearest = null, wrap = null;
+        Vec2 nearestAt = default, wrapAt = default;
+        List<Selectable> candidates = registry.selectables;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            Selectable candidate = candidates[i];
+            if (candidate == from || !IsUsable(candidate, modalRoot)) continue;
+            Vec2 at = CentreOf(candidate, screenSize);
+            if (ReadsBefore(origin, at) != backwards)
+            {
+                if (nearest is null || ReadsBefore(at, nearestAt) != backwards) (nearest, nearestAt) = (candidate, at);
+            }
+            else if (wrap is null || ReadsBefore(at, wrapAt) != backwards)
+            {
+                (wrap, wrapAt) = (candidate, at);
+            }
+        }
+        return nearest ?? wrap;
+    }
+
+    /// <summary>Whether a point comes before another in reading order; rows within a few pixels count as one line.</summary>
+    private static bool ReadsBefore(Vec2 a, Vec2 b) => MathF.Abs(a.y - b.y) > 4f ? a.y < b.y : a.x < b.x;
+
+    /// <summary>The usable selectable whose centre is nearest a screen point, or null when none is usable.</summary>
+    public static Selectable? Nearest(UiRegistry registry, Vec2 point, Vec2 screenSize, SceneObject? modalRoot)
+    {
+        Selectable? best = null;
+        float bestDistance = float.PositiveInfinity;
+        List<Selectable> candidates = registry.selectables;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            Selectable candidate = candidates[i];
+            if (!IsUsable(candidate, modalRoot)) continue;
+            float distance = (CentreOf(candidate, screenSize) - point).LengthSquared;
+            if (distance >= bestDistance) continue;
+            bestDistance = distance;
+            best = candidate;
+        }
+        return best;
+    }
+
     /// <summary>Active, navigable, interactable, reachable by the pointer, on an active canvas and inside the open modal list if any.</summary>
     public static bool IsUsable(Selectable s, SceneObject? modalRoot)
     {
@@ -60,7 +108,7 @@ internal static class UiNavigator
         return s.GetComponentInParent<Canvas>() is { IsActiveAndEnabled: true } && UiGroups.BlocksRaycasts(s.sceneObject);
     }
 
-    private static Vec2 CentreOf(Selectable s, Vec2 screenSize) => s.GetComponent<UiRect>()?.GetScreenRect(screenSize).center ?? Vec2.zero;
+    public static Vec2 CentreOf(Selectable s, Vec2 screenSize) => s.GetComponent<UiRect>()?.GetScreenRect(screenSize).center ?? Vec2.zero;
 
     /// <summary>Screen directions with y down: up is negative y.</summary>
     private static Vec2 Vector(MoveDirection direction) => direction switch

@@ -1,10 +1,13 @@
 namespace KwRacer.Engine;
 
-/// <summary>One runtime's active canvases (kept in draw order), selectables and event system.</summary>
+/// <summary>One runtime's active canvases (kept in draw order), selectables, menu windows and event system.</summary>
 internal sealed class UiRegistry
 {
     public readonly List<Canvas> canvases = new();
     public readonly List<Selectable> selectables = new();
+
+    /// <summary>Active menu windows in the order they opened; the last is on top.</summary>
+    public readonly List<UiWindow> windows = new();
 
     public UiEventSystem? EventSystem { get; set; }
 
@@ -21,6 +24,9 @@ internal sealed class UiRegistry
     }
 
     public void Remove(Selectable selectable) => selectables.Remove(selectable);
+
+    /// <summary>The window on top, or null when no menu window is open.</summary>
+    public UiWindow? TopWindow => windows.Count > 0 ? windows[^1] : null;
 
     /// <summary>Stable insertion sort by sort order: equal orders keep the order they became active in, and a sorted list costs one pass.</summary>
     public void SortCanvases()

@@ -7,12 +7,14 @@ namespace KwRacer.Game.Scenes;
 /// <summary>Registers the builder of every scene of the game under its scene name.</summary>
 public static class GameScenes
 {
-    /// <summary>The scene a run starts in until the menus exist.</summary>
-    public const string StartScene = GarageScene.SceneName;
+    /// <summary>The scene a run starts in: the title screen.</summary>
+    public const string StartScene = MainMenuScene.SceneName;
 
     public static void RegisterAll(SceneManager scenes)
     {
+        scenes.Register(MainMenuScene.SceneName, MainMenuScene.Build);
         scenes.Register(GarageScene.SceneName, GarageScene.Build);
+        scenes.Register(DeveloperScene.SceneName, DeveloperScene.Build);
         scenes.Register(OpenWorldScene.SceneName, OpenWorldScene.Build);
         RegisterRaces(scenes);
     }

@@ -1,50 +1,77 @@
 using KwRacer.Engine;
-using KwRacer.Game.Content.Hud;
+using KwRacer.Game.Content.Garage;
+using KwRacer.Game.Content.Menus;
+using KwRacer.Game.Garage;
 using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Scenes;
 
 /// <summary>
-/// A stand-in for the garage until the showroom and its shops are built: it says so, and offers the open
-/// world and every race circuit to drive, with the mouse, the keyboard or a gamepad.
+/// The garage: the studio with one showroom model per car on its turntable, the orbiting camera, the
+/// garage controller "Garage Manager" with its settings component, and the garage's windows.
 /// </summary>
 public static class GarageScene
 {
-    public const string SceneName = "Garage";
+    public const string SceneName = MainMenuScript.GarageSceneName;
+
+    /// <summary>Camera x beside the car in the garage's main view (the performance panel takes the right), at the car, and beside the shops.</summary>
+    public const float CameraOffsetDefault = 1.1f, CameraOffsetUpgrades = 2.4f;
 
     public static void Build(GameRuntime runtime)
     {
-        SceneObject cameraObject = runtime.CreateObject("Garage Camera");
-        cameraObject.tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.clearFlags = CameraClear.SolidColor;
-        camera.backgroundColor = new Rgba(0.06f, 0.07f, 0.1f);
-        cameraObject.AddComponent<AudioListener>();
-
-        UiEventSystem events = UiBuilder.EventSystem(runtime);
-        Canvas canvas = UiBuilder.Canvas(runtime, "Garage Menu");
-        UiBuilder.Text(canvas, "Title", Anchors.TopLeft, new Vec2(0f, 90f), new Vec2(1920f, 120f), "KW RACER", 110f, TextAlign.MiddleCenter, DrivingHud.Accent).bold = true;
-        UiBuilder.Text(canvas, "Notice", Anchors.TopLeft, new Vec2(0f, 220f), new Vec2(1920f, 60f),
-            "The garage is still being built: buying, upgrading and painting cars come with it. Until then, pick a place to drive.",
-            30f, TextAlign.MiddleCenter, new Rgba(0.8f, 0.82f, 0.88f));
-
-        var destinations = new List<(string label, string scene)> { ("Open World: Circuit Hills", OpenWorldScene.SceneName) };
-        if (KWS_ProfileStore.raceData is { } races)
-            for (int race = 0; race < races.numberOfRaces; race++)
-                if (runtime.Scenes.Exists(races.SceneName(race))) destinations.Add(($"Circuit: {races.raceNames[race]}", races.SceneName(race)));
-
-        Button? first = null;
-        for (int i = 0; i < destinations.Count; i++)
+        if (KWS_ProfileStore.playableVehicles is not { } cars || KWS_ProfileStore.raceData is null || KWS_ProfileStore.profileColorData is null)
         {
-            string scene = destinations[i].scene;
-            int column = i % 2, row = i / 2;
-            Button button = UiBuilder.Button(canvas, destinations[i].label, Anchors.TopLeft,
-                new Vec2(390f + column * 590f, 330f + row * 110f), new Vec2(550f, 90f), destinations[i].label,
-                () => runtime.Scenes.LoadScene(scene), 34f);
-            first ??= button;
+            MenuKit.DataErrorScreen(runtime, "The car, race or colour catalogue");
+            return;
         }
-        events.firstSelected = first;
-        UiBuilder.Text(canvas, "Hint", Anchors.BottomLeft, new Vec2(0f, -60f), new Vec2(1920f, 50f),
-            "Arrow keys or d-pad to choose, Enter or A to drive", 26f, TextAlign.MiddleCenter, new Rgba(1f, 1f, 1f, 0.6f));
+        Transform turntable = ShowroomStage.Build(runtime);
+        KW_RotateAround orbit = CameraRig(runtime, turntable, out SceneObject camera);
+
+        var manager = new SceneObject(KW_GarageManager.ObjectName);
+        KW_GarageManager garage = manager.AddComponent<KW_GarageManager>();
+        ShowroomStats stats = manager.AddComponent<ShowroomStats>();
+        var settingsObject = new SceneObject("Settings");
+        settingsObject.transform.SetParent(manager.transform, worldPositionStays: false);
+        KW_SettingsManager settings = settingsObject.AddComponent<KW_SettingsManager>();
+        garage.cameraOffsetDefault = CameraOffsetDefault;
+        garage.cameraOffsetUpgrades = CameraOffsetUpgrades;
+        garage.cameraControl = orbit;
+        garage.uI.mainCaameraObject = camera;
+        garage.uI.reviewAddress = "";
+        garage.uI.developerAddress = "";
+        garage.sceneCarModel = new SceneObject?[cars.numberOfCars];
+        garage.sceneCarGlowLight = new ParticleEmitter?[cars.numberOfCars];
+        for (int i = 0; i < cars.numberOfCars; i++)
+            (garage.sceneCarModel[i], garage.sceneCarGlowLight[i]) = ShowroomStage.CarModel(runtime, turntable, i);
+
+        UiBuilder.EventSystem(runtime);
+        GarageWindows.Build(runtime, garage, stats, settings);
+        runtime.Add(manager);
+    }
+
+    /// <summary>A rig that orbits the turntable, carrying the camera that the garage slides sideways.</summary>
+    private static KW_RotateAround CameraRig(GameRuntime runtime, Transform turntable, out SceneObject camera)
+    {
+        SceneObject target = runtime.CreateObject("Camera Target");
+        target.transform.Position = turntable.Position + new Vec3(0f, 0.6f, 0f);
+        SceneObject rig = runtime.CreateObject("Camera Rig");
+        rig.transform.Rotation = Quat.Euler(9f, 215f, 0f);
+        KW_RotateAround orbit = rig.AddComponent<KW_RotateAround>();
+        orbit.target = target.transform;
+        orbit.distance = 9.5f;
+        orbit.yMinLimit = 2f;
+        orbit.yMaxLimit = 45f;
+        orbit.rotationSpeed = 0.4f;
+
+        camera = runtime.CreateObject("Main Camera", rig);
+        camera.tag = Camera.MainCameraTag;
+        camera.transform.LocalPosition = new Vec3(CameraOffsetDefault, 0f, 0f);
+        var view = camera.AddComponent<Camera>();
+        view.fieldOfView = 40f;
+        view.clearFlags = CameraClear.SolidColor;
+        view.backgroundColor = runtime.Rendering.Settings.fogColor;
+        view.farClipPlane = 200f;
+        camera.AddComponent<AudioListener>();
+        return orbit;
     }
 }

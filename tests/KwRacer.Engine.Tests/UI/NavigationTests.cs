@@ -45,16 +45,49 @@ public class NavigationTests
     }
 
     [Fact]
-    public void TheFirstDirectionSelectsTheTopLeftWidgetAndSkipsOnesThatCannotBeUsed()
+    public void TheTopLeftUsableWidgetIsSelectedFromTheStartAndNavigationSkipsOnesThatCannotBeUsed()
     {
         var (ui, _) = Grid();
         Named(ui, "r0c0").interactable = false;
         Named(ui, "r0c1").navigable = false;
         Named(ui, "r1c1").sceneObject.SetActive(false);
-        ui.Tap(KeyCode.DownArrow);
+        ui.Frame();
         Assert.Equal("r0c2", ui.Events.Selected!.sceneObject.name);
-        ui.Tap(KeyCode.LeftArrow);   // both widgets to the left on this row are unusable
+        Assert.True(ui.Events.ShowsFocus);
+        ui.Tap(KeyCode.DownArrow);
+        Assert.Equal("r1c2", ui.Events.Selected!.sceneObject.name);
+        ui.Tap(KeyCode.LeftArrow);   // the widget between is hidden
         Assert.Equal("r1c0", ui.Events.Selected!.sceneObject.name);
+    }
+
+    [Fact]
+    public void TabWalksEveryWidgetInReadingOrderAndShiftTabWalksBack()
+    {
+        var (ui, _) = Grid();
+        ui.Frame();
+        var forwards = new List<string>();
+        for (int i = 0; i < 10; i++)
+        {
+            forwards.Add(ui.Events.Selected!.sceneObject.name);
+            ui.Tap(KeyCode.Tab);
+        }
+        Assert.Equal(new[] { "r0c0", "r0c1", "r0c2", "r1c0", "r1c1", "r1c2", "r2c0", "r2c1", "r2c2", "r0c0" }, forwards);
+        ui.Frame(s => s.SetKey(KeyCode.LeftShift, true));
+        ui.Tap(KeyCode.Tab);
+        Assert.Equal("r0c0", ui.Events.Selected!.sceneObject.name);
+        ui.Tap(KeyCode.Tab);
+        Assert.Equal("r2c2", ui.Events.Selected!.sceneObject.name);
+    }
+
+    [Fact]
+    public void WhenTheSelectedWidgetIsHiddenTheNearestTakesTheSelection()
+    {
+        var (ui, _) = Grid();
+        ui.Events.SetSelected(Named(ui, "r2c2"));
+        ui.Frame();
+        Named(ui, "r2c2").sceneObject.SetActive(false);
+        ui.Frame();
+        Assert.Contains(ui.Events.Selected!.sceneObject.name, new[] { "r2c1", "r1c2" });
     }
 
     [Theory]
@@ -65,7 +98,8 @@ public class NavigationTests
     {
         var (ui, clicks) = Grid();
         ui.Tap(key);
-        Assert.Empty(clicks);
+        Assert.Equal(new[] { "r0c0" }, clicks);   // selected, and framed, from the first frame
+        clicks.Clear();
         ui.Events.SetSelected(Named(ui, "r2c2"));
         ui.Tap(key);
         Assert.Equal(new[] { "r2c2" }, clicks);

@@ -102,7 +102,9 @@ public class PointerTests
         Assert.Equal(SelectionState.Disabled, cover.State);
         Assert.Equal(cover.disabledColor * cover.targetGraphic!.color, cover.targetGraphic.DisplayColor);
         Assert.Empty(clicks);
-        Assert.Equal(SelectionState.Normal, under.State);
+        // The pointer never reached the widget underneath; it holds the menu's selection only because the
+        // disabled cover can no longer have it.
+        Assert.Equal(SelectionState.Selected, under.State);
     }
 
     [Fact]

@@ -1,0 +1,39 @@
+namespace KwRacer.Engine;
+
+/// <summary>
+/// One graphics quality level: the farthest the renderer draws (a cap on every camera's far plane), the
+/// share of live particles it draws, and whether the window smooths edges with four-sample anti-aliasing
+/// (a costly change: the window takes it when it opens).
+/// </summary>
+public readonly record struct QualityLevel(string name, float drawDistance, float particleDensity, bool antiAliasing);
+
+/// <summary>The graphics quality levels, lowest first, and the one in use; renderers read <see cref="Current"/> each frame.</summary>
+public sealed class QualitySettings
+{
+    public static readonly QualityLevel[] StandardLevels =
+    {
+        new("Standard", 450f, 0.6f, false),
+        new("High", 1000f, 1f, false),
+        new("Ultra", 2500f, 1f, true),
+    };
+
+    private readonly QualityLevel[] levels;
+
+    public QualitySettings(QualityLevel[]? levels = null) => this.levels = levels ?? StandardLevels;
+
+    public IReadOnlyList<QualityLevel> Levels => levels;
+
+    /// <summary>The index of the level in use.</summary>
+    public int Level { get; private set; }
+
+    public QualityLevel Current => levels[Level];
+
+    /// <summary>Uses the level at the index, kept within the list.</summary>
+    public void SetQualityLevel(int index) => Level = Math.Clamp(index, 0, levels.Length - 1);
+
+    /// <summary>One level up; at the highest level nothing changes.</summary>
+    public void IncreaseLevel() => SetQualityLevel(Level + 1);
+
+    /// <summary>One level down; at the lowest level nothing changes.</summary>
+    public void DecreaseLevel() => SetQualityLevel(Level - 1);
+}

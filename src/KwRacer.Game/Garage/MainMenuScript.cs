@@ -1,0 +1,30 @@
+using KwRacer.Engine;
+
+namespace KwRacer.Game.Garage;
+
+/// <summary>The title screen's buttons: Play goes to the garage; the promotion buttons hand over to the platform.</summary>
+public sealed class MainMenuScript : Component
+{
+    public const string GarageSceneName = "Garage";
+
+    /// <summary>The first title screen made; later ones leave it alone.</summary>
+    public static MainMenuScript? Instance { get; private set; }
+
+    protected override void OnCreate() => Instance ??= this;
+
+    protected override void OnDestroyed()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void Play() => Runtime.Scenes.LoadScene(GarageSceneName);
+
+    public void Rate() => OpenEmptyLink();
+    public void more() => OpenEmptyLink();
+    public void setting() => OpenEmptyLink();
+    public void Policy() => OpenEmptyLink();
+    public void WatchVideo() => OpenEmptyLink();
+    public void DailyReward() => OpenEmptyLink();
+
+    private void OpenEmptyLink() => Runtime.Promotion.OpenUrl("");
+}

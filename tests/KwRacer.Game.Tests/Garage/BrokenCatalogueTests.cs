@@ -1,0 +1,38 @@
+using KwRacer.Engine;
+using KwRacer.Game.Scenes;
+
+namespace KwRacer.Game.Tests.Garage;
+
+public sealed class BrokenCatalogueTests : GarageFixture
+{
+    [Theory]
+    [InlineData("Main Menu")]
+    [InlineData("Garage")]
+    public void ADamagedCarCatalogueShowsAnErrorScreenInsteadOfCrashing(string scene)
+    {
+        string original = DataAssets.AssetRoot;
+        string root = Directory.CreateTempSubdirectory("kwracer-assets-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "data"));
+            foreach (string file in Directory.GetFiles(Path.Combine(original, "data")))
+                File.Copy(file, Path.Combine(root, "data", Path.GetFileName(file)));
+            File.WriteAllText(Path.Combine(root, "data", "PlayableVehicles.json"), "{ \"numberOfCars\": \"six\" }");
+            DataAssets.AssetRoot = root;
+            ForgetCatalogues();
+
+            Assert.True(Runtime.Scenes.LoadSceneNow(scene));
+            Host.Step(3);
+            Assert.Contains("could not be read", Runtime.Find("Error Text")!.GetComponent<Text>()!.text);
+            Assert.Equal("Quit Button", Runtime.EventSystem!.Selected!.sceneObject.name);
+            Tap(KeyCode.Return);
+            Assert.True(Runtime.QuitRequested);
+        }
+        finally
+        {
+            DataAssets.AssetRoot = original;
+            ForgetCatalogues();
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using KwRacer.Engine;
+using KwRacer.Game.Garage;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Scenes;
+
+namespace KwRacer.Game.Tests.Garage;
+
+public sealed class GarageMenuTests : GarageFixture
+{
+    [Fact]
+    public void TheMenuWindowShowsItsPromotionButtonsAndFallsBackToAnOwnedCar()
+    {
+        KW_GarageManager garage = OpenGarage();
+        Assert.All(garage.uI.MyButton1, w => Assert.False(w.ActiveInHierarchy));
+        garage.Button_Garage();
+        garage.NextCar();
+        garage.Button_Garage();
+        Assert.Equal(1, garage.vehicleNumber);
+        garage.Button_Play();
+        Assert.True(garage.uI.mainMenuWindow!.ActiveSelf);
+        Assert.False(garage.uI.garageUI!.ActiveSelf);
+        Assert.All(garage.uI.MyButton1, w => Assert.True(w.ActiveInHierarchy));
+        Assert.Equal(0, garage.vehicleNumber);
+        Assert.Equal(1, garage.sceneCarModel.Count(m => m!.ActiveSelf));
+        Assert.True(garage.sceneCarModel[0]!.ActiveSelf);
+        Assert.Equal(0, KWS_ProfileStore.GetVehicleNumber());
+        garage.Button_Play();
+        Assert.True(garage.uI.garageUI.ActiveSelf);
+        Assert.All(garage.uI.MyButton1, w => Assert.False(w.ActiveSelf));
+    }
+
+    [Fact]
+    public void TheQuitQuestionFlipsOpenAndShutAndItsYesEndsTheGame()
+    {
+        KW_GarageManager garage = OpenGarage();
+        garage.Button_QuitGame();
+        Assert.True(garage.quitConfirmIsOpen && garage.uI.quitConfirmWindow!.ActiveSelf);
+        garage.Button_QuitGame();
+        Assert.False(garage.quitConfirmIsOpen || garage.uI.quitConfirmWindow!.ActiveSelf);
+        Assert.False(Runtime.QuitRequested);
+        garage.Button_QuitConfirm();
+        Assert.True(Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void OpeningTheNetworkGameSavesTheModeAtOnceAndBackLobbyAlwaysEndsInTheModeWindow()
+    {
+        KW_GarageManager garage = OpenGarage();
+        garage.Button_MultiplayerMenu();
+        garage.Button_MultiplayerGame();
+        Assert.Equal("MULTIPLAYER", KWS_ProfileStore.GetGameMode());
+        Assert.True(garage.uI.multiplayerWindow!.ActiveSelf);
+        garage.Button_MultiplayerGame();
+        Assert.Equal("MULTIPLAYER", KWS_ProfileStore.GetGameMode());
+        Assert.True(garage.uI.multiplayerModeWindow!.ActiveSelf);
+        garage.Button_BackLobby();
+        garage.Button_BackLobby();
+        Assert.False(garage.uI.multiplayerWindow.ActiveSelf);
+        Assert.True(garage.uI.multiplayerModeWindow.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithNoVideoToShowTheMessageShowsForThreeSecondsAndAFinishedVideoPays()
+    {
+        KW_GarageManager garage = OpenGarage();
+        int balance = KWS_ProfileStore.GetCurrency();
+        garage.WatchVideo();
+        Assert.True(garage.uI.msg!.ActiveSelf);
+        Host.RunFor(2.9f);
+        Assert.True(garage.uI.msg.ActiveSelf);
+        Host.RunFor(0.2f);
+        Assert.False(garage.uI.msg.ActiveSelf);
+        Assert.Equal(balance, KWS_ProfileStore.GetCurrency());
+        garage.HandleShowResult(ShowResult.Skipped);
+        Assert.Equal(balance, KWS_ProfileStore.GetCurrency());
+        garage.HandleShowResult(ShowResult.Finished);
+        Assert.Equal(balance + 1000, KWS_ProfileStore.GetCurrency());
+    }
+
+    [Fact]
+    public void ReloadRecordsTheHostDropAndClearsTheLobby()
+    {
+        KW_GarageManager garage = OpenGarage();
+        garage.lobbyManager = Runtime.CreateObject("LobbyManager");
+        garage.Reload();
+        Host.Step(1);
+        Assert.Equal("SCENERELOADED", KWS_ProfileStore.GetHostDrop());
+        Assert.Null(Runtime.Find("LobbyManager"));
+    }
+
+    [Theory]
+    [InlineData("main menu")]
+    [InlineData("open world")]
+    public void TheGarageIsLeftForTheTitleScreenOrTheOpenWorld(string way)
+    {
+        KW_GarageManager garage = OpenGarage();
+        if (way == "main menu") garage.BackMainMenu();
+        else garage.LoadOpenWorldButton();
+        Host.Step(2);
+        Assert.Equal(way == "main menu" ? MainMenuScene.SceneName : KW_GarageManager.OpenWorldSceneName, Runtime.Scenes.ActiveSceneName);
+    }
+}

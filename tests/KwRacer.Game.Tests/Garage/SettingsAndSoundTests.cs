@@ -1,0 +1,156 @@
+using KwRacer.Engine;
+using KwRacer.Game.Garage;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Vehicle;
+using KwRacer.Testing;
+
+namespace KwRacer.Game.Tests.Garage;
+
+public sealed class SettingsAndSoundTests : GarageFixture
+{
+    private KW_SettingsManager Settings => Runtime.FindFirst<KW_SettingsManager>()!;
+
+    [Fact]
+    public void AFreshProfileOpensWithSoundOnAutomaticGearsTheFirstQualityLevelAndSavesThem()
+    {
+        OpenGarage();
+        Assert.False(Runtime.Audio.Paused);
+        Assert.False(Cars.manual);
+        Assert.Equal(0, Runtime.Rendering.Quality.Level);
+        Assert.Equal("ON", KWS_ProfileStore.GetAudio());
+        Assert.Equal("Auto", KWS_ProfileStore.GetTransmission());
+        Assert.Equal(QualitySettings.StandardLevels[0].name, Settings.qualityText!.text);
+    }
+
+    [Theory]
+    [InlineData("Manual", true, "Manual")]
+    [InlineData("Auto", false, "Auto")]
+    [InlineData("manual", false, "Auto")]   // not one of the two words: the toggle's own state is saved
+    public void TheSavedGearboxReachesTheCarsDriveModel(string saved, bool manual, string normalised)
+    {
+        KWS_ProfileStore.SetTransmission(saved);
+        OpenGarage();
+        Assert.Equal(manual, Cars.manual);
+        Assert.Equal(normalised, KWS_ProfileStore.GetTransmission());
+        Assert.Equal(!manual, Settings.automaticTransmissionToggle!.isOn);
+
+        Runtime.Scenes.LoadSceneNow(TestScenes.ProvingGround);
+        Host.Step(5);
+        KW_CarController car = Runtime.Find(Cars.playerName)!.GetComponent<KW_CarController>()!;
+        Assert.Equal(manual, car.manual);
+    }
+
+    [Fact]
+    public void SwitchingTheGearboxToggleSavesItAndTellsTheCatalogue()
+    {
+        OpenGarage();
+        Settings.automaticTransmissionToggle!.isOn = false;
+        Assert.True(Cars.manual);
+        Assert.Equal("Manual", KWS_ProfileStore.GetTransmission());
+        Settings.automaticTransmissionToggle.isOn = true;
+        Assert.False(Cars.manual);
+        Assert.Equal("Auto", KWS_ProfileStore.GetTransmission());
+    }
+
+    [Fact]
+    public void SoundOffPausesEverySoundAtOnceAndStaysOffAcrossAPause()
+    {
+        OpenGarage();
+        Settings.audioToggle!.isOn = false;
+        Assert.True(Runtime.Audio.Paused);
+        Assert.Equal("OFF", KWS_ProfileStore.GetAudio());
+        Race.GamePause.Apply(Runtime, paused: true);
+        Race.GamePause.Apply(Runtime, paused: false);
+        Assert.True(Runtime.Audio.Paused, "resuming a paused race must not switch the sound back on");
+        Settings.audioToggle.isOn = true;
+        Assert.False(Runtime.Audio.Paused);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 1)]
+    [InlineData(1, 1, 2)]
+    [InlineData(2, 1, 2)]
+    [InlineData(1, -1, 0)]
+    [InlineData(0, -1, 0)]
+    public void QualityButtonsStepTheRendererLevelAndSaveIt(int saved, int step, int expected)
+    {
+        KWS_ProfileStore.SetQualitySettings(saved);
+        OpenGarage();
+        Assert.Equal(saved, Runtime.Rendering.Quality.Level);
+        if (step > 0) Settings.QualityUp();
+        else Settings.QualityDown();
+        Assert.Equal(expected, Runtime.Rendering.Quality.Level);
+        Assert.Equal(QualitySettings.StandardLevels[expected], Runtime.Rendering.Quality.Current);
+        Assert.Equal(expected, KWS_ProfileStore.GetQualitySettings());
+        Assert.Equal(QualitySettings.StandardLevels[expected].name, Settings.qualityText!.text);
+    }
+
+    [Fact]
+    public void SettingsHideTheStatusTextsAndTheHubWhileOpen()
+    {
+        KW_GarageManager garage = OpenGarage();
+        garage.Button_Settings();
+        Assert.False(garage.uI.currencyText!.Enabled);
+        Assert.False(garage.uI.garageUI!.ActiveSelf);
+        Assert.True(garage.uI.settingsMenuWindow!.ActiveSelf);
+        garage.Button_Settings();
+        Assert.True(garage.uI.currencyText.Enabled && garage.uI.carNameText!.Enabled && garage.uI.carSpeedText!.Enabled);
+        Assert.True(garage.uI.garageUI.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheSteeringRowShowsOnlyWithTouchControlsAndSavesTheChoice()
+    {
+        OpenGarage();
+        Assert.False(Settings.mobileSteering!.ActiveSelf);
+        KWS_ProfileStore.inputData!.useMobileController = true;
+        try
+        {
+            Runtime.Scenes.LoadSceneNow(Scenes.GarageScene.SceneName);
+            Host.Step(3);
+            Assert.True(Settings.mobileSteering!.ActiveSelf);
+            Settings.mobileSteeringdropdown!.value = 2;
+            Assert.Equal(2, KWS_ProfileStore.GetMobileSteeringType());
+        }
+        finally
+        {
+            KWS_ProfileStore.inputData!.useMobileController = false;
+        }
+    }
+
+    [Fact]
+    public void ThePlaylistPlaysItsTracksInOrderOneAfterAnother()
+    {
+        AudioData audio = KWS_ProfileStore.audioData!;
+        Assert.Equal(MusicSelection.ListOrder, audio.musicSelection);
+        Assert.True(audio.music.Count >= 3);
+        KW_GarageManager garage = OpenGarage();
+        AudioSource music = garage.garageAudioSource!;
+        Assert.Equal(KW_GarageManager.MusicObjectName, music.sceneObject.name);
+        var played = new List<int> { audio.currentAudioTrack };
+        for (int i = 0; i < audio.music.Count; i++)
+        {
+            music.Stop();
+            Host.Step(1);
+            played.Add(audio.currentAudioTrack);
+            Assert.Same(audio.music[audio.currentAudioTrack], music.clip);
+            Assert.True(music.isPlaying);
+        }
+        Assert.Equal(Enumerable.Range(0, audio.music.Count).Append(0), played);
+    }
+
+    [Fact]
+    public void EachMenuSoundIsItsOwnObjectThatGoesWhenItEnds()
+    {
+        KW_GarageManager garage = OpenGarage();
+        garage.AudioMenuSelect();
+        garage.AudioMenuSelect();
+        garage.AudioMenuBack();
+        SceneObject container = garage.audioContainer!;
+        Assert.Equal(2, container.transform.Children.Count(c => c.sceneObject.name == KW_GarageManager.MenuSelectObjectName));
+        Assert.Single(container.transform.Children, c => c.sceneObject.name == KW_GarageManager.MenuBackObjectName);
+        Assert.Null(garage.emptyObject);
+        Host.RunFor(2f);
+        Assert.DoesNotContain(container.transform.Children, c => c.sceneObject.name.StartsWith("Audio Clip: Menu", StringComparison.Ordinal));
+    }
+}
