@@ -19,10 +19,12 @@ public static class PhysicsBenchmark
     private const int WarmUpSteps = 500;
     private const int Blocks = 5;
     private const int StepsPerBlock = 1500;
-    private static readonly int[] CarCounts = { 1, 4, 12, 32 };
+    private static readonly int[] DefaultCarCounts = { 1, 4, 12, 32 };
 
-    public static int Run()
+    /// <summary>Measures the given car counts, or 1, 4, 12 and 32.</summary>
+    public static int Run(int[] carCounts)
     {
+        int[] counts = carCounts.Length > 0 ? carCounts : DefaultCarCounts;
         Log.WriteToStandardError = false;
         Preferences.UseFile(Path.Combine(Path.GetTempPath(), $"kwracer-bench-{Environment.ProcessId}.db"));
         GameContent.RegisterResources();
@@ -30,7 +32,7 @@ public static class PhysicsBenchmark
         Measure(12);
 
         double realtimeAt12 = 0;
-        foreach (int cars in CarCounts)
+        foreach (int cars in counts)
         {
             Result result = Measure(cars);
             Console.WriteLine(FormattableString.Invariant(
@@ -53,6 +55,8 @@ public static class PhysicsBenchmark
         var host = new HeadlessHost(runtime, Step);
         host.Step(1);
         var circuit = runtime.Find(SceneKit.SceneManagerName)!.GetComponent<KW_WaypointCircuit>()!;
+        // The circuit measures its length on its first query; space the cars only after it has.
+        circuit.GetRoutePoint(0f);
         float spacing = circuit.Length / cars;
         for (int i = 0; i < cars; i++)
         {

@@ -1,11 +1,15 @@
 using KwRacer.Bench;
 
-return args.Length > 0 && args[0] == "physics"
-    ? PhysicsBenchmark.Run()
-    : Usage();
+return args.Length > 0 ? args[0] switch
+{
+    "physics" => PhysicsBenchmark.Run(args.Skip(1).Select(int.Parse).ToArray()),
+    "feel" => FeelBenchmark.Run(),
+    "scenes" => SceneStartBenchmark.Run(args[1..]),
+    _ => Usage(),
+} : Usage();
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: KwRacer.Bench physics");
+    Console.Error.WriteLine("usage: KwRacer.Bench physics [cars...] | feel | scenes [scene...]");
     return 2;
 }

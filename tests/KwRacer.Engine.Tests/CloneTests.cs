@@ -15,6 +15,69 @@ public class CloneTests
         protected override void OnCreate() => created++;
     }
 
+    /// <summary>Private state of every collection kind, read-only fields included, some of it pointing inside the tree.</summary>
+    private sealed class Memory : Component
+    {
+        private readonly Queue<float> due = new();
+        private readonly Stack<Transform> visited = new();
+        private readonly HashSet<string> seen = new(StringComparer.OrdinalIgnoreCase);
+        private readonly Dictionary<Transform, int> hits = new();
+        private readonly LinkedList<int> recent = new();
+        private readonly System.Text.StringBuilder text = new();
+
+        public void Fill(Transform a, Transform b)
+        {
+            due.Enqueue(1f);
+            due.Enqueue(2f);
+            visited.Push(a);
+            visited.Push(b);
+            seen.Add("Road");
+            hits[a] = 3;
+            recent.AddLast(7);
+            text.Append("12");
+        }
+
+        public void Grow()
+        {
+            due.Enqueue(3f);
+            visited.Push(transform);
+            seen.Add("Kerb");
+            hits[transform.GetChild(0)] = 1;
+            recent.AddLast(8);
+            text.Append('3');
+        }
+
+        public string Describe() =>
+            $"{string.Join(",", due)}|{string.Join(",", visited.Select(t => t.sceneObject.name))}|{string.Join(",", seen)}|" +
+            $"{seen.Contains("ROAD")}|{string.Join(",", hits.Select(h => h.Key.sceneObject.name + h.Value))}|{string.Join(",", recent)}|{text}";
+
+        public bool PointsInto(SceneObject root) =>
+            visited.All(t => t.Root == root.transform) && hits.Keys.All(t => t.Root == root.transform);
+    }
+
+    [Fact]
+    public void CopiesOwnEveryPrivateCollectionInItsOrderAndPointAtTheirOwnParts()
+    {
+        var runtime = new GameRuntime();
+        var template = new SceneObject("Light");
+        var lamp = new SceneObject("Lamp");
+        lamp.transform.SetParent(template.transform);
+        var memory = template.AddComponent<Memory>();
+        memory.Fill(template.transform, lamp.transform);
+        string before = memory.Describe();
+
+        var first = runtime.Instantiate(template, Vec3.zero, Quat.identity).GetComponent<Memory>()!;
+        var second = runtime.Instantiate(template, Vec3.zero, Quat.identity).GetComponent<Memory>()!;
+        first.Grow();
+
+        Assert.Equal("1,2|Lamp,Light|Road|True|Light3|7|12", before);
+        Assert.Equal(before, memory.Describe());
+        Assert.Equal(before.Replace("Light", "Light(Clone)"), second.Describe());
+        Assert.Equal("1,2,3|Light(Clone),Lamp,Light(Clone)|Road,Kerb|True|Light(Clone)3,Lamp1|7,8|123", first.Describe());
+        Assert.True(first.PointsInto(first.sceneObject));
+        Assert.True(second.PointsInto(second.sceneObject));
+    }
+
     [Fact]
     public void InstantiatedCopiesPointAtTheirOwnPartsAndShareOnlyResources()
     {

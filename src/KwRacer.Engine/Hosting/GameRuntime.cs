@@ -42,6 +42,12 @@ public sealed class GameRuntime
     /// <summary>The runtime's one source of randomness, seeded so that headless runs repeat exactly.</summary>
     public Random Random { get; }
 
+    /// <summary>
+    /// Nothing is drawn or heard (simulations, servers, most tests): purely visual work, particles, trails and
+    /// the like, is skipped. The headless host sets it.
+    /// </summary>
+    public bool Headless { get; set; }
+
     public GameTime Time { get; } = new();
     public InputState Input { get; } = new();
     public Scheduler Scheduler { get; }

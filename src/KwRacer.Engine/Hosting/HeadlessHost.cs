@@ -12,6 +12,7 @@ public sealed class HeadlessHost
     {
         if (frameTime <= 0f) throw new ArgumentOutOfRangeException(nameof(frameTime), "Frame time must be positive.");
         Runtime = runtime;
+        runtime.Headless = true;
         FrameTime = frameTime;
     }
 

@@ -1,13 +1,15 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Text;
 
 namespace KwRacer.Engine;
 
 /// <summary>
 /// Copies a scene object tree. Components are copied field by field; a field that refers to an object,
-/// component or transform inside the copied tree is pointed at its copy, arrays and lists are copied
-/// (so copies never share mutable state), and classes marked [Serializable] are copied deeply. Everything
+/// component or transform inside the copied tree is pointed at its copy; collections (arrays, the generic
+/// lists, queues, stacks, sets and dictionaries, string builders), public or private, read-only or not, are
+/// copied, so no two copies share mutable state; classes marked [Serializable] are copied deeply. Everything
 /// else (materials, clips, meshes, strings, outside references) is shared.
 /// </summary>
 internal static class ObjectCloner
@@ -65,16 +67,63 @@ internal static class ObjectCloner
 
     private static object CopyCollection(object value, Dictionary<object, object> map)
     {
-        if (value is Array array)
+        switch (value)
         {
-            var copy = (Array)array.Clone();
-            for (int i = 0; i < copy.Length; i++)
-                copy.SetValue(Remap(copy.GetValue(i), map), i);
-            return copy;
+            case Array array:
+            {
+                var copy = (Array)array.Clone();
+                for (int i = 0; i < copy.Length; i++)
+                    copy.SetValue(Remap(copy.GetValue(i), map), i);
+                return copy;
+            }
+            case StringBuilder text:
+                return new StringBuilder(text.ToString(), text.Capacity);
+            case IDictionary { IsReadOnly: true } or IList { IsReadOnly: true }:
+                return value;
+            case IDictionary dictionary:
+            {
+                var copy = (IDictionary)CreateLike(value);
+                foreach (DictionaryEntry entry in dictionary) copy.Add(Remap(entry.Key, map)!, Remap(entry.Value, map));
+                return copy;
+            }
+            case IList { IsFixedSize: false } list:
+            {
+                var copy = (IList)CreateLike(value);
+                foreach (object? item in list) copy.Add(Remap(item, map));
+                return copy;
+            }
+            default:
+                return CopySequence(value, map);
         }
-        var list = (IList)Activator.CreateInstance(value.GetType())!;
-        foreach (object? item in (IList)value) list.Add(Remap(item, map));
-        return list;
+    }
+
+    /// <summary>Queues, stacks, sets and linked lists: filled through their one adding method, in the order that rebuilds them.</summary>
+    private static object CopySequence(object value, Dictionary<object, object> map)
+    {
+        Type type = value.GetType();
+        bool isStack = type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Stack<>);
+        MethodInfo? add = type.GetMethod(isStack ? "Push" : "Enqueue") ?? type.GetMethod("Add", type.GetGenericArguments())
+            ?? type.GetMethod("AddLast", type.GetGenericArguments());
+        if (add is null || add.GetParameters().Length != 1 || type.GetConstructor(Type.EmptyTypes) is null) return value;
+        var items = new List<object?>();
+        foreach (object? item in (IEnumerable)value) items.Add(Remap(item, map));
+        if (isStack) items.Reverse();
+        object copy = CreateLike(value);
+        var argument = new object?[1];
+        foreach (object? item in items)
+        {
+            argument[0] = item;
+            add.Invoke(copy, argument);
+        }
+        return copy;
+    }
+
+    /// <summary>An empty collection of the same type, keeping the original's comparer.</summary>
+    private static object CreateLike(object value)
+    {
+        Type type = value.GetType();
+        object? comparer = type.GetProperty("Comparer")?.GetValue(value);
+        return comparer is null ? Activator.CreateInstance(type)! : Activator.CreateInstance(type, comparer)!;
     }
 
     private static object? Remap(object? item, Dictionary<object, object> map) => item switch
@@ -115,5 +164,6 @@ internal static class ObjectCloner
     private static bool IsCopiedDeeply(Type type) => Attribute.IsDefined(type, typeof(SerializableAttribute), inherit: false);
 
     private static bool IsCollection(Type type) =>
-        type.IsArray || type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+        type.IsArray || type == typeof(StringBuilder)
+        || type.IsGenericType && type.Namespace == typeof(List<>).Namespace && typeof(IEnumerable).IsAssignableFrom(type);
 }

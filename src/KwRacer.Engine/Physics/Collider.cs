@@ -18,11 +18,14 @@ public abstract class Collider : Component
     internal int id;
     internal bool pendingAttach;
 
+    /// <summary>A static mesh collider whose triangles are in the world's static geometry rather than on a body.</summary>
+    internal bool inGround;
+
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public Rigidbody? attachedRigidbody => body is { } b && b.Holds(this) ? b.Rigidbody : null;
 
     /// <summary>True while the collider's shape is in the physics world.</summary>
-    public bool IsInWorld => body is { } b && b.Holds(this);
+    public bool IsInWorld => inGround || body is { } b && b.Holds(this);
 
     /// <summary>Adds this collider's Jitter2 shapes to <paramref name="builder"/>, in the collider object's local frame; throws when its settings make no shape.</summary>
     internal abstract void BuildShapes(ShapeBuilder builder);

@@ -1,4 +1,5 @@
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -11,9 +12,11 @@ namespace KwRacer.Engine;
 /// </summary>
 /// <remarks>
 /// One step: colliders and wheels that joined since the last step are attached; bodies whose objects game
-/// code moved jump there; forces, gravity and drag change velocities; wheels push their bodies; Jitter2
-/// steps (single-threaded); poses are written back to the transforms; trigger moments are called.
-/// A collider, body or wheel that is disabled or destroyed leaves the world at once.
+/// code moved jump there; forces, gravity and drag change velocities; wheels push their bodies; awake
+/// bodies meet the static ground; Jitter2 steps (single-threaded); poses are written back to the
+/// transforms; triggers find what they overlap and their moments are called.
+/// A collider, body or wheel that is disabled or destroyed leaves the world at once. Static mesh colliders
+/// (the ground) live outside Jitter2's dynamic tree, in <see cref="StaticGeometry"/>.
 /// </remarks>
 public sealed class PhysicsWorld : IInterpolatingStepSystem
 {
@@ -33,7 +36,10 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
     private readonly List<Collider> scratchColliders = new();
     private readonly List<WheelCollider> scratchWheels = new();
     private readonly TriggerTracker triggers;
+    private readonly TriggerOverlaps overlaps;
     private readonly LayerCollisionFilter layerFilter = new();
+    private readonly StaticGeometry ground = new();
+    private readonly GroundContacts groundContacts;
     private readonly RayQuery rays;
     private readonly WheelSolver wheels;
     private int nextColliderId;
@@ -43,8 +49,11 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         jitter = new World { AllowDeactivation = true };
         triggers = new TriggerTracker(runtime.Faults);
         builder = new ShapeBuilder(runtime.Faults);
-        jitter.NarrowPhaseFilter = new ContactFilter(triggers);
-        rays = new RayQuery(jitter.DynamicTree);
+        jitter.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+        jitter.BroadPhaseFilter = layerFilter;
+        overlaps = new TriggerOverlaps(jitter.DynamicTree, triggers, layerFilter);
+        groundContacts = new GroundContacts(jitter, ground, layerFilter);
+        rays = new RayQuery(jitter.DynamicTree, ground);
         wheels = new WheelSolver(rays);
         runtime.AddStepSystem(this);
     }
@@ -63,7 +72,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
     public int RigidbodyCount => movingBodies.Count;
 
     /// <summary>Colliders in the world without a rigid body.</summary>
-    public int StaticColliderCount => staticBodies.Count;
+    public int StaticColliderCount => staticBodies.Count + ground.ColliderCount;
 
     // Queries
 
@@ -81,11 +90,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         Raycast(origin, direction, maxDistance, layerMask, out hit);
 
     /// <summary>Stops (or restarts) collisions and trigger overlaps between two layers.</summary>
-    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
-    {
-        layerFilter.Ignore(layerA, layerB, ignore);
-        jitter.BroadPhaseFilter = layerFilter.AnyIgnored ? layerFilter : null;
-    }
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => layerFilter.Ignore(layerA, layerB, ignore);
 
     public bool GetIgnoreLayerCollision(int layerA, int layerB) => layerFilter.IsIgnored(layerA, layerB);
 
@@ -99,9 +104,13 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         foreach (PhysicsBody body in movingBodies)
             if (body.Wheels.Count > 0) wheels.Step(body, deltaTime, Gravity.Length);
         foreach (PhysicsBody body in movingBodies)
+        {
             if (body.Rigidbody!.interpolate) body.RememberPose();
+            if (!body.Rigidbody.isKinematic && body.Body.IsActive) groundContacts.Collide(body);
+        }
         jitter.Step(deltaTime, false);
         WriteBackPoses();
+        overlaps.Find(movingBodies);
         triggers.Dispatch();
     }
 
@@ -287,6 +296,12 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
 
     private void Detach(Collider collider)
     {
+        if (collider.inGround)
+        {
+            ground.Remove(collider);
+            collider.inGround = false;
+            return;
+        }
         if (collider.body is not { } body || !body.Holds(collider)) return;
         if (body.IsStatic)
         {
@@ -306,7 +321,11 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
     /// <summary>Attaches what joined since the last call and rebuilds bodies whose colliders or mass changed.</summary>
     private void Attach()
     {
-        if (pendingColliders.Count == 0 && pendingWheels.Count == 0 && dirtyBodies.Count == 0) return;
+        if (pendingColliders.Count == 0 && pendingWheels.Count == 0 && dirtyBodies.Count == 0)
+        {
+            ground.Refresh();
+            return;
+        }
         foreach (Collider collider in pendingColliders)
         {
             collider.pendingAttach = false;
@@ -327,6 +346,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
             WheelSolver.ShareSprungMass(body);
         }
         dirtyBodies.Clear();
+        ground.Refresh();
     }
 
     private void AttachCollider(Collider collider)
@@ -336,6 +356,12 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
             collider.body = moving;
             moving.Colliders.Add(collider);
             MarkDirty(moving);
+            return;
+        }
+        if (collider is MeshCollider { isTrigger: false } mesh)
+        {
+            ground.Add(collider, builder.WorldTriangles(mesh));
+            collider.inGround = true;
             return;
         }
         JBody created = jitter.CreateRigidBody();

@@ -5,21 +5,24 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace KwRacer.Engine;
 
 /// <summary>
-/// Ray casts against the world's shapes with a layer mask, an optional trigger filter and an optional
-/// body to ignore. The filter delegates are made once and read the query's fields, so a cast allocates nothing.
+/// Ray casts against the static ground and the world's shapes with a layer mask, an optional trigger filter
+/// and an optional body to ignore. The filter delegates are made once and read the query's fields, so a cast
+/// allocates nothing.
 /// </summary>
 internal sealed class RayQuery
 {
     private readonly DynamicTree tree;
+    private readonly StaticGeometry ground;
     private readonly DynamicTree.RayCastFilterPre acceptShape;
     private readonly DynamicTree.RayCastFilterPost acceptHit;
     private int mask;
     private bool triggers;
     private JBody? ignored;
 
-    public RayQuery(DynamicTree tree)
+    public RayQuery(DynamicTree tree, StaticGeometry ground)
     {
         this.tree = tree;
+        this.ground = ground;
         acceptShape = AcceptShape;
         acceptHit = AcceptHit;
     }
@@ -33,10 +36,23 @@ internal sealed class RayQuery
         triggers = includeTriggers;
         ignored = ignoreBody;
         float limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
-        bool found = tree.RayCast(origin.ToJ(), unit.ToJ(), limit, acceptShape, acceptHit,
+        JVector from = origin.ToJ(), along = unit.ToJ();
+        bool onGround = ground.RayCast(from, along, limit, layerMask, out float groundDistance, out int triangle);
+        if (onGround) limit = groundDistance;
+        bool found = tree.RayCast(from, along, limit, acceptShape, acceptHit,
             out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         ignored = null;
-        if (!found || ShapeOwners.Of(proxy) is not { } collider) return false;
+        Collider? collider;
+        if (found && ShapeOwners.Of(proxy) is { } shapeOwner)
+            collider = shapeOwner;
+        else if (onGround)
+        {
+            ref readonly StaticGeometry.Triangle t = ref ground.Triangles[triangle];
+            collider = ground.OwnerOf(t);
+            normal = t.Normal;
+            lambda = groundDistance;
+        }
+        else return false;
         hit.distance = lambda;
         hit.point = origin + unit * lambda;
         hit.normal = normal.ToVec3();

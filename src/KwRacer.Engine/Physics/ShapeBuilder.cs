@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -62,7 +63,46 @@ internal sealed class ShapeBuilder
         output!.Add(shape);
     }
 
+    /// <summary>
+    /// The world-space triangles of a static mesh collider, split like a body's mesh shapes; degenerate
+    /// triangles are left out. A collider whose mesh cannot be read is reported as a fault and has none.
+    /// </summary>
+    public JTriangle[] WorldTriangles(MeshCollider collider)
+    {
+        Transform t = collider.transform;
+        rotation = t.Rotation;
+        translation = t.Position;
+        scale = t.LossyScale;
+        offset = Vec3.zero;
+        try
+        {
+            if (collider.sharedMesh is not { TriangleCount: > 0 } mesh) return Array.Empty<JTriangle>();
+            SplitMesh(mesh, collider.maxTriangleEdge);
+            triangles.RemoveAll(static j => JVector.Cross(j.V1 - j.V0, j.V2 - j.V0).LengthSquared() < 1e-12f);
+            return triangles.ToArray();
+        }
+        catch (Exception e) when (faults.Absorb(e, collider))
+        {
+            return Array.Empty<JTriangle>();
+        }
+        finally
+        {
+            triangles.Clear();
+        }
+    }
+
     public void AddTriangles(Mesh mesh, float maxEdge)
+    {
+        SplitMesh(mesh, maxEdge);
+        if (triangles.Count == 0) return;
+        var triangleMesh = new TriangleMesh(CollectionsMarshal.AsSpan(triangles), ignoreDegenerated: true);
+        int count = triangleMesh.Indices.Length;
+        for (int i = 0; i < count; i++) output!.Add(new MeshTriangleShape(owner!, triangleMesh, i));
+    }
+
+    // Bulk loops run once per scene load, mostly before the JIT would have optimised them: optimise at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SplitMesh(Mesh mesh, float maxEdge)
     {
         triangles.Clear();
         bool mirrored = scale.x * scale.y * scale.z < 0f;
@@ -77,10 +117,6 @@ internal sealed class ShapeBuilder
             if (mirrored) (b, c) = (c, b);
             Split(a, b, c, maxEdgeSquared, 0);
         }
-        if (triangles.Count == 0) return;
-        var triangleMesh = new TriangleMesh(CollectionsMarshal.AsSpan(triangles), ignoreDegenerated: true);
-        int count = triangleMesh.Indices.Length;
-        for (int i = 0; i < count; i++) output!.Add(new MeshTriangleShape(owner!, triangleMesh, i));
     }
 
     private Vec3 Place(Vec3 local) => rotation * Vec3.Scale(scale, local) + translation + offset;

@@ -85,10 +85,10 @@ public sealed class ParticleEmitter : Component
     /// <summary>Removes every live particle.</summary>
     public void Clear() => count = 0;
 
-    /// <summary>Emits particles at once from the emitter's current position.</summary>
+    /// <summary>Emits particles at once from the emitter's current position; nothing in a headless run.</summary>
     public void Emit(int particleCount)
     {
-        if (particleCount <= 0) return;
+        if (particleCount <= 0 || sceneObject.Runtime is { Headless: true }) return;
         Vec3 origin = simulateInLocalSpace ? Vec3.zero : transform.Position;
         Quat rotation = simulateInLocalSpace ? Quat.identity : transform.Rotation;
         Random random = sceneObject.Runtime?.Random ?? Random.Shared;
@@ -158,5 +158,8 @@ public sealed class ParticleEmitter : Component
         Clear();
     }
 
-    protected internal override void OnFrame() => Simulate(Time.DeltaTime);
+    protected internal override void OnFrame()
+    {
+        if (!Runtime.Headless) Simulate(Time.DeltaTime);
+    }
 }

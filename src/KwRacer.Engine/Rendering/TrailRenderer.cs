@@ -91,5 +91,8 @@ public sealed class TrailRenderer : Component
         Clear();
     }
 
-    protected internal override void OnAfterFrame() => Sample(transform.Position, Time.Time);
+    protected internal override void OnAfterFrame()
+    {
+        if (!Runtime.Headless) Sample(transform.Position, Time.Time);
+    }
 }

@@ -234,7 +234,8 @@ public sealed class KW_CarController : Component
             Body.AddForce(-transform.Forward * ReversePush);
             accel = 0f;
         }
-        PoseWheelMeshes();
+        // Wheel meshes are only looked at; a headless run leaves them where they are.
+        if (!Runtime.Headless) PoseWheelMeshes();
 
         float s = Math.Clamp(overrideSteering ? overrideSteeringPower : steering, -1f, 1f);
         AccelInput = Math.Clamp(accel, 0f, 1f);

@@ -1,26 +1,36 @@
-using System.Collections;
 using KwRacer.Engine;
 
 namespace KwRacer.Game.Vehicle;
 
-/// <summary>One skid mark: once it hangs under the detached root, it removes itself after <see cref="m_PersistTime"/>.</summary>
+/// <summary>
+/// One skid mark: once it hangs under the detached root, it goes after <see cref="m_PersistTime"/>, back
+/// to its pool when it came from one, destroyed otherwise.
+/// </summary>
 public sealed class KW_SkidTrail : Component
 {
     public float m_PersistTime = 8f;
 
-    protected override void OnFirstTick() => StartSequence(WatchForDetach());
+    internal SkidMarkPool? pool;
+    private bool leaving;
+    private bool pastFirstFrame;
 
-    private IEnumerator WatchForDetach()
+    protected override void OnActivate()
     {
-        yield return null;
-        while (true)
+        leaving = false;
+        pastFirstFrame = false;
+    }
+
+    protected override void OnFrame()
+    {
+        // From the second frame on, as a mark taken on a frame is only placed under its wheel during it.
+        if (!pastFirstFrame)
         {
-            if (transform.Parent is { Parent: null })
-            {
-                Destroy(sceneObject, m_PersistTime);
-                yield break;
-            }
-            yield return null;
+            pastFirstFrame = true;
+            return;
         }
+        if (leaving || transform.Parent is not { Parent: null }) return;
+        leaving = true;
+        if (pool is not null) pool.ReturnAfter(sceneObject, m_PersistTime);
+        else Destroy(sceneObject, m_PersistTime);
     }
 }

@@ -1,11 +1,12 @@
-using System.Collections;
 using KwRacer.Engine;
 
 namespace KwRacer.Game.Vehicle;
 
 /// <summary>
 /// One wheel's tyre smoke, skid mark and skid sound, driven by the drive model's wheel-spin check.
-/// Finished marks move under the shared "Skid Trails - Detached" object and disappear after 10 seconds.
+/// Finished marks move under the shared "Skid Trails - Detached" object and disappear after 10 seconds,
+/// into that object's <see cref="SkidMarkPool"/>, which hands them out again. A mark being laid follows the
+/// tyre's contact with the ground.
 /// </summary>
 public sealed class KW_WheelEffects : Component
 {
@@ -20,6 +21,7 @@ public sealed class KW_WheelEffects : Component
     public AudioSource? m_AudioSource;
     public Transform? m_SkidTrail;
     public WheelCollider? m_WheelCollider;
+    private SkidMarkPool? marks;
 
     protected override void OnFirstTick()
     {
@@ -31,6 +33,7 @@ public sealed class KW_WheelEffects : Component
         PlayingAudio = false;
         SceneObject detached = Find(DetachedParentName) ?? Runtime.CreateObject(DetachedParentName);
         skidTrailsDetachedParent = detached.transform;
+        marks = SkidMarkPool.On(detached);
     }
 
     public void EmitTyreSmoke()
@@ -39,16 +42,22 @@ public sealed class KW_WheelEffects : Component
         float radius = m_WheelCollider?.radius ?? 0f;
         skidParticles.transform.Position = transform.Position - transform.Up * radius;
         skidParticles.Emit(1);
-        if (!skidding) StartSequence(StartSkidTrail());
+        if (!skidding) StartSkidTrail(radius);
+        if (m_SkidTrail is not null && m_WheelCollider is not null && m_WheelCollider.GetGroundHit(out WheelHit contact))
+        {
+            // Under the wheel as it stands now, on the road surface the tyre last touched.
+            m_WheelCollider.GetWorldPose(out Vec3 centre, out _);
+            Vec3 under = centre - transform.Up * radius;
+            m_SkidTrail.Position = under - contact.normal * Vec3.Dot(under - contact.point, contact.normal);
+        }
     }
 
-    private IEnumerator StartSkidTrail()
+    private void StartSkidTrail(float radius)
     {
         skidding = true;
-        if (SkidTrailPrefab is not null) m_SkidTrail = Instantiate(SkidTrailPrefab).transform;
-        while (m_SkidTrail is null) yield return null;
-        m_SkidTrail.SetParent(transform, worldPositionStays: false);
-        m_SkidTrail.LocalPosition = new Vec3(0f, -(m_WheelCollider?.radius ?? 0f), 0f);
+        if (SkidTrailPrefab is null || marks is null) return;
+        m_SkidTrail = marks.Take(SkidTrailPrefab, transform).transform;
+        m_SkidTrail.LocalPosition = new Vec3(0f, -radius, 0f);
     }
 
     public void PlayAudio()
@@ -70,7 +79,7 @@ public sealed class KW_WheelEffects : Component
         skidding = false;
         if (m_SkidTrail is null || m_SkidTrail.sceneObject.IsDestroyed) return;
         m_SkidTrail.SetParent(skidTrailsDetachedParent, worldPositionStays: true);
-        Destroy(m_SkidTrail.sceneObject, MarkLifetime);
+        marks?.ReturnAfter(m_SkidTrail.sceneObject, MarkLifetime);
         m_SkidTrail = null;
     }
 }

@@ -53,6 +53,36 @@ public class TriggerTests
         Assert.InRange(body.velocity.y, -9.81f * 2f - 0.5f, -9.81f * 2f + 0.5f);
     }
 
+    [Fact]
+    public void TriggersReportEveryBodyAndEachOtherButNeverTheGround()
+    {
+        var physics = new PhysicsHost();
+        TestScenes.AddGround(physics.Runtime, 40f, 4);
+        // A gate lying across the road, its lower half in the ground.
+        TriggerLog gate = StaticTrigger(physics.Runtime, new Vec3(0f, 0f, 0f), new Vec3(8f, 2f, 2f));
+        var cars = new List<TriggerLog>();
+        for (int i = 0; i < 3; i++)
+        {
+            SceneObject car = physics.Runtime.CreateObject($"Car {i}");
+            car.transform.Position = new Vec3(-2.5f + 2.5f * i, 0.4f, 0f);
+            car.AddComponent<Rigidbody>();
+            car.AddComponent<BoxCollider>().size = new Vec3(1f, 0.8f, 1f);
+            // A sensing box ahead of each car that also dips into the ground.
+            SceneObject sensor = physics.Runtime.CreateObject($"Sensor {i}", car);
+            sensor.transform.LocalPosition = new Vec3(0f, -0.2f, 1.2f);
+            var box = sensor.AddComponent<BoxCollider>();
+            box.size = new Vec3(1f, 1f, 1f);
+            box.isTrigger = true;
+            cars.Add(sensor.AddComponent<TriggerLog>());
+        }
+
+        physics.Seconds(0.5f);
+
+        Assert.Equal(new[] { "Car 0", "Car 1", "Car 2", "Sensor 0", "Sensor 1", "Sensor 2" },
+            gate.moments.Where(m => m.StartsWith("stay")).Select(m => m[5..]).Distinct().Order().ToArray());
+        Assert.All(cars, sensor => Assert.Equal(new[] { "enter Gate", "stay Gate" }, Collapse(sensor.moments)));
+    }
+
     [Theory]
     [InlineData("destroyed")]
     [InlineData("deactivated")]

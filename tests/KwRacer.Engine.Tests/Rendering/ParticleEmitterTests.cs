@@ -4,9 +4,11 @@ namespace KwRacer.Engine.Tests.Rendering;
 
 public class ParticleEmitterTests
 {
-    private static (HeadlessHost host, ParticleEmitter emitter) Setup(Action<ParticleEmitter> configure)
+    private static (HeadlessHost host, ParticleEmitter emitter) Setup(Action<ParticleEmitter> configure, bool drawn = true)
     {
         HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
+        // What a drawn run shows: the headless host otherwise skips particles altogether.
+        host.Runtime.Headless = !drawn;
         var obj = new SceneObject("Smoke");
         var emitter = obj.AddComponent<ParticleEmitter>();
         configure(emitter);
@@ -28,6 +30,15 @@ public class ParticleEmitterTests
         });
         host.Step(frames);
         Assert.Equal(expected, emitter.particleCount);
+    }
+
+    [Fact]
+    public void HeadlessRunNeitherEmitsNorSimulates()
+    {
+        var (host, emitter) = Setup(e => e.emissionRate = 50f, drawn: false);
+        emitter.Emit(5);
+        host.Step(50);
+        Assert.Equal(0, emitter.particleCount);
     }
 
     [Fact]

@@ -4,9 +4,11 @@ namespace KwRacer.Engine.Tests.Rendering;
 
 public class TrailRendererTests
 {
-    private static (HeadlessHost host, TrailRenderer trail) Setup(Action<TrailRenderer> configure)
+    private static (HeadlessHost host, TrailRenderer trail) Setup(Action<TrailRenderer> configure, bool drawn = true)
     {
         HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.1f);
+        // What a drawn run shows: the headless host otherwise lays no points.
+        host.Runtime.Headless = !drawn;
         var obj = new SceneObject("Skid");
         var trail = obj.AddComponent<TrailRenderer>();
         configure(trail);
@@ -23,6 +25,13 @@ public class TrailRendererTests
             host.Step(1);
         }
         return trail.PointCount;
+    }
+
+    [Fact]
+    public void HeadlessRunLaysNoPoints()
+    {
+        var (host, trail) = Setup(t => t.time = 100f, drawn: false);
+        Assert.Equal(0, Drive(host, trail, new Vec3(1f, 0f, 0f), 10));
     }
 
     [Theory]

@@ -9,6 +9,8 @@ public sealed class NeonGlowTests : ProfileFixture
     public void TheUnderGlowStaysUnderADrivingCarInsteadOfTrailingBehindIt()
     {
         HeadlessHost host = HeadlessHost.ForTests();
+        // Drawn, as in a window: a headless run emits no particles at all.
+        host.Runtime.Headless = false;
         SceneObject car = host.Runtime.Instantiate(ResourceCatalog.Get<SpawnTemplate>("Car 0").Root);
         ParticleEmitter glow = car.transform.Find(CarTemplates.NeonGlowName)!.sceneObject.GetComponent<ParticleEmitter>()!;
         // 30 m/s straight ahead, the speed at which a glow left behind would trail nine metres.

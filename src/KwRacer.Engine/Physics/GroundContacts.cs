@@ -1,0 +1,109 @@
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace KwRacer.Engine;
+
+/// <summary>
+/// Collides awake rigid bodies with the static triangles under their shapes' bounds before the world steps:
+/// bounding boxes and the triangle's plane rule out most pairs cheaply, Jitter2's narrow phase finds the
+/// contact of the rest, and the contact is registered with the world against its static null body.
+/// </summary>
+/// <remarks>
+/// A triangle pushes only out of its front face. Near its face normal a contact is turned to the face normal,
+/// so a body sliding over the seam between two tiles of a flat road does not catch on the shared edge.
+/// Triggers do not take part: they overlap other colliders, never the ground.
+/// </remarks>
+internal sealed class GroundContacts
+{
+    /// <summary>Above the shape ids Jitter2 hands out, so a triangle's contact pair never clashes with a shape pair.</summary>
+    private const ulong TriangleIdBase = 1UL << 48;
+    private const float Margin = 0.01f;
+    private const float FaceNormalSnap = 0.7f;
+
+    /// <summary>Deeper than this, the minimum penetration is refined with EPA rather than taken from MPR.</summary>
+    private const float EpaThreshold = 0.02f;
+
+    private readonly World world;
+    private readonly StaticGeometry ground;
+    private readonly LayerCollisionFilter layers;
+    private readonly List<int> found = new();
+
+    public GroundContacts(World world, StaticGeometry ground, LayerCollisionFilter layers)
+    {
+        this.world = world;
+        this.ground = ground;
+        this.layers = layers;
+    }
+
+    public void Collide(PhysicsBody body)
+    {
+        JBody rigid = body.Body;
+        JQuaternion orientation = rigid.Orientation;
+        JVector position = rigid.Position;
+        foreach (RigidBodyShape shape in rigid.Shapes)
+        {
+            if (shape is not ColliderShape { Owner: { isTrigger: false } owner }) continue;
+            shape.CalculateBoundingBox(orientation, position, out JBoundingBox box);
+            JVector min = box.Min - new JVector(Margin), max = box.Max + new JVector(Margin);
+            found.Clear();
+            ground.Query(min, max, found);
+            if (found.Count == 0) continue;
+            int layer = owner.sceneObject.layer;
+            JVector centre = (min + max) * 0.5f, extent = (max - min) * 0.5f;
+            ReadOnlySpan<StaticGeometry.Triangle> triangles = ground.Triangles;
+            foreach (int index in found)
+            {
+                ref readonly StaticGeometry.Triangle t = ref triangles[index];
+                if (!OverlapsPlane(t, centre, extent)) continue;
+                if (layers.IsIgnored(layer, ground.OwnerOf(t).sceneObject.layer)) continue;
+                Collide(shape, rigid, orientation, position, t, index);
+            }
+        }
+    }
+
+    /// <summary>Whether the box straddles the triangle's plane or lies within the margin of it.</summary>
+    private static bool OverlapsPlane(in StaticGeometry.Triangle t, in JVector centre, in JVector extent)
+    {
+        JVector n = t.Normal;
+        float reach = extent.X * MathF.Abs(n.X) + extent.Y * MathF.Abs(n.Y) + extent.Z * MathF.Abs(n.Z);
+        return MathF.Abs(JVector.Dot(n, centre - t.A)) <= reach;
+    }
+
+    private void Collide(RigidBodyShape shape, JBody rigid, in JQuaternion orientation, in JVector position, in StaticGeometry.Triangle t, int index)
+    {
+        var triangle = new TriangleSupport(t);
+        JQuaternion identity = JQuaternion.Identity;
+        JVector zero = JVector.Zero;
+        if (!NarrowPhase.MprEpa(shape, triangle, orientation, identity, position, zero,
+                out JVector pointA, out JVector pointB, out JVector normal, out float _, EpaThreshold)) return;
+        // The normal points from the body into the triangle; pushing out of the back face is no contact.
+        float facing = -JVector.Dot(normal, t.Normal);
+        if (facing <= 0f) return;
+        if (facing > FaceNormalSnap) normal = -t.Normal;
+        world.RegisterContact(shape.ShapeId, TriangleIdBase + (ulong)index, rigid, world.NullBody, pointA, pointB, normal);
+    }
+
+    /// <summary>A world-space triangle as Jitter2's narrow phase sees a convex shape.</summary>
+    private readonly struct TriangleSupport : ISupportMappable
+    {
+        private readonly JVector a, b, c;
+
+        public TriangleSupport(in StaticGeometry.Triangle t)
+        {
+            a = t.A;
+            b = t.B;
+            c = t.C;
+        }
+
+        public void SupportMap(in JVector direction, out JVector result)
+        {
+            float da = JVector.Dot(a, direction), db = JVector.Dot(b, direction), dc = JVector.Dot(c, direction);
+            result = da >= db ? (da >= dc ? a : c) : (db >= dc ? b : c);
+        }
+
+        public void GetCenter(out JVector point) => point = (a + b + c) * (1f / 3f);
+    }
+}

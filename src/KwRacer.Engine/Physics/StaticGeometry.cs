@@ -1,0 +1,317 @@
+using System.Runtime.CompilerServices;
+using Jitter2.LinearMath;
+
+namespace KwRacer.Engine;
+
+/// <summary>
+/// The world's static triangle meshes (roads, terrain, barriers), kept out of Jitter2's dynamic tree in a
+/// uniform grid over the ground plane. The grid is rebuilt in one pass, when meshes joined or left since the
+/// last step, so a scene's ground costs one build however many tiles it has. Triangles face one way only.
+/// </summary>
+internal sealed class StaticGeometry
+{
+    /// <summary>One world-space triangle and the collider it belongs to.</summary>
+    public readonly struct Triangle
+    {
+        public Triangle(JVector a, JVector b, JVector c, int owner)
+        {
+            A = a;
+            B = b;
+            C = c;
+            JVector n = JVector.Cross(b - a, c - a);
+            float length = n.Length();
+            Normal = length > 0f ? n * (1f / length) : JVector.UnitY;
+            Owner = owner;
+            Min = JVector.Min(a, JVector.Min(b, c));
+            Max = JVector.Max(a, JVector.Max(b, c));
+        }
+
+        public JVector A { get; }
+        public JVector B { get; }
+        public JVector C { get; }
+        public JVector Normal { get; }
+        public JVector Min { get; }
+        public JVector Max { get; }
+        public int Owner { get; }
+    }
+
+    /// <summary>A triangle's bounds, stored with each cell's entries so a query reads them in order.</summary>
+    private readonly struct Bounds
+    {
+        public Bounds(in JVector min, in JVector max)
+        {
+            MinX = min.X; MinY = min.Y; MinZ = min.Z;
+            MaxX = max.X; MaxY = max.Y; MaxZ = max.Z;
+        }
+
+        public readonly float MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+
+        public bool Overlaps(in JVector min, in JVector max) =>
+            MaxX >= min.X && MinX <= max.X && MaxZ >= min.Z && MinZ <= max.Z && MaxY >= min.Y && MinY <= max.Y;
+    }
+
+    private const float TargetCellSize = 4f;
+
+    /// <summary>Slack on bounds tests, so a ray that ends exactly on a flat ground is not lost to rounding.</summary>
+    private const float Slack = 1e-3f;
+    private const int MaxCellsPerSide = 1024;
+
+    private readonly List<Collider> colliders = new();
+    private readonly List<JTriangle[]> collidersTriangles = new();
+    private Triangle[] triangles = Array.Empty<Triangle>();
+    private Collider[] owners = Array.Empty<Collider>();
+    private int triangleCount;
+    private int[] cellStart = new int[1];
+    private int[] cellItems = Array.Empty<int>();
+    private Bounds[] cellBounds = Array.Empty<Bounds>();
+    private float[] cellTop = Array.Empty<float>();
+    private int[] stamps = Array.Empty<int>();
+    private int stamp;
+    private float originX, originZ, cellSize = TargetCellSize, inverseCell = 1f / TargetCellSize;
+    private int cellsX, cellsZ;
+    private JVector boundsMin, boundsMax;
+    private bool dirty;
+
+    public int ColliderCount => colliders.Count;
+
+    public ReadOnlySpan<Triangle> Triangles => triangles.AsSpan(0, triangleCount);
+
+    /// <summary>The collider that owns a triangle.</summary>
+    public Collider OwnerOf(in Triangle triangle) => owners[triangle.Owner];
+
+    /// <summary>Adds a collider's world-space triangles; the grid is rebuilt on the next <see cref="Refresh"/>.</summary>
+    public void Add(Collider collider, JTriangle[] worldTriangles)
+    {
+        colliders.Add(collider);
+        collidersTriangles.Add(worldTriangles);
+        dirty = true;
+    }
+
+    public bool Remove(Collider collider)
+    {
+        int index = colliders.IndexOf(collider);
+        if (index < 0) return false;
+        colliders.RemoveAt(index);
+        collidersTriangles.RemoveAt(index);
+        dirty = true;
+        return true;
+    }
+
+    /// <summary>Rebuilds the grid if meshes joined or left since the last build.</summary>
+    public void Refresh()
+    {
+        if (!dirty) return;
+        dirty = false;
+        Gather();
+        Bin();
+    }
+
+    // The build runs once per scene load, mostly before the JIT would have optimised it: optimise at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Gather()
+    {
+        int total = 0;
+        foreach (JTriangle[] list in collidersTriangles) total += list.Length;
+        if (triangles.Length < total) triangles = new Triangle[total];
+        owners = colliders.ToArray();
+        triangleCount = 0;
+        boundsMin = new JVector(float.MaxValue);
+        boundsMax = new JVector(float.MinValue);
+        for (int o = 0; o < collidersTriangles.Count; o++)
+        {
+            foreach (JTriangle t in collidersTriangles[o])
+            {
+                var triangle = new Triangle(t.V0, t.V1, t.V2, o);
+                triangles[triangleCount++] = triangle;
+                boundsMin = JVector.Min(boundsMin, triangle.Min);
+                boundsMax = JVector.Max(boundsMax, triangle.Max);
+            }
+        }
+        boundsMin -= new JVector(Slack);
+        boundsMax += new JVector(Slack);
+        if (stamps.Length < triangleCount) stamps = new int[triangleCount];
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Bin()
+    {
+        if (triangleCount == 0)
+        {
+            cellsX = cellsZ = 0;
+            cellStart = new int[1];
+            return;
+        }
+        float width = boundsMax.X - boundsMin.X, depth = boundsMax.Z - boundsMin.Z;
+        cellSize = MathF.Max(TargetCellSize, MathF.Max(width, depth) / MaxCellsPerSide);
+        inverseCell = 1f / cellSize;
+        originX = boundsMin.X;
+        originZ = boundsMin.Z;
+        cellsX = Math.Max(1, (int)MathF.Ceiling(width * inverseCell));
+        cellsZ = Math.Max(1, (int)MathF.Ceiling(depth * inverseCell));
+
+        var counts = new int[cellsX * cellsZ + 1];
+        for (int i = 0; i < triangleCount; i++)
+        {
+            CellRange(triangles[i].Min, triangles[i].Max, out int x0, out int z0, out int x1, out int z1);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++) counts[z * cellsX + x + 1]++;
+        }
+        for (int c = 1; c < counts.Length; c++) counts[c] += counts[c - 1];
+        cellStart = counts;
+        cellItems = new int[counts[^1]];
+        cellBounds = new Bounds[counts[^1]];
+        cellTop = new float[cellsX * cellsZ];
+        Array.Fill(cellTop, float.MinValue);
+        var fill = new int[cellsX * cellsZ];
+        Array.Copy(counts, fill, fill.Length);
+        for (int i = 0; i < triangleCount; i++)
+        {
+            CellRange(triangles[i].Min, triangles[i].Max, out int x0, out int z0, out int x1, out int z1);
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    int cell = z * cellsX + x;
+                    cellBounds[fill[cell]] = new Bounds(triangles[i].Min, triangles[i].Max);
+                    cellItems[fill[cell]++] = i;
+                    cellTop[cell] = MathF.Max(cellTop[cell], triangles[i].Max.Y);
+                }
+        }
+    }
+
+    private void CellRange(in JVector min, in JVector max, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = Math.Clamp((int)MathF.Floor((min.X - originX) * inverseCell), 0, cellsX - 1);
+        z0 = Math.Clamp((int)MathF.Floor((min.Z - originZ) * inverseCell), 0, cellsZ - 1);
+        x1 = Math.Clamp((int)MathF.Floor((max.X - originX) * inverseCell), 0, cellsX - 1);
+        z1 = Math.Clamp((int)MathF.Floor((max.Z - originZ) * inverseCell), 0, cellsZ - 1);
+    }
+
+    /// <summary>Adds to <paramref name="found"/> each triangle whose bounds overlap the box, once.</summary>
+    public void Query(in JVector min, in JVector max, List<int> found)
+    {
+        if (cellsX == 0 || max.X < boundsMin.X || max.Z < boundsMin.Z || min.X > boundsMax.X || min.Z > boundsMax.Z
+            || max.Y < boundsMin.Y || min.Y > boundsMax.Y) return;
+        NextStamp();
+        CellRange(min, max, out int x0, out int z0, out int x1, out int z1);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int cell = z * cellsX + x;
+                // A body riding on its wheels is above every triangle of the cells under it.
+                if (cellTop[cell] < min.Y) continue;
+                for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
+                {
+                    if (!cellBounds[k].Overlaps(min, max)) continue;
+                    int i = cellItems[k];
+                    if (stamps[i] == stamp) continue;
+                    stamps[i] = stamp;
+                    found.Add(i);
+                }
+            }
+    }
+
+    private void NextStamp()
+    {
+        if (++stamp != int.MaxValue) return;
+        Array.Clear(stamps);
+        stamp = 1;
+    }
+
+    /// <summary>
+    /// The nearest front face along a unit ray within <paramref name="maxDistance"/>, among triangles whose
+    /// collider's layer is in <paramref name="layerMask"/>. Walks the grid cells the ray crosses in order.
+    /// </summary>
+    public bool RayCast(in JVector origin, in JVector direction, float maxDistance, int layerMask, out float distance, out int triangle)
+    {
+        distance = maxDistance;
+        triangle = -1;
+        if (cellsX == 0 || !ClipToBounds(origin, direction, maxDistance, out float enter, out float exit)) return false;
+
+        JVector start = origin + direction * enter;
+        int x = Math.Clamp((int)MathF.Floor((start.X - originX) * inverseCell), 0, cellsX - 1);
+        int z = Math.Clamp((int)MathF.Floor((start.Z - originZ) * inverseCell), 0, cellsZ - 1);
+        int stepX = direction.X > 0f ? 1 : -1, stepZ = direction.Z > 0f ? 1 : -1;
+        float nextX = direction.X != 0f ? (originX + (x + (stepX > 0 ? 1 : 0)) * cellSize - origin.X) / direction.X : float.PositiveInfinity;
+        float nextZ = direction.Z != 0f ? (originZ + (z + (stepZ > 0 ? 1 : 0)) * cellSize - origin.Z) / direction.Z : float.PositiveInfinity;
+        float deltaX = direction.X != 0f ? cellSize / MathF.Abs(direction.X) : float.PositiveInfinity;
+        float deltaZ = direction.Z != 0f ? cellSize / MathF.Abs(direction.Z) : float.PositiveInfinity;
+
+        float cellEnter = enter;
+        while (true)
+        {
+            float cellExit = MathF.Min(nextX, nextZ);
+            // The stretch of the ray inside this cell: triangles whose bounds miss it are skipped unread.
+            JVector p0 = origin + direction * cellEnter, p1 = origin + direction * MathF.Min(cellExit, MathF.Min(exit, distance));
+            JVector low = JVector.Min(p0, p1) - new JVector(Slack), high = JVector.Max(p0, p1) + new JVector(Slack);
+            int cell = z * cellsX + x;
+            for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
+            {
+                if (!cellBounds[k].Overlaps(low, high)) continue;
+                int i = cellItems[k];
+                ref readonly Triangle t = ref triangles[i];
+                if (Intersect(t, origin, direction, out float along) && along < distance
+                    && Layers.Contains(layerMask, owners[t.Owner].sceneObject.layer))
+                {
+                    distance = along;
+                    triangle = i;
+                }
+            }
+            cellEnter = cellExit;
+            if (triangle >= 0 && distance <= cellExit || cellExit > exit) break;
+            if (nextX < nextZ)
+            {
+                x += stepX;
+                nextX += deltaX;
+                if (x < 0 || x >= cellsX) break;
+            }
+            else
+            {
+                z += stepZ;
+                nextZ += deltaZ;
+                if (z < 0 || z >= cellsZ) break;
+            }
+        }
+        return triangle >= 0;
+    }
+
+    /// <summary>The part of the ray inside the geometry's bounding box.</summary>
+    private bool ClipToBounds(in JVector origin, in JVector direction, float maxDistance, out float enter, out float exit)
+    {
+        enter = 0f;
+        exit = maxDistance;
+        return Slab(origin.X, direction.X, boundsMin.X, boundsMax.X, ref enter, ref exit)
+            && Slab(origin.Y, direction.Y, boundsMin.Y, boundsMax.Y, ref enter, ref exit)
+            && Slab(origin.Z, direction.Z, boundsMin.Z, boundsMax.Z, ref enter, ref exit);
+    }
+
+    private static bool Slab(float origin, float direction, float min, float max, ref float enter, ref float exit)
+    {
+        if (direction == 0f) return origin >= min && origin <= max;
+        float inverse = 1f / direction;
+        float t0 = (min - origin) * inverse, t1 = (max - origin) * inverse;
+        if (t0 > t1) (t0, t1) = (t1, t0);
+        enter = MathF.Max(enter, t0);
+        exit = MathF.Min(exit, t1);
+        return enter <= exit;
+    }
+
+    /// <summary>Ray against the front face of a triangle (Möller–Trumbore, back faces culled).</summary>
+    private static bool Intersect(in Triangle t, in JVector origin, in JVector direction, out float along)
+    {
+        along = 0f;
+        if (JVector.Dot(direction, t.Normal) >= 0f) return false;
+        JVector e1 = t.B - t.A, e2 = t.C - t.A;
+        JVector p = JVector.Cross(direction, e2);
+        float determinant = JVector.Dot(e1, p);
+        if (MathF.Abs(determinant) < 1e-12f) return false;
+        float inverse = 1f / determinant;
+        JVector s = origin - t.A;
+        float u = JVector.Dot(s, p) * inverse;
+        if (u < 0f || u > 1f) return false;
+        JVector q = JVector.Cross(s, e1);
+        float v = JVector.Dot(direction, q) * inverse;
+        if (v < 0f || u + v > 1f) return false;
+        along = JVector.Dot(e2, q) * inverse;
+        return along >= 0f;
+    }
+}
