@@ -5,11 +5,13 @@ return args.Length > 0 ? args[0] switch
     "physics" => PhysicsBenchmark.Run(args.Skip(1).Select(int.Parse).ToArray()),
     "feel" => FeelBenchmark.Run(),
     "scenes" => SceneStartBenchmark.Run(args[1..]),
+    "swerve" => SwerveTable.Run(args[1..]),
+    "race" => RaceBenchmark.Run(args[1..]),
     _ => Usage(),
 } : Usage();
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: KwRacer.Bench physics [cars...] | feel | scenes [scene...]");
+    Console.Error.WriteLine("usage: KwRacer.Bench physics [cars...] | feel | scenes [scene...] | swerve [Road|Grass|OpenWorld ...] | race [race...]");
     return 2;
 }

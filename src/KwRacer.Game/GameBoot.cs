@@ -1,8 +1,8 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content;
 using KwRacer.Game.Garage;
+using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
-using KwRacer.Game.Vehicle.Input;
 
 namespace KwRacer.Game;
 
@@ -23,12 +23,15 @@ public static class GameBoot
         GameContent.RegisterResources();
     }
 
-    /// <summary>A runtime with every scene of the game registered and the player's saved settings in effect.</summary>
+    /// <summary>
+    /// A runtime with every scene of the game registered, the player's saved settings in effect, and the notice
+    /// shown when progress cannot be saved.
+    /// </summary>
     public static GameRuntime CreateRuntime(int seed)
     {
         var runtime = new GameRuntime(seed);
         GameScenes.RegisterAll(runtime.Scenes);
-        KW_CrossPlatformInputManager.UsePlatform(runtime);
+        UnsavedProgressNotice.Attach(runtime);
         KW_SettingsManager.ApplySaved(runtime);
         return runtime;
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using KwRacer.Engine;
 
 namespace KwRacer;
 
@@ -15,6 +16,10 @@ public sealed record RunOptions
     public bool Touch { get; init; }
     public IReadOnlyList<string> Presses { get; init; } = Array.Empty<string>();
     public bool ShowHelp { get; init; }
+    public int? Race { get; init; }
+    public int? Laps { get; init; }
+    public int? Racers { get; init; }
+    public bool Autopilot { get; init; }
 }
 
 /// <summary>Parses the command line; a bad option is reported in words, never by crashing.</summary>
@@ -34,6 +39,10 @@ public static class CommandLine
           --screenshot FILE  save the last frame as a PNG (with a window)
           --touch            show the on-screen touch controls (usable with a mouse)
           --press NAMES      press the widgets named (comma-separated), one a second
+          --race N           run race number N (its scene), without changing the saved choices
+          --laps L           with --race: race L laps
+          --racers R         with --race: race R cars, the player's included
+          --autopilot        with --race: the player's car drives itself
           --help             show this help and exit
         """;
 
@@ -62,6 +71,7 @@ public static class CommandLine
                     break;
                 case "--profile":
                     if (!TakeValue(args, ref i, arg, out string profile, out error)) return null;
+                    if (FilePathRules.Problem(profile) is { } badProfile) return Fail($"--profile needs the path of a profile file: {badProfile}", out error);
                     options = options with { ProfilePath = profile };
                     break;
                 case "--frames":
@@ -83,6 +93,7 @@ public static class CommandLine
                     break;
                 case "--screenshot":
                     if (!TakeValue(args, ref i, arg, out string screenshot, out error)) return null;
+                    if (FilePathRules.PictureProblem(screenshot) is { } badScreenshot) return Fail($"--screenshot cannot save there: {badScreenshot}", out error);
                     options = options with { ScreenshotPath = screenshot };
                     break;
                 case "--seed":
@@ -91,13 +102,38 @@ public static class CommandLine
                         return Fail($"--seed needs a whole number, not '{seed}'", out error);
                     options = options with { Seed = seedValue };
                     break;
+                case "--autopilot":
+                    options = options with { Autopilot = true };
+                    break;
+                case "--race" or "--laps" or "--racers":
+                    if (!TakeValue(args, ref i, arg, out string count, out error)) return null;
+                    if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int number) || arg != "--race" && number < 1)
+                        return Fail($"{arg} needs a whole number{(arg == "--race" ? "" : " of 1 or more")}, not '{count}'", out error);
+                    options = arg switch
+                    {
+                        "--race" => options with { Race = number },
+                        "--laps" => options with { Laps = number },
+                        _ => options with { Racers = number },
+                    };
+                    break;
                 default:
                     return Fail($"unknown option '{arg}'", out error);
             }
         }
         if (options.Headless && options.ScreenshotPath is not null)
             return Fail("--screenshot needs a window, so it cannot be used with --headless", out error);
+        if (options.Race is null && (options.Laps is not null || options.Racers is not null || options.Autopilot))
+            return Fail("--laps, --racers and --autopilot choose how a race is run, so they need --race", out error);
+        if (options.Race is not null && options.Scene is not null)
+            return Fail("--race starts that race's scene, so it cannot be used with --scene", out error);
         return options;
+    }
+
+    /// <summary>Checks what the environment adds to the options (the profile variable, unless --profile overrides it), or explains the problem.</summary>
+    public static string? CheckEnvironment(RunOptions options, Func<string, string?> variable)
+    {
+        if (options.ProfilePath is not null || variable(Preferences.ProfileVariable) is not { Length: > 0 } profile) return null;
+        return FilePathRules.Problem(profile) is { } problem ? $"{Preferences.ProfileVariable} needs the path of a profile file: {problem}" : null;
     }
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, string option, out string value, out string? error)

@@ -2,7 +2,10 @@ using KwRacer.Desktop;
 using KwRacer.Desktop.UI;
 using KwRacer.Engine;
 using KwRacer.Game;
+using System.Diagnostics;
+using KwRacer.Game.Content.RoadAndTerrain;
 using KwRacer.Game.Profile;
+using KwRacer.Game.Race;
 using KwRacer.Game.Scenes;
 
 namespace KwRacer;
@@ -12,10 +15,27 @@ public static class GameLauncher
 {
     public static int Run(RunOptions options)
     {
-        GameBoot.PrepareProcess(options.ProfilePath);
+        // Checked before anything else opens: without a display the window library would crash in its own code.
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay) return NoWindow($"Cannot open a window: {noDisplay}");
+        try
+        {
+            GameBoot.PrepareProcess(options.ProfilePath);
+        }
+        catch (ProfileVersionException e)
+        {
+            Log.Error($"KwRacer: {e.Message} Play with the newer version, or choose another profile with --profile.");
+            Log.CloseFile();
+            return 1;
+        }
         if (options.Touch && KWS_ProfileStore.inputData is { } input) input.useMobileController = true;
         GameRuntime runtime = GameBoot.CreateRuntime(options.Seed);
-        string scene = options.Scene ?? GameScenes.StartScene;
+        string? raceProblem = ChooseRace(options);
+        if (raceProblem is not null)
+        {
+            Console.Error.WriteLine($"KwRacer: {raceProblem}");
+            return 2;
+        }
+        string scene = options.Race is int race ? KWS_ProfileStore.raceData!.SceneName(race) : options.Scene ?? GameScenes.StartScene;
         if (!runtime.Scenes.Exists(scene))
         {
             Console.Error.WriteLine($"KwRacer: there is no scene named '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.Names.Order())}");
@@ -47,22 +67,73 @@ public static class GameLauncher
         };
         try
         {
-            DesktopHost.Run(runtime, desktop);
-            return 0;
+            // The host has logged a screenshot that could not be saved; the run then failed at what it was asked.
+            return DesktopHost.Run(runtime, desktop).ScreenshotError is null ? 0 : 1;
         }
-        catch (InvalidOperationException e) when (e.Message.StartsWith("Cannot open a window", StringComparison.Ordinal))
+        catch (WindowUnavailableException e)
         {
-            Console.Error.WriteLine($"KwRacer: {e.Message} Run with --headless, or under a virtual screen (xvfb-run).");
-            return 1;
+            return NoWindow(e.Message);
         }
+    }
+
+    private static int NoWindow(string reason)
+    {
+        Console.Error.WriteLine($"KwRacer: {reason} Run with --headless, or under a virtual screen (xvfb-run).");
+        return 1;
+    }
+
+    /// <summary>Holds the race the options ask for in memory, or says why it cannot be run.</summary>
+    private static string? ChooseRace(RunOptions options)
+    {
+        if (options.Race is not int race) return null;
+        RaceData? races = KWS_ProfileStore.raceData;
+        if (races is null) return "the race catalogue could not be loaded, so no race can be run";
+        if (race >= races.numberOfRaces) return $"--race must be 0 to {races.numberOfRaces - 1}, not {race}";
+        if (options.Laps is int laps && laps > races.lapLimit[race]) return $"race {race} allows 1 to {races.lapLimit[race]} laps, not {laps}";
+        // The garage's racer limit is a menu choice; a run from the command line may fill the whole grid.
+        int opponents = KWS_ProfileStore.opponentVehicles?.opponentNames.Length ?? 0;
+        int most = Math.Min(StartGrid.MaxRacers, opponents + 1);
+        if (options.Racers is int racers && racers > most) return $"race {race} allows 1 to {most} racers, not {racers}";
+        RaceOverride.Current = new RaceOverride(race, options.Laps, options.Racers, options.Autopilot);
+        // Race selection stores the prizes of the race it starts; a race started here stores them the same way.
+        int raceLaps = options.Laps ?? KWS_ProfileStore.GetRaceLaps(race, races.raceLaps[race]);
+        PrizeMoney.StorePrizes(races, race, raceLaps, options.Racers ?? races.numberOfRacers[race]);
+        return null;
     }
 
     private static int RunHeadless(GameRuntime runtime, RunOptions options)
     {
+        if (options.Race is not null) return RunHeadlessRace(runtime, options);
         var host = new HeadlessHost(runtime);
-        int frames = options.Frames ?? (options.Seconds is float seconds ? (int)MathF.Ceiling(seconds / host.FrameTime) : int.MaxValue);
-        int ran = host.Step(frames);
+        int ran = options.Frames is int frames ? host.Step(frames)
+            : options.Seconds is float seconds ? host.RunFor(seconds)
+            : host.Step(int.MaxValue);
         Log.Info($"Ran {ran} frames of {runtime.Scenes.ActiveSceneName} headless ({runtime.Time.Time:0.00} s of game time).");
         return 0;
     }
+
+    /// <summary>Runs the race as fast as the machine allows until every racer has finished or the time is up, then prints the results.</summary>
+    private static int RunHeadlessRace(GameRuntime runtime, RunOptions options)
+    {
+        var host = new HeadlessHost(runtime, runtime.Time.FixedDeltaTime);
+        float limit = options.Seconds ?? MaxRaceSeconds;
+        long started = Stopwatch.GetTimestamp();
+        while (runtime.Time.Time < limit && !runtime.QuitRequested)
+        {
+            host.Step(1);
+            if (KW_SceneManager.instance is { } race && RaceResults.AllFinished(race)) break;
+        }
+        double wallSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        if (KW_SceneManager.instance is not { } manager)
+        {
+            Console.Error.WriteLine("KwRacer: the race scene has no race manager.");
+            return 1;
+        }
+        Console.Write(RaceResults.Table(manager));
+        Console.WriteLine(FormattableString.Invariant($"race_realtime_factor={runtime.Time.Time / wallSeconds:F1}"));
+        return 0;
+    }
+
+    /// <summary>A headless race that has not finished after an hour of game time is stopped and reported as it stands.</summary>
+    private const float MaxRaceSeconds = 3600f;
 }

@@ -1,16 +1,16 @@
 using KwRacer;
-using KwRacer.Engine;
 
 RunOptions? options = CommandLine.Parse(args, out string? error);
-if (options is null)
+if (options is { ShowHelp: true })
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+if (options is not null) error = CommandLine.CheckEnvironment(options, Environment.GetEnvironmentVariable);
+if (options is null || error is not null)
 {
     Console.Error.WriteLine($"KwRacer: {error}");
     Console.Error.WriteLine("Try 'KwRacer --help' for the options.");
     return 2;
-}
-if (options.ShowHelp)
-{
-    Console.WriteLine(CommandLine.Usage);
-    return 0;
 }
 return GameLauncher.Run(options);

@@ -69,4 +69,18 @@ public class CameraMatricesTests
     {
         Assert.Equal(visible, LookingAlongZ().SphereVisible(new Vec3(x, y, z), radius));
     }
+
+    [Fact]
+    public void AnOrthographicCameraLooksDownWithParallelRays()
+    {
+        // A map camera 100 m up, 40 m half height on a 2:1 view: ground points land by their distance only.
+        var map = new CameraMatrices(new Vec3(0f, 100f, 0f), Quat.Euler(90f, 0f, 0f), 60f, 2f, 0.3f, 1000f, false, orthographicHalfHeight: 40f);
+        Vector3 right = map.ToNdc(new Vec3(40f, 0f, 0f));
+        Vector3 ahead = map.ToNdc(new Vec3(0f, 0f, 20f));
+        Assert.Equal(0.5f, right.X, 3);
+        Assert.Equal(0.5f, ahead.Y, 3);
+        Assert.Equal(ahead.Y, map.ToNdc(new Vec3(0f, 50f, 20f)).Y, 3);
+        Assert.True(map.SphereVisible(new Vec3(75f, 0f, 0f), 10f));
+        Assert.False(map.SphereVisible(new Vec3(0f, 0f, 60f), 10f));
+    }
 }

@@ -17,8 +17,10 @@ public class DesktopSmokeTests : IDisposable
         runtime.Faults.Rethrow = true;
         DemoScene.Build(runtime);
         addToScene?.Invoke(runtime);
+        // Each frame is a sixtieth of a second of game time however long it takes to draw, so the scene is the same on a busy machine.
         return DesktopHost.Run(runtime, new DesktopOptions
         {
+            FrameTime = 1f / 60f,
             MaxFrames = frames,
             ScreenshotPath = Path.Combine(folder, name),
             Audio = false,
@@ -54,6 +56,17 @@ public class DesktopSmokeTests : IDisposable
         Rgba nearField = shot.Average(0.92f, 0.9f, 1f, 1f), farField = shot.Average(0.88f, 0.355f, 1f, 0.37f);
         Assert.True(nearField.g > nearField.r + 0.1f && nearField.g > nearField.b + 0.1f, $"the field at the bottom right is {nearField}");
         Assert.True(farField.b > nearField.b + 0.25f, $"the field near the horizon ({farField}) fades into the pale fog");
+    }
+
+    [DisplayFact]
+    public void ATimeLimitCountsGameTimeNotTheWallClock()
+    {
+        var runtime = new GameRuntime(seed: 3);
+        runtime.Faults.Rethrow = true;
+        DemoScene.Build(runtime);
+        DesktopRunReport report = DesktopHost.Run(runtime, new DesktopOptions { FrameTime = 0.1f, MaxSeconds = 1.0, Audio = false, VSync = false });
+        Assert.Equal(10, report.Frames);
+        Assert.Equal(1f, runtime.Time.UnscaledTime, 4);
     }
 
     /// <summary>Notes the bytes this thread has allocated at each frame into a buffer made up front.</summary>

@@ -35,4 +35,15 @@ public class FrameTimeStatsTests
         Assert.Equal(new[] { "frame_ms median=4.12 p95=5.50 p99=7.00", "fps_avg=240.0" }, summary.ToString().Split(Environment.NewLine));
         Assert.Equal(0, new FrameTimeStats().Summarise().Frames);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(9)]
+    public void ARunTooShortToMeasureSaysSoInsteadOfPrintingFigures(int frames)
+    {
+        var stats = new FrameTimeStats();
+        for (int i = 0; i < frames; i++) stats.Add(4);
+        Assert.Equal($"frame_ms: too few frames to measure ({frames} timed after warm-up, at least 10 needed)", stats.Summarise().ToString());
+    }
 }

@@ -32,9 +32,12 @@ public class OpenWorldSmokeTests : IDisposable
         runtime.Input.Source = new ScriptedInput().Axis(30, "Vertical", 1f).Axis(200, "Horizontal", 0.2f);
         Assert.True(runtime.Scenes.LoadSceneNow(OpenWorldScene.SceneName));
 
+        // Driven by game time: every frame is a sixtieth of a second of play however slowly the machine draws it,
+        // so the car has gone as far at the end on a busy machine as on an idle one.
         DesktopRunReport report = DesktopHost.Run(runtime, new DesktopOptions
         {
-            MaxFrames = 300,
+            FrameTime = 1f / 60f,
+            MaxSeconds = 5,
             ScreenshotPath = Path.Combine(folder, "open-world.png"),
             Audio = false,
             VSync = false,
@@ -51,6 +54,10 @@ public class OpenWorldSmokeTests : IDisposable
         Assert.True(shot.DistinctColours() > 300, $"only {shot.DistinctColours()} colours: a flat or blank picture");
         int carPixels = shot.Count(CarRed, 0.3f, 0.4f, 0.7f, 0.85f);
         Assert.True(carPixels > 2000, $"{carPixels} car-coloured pixels in the middle of the picture");
-        Assert.True(shot.Count(Hues.SkyBlue, bottom: 0.3f) > shot.Width * shot.Height * 0.03f, "the sky should show above the hills");
+        Assert.Equal(300, report.Frames);
+        // Five seconds of play put the car in the same place on any machine, where hills fill most of the view;
+        // the sky still shows along the top.
+        int sky = shot.Count(Hues.SkyBlue, bottom: 0.3f);
+        Assert.True(sky > shot.Width * shot.Height * 0.015f, $"the sky should show above the hills, {sky} sky pixels there");
     }
 }

@@ -74,6 +74,44 @@ public sealed class DataAssetTests : IDisposable
     }
 
     [Fact]
+    public void AFailedFileIsReadAgainOnlyOnceItsSizeOrTimeChanged()
+    {
+        string file = Path.Combine(root, "data", "Catalogue.json");
+        Write("""{ "pauseKey": "Escpe" }""");
+        DateTime written = File.GetLastWriteTimeUtc(file);
+        Assert.Throws<AssetLoadException>(() => DataAssets.Load<Catalogue>("Catalogue"));
+
+        // Mended in place with the same size and time: taken as unchanged, so not read again.
+        Write("""{ "pauseKey": "Space" }""");
+        File.SetLastWriteTimeUtc(file, written);
+        var unchanged = Assert.Throws<AssetLoadException>(() => DataAssets.Load<Catalogue>("Catalogue"));
+        Assert.Contains("field pauseKey", unchanged.Message);
+
+        File.SetLastWriteTimeUtc(file, written.AddSeconds(1));
+        Assert.Equal(KeyCode.Space, DataAssets.Load<Catalogue>("Catalogue").pauseKey);
+
+        Write("""{ "pauseKey": "Escape" }""");
+        Assert.Equal(KeyCode.Escape, DataAssets.Load<Catalogue>("Catalogue").pauseKey);
+    }
+
+    public static TheoryData<string> HugeMistakes => new()
+    {
+        "{ \"" + new string('x', 200_000) + "\": 1 }",
+        "{ \"carMaterial\": [\"" + new string('y', 200_000) + "\"] }",
+        "{ \"vehicleNames\": [\"" + new string('z', 200_000) + "\"], \"numberOfCars\": \"two\" }",
+    };
+
+    [Theory]
+    [MemberData(nameof(HugeMistakes))]
+    public void AnErrorInAHugeFileQuotesOnlyAShortPiece(string json)
+    {
+        Write(json);
+        var error = Assert.Throws<AssetLoadException>(() => DataAssets.Load<Catalogue>("Catalogue"));
+        Assert.StartsWith(Path.Combine("assets", "data", "Catalogue.json") + ": ", error.Message);
+        Assert.InRange(error.Problem.Length, 1, DataAssets.MaxProblemLength + 40);
+    }
+
+    [Fact]
     public void AMissingFileIsReportedAndTryLoadReturnsNull()
     {
         var error = Assert.Throws<AssetLoadException>(() => DataAssets.Load<Catalogue>("Nowhere"));

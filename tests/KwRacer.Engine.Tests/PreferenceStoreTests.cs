@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using KwRacer.Engine;
 using Microsoft.Data.Sqlite;
 
@@ -98,6 +99,47 @@ public sealed class PreferenceStoreTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(2, 40, false)]
+    [InlineData(4, 40, false)]
+    [InlineData(4, 20, true)]
+    public void GamesStartingTogetherOnOneProfileLoseNothingAndMoveOnlyADamagedFileAsideOnce(int processes, int rounds, bool startDamaged)
+    {
+        const int keys = 20;
+        Process[] probes = Enumerable.Range(0, processes).Select(p => StartProbe(talk: true, honourPermissions: false, "starts", $"Game {p} ", keys.ToString())).ToArray();
+        try
+        {
+            foreach (Process probe in probes) Assert.Equal("ready", probe.StandardOutput.ReadLine());
+            for (int round = 0; round < rounds; round++)
+            {
+                string path = Path.Combine(folder, $"round {round}", "profile.db");
+                if (startDamaged)
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                    File.WriteAllText(path, "Currency=100\n");
+                }
+                foreach (Process probe in probes) probe.StandardInput.WriteLine(path);
+                string[] answers = probes.Select(probe => probe.StandardOutput.ReadLine() ?? "exited").ToArray();
+                // A damaged file is moved aside exactly once, by whichever game got to it first.
+                Assert.Equal(startDamaged ? 1 : 0, answers.Count(answer => answer.StartsWith("moved ", StringComparison.Ordinal)));
+                Assert.All(answers, answer => Assert.True(answer == "ok" || answer.StartsWith("moved ", StringComparison.Ordinal), answer));
+                Assert.Equal(startDamaged ? 1 : 0, Directory.GetFiles(Path.GetDirectoryName(path)!, "*.damaged-*").Length);
+                using var store = PreferenceStore.Open(path);
+                for (int p = 0; p < processes; p++)
+                    for (int i = 0; i < keys; i++)
+                        Assert.True(store.GetInt($"Game {p} {i}", -1) == i, $"round {round}: game {p} lost key {i}");
+            }
+        }
+        finally
+        {
+            foreach (Process probe in probes)
+            {
+                probe.StandardInput.Close();
+                probe.WaitForExit();
+            }
+        }
+    }
+
     public static TheoryData<string, byte[]> BadFiles => new()
     {
         { "random bytes", Enumerable.Range(0, 4096).Select(i => (byte)(i * 37 % 251)).ToArray() },
@@ -154,23 +196,82 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("keep me", new SqliteCommand("SELECT text FROM notes", check).ExecuteScalar());
     }
 
+    public static TheoryData<string> UnwritablePlaces => new() { "file", "folder" };
+
+    [Theory]
+    [MemberData(nameof(UnwritablePlaces))]
+    [UnsupportedOSPlatform("windows")]
+    public void AReadOnlyProfileIsReadSavesNothingAndSaysSoOnce(string readOnlyPart)
+    {
+        using (var store = PreferenceStore.Open(ProfilePath)) store.SetInt("Currency", 4321);
+        byte[] before = File.ReadAllBytes(ProfilePath);
+        string locked = readOnlyPart == "file" ? ProfilePath : folder;
+        File.SetUnixFileMode(locked, readOnlyPart == "file" ? UnixFileMode.UserRead : UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            string output = Finish(StartProbe(talk: false, honourPermissions: true, "write", ProfilePath, "New ", "3"), out string errors);
+            Assert.StartsWith("not saved: ", output);
+            Assert.Single(errors.Split('\n'), line => line.Contains("progress will not be saved") && line.Contains(ProfilePath));
+            Assert.Equal("4321", Finish(StartProbe(talk: false, honourPermissions: true, "read", ProfilePath, "Currency")).Trim());
+        }
+        finally
+        {
+            File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        Assert.Equal(before, File.ReadAllBytes(ProfilePath));
+        Assert.Empty(Directory.GetFiles(folder, "*.damaged-*"));
+    }
+
+    [Fact]
+    public void AProfileFromANewerVersionIsRefusedByNameAndVersionAndLeftUntouched()
+    {
+        using (var store = PreferenceStore.Open(ProfilePath)) store.SetInt("Currency", 4321);
+        using (var newer = new SqliteConnection($"Data Source={ProfilePath};Pooling=False"))
+        {
+            newer.Open();
+            new SqliteCommand("PRAGMA user_version = 7", newer).ExecuteNonQuery();
+        }
+        byte[] before = File.ReadAllBytes(ProfilePath);
+
+        var refused = Assert.Throws<ProfileVersionException>(() => PreferenceStore.Open(ProfilePath));
+        Assert.Contains(ProfilePath, refused.Message);
+        Assert.Contains("format 7", refused.Message);
+        Assert.Equal(7, refused.Version);
+        Assert.Equal(before, File.ReadAllBytes(ProfilePath));
+        Assert.Single(Directory.GetFiles(folder));
+    }
+
     private static string ProbePath => Path.Combine(AppContext.BaseDirectory, "KwRacer.ProfileProbe.dll");
 
-    private static Process StartProbe(params string[] args)
+    private static Process StartProbe(params string[] args) => StartProbe(talk: false, honourPermissions: false, args);
+
+    /// <summary>
+    /// Starts a probe; <paramref name="talk"/> gives it lines on standard input, <paramref name="honourPermissions"/>
+    /// makes even root obey file modes (by dropping the capabilities that override them), as a player's account does.
+    /// </summary>
+    private static Process StartProbe(bool talk, bool honourPermissions, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        bool root = Environment.UserName == "root";
+        var info = new ProcessStartInfo(honourPermissions && root ? "setpriv" : "dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = !talk, RedirectStandardInput = talk,
+        };
+        if (honourPermissions && root)
+            foreach (string a in new[] { "--bounding-set", "-dac_override,-dac_read_search,-fowner", "dotnet" }) info.ArgumentList.Add(a);
         info.ArgumentList.Add(ProbePath);
         foreach (string a in args) info.ArgumentList.Add(a);
         return Process.Start(info)!;
     }
 
-    private static string Finish(Process process)
+    private static string Finish(Process process) => Finish(process, out _);
+
+    private static string Finish(Process process, out string errors)
     {
-        string output = process.StandardOutput.ReadToEnd();
-        string errors = process.StandardError.ReadToEnd();
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        errors = process.StandardError.ReadToEnd();
         process.WaitForExit();
         Assert.True(process.ExitCode == 0, $"probe failed: {errors}");
-        return output;
+        return output.Result;
     }
 
     private static string Probe(params string[] args) => Finish(StartProbe(args));

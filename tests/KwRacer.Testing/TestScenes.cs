@@ -40,7 +40,7 @@ public static class TestScenes
         groundTiles ??= FlatGround.Tiles(GroundSize, 200f, 10f, new Rgba(0.42f, 0.5f, 0.38f), new Rgba(0.36f, 0.44f, 0.33f));
         SceneKit.AddRoad(runtime, groundTiles);
         SceneObject spawn = runtime.CreateObject("Spawn Point 1");
-        spawn.transform.Position = new Vec3(0f, 0.1f, 0f);
+        spawn.transform.Position = new Vec3(0f, 0.03f, 0f);
         DriveSession.AddTo(runtime);
     }
 
@@ -58,5 +58,5 @@ public static class TestScenes
         seed = 7,
     }, daylight);
 
-    public static void BuildTestCircuit(GameRuntime runtime) => CircuitScene.Build(runtime, TestCircuitDesign, showWaypoints: false);
+    public static void BuildTestCircuit(GameRuntime runtime) => CircuitScene.BuildFreeDrive(runtime, TestCircuitDesign);
 }

@@ -14,6 +14,8 @@ public class CommandLineTests
         Assert.Null(error);
         Assert.Equal(new RunOptions { Scene = "M0Circuit Hills", Headless = true, Frames = 30, Seconds = 2.5f, ProfilePath = "/tmp/p.db", Seed = -7 }, options);
         Assert.True(CommandLine.Parse(new[] { "--help" }, out _)!.ShowHelp);
+        Assert.Equal(new RunOptions { Race = 2, Laps = 3, Racers = 12, Autopilot = true },
+            CommandLine.Parse(new[] { "--race", "2", "--laps", "3", "--racers", "12", "--autopilot" }, out _));
     }
 
     [Fact]
@@ -53,6 +55,10 @@ public class CommandLineTests
     [InlineData("--warp", null, "unknown option '--warp'")]
     [InlineData("--scene", null, "--scene needs a value")]
     [InlineData("--profile", "--headless", "--profile needs a value")]
+    [InlineData("--race", "-1", "--race needs a whole number, not '-1'")]
+    [InlineData("--laps", "0", "--laps needs a whole number of 1 or more, not '0'")]
+    [InlineData("--racers", "many", "--racers needs a whole number of 1 or more, not 'many'")]
+    [InlineData("--autopilot", null, "--laps, --racers and --autopilot choose how a race is run, so they need --race")]
     public void ABadOptionIsExplained(string option, string? value, string expected)
     {
         string[] args = value is null ? new[] { option } : new[] { option, value };
@@ -60,7 +66,99 @@ public class CommandLineTests
         Assert.Equal(expected, error);
     }
 
-    private static (int code, string output, string errors) RunGame(params string[] args)
+    public static TheoryData<string, string, string> BadPaths => new()
+    {
+        { "--profile", "/", "--profile needs the path of a profile file: '/' is a folder, not a file" },
+        { "--profile", "", "--profile needs the path of a profile file: the path is empty" },
+        { "--profile", "/etc/hostname/profile.db", "--profile needs the path of a profile file: '/etc/hostname' is a file, so it cannot hold one" },
+        { "--screenshot", "/tmp", "--screenshot cannot save there: '/tmp' is a folder, not a file" },
+        { "--screenshot", "shot.txt", "--screenshot cannot save there: the picture is saved as PNG, so its name needs to end in .png, not 'shot.txt'" },
+        { "--screenshot", "/etc/hostname/shot.png", "--screenshot cannot save there: '/etc/hostname' is a file, so it cannot hold one" },
+        { "--screenshot", new string('s', 300) + ".png", "--screenshot cannot save there: a name in the path is longer than 255 bytes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPaths))]
+    public void APathThatCannotBeWrittenIsABadOption(string option, string path, string expected)
+    {
+        Assert.Null(CommandLine.Parse(new[] { option, path }, out string? error));
+        Assert.Equal(expected, error);
+    }
+
+    [Theory]
+    [InlineData("/", "KWRACER_PROFILE needs the path of a profile file: '/' is a folder, not a file")]
+    [InlineData("", null)]
+    [InlineData("/tmp/kwracer/profile.db", null)]
+    public void TheProfileVariableIsCheckedUnlessTheCommandLineNamesAProfile(string value, string? expected)
+    {
+        Assert.Equal(expected, CommandLine.CheckEnvironment(new RunOptions(), name => name == "KWRACER_PROFILE" ? value : null));
+        Assert.Null(CommandLine.CheckEnvironment(new RunOptions { ProfilePath = "/tmp/p.db" }, _ => value));
+    }
+
+    [Theory]
+    [InlineData("--profile /")]
+    [InlineData("--profile ''")]
+    [InlineData("KWRACER_PROFILE=/")]
+    public void ABadProfilePathEndsTheGameWithTheOptionMessage(string how)
+    {
+        string[] args = how.StartsWith("--", StringComparison.Ordinal) ? new[] { "--headless", "--frames", "1", "--profile", how.Split(' ')[1].Trim('\'') } : new[] { "--headless", "--frames", "1" };
+        var environment = how.StartsWith("--", StringComparison.Ordinal) ? new Dictionary<string, string?>() : new Dictionary<string, string?> { ["KWRACER_PROFILE"] = "/" };
+        var (code, _, errors) = RunGame(environment, args);
+        Assert.Equal(2, code);
+        Assert.Contains("needs the path of a profile file", errors);
+        Assert.Contains("Try 'KwRacer --help'", errors);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4321")]
+    [InlineData("not a display")]
+    public void WithoutADisplayTheWindowedGameSaysHowToRunAndExitsOne(string? display)
+    {
+        var (code, _, errors) = RunGame(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, "--frames", "5");
+        Assert.Equal(1, code);
+        Assert.Contains("--headless", errors);
+        Assert.Contains("xvfb-run", errors);
+    }
+
+    [Fact]
+    public void AProfileFromANewerVersionStopsTheGameNamingFileAndVersionAndIsKept()
+    {
+        string folder = Directory.CreateTempSubdirectory("kwracer-cli-").FullName;
+        try
+        {
+            string profile = Path.Combine(folder, "profile.db");
+            using (var store = Engine.PreferenceStore.Open(profile)) store.SetInt("Currency", 900);
+            using (var newer = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={profile};Pooling=False"))
+            {
+                newer.Open();
+                new Microsoft.Data.Sqlite.SqliteCommand("PRAGMA user_version = 3", newer).ExecuteNonQuery();
+            }
+            byte[] before = File.ReadAllBytes(profile);
+            var (code, _, errors) = RunGame("--headless", "--frames", "5", "--profile", profile);
+            Assert.Equal(1, code);
+            Assert.Contains(profile, errors);
+            Assert.Contains("format 3", errors);
+            Assert.Equal(before, File.ReadAllBytes(profile));
+            Assert.Empty(Directory.GetFiles(folder, "*.damaged-*"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ARaceCannotAlsoNameAScene()
+    {
+        Assert.Null(CommandLine.Parse(new[] { "--race", "0", "--scene", "Garage" }, out string? error));
+        Assert.Equal("--race starts that race's scene, so it cannot be used with --scene", error);
+    }
+
+    private static (int code, string output, string errors) RunGame(params string[] args) => RunGame(new Dictionary<string, string?>(), args);
+
+    /// <summary>Runs the game in its own process; <paramref name="environment"/> sets variables, a null value removes one.</summary>
+    internal static (int code, string output, string errors) RunGame(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -68,6 +166,9 @@ public class CommandLineTests
             RedirectStandardError = true,
             WorkingDirectory = Path.GetTempPath(),
         };
+        foreach (var (name, value) in environment)
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KwRacer.dll"));
         foreach (string a in args) info.ArgumentList.Add(a);
         using Process process = Process.Start(info)!;
@@ -89,6 +190,36 @@ public class CommandLineTests
         Assert.Equal(2, badCode);
         Assert.Contains("--frames needs a value", errors);
     }
+
+    [Fact]
+    public void AHeadlessRaceWithTheSameSeedPrintsTheSameResults()
+    {
+        string folder = Directory.CreateTempSubdirectory("kwracer-race-").FullName;
+        try
+        {
+            string profile = Path.Combine(folder, "profile.db");
+            string[] race = { "--headless", "--race", "1", "--laps", "1", "--racers", "4", "--autopilot", "--seed", "7", "--seconds", "25", "--profile", profile };
+            var (code, first, errors) = RunGame(race);
+            Assert.True(code == 0, errors);
+            var (_, second, _) = RunGame(race);
+            string[] lines = first.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(6, lines.Length);
+            Assert.StartsWith("race_realtime_factor=", lines[^1]);
+            Assert.Equal(TableOf(first), TableOf(second));
+            Assert.Contains("Ayla Voss", first);
+
+            var (bad, _, raceErrors) = RunGame("--headless", "--race", "1", "--racers", "13", "--profile", profile);
+            Assert.Equal(2, bad);
+            Assert.Contains("race 1 allows 1 to 12 racers, not 13", raceErrors);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The results table without the closing speed line, which depends on the machine.</summary>
+    private static string TableOf(string output) => output[..output.IndexOf("race_realtime_factor=", StringComparison.Ordinal)];
 
     [Fact]
     public void AHeadlessRunFromAnotherFolderRecoversADamagedProfileAndExitsCleanly()

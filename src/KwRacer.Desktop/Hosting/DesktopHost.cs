@@ -12,7 +12,7 @@ namespace KwRacer.Desktop;
 /// keyboard, mouse and gamepads into the runtime's input when no other source is set, runs one frame per
 /// displayed frame with the real frame time, draws the scene and the overlays, mixes the audio sources
 /// (silently when there is no sound device), and closes cleanly when the window closes, the game quits or
-/// a frame or time limit is reached.
+/// a frame or game-time limit is reached.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -44,7 +44,10 @@ public sealed class DesktopHost : IDisposable
         runtime.Input.Source ??= new RaylibInput();
     }
 
-    /// <summary>Opens the window, runs the game until it ends, closes the window and reports the run.</summary>
+    /// <summary>
+    /// Opens the window, runs the game until it ends, closes the window and reports the run; throws
+    /// <see cref="WindowUnavailableException"/> when there is no display to open a window on.
+    /// </summary>
     public static DesktopRunReport Run(GameRuntime runtime, DesktopOptions options)
     {
         using var host = new DesktopHost(runtime, options);
@@ -56,10 +59,12 @@ public sealed class DesktopHost : IDisposable
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
+        GlLibraryPin.Hold();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Cannot open a window: no display is available.");
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window library could not open one.");
         // The game uses Escape for its own menus; only the window's close button ends the run.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -67,7 +72,8 @@ public sealed class DesktopHost : IDisposable
 
     private static bool OpenAudio()
     {
-        // raylib reports a missing device itself at warning level; one line of our own says it instead.
+        // raylib and ALSA report a missing device themselves, at length; one line of our own says it instead.
+        AlsaMessages.Silence();
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -82,14 +88,15 @@ public sealed class DesktopHost : IDisposable
         var clock = Stopwatch.StartNew();
         double previous = 0;
         int frames = 0;
-        string? screenshot = null;
+        string? screenshot = null, screenshotError = null;
         while (!Raylib.WindowShouldClose())
         {
             double now = clock.Elapsed.TotalSeconds;
-            float deltaTime = frames == 0 ? 1f / 60f : (float)(now - previous);
+            float realDeltaTime = frames == 0 ? 1f / 60f : (float)(now - previous);
             // The first frames carry start-up work (uploads, code compiled on first use), so they stay out of the figures.
-            if (frames > WarmUpFrames) stats.Add(deltaTime * 1000.0);
+            if (frames > WarmUpFrames) stats.Add(realDeltaTime * 1000.0);
             previous = now;
+            float deltaTime = options.FrameTime ?? realDeltaTime;
             ToggleFullscreenOnRequest();
 
             Raylib.BeginDrawing();
@@ -97,14 +104,14 @@ public sealed class DesktopHost : IDisposable
             mixer?.Update(runtime, deltaTime);
             DrawOverlays();
             frames++;
-            bool last = runtime.QuitRequested || frames >= options.MaxFrames || clock.Elapsed.TotalSeconds >= options.MaxSeconds;
-            if (last && options.ScreenshotPath is not null) screenshot = SaveScreenshot(options.ScreenshotPath);
+            bool last = runtime.QuitRequested || frames >= options.MaxFrames || runtime.Time.UnscaledTime >= options.MaxSeconds;
+            if (last && options.ScreenshotPath is not null) (screenshot, screenshotError) = SaveScreenshot(options.ScreenshotPath);
             Raylib.EndDrawing();
             if (last) break;
         }
         FrameTimeSummary summary = stats.Summarise();
         if (options.IsTimed) Console.WriteLine(summary.ToString());
-        return new DesktopRunReport(frames, clock.Elapsed.TotalSeconds, summary, renderer.LastDrawCalls, screenshot);
+        return new DesktopRunReport(frames, clock.Elapsed.TotalSeconds, summary, renderer.LastDrawCalls, screenshot, screenshotError);
     }
 
     private void DrawOverlays()
@@ -120,17 +127,32 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) Raylib.ToggleBorderlessWindowed();
     }
 
-    private static string SaveScreenshot(string path)
+    /// <summary>Saves the frame drawn so far; returns where it went, or why it could not be saved.</summary>
+    private static (string? saved, string? error) SaveScreenshot(string path)
     {
         string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return ScreenshotFailed(full, e.Message);
+        }
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Image image = Raylib.LoadImageFromScreen();
         bool saved = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        if (!saved) throw new IOException($"Could not save the screenshot to {full}.");
+        if (!saved) return ScreenshotFailed(full, "the picture could not be written there.");
         Log.Info($"Screenshot saved to {full}");
-        return full;
+        return (full, null);
+    }
+
+    private static (string? saved, string? error) ScreenshotFailed(string full, string reason)
+    {
+        string error = $"Could not save the screenshot to {full}: {reason}";
+        Log.Error(error);
+        return (null, error);
     }
 
     public void Dispose()

@@ -14,8 +14,10 @@ public sealed record DesktopOptions
     public bool Audio { get; init; } = true;
     /// <summary>Stop after this many frames.</summary>
     public int? MaxFrames { get; init; }
-    /// <summary>Stop after this many seconds of real time.</summary>
+    /// <summary>Stop after this many seconds of game time (unscaled, so a paused game still ends).</summary>
     public double? MaxSeconds { get; init; }
+    /// <summary>Game seconds each frame advances by, whatever the wall clock did; null runs on real frame times.</summary>
+    public float? FrameTime { get; init; }
     /// <summary>Save the last frame of the run as a PNG file here.</summary>
     public string? ScreenshotPath { get; init; }
     /// <summary>Drawn over the scene each frame after the GUI pass, in order (the UI back end).</summary>

@@ -5,9 +5,17 @@ namespace KwRacer.Desktop;
 /// <summary>Frame-time figures of a run in milliseconds, with the average frame rate.</summary>
 public readonly record struct FrameTimeSummary(int Frames, double MedianMs, double P95Ms, double P99Ms, double AverageFps)
 {
-    /// <summary>The two report lines: <c>frame_ms median=X p95=Y p99=Z</c> and <c>fps_avg=W</c>.</summary>
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"frame_ms median={MedianMs:0.00} p95={P95Ms:0.00} p99={P99Ms:0.00}{Environment.NewLine}fps_avg={AverageFps:0.0}");
+    /// <summary>Fewer timed frames than this give no figures worth printing.</summary>
+    public const int MinimumFrames = 10;
+
+    /// <summary>
+    /// The two report lines, <c>frame_ms median=X p95=Y p99=Z</c> and <c>fps_avg=W</c>, or one line saying
+    /// the run was too short to measure.
+    /// </summary>
+    public override string ToString() => Frames < MinimumFrames
+        ? $"frame_ms: too few frames to measure ({Frames} timed after warm-up, at least {MinimumFrames} needed)"
+        : string.Create(CultureInfo.InvariantCulture,
+            $"frame_ms median={MedianMs:0.00} p95={P95Ms:0.00} p99={P99Ms:0.00}{Environment.NewLine}fps_avg={AverageFps:0.0}");
 }
 
 /// <summary>Collects frame times and works out their percentiles.</summary>

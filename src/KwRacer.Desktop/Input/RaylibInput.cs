@@ -6,7 +6,8 @@ namespace KwRacer.Desktop.Input;
 
 /// <summary>
 /// Reads raylib's keyboard, mouse and up to four gamepads into the game's input state each frame: the named
-/// axes (the right stick as "Right Stick X" and "Right Stick Y"), key identifiers (joystick buttons from any pad), the pointer in pixels from the bottom-left corner
+/// axes (the right stick as "Right Stick X" and "Right Stick Y"), key identifiers (keys tapped between two frames
+/// included; joystick buttons from any pad), the pointer in pixels from the bottom-left corner
 /// (y up, as the game's screen maths expects), and the left mouse button as a touch so touch widgets can
 /// be tried with a mouse.
 /// </summary>
@@ -20,12 +21,21 @@ public sealed class RaylibInput : IInputSource
     /// <summary>A left stick pushed this far counts as a d-pad direction for menus, and lets go of it again below the lower figure.</summary>
     private const float StickPressAt = 0.6f, StickReleaseAt = 0.35f;
 
+    /// <summary>Above every raylib keyboard key code.</summary>
+    private const int KeyboardKeyLimit = 512;
+
     private readonly bool[] leftRestSeen = new bool[MaxGamepads], rightRestSeen = new bool[MaxGamepads];
     private readonly bool[] stickDirections = new bool[4];
+    private readonly bool[] pressedSinceLastFrame = new bool[KeyboardKeyLimit];
 
     public void Poll(InputState state)
     {
-        foreach ((KeyCode code, KeyboardKey key) in KeyMap.Keyboard) state.SetKey(code, Raylib.IsKeyDown(key));
+        // raylib queues every key press between two frames, so a key pressed and released in between still counts.
+        Array.Clear(pressedSinceLastFrame);
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (key > 0 && key < KeyboardKeyLimit) pressedSinceLastFrame[key] = true;
+        foreach ((KeyCode code, KeyboardKey key) in KeyMap.Keyboard)
+            state.SetKey(code, Raylib.IsKeyDown(key), pressedSinceLastFrame[(int)key]);
         foreach ((KeyCode code, MouseButton button) in KeyMap.Mouse) state.SetKey(code, Raylib.IsMouseButtonDown(button));
         PollGamepads(state);
         PollPointer(state);

@@ -16,7 +16,12 @@ public readonly struct CameraMatrices
 
     private readonly float near, far, cosHalfH, sinHalfH, cosHalfV, sinHalfV;
 
-    public CameraMatrices(Vec3 position, Quat rotation, float fieldOfViewDegrees, float aspect, float nearPlane, float farPlane, bool flipHorizontal)
+    /// <summary>Half the width and height of an orthographic view; zero for perspective.</summary>
+    private readonly float orthoHalfWidth, orthoHalfHeight;
+
+    /// <param name="orthographicHalfHeight">Half the view's height in metres for a parallel projection; 0 for perspective.</param>
+    public CameraMatrices(Vec3 position, Quat rotation, float fieldOfViewDegrees, float aspect, float nearPlane, float farPlane, bool flipHorizontal,
+        float orthographicHalfHeight = 0f)
     {
         near = MathF.Max(nearPlane, 1e-3f);
         far = MathF.Max(farPlane, near + 1e-2f);
@@ -26,7 +31,9 @@ public readonly struct CameraMatrices
         View = worldToEye * flipZ;
         float halfV = Math.Clamp(fieldOfViewDegrees, 1f, 179f) * 0.5f * MathUtil.Deg2Rad;
         float tanV = MathF.Tan(halfV);
-        Projection = Perspective(tanV, aspect, near, far);
+        orthoHalfHeight = MathF.Max(orthographicHalfHeight, 0f);
+        orthoHalfWidth = orthoHalfHeight * aspect;
+        Projection = orthoHalfHeight > 0f ? Orthographic(orthoHalfWidth, orthoHalfHeight, near, far) : Perspective(tanV, aspect, near, far);
         if (flipHorizontal) Projection *= flipX;
         float halfH = MathF.Atan(tanV * aspect);
         (sinHalfH, cosHalfH) = MathF.SinCos(halfH);
@@ -39,7 +46,7 @@ public readonly struct CameraMatrices
     /// <summary>World to OpenGL eye space.</summary>
     public Matrix4x4 View { get; }
 
-    /// <summary>OpenGL perspective projection (clip depth −1..1), mirrored left-right for a flipped camera.</summary>
+    /// <summary>OpenGL perspective or parallel projection (clip depth −1..1), mirrored left-right for a flipped camera.</summary>
     public Matrix4x4 Projection { get; }
 
     /// <summary>Where a world point lands in normalised device coordinates (x right, y up, depth −1..1 inside the planes).</summary>
@@ -54,6 +61,7 @@ public readonly struct CameraMatrices
     {
         Vector3 c = Vector3.Transform(centre, WorldToEye);
         if (c.Z + radius < near || c.Z - radius > far) return false;
+        if (orthoHalfHeight > 0f) return MathF.Abs(c.X) <= orthoHalfWidth + radius && MathF.Abs(c.Y) <= orthoHalfHeight + radius;
         if (c.X * cosHalfH - c.Z * sinHalfH > radius || -c.X * cosHalfH - c.Z * sinHalfH > radius) return false;
         return c.Y * cosHalfV - c.Z * sinHalfV <= radius && -c.Y * cosHalfV - c.Z * sinHalfV <= radius;
     }
@@ -67,6 +75,12 @@ public readonly struct CameraMatrices
             0f, 0f, (f + n) / (n - f), -1f,
             0f, 0f, 2f * f * n / (n - f), 0f);
     }
+
+    private static Matrix4x4 Orthographic(float halfWidth, float halfHeight, float n, float f) => new(
+        1f / halfWidth, 0f, 0f, 0f,
+        0f, 1f / halfHeight, 0f, 0f,
+        0f, 0f, 2f / (n - f), 0f,
+        0f, 0f, (f + n) / (n - f), 1f);
 
     /// <summary>A row-vector matrix in the layout raylib expects.</summary>
     public static Matrix4x4 ToRaylib(Matrix4x4 rowVector) => Matrix4x4.Transpose(rowVector);

@@ -108,7 +108,8 @@ public sealed class SceneRenderer : IDisposable
         Vec3 position = eye.Position;
         QualityLevel quality = world.Quality.Current;
         float far = MathF.Max(camera.nearClipPlane * 2f, MathF.Min(camera.farClipPlane, quality.drawDistance));
-        var matrices = new CameraMatrices(position, eye.Rotation, camera.fieldOfView, (float)w / h, camera.nearClipPlane, far, camera.flipHorizontal);
+        var matrices = new CameraMatrices(position, eye.Rotation, camera.fieldOfView, (float)w / h, camera.nearClipPlane, far, camera.flipHorizontal,
+            camera.orthographic ? camera.orthographicSize : 0f);
         RenderSettings settings = world.Settings;
         Light? sun = world.Sun;
 

@@ -8,7 +8,7 @@ namespace KwRacer.Engine;
 /// Order of one frame, fixed so that the same input always gives the same game:
 /// <list type="number">
 /// <item>clocks advance and input is read;</item>
-/// <item>each physics step owed by the accumulator: first ticks, components' physics step, then the step
+/// <item>each physics step owed by the accumulator, handed the key edges no step has seen yet: first ticks, components' physics step, then the step
 /// systems (the physics world, which also reports trigger moments); afterwards interpolated bodies are
 /// shown between their last two poses;</item>
 /// <item>first ticks, then the components' frame moment;</item>
@@ -289,6 +289,7 @@ public sealed class GameRuntime
     private void PhysicsStep()
     {
         Time.InPhysicsStep = true;
+        Input.BeginPhysicsStep();
         try
         {
             Lifecycle.CallPhysicsStep();
@@ -296,6 +297,7 @@ public sealed class GameRuntime
         }
         finally
         {
+            Input.EndPhysicsStep();
             Time.InPhysicsStep = false;
         }
         Time.AdvanceFixedTime();

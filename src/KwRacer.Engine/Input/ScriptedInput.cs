@@ -18,6 +18,9 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Presses a key on one frame and releases it on the next.</summary>
     public ScriptedInput Tap(int atFrame, KeyCode key) => KeyDown(atFrame, key).KeyUp(atFrame + 1, key);
 
+    /// <summary>Presses and releases a key between two frames, as a tap shorter than a frame does.</summary>
+    public ScriptedInput TapWithinFrame(int atFrame, KeyCode key) => At(atFrame, s => s.SetKey(key, false, pressedSinceLastFrame: true));
+
     public ScriptedInput Pointer(int atFrame, Vec2 position) => At(atFrame, s => s.SetPointer(position));
 
     /// <summary>Moves the pointer, presses the primary mouse button on that frame and releases it on the next.</summary>

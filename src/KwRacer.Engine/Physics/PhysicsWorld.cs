@@ -46,7 +46,9 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
 
     internal PhysicsWorld(GameRuntime runtime)
     {
-        jitter = new World { AllowDeactivation = true };
+        // Contacts are solved in creation order: the regular solver's order can change with the machine's
+        // load from run to run, and the same game must play out the same way every time.
+        jitter = new World { AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         triggers = new TriggerTracker(runtime.Faults);
         builder = new ShapeBuilder(runtime.Faults);
         jitter.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();

@@ -10,9 +10,9 @@ namespace KwRacer.Engine;
 /// </remarks>
 internal sealed class TriggerTracker
 {
-    private enum Kind { Enter, Stay, Leave }
+    internal enum Kind { Enter, Stay, Leave }
 
-    private readonly record struct Event(Collider A, Collider B, Kind Kind);
+    internal readonly record struct Event(Collider A, Collider B, Kind Kind);
 
     private HashSet<ColliderPair> touching = new();
     private HashSet<ColliderPair> found = new();
@@ -40,6 +40,9 @@ internal sealed class TriggerTracker
         (touching, found) = (found, touching);
         found.Clear();
 
+        // The sets' order follows hash codes that change from process to process; moments go out in id order
+        // so that the same game reports them the same way every run.
+        events.Sort(EventOrder.Instance);
         foreach (Event e in events)
         {
             if (e.Kind != Kind.Leave && !(e.A.IsInWorld && e.B.IsInWorld)) continue;
@@ -55,6 +58,7 @@ internal sealed class TriggerTracker
         scratch.Clear();
         foreach (ColliderPair pair in touching)
             if (pair.A == gone || pair.B == gone) scratch.Add(pair);
+        scratch.Sort(PairOrder.Instance);
         foreach (ColliderPair pair in scratch)
         {
             touching.Remove(pair);
@@ -96,6 +100,30 @@ internal sealed class TriggerTracker
             }
             catch (Exception e) when (faults.Absorb(e, c)) { }
         }
+    }
+}
+
+/// <summary>Orders trigger moments by the ids of their colliders, leaving last.</summary>
+file sealed class EventOrder : IComparer<TriggerTracker.Event>
+{
+    public static readonly EventOrder Instance = new();
+
+    public int Compare(TriggerTracker.Event x, TriggerTracker.Event y)
+    {
+        int byPair = PairOrder.Instance.Compare(new ColliderPair(x.A, x.B), new ColliderPair(y.A, y.B));
+        return byPair != 0 ? byPair : x.Kind.CompareTo(y.Kind);
+    }
+}
+
+/// <summary>Orders collider pairs by their ids.</summary>
+file sealed class PairOrder : IComparer<ColliderPair>
+{
+    public static readonly PairOrder Instance = new();
+
+    public int Compare(ColliderPair x, ColliderPair y)
+    {
+        int byA = x.A.id.CompareTo(y.A.id);
+        return byA != 0 ? byA : x.B.id.CompareTo(y.B.id);
     }
 }
 

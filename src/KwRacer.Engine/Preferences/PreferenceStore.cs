@@ -4,9 +4,10 @@ namespace KwRacer.Engine;
 
 /// <summary>
 /// The saved profile: typed int, float and string values under text keys, in an SQLite file. Every write
-/// is its own transaction and has reached the file when the call returns; two game processes may share
-/// the file (write-ahead log, busy waits). A damaged or foreign file is moved aside and a fresh store is
-/// started, so a bad profile never stops the game.
+/// is its own transaction and has reached the file when the call returns; several game processes may open
+/// and share the file at once (write-ahead log, busy waits). A damaged or foreign file is moved aside and a
+/// fresh store is started; a file that cannot be written is read into memory, so play goes on with its
+/// values and nothing is saved; a file from a newer version is refused and left as it is.
 /// </summary>
 /// <remarks>
 /// A read returns the caller's default when the key is absent or holds a value of another type.
@@ -19,15 +20,20 @@ public sealed class PreferenceStore : IDisposable
     private const int ApplicationId = 0x4B575250;
     private const int SchemaVersion = 1;
     private const int BusyTimeoutMilliseconds = 10_000;
+    /// <summary>Opens tried while other processes hold the file locked, beyond SQLite's own busy wait.</summary>
+    private const int OpenAttempts = 5;
 
     private readonly SqliteConnection connection;
     private readonly SqliteCommand read;
     private readonly SqliteCommand write;
     private readonly SqliteCommand remove;
+    private bool unsavedWriteReported;
 
-    private PreferenceStore(string path, SqliteConnection connection)
+    private PreferenceStore(string path, SqliteConnection connection, string? movedAside, string? notSavedReason)
     {
         FilePath = path;
+        MovedAsidePath = movedAside;
+        NotSavedReason = notSavedReason;
         this.connection = connection;
         read = Prepare("SELECT kind, value FROM preferences WHERE key = $key", "$key");
         write = Prepare("INSERT INTO preferences(key, kind, value) VALUES($key, $kind, $value) " +
@@ -38,92 +44,242 @@ public sealed class PreferenceStore : IDisposable
     public string FilePath { get; }
 
     /// <summary>Where a damaged or foreign file found at open time was moved, if one was.</summary>
-    public string? MovedAsidePath { get; private set; }
+    public string? MovedAsidePath { get; }
+
+    /// <summary>Why writes do not reach the file (they last only as long as the process), or null when they do.</summary>
+    public string? NotSavedReason { get; }
+
+    public bool SavesToFile => NotSavedReason is null;
+
+    /// <summary>Raised on the first write to a store that cannot save, so the player can be told where it happens.</summary>
+    public event Action<PreferenceStore>? UnsavedWrite;
 
     /// <summary>
-    /// Opens the store at a path, creating it (and its folder) when missing. A file that is not a readable
-    /// profile is renamed with a ".damaged-" suffix and a log line says where it went.
+    /// Opens the store at a path, creating it (and its folder) when missing. A file that SQLite finds damaged,
+    /// or another program's database, is renamed with a ".damaged-" suffix and a log line says where it went.
+    /// A file that cannot be written is read into memory and a log line says progress will not be saved.
+    /// Throws <see cref="ProfileVersionException"/> for a file of a newer version, which is left untouched.
     /// </summary>
     public static PreferenceStore Open(string path)
     {
-        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
         path = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (Directory.Exists(path)) throw new ArgumentException($"{path} is a folder, not a profile file.", nameof(path));
         string? movedAside = null;
-        try
+        for (int attempt = 1; ; attempt++)
         {
-            return Connect(path, movedAside);
+            try
+            {
+                return OpenWritable(path, movedAside);
+            }
+            catch (Exception e) when (IsDamage(e) && movedAside is null)
+            {
+                // Another game starting at the same moment may have found the same damage: one at a time, look
+                // again and move the file only if it is still the damaged one, not the fresh profile put in its place.
+                using FileStream guard = TakeMoveLock(path);
+                try
+                {
+                    return OpenWritable(path, null);
+                }
+                catch (Exception still) when (IsDamage(still))
+                {
+                    movedAside = MoveAside(path);
+                    Log.Warning($"The profile {path} could not be read ({Describe(still)}); it was moved to {movedAside} and a fresh profile was started.");
+                }
+            }
+            catch (Exception e) when (IsNotWritable(e))
+            {
+                return OpenUnwritable(path, Describe(e));
+            }
+            catch (SqliteException e) when (IsPassing(e) && attempt < OpenAttempts)
+            {
+                // Another game held the file through the whole busy wait, or a read failed: never a reason to move
+                // the file; wait and try again, and past the last attempt the error reaches the caller.
+                Thread.Sleep(100 * attempt);
+            }
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException)
-        {
-            movedAside = MoveAside(path);
-            Log.Warning($"The profile {path} could not be read ({Describe(e)}); it was moved to {movedAside} and a fresh profile was started.");
-        }
-        return Connect(path, movedAside);
     }
 
-    /// <summary>A store that lives only as long as the process, for when no file can be written.</summary>
-    public static PreferenceStore OpenInMemory() => Connect(":memory:", null);
-
-    private static PreferenceStore Connect(string path, string? movedAside)
+    /// <summary>A store that lives only as long as the process, for when the profile file cannot be opened at all.</summary>
+    public static PreferenceStore OpenUnsaved(string path, string reason)
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = BusyTimeoutMilliseconds / 1000,
-        }.ToString());
+        SqliteConnection memory = OpenMemory();
+        CreateSchema(memory);
+        return new PreferenceStore(path, memory, null, reason);
+    }
+
+    private static PreferenceStore OpenWritable(string path, string? movedAside)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        SqliteConnection file = Connection(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
-            connection.Open();
-            Execute(connection, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
-            Execute(connection, "PRAGMA synchronous = FULL");
-            EnsureSchema(connection);
-            var store = new PreferenceStore(path, connection) { MovedAsidePath = movedAside };
-            return store;
+            file.Open();
+            Execute(file, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
+            Execute(file, "PRAGMA synchronous = FULL");
+            // SQLite opens a file it may not write read-only without saying so; the first save would fail.
+            if (SQLitePCL.raw.sqlite3_db_readonly(file.Handle, "main") == 1)
+                throw new UnauthorizedAccessException("the file is read-only");
+            // The write lock first, then the look: another game creating the schema at this moment has either
+            // finished (and its schema is seen whole) or not started (and this one creates it).
+            InTransaction(file, "BEGIN IMMEDIATE", () =>
+            {
+                if (!HasSchema(file, path)) CreateSchema(file);
+            });
+            Execute(file, "PRAGMA journal_mode = WAL");
+            return new PreferenceStore(path, file, movedAside, null);
         }
         catch
         {
-            connection.Dispose();
+            file.Dispose();
             throw;
         }
     }
 
-    private static void EnsureSchema(SqliteConnection connection)
+    /// <summary>Reads a profile that cannot be written into memory, so play goes on with its values.</summary>
+    private static PreferenceStore OpenUnwritable(string path, string reason)
     {
-        long applicationId = Scalar(connection, "PRAGMA application_id");
-        long tables = Scalar(connection, "SELECT count(*) FROM sqlite_master");
-        if (tables > 0 && applicationId != ApplicationId)
-            throw new InvalidDataException("the file belongs to another program");
-        if (tables > 0)
+        SqliteConnection memory = OpenMemory();
+        try
         {
-            string check = Convert.ToString(new SqliteCommand("PRAGMA quick_check", connection).ExecuteScalar()) ?? "";
-            if (check != "ok") throw new InvalidDataException($"integrity check failed: {check}");
-            long version = Scalar(connection, "PRAGMA user_version");
-            if (version > SchemaVersion) throw new InvalidDataException($"the profile was written by a newer version (schema {version})");
-            return;
+            string? damage = File.Exists(path) ? CopyInto(memory, path) : null;
+            if (!HasSchema(memory, path)) CreateSchema(memory);
+            string unreadable = damage is null ? "" : $" It could not be read either ({damage}), so play starts from a fresh profile.";
+            Log.Warning($"The profile {path} cannot be written ({reason}): progress will not be saved this session.{unreadable}");
+            return new PreferenceStore(path, memory, null, reason);
         }
-        Execute(connection, "PRAGMA journal_mode = WAL");
-        using var transaction = connection.BeginTransaction();
-        Execute(connection, $"PRAGMA application_id = {ApplicationId}", transaction);
-        Execute(connection, $"PRAGMA user_version = {SchemaVersion}", transaction);
-        Execute(connection, "CREATE TABLE IF NOT EXISTS preferences (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY) STRICT", transaction);
-        transaction.Commit();
+        catch
+        {
+            memory.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Copies a profile file into an empty store; returns what was wrong when the file is not a readable profile.</summary>
+    private static string? CopyInto(SqliteConnection memory, string path)
+    {
+        try
+        {
+            try
+            {
+                CopyFrom(memory, path, path);
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_READONLY)
+            {
+                // A write-ahead-log file in a folder that cannot be written: SQLite cannot make the shared-memory
+                // file it reads through, but can read the file as one that nothing changes.
+                CopyFrom(memory, new Uri(path).AbsoluteUri + "?immutable=1", path);
+            }
+            return null;
+        }
+        catch (Exception e) when (IsDamage(e) || IsNotWritable(e))
+        {
+            return Describe(e);
+        }
+    }
+
+    private static void CopyFrom(SqliteConnection memory, string source, string path)
+    {
+        using SqliteConnection file = Connection(source, SqliteOpenMode.ReadOnly);
+        file.Open();
+        Execute(file, $"PRAGMA busy_timeout = {BusyTimeoutMilliseconds}");
+        InTransaction(file, "BEGIN", () => HasSchema(file, path));
+        file.BackupDatabase(memory);
+    }
+
+    /// <summary>Whether the profile's table exists; throws for a foreign, newer or damaged file. Call inside a transaction.</summary>
+    private static bool HasSchema(SqliteConnection connection, string path)
+    {
+        long tables = Scalar(connection, "SELECT count(*) FROM sqlite_master");
+        if (tables == 0) return false;
+        if (Scalar(connection, "PRAGMA application_id") != ApplicationId)
+            throw new InvalidDataException("the file belongs to another program");
+        long version = Scalar(connection, "PRAGMA user_version");
+        if (version > SchemaVersion) throw new ProfileVersionException(path, version, SchemaVersion);
+        using var quickCheck = new SqliteCommand("PRAGMA quick_check", connection);
+        string check = Convert.ToString(quickCheck.ExecuteScalar()) ?? "";
+        if (check != "ok") throw new InvalidDataException($"integrity check failed: {check}");
+        return true;
+    }
+
+    private static void CreateSchema(SqliteConnection connection)
+    {
+        Execute(connection, $"PRAGMA application_id = {ApplicationId}");
+        Execute(connection, $"PRAGMA user_version = {SchemaVersion}");
+        Execute(connection, "CREATE TABLE preferences (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value ANY) STRICT");
+    }
+
+    private static void InTransaction(SqliteConnection connection, string begin, Action work)
+    {
+        Execute(connection, begin);
+        try
+        {
+            work();
+            Execute(connection, "COMMIT");
+        }
+        catch
+        {
+            if (!connection.Handle!.IsInvalid && SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0) Execute(connection, "ROLLBACK");
+            throw;
+        }
+    }
+
+    /// <summary>SQLite found the file damaged or not a database, or it is another program's: the cases a file is moved aside for.</summary>
+    private static bool IsDamage(Exception e) =>
+        e is InvalidDataException || e is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB };
+
+    private static bool IsNotWritable(Exception e) =>
+        e is UnauthorizedAccessException
+        || e is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_READONLY or SQLitePCL.raw.SQLITE_CANTOPEN or SQLitePCL.raw.SQLITE_PERM };
+
+    /// <summary>Errors that pass: another game holds the file, or the disk failed once; tried again, then reported.</summary>
+    private static bool IsPassing(SqliteException e) =>
+        e.SqliteErrorCode is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED or SQLitePCL.raw.SQLITE_IOERR;
+
+    private static SqliteConnection Connection(string path, SqliteOpenMode mode) => new(new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        Pooling = false,
+        DefaultTimeout = BusyTimeoutMilliseconds / 1000,
+    }.ToString());
+
+    private static SqliteConnection OpenMemory()
+    {
+        SqliteConnection memory = Connection(":memory:", SqliteOpenMode.ReadWriteCreate);
+        memory.Open();
+        return memory;
+    }
+
+    /// <summary>An exclusive lock, shared by every game process, held while a damaged profile is moved aside.</summary>
+    private static FileStream TakeMoveLock(string path)
+    {
+        for (int waited = 0; ; waited += 20)
+        {
+            try
+            {
+                return new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (waited < BusyTimeoutMilliseconds)
+            {
+                Thread.Sleep(20);
+            }
+        }
     }
 
     private static string MoveAside(string path)
     {
-        SqliteConnection.ClearAllPools();
         string target = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
         for (int n = 2; File.Exists(target); n++) target = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
-        File.Move(path, target);
+        // Its log files first: once the file itself has gone, another game may start a fresh profile there, whose
+        // log files must stay where they are.
         foreach (string suffix in new[] { "-wal", "-shm" })
             if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
+        File.Move(path, target);
         return target;
     }
 
-    private static string Describe(Exception e) => e is SqliteException sql ? $"{sql.Message.TrimEnd('.')}" : e.Message;
+    private static string Describe(Exception e) => e is SqliteException sql ? sql.Message.TrimEnd('.') : e.Message.TrimEnd('.');
 
     public int GetInt(string key, int defaultValue = 0) =>
         Read(key, ValueKind.Int) is long value ? (int)value : defaultValue;
@@ -144,6 +300,7 @@ public sealed class PreferenceStore : IDisposable
     {
         remove.Parameters["$key"].Value = key;
         remove.ExecuteNonQuery();
+        ReportUnsavedWrite();
     }
 
     private object? Read(string key, ValueKind kind)
@@ -167,6 +324,14 @@ public sealed class PreferenceStore : IDisposable
         write.Parameters["$kind"].Value = (long)kind;
         write.Parameters["$value"].Value = value;
         write.ExecuteNonQuery();
+        ReportUnsavedWrite();
+    }
+
+    private void ReportUnsavedWrite()
+    {
+        if (SavesToFile || unsavedWriteReported) return;
+        unsavedWriteReported = true;
+        UnsavedWrite?.Invoke(this);
     }
 
     private SqliteCommand Prepare(string sql, params string[] parameters)
@@ -184,9 +349,9 @@ public sealed class PreferenceStore : IDisposable
         return Convert.ToInt64(command.ExecuteScalar());
     }
 
-    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
+    private static void Execute(SqliteConnection connection, string sql)
     {
-        using var command = new SqliteCommand(sql, connection, transaction);
+        using var command = new SqliteCommand(sql, connection);
         command.ExecuteNonQuery();
     }
 

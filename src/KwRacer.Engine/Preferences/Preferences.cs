@@ -13,7 +13,10 @@ public static class Preferences
     private static string? chosenPath;
 
     /// <summary>The open store, opening it at the chosen path on first use.</summary>
-    public static PreferenceStore Store => store ??= OpenChosen();
+    public static PreferenceStore Store => store ??= Watch(OpenChosen());
+
+    /// <summary>Raised on the first write to an open store that cannot save (see <see cref="PreferenceStore.UnsavedWrite"/>).</summary>
+    public static event Action<PreferenceStore>? UnsavedWrite;
 
     /// <summary>The profile file this process uses.</summary>
     public static string ProfilePath
@@ -49,7 +52,7 @@ public static class Preferences
         return Path.Combine(root, "kwracer");
     }
 
-    /// <summary>Opens the chosen file; when even a fresh file cannot be made there, plays on with a store in memory.</summary>
+    /// <summary>Opens the chosen file; when it cannot be opened at all, plays on with a store in memory that saves nothing.</summary>
     private static PreferenceStore OpenChosen()
     {
         string path = ProfilePath;
@@ -57,11 +60,17 @@ public static class Preferences
         {
             return PreferenceStore.Open(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or Microsoft.Data.Sqlite.SqliteException)
         {
-            Log.Error($"The profile {path} cannot be opened ({e.Message}); progress in this session will not be saved.");
-            return PreferenceStore.OpenInMemory();
+            Log.Error($"The profile {path} cannot be opened ({e.Message.TrimEnd('.')}); progress in this session will not be saved.");
+            return PreferenceStore.OpenUnsaved(path, e.Message.TrimEnd('.'));
         }
+    }
+
+    private static PreferenceStore Watch(PreferenceStore opened)
+    {
+        opened.UnsavedWrite += unsaved => UnsavedWrite?.Invoke(unsaved);
+        return opened;
     }
 
     private static string DefaultPath() => Path.Combine(DataFolder(), "profile.db");

@@ -29,6 +29,10 @@ public sealed class Camera : Component
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
+    /// <summary>Draws with parallel rays (a map or plan view) instead of perspective.</summary>
+    public bool orthographic;
+    /// <summary>Half the height of an orthographic view, in metres.</summary>
+    public float orthographicSize = 5f;
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
     public float depth;

@@ -5,10 +5,26 @@ namespace KwRacer.Engine;
 
 /// <summary>
 /// Loads data assets by name from JSON files in the assets/data folder beside the executable. Unknown
-/// members, wrong types and broken data rules are errors that name the file and the field.
+/// members, wrong types and broken data rules are errors that name the file and the field. A file that
+/// failed is read again only once it has changed, so asking for a broken asset every frame costs nothing.
 /// </summary>
 public static class DataAssets
 {
+    /// <summary>Longest problem text an error carries, so a huge malformed file cannot flood the log.</summary>
+    public const int MaxProblemLength = 300;
+
+    /// <summary>A file's size and modification time: when neither moved, its content is taken as the same.</summary>
+    private readonly record struct FileStamp(long Length, DateTime LastWriteUtc)
+    {
+        public static FileStamp Of(string file)
+        {
+            var info = new FileInfo(file);
+            return info.Exists ? new FileStamp(info.Length, info.LastWriteTimeUtc) : new FileStamp(-1, DateTime.MinValue);
+        }
+    }
+
+    private static readonly Dictionary<(string file, Type type), (FileStamp stamp, AssetLoadException error)> failures = new();
+
     private static readonly JsonSerializerOptions options = new()
     {
         IncludeFields = true,
@@ -29,10 +45,31 @@ public static class DataAssets
 
     public static string FileOf(string assetName) => Path.Combine(AssetRoot, "data", assetName + ".json");
 
-    /// <summary>Loads and checks an asset; throws <see cref="AssetLoadException"/> naming the file and the field.</summary>
+    /// <summary>
+    /// Loads and checks an asset; throws <see cref="AssetLoadException"/> naming the file and the field. A file
+    /// that failed before and has not changed since fails again with the same error without being read.
+    /// </summary>
     public static T Load<T>(string assetName) where T : DataAsset
     {
         string file = FileOf(assetName);
+        FileStamp stamp = FileStamp.Of(file);
+        if (failures.TryGetValue((file, typeof(T)), out var failed) && failed.stamp == stamp)
+            throw new AssetLoadException(failed.error.File, failed.error.Problem);
+        try
+        {
+            T asset = Read<T>(assetName, file);
+            failures.Remove((file, typeof(T)));
+            return asset;
+        }
+        catch (AssetLoadException e)
+        {
+            failures[(file, typeof(T))] = (stamp, e);
+            throw;
+        }
+    }
+
+    private static T Read<T>(string assetName, string file) where T : DataAsset
+    {
         string shown = Path.Combine("assets", "data", assetName + ".json");
         string text;
         try
@@ -50,16 +87,16 @@ public static class DataAssets
         }
         catch (JsonException e)
         {
-            throw new AssetLoadException(shown, DescribeJsonError(e), e);
+            throw new AssetLoadException(shown, Capped(DescribeJsonError(e)), e);
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or FormatException or OverflowException)
         {
-            throw new AssetLoadException(shown, e.Message, e);
+            throw new AssetLoadException(shown, Capped(e.Message), e);
         }
         asset.name = assetName;
         var problems = new List<string>();
         asset.Validate(problems);
-        if (problems.Count > 0) throw new AssetLoadException(shown, string.Join("; ", problems));
+        if (problems.Count > 0) throw new AssetLoadException(shown, Capped(string.Join("; ", problems)));
         asset.OnLoaded();
         return asset;
     }
@@ -85,6 +122,10 @@ public static class DataAssets
         string reason = e.InnerException?.Message ?? FirstSentence(e.Message);
         return field.Length > 0 ? $"field {field}{where}: {reason}" : $"{reason}{where}";
     }
+
+    /// <summary>A problem text cut to <see cref="MaxProblemLength"/> characters, saying how much was left out.</summary>
+    internal static string Capped(string problem) =>
+        problem.Length <= MaxProblemLength ? problem : $"{problem[..MaxProblemLength]}… ({problem.Length - MaxProblemLength} more characters)";
 
     private static string FirstSentence(string message)
     {

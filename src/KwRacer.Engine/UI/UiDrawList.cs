@@ -36,11 +36,16 @@ public sealed class UiDrawList
             if (!canvas.IsActiveAndEnabled) continue;
             SceneObject root = canvas.sceneObject;
             float alpha = UiGroups.Alpha(root.Parent);
-            Walk(root, screen, canvas.ScaleFor(screenSize), alpha, screen, clipped: false, isRoot: true);
+            Walk(root, screen, canvas.ScaleFor(screenSize), alpha, screen, clipped: false, isRoot: true, UiTurn.None);
         }
     }
 
-    private void Walk(SceneObject obj, Rect parentRect, float scale, float alpha, Rect clip, bool clipped, bool isRoot)
+    /// <summary>
+    /// Adds a widget and its children. Rectangles are laid out unturned; <paramref name="turn"/> is how the
+    /// ancestors' rotations move them on screen, and a widget's own rotation about its pivot adds to it for
+    /// itself and its children, so a turned widget carries its children round with it.
+    /// </summary>
+    private void Walk(SceneObject obj, Rect parentRect, float scale, float alpha, Rect clip, bool clipped, bool isRoot, UiTurn turn)
     {
         if (!obj.ActiveInHierarchy) return;
         UiNode node = UiNode.Of(obj);
@@ -49,8 +54,9 @@ public sealed class UiDrawList
         if (node.group is not null) alpha *= node.group.alpha;
         if (alpha <= 0f) return;
 
+        if (node.rect is { rotation: not 0f } turned && !isRoot) turn = turn.Then(turned.rotation, turned.PivotPoint(rect));
         bool visible = !clipped || rect.Overlaps(clip);
-        if (visible) AddGraphics(obj, node, rect, scale, alpha);
+        if (visible) AddGraphics(obj, node, rect, scale, alpha, turn);
         bool showFocus = visible && obj == focused;
         if (showFocus) AddFocusGlow(rect, alpha);
 
@@ -64,16 +70,19 @@ public sealed class UiDrawList
         }
         IReadOnlyList<Transform> children = obj.transform.Children;
         for (int i = 0; i < children.Count; i++)
-            Walk(children[i].sceneObject, rect, scale, alpha, childClip, childClipped, isRoot: false);
+            Walk(children[i].sceneObject, rect, scale, alpha, childClip, childClipped, isRoot: false, turn);
         if (showFocus) AddFocusFrame(rect, scale, alpha);
         if (node.scroll is null) return;
         if (clipped) Add(new UiDrawCommand { kind = UiDrawKind.Clip, rect = clip });
         else Add(new UiDrawCommand { kind = UiDrawKind.Unclip });
     }
 
-    private void AddGraphics(SceneObject obj, in UiNode node, Rect rect, float scale, float alpha)
+    private void AddGraphics(SceneObject obj, in UiNode node, Rect rect, float scale, float alpha, UiTurn turn)
     {
-        var placement = new UiPlacement(rect, scale, node.rect?.rotation ?? 0f, node.rect?.PivotPoint(rect) ?? rect.center);
+        // Drawn as the laid-out rectangle moved so its pivot lands where the turn takes it, then turned about that point.
+        Vec2 pivot = node.rect?.PivotPoint(rect) ?? rect.center;
+        Vec2 moved = turn.Apply(pivot);
+        var placement = new UiPlacement(new Rect(rect.x + moved.x - pivot.x, rect.y + moved.y - pivot.y, rect.width, rect.height), scale, turn.angle, moved);
         IReadOnlyList<Component> components = obj.Components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Graphic { Enabled: true, IsDestroyed: false } graphic) graphic.AddTo(this, placement, alpha);
@@ -123,4 +132,21 @@ public sealed class UiDrawList
         if (count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
         commands[count++] = command;
     }
+}
+
+/// <summary>A rigid turn of the screen: points rotate by <see cref="angle"/> degrees clockwise about <see cref="from"/>, which then moves to <see cref="to"/>.</summary>
+internal readonly record struct UiTurn(float angle, Vec2 from, Vec2 to)
+{
+    public static readonly UiTurn None = new(0f, Vec2.zero, Vec2.zero);
+
+    public Vec2 Apply(Vec2 point)
+    {
+        if (angle == 0f) return point - from + to;
+        float radians = angle * MathUtil.Deg2Rad, cos = MathF.Cos(radians), sin = MathF.Sin(radians);
+        Vec2 d = point - from;
+        return new Vec2(d.x * cos - d.y * sin, d.x * sin + d.y * cos) + to;
+    }
+
+    /// <summary>This turn after a further turn of <paramref name="degrees"/> about <paramref name="pivot"/>, a point laid out unturned.</summary>
+    public UiTurn Then(float degrees, Vec2 pivot) => new(angle + degrees, pivot, Apply(pivot));
 }

@@ -15,7 +15,7 @@ public sealed class UiRect : Component
     public Vec2 anchoredPosition;
     public Vec2 sizeDelta = new(100f, 100f);
 
-    /// <summary>Degrees clockwise on screen about the pivot; turns this widget's own drawing only, not its children or hit area.</summary>
+    /// <summary>Degrees clockwise on screen about the pivot; turns this widget's drawing and its children's with it, not the hit area.</summary>
     public float rotation;
 
     public void SetAnchors(Anchors anchors)

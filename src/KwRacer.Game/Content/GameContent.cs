@@ -4,6 +4,7 @@ using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Content.Images;
 using KwRacer.Game.Content.Sounds;
+using KwRacer.Game.Scenes;
 
 namespace KwRacer.Game.Content;
 
@@ -29,6 +30,7 @@ public static class GameContent
         }
         RegisterSounds();
         ResourceCatalog.Register(TouchRig.TemplateName, new SpawnTemplate(TouchRig.TemplateName, TouchRig.Build));
+        SceneKit.RegisterWaypointTemplate();
     }
 
     private static void RegisterPlayerCar(int car)

@@ -1,14 +1,17 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content.Circuits;
+using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Content.RoadAndTerrain;
+using KwRacer.Game.Race;
 using KwRacer.Game.Track;
 
 namespace KwRacer.Game.Scenes;
 
 /// <summary>
 /// Builds a circuit scene: its land, road, barriers, scenery and sky, the "Scene Manager" with the route's
-/// waypoints and the waypoint circuit, the grid, and a drive session on the pole position. Built geometry
-/// is kept for the life of the process, so a reload is quick.
+/// waypoints and the waypoint circuit, and the grid. A race's circuit gets its race manager and driving HUD;
+/// the test circuit a free-driving session on the pole position. Built geometry is kept for the life of the
+/// process, so a reload is quick.
 /// </summary>
 public static class CircuitScene
 {
@@ -21,7 +24,23 @@ public static class CircuitScene
         return geometry;
     }
 
-    public static void Build(GameRuntime runtime, CircuitDesign design, bool showWaypoints)
+    /// <summary>A race's circuit scene: the race manager runs the race on it.</summary>
+    public static void BuildRace(GameRuntime runtime, CircuitDesign design, bool showWaypoints)
+    {
+        var (sceneManager, grid) = BuildCircuit(runtime, design, showWaypoints);
+        KW_SceneManager manager = RaceSetup.AddRaceManager(sceneManager, grid);
+        DrivingHud.Build(runtime);
+        RaceHud.Build(runtime, manager);
+    }
+
+    /// <summary>A circuit to drive freely, from the pole position.</summary>
+    public static void BuildFreeDrive(GameRuntime runtime, CircuitDesign design)
+    {
+        BuildCircuit(runtime, design, showWaypoints: false);
+        DriveSession.AddTo(runtime);
+    }
+
+    private static (SceneObject sceneManager, List<SceneObject> grid) BuildCircuit(GameRuntime runtime, CircuitDesign design, bool showWaypoints)
     {
         CircuitGeometry geometry = GeometryOf(design);
         SceneKit.ApplyTheme(runtime, design.Theme);
@@ -37,16 +56,19 @@ public static class CircuitScene
         runtime.Add(sceneManager);
         SceneKit.AddWaypoints(sceneManager, track.Waypoints, showWaypoints);
         AddCircuit(sceneManager);
-        SceneKit.AddGrid(runtime, track.Grid);
-        DriveSession.AddTo(runtime);
+        return (sceneManager, SceneKit.AddGrid(runtime, track.Grid));
     }
 
-    /// <summary>The circuit through the waypoints in route order; it caches the route as it is created.</summary>
+    /// <summary>
+    /// The circuit through the waypoints in route order; it caches the route as it is created. Each waypoint
+    /// then gets the speed factor its stretch of the route allows.
+    /// </summary>
     private static void AddCircuit(SceneObject sceneManager)
     {
         sceneManager.SetActive(false);
         var circuit = sceneManager.AddComponent<KW_WaypointCircuit>();
         circuit.AssignWaypoints();
         sceneManager.SetActive(true);
+        WaypointSpeedFactors.Apply(circuit, WaypointSpeedFactors.RaceCarGrip);
     }
 }

@@ -9,15 +9,13 @@ namespace KwRacer.Game.Scenes;
 
 /// <summary>
 /// Puts the player's chosen car, in its saved paint, on a scene's spawn point and hands it to the player:
-/// the free-driving session of the test scenes and of a circuit before its race is run. The pause key opens
-/// the pause panel (resume, restart, back to the garage).
+/// the free-driving session of the test scenes and of a circuit before its race is run. The HUD's pause
+/// panel offers resume, restart and back to the garage.
 /// </summary>
 public sealed class DriveSession : Component
 {
     public string spawnPointName = "Spawn Point 1";
     public SceneObject? playerCar;
-    public SceneObject? pauseWindow;
-    public bool gamePaused;
 
     protected override void OnFirstTick()
     {
@@ -34,18 +32,6 @@ public sealed class DriveSession : Component
         if (KWS_ProfileStore.inputData is { useMobileController: true, mobileController: { } rig }) Instantiate(rig.Root, Vec3.zero, Quat.identity);
     }
 
-    protected override void OnFrame()
-    {
-        if (GamePause.PauseKeyPressed(Runtime)) TogglePause();
-    }
-
-    public void TogglePause()
-    {
-        gamePaused = !gamePaused;
-        GamePause.Apply(Runtime, gamePaused);
-        pauseWindow?.SetActive(gamePaused);
-    }
-
     public void Restart() => Runtime.Scenes.ReloadScene();
 
     /// <summary>A drive session with the driving HUD and its pause panel.</summary>
@@ -53,7 +39,9 @@ public sealed class DriveSession : Component
     {
         var session = runtime.CreateObject("Drive Session").AddComponent<DriveSession>();
         Canvas hud = DrivingHud.Build(runtime);
-        session.pauseWindow = DrivingHud.PausePanel(hud, session.TogglePause, session.Restart, session.LoadGarage);
+        var pause = hud.sceneObject.AddComponent<KW_PauseGame>();
+        pause.pauseWindow = DrivingHud.PausePanel(hud, pause.PauseButton, session.Restart, session.LoadGarage);
+        DrivingHud.TouchPauseButton(hud);
         return session;
     }
 

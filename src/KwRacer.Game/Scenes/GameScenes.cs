@@ -33,7 +33,7 @@ public static class GameScenes
                 continue;
             }
             bool showWaypoints = races.showWaypoints[race];
-            scenes.Register(races.SceneName(race), runtime => CircuitScene.Build(runtime, design, showWaypoints));
+            scenes.Register(races.SceneName(race), runtime => CircuitScene.BuildRace(runtime, design, showWaypoints));
         }
     }
 }

@@ -4,14 +4,16 @@ using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Content.Geometry;
 using KwRacer.Game.Content.RoadAndTerrain;
 using KwRacer.Game.Content.Scenery;
+using KwRacer.Game.Race;
+using KwRacer.Game.Track;
 
 namespace KwRacer.Game.Scenes;
 
 /// <summary>Puts built geometry into a scene: light and air, static meshes with their colliders, scenery volumes, waypoints and the grid.</summary>
 public static class SceneKit
 {
-    public const string SceneManagerName = "Scene Manager";
-    public const string WaypointTemplateName = "Waypoint";
+    public const string SceneManagerName = KW_SceneManager.ObjectName;
+    public const string WaypointTemplateName = KW_SceneManager.WaypointTemplateName;
 
     private static readonly Material surface = new("Track Surface") { color = Rgba.white, specular = 0.12f };
     private static readonly Material barrier = new("Barrier") { color = Rgba.white, specular = 0.25f };
@@ -98,21 +100,36 @@ public static class SceneKit
     {
         foreach (WaypointPlacement placement in placements)
         {
-            SceneObject waypoint = sceneManager.Runtime!.CreateObject($"Waypoint {placement.Number}", sceneManager);
-            waypoint.layer = GameLayers.IgnoreRaycast;
+            SceneObject waypoint = BuildWaypoint(placement.Name, placement.Number, placement.Width, showMarkers);
             waypoint.transform.SetPositionAndRotation(placement.Position, placement.Rotation);
-            var trigger = waypoint.AddComponent<BoxCollider>();
-            trigger.isTrigger = true;
-            trigger.center = new Vec3(0f, 2f, 0f);
-            trigger.size = new Vec3(placement.Width, 4f, 2f);
-            SceneObject marker = sceneManager.Runtime.CreateObject("Marker", waypoint);
-            marker.AddComponent<MeshFilter>().mesh = WaypointMarkerMesh(placement.Width);
-            var renderer = marker.AddComponent<MeshRenderer>();
-            renderer.sharedMaterial = waypointMarker;
-            renderer.castShadows = false;
-            marker.SetActive(showMarkers);
+            sceneManager.Runtime!.Add(waypoint, sceneManager);
         }
     }
+
+    /// <summary>A waypoint object, not yet in a scene: the trigger across the road, its <see cref="KW_Waypoint"/> and the marker gate.</summary>
+    public static SceneObject BuildWaypoint(string name, int number, float width, bool showMarker)
+    {
+        var waypoint = new SceneObject(name) { layer = GameLayers.IgnoreRaycast };
+        var trigger = waypoint.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.center = new Vec3(0f, 2f, 0f);
+        trigger.size = new Vec3(width, 4f, 2f);
+        var marker = new SceneObject("Marker") { layer = GameLayers.IgnoreRaycast };
+        marker.transform.SetParent(waypoint.transform, worldPositionStays: false);
+        marker.AddComponent<MeshFilter>().mesh = WaypointMarkerMesh(width);
+        var renderer = marker.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = waypointMarker;
+        renderer.castShadows = false;
+        marker.SetActive(showMarker);
+        var gate = waypoint.AddComponent<KW_Waypoint>();
+        gate.waypointNumber = number;
+        gate.marker = marker;
+        return waypoint;
+    }
+
+    /// <summary>The template the race manager's track configuration creates missing waypoints from.</summary>
+    public static void RegisterWaypointTemplate() =>
+        ResourceCatalog.Register(WaypointTemplateName, new SpawnTemplate(WaypointTemplateName, () => BuildWaypoint(WaypointTemplateName, 0, 20f, showMarker: true)));
 
     private static Mesh WaypointMarkerMesh(float width)
     {

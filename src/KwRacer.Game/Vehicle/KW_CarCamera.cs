@@ -193,7 +193,7 @@ public sealed class KW_CarCamera : Component
         if (cameraType != CameraType.CarCamera || car is null || carBody is null) return;
         Vec3 velocity = carBody.velocity;
         float forwardSpeed = car.InverseTransformDirection(velocity).z;
-        float vertical = mobile ? KW_CrossPlatformInputManager.GetAxis("Vertical") : Runtime.Input.GetAxis("Vertical");
+        float vertical = KW_CrossPlatformInputManager.GetAxis(Runtime.Input, "Vertical");
         float yaw = car.EulerAngles.y;
         // Rolling backwards with full brake or reverse held: look along the direction of travel.
         rotationVector.y = forwardSpeed < -0.5f && vertical == -1f ? yaw + 180f : yaw;
@@ -205,7 +205,7 @@ public sealed class KW_CarCamera : Component
         if (cameraType != CameraType.CarCamera || car is null || carCamera is null) return;
         float dt = Time.DeltaTime;
         Follow(car, dt);
-        float steering = Runtime.Input.GetAxis("Horizontal");
+        float steering = KW_CrossPlatformInputManager.GetAxis(Runtime.Input, "Horizontal");
         Swing(carCamera.transform, steering, dt);
         Pivot(carCamera.transform, steering, dt);
         UpdateSpeedFactor(dt);

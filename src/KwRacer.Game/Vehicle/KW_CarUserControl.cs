@@ -17,14 +17,14 @@ public sealed class KW_CarUserControl : Component
     protected override void OnPhysicsStep()
     {
         if (carController is null) return;
-        h = KW_CrossPlatformInputManager.GetAxis("Horizontal");
-        v = KW_CrossPlatformInputManager.GetAxis("Vertical");
+        h = KW_CrossPlatformInputManager.GetAxis(Runtime.Input, "Horizontal");
+        v = KW_CrossPlatformInputManager.GetAxis(Runtime.Input, "Vertical");
         if (KWS_ProfileStore.inputData?.useMobileController ?? false)
         {
             carController.Move(h, v, v, 0f);
             return;
         }
-        handBrake = KW_CrossPlatformInputManager.GetAxis("Emergency Brake");
+        handBrake = KW_CrossPlatformInputManager.GetAxis(Runtime.Input, "Emergency Brake");
         carController.Move(h, v, v, handBrake);
     }
 }

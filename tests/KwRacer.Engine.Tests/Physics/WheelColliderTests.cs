@@ -180,6 +180,46 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void AntiRollBarsKeepTheBodyFlatterInASteadyCorner()
+    {
+        float BodyRoll(float barRate)
+        {
+            var (physics, car) = CarOnFlatGround();
+            for (int axle = 0; axle < 4; axle += 2)
+            {
+                (car.Wheels[axle].axlePartner, car.Wheels[axle + 1].axlePartner) = (car.Wheels[axle + 1], car.Wheels[axle]);
+                car.Wheels[axle].antiRoll = car.Wheels[axle + 1].antiRoll = barRate;
+            }
+            DriveUpTo(physics, car, 15f);
+            car.Drive(150f, steer: 12f);
+            physics.Seconds(3f);
+            return MathF.Abs(MathF.Asin(car.Root.transform.Right.y) * MathUtil.Rad2Deg);
+        }
+        float free = BodyRoll(0f), barred = BodyRoll(35000f);
+        Assert.True(free > 0.5f, $"the test corner should lean the body, leaned {free} degrees");
+        Assert.True(barred < free * 0.7f, $"with bars the body leaned {barred} degrees, without {free}");
+    }
+
+    [Theory]
+    [InlineData(1 << 0, true)]
+    [InlineData(1 << 5, false)]
+    public void ASurfaceOnTheGroundsLayerSetsTheTyresRollingResistance(int surfaceLayers, bool applies)
+    {
+        float Coast(GroundSurface[] surfaces)
+        {
+            var (physics, car) = CarOnFlatGround();
+            foreach (WheelCollider wheel in car.Wheels) wheel.surfaces = surfaces;
+            DriveUpTo(physics, car, 15f);
+            physics.Seconds(2f);
+            return car.ForwardSpeed;
+        }
+        float authored = Coast(Array.Empty<GroundSurface>());
+        float surfaced = Coast(new[] { new GroundSurface(surfaceLayers, 0.5f, 0.2f) });
+        if (applies) Assert.True(surfaced < authored - 2f, $"coasting on soft ground left {surfaced} m/s, on the authored tyre {authored} m/s");
+        else Assert.Equal(authored, surfaced, 3);
+    }
+
+    [Fact]
     public void HandbrakeLocksTheRearSoTheTailSlidesThenGripReturns()
     {
         var (physics, car) = CarOnFlatGround();

@@ -1,6 +1,7 @@
 using KwRacer.Engine;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Profile;
+using KwRacer.Game.Race;
 using KwRacer.Game.Vehicle;
 using KwRacer.Testing;
 
@@ -59,8 +60,8 @@ public sealed class SettingsAndSoundTests : GarageFixture
         Settings.audioToggle!.isOn = false;
         Assert.True(Runtime.Audio.Paused);
         Assert.Equal("OFF", KWS_ProfileStore.GetAudio());
-        Race.GamePause.Apply(Runtime, paused: true);
-        Race.GamePause.Apply(Runtime, paused: false);
+        GamePause.Apply(Runtime, paused: true);
+        GamePause.Apply(Runtime, paused: false);
         Assert.True(Runtime.Audio.Paused, "resuming a paused race must not switch the sound back on");
         Settings.audioToggle.isOn = true;
         Assert.False(Runtime.Audio.Paused);

@@ -1,7 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
-using KwRacer.Game.Vehicle.Input;
 using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
@@ -12,7 +11,6 @@ public sealed class DeterminismTests : ProfileFixture
     {
         HeadlessHost host = HeadlessHost.ForTests(seed, frameTime: 1f / 60f);
         GameRuntime runtime = host.Runtime;
-        KW_CrossPlatformInputManager.UsePlatform(runtime);
         GameScenes.RegisterAll(runtime.Scenes);
         TestScenes.Register(runtime.Scenes);
         host.UseScript(new ScriptedInput()

@@ -2,7 +2,6 @@ using KwRacer.Engine;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 using KwRacer.Game.Scenes;
-using KwRacer.Game.Vehicle.Input;
 using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
@@ -17,7 +16,6 @@ public sealed class PauseTests : ProfileFixture
     {
         HeadlessHost host = HeadlessHost.ForTests();
         GameRuntime runtime = host.Runtime;
-        KW_CrossPlatformInputManager.UsePlatform(runtime);
         GameScenes.RegisterAll(runtime.Scenes);
         TestScenes.Register(runtime.Scenes);
         host.UseScript(new ScriptedInput().Axis(30, "Vertical", 1f).Tap(90, KeyCode.Escape).Tap(150, KeyCode.Escape));

@@ -2,6 +2,7 @@ using KwRacer.Engine;
 using KwRacer.Game.Content;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
+using KwRacer.Game.Tests.Race;
 using KwRacer.Game.Track;
 using KwRacer.Game.Vehicle;
 using KwRacer.Testing;
@@ -23,11 +24,16 @@ public sealed class RaceSceneTests : ProfileFixture
     [MemberData(nameof(Scenes))]
     public void EveryCircuitSceneHasItsRouteGridAndADriveableRoad(string sceneName)
     {
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
+        // Race scenes put only the player's car on pole, so the cars placed here take the other slots.
+        using RaceHarness? race = RaceHarness.RaceOf(sceneName) is int number ? new RaceHarness(number, racers: 1) : null;
+        HeadlessHost host = race?.Host ?? HeadlessHost.ForTests(frameTime: 0.02f);
         GameRuntime runtime = host.Runtime;
-        GameScenes.RegisterAll(runtime.Scenes);
-        TestScenes.Register(runtime.Scenes);
-        Assert.True(runtime.Scenes.LoadSceneNow(sceneName));
+        if (race is null)
+        {
+            GameScenes.RegisterAll(runtime.Scenes);
+            TestScenes.Register(runtime.Scenes);
+            Assert.True(runtime.Scenes.LoadSceneNow(sceneName));
+        }
 
         SceneObject manager = runtime.Find(SceneKit.SceneManagerName)!;
         var circuit = manager.GetComponent<KW_WaypointCircuit>()!;
@@ -57,7 +63,7 @@ public sealed class RaceSceneTests : ProfileFixture
         Transform first = circuit.Waypoints[0]!;
         SceneObject grid = runtime.Find("Grid")!;
         Assert.Equal(12, grid.transform.ChildCount);
-        for (int slot = 0; slot < 12; slot += 3)
+        for (int slot = 1; slot < 12; slot += 3)
         {
             Transform point = grid.transform.GetChild(slot);
             SceneObject car = runtime.Instantiate(KWS_ProfileStore.opponentVehicles!.vehicles[slot % 11].Root, point.Position, point.Rotation);
@@ -78,12 +84,20 @@ public sealed class RaceSceneTests : ProfileFixture
     [MemberData(nameof(Scenes))]
     public void ACarCanDriveAFullLap(string sceneName)
     {
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
+        using RaceHarness? race = RaceHarness.RaceOf(sceneName) is int number ? new RaceHarness(number, racers: 1) : null;
+        HeadlessHost host = race?.Host ?? HeadlessHost.ForTests(frameTime: 0.02f);
         GameRuntime runtime = host.Runtime;
-        GameScenes.RegisterAll(runtime.Scenes);
-        TestScenes.Register(runtime.Scenes);
-        runtime.Scenes.LoadSceneNow(sceneName);
-        host.Step(2);
+        if (race is null)
+        {
+            GameScenes.RegisterAll(runtime.Scenes);
+            TestScenes.Register(runtime.Scenes);
+            runtime.Scenes.LoadSceneNow(sceneName);
+            host.Step(2);
+        }
+        else
+        {
+            race.RunToStart();
+        }
         var circuit = runtime.Find(SceneKit.SceneManagerName)!.GetComponent<KW_WaypointCircuit>()!;
         SceneObject car = runtime.Find(KWS_ProfileStore.playableVehicles!.playerName)!;
         car.GetComponent<KW_CarUserControl>()!.Enabled = false;

@@ -192,7 +192,6 @@ public sealed class CarCameraTests : ProfileFixture
     {
         Keys.useMobileController = true;
         KW_CrossPlatformInputManager.Restart();
-        KW_CrossPlatformInputManager.UsePlatform(host.Runtime);
         UiBuilder.EventSystem(host.Runtime);
         Canvas canvas = UiBuilder.Canvas(host.Runtime, "Canvas");
         Image button = UiBuilder.Panel(canvas, "Camera Switch Button", Anchors.TopLeft, new Vec2(100f, 100f), new Vec2(200f, 100f), Rgba.white);

@@ -121,6 +121,39 @@ public sealed class CarControllerTests : ProfileFixture
         }
     }
 
+    [Fact]
+    public void ManualShiftTapsAtSixtyFramesASecondAreNeverLost()
+    {
+        KWS_ProfileStore.playableVehicles!.manual = true;
+        try
+        {
+            var rig = new DriveRig(frameTime: 1f / 60f);
+            InputData keys = KWS_ProfileStore.inputData!;
+            // Up through the gears and back down to neutral, three times over, then up four and down two: 30 taps.
+            var taps = new List<bool>();
+            for (int round = 0; round < 3; round++) taps.AddRange(new[] { true, true, true, true, false, false, false, false });
+            taps.AddRange(new[] { true, true, true, true, false, false });
+            var script = new ScriptedInput();
+            for (int t = 0; t < taps.Count; t++) script.Tap(10 + t * 4, taps[t] ? keys.shiftUp : keys.shiftDown);
+            rig.Host.UseScript(script);
+
+            var gears = new List<int> { 0 };
+            for (int frame = 0; frame < 10 + taps.Count * 4 + 20; frame++)
+            {
+                rig.Host.Step(1);
+                if (rig.Controller.currentGear != gears[^1]) gears.Add(rig.Controller.currentGear);
+            }
+
+            var expected = new List<int> { 0 };
+            foreach (bool up in taps) expected.Add(expected[^1] + (up ? 1 : -1));
+            Assert.Equal(expected, gears);
+        }
+        finally
+        {
+            KWS_ProfileStore.playableVehicles!.manual = false;
+        }
+    }
+
     [Theory]
     [InlineData(2f, false)]
     [InlineData(2.01f, true)]
@@ -207,7 +240,9 @@ public sealed class CarControllerTests : ProfileFixture
         rig.Driver.handbrake = 1f;
         rig.Run(2f);
         Assert.True(rig.ForwardSpeed > 2f, "the override throttle should drive the car");
-        Assert.Equal(rig.Controller.maximumSteerAngle, MathF.Abs(rig.Controller.m_WheelColliders[0].steerAngle), 0);
+        KW_CarController c = rig.Controller;
+        float blend = Math.Clamp(c.steerSensitivity * c.CurrentSpeed * 1.609344f / c.topSpeed, 0f, 1f);
+        Assert.Equal(c.maximumSteerAngle + (c.steerAngleAtMaxSpeed - c.maximumSteerAngle) * blend, c.m_WheelColliders[0].steerAngle, 1);
         Assert.Equal(0f, rig.Controller.m_WheelColliders[2].brakeTorque);
         Assert.Equal(0, rig.Controller.currentGear);
         Assert.Equal("", rig.GearText.text);

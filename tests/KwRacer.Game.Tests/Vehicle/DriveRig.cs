@@ -3,7 +3,6 @@ using KwRacer.Game.Content;
 using KwRacer.Game.Content.Geometry;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle;
-using KwRacer.Game.Vehicle.Input;
 
 namespace KwRacer.Game.Tests;
 
@@ -19,11 +18,10 @@ public sealed class ScriptedDriver : Component
 /// <summary>A car from the game's templates on a flat ground, released and ready to drive headless.</summary>
 public sealed class DriveRig
 {
-    public DriveRig(int carNumber = 0, bool playerCar = true)
+    public DriveRig(int carNumber = 0, bool playerCar = true, float frameTime = 0.02f)
     {
-        Host = HeadlessHost.ForTests(frameTime: 0.02f);
+        Host = HeadlessHost.ForTests(frameTime: frameTime);
         GameRuntime runtime = Host.Runtime;
-        KW_CrossPlatformInputManager.UsePlatform(runtime);
         foreach (Mesh tile in FlatGround.Tiles(2000f, 250f, 25f, Rgba.white, Rgba.grey))
         {
             SceneObject ground = runtime.CreateObject(tile.name);

@@ -1,5 +1,7 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Profile;
+using KwRacer.Game.Vehicle;
 using KwRacer.Game.Vehicle.Input;
 
 using static KwRacer.Game.Vehicle.Input.KW_CrossPlatformInputManager;
@@ -10,11 +12,12 @@ public sealed class InputLayerTests : ProfileFixture
 {
     private readonly HeadlessHost host = HeadlessHost.ForTests();
 
+    private InputState Input => host.Runtime.Input;
+
     private void UseTouch(bool touch)
     {
         KWS_ProfileStore.inputData!.useMobileController = touch;
         Restart();
-        UsePlatform(host.Runtime);
     }
 
     public override void Dispose()
@@ -29,19 +32,19 @@ public sealed class InputLayerTests : ProfileFixture
     {
         UseTouch(true);
         host.Step(1);
-        SetButtonDown("Nitro");
-        Assert.True(GetButton("Nitro"));
-        Assert.False(GetButtonDown("Nitro"));
+        SetButtonDown(Input, "Nitro");
+        Assert.True(GetButton(Input, "Nitro"));
+        Assert.False(GetButtonDown(Input, "Nitro"));
         host.Step(1);
-        Assert.True(GetButtonDown("Nitro"));
+        Assert.True(GetButtonDown(Input, "Nitro"));
         host.Step(1);
-        Assert.False(GetButtonDown("Nitro"));
-        SetButtonUp("Nitro");
-        Assert.False(GetButtonUp("Nitro"));
+        Assert.False(GetButtonDown(Input, "Nitro"));
+        SetButtonUp(Input, "Nitro");
+        Assert.False(GetButtonUp(Input, "Nitro"));
         host.Step(1);
-        Assert.True(GetButtonUp("Nitro"));
+        Assert.True(GetButtonUp(Input, "Nitro"));
         host.Step(1);
-        Assert.False(GetButtonUp("Nitro"));
+        Assert.False(GetButtonUp(Input, "Nitro"));
     }
 
     [Fact]
@@ -54,18 +57,18 @@ public sealed class InputLayerTests : ProfileFixture
         try
         {
             var first = new VirtualButton("Camera");
-            RegisterVirtualButton(first);
-            RegisterVirtualButton(new VirtualButton("Camera"));
+            RegisterVirtualButton(Input, first);
+            RegisterVirtualButton(Input, new VirtualButton("Camera"));
             var axis = new VirtualAxis("Horizontal");
-            RegisterVirtualAxis(axis);
-            RegisterVirtualAxis(new VirtualAxis("Horizontal"));
-            Assert.Same(axis, VirtualAxisReference("Horizontal"));
+            RegisterVirtualAxis(Input, axis);
+            RegisterVirtualAxis(Input, new VirtualAxis("Horizontal"));
+            Assert.Same(axis, VirtualAxisReference(Input, "Horizontal"));
         }
         finally { Log.LineWritten -= Capture; }
         Assert.Equal(new[] { "There is already a virtual button named Camera registered." }, lines);
-        Assert.Equal(0f, GetAxis("Never Registered"));
-        Assert.True(AxisExists("Never Registered"));
-        Assert.Throws<ArgumentNullException>(() => UnRegisterVirtualAxis(null!));
+        Assert.Equal(0f, GetAxis(Input, "Never Registered"));
+        Assert.True(AxisExists(Input, "Never Registered"));
+        Assert.Throws<ArgumentNullException>(() => UnRegisterVirtualAxis(Input, null!));
     }
 
     [Fact]
@@ -74,11 +77,11 @@ public sealed class InputLayerTests : ProfileFixture
         UseTouch(false);
         host.UseScript(new ScriptedInput().Axis(1, "Vertical", 1f));
         host.Step(1);
-        Assert.Equal(1f, GetAxisRaw("Vertical"));
-        Assert.InRange(GetAxis("Vertical"), 0.01f, 0.99f);
-        var error = Assert.Throws<InvalidOperationException>(() => SetAxis("Vertical", 1f));
+        Assert.Equal(1f, GetAxisRaw(Input, "Vertical"));
+        Assert.InRange(GetAxis(Input, "Vertical"), 0.01f, 0.99f);
+        var error = Assert.Throws<InvalidOperationException>(() => SetAxis(Input, "Vertical", 1f));
         Assert.Equal(" This is not possible to be called for standalone input. Please check your platform and code where this is called", error.Message);
-        Assert.Throws<InvalidOperationException>(() => SetButtonDown("Nitro"));
+        Assert.Throws<InvalidOperationException>(() => SetButtonDown(Input, "Nitro"));
     }
 
     [Theory]
@@ -94,9 +97,9 @@ public sealed class InputLayerTests : ProfileFixture
         float radians = degrees * MathUtil.Deg2Rad;
         host.Runtime.Input.Acceleration = new Vec3(MathF.Sin(radians), -MathF.Cos(radians), 0f);
         host.Step(1);
-        Assert.Equal(expected, GetAxis("Horizontal"), 3);
+        Assert.Equal(expected, GetAxis(Input, "Horizontal"), 3);
         host.Runtime.DestroyNow(tilt.sceneObject);
-        Assert.False(AxisExists("Horizontal"));
+        Assert.False(AxisExists(Input, "Horizontal"));
     }
 
     private SceneObject Widget(string name, Vec2 size)
@@ -120,19 +123,21 @@ public sealed class InputLayerTests : ProfileFixture
             .Pointer(5, centre + new Vec2(300, 0))
             .KeyUp(6, KeyCode.Mouse0));
         host.Step(4);
-        Assert.Equal(0.707f, GetAxis("Horizontal"), 2);
-        Assert.Equal(0.707f, GetAxis("Vertical"), 2);
+        Assert.Equal(0.707f, GetAxis(Input, "Horizontal"), 2);
+        Assert.Equal(0.707f, GetAxis(Input, "Vertical"), 2);
         host.Step(1);
-        Assert.Equal(1f, GetAxis("Horizontal"), 3);
+        Assert.Equal(1f, GetAxis(Input, "Horizontal"), 3);
         host.Step(1);
-        Assert.Equal(0f, GetAxis("Horizontal"));
-        Assert.Equal(0f, GetAxis("Vertical"));
+        Assert.Equal(0f, GetAxis(Input, "Horizontal"));
+        Assert.Equal(0f, GetAxis(Input, "Vertical"));
     }
 
-    [Fact]
-    public void TheWheelIgnoresTheCentreAndStopsAtItsLimit()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheMouseTurnsTheWheelWhichIgnoresTheCentreAndStopsAtItsLimit(bool touchInstallation)
     {
-        UseTouch(false);
+        UseTouch(touchInstallation);
         SceneObject wheelImage = Widget("Wheel", new Vec2(300, 300));
         var wheel = host.Runtime.CreateObject("Steering").AddComponent<KW_UISteeringWheel>();
         wheel.steeringWheel = wheelImage.GetComponent<Image>();
@@ -149,11 +154,87 @@ public sealed class InputLayerTests : ProfileFixture
         host.UseScript(script);
         host.Step(4);
         Assert.Equal(-40f, wheel.wheelAngle, 1);
-        Assert.Equal(40f / 90f, VirtualAxisReference("Horizontal")!.GetValue, 2);
+        Assert.Equal(40f / 90f, VirtualAxisReference(Input, "Horizontal")!.GetValue, 2);
         host.Step(10);
         Assert.Equal(-90f, wheel.wheelAngle, 1);
         float before = wheel.wheelAngle;
         host.Step(1);
         Assert.Equal(before, wheel.wheelAngle);
+    }
+
+    private SceneObject TouchRigInScene(int steeringType)
+    {
+        KWS_ProfileStore.SetMobileSteeringType(steeringType);
+        UseTouch(true);
+        UiBuilder.EventSystem(host.Runtime);
+        SceneObject rig = host.Runtime.Add(TouchRig.Build());
+        host.Step(1);
+        return rig;
+    }
+
+    [Fact]
+    public void LettingGoOfOnePedalLeavesTheOtherPedalsValue()
+    {
+        SceneObject rig = TouchRigInScene(0);
+        Vec2 gas = rig.transform.Find("Player Input/Accelerator")!.sceneObject.GetComponent<UiRect>()!.ScreenRect.center;
+        Vec2 brake = rig.transform.Find("Player Input/Brake")!.sceneObject.GetComponent<UiRect>()!.ScreenRect.center;
+        host.UseScript(new ScriptedInput()
+            .Touches(1, new Touch(0, gas, TouchPhase.Began))
+            .Touches(2, new Touch(0, gas, TouchPhase.Stationary))
+            .Touches(3, new Touch(0, gas, TouchPhase.Stationary), new Touch(1, brake, TouchPhase.Began))
+            .Touches(4, new Touch(0, gas, TouchPhase.Stationary), new Touch(1, brake, TouchPhase.Stationary))
+            .Touches(5, new Touch(0, gas, TouchPhase.Stationary), new Touch(1, brake, TouchPhase.Ended))
+            .Touches(6, new Touch(0, gas, TouchPhase.Stationary))
+            .Touches(8, new Touch(0, gas, TouchPhase.Ended))
+            .Touches(9));
+        host.Step(2);
+        Assert.Equal(1f, GetAxisRaw(Input, "Vertical"));
+        host.Step(2);
+        Assert.Equal(-1f, GetAxisRaw(Input, "Vertical"));
+        host.Step(2);
+        Assert.Equal(1f, GetAxisRaw(Input, "Vertical"));
+        host.Step(3);
+        Assert.Equal(0f, GetAxisRaw(Input, "Vertical"));
+    }
+
+    [Fact]
+    public void TheOnScreenWheelTurnsAboutItsCentreAndItsMarksTurnWithIt()
+    {
+        SceneObject rig = TouchRigInScene(3);
+        UiRect wheel = rig.GetComponent<KW_MobileController>()!.steeringWheel!.GetComponent<UiRect>()!;
+        Vec2 centre = wheel.ScreenRect.center;
+        wheel.rotation = 90f;
+        var list = new UiDrawList();
+        list.Build(host.Runtime, Input.ScreenSize);
+
+        UiDrawCommand Sized(float width, float height)
+        {
+            foreach (UiDrawCommand c in list.Commands)
+                if (c.kind == UiDrawKind.Rect && MathF.Abs(c.rect.width - width) < 0.5f && MathF.Abs(c.rect.height - height) < 0.5f) return c;
+            throw new InvalidOperationException($"nothing {width} by {height} drawn");
+        }
+        UiDrawCommand disc = Sized(320f, 320f), spoke = Sized(300f, 40f), topMark = Sized(30f, 60f);
+        Assert.True(Vec2.Distance(disc.pivot, centre) < 0.5f && Vec2.Distance(disc.rect.center, centre) < 0.5f, $"the wheel turns about {disc.pivot}, its centre is {centre}");
+        Assert.Equal(90f, disc.rotation);
+        Assert.Equal(90f, spoke.rotation);
+        Assert.True(Vec2.Distance(spoke.rect.center, centre) < 0.5f);
+        // A quarter turn clockwise takes the mark from the top of the wheel to its right-hand side.
+        Assert.Equal(90f, topMark.rotation);
+        Assert.True(topMark.pivot.x > centre.x + 100f && MathF.Abs(topMark.pivot.y - centre.y) < 20f, $"the top mark is at {topMark.pivot}, the centre at {centre}");
+    }
+
+    [Fact]
+    public void TouchAndKeyboardWriteOneInputModelThatTheGameReadsOneWay()
+    {
+        UseTouch(true);
+        host.UseScript(new ScriptedInput().Axis(1, "Horizontal", -0.3f));
+        host.Step(1);
+        SetAxis(Input, "Horizontal", 0.8f);
+        Assert.Equal(0.8f, Input.GetAxisRaw("Horizontal"));
+        Assert.Equal(0.8f, GetAxisRaw(Input, "Horizontal"));
+        SetAxis(Input, "Horizontal", 0.1f);
+        Assert.Equal(-0.3f, Input.GetAxisRaw("Horizontal"));
+        var otherGame = HeadlessHost.ForTests();
+        Assert.Equal(0f, GetAxisRaw(otherGame.Runtime.Input, "Horizontal"));
     }
 }

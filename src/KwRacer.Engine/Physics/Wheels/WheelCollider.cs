@@ -23,6 +23,13 @@ namespace KwRacer.Engine;
 /// a parked one does not creep); past it the tyre slides, giving the curves' grip at the resulting slip
 /// along the slip direction. A locked or spinning wheel therefore loses side grip: the handbrake's locked
 /// rear wheels let the tail slide, and grip returns as soon as the wheel rolls again.</para>
+/// <para><b>Anti-roll bar.</b> Wheels paired on an axle (<see cref="axlePartner"/>, set on both) share a bar:
+/// each carries <see cref="antiRoll"/> × (its compression − its partner's) on top of its spring, so a body
+/// leaning in a corner is pushed back level by the outside wheel and lifted less off the inside one. The
+/// bar moves load across the axle without adding any; a wheel in the air counts as fully extended.</para>
+/// <para><b>Ground.</b> <see cref="surfaces"/> give the ground under a wheel, by the layer of its collider, a
+/// grip factor on both friction curves and its own rolling resistance: grass that grips less and drags more
+/// slows a car that leaves the road and slides it sideways before it could lift a wheel.</para>
 /// <para><b>Wheel spin.</b> ω integrates motor torque, bearing damping (<see cref="wheelDampingRate"/>),
 /// the tyre's reaction and the brake. The brake (plus <see cref="rollingResistance"/> × load × r) is a
 /// friction torque: it can hold the wheel still but never turns it backwards.</para>
@@ -37,8 +44,9 @@ namespace KwRacer.Engine;
 /// sideways) set how hard a locked wheel brakes (half a g) and how much side grip a sliding tail keeps, so a
 /// handbrake turn swings the tail and a released wheel regains grip within a few steps. Raise
 /// <see cref="WheelFrictionCurve.stiffness"/> for grippier tyres, lower it for gravel or ice. Spring and damper
-/// at 35000 and 4500 give a firm, well-damped ride (about 1.7 Hz for a quarter of 1200 kg); a centre of mass
-/// near axle height keeps the car from rolling over in the hardest corners.</para>
+/// at 35000 and 4500 give a firm, well-damped ride (about 1.7 Hz for a quarter of 1200 kg). A centre of mass
+/// well below axle height and anti-roll bars near the spring rate keep a car flat enough to slide, not roll, when
+/// it runs out of grip; a stiffer bar at the front than the rear makes it push wide rather than spin.</para>
 /// </remarks>
 public sealed class WheelCollider : Component
 {
@@ -64,6 +72,12 @@ public sealed class WheelCollider : Component
     public WheelFrictionCurve sidewaysFriction = WheelFrictionCurve.Sideways;
     /// <summary>Layers the wheel can stand on.</summary>
     public int groundMask = PhysicsWorld.DefaultRaycastLayers;
+    /// <summary>Grip and rolling resistance by the layer of the ground; ground on none of their layers grips as authored.</summary>
+    public GroundSurface[] surfaces = Array.Empty<GroundSurface>();
+    /// <summary>The other wheel on this wheel's axle, which the anti-roll bar ties it to.</summary>
+    public WheelCollider? axlePartner;
+    /// <summary>Anti-roll bar rate in newtons per metre of difference between this wheel's compression and its partner's.</summary>
+    public float antiRoll;
 
     /// <summary>Drive torque on the axle in newton metres; negative drives backwards.</summary>
     public float motorTorque;
@@ -93,6 +107,15 @@ public sealed class WheelCollider : Component
 
     /// <summary>Spin inertia of the wheel (a disc of <see cref="mass"/> and <see cref="radius"/>).</summary>
     internal float Inertia => MathF.Max(0.5f * mass * radius * radius, 1e-3f);
+
+    /// <summary>How the ground under the wheel grips: the first surface whose layers include the collider's, else the authored tyre.</summary>
+    internal GroundSurface SurfaceOf(Collider? ground)
+    {
+        int layer = ground is null ? 0 : 1 << ground.sceneObject.layer;
+        foreach (GroundSurface surface in surfaces)
+            if ((surface.layerMask & layer) != 0) return surface;
+        return new GroundSurface(~0, 1f, rollingResistance);
+    }
 
     /// <summary>World pose of the visible wheel: down its suspension, steered and turned by its spin.</summary>
     public void GetWorldPose(out Vec3 position, out Quat rotation)

@@ -28,7 +28,7 @@ internal sealed class WheelSolver
         public Vec3 Point, Normal, Forward, Side, GroundVelocity;
         public JBody? Ground;
         public Collider? Surface;
-        public float Load, ForwardImpulse, SideImpulse, Spin;
+        public float Load, ForwardImpulse, SideImpulse, Spin, SpinBefore;
         public TyreContact Tyre;
     }
 
@@ -57,7 +57,9 @@ internal sealed class WheelSolver
         ref RigidBodyData data = ref jitterBody.Data;
         var state = new BodyVelocity(data);
         var before = new BodyVelocity(data, body.PushLinear, body.PushAngular);
-        for (int i = 0; i < wheels.Count; i++) Prepare(wheels[i], ref contacts[i], ref state, before, jitterBody, dt, gravity);
+        for (int i = 0; i < wheels.Count; i++) Cast(wheels[i], ref contacts[i], jitterBody, dt);
+        for (int i = 0; i < wheels.Count; i++)
+            if (contacts[i].Grounded) Prepare(wheels[i], ref contacts[i], ref state, before, dt, gravity);
         for (int pass = 0; pass < Iterations; pass++)
             for (int i = 0; i < wheels.Count; i++)
                 if (contacts[i].Grounded) SolveTyre(ref contacts[i], ref state);
@@ -74,25 +76,19 @@ internal sealed class WheelSolver
         return false;
     }
 
-    /// <summary>
-    /// Casts the suspension ray, pushes the body with the suspension and sets up the tyre. The damper reads the
-    /// body's velocity from before this step's forces (<paramref name="before"/>), so gravity's pull within the
-    /// step does not read as the suspension closing.
-    /// </summary>
-    private void Prepare(WheelCollider wheel, ref Contact c, ref BodyVelocity body, in BodyVelocity before, JBody self, float dt, float gravity)
+    /// <summary>Casts the suspension ray and finds the ground: its point, normal, surface and motion, and the wheel's travel.</summary>
+    private void Cast(WheelCollider wheel, ref Contact c, JBody self, float dt)
     {
         c = default;
         float inertia = wheel.Inertia;
-        float spin = (wheel.spin + wheel.motorTorque * dt / inertia) / (1f + MathF.Max(0f, wheel.wheelDampingRate) * dt / inertia);
+        c.SpinBefore = (wheel.spin + wheel.motorTorque * dt / inertia) / (1f + MathF.Max(0f, wheel.wheelDampingRate) * dt / inertia);
         Transform t = wheel.transform;
-        Quat rotation = t.Rotation;
-        Vec3 up = rotation * Vec3.up;
-        Vec3 mount = t.TransformPoint(wheel.center);
+        Vec3 up = t.Rotation * Vec3.up;
         float travelMax = MathF.Max(0f, wheel.suspensionDistance);
-        if (!rays.Cast(mount, -up, travelMax + wheel.radius, wheel.groundMask, false, self, out RaycastHit ground))
+        if (!rays.Cast(t.TransformPoint(wheel.center), -up, travelMax + wheel.radius, wheel.groundMask, false, self, out RaycastHit ground))
         {
             float stop = MathF.Abs(wheel.brakeTorque) * dt / inertia;
-            c.Spin = MathF.Abs(spin) <= stop ? 0f : spin - MathF.Sign(spin) * stop;
+            c.Spin = MathF.Abs(c.SpinBefore) <= stop ? 0f : c.SpinBefore - MathF.Sign(c.SpinBefore) * stop;
             wheel.Lift();
             return;
         }
@@ -107,11 +103,27 @@ internal sealed class WheelSolver
             c.GroundVelocity = carrier.PointVelocity(ground.point);
             if (carrier.Body.MotionType == MotionType.Dynamic) c.Ground = carrier.Body;
         }
+    }
+
+    /// <summary>
+    /// Pushes the body with the suspension and the anti-roll bar and sets up the tyre. The damper reads the
+    /// body's velocity from before this step's forces (<paramref name="before"/>), so gravity's pull within the
+    /// step does not read as the suspension closing. Every wheel has been cast by now, so the bar sees both ends.
+    /// </summary>
+    private static void Prepare(WheelCollider wheel, ref Contact c, ref BodyVelocity body, in BodyVelocity before, float dt, float gravity)
+    {
+        float inertia = wheel.Inertia;
+        float spin = c.SpinBefore;
+        Quat rotation = wheel.transform.Rotation;
+        Vec3 up = rotation * Vec3.up;
+        float travelMax = MathF.Max(0f, wheel.suspensionDistance);
 
         // Suspension: preloaded so the body rests at the target position, pushing only, bottoming out like a contact.
         float compression = travelMax - wheel.travel;
         float compressionSpeed = -Vec3.Dot(before.PointVelocity(c.Point) - c.GroundVelocity, up);
         float load = wheel.sprungMass * gravity + wheel.spring * (compression - wheel.targetPosition * travelMax) + wheel.damper * compressionSpeed;
+        if (wheel.axlePartner is { } partner)
+            load += wheel.antiRoll * (compression - (MathF.Max(0f, partner.suspensionDistance) - partner.travel));
         load = MathF.Max(0f, load);
         body.ApplyImpulse(c.Normal * (load * dt), c.Point);
         if (wheel.travel <= 0f)
@@ -135,15 +147,16 @@ internal sealed class WheelSolver
 
         float forwardSpeed = Vec3.Dot(body.PointVelocity(c.Point) - c.GroundVelocity, c.Forward);
         WheelFrictionCurve along = wheel.forwardFriction, across = wheel.sidewaysFriction;
-        float peakForward = load * dt * MathF.Max(0f, along.extremumValue * along.stiffness);
-        float peakSide = load * dt * MathF.Max(0f, across.extremumValue * across.stiffness);
+        GroundSurface surface = wheel.SurfaceOf(c.Surface);
+        float peakForward = load * dt * MathF.Max(0f, along.extremumValue * along.stiffness * surface.grip);
+        float peakSide = load * dt * MathF.Max(0f, across.extremumValue * across.stiffness * surface.grip);
         float stiffSpeed = MathF.Max(MathF.Abs(forwardSpeed), StiffSpeedFloor);
         c.Tyre = new TyreContact
         {
             Radius = MathF.Max(wheel.radius, 1e-3f),
             Inertia = inertia,
             SpinBefore = spin,
-            BrakeImpulse = (MathF.Abs(wheel.brakeTorque) + MathF.Max(0f, wheel.rollingResistance) * load * wheel.radius) * dt,
+            BrakeImpulse = (MathF.Abs(wheel.brakeTorque) + MathF.Max(0f, surface.rollingResistance) * load * wheel.radius) * dt,
             MassForward = body.EffectiveMass(c.Point, c.Forward),
             MassSideways = body.EffectiveMass(c.Point, c.Side),
             PeakForward = peakForward,

@@ -9,7 +9,9 @@ namespace KwRacer.Game.Content.Cars;
 /// </summary>
 public static class CarSensors
 {
-    public const float ForwardLength = 14f, CornerLength = 9f, SideLength = 4f, RearLength = 6f;
+    public const float ForwardLength = 8f, CornerLength = 9f, SideLength = 4f, RearLength = 6f;
+    /// <summary>How far ahead of the nose the detection box reaches: a car inside it is one the driver steers round.</summary>
+    public const float DetectionReach = 5f;
 
     public static KW_AIDetection Add(SceneObject root, CarDesign design)
     {
@@ -56,10 +58,10 @@ public static class CarSensors
         holder.transform.SetParent(root.transform, worldPositionStays: false);
         var box = new SceneObject("Detection Box") { layer = GameLayers.IgnoreRaycast };
         box.transform.SetParent(holder.transform, worldPositionStays: false);
-        box.transform.LocalPosition = new Vec3(0f, design.Height * 0.5f, design.Length * 0.5f + 3f);
+        box.transform.LocalPosition = new Vec3(0f, design.Height * 0.5f, design.Length * 0.5f + 0.5f + DetectionReach * 0.5f);
         var trigger = box.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.size = new Vec3(design.Width, design.Height * 0.7f, 5f);
+        trigger.size = new Vec3(design.Width, design.Height * 0.7f, DetectionReach);
         box.AddComponent<KW_AIDetectionBox>();
     }
 }

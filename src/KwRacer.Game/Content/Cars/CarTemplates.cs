@@ -1,4 +1,6 @@
 using KwRacer.Engine;
+using KwRacer.Game.Track;
+using KwRacer.Game.Track.Obstacles;
 using KwRacer.Game.Vehicle;
 
 namespace KwRacer.Game.Content.Cars;
@@ -6,8 +8,8 @@ namespace KwRacer.Game.Content.Cars;
 /// <summary>
 /// Builds a car's spawn template from its design: a rigid body held still by motion constraints, the
 /// drive model and its wheels, a procedural body, wheel meshes, lamps, smoke, skid marks, nitro flame,
-/// neon under-glow, 24 obstacle sensors and the detection box. The race start releases the constraints
-/// and enables the driver.
+/// neon under-glow, 24 obstacle sensors, the detection box and the AI driver. The race start releases the
+/// constraints and enables the driver. Only the player's cars carry the camera rig and user control.
 /// </summary>
 public static class CarTemplates
 {
@@ -17,6 +19,12 @@ public static class CarTemplates
     public static readonly string[] WheelNames = { "Wheel Front Left", "Wheel Front Right", "Wheel Rear Left", "Wheel Rear Right" };
 
     private const float SuspensionTravel = 0.2f;
+    private const float CentreOfMassHeight = 0.15f, FrontAntiRoll = 1f, RearAntiRoll = 0.4f, RearSideGrip = 1.2f;
+    // Grass grips half as well as the road and drags like soft ground: a car that leaves the road slows and slides
+    // down a bank instead of holding its line across it until it tips.
+    private const float GrassGrip = 0.5f, GrassRollingResistance = 0.2f;
+    /// <summary>Scale of the AI's direct yaw nudges: 1 turns a blocked car at 20 degrees a second.</summary>
+    private const float AiRotationSpeed = 1f;
 
     public static SceneObject Build(string templateName, CarDesign design, CarLook look, bool playerCar)
     {
@@ -42,7 +50,7 @@ public static class CarTemplates
         {
             float mountHeight = design.WheelRadius + SuspensionTravel * 0.5f;
             SceneObject wheel = Child(root, WheelNames[i], mounts[i] + new Vec3(0f, mountHeight, 0f));
-            controller.m_WheelColliders[i] = AddWheel(wheel, design);
+            controller.m_WheelColliders[i] = AddWheel(wheel, design, front: i < 2);
             controller.m_WheelEffects[i] = AddWheelEffects(wheel, skidMark);
             SceneObject mesh = Child(root, WheelNames[i] + " Mesh", mounts[i] + new Vec3(0f, design.WheelRadius, 0f));
             mesh.AddComponent<MeshFilter>().mesh = CarBodyBuilder.BuildWheel($"{templateName} Wheel", design, mounts[i].x > 0f ? 1f : -1f);
@@ -53,19 +61,44 @@ public static class CarTemplates
             controller.m_WheelMeshes[i] = mesh;
         }
 
+        PairAxle(controller.m_WheelColliders[0], controller.m_WheelColliders[1]);
+        PairAxle(controller.m_WheelColliders[2], controller.m_WheelColliders[3]);
         controller.nitroFX = AddNitroFlame(root, design);
         AddNeonGlow(root, design, look.Neon);
         var brakeLight = root.AddComponent<KW_BrakeLight>();
         brakeLight.meshRendObject = shell;
         root.AddComponent<KW_CarSelfRighting>();
-        CarSensors.Add(root, design);
+        AddDriver(root, CarSensors.Add(root, design));
         if (playerCar)
         {
             root.AddComponent<KW_CarUserControl>().Enabled = false;
             CarCameraRig.Build(root, controller, look.Glass);
         }
+        else
+        {
+            GiveOwnReadOuts(controller, templateName);
+        }
         CarEngineAudio.Attach(root);
         return root;
+    }
+
+    /// <summary>The AI driver, off until the race manager hands it the car, with its sensors running.</summary>
+    private static void AddDriver(SceneObject root, KW_AIDetection detection)
+    {
+        detection.enableSensors = KW_AIDetection.Switch.on;
+        var driver = root.AddComponent<KW_AIHelper>();
+        driver.detection = detection;
+        driver.rotationSpeed = AiRotationSpeed;
+        driver.Enabled = false;
+    }
+
+    /// <summary>An opponent's drive model writes its speed, gear and revs to widgets of its own name, which no HUD has.</summary>
+    private static void GiveOwnReadOuts(KW_CarController controller, string templateName)
+    {
+        controller.speedTextName = templateName + " Speed Text";
+        controller.gearTextName = templateName + " Gear Text";
+        controller.RPMSliderName = templateName + " RPM Slider";
+        controller.distanceMetricTextName = templateName + " MPH Text";
     }
 
     private static SceneObject Child(SceneObject parent, string name, Vec3 localPosition)
@@ -102,10 +135,16 @@ public static class CarTemplates
         controller.tractionControl = design.TractionControl;
         controller.steerSensitivity = design.SteerSensitivity;
         controller.maximumSteerAngle = 32f;
-        controller.steerAngleAtMaxSpeed = 12f;
+        // With the designs' steering sensitivity the blend is near a half by 100 mph: a full-lock swerve there turns
+        // the wheels about 20 degrees, which slides the car without spinning it.
+        controller.steerAngleAtMaxSpeed = 8f;
+        // A light assist: turning the velocity with most of the body's yaw would keep a spinning car spinning.
+        controller.steerHelper = 0.3f;
         controller.m_CarDriveType = design.Drive;
         controller.NoOfGears = design.Gears;
-        controller.centerOfMass = new Vec3(0f, 0.35f, 0.05f);
+        // Low, as arcade cars are: with the centre of mass this near the ground the tyres slide long before a wheel
+        // lifts, even across a side slope.
+        controller.centerOfMass = new Vec3(0f, CentreOfMassHeight, 0.05f);
         controller.nitroTopSpeed = 25f;
         controller.nitroFullTorque = design.FullTorque * 0.4f;
         controller.nitroDuration = 10f;
@@ -123,7 +162,7 @@ public static class CarTemplates
         collider.AddComponent<BoxCollider>().size = new Vec3(design.Width * 0.95f, top - bottom, design.Length * 0.96f);
     }
 
-    private static WheelCollider AddWheel(SceneObject wheel, CarDesign design)
+    private static WheelCollider AddWheel(SceneObject wheel, CarDesign design, bool front)
     {
         var collider = wheel.AddComponent<WheelCollider>();
         collider.radius = design.WheelRadius;
@@ -131,8 +170,20 @@ public static class CarTemplates
         collider.mass = 20f;
         collider.spring = design.Mass * 30f;
         collider.damper = design.Mass * 3f;
+        // A stiffer bar at the front than at the rear keeps the car leaning on its front tyres, so it pushes wide
+        // rather than spinning when it runs out of grip.
+        collider.antiRoll = collider.spring * (front ? FrontAntiRoll : RearAntiRoll);
+        // Rear tyres a little grippier across than the front, for the same reason.
+        if (!front) collider.sidewaysFriction.stiffness = RearSideGrip;
+        collider.surfaces = new[] { new GroundSurface(1 << GameLayers.Terrain, GrassGrip, GrassRollingResistance) };
         collider.groundMask = ~(1 << GameLayers.Car);
         return collider;
+    }
+
+    private static void PairAxle(WheelCollider left, WheelCollider right)
+    {
+        left.axlePartner = right;
+        right.axlePartner = left;
     }
 
     private static KW_WheelEffects AddWheelEffects(SceneObject wheel, SceneObject skidMark)

@@ -84,14 +84,17 @@ public static class TouchRig
 
     private static SceneObject Tilt(Component parent)
     {
-        Text hint = UiBuilder.Text(parent, "Tilt Input", Anchors.BottomLeft, new Vec2(60f, -60f), new Vec2(420f, 60f), "Tilt to steer", 30f, TextAlign.MiddleLeft, Label);
+        Text hint = UiBuilder.Text(parent, "Tilt Input", Anchors.BottomLeft, new Vec2(60f, -60f), new Vec2(620f, 60f),
+            "Tilt to steer (needs a tilt sensor)", 30f, TextAlign.MiddleLeft, Label);
         hint.sceneObject.AddComponent<KW_TiltInput>();
         return hint.sceneObject;
     }
 
     private static SceneObject Wheel(Component parent)
     {
-        Image wheelImage = UiBuilder.Panel(parent, "Steering Wheel", Anchors.BottomLeft, new Vec2(60f, -60f), new Vec2(320f, 320f), PadColour);
+        // Pivoted on its centre, 60 px in from the bottom-left corner, so it turns about its middle.
+        var wheelAnchors = new Anchors(Anchors.BottomLeft.min, Anchors.BottomLeft.max, new Vec2(0.5f, 0.5f));
+        Image wheelImage = UiBuilder.Panel(parent, "Steering Wheel", wheelAnchors, new Vec2(220f, -220f), new Vec2(320f, 320f), PadColour);
         UiBuilder.Panel(wheelImage, "Spoke", Anchors.Center, Vec2.zero, new Vec2(300f, 40f), Knob).raycastTarget = false;
         UiBuilder.Panel(wheelImage, "Top Mark", Anchors.At(0.5f, 0f), new Vec2(0f, 20f), new Vec2(30f, 60f), DrivingHud.Accent).raycastTarget = false;
         var wheel = wheelImage.sceneObject.AddComponent<KW_UISteeringWheel>();

@@ -11,7 +11,11 @@ namespace KwRacer.Game.Content.OpenWorld;
 /// </summary>
 public static class OpenWorldBuilder
 {
-    public const float SpawnLift = 0.5f;
+    /// <summary>
+    /// How far above the road a car is set: just clear of it, so its wheels stand on the road when it is released.
+    /// From higher up it would drop, reading 5 mph on the speedometer as it lands.
+    /// </summary>
+    public const float SpawnLift = 0.03f;
 
     public static OpenWorldGeometry Build(OpenWorldDesign design)
     {

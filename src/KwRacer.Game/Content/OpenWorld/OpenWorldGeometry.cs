@@ -37,7 +37,7 @@ public sealed class OpenWorldGeometry
     /// <summary>One flat pad per junction, facing up.</summary>
     public IReadOnlyList<Mesh> JunctionPads { get; }
     public SceneryLayout Scenery { get; }
-    /// <summary>Half a metre above the middle of the right-hand lane, so a car put there settles onto the road.</summary>
+    /// <summary>Just above the middle of the right-hand lane, so a car put there stands on its wheels on the road.</summary>
     public Vec3 SpawnPosition { get; }
     /// <summary>Facing along the road.</summary>
     public Quat SpawnRotation { get; }

@@ -21,7 +21,7 @@ public sealed class KW_AxisTouchButton : Component, IPointerDownHandler, IPointe
 
     protected override void OnActivate()
     {
-        m_Axis = AcquireAxis(axisName);
+        m_Axis = AcquireAxis(Runtime.Input, axisName);
         FindPairedButton();
     }
 

@@ -7,9 +7,9 @@ public sealed class KW_ButtonHandler : Component
 {
     public string Name = "";
 
-    public void SetDownState() => KW_CrossPlatformInputManager.SetButtonDown(Name);
-    public void SetUpState() => KW_CrossPlatformInputManager.SetButtonUp(Name);
-    public void SetAxisPositiveState() => KW_CrossPlatformInputManager.SetAxisPositive(Name);
-    public void SetAxisNeutralState() => KW_CrossPlatformInputManager.SetAxisZero(Name);
-    public void SetAxisNegativeState() => KW_CrossPlatformInputManager.SetAxisNegative(Name);
+    public void SetDownState() => KW_CrossPlatformInputManager.SetButtonDown(Runtime.Input, Name);
+    public void SetUpState() => KW_CrossPlatformInputManager.SetButtonUp(Runtime.Input, Name);
+    public void SetAxisPositiveState() => KW_CrossPlatformInputManager.SetAxisPositive(Runtime.Input, Name);
+    public void SetAxisNeutralState() => KW_CrossPlatformInputManager.SetAxisZero(Runtime.Input, Name);
+    public void SetAxisNegativeState() => KW_CrossPlatformInputManager.SetAxisNegative(Runtime.Input, Name);
 }

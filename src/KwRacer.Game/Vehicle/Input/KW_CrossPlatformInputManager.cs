@@ -4,10 +4,11 @@ using KwRacer.Game.Profile;
 namespace KwRacer.Game.Vehicle.Input;
 
 /// <summary>
-/// The one facade through which driving input is read by axis and button name. Behind it sit the hardware
-/// back end (the platform's axes and buttons) and the touch back end (virtual axes and buttons written by
-/// on-screen widgets); the input catalogue's <c>useMobileController</c> picks which one answers, once, on
-/// first use. The back ends and their tables live for the whole process.
+/// The facade through which driving input is read by axis and button name, over the running game's one input
+/// model: every operation names the <see cref="InputState"/> it works on. The hardware back end only reads it;
+/// the touch back end also lets on-screen widgets register and write virtual axes and buttons in it, which the
+/// model reads beside the keyboard's, mouse's and pads'. The input catalogue's <c>useMobileController</c> picks
+/// which back end answers, once, on first use.
 /// </summary>
 public sealed class KW_CrossPlatformInputManager : Component
 {
@@ -16,13 +17,6 @@ public sealed class KW_CrossPlatformInputManager : Component
     private static KW_VirtualInput? activeInput;
     private static KW_MobileInput? s_TouchInput;
     private static KW_StandaloneInput? s_HardwareInput;
-    private static GameRuntime? platform;
-
-    /// <summary>The running game whose input and frame count the back ends read; set when a runtime starts.</summary>
-    public static void UsePlatform(GameRuntime runtime) => platform = runtime;
-
-    internal static GameRuntime? Platform => platform;
-    internal static int FrameCount => platform?.Time.FrameCount ?? 0;
 
     private static KW_VirtualInput ActiveInput
     {
@@ -37,7 +31,7 @@ public sealed class KW_CrossPlatformInputManager : Component
         }
     }
 
-    /// <summary>Forgets both back ends so the next use starts afresh (a new game process, or a test).</summary>
+    /// <summary>Forgets the choice of back end so the next use makes it again from the catalogue (a test that changes it).</summary>
     internal static void Restart()
     {
         activeInput = null;
@@ -52,56 +46,57 @@ public sealed class KW_CrossPlatformInputManager : Component
         else if (method == ActiveInputMethod.Touch) activeInput = s_TouchInput;
     }
 
-    public static bool AxisExists(string name) => ActiveInput.AxisExists(name);
-    public static bool ButtonExists(string name) => ActiveInput.ButtonExists(name);
-    public static void RegisterVirtualAxis(VirtualAxis axis) => ActiveInput.RegisterVirtualAxis(axis);
-    public static void RegisterVirtualButton(VirtualButton button) => ActiveInput.RegisterVirtualButton(button);
+    public static bool AxisExists(InputState input, string name) => input.FindVirtualAxis(name) is not null;
+    public static bool ButtonExists(InputState input, string name) => input.FindVirtualButton(name) is not null;
+    public static void RegisterVirtualAxis(InputState input, VirtualAxis axis) => ActiveInput.RegisterVirtualAxis(input, axis);
+    public static void RegisterVirtualButton(InputState input, VirtualButton button) => ActiveInput.RegisterVirtualButton(input, button);
 
-    public static void UnRegisterVirtualAxis(string name)
+    public static void UnRegisterVirtualAxis(InputState input, string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        ActiveInput.UnRegisterVirtualAxis(name);
+        input.RemoveVirtualAxis(name);
     }
 
-    public static void UnRegisterVirtualButton(string name) => ActiveInput.UnRegisterVirtualButton(name);
-    public static VirtualAxis? VirtualAxisReference(string name) => ActiveInput.VirtualAxisReference(name);
+    public static void UnRegisterVirtualButton(InputState input, string name) => input.RemoveVirtualButton(name);
+    public static VirtualAxis? VirtualAxisReference(InputState input, string name) => input.FindVirtualAxis(name) as VirtualAxis;
 
     /// <summary>The registered axis of that name, or a new one registered now; how the touch widgets get their axes.</summary>
-    internal static VirtualAxis AcquireAxis(string name)
+    internal static VirtualAxis AcquireAxis(InputState input, string name)
     {
-        VirtualAxis? known = VirtualAxisReference(name);
+        VirtualAxis? known = VirtualAxisReference(input, name);
         if (known is not null) return known;
         var axis = new VirtualAxis(name);
-        RegisterVirtualAxis(axis);
+        RegisterVirtualAxis(input, axis);
         return axis;
     }
 
-    public static float GetAxis(string name) => GetAxis(name, false);
-    public static float GetAxisRaw(string name) => GetAxis(name, true);
-    public static float GetAxis(string name, bool raw) => ActiveInput.GetAxis(name, raw);
+    public static float GetAxis(InputState input, string name) => GetAxis(input, name, false);
+    public static float GetAxisRaw(InputState input, string name) => GetAxis(input, name, true);
+    public static float GetAxis(InputState input, string name, bool raw) => ActiveInput.GetAxis(input, name, raw);
 
-    public static bool GetButton(string name) => ActiveInput.GetButton(name);
-    public static bool GetButtonDown(string name) => ActiveInput.GetButtonDown(name);
-    public static bool GetButtonUp(string name) => ActiveInput.GetButtonUp(name);
+    public static bool GetButton(InputState input, string name) => ActiveInput.GetButton(input, name);
+    public static bool GetButtonDown(InputState input, string name) => ActiveInput.GetButtonDown(input, name);
+    public static bool GetButtonUp(InputState input, string name) => ActiveInput.GetButtonUp(input, name);
 
-    public static void SetButtonDown(string name) => ActiveInput.SetButtonDown(name);
-    public static void SetButtonUp(string name) => ActiveInput.SetButtonUp(name);
-    public static void SetAxisPositive(string name) => ActiveInput.SetAxisPositive(name);
-    public static void SetAxisNegative(string name) => ActiveInput.SetAxisNegative(name);
-    public static void SetAxisZero(string name) => ActiveInput.SetAxisZero(name);
-    public static void SetAxis(string name, float value) => ActiveInput.SetAxis(name, value);
+    public static void SetButtonDown(InputState input, string name) => ActiveInput.SetButtonDown(input, name);
+    public static void SetButtonUp(InputState input, string name) => ActiveInput.SetButtonUp(input, name);
+    public static void SetAxisPositive(InputState input, string name) => ActiveInput.SetAxisPositive(input, name);
+    public static void SetAxisNegative(InputState input, string name) => ActiveInput.SetAxisNegative(input, name);
+    public static void SetAxisZero(InputState input, string name) => ActiveInput.SetAxisZero(input, name);
+    public static void SetAxis(InputState input, string name, float value) => ActiveInput.SetAxis(input, name, value);
 
-    public static Vec3 mousePosition => ActiveInput.MousePosition();
-    public static void SetVirtualMousePositionX(float f) => ActiveInput.SetVirtualMousePositionX(f);
-    public static void SetVirtualMousePositionY(float f) => ActiveInput.SetVirtualMousePositionY(f);
-    public static void SetVirtualMousePositionZ(float f) => ActiveInput.SetVirtualMousePositionZ(f);
+    public static Vec3 mousePosition(InputState input) => ActiveInput.MousePosition(input);
+    public static void SetVirtualMousePositionX(InputState input, float f) => ActiveInput.SetVirtualMousePositionX(input, f);
+    public static void SetVirtualMousePositionY(InputState input, float f) => ActiveInput.SetVirtualMousePositionY(input, f);
+    public static void SetVirtualMousePositionZ(InputState input, float f) => ActiveInput.SetVirtualMousePositionZ(input, f);
 
-    /// <summary>A named axis of the touch back end; widgets write it, the game reads it.</summary>
-    public sealed class VirtualAxis
+    /// <summary>A named axis that a touch widget writes; registered in a game's input model, it is read beside the devices' axis.</summary>
+    public sealed class VirtualAxis : IVirtualAxis
     {
         public string name { get; }
         private float m_Value;
         public bool matchWithInputManager { get; }
+        private InputState? registeredIn;
 
         public VirtualAxis(string name) : this(name, true) { }
 
@@ -111,20 +106,28 @@ public sealed class KW_CrossPlatformInputManager : Component
             matchWithInputManager = matchToInputSettings;
         }
 
-        public void Remove() => UnRegisterVirtualAxis(name);
+        internal void RegisteredIn(InputState input) => registeredIn = input;
+
+        /// <summary>Takes this axis's name out of the input model it was offered to, whichever axis holds the name now.</summary>
+        public void Remove() => registeredIn?.RemoveVirtualAxis(name);
+
         public void Update(float value) => m_Value = value;
         public float GetValue => m_Value;
         public float GetValueRaw => m_Value;
+
+        string IVirtualAxis.Name => name;
+        float IVirtualAxis.Value => m_Value;
     }
 
-    /// <summary>A named button of the touch back end; a press or release is reported in the frame after it was recorded.</summary>
-    public sealed class VirtualButton
+    /// <summary>A named button that a touch widget presses; a press or release is reported in the frame after it was recorded.</summary>
+    public sealed class VirtualButton : IVirtualButton
     {
         public string name { get; }
         public bool matchWithInputManager { get; }
         private int m_LastPressedFrame = -5;
         private int m_ReleasedFrame = -5;
         private bool m_Pressed;
+        private InputState? registeredIn;
 
         public VirtualButton(string name) : this(name, true) { }
 
@@ -133,6 +136,10 @@ public sealed class KW_CrossPlatformInputManager : Component
             this.name = name;
             matchWithInputManager = matchToInputSettings;
         }
+
+        internal void RegisteredIn(InputState input) => registeredIn = input;
+
+        private int FrameCount => registeredIn?.FrameCount ?? 0;
 
         public void Pressed()
         {
@@ -147,9 +154,14 @@ public sealed class KW_CrossPlatformInputManager : Component
             m_ReleasedFrame = FrameCount;
         }
 
-        public void Remove() => UnRegisterVirtualButton(name);
+        public void Remove() => registeredIn?.RemoveVirtualButton(name);
         public bool GetButton => m_Pressed;
         public bool GetButtonDown => m_LastPressedFrame == FrameCount - 1;
         public bool GetButtonUp => m_ReleasedFrame == FrameCount - 1;
+
+        string IVirtualButton.Name => name;
+        bool IVirtualButton.Held => GetButton;
+        bool IVirtualButton.PressedThisFrame => GetButtonDown;
+        bool IVirtualButton.ReleasedThisFrame => GetButtonUp;
     }
 }

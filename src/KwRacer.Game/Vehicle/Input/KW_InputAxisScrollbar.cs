@@ -7,5 +7,5 @@ public sealed class KW_InputAxisScrollbar : Component
 {
     public string axis = "";
 
-    public void HandleInput(float value) => KW_CrossPlatformInputManager.SetAxis(axis, value * 2f - 1f);
+    public void HandleInput(float value) => KW_CrossPlatformInputManager.SetAxis(Runtime.Input, axis, value * 2f - 1f);
 }

@@ -33,8 +33,8 @@ public sealed class KW_Joystick : Component, IPointerDownHandler, IPointerUpHand
         }
         m_UseX = axesToUse is AxisOption.Both or AxisOption.OnlyHorizontal;
         m_UseY = axesToUse is AxisOption.Both or AxisOption.OnlyVertical;
-        if (m_UseX) m_HorizontalVirtualAxis = AcquireAxis(horizontalAxisName);
-        if (m_UseY) m_VerticalVirtualAxis = AcquireAxis(verticalAxisName);
+        if (m_UseX) m_HorizontalVirtualAxis = AcquireAxis(Runtime.Input, horizontalAxisName);
+        if (m_UseY) m_VerticalVirtualAxis = AcquireAxis(Runtime.Input, verticalAxisName);
     }
 
     public void OnDrag(PointerEventData eventData)

@@ -4,30 +4,57 @@ using static KwRacer.Game.Vehicle.Input.KW_CrossPlatformInputManager;
 
 namespace KwRacer.Game.Vehicle.Input;
 
-/// <summary>The touch back end: answers from the virtual tables, creating any name it is asked about.</summary>
+/// <summary>
+/// The touch back end: widgets write virtual axes and buttons into the game's input model through it, and a
+/// name it is asked about that nothing has registered is registered then, at rest. Reads answer from the whole
+/// model, so a keyboard or pad still drives beside the touch controls.
+/// </summary>
 public sealed class KW_MobileInput : KW_VirtualInput
 {
-    private VirtualAxis Axis(string name)
+    private VirtualAxis Axis(InputState input, string name)
     {
-        if (!m_VirtualAxes.TryGetValue(name, out VirtualAxis? axis)) RegisterVirtualAxis(axis = new VirtualAxis(name));
+        if (input.FindVirtualAxis(name) is VirtualAxis known) return known;
+        var axis = new VirtualAxis(name);
+        RegisterVirtualAxis(input, axis);
         return axis;
     }
 
-    private VirtualButton Button(string name)
+    private VirtualButton Button(InputState input, string name)
     {
-        if (!m_VirtualButtons.TryGetValue(name, out VirtualButton? button)) RegisterVirtualButton(button = new VirtualButton(name));
+        if (input.FindVirtualButton(name) is VirtualButton known) return known;
+        var button = new VirtualButton(name);
+        RegisterVirtualButton(input, button);
         return button;
     }
 
-    public override float GetAxis(string name, bool raw) => Axis(name).GetValue;
-    public override bool GetButton(string name) => Button(name).GetButton;
-    public override bool GetButtonDown(string name) => Button(name).GetButtonDown;
-    public override bool GetButtonUp(string name) => Button(name).GetButtonUp;
-    public override void SetButtonDown(string name) => Button(name).Pressed();
-    public override void SetButtonUp(string name) => Button(name).Released();
-    public override void SetAxisPositive(string name) => Axis(name).Update(1f);
-    public override void SetAxisNegative(string name) => Axis(name).Update(-1f);
-    public override void SetAxisZero(string name) => Axis(name).Update(0f);
-    public override void SetAxis(string name, float value) => Axis(name).Update(value);
-    public override Vec3 MousePosition() => virtualMousePosition;
+    public override float GetAxis(InputState input, string name, bool raw)
+    {
+        Axis(input, name);
+        return raw ? input.GetAxisRaw(name) : input.GetAxis(name);
+    }
+
+    public override bool GetButton(InputState input, string name)
+    {
+        Button(input, name);
+        return input.GetButton(name);
+    }
+
+    public override bool GetButtonDown(InputState input, string name)
+    {
+        Button(input, name);
+        return input.GetButtonDown(name);
+    }
+
+    public override bool GetButtonUp(InputState input, string name)
+    {
+        Button(input, name);
+        return input.GetButtonUp(name);
+    }
+    public override void SetButtonDown(InputState input, string name) => Button(input, name).Pressed();
+    public override void SetButtonUp(InputState input, string name) => Button(input, name).Released();
+    public override void SetAxisPositive(InputState input, string name) => Axis(input, name).Update(1f);
+    public override void SetAxisNegative(InputState input, string name) => Axis(input, name).Update(-1f);
+    public override void SetAxisZero(InputState input, string name) => Axis(input, name).Update(0f);
+    public override void SetAxis(InputState input, string name, float value) => Axis(input, name).Update(value);
+    public override Vec3 MousePosition(InputState input) => input.VirtualPointerPosition;
 }

@@ -28,7 +28,7 @@ public sealed class KW_TiltInput : Component
     {
         if (mapping.type != AxisMapping.MappingType.NamedAxis) return;
         m_SteerAxis = new VirtualAxis(mapping.axisName);
-        RegisterVirtualAxis(m_SteerAxis);
+        RegisterVirtualAxis(Runtime.Input, m_SteerAxis);
     }
 
     protected override void OnFrame()
@@ -48,13 +48,13 @@ public sealed class KW_TiltInput : Component
                 m_SteerAxis?.Update(value);
                 break;
             case AxisMapping.MappingType.MousePositionX:
-                SetVirtualMousePositionX(value * input.ScreenSize.x);
+                SetVirtualMousePositionX(input, value * input.ScreenSize.x);
                 break;
             case AxisMapping.MappingType.MousePositionY:
-                SetVirtualMousePositionY(value * input.ScreenSize.x);
+                SetVirtualMousePositionY(input, value * input.ScreenSize.x);
                 break;
             case AxisMapping.MappingType.MousePositionZ:
-                SetVirtualMousePositionZ(value * input.ScreenSize.x);
+                SetVirtualMousePositionZ(input, value * input.ScreenSize.x);
                 break;
         }
     }

@@ -34,7 +34,7 @@ public sealed class KW_UISteeringWheel : Component
     {
         wheelBeingHeld = false;
         wheelAngle = 0f;
-        m_HorizontalVirtualAxis = AcquireAxis(axisName);
+        m_HorizontalVirtualAxis = AcquireAxis(Runtime.Input, axisName);
     }
 
     protected override void OnFrame()
@@ -58,15 +58,16 @@ public sealed class KW_UISteeringWheel : Component
         image.rotation = -wheelAngle;
     }
 
+    /// <summary>The pointer grabs the wheel on any installation, so the touch controls can be tried with a mouse; touches too on a touch screen.</summary>
     private void TryGrab(InputState input)
     {
-        bool touchDevice = KWS_ProfileStore.inputData?.useMobileController ?? false;
-        if (!touchDevice)
+        if (input.GetKeyDown(KeyCode.Mouse0) && wheelPosition.Contains(input.PointerPosition))
         {
-            if (input.GetKeyDown(KeyCode.Mouse0) && wheelPosition.Contains(input.PointerPosition)) Grab(input.PointerPosition);
+            Grab(input.PointerPosition);
             return;
         }
-        if (input.Touches.Count == 0 || input.Touches[0].phase != TouchPhase.Moved) return;
+        bool touchDevice = KWS_ProfileStore.inputData?.useMobileController ?? false;
+        if (!touchDevice || input.Touches.Count == 0 || input.Touches[0].phase != TouchPhase.Moved) return;
         foreach (Touch touch in input.Touches)
         {
             if (!wheelPosition.Contains(touch.position)) continue;

@@ -81,7 +81,8 @@ public class OpenWorldTests
         TrackProjection nearest = default;
         bool onRoad = World.Roads.Any(road => new TrackProximity(road, 20f).TryProject(World.SpawnPosition, out nearest) && MathF.Abs(nearest.Lateral) < World.Section.RoadHalfWidth - 1f);
         Assert.True(onRoad, $"spawn point at {World.SpawnPosition} is off the roads");
-        Assert.InRange(World.SpawnPosition.y - nearest.PlaneHeight, 0.1f, 1f);
+        // Just clear of the road, so the car stands on it when released instead of dropping onto it.
+        Assert.InRange(World.SpawnPosition.y - nearest.PlaneHeight, 0.01f, 0.1f);
         Assert.True(Vec3.Dot(World.SpawnRotation * Vec3.forward, nearest.Frame.tangent) > 0.99f);
         Assert.True((World.SpawnRotation * Vec3.up).y > 0.95f);
         float ground = World.TerrainField.SurfaceHeight(World.SpawnPosition.x, World.SpawnPosition.z);

@@ -1,0 +1,58 @@
+using KwRacer.Engine;
+using KwRacer.Game.Profile;
+
+namespace KwRacer.Game.Race;
+
+/// <summary>
+/// Pauses and resumes a race: the pause key (or, with touch controls, the on-screen pause button) toggles
+/// the game clock and the sound through <see cref="GamePause"/> and shows or hides the pause panel.
+/// </summary>
+public sealed class KW_PauseGame : Component
+{
+    public EventTriggerEntry pauseEvent = new(EventTriggerType.PointerClick);
+    public string pauseButtonName = "Pause Button";
+    public SceneObject? pauseWindow;
+    public bool gamePaused;
+    public bool configuredButton;
+    public SceneObject? pauseButton;
+
+    protected override void OnCreate()
+    {
+        if (pauseEvent.callback.ListenerCount == 0) pauseEvent.callback.AddListener(_ => PauseButton());
+    }
+
+    protected override void OnFrame()
+    {
+        if (KWS_ProfileStore.inputData is { useMobileController: true })
+        {
+            if (!configuredButton) WireTouchButton();
+            return;
+        }
+        if (GamePause.PauseKeyPressed(Runtime)) PauseButton();
+    }
+
+    /// <summary>From the moment the on-screen button is wired, its event entry drives the pause and this component rests.</summary>
+    private void WireTouchButton()
+    {
+        pauseButton = Find(pauseButtonName);
+        if (pauseButton is null) return;
+        pauseButton.GetComponent<EventTrigger>()?.triggers.Add(pauseEvent);
+        configuredButton = true;
+        Enabled = false;
+    }
+
+    public void PauseButton()
+    {
+        if (!gamePaused)
+        {
+            gamePaused = true;
+            GamePause.Apply(Runtime, paused: true);
+            pauseWindow?.SetActive(true);
+            return;
+        }
+        pauseWindow?.SetActive(false);
+        gamePaused = false;
+        GamePause.Apply(Runtime, paused: false);
+        Runtime.Promotion.HideBanner();
+    }
+}

@@ -1,0 +1,398 @@
+using System.Globalization;
+using KwRacer.Engine;
+using KwRacer.Game.Content.Cars;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Track;
+using KwRacer.Game.Vehicle;
+
+namespace KwRacer.Game.Race;
+
+/// <summary>
+/// The race manager of a single-player race: reads the race from the profile and the catalogues, puts the
+/// player and the opponents on the grid, counts down, releases every car on one frame, runs the race clock,
+/// and keeps each racer's waypoint, laps, scores and standing.
+/// </summary>
+public sealed class KW_SceneManager : Component
+{
+    public enum Switch { Off = 0, On = 1 }
+
+    public const string ObjectName = "Scene Manager";
+    public const string GarageSceneName = "Garage";
+    public const string RaceTimerSound = "Audio Clip - Race Timer";
+    public const string WaypointTemplateName = "Waypoint";
+    private const float StartDelay = 0.3f;
+    private const float TimerSoundAt = 2f;
+    private const float NotYetKnown = 9999.99f;
+
+    public bool canCalculatePosition;
+    public RacerInfo[] racerInfo = Array.Empty<RacerInfo>();
+    public SceneObject?[] spawnPoints = Array.Empty<SceneObject?>();
+    public ManagerReference managerReference = new();
+    public Switch configureMode;
+    public int TotalWaypoints;
+    public Transform?[] Waypoints = Array.Empty<Transform?>();
+    public KW_Waypoint?[] waypointScripts = Array.Empty<KW_Waypoint?>();
+    public KW_CarUserControl? playerController;
+    public float gameTime;
+    public string timeString = "";
+    public bool gameStarted;
+    public bool startedRace;
+    public bool countUp;
+    public bool countDown = true;
+    public bool playedRaceTimerAudio;
+    public int[] toSort = Array.Empty<int>();
+    public float[] toSort2 = Array.Empty<float>();
+    public bool showWaypointMesh;
+    public UiEvent onRaceFinished = new();
+
+    /// <summary>The race manager of the loaded scene.</summary>
+    public static KW_SceneManager? instance;
+
+    /// <summary>Lap and finish times of every racer, for the results.</summary>
+    public RaceTimes raceTimes = new();
+
+    private int raceNumber;
+    private readonly PlayerStandingTexts playerTexts = new();
+
+    private static RaceData Races => KWS_ProfileStore.raceData ?? throw new InvalidOperationException("The race catalogue is not loaded.");
+
+    /// <summary>The race's lap count, as set up at the start.</summary>
+    public int RaceLaps => Races.raceLaps[raceNumber];
+
+    public int NumberOfRacers => racerInfo.Length;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        RaceData races = Races;
+        RaceOverride? chosen = RaceOverride.Current;
+        raceNumber = chosen?.RaceNumber ?? KWS_ProfileStore.GetRaceNumber();
+        races.raceNumber = raceNumber;
+        if (chosen?.Racers is int racers) races.numberOfRacers[raceNumber] = racers;
+        int n = races.numberOfRacers[raceNumber];
+        int kept = racerInfo.Length;
+        Array.Resize(ref racerInfo, n);
+        for (int i = kept; i < n; i++) racerInfo[i] = new RacerInfo();
+        Array.Resize(ref toSort, n);
+        Array.Resize(ref toSort2, n);
+        showWaypointMesh = races.showWaypoints[raceNumber];
+    }
+
+    protected override void OnFirstTick()
+    {
+        Invoke(nameof(StartGame), StartDelay);
+        Time.TimeScale = 1f;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Sets the race up from the profile and the catalogues and puts the cars on the grid.</summary>
+    public void StartGame()
+    {
+        RaceData races = Races;
+        int rn = raceNumber;
+        for (int i = 0; i < racerInfo.Length; i++)
+        {
+            if (i < managerReference.positionText.Length) managerReference.positionText[i]?.sceneObject.SetActive(true);
+            racerInfo[i].position = i + 1;
+        }
+        racerInfo[0].racerName = KWS_ProfileStore.playableVehicles?.playerName ?? "Player";
+        races.raceLaps[rn] = RaceOverride.Current?.Laps ?? KWS_ProfileStore.GetRaceLaps(rn, races.raceLaps[rn]);
+        races.vehicleNumber = KWS_ProfileStore.GetVehicleNumber();
+        races.currency = KWS_ProfileStore.GetCurrency();
+        for (int k = 1; k <= 3; k++) races.raceRewards[k - 1] = KWS_ProfileStore.GetRaceReward(k, races.raceRewards[k - 1]);
+        races.bestRaceTime = KWS_ProfileStore.GetBestRaceTime(rn, NotYetKnown);
+        races.bestLapTime = KWS_ProfileStore.GetBestLapTime(rn, NotYetKnown);
+        raceTimes.Reset(racerInfo.Length);
+        SpawnVehicles(races.vehicleNumber);
+        canCalculatePosition = true;
+        gameStarted = true;
+    }
+
+    /// <summary>Puts the player's car on slot 0 and each opponent on the next slots, held until the start.</summary>
+    public void SpawnVehicles(int vehicle)
+    {
+        RaceData races = Races;
+        managerReference.managerCamera?.SetActive(false);
+        gameTime = races.readyTime[raceNumber];
+        countDown = true;
+        SpawnPoint(0)?.SetActive(false);
+        if (KWS_ProfileStore.inputData is { useMobileController: true, mobileController: { } rig }) Instantiate(rig.Root, Vec3.zero, Quat.identity);
+
+        PlayableVehicles cars = KWS_ProfileStore.playableVehicles ?? throw new InvalidOperationException("The car catalogue is not loaded.");
+        int car = Math.Clamp(races.vehicleNumber, 0, cars.numberOfCars - 1);
+        races.vehicleNumber = car;
+        CarPaint.Apply(cars, car);
+        RacerInfo player = racerInfo[0];
+        SceneObject playerCar = Place(cars.vehicles[car].Root, 0, player);
+        playerController = playerCar.GetComponent<KW_CarUserControl>();
+
+        foreach (UiRect? row in managerReference.positionObject) row?.sceneObject.SetActive(false);
+        for (int i = 0; i < racerInfo.Length && i < managerReference.positionObject.Length; i++) managerReference.positionObject[i]?.sceneObject.SetActive(true);
+
+        OpponentVehicles opponents = KWS_ProfileStore.opponentVehicles ?? throw new InvalidOperationException("The opponent catalogue is not loaded.");
+        for (int i = 1; i < racerInfo.Length; i++)
+        {
+            SpawnPoint(i)?.SetActive(false);
+            RacerInfo opponent = racerInfo[i];
+            opponent.racerName = opponents.opponentNames[i - 1];
+            Place(opponents.vehicles[i - 1].Root, i, opponent);
+            if (opponent.aIHelper_Default is { } ai) ai.opponentNumber = i;
+            opponent.positionScore = 0f;
+        }
+        foreach (SceneObject? point in spawnPoints) point?.SetActive(false);
+    }
+
+    private SceneObject? SpawnPoint(int slot) => slot < spawnPoints.Length ? spawnPoints[slot] : null;
+
+    private SceneObject Place(SceneObject template, int slot, RacerInfo racer)
+    {
+        Transform at = SpawnPoint(slot)?.transform ?? transform;
+        SceneObject car = Instantiate(template, at.Position, at.Rotation);
+        car.name = racer.racerName;
+        racer.racer = car;
+        racer.lap = 1;
+        racer.aIHelper_Default = car.GetComponent<KW_AIHelper>();
+        racer.rbody = car.GetComponent<Rigidbody>();
+        racer.currentWaypoint = Waypoints.Length > 0 ? Waypoints[0] : null;
+        return car;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!gameStarted) return;
+        if (!startedRace) StartRace();
+        GameTime();
+        timeString = RaceClock.Format(gameTime);
+        if (managerReference.timerText is { } timer) timer.text = timeString;
+        if (canCalculatePosition) CalculateRacerPositions();
+        UIPositionDisplay();
+    }
+
+    /// <summary>Releases every car on the same frame once the countdown has run out.</summary>
+    public void StartRace()
+    {
+        if (gameTime > 0f) return;
+        startedRace = true;
+        countDown = false;
+        gameTime = 0f;
+        countUp = true;
+        if (racerInfo[0].rbody is { } playerBody) playerBody.constraints = RigidbodyConstraints.None;
+        for (int i = 1; i < racerInfo.Length; i++)
+        {
+            if (racerInfo[i].aIHelper_Default is { } ai) ai.Enabled = true;
+            if (racerInfo[i].rbody is { } body) body.constraints = RigidbodyConstraints.None;
+        }
+        if (RaceOverride.Current is { Autopilot: true } && racerInfo[0].aIHelper_Default is { } autopilot) autopilot.Enabled = true;
+        else if (playerController is not null) playerController.Enabled = true;
+    }
+
+    public void GameTime()
+    {
+        if (countUp) gameTime += Time.DeltaTime;
+        if (!countDown) return;
+        gameTime -= Time.DeltaTime;
+        if (gameTime <= TimerSoundAt && !playedRaceTimerAudio)
+        {
+            playedRaceTimerAudio = true;
+            if (ResourceCatalog.Contains(typeof(SpawnTemplate), RaceTimerSound))
+                Instantiate(ResourceCatalog.Get<SpawnTemplate>(RaceTimerSound).Root).name = RaceTimerSound;
+        }
+    }
+
+    /// <summary>A racer entered a waypoint's trigger: an in-order pass advances it, scores, and counts laps.</summary>
+    public void ChangeTarget(int racerNumber, int waypointNumber)
+    {
+        RacerInfo r = racerInfo[racerNumber];
+        if (waypointNumber != r.nextWP + 1) return;
+        r.aIHelper_Default?.ResetTimer();
+        if (r.nextWP >= TotalWaypoints) return;
+        r.nextWP++;
+        r.positionScore += 2f;
+        if (racerNumber == 0 && showWaypointMesh) ShowMarker(r.currentWaypoint, false);
+        if (r.nextWP == TotalWaypoints)
+        {
+            r.nextWP = 0;
+            if (r.lap < RaceLaps)
+            {
+                raceTimes.LapCompleted(racerNumber, gameTime);
+                r.currentWaypoint = Waypoints[0];
+                r.lap++;
+                r.positionScore += 100f;
+            }
+            else if (!r.finishedRace)
+            {
+                raceTimes.LapCompleted(racerNumber, gameTime);
+                raceTimes.Finished(racerNumber, gameTime);
+                r.finishedRace = true;
+                r.finalStanding = r.position;
+                if (racerNumber == 0) FinishedRace();
+            }
+        }
+        else
+        {
+            r.currentWaypoint = Waypoints[r.nextWP];
+        }
+        if (racerNumber == 0 && showWaypointMesh) ShowMarker(r.currentWaypoint, true);
+    }
+
+    private static void ShowMarker(Transform? waypoint, bool show)
+    {
+        if (waypoint?.sceneObject.GetComponent<KW_Waypoint>()?.marker is { } marker) marker.SetActive(show);
+    }
+
+    /// <summary>
+    /// The player has completed the last lap: the AI drives the car on, the results panel is filled, and the
+    /// profile gets what the finish earned (best times, prize, next race); then the race-finished listeners run.
+    /// </summary>
+    public void FinishedRace()
+    {
+        managerReference.miniMapBorder?.SetActive(false);
+        managerReference.miniMap?.SetActive(false);
+        RacerInfo player = racerInfo[0];
+        if (player.aIHelper_Default is { } ai) ai.Enabled = true;
+        if (playerController is not null) playerController.Enabled = false;
+        RaceData races = Races;
+        int rn = races.raceNumber;
+        if (managerReference.finalStanding is { } standing) standing.text = "Final Standing: " + Digits(player.position);
+        player.finishTime = gameTime;
+        timeString = RaceClock.Format(player.finishTime);
+        if (managerReference.completeTime is { } complete) complete.text = "Finish Time: " + timeString;
+        RaceOutcome outcome = RaceRecord.Save(races, rn, player.finalStanding, player.finishTime, raceTimes.BestLap(0));
+        if (player.finalStanding is >= 1 and <= 3)
+        {
+            if (managerReference.rewardText is { } reward) reward.text = "Reward: $" + Digits(outcome.Prize);
+            managerReference.nextLevelButton?.SetActive(outcome.NextRaceUnlocked);
+        }
+        onRaceFinished.Invoke();
+    }
+
+    private static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Loads the next race's scene. A race chosen on the command line ends here, so the next race is the one
+    /// the profile now selects; its prizes are stored as race selection would store them.
+    /// </summary>
+    public void LoadNextLevelButton()
+    {
+        RaceData races = Races;
+        int next = races.raceNumber + 1;
+        if (next >= races.raceNames.Length) return;
+        RaceOverride.Current = null;
+        PrizeMoney.StorePrizes(races, next, KWS_ProfileStore.GetRaceLaps(next, races.raceLaps[next]), races.numberOfRacers[next]);
+        Runtime.Scenes.LoadScene(races.SceneName(next));
+        Runtime.Promotion.HideBanner();
+    }
+
+    public void LoadGarageButton()
+    {
+        RaceOverride.Current = null;
+        Runtime.Scenes.LoadScene(GarageSceneName);
+        Runtime.Promotion.HideBanner();
+    }
+
+    public void RestartButton()
+    {
+        Runtime.Scenes.ReloadScene();
+        Runtime.Promotion.HideBanner();
+    }
+
+    /// <summary>The player's position and lap texts, and the standings board's rows for a field of more than eight.</summary>
+    public void UIPositionDisplay()
+    {
+        RacerInfo player = racerInfo[0];
+        playerTexts.Show(managerReference, player.position, racerInfo.Length, player.lap, RaceLaps);
+        StandingsBoard.Layout(managerReference.positionObject, racerInfo.Length, player.position);
+    }
+
+    /// <summary>Ranks the racers by progress: waypoints and laps passed, then closeness to the next waypoint.</summary>
+    public void CalculateRacerPositions()
+    {
+        canCalculatePosition = false;
+        int laps = RaceLaps;
+        for (int r = 0; r < racerInfo.Length; r++)
+        {
+            RacerInfo racer = racerInfo[r];
+            if (racer.finishedRace || racer.lap < laps + 1) continue;
+            racer.finishedRace = true;
+            racer.finishTime = gameTime;
+            racer.finalStanding = racer.position;
+            Log.Info("Racer " + r + " finished the race.");
+        }
+        for (int r = 0; r < racerInfo.Length; r++)
+        {
+            RacerInfo racer = racerInfo[r];
+            if (racer.racer is { } car && racer.currentWaypoint is { } next)
+                racer.checkpointDistance = Vec3.Distance(car.transform.Position, next.Position);
+            racer.distanceScore = -(racer.checkpointDistance * 0.00001f);
+            racer.totalScore = racer.positionScore + racer.distanceScore;
+            WriteBoardLine(r);
+        }
+        for (int r = 0; r < racerInfo.Length; r++) toSort2[r] = racerInfo[r].totalScore;
+        Array.Sort(toSort2);
+        Array.Reverse(toSort2);
+        for (int r = 0; r < racerInfo.Length; r++)
+        {
+            for (int k = 0; k < toSort2.Length; k++)
+                if (toSort2[k] == racerInfo[r].totalScore) racerInfo[r].position = k + 1;
+        }
+        canCalculatePosition = true;
+    }
+
+    /// <summary>Racer r writes its own line of the standings board, at the standing of the previous ranking.</summary>
+    private void WriteBoardLine(int r)
+    {
+        Text?[] lines = managerReference.positionText;
+        int v = racerInfo[r].position;
+        if (v < 1 || v > lines.Length || lines[v - 1] is not { } line) return;
+        line.text = v + "   " + racerInfo[r].racerName;
+    }
+
+    /// <summary>Finds or creates the lap's waypoints as children named "Waypoint 1" onwards, and refills the circuit from them.</summary>
+    public void CalculateWaypoints()
+    {
+        if (configureMode != Switch.On) return;
+        Array.Resize(ref Waypoints, TotalWaypoints);
+        Array.Resize(ref waypointScripts, TotalWaypoints);
+        for (int k = 0; k < TotalWaypoints; k++)
+        {
+            if (Waypoints[k] is not null) continue;
+            string name = "Waypoint " + (k + 1);
+            foreach (Transform child in transform.Children)
+                if (child.sceneObject.name == name) Waypoints[k] = child;
+            if (Waypoints[k] is not null) continue;
+            SceneObject created = Instantiate(ResourceCatalog.Get<SpawnTemplate>(WaypointTemplateName).Root);
+            created.name = name;
+            created.transform.SetParent(transform, worldPositionStays: false);
+            Waypoints[k] = created.transform;
+            waypointScripts[k] = created.GetComponent<KW_Waypoint>();
+            if (waypointScripts[k] is { } script) script.waypointNumber = k + 1;
+            Log.Info("Waypoint Controller created a new Waypoint: " + name);
+        }
+        CleanUpWaypoints();
+        managerReference.waypointCircut?.AssignWaypoints();
+    }
+
+    /// <summary>Destroys the waypoint children numbered beyond the lap's waypoints.</summary>
+    public void CleanUpWaypoints()
+    {
+        if (transform.ChildCount <= Waypoints.Length) return;
+        foreach (Transform child in transform.Children.ToArray())
+            if (child.sceneObject.GetComponent<KW_Waypoint>() is { } waypoint && waypoint.waypointNumber > Waypoints.Length)
+                Runtime.DestroyNow(child.sceneObject);
+    }
+
+    /// <summary>Puts a racer's car back on the waypoint it passed last, keeping its rotation and velocity.</summary>
+    public void ResetLostPlayer(int playerNumber)
+    {
+        RacerInfo racer = racerInfo[playerNumber];
+        int index = racer.nextWP - 1;
+        if (index < 0) index = Waypoints.Length - 1;
+        if (Waypoints[index] is not { } waypoint) return;
+        if (racer.rbody is { } body) body.position = waypoint.Position;
+        else if (racer.racer is { } car) car.transform.Position = waypoint.Position;
+    }
+}

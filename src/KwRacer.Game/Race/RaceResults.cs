@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Text;
+using KwRacer.Game.Content.Cars;
+using KwRacer.Game.Profile;
+
+namespace KwRacer.Game.Race;
+
+/// <summary>
+/// The results of a race as a text table, one row per racer: finishers in the order they finished, then
+/// the rest in their current standing.
+/// </summary>
+public static class RaceResults
+{
+    private const string NoTime = "--:--.---";
+
+    /// <summary>Racer indices in results order.</summary>
+    public static int[] Order(KW_SceneManager manager)
+    {
+        RacerInfo[] racers = manager.racerInfo;
+        RaceTimes times = manager.raceTimes;
+        int[] order = Enumerable.Range(0, racers.Length).ToArray();
+        Array.Sort(order, (a, b) =>
+        {
+            int byTime = times.FinishTime(a).CompareTo(times.FinishTime(b));
+            if (byTime != 0) return byTime;
+            int byStanding = racers[a].position.CompareTo(racers[b].position);
+            return byStanding != 0 ? byStanding : a.CompareTo(b);
+        });
+        return order;
+    }
+
+    public static bool AllFinished(KW_SceneManager manager)
+    {
+        foreach (RacerInfo racer in manager.racerInfo)
+            if (!racer.finishedRace) return false;
+        return manager.racerInfo.Length > 0;
+    }
+
+    public static string Table(KW_SceneManager manager)
+    {
+        var text = new StringBuilder();
+        text.AppendLine(Row("pos", "racer", "car", "finish", "best lap", "laps", "finished"));
+        int[] order = Order(manager);
+        for (int place = 0; place < order.Length; place++)
+        {
+            int r = order[place];
+            RacerInfo racer = manager.racerInfo[r];
+            RaceTimes times = manager.raceTimes;
+            text.AppendLine(Row(
+                (place + 1).ToString(CultureInfo.InvariantCulture), racer.racerName, CarName(r),
+                Time(times.FinishTime(r)), Time(times.BestLap(r)),
+                times.LapsCompleted(r).ToString(CultureInfo.InvariantCulture), racer.finishedRace ? "yes" : "no"));
+        }
+        return text.ToString();
+    }
+
+    private static string Row(string position, string name, string car, string finish, string bestLap, string laps, string finished) =>
+        $"{position,3}  {name,-16}  {car,-12}  {finish,9}  {bestLap,9}  {laps,4}  {finished}";
+
+    private static string Time(float seconds) => float.IsFinite(seconds) ? RaceClock.Format(seconds) : NoTime;
+
+    private static string CarName(int racer)
+    {
+        if (racer > 0) return CarDesigns.ForOpponent(racer - 1).Model;
+        PlayableVehicles? cars = KWS_ProfileStore.playableVehicles;
+        int car = KWS_ProfileStore.raceData?.vehicleNumber ?? 0;
+        return cars is not null && car >= 0 && car < cars.vehicleNames.Length ? cars.vehicleNames[car] : "";
+    }
+}

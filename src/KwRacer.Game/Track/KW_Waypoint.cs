@@ -1,0 +1,48 @@
+using KwRacer.Engine;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Race;
+
+namespace KwRacer.Game.Track;
+
+/// <summary>
+/// The trigger volume of one waypoint: tells the race manager which racer passed it, and hands its speed
+/// factor to the AI of the car that passed.
+/// </summary>
+public sealed class KW_Waypoint : Component
+{
+    public const string SpeedFactorMessage = "AdjustAIWaypointSpeedFactor";
+
+    public KW_SceneManager? sceneManager;
+    public int waypointNumber;
+    public float AISpeedFactor = 1f;
+    /// <summary>The gate shown to the player as the next waypoint, when the race shows them.</summary>
+    public SceneObject? marker;
+
+    protected override void OnFirstTick() => sceneManager = sceneObject.Parent?.GetComponent<KW_SceneManager>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (sceneManager is null) return;
+        SceneObject car = other.transform.Root.sceneObject;
+        string name = car.name;
+        RaceData? races = KWS_ProfileStore.raceData;
+        if (races is null) return;
+        int racers = Math.Min(races.numberOfRacers[races.raceNumber], sceneManager.racerInfo.Length);
+        string[] opponentNames = KWS_ProfileStore.opponentVehicles?.opponentNames ?? Array.Empty<string>();
+        for (int r = 0; r < racers; r++)
+        {
+            if (r == 0)
+            {
+                if (name != KWS_ProfileStore.playableVehicles?.playerName) continue;
+                sceneManager.ChangeTarget(0, waypointNumber);
+                if (sceneManager.racerInfo[0] is { finishedRace: true } or { aIHelper_Default.Enabled: true })
+                    car.SendMessage(SpeedFactorMessage, AISpeedFactor, requireReceiver: false);
+            }
+            else if (r - 1 < opponentNames.Length && name == opponentNames[r - 1])
+            {
+                sceneManager.ChangeTarget(r, waypointNumber);
+                car.SendMessage(SpeedFactorMessage, AISpeedFactor, requireReceiver: false);
+            }
+        }
+    }
+}

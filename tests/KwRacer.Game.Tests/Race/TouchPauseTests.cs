@@ -1,0 +1,44 @@
+using KwRacer.Engine;
+using KwRacer.Game.Content.Hud;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Race;
+
+namespace KwRacer.Game.Tests.Race;
+
+public sealed class TouchPauseTests : ProfileFixture
+{
+    public override void Dispose()
+    {
+        KWS_ProfileStore.inputData!.useMobileController = false;
+        base.Dispose();
+    }
+
+    [Fact]
+    public void WithTouchControlsTheOnScreenButtonPausesAndResumes()
+    {
+        KWS_ProfileStore.inputData!.useMobileController = true;
+        HeadlessHost host = HeadlessHost.ForTests();
+        GameRuntime runtime = host.Runtime;
+        runtime.Input.SetScreenSize(new Vec2(1920f, 1080f));
+        UiBuilder.EventSystem(runtime);
+        Canvas canvas = UiBuilder.Canvas(runtime, "HUD");
+        DrivingHud.TouchPauseButton(canvas);
+        var pause = canvas.sceneObject.AddComponent<KW_PauseGame>();
+        pause.pauseWindow = runtime.CreateObject("Pause Window");
+        pause.pauseWindow.SetActive(false);
+        var button = new Vec2(960f, 64f);
+        host.UseScript(new ScriptedInput().Tap(5, KeyCode.Escape).Click(10, button).Click(20, button));
+
+        host.Step(8);
+        Assert.True(pause.configuredButton);
+        Assert.False(pause.gamePaused);
+        host.Step(4);
+        Assert.True(pause.gamePaused);
+        Assert.Equal(0f, runtime.Time.TimeScale);
+        Assert.True(pause.pauseWindow.ActiveSelf);
+        host.Step(10);
+        Assert.False(pause.gamePaused);
+        Assert.Equal(1f, runtime.Time.TimeScale);
+        Assert.False(pause.pauseWindow.ActiveSelf);
+    }
+}

@@ -1,0 +1,42 @@
+using KwRacer.Game.Content.Cars;
+using KwRacer.Testing;
+
+namespace KwRacer.Game.Tests;
+
+public sealed class SwerveTests : ProfileFixture
+{
+    public static TheoryData<int, SwerveGround, float> Swerves()
+    {
+        var data = new TheoryData<int, SwerveGround, float>();
+        for (int car = 0; car < CarDesigns.All.Length; car++)
+        {
+            data.Add(car, SwerveGround.Road, 50f);
+            data.Add(car, SwerveGround.OpenWorld, 50f);
+            data.Add(car, SwerveGround.Grass, 100f);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Swerves))]
+    public void AFullLockSwerveSlidesAndRecoversWithoutRolling(int car, SwerveGround ground, float mph)
+    {
+        SwerveResult result = SwerveTrial.Run(car, mph, ground);
+        Assert.True(result.PeakRollDegrees < 15f, $"{CarDesigns.All[car].Model} rolled {result.PeakRollDegrees:0.0} degrees swerving at {mph} mph on {ground}");
+        Assert.True(result.Recovered, $"{CarDesigns.All[car].Model} did not recover from a swerve at {mph} mph on {ground}: {result}");
+    }
+}
+
+/// <summary>Kept apart from the swerves so the two run side by side.</summary>
+public sealed class OffRoadTests : ProfileFixture
+{
+    [Theory]
+    [InlineData(0, -0.15f)]
+    [InlineData(2, 0.15f)]
+    [InlineData(4, 0.25f)]
+    public void ACarDrivenOffTheRoadAcrossTheHillsStaysOnItsWheels(int car, float steering)
+    {
+        float lowestUp = SwerveTrial.DriveOffRoad(car, steering);
+        Assert.True(lowestUp > 0.3f, $"{CarDesigns.All[car].Model} tipped to an up direction of {lowestUp:0.00} off the road");
+    }
+}

@@ -1,0 +1,150 @@
+using KwRacer.Engine;
+using KwRacer.Game.Content;
+using KwRacer.Game.Content.OpenWorld;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Scenes;
+using KwRacer.Game.Vehicle;
+
+namespace KwRacer.Testing;
+
+/// <summary>
+/// Where a swerve is driven: down the test circuit's long straight, across the open grass beside it, or
+/// along the open world's first road, with its hills either side.
+/// </summary>
+public enum SwerveGround { Road, Grass, OpenWorld }
+
+/// <summary>How one swerve went: the largest roll seen, and whether the car ended upright, on its wheels and no longer spinning.</summary>
+public readonly record struct SwerveResult(float PeakRollDegrees, bool Recovered, float EndSpeedMph, float EndYawRate);
+
+/// <summary>Holds the drive model's inputs where the swerve script puts them, once per physics step.</summary>
+public sealed class SwerveDriver : Component
+{
+    public float steering, accel;
+    public KW_CarController? car;
+
+    protected override void OnPhysicsStep() => car?.Move(steering, accel, 0f, 0f);
+}
+
+/// <summary>
+/// A scripted swerve, headless: the player's car of a catalogue number is brought to speed going straight,
+/// steered full lock left for a second and full lock right for a second with the throttle held, then left
+/// to run straight for three seconds with the throttle off. Recovered means upright, at least three wheels
+/// on the ground and turning slower than 0.6 rad/s at the end.
+/// </summary>
+public static class SwerveTrial
+{
+    public const float SwerveSeconds = 1f, RecoverySeconds = 3f;
+    private const float MetresPerSecondPerMph = 1f / 2.2369363f;
+
+    private static readonly Lazy<OpenWorldGeometry> openWorld = new(() => OpenWorldBuilder.Build(CircuitHillsWorld.Design));
+
+    public static SwerveResult Run(int carNumber, float mph, SwerveGround ground)
+    {
+        HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
+        GameRuntime runtime = host.Runtime;
+        BuildLand(runtime, ground);
+        host.Step(1);
+        (Vec3 start, Quat heading) = StartOf(runtime, ground);
+
+        SceneObject car = runtime.Instantiate(KWS_ProfileStore.playableVehicles!.vehicles[carNumber], start, heading);
+        var body = car.GetComponent<Rigidbody>()!;
+        body.constraints = RigidbodyConstraints.None;
+        var controller = car.GetComponent<KW_CarController>()!;
+        var driver = car.AddComponent<SwerveDriver>();
+        driver.car = controller;
+        host.RunFor(1f);
+
+        float metresPerSecond = mph * MetresPerSecondPerMph;
+        body.velocity = car.transform.Forward * metresPerSecond;
+        driver.accel = 1f;
+        host.RunFor(0.3f);
+        body.velocity = Vec3.ProjectOnPlane(body.velocity, Vec3.up).Normalised * metresPerSecond;
+
+        float peak = 0f;
+        void Drive(float steering, float accel, float seconds)
+        {
+            driver.steering = steering;
+            driver.accel = accel;
+            int frames = (int)MathF.Round(seconds / host.FrameTime);
+            for (int f = 0; f < frames; f++)
+            {
+                host.Step(1);
+                peak = MathF.Max(peak, MathF.Abs(RollDegrees(car.transform)));
+            }
+        }
+        Drive(-1f, 1f, SwerveSeconds);
+        Drive(1f, 1f, SwerveSeconds);
+        Drive(0f, 0f, RecoverySeconds);
+
+        int grounded = controller.m_WheelColliders.Count(w => w.isGrounded);
+        float yawRate = MathF.Abs(body.angularVelocity.y);
+        bool recovered = car.transform.Up.y > 0.95f && grounded >= 3 && yawRate < 0.6f;
+        return new SwerveResult(peak, recovered, controller.CurrentSpeed, yawRate);
+    }
+
+    /// <summary>
+    /// Leaves the open world's road at 25 m/s (56 mph): steered for a second, then straight on with the throttle
+    /// held for seven, over whatever hills and scenery lie beside it. Returns the lowest the car's up direction pointed
+    /// (1 level, 0 on its side, below 0 past it).
+    /// </summary>
+    public static float DriveOffRoad(int carNumber, float steering)
+    {
+        HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
+        BuildLand(host.Runtime, SwerveGround.OpenWorld);
+        SceneKit.AddScenery(host.Runtime, openWorld.Value.Scenery);
+        host.Step(1);
+        (Vec3 start, Quat heading) = StartOf(host.Runtime, SwerveGround.OpenWorld);
+        SceneObject car = host.Runtime.Instantiate(KWS_ProfileStore.playableVehicles!.vehicles[carNumber], start, heading);
+        var body = car.GetComponent<Rigidbody>()!;
+        body.constraints = RigidbodyConstraints.None;
+        var driver = car.AddComponent<SwerveDriver>();
+        driver.car = car.GetComponent<KW_CarController>();
+        host.RunFor(1f);
+
+        body.velocity = car.transform.Forward * 25f;
+        driver.accel = 1f;
+        driver.steering = steering;
+        float lowest = 1f;
+        for (int step = 0; step < 8 * 50; step++)
+        {
+            if (step == 50) driver.steering = 0f;
+            host.Step(1);
+            lowest = MathF.Min(lowest, car.transform.Up.y);
+        }
+        return lowest;
+    }
+
+    /// <summary>Roll about the car's own forward axis: 0 level, ±90 on its side, 180 on its roof.</summary>
+    public static float RollDegrees(Transform t) => MathF.Atan2(-t.Right.y, t.Up.y) * MathUtil.Rad2Deg;
+
+    /// <summary>The land without its race or drive session.</summary>
+    private static void BuildLand(GameRuntime runtime, SwerveGround ground)
+    {
+        if (ground == SwerveGround.OpenWorld)
+        {
+            OpenWorldGeometry world = openWorld.Value;
+            SceneKit.AddTerrain(runtime, world.Terrain);
+            foreach (IReadOnlyList<Mesh> road in world.RoadTiles) SceneKit.AddRoad(runtime, road);
+            SceneKit.AddRoad(runtime, world.JunctionPads);
+            return;
+        }
+        var track = CircuitScene.GeometryOf(TestScenes.TestCircuitDesign).Track;
+        SceneKit.AddTerrain(runtime, track.Terrain);
+        SceneKit.AddRoad(runtime, track.Road);
+        SceneKit.AddBarriers(runtime, track.Barriers);
+    }
+
+    /// <summary>
+    /// Where the car starts, facing along the road: the open world's spawn point, the test circuit's long straight
+    /// at x = 0, or parallel to it on grass well clear of the road and its barriers.
+    /// </summary>
+    private static (Vec3 start, Quat heading) StartOf(GameRuntime runtime, SwerveGround ground)
+    {
+        if (ground == SwerveGround.OpenWorld) return (openWorld.Value.SpawnPosition, openWorld.Value.SpawnRotation);
+        Vec3 above = ground == SwerveGround.Road ? new Vec3(0f, 50f, -230f) : new Vec3(-70f, 50f, -230f);
+        int layer = ground == SwerveGround.Road ? GameLayers.Road : GameLayers.Terrain;
+        if (!runtime.Physics.Raycast(above, Vec3.down, 100f, 1 << layer, out RaycastHit surface))
+            throw new InvalidOperationException($"no {ground} under the swerve's start at {above}");
+        return (surface.point + Vec3.up * 0.03f, Quat.identity);
+    }
+}
