@@ -72,9 +72,11 @@ public sealed class RaceHudSmokeTests : IDisposable
             ("2-racing", () => RunUntil(() => Manager().startedRace && Manager().gameTime > 8f, 20f)),
             ("3-wrong-way", () =>
             {
-                // Stopped and turned to face straight away from the next waypoint.
+                // Stopped and turned to face straight away from the next waypoint, and held there so that the
+                // field arriving behind cannot knock it round.
                 RacerInfo player = Player();
                 player.aIHelper_Default!.Enabled = false;
+                player.rbody!.isKinematic = true;
                 Vec3 away = player.racer!.transform.Position - player.currentWaypoint!.Position;
                 player.rbody!.rotation = Quat.LookRotation(new Vec3(away.x, 0f, away.z).Normalised);
                 player.rbody.velocity = Vec3.zero;
@@ -83,6 +85,7 @@ public sealed class RaceHudSmokeTests : IDisposable
             }),
             ("4-pause", () =>
             {
+                Player().rbody!.isKinematic = false;
                 Player().aIHelper_Default!.Enabled = true;
                 Pause().PauseButton();
             }),
