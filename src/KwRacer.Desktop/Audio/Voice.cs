@@ -2,12 +2,13 @@ using KwRacer.Engine;
 
 namespace KwRacer.Desktop.Audio;
 
-/// <summary>What a voice plays in the coming buffers: target gains, clip frames per output frame, and how.</summary>
+/// <summary>What a voice plays until told otherwise: target gains, clip frames per output frame, and how.</summary>
 internal readonly record struct VoiceMix(float Left, float Right, double Step, bool Loop, bool Placed, bool Audible);
 
 /// <summary>
 /// The mixer's playback of one source: a read position in the clip (in clip frames, fractional for pitch)
-/// and the gains last used, so each buffer ramps smoothly to the new gains instead of clicking.
+/// and the gains last used, so each buffer ramps smoothly to the new gains instead of clicking. Only the
+/// thread that renders the sound touches it.
 /// </summary>
 public sealed class Voice
 {
@@ -17,11 +18,8 @@ public sealed class Voice
     public float RightGain { get; private set; }
     public bool Finished { get; private set; }
 
+    /// <summary>The source's playback version this voice last sought to.</summary>
     internal int Version = int.MinValue;
-    internal int SeenFrame;
-    internal bool HasPosition;
-    internal Vec3 LastPosition;
-    internal VoiceMix Next;
 
     /// <summary>Starts reading a clip at a time in seconds.</summary>
     public void Seek(AudioClip? clip, float seconds)

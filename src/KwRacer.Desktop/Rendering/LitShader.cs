@@ -7,7 +7,7 @@ namespace KwRacer.Desktop.Rendering;
 /// <summary>The lit program with its uniform locations and the raylib material that carries it into draws.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly int baseColor, emission, specular, lit, toSun, sunColor, ambientSky, ambientGround, cameraPosition, fogColor, fogParams;
+    private readonly int baseColor, emission, specular, lit, textured, toSun, sunColor, ambientSky, ambientGround, cameraPosition, fogColor, fogParams;
     private Raylib_cs.Material material;
     private Vector3 sceneFogColor;
 
@@ -19,6 +19,7 @@ internal sealed unsafe class LitShader : IDisposable
         emission = Raylib.GetShaderLocation(shader, "emission");
         specular = Raylib.GetShaderLocation(shader, "specular");
         lit = Raylib.GetShaderLocation(shader, "lit");
+        textured = Raylib.GetShaderLocation(shader, "textured");
         toSun = Raylib.GetShaderLocation(shader, "toSun");
         sunColor = Raylib.GetShaderLocation(shader, "sunColor");
         ambientSky = Raylib.GetShaderLocation(shader, "ambientSky");
@@ -66,6 +67,7 @@ internal sealed unsafe class LitShader : IDisposable
         Set(emission, Rgb(emissionColor));
         Raylib.SetShaderValue(material.Shader, specular, Math.Clamp(specularAmount, 0f, 1f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(material.Shader, lit, isLit ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(material.Shader, textured, texture.Id == WhiteTexture.Id ? 0f : 1f, ShaderUniformDataType.Float);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         Raylib.DrawMesh(mesh, material, raylibModel);
     }

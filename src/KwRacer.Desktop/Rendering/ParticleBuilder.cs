@@ -20,12 +20,14 @@ internal sealed class ParticleBuilder
             ParticleEmitter emitter = emitters[e];
             QuadBatch target = emitter.additive ? additive : blended;
             ReadOnlySpan<Particle> particles = emitter.Particles;
+            bool local = emitter.simulateInLocalSpace;
+            Matrix4x4 toWorld = local ? emitter.transform.LocalToWorldMatrix : Matrix4x4.Identity;
             for (int i = 0; i < particles.Length; i++)
             {
                 if (density < 1f && (int)((i + 1) * density) == (int)(i * density)) continue;
                 ref readonly Particle p = ref particles[i];
                 float half = p.size * 0.5f;
-                Vector3 centre = p.position, r = right * half, u = up * half;
+                Vector3 centre = local ? Vector3.Transform(p.position, toWorld) : p.position, r = right * half, u = up * half;
                 target.Add(centre - r - u, centre + r - u, centre + r + u, centre - r + u, GpuMesh.ToColor(p.color));
             }
         }

@@ -7,17 +7,18 @@ namespace KwRacer.Desktop.Rendering;
 
 /// <summary>
 /// Draws a runtime's render world with raylib: every active camera in depth order (cameras with a target
-/// texture first, then those drawing to the screen), each as sky, opaque geometry, ground ribbons and blob
-/// shadows, transparent geometry far to near, then particles. Per-frame work reuses its lists and buffers.
+/// texture first, then those drawing to the screen), each as opaque geometry near to far, the sky behind it,
+/// ground ribbons and blob shadows, transparent geometry far to near, then particles. Per-frame work reuses
+/// its lists and buffers.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     // rlgl's face names; with the world's z flipped into OpenGL, the game's front faces are GL back faces.
     private const int CullGlFront = 0, CullGlBack = 1;
 
-    private readonly struct TransparentDraw
+    private readonly struct MeshDraw
     {
-        public TransparentDraw(Raylib_cs.Mesh mesh, Matrix4x4 model, Engine.Material material, float distanceSquared)
+        public MeshDraw(Raylib_cs.Mesh mesh, Matrix4x4 model, Engine.Material material, float distanceSquared)
         {
             Mesh = mesh;
             Model = model;
@@ -31,7 +32,8 @@ public sealed class SceneRenderer : IDisposable
         public float DistanceSquared { get; }
     }
 
-    private static readonly Comparison<TransparentDraw> farthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    private static readonly Comparison<MeshDraw> farthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+    private static readonly Comparison<MeshDraw> nearestFirst = static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
     private static readonly Comparison<Camera> byDepth = static (a, b) => a.depth.CompareTo(b.depth);
 
     private readonly GameRuntime runtime;
@@ -45,7 +47,7 @@ public sealed class SceneRenderer : IDisposable
     private Texture2D puffTexture, shadowTexture;
     private readonly Engine.Texture puff = SoftShapes.Puff(), shadowBlob = SoftShapes.ShadowBlob();
     private readonly List<Camera> textureCameras = new(), screenCameras = new();
-    private readonly List<TransparentDraw> transparent = new();
+    private readonly List<MeshDraw> opaque = new(), transparent = new();
     private readonly HashSet<QuadBatch> reportedOverflow = new();
 
     public SceneRenderer(GameRuntime runtime)
@@ -121,7 +123,6 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(CameraMatrices.ToRaylib(matrices.View));
         lit.SetScene(settings, sun, position);
 
-        if (camera.clearFlags == CameraClear.Sky) sky.Draw(settings, sun, position, camera.nearClipPlane, far);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -129,6 +130,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(gameFrontFacesAway);
         Rlgl.DisableColorBlend();
         DrawOpaqueCollectTransparent(world, camera, matrices, position);
+        if (camera.clearFlags == CameraClear.Sky) sky.Draw(settings, sun, position, camera.nearClipPlane, far);
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
@@ -183,6 +185,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawOpaqueCollectTransparent(RenderWorld world, Camera camera, in CameraMatrices matrices, Vec3 cameraPosition)
     {
+        opaque.Clear();
         transparent.Clear();
         IReadOnlyList<MeshRenderer> renderers = world.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -204,21 +207,21 @@ public sealed class SceneRenderer : IDisposable
                 if (chunk.SubMesh >= slots.Length) continue;
                 Engine.Material? material = slots[chunk.SubMesh];
                 if (material is null) continue;
-                if (IsBlended(material))
-                {
-                    transparent.Add(new TransparentDraw(chunk.Mesh, model, material, (centre - cameraPosition).LengthSquared));
-                    continue;
-                }
-                DrawMaterial(chunk.Mesh, model, material);
+                var draw = new MeshDraw(chunk.Mesh, model, material, (centre - cameraPosition).LengthSquared);
+                (IsBlended(material) ? transparent : opaque).Add(draw);
             }
         }
+        // Near things first: software GL then rejects the hidden pixels behind them by depth before shading them,
+        // which is most of the cost where trees and buildings stand in front of each other and of the land.
+        opaque.Sort(nearestFirst);
+        foreach (MeshDraw draw in opaque) DrawMaterial(draw.Mesh, draw.Model, draw.Material);
     }
 
     private void DrawTransparent()
     {
         if (transparent.Count == 0) return;
         transparent.Sort(farthestFirst);
-        foreach (TransparentDraw draw in transparent) DrawMaterial(draw.Mesh, draw.Model, draw.Material);
+        foreach (MeshDraw draw in transparent) DrawMaterial(draw.Mesh, draw.Model, draw.Material);
     }
 
     private void DrawMaterial(Raylib_cs.Mesh mesh, Matrix4x4 model, Engine.Material material)

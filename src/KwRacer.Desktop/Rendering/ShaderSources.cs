@@ -42,6 +42,7 @@ internal static class ShaderSources
         uniform vec3 emission;
         uniform float specular;
         uniform float lit;
+        uniform float textured;
         uniform vec3 toSun;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
@@ -62,7 +63,9 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 albedo = texture(texture0, texCoord) * baseColor * tint;
+            // Most surfaces are plain colour: skipping the texture fetch and the highlight where they add nothing
+            // saves software GL most of its work per pixel.
+            vec4 albedo = (textured > 0.5 ? texture(texture0, texCoord) : vec4(1.0)) * baseColor * tint;
             vec3 toEye = cameraPosition - worldPosition;
             float distance = length(toEye);
             vec3 color = albedo.rgb;
@@ -72,9 +75,13 @@ internal static class ShaderSources
                 vec3 n = normalize(worldNormal);
                 float diffuse = max(dot(n, toSun), 0.0);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                vec3 h = normalize(toSun + toEye / max(distance, 0.0001));
-                float shininess = mix(8.0, 128.0, specular);
-                float highlight = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * specular : 0.0;
+                float highlight = 0.0;
+                if (specular >= 0.1)
+                {
+                    vec3 h = normalize(toSun + toEye / max(distance, 0.0001));
+                    float shininess = mix(8.0, 128.0, specular);
+                    highlight = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * specular : 0.0;
+                }
                 color = albedo.rgb * (ambient + sunColor * diffuse) + sunColor * highlight;
                 alpha = clamp(alpha + highlight, 0.0, 1.0);
             }
@@ -91,7 +98,8 @@ internal static class ShaderSources
         void main()
         {
             direction = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane: drawn after the scene, the sky fills only the pixels nothing else covered.
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 

@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace KwRacer.Desktop.Rendering;
 
-/// <summary>A sphere round the camera shaded with the sky gradient and a sun disc, drawn behind everything.</summary>
+/// <summary>A sphere round the camera shaded with the sky gradient and a sun disc, drawn after the opaque scene on the far plane, behind everything.</summary>
 internal sealed unsafe class SkyDome : IDisposable
 {
     private readonly Raylib_cs.Mesh sphere;
@@ -37,12 +37,11 @@ internal sealed unsafe class SkyDome : IDisposable
         Raylib.SetShaderValue(shader, sunColor, sunRgb, ShaderUniformDataType.Vec3);
         float radius = (near + far) * 0.5f;
         Matrix4x4 model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(cameraPosition);
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(sphere, material, CameraMatrices.ToRaylib(model));
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     public void Dispose()

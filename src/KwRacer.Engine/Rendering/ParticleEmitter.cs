@@ -1,6 +1,6 @@
 namespace KwRacer.Engine;
 
-/// <summary>One live particle, in world space.</summary>
+/// <summary>One live particle, in world space (or in its emitter's frame when the emitter simulates locally).</summary>
 public struct Particle
 {
     public Vec3 position;
@@ -17,7 +17,8 @@ public struct Particle
 /// <summary>
 /// Emits soft world-space particles (tyre smoke, dust, neon glow) from its object's position, in a cone about
 /// its forward axis, at a steady rate while playing and on demand through <see cref="Emit"/>. Particles keep
-/// moving where they were emitted when the emitter moves. The buffer is fixed, so simulation allocates nothing.
+/// moving where they were emitted when the emitter moves, unless it simulates in local space, when they ride
+/// along with it (a glow under a car). The buffer is fixed, so simulation allocates nothing.
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
@@ -42,6 +43,8 @@ public sealed class ParticleEmitter : Component
     /// <summary>Glows: colours add to what is behind instead of covering it.</summary>
     public bool additive;
     public bool playOnAwake = true;
+    /// <summary>Particles live in the emitter's own frame and move with it instead of staying where they were emitted.</summary>
+    public bool simulateInLocalSpace;
 
     private Particle[] particles = new Particle[DefaultCapacity];
     private int count;
@@ -66,7 +69,7 @@ public sealed class ParticleEmitter : Component
     public bool isPlaying => playing;
     public int particleCount => count;
 
-    /// <summary>The live particles, oldest first.</summary>
+    /// <summary>The live particles, oldest first; their positions are local when <see cref="simulateInLocalSpace"/> is set.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
     /// <summary>Starts emitting at <see cref="emissionRate"/>.</summary>
@@ -86,8 +89,8 @@ public sealed class ParticleEmitter : Component
     public void Emit(int particleCount)
     {
         if (particleCount <= 0 || sceneObject.Runtime is { Headless: true }) return;
-        Vec3 origin = transform.Position;
-        Quat rotation = transform.Rotation;
+        Vec3 origin = simulateInLocalSpace ? Vec3.zero : transform.Position;
+        Quat rotation = simulateInLocalSpace ? Quat.identity : transform.Rotation;
         Random random = sceneObject.Runtime?.Random ?? Random.Shared;
         for (int i = 0; i < particleCount && count < particles.Length; i++)
         {
@@ -106,6 +109,7 @@ public sealed class ParticleEmitter : Component
     {
         if (deltaTime <= 0f) return;
         Vec3 gravity = new(0f, -9.81f * gravityModifier * deltaTime, 0f);
+        if (simulateInLocalSpace) gravity = transform.InverseTransformDirection(gravity);
         float keep = MathF.Max(0f, 1f - drag * deltaTime);
         int alive = 0;
         for (int i = 0; i < count; i++)

@@ -36,7 +36,7 @@ public static class SceneKit
         settings.ambientLight = theme.AmbientColour;
         settings.ambientGroundColor = theme.AmbientColour * 0.6f;
         SceneObject sun = runtime.CreateObject("Sun");
-        sun.transform.Rotation = Quat.LookRotation(-theme.SunDirection);
+        sun.transform.Rotation = Quat.LookRotation(theme.SunDirection);
         Light light = sun.AddComponent<Light>();
         light.color = theme.SunColour;
         settings.sun = light;

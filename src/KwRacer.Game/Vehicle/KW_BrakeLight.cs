@@ -23,9 +23,9 @@ public sealed class KW_BrakeLight : Component
     public string gameMode = "";
     public int materialIndex = 8;
 
-    // Due times of the scheduled turn-offs: one is scheduled on every frame without braking, and each fires
-    // after the frame's work, so braking again within half a second meets an earlier one.
-    private readonly Queue<float> turnOffsDue = new();
+    // When the light goes out: set on the first frame without braking, so it goes out half a second after the
+    // release; NaN while braking, since a press cancels the turn-off a release scheduled.
+    private float turnOffDue = float.NaN;
 
     protected override void OnFirstTick()
     {
@@ -42,15 +42,14 @@ public sealed class KW_BrakeLight : Component
     protected override void OnFrame()
     {
         if (!localPlayer || carController is null) return;
-        if (carController.BrakeInput > 0f) SetEmission(carController.reversing ? _colorReverse : _colorBrakeOn);
-        else turnOffsDue.Enqueue(Time.Time + TurnOffDelay);
-        bool due = false;
-        while (turnOffsDue.Count > 0 && turnOffsDue.Peek() <= Time.Time)
+        if (carController.BrakeInput > 0f)
         {
-            turnOffsDue.Dequeue();
-            due = true;
+            turnOffDue = float.NaN;
+            SetEmission(carController.reversing ? _colorReverse : _colorBrakeOn);
+            return;
         }
-        if (due) TurnOff();
+        if (float.IsNaN(turnOffDue)) turnOffDue = Time.Time + TurnOffDelay;
+        if (Time.Time >= turnOffDue) TurnOff();
     }
 
     public void TurnOff() => SetEmission(_colorBrakeOff);

@@ -68,8 +68,12 @@ public class ParticleEmitterTests
         Assert.Equal(0, emitter.particleCount);
     }
 
-    [Fact]
-    public void ParticlesStayInTheWorldWhenTheEmitterMoves()
+    [Theory]
+    // Launched along the emitter's forward (+x after a 90° yaw) at 2 m/s for 1 s: from where it was emitted in
+    // world space; from wherever the emitter is now, in its own frame, when it simulates locally.
+    [InlineData(false, 7f, 0f)]
+    [InlineData(true, -98f, 10f)]
+    public void ParticlesStayInTheWorldWhenTheEmitterMovesUnlessSimulatedLocally(bool local, float x, float z)
     {
         var (host, emitter) = Setup(e =>
         {
@@ -78,17 +82,38 @@ public class ParticleEmitterTests
             e.spreadAngle = 0f;
             e.drag = 0f;
             e.startLifetime = 10f;
+            e.simulateInLocalSpace = local;
         });
         emitter.transform.Position = new Vec3(5f, 0f, 0f);
         emitter.transform.Rotation = Quat.Euler(0f, 90f, 0f);
         emitter.Emit(1);
-        emitter.transform.Position = new Vec3(-100f, 0f, 0f);
+        emitter.transform.Position = new Vec3(-100f, 0f, 10f);
         host.Step(50);
 
-        // Launched along the emitter's forward (+x after a 90° yaw) at 2 m/s for 1 s, from where it was emitted.
         Particle p = emitter.Particles[0];
-        Assert.Equal(7f, p.position.x, 3);
-        Assert.Equal(0f, p.position.z, 3);
+        Vec3 world = local ? emitter.transform.TransformPoint(p.position) : p.position;
+        Assert.Equal(x, world.x, 3);
+        Assert.Equal(z, world.z, 3);
+    }
+
+    [Fact]
+    public void LocalParticlesFallAlongTheWorldsDownWhateverWayTheEmitterTurns()
+    {
+        var (host, emitter) = Setup(e =>
+        {
+            e.playOnAwake = false;
+            e.startSpeed = 0f;
+            e.drag = 0f;
+            e.gravityModifier = 1f;
+            e.startLifetime = 10f;
+            e.simulateInLocalSpace = true;
+        });
+        emitter.transform.Rotation = Quat.Euler(0f, 0f, 90f);
+        emitter.Emit(1);
+        host.Step(50);
+        Vec3 fallen = emitter.transform.TransformPoint(emitter.Particles[0].position);
+        Assert.InRange(fallen.y, -5.2f, -4.7f);
+        Assert.Equal(0f, fallen.x, 3);
     }
 
     [Fact]

@@ -58,6 +58,35 @@ public sealed class CarAudioTests : ProfileFixture
         Assert.All(sources, s => Assert.True(s.isPlaying && s.loop && s.spatialBlend == 1f));
     }
 
+    private static float Rms(AudioClip clip) => MathF.Sqrt(clip.Samples.Average(s => s * s));
+
+    /// <summary>How loud the engine is once faded in: the power sum of its four sources, each clip's loudness at its volume.</summary>
+    private float Loudness(float accel, float revs)
+    {
+        Drive(accel, revs);
+        host.RunFor(3f);
+        AudioSource[] sources = { audio.m_LowAccel!, audio.m_LowDecel!, audio.m_HighAccel!, audio.m_HighDecel! };
+        return MathF.Sqrt(sources.Sum(s => MathF.Pow(s.volume * Rms(s.clip!), 2f)));
+    }
+
+    [Theory]
+    // Revs, then how many decibels the engine must gain between closed and full throttle at those revs.
+    [InlineData(0f, 4f)]
+    [InlineData(0.5f, 4f)]
+    [InlineData(1f, 4f)]
+    public void TheEngineIsLouderUnderLoadThanOffThrottle(float revs, float gainDecibels)
+    {
+        float off = Loudness(0f, revs), on = Loudness(1f, revs);
+        Assert.True(20f * MathF.Log10(on / off) >= gainDecibels, $"off throttle {off:F4}, full throttle {on:F4}");
+    }
+
+    [Fact]
+    public void FullThrottleAtHighRevsIsMuchLouderThanIdle()
+    {
+        float idle = Loudness(0f, 0f), flatOut = Loudness(1f, 1f);
+        Assert.True(20f * MathF.Log10(flatOut / idle) >= 8f, $"idle {idle:F4}, flat out {flatOut:F4}");
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(0.5f, 3.5f)]

@@ -60,16 +60,24 @@ public static class CarBodyBuilder
             (0.93f, halfW * 0.98f, bottom, H * shape.Hood),
             (1.00f, halfW * 0.88f, bottom + 0.08f, H * shape.Hood * 0.78f),
         };
+        // Below the wheel-arch lip the body steps in to the tyres' inner faces, so the tyres stand clear of it and
+        // show from behind and the side under the arches, as on a real car, instead of hiding inside the shell.
+        var (halfTrack, _, _) = WheelLayout(design);
+        float sill = halfTrack - TyreWidth * 0.5f - 0.02f;
+        float archLip = design.WheelRadius * 2f - 0.06f;
         var rings = new Vec3[sections.Length][];
         for (int s = 0; s < sections.Length; s++)
         {
             var (at, half, low, top) = sections[s];
             float z = -L * 0.5f + at * L;
             float shoulder = low + (top - low) * 0.62f;
+            float lip = MathF.Min(archLip, MathUtil.Lerp(low, shoulder, 0.7f));
+            float inset = MathF.Min(sill, half);
             rings[s] = new[]
             {
-                new Vec3(-half, low, z), new Vec3(-half, shoulder, z), new Vec3(-half * 0.9f, top, z),
-                new Vec3(half * 0.9f, top, z), new Vec3(half, shoulder, z), new Vec3(half, low, z),
+                new Vec3(-inset, low, z), new Vec3(-inset, lip, z), new Vec3(-half, lip, z), new Vec3(-half, shoulder, z),
+                new Vec3(-half * 0.9f, top, z), new Vec3(half * 0.9f, top, z), new Vec3(half, shoulder, z), new Vec3(half, lip, z),
+                new Vec3(inset, lip, z), new Vec3(inset, low, z),
             };
         }
         for (int s = 0; s + 1 < rings.Length; s++)
@@ -78,25 +86,32 @@ public static class CarBodyBuilder
             for (int e = 0; e < back.Length; e++)
             {
                 int n = (e + 1) % back.Length;
-                int slot = e == back.Length - 1 ? UndersideSlot : PaintSlot;
-                b.Quad(slot, back[e], front[e], front[n], back[n]);
+                b.Quad(RingEdgeSlot(e), back[e], front[e], front[n], back[n]);
             }
         }
         Cap(b, rings[0], facingForward: false);
         Cap(b, rings[^1], facingForward: true);
 
         AddCabin(b, shape, design, sections);
-        AddLamps(b, design, rings[0], rings[^1]);
+        AddLamps(b, design, sections[0], sections[^1]);
         AddCallipers(b, design);
         if (shape.Wing) AddWing(b, design, H * shape.Deck);
         return b.Build(meshName, BodySlotCount);
     }
 
+    /// <summary>The material of each edge of a body ring: black sills, dark arch liners and underside, paint above.</summary>
+    private static int RingEdgeSlot(int edge) => edge switch
+    {
+        0 or 8 => TrimSlot,
+        1 or 7 or 9 => UndersideSlot,
+        _ => PaintSlot,
+    };
+
     private static void Cap(FacetedMeshBuilder b, Vec3[] ring, bool facingForward)
     {
-        Vec3 centre = Vec3.zero;
-        foreach (Vec3 p in ring) centre += p;
-        centre /= ring.Length;
+        // Fanned from a point above the arch lips and below the top, which sees every edge of the notched ring from inside.
+        float lip = ring[1].y, top = ring[4].y;
+        var centre = new Vec3(0f, (lip + top) * 0.5f, ring[0].z);
         for (int e = 0; e < ring.Length; e++)
         {
             Vec3 p = ring[e], q = ring[(e + 1) % ring.Length];
@@ -130,31 +145,48 @@ public static class CarBodyBuilder
         Vec3 tfl = new(-roofHalf, H, Z(shape.RoofFront)), tfr = new(roofHalf, H, Z(shape.RoofFront));
         Vec3 trl = new(-roofHalf, H, Z(shape.RoofRear)), trr = new(roofHalf, H, Z(shape.RoofRear));
 
-        b.Quad(GlassSlot, fl, fr, tfr, tfl);
+        // Each window is glazed on both faces: seen through one window, the far ones tint the view again from inside,
+        // so the glass reads as glass instead of showing the road straight through the car.
+        Glaze(b, fl, fr, tfr, tfl);
+        Glaze(b, rr, rl, trl, trr);
+        Glaze(b, rl, fl, tfl, trl);
+        Glaze(b, fr, rr, trr, tfr);
         b.Quad(PaintSlot, tfl, tfr, trr, trl);
-        b.Quad(GlassSlot, rr, rl, trl, trr);
-        b.Quad(GlassSlot, rl, fl, tfl, trl);
-        b.Quad(GlassSlot, fr, rr, trr, tfr);
+        b.Quad(InteriorSlot, trl, trr, tfr, tfl);
 
-        // Seats and dashboard as one dark block below the window line, so the glass shows a cabin, not an empty shell.
+        // Seats and dashboard as one dark block below the window line, and two seat backs with headrests rising into
+        // the windows, so the glass shows a cabin, not an empty shell.
         float interiorBottom = MathF.Min(frontBase, rearBase);
         float seatTop = interiorBottom + (H - interiorBottom) * 0.45f;
-        Vec3 centre = new(0f, (interiorBottom + seatTop) * 0.5f, (Z(shape.RoofFront) + Z(shape.RoofRear)) * 0.5f);
-        b.Box(InteriorSlot, centre, new Vec3(roofHalf * 1.7f, seatTop - interiorBottom, (Z(shape.RoofFront) - Z(shape.RoofRear)) * 0.9f));
+        float cabinFront = Z(shape.RoofFront), cabinRear = Z(shape.RoofRear);
+        Vec3 centre = new(0f, (interiorBottom + seatTop) * 0.5f, (cabinFront + cabinRear) * 0.5f);
+        b.Box(InteriorSlot, centre, new Vec3(roofHalf * 1.7f, seatTop - interiorBottom, (cabinFront - cabinRear) * 0.9f));
+        float backTop = seatTop + (H - seatTop) * 0.7f, backZ = MathUtil.Lerp(cabinRear, cabinFront, 0.35f);
+        foreach (float side in new[] { -1f, 1f })
+            b.Box(InteriorSlot, new Vec3(side * roofHalf * 0.45f, (seatTop + backTop) * 0.5f, backZ), new Vec3(roofHalf * 0.7f, backTop - seatTop, 0.12f));
     }
 
-    private static void AddLamps(FacetedMeshBuilder b, CarDesign design, Vec3[] tail, Vec3[] nose)
+    private static void Glaze(FacetedMeshBuilder b, Vec3 a, Vec3 c, Vec3 d, Vec3 e)
     {
-        float tailZ = tail[0].z - 0.005f, noseZ = nose[0].z + 0.005f;
-        float tailY = (tail[1].y + tail[2].y) * 0.5f, noseY = (nose[0].y + nose[1].y) * 0.5f + 0.05f;
+        b.Quad(GlassSlot, a, c, d, e);
+        b.Quad(GlassSlot, e, d, c, a);
+    }
+
+    private static void AddLamps(FacetedMeshBuilder b, CarDesign design, (float at, float half, float low, float top) tail,
+        (float at, float half, float low, float top) nose)
+    {
+        float L = design.Length;
+        float tailZ = -L * 0.5f + tail.at * L - 0.005f, noseZ = -L * 0.5f + nose.at * L + 0.005f;
+        float tailShoulder = tail.low + (tail.top - tail.low) * 0.62f, noseShoulder = nose.low + (nose.top - nose.low) * 0.62f;
+        float tailY = (tailShoulder + tail.top) * 0.5f, noseY = (nose.low + noseShoulder) * 0.5f + 0.05f;
         float lampHalfHeight = 0.06f, lampWidth = design.Width * 0.2f;
         foreach (float side in new[] { -1f, 1f })
         {
-            float inner = side * (tail[5].x * 0.45f), outer = side * (tail[5].x * 0.85f);
+            float inner = side * (tail.half * 0.45f), outer = side * (tail.half * 0.85f);
             float xa = MathF.Min(inner, outer), xb = MathF.Max(inner, outer);
             b.Quad(BrakeLightSlot, new Vec3(xb, tailY - lampHalfHeight, tailZ), new Vec3(xa, tailY - lampHalfHeight, tailZ),
                 new Vec3(xa, tailY + lampHalfHeight, tailZ), new Vec3(xb, tailY + lampHalfHeight, tailZ));
-            float nInner = side * (nose[5].x * 0.5f), nOuter = side * (nose[5].x * 0.5f + lampWidth);
+            float nInner = side * (nose.half * 0.5f), nOuter = side * (nose.half * 0.5f + lampWidth);
             float na = MathF.Min(nInner, nOuter), nb = MathF.Max(nInner, nOuter);
             b.Quad(HeadlightSlot, new Vec3(na, noseY - lampHalfHeight, noseZ), new Vec3(nb, noseY - lampHalfHeight, noseZ),
                 new Vec3(nb, noseY + lampHalfHeight, noseZ), new Vec3(na, noseY + lampHalfHeight, noseZ));

@@ -258,5 +258,7 @@ public static class CarTemplates
         emitter.spreadAngle = 80f;
         emitter.sizeOverLifetime = 1.2f;
         emitter.additive = true;
+        // The glow belongs under the car: left where it was emitted, it would trail behind as a haze once the car moves.
+        emitter.simulateInLocalSpace = true;
     }
 }

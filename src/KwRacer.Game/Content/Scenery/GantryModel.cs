@@ -12,12 +12,12 @@ public sealed class GantryModel : IPropModel
     public const float LegHalf = 0.45f;
     public const float BeamDepth = 1.4f;
     public const float BeamHeight = 1.8f;
-    /// <summary>Clear height under the beam above the base point.</summary>
-    public const float Clearance = 7f;
+    /// <summary>Clear height under the beam above the road: low enough that the whole gantry shows from the grid.</summary>
+    public const float Clearance = 5.6f;
     private const float Checker = 0.9f;
 
-    /// <summary>The size of a gantry whose legs stand this far apart, centre to centre.</summary>
-    public static Vec3 Spanning(float legSpan) => new(legSpan, Clearance + BeamHeight, BeamDepth);
+    /// <summary>The size of a gantry whose legs stand this far apart, centre to centre, over a road this far above its base.</summary>
+    public static Vec3 Spanning(float legSpan, float roadAboveBase = 0f) => new(legSpan, roadAboveBase + Clearance + BeamHeight, BeamDepth);
 
     public Vec3 PickSize(ref SceneryRandom random, float scale) => Spanning(30f * scale);
 
@@ -31,7 +31,7 @@ public sealed class GantryModel : IPropModel
             PropShapes.Box(mesh, item, new Vec3(x, (item.Size.y - footing) * 0.5f, 0f), new Vec3(LegHalf, (item.Size.y + footing) * 0.5f, LegHalf), palette.Metal);
 
         float beamHalfLength = halfSpan + LegHalf, beamHalfDepth = BeamDepth * 0.5f;
-        float bottom = Clearance, top = Clearance + BeamHeight, middle = Clearance + BeamHeight * 0.5f;
+        float top = item.Size.y, bottom = top - BeamHeight, middle = top - BeamHeight * 0.5f;
         Vec3 inside = item.ToWorld(new Vec3(0f, middle, 0f));
         Vec3 P(float x, float y, float z) => item.ToWorld(new Vec3(x, y, z));
         foreach (float y in new[] { bottom, top })

@@ -12,6 +12,7 @@ namespace KwRacer.Game.Content.Scenery;
 public static class StartFurniture
 {
     private const float StandGap = 10f;
+    private const float GantryAheadOfLine = 5f;
     private const float FirstStandBehindLine = 12f;
     private const float MostFrontSpread = 1.5f;
     /// <summary>How far the ground behind a stand may fall below its base before the back wall's footing shows.</summary>
@@ -70,7 +71,8 @@ public static class StartFurniture
 
     private static void PlaceGantry(ScenerySite site, TrackLayout track, FootprintIndex taken, List<SceneryItem> items, List<SceneryVolume> volumes)
     {
-        TrackSample frame = track.FrameAt(RoadMarkings.StartLineLength * 0.5f);
+        // Just beyond the line, far enough ahead of the grid that the chase view from pole sees the whole gantry.
+        TrackSample frame = track.FrameAt(RoadMarkings.StartLineLength + GantryAheadOfLine);
         Vec3 across = new Vec3(frame.right.x, 0f, frame.right.z).Normalised;
         float halfSpan = site.Section.CorridorHalfWidth + SceneryClearance.Roadside + GantryModel.LegHalf;
         Vec3 left = frame.position - across * halfSpan, right = frame.position + across * halfSpan;
@@ -79,7 +81,9 @@ public static class StartFurniture
             if (!site.OnTerrain(leg.x, leg.z, legReach) || !site.ClearOfRoads(leg.x, leg.z, legReach, SceneryClearance.Minimum)) return;
 
         float ground = MathF.Min(site.LowestGround(left.x, left.z, legReach), site.LowestGround(right.x, right.z, legReach));
-        var item = new SceneryItem(SceneryKind.Gantry, new Vec3(frame.position.x, ground - 0.2f, frame.position.z), SceneryItem.YawTowards(frame.tangent), GantryModel.Spanning(halfSpan * 2f), 0);
+        float baseHeight = ground - 0.2f;
+        var item = new SceneryItem(SceneryKind.Gantry, new Vec3(frame.position.x, baseHeight, frame.position.z), SceneryItem.YawTowards(frame.tangent),
+            GantryModel.Spanning(halfSpan * 2f, frame.position.y - baseHeight), 0);
         taken.Add(left.x, left.z, legReach);
         taken.Add(right.x, right.z, legReach);
         items.Add(item);

@@ -1,0 +1,24 @@
+using KwRacer.Engine;
+using KwRacer.Game.Content.Circuits;
+using KwRacer.Game.Scenes;
+
+namespace KwRacer.Game.Tests;
+
+public sealed class SceneLookTests : ProfileFixture
+{
+    [Theory]
+    [InlineData(50f, 210f)]
+    [InlineData(22f, 160f)]
+    public void TheSunShinesDownFromWhereTheThemePutsIt(float elevation, float bearing)
+    {
+        HeadlessHost host = HeadlessHost.ForTests();
+        var theme = new CircuitTheme { SunDirection = CircuitTheme.SunFrom(elevation, bearing) };
+        SceneKit.ApplyTheme(host.Runtime, theme);
+        Vec3 shining = host.Runtime.Rendering.Sun!.Direction;
+        Assert.True(shining.y < 0f, $"the sunlight travels upwards: {shining}");
+        Assert.True(Vec3.Dot(shining, theme.SunDirection) > 0.999f);
+        // Light from the bearing travels away from it: a sun in the south-west lights the ground towards the north-east.
+        float bearingOfTravel = MathF.Atan2(shining.x, shining.z) * MathUtil.Rad2Deg;
+        Assert.Equal((bearing + 180f) % 360f, (bearingOfTravel + 360f) % 360f, 1);
+    }
+}
