@@ -111,6 +111,7 @@ public sealed class PreferenceStore : IDisposable
     private static PreferenceStore OpenWritable(string path, string? movedAside)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        RequireDatabaseHeader(path);
         SqliteConnection file = Connection(path, SqliteOpenMode.ReadWriteCreate);
         try
         {
@@ -134,6 +135,31 @@ public sealed class PreferenceStore : IDisposable
             file.Dispose();
             throw;
         }
+    }
+
+    private static readonly byte[] DatabaseHeader = "SQLite format 3\0"u8.ToArray();
+
+    /// <summary>
+    /// Refuses a file that holds something other than a database. SQLite itself takes a file shorter than one
+    /// page for an empty database and writes over it, so one game could turn a damaged profile into a fresh
+    /// one in place while another, reading it half-written, moves it aside with the first game's saves in it.
+    /// An empty file, or one whose first bytes are still being written, is a database being made.
+    /// </summary>
+    private static void RequireDatabaseHeader(string path)
+    {
+        Span<byte> start = stackalloc byte[16];
+        int read;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            read = file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        if (!start[..read].SequenceEqual(DatabaseHeader.AsSpan(0, read)))
+            throw new InvalidDataException("file is not a database");
     }
 
     /// <summary>Reads a profile that cannot be written into memory, so play goes on with its values.</summary>
