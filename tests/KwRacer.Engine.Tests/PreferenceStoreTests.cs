@@ -105,39 +105,73 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData(4, 20, true)]
     public void GamesStartingTogetherOnOneProfileLoseNothingAndMoveOnlyADamagedFileAsideOnce(int processes, int rounds, bool startDamaged)
     {
-        const int keys = 20;
-        Process[] probes = Enumerable.Range(0, processes).Select(p => StartProbe(talk: true, honourPermissions: false, "starts", $"Game {p} ", keys.ToString())).ToArray();
+        Process[] probes = StartGames(processes);
         try
         {
-            foreach (Process probe in probes) Assert.Equal("ready", probe.StandardOutput.ReadLine());
-            for (int round = 0; round < rounds; round++)
-            {
-                string path = Path.Combine(folder, $"round {round}", "profile.db");
-                if (startDamaged)
-                {
-                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                    File.WriteAllText(path, "Currency=100\n");
-                }
-                foreach (Process probe in probes) probe.StandardInput.WriteLine(path);
-                string[] answers = probes.Select(probe => probe.StandardOutput.ReadLine() ?? "exited").ToArray();
-                // A damaged file is moved aside exactly once, by whichever game got to it first.
-                Assert.Equal(startDamaged ? 1 : 0, answers.Count(answer => answer.StartsWith("moved ", StringComparison.Ordinal)));
-                Assert.All(answers, answer => Assert.True(answer == "ok" || answer.StartsWith("moved ", StringComparison.Ordinal), answer));
-                Assert.Equal(startDamaged ? 1 : 0, Directory.GetFiles(Path.GetDirectoryName(path)!, "*.damaged-*").Length);
-                using var store = PreferenceStore.Open(path);
-                for (int p = 0; p < processes; p++)
-                    for (int i = 0; i < keys; i++)
-                        Assert.True(store.GetInt($"Game {p} {i}", -1) == i, $"round {round}: game {p} lost key {i}");
-            }
+            for (int round = 0; round < rounds; round++) StartTogether(probes, round, startDamaged);
         }
         finally
         {
-            foreach (Process probe in probes)
+            StopGames(probes);
+        }
+    }
+
+    [Fact]
+    public void GamesStartedFromColdTogetherOnADamagedProfileLoseNothing()
+    {
+        // A process's first open runs slower than the rest, which changes who reaches the file when.
+        for (int round = 0; round < 25; round++)
+        {
+            Process[] probes = StartGames(4);
+            try
             {
-                probe.StandardInput.Close();
-                probe.WaitForExit();
+                StartTogether(probes, round, startDamaged: true);
+            }
+            finally
+            {
+                StopGames(probes);
             }
         }
+    }
+
+    private const int KeysPerGame = 20;
+
+    private static Process[] StartGames(int processes)
+    {
+        Process[] probes = Enumerable.Range(0, processes)
+            .Select(p => StartProbe(talk: true, honourPermissions: false, "starts", $"Game {p} ", KeysPerGame.ToString())).ToArray();
+        foreach (Process probe in probes) Assert.Equal("ready", probe.StandardOutput.ReadLine());
+        return probes;
+    }
+
+    private static void StopGames(Process[] probes)
+    {
+        foreach (Process probe in probes)
+        {
+            probe.StandardInput.Close();
+            probe.WaitForExit();
+        }
+    }
+
+    /// <summary>Every game opens one new profile at once and writes its keys; none is lost, and only damage is moved aside, once.</summary>
+    private void StartTogether(Process[] probes, int round, bool startDamaged)
+    {
+        string path = Path.Combine(folder, $"round {round}", "profile.db");
+        if (startDamaged)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "Currency=100\n");
+        }
+        foreach (Process probe in probes) probe.StandardInput.WriteLine(path);
+        string[] answers = probes.Select(probe => probe.StandardOutput.ReadLine() ?? "exited").ToArray();
+        // A damaged file is moved aside exactly once, by whichever game got to it first.
+        Assert.Equal(startDamaged ? 1 : 0, answers.Count(answer => answer.StartsWith("moved ", StringComparison.Ordinal)));
+        Assert.All(answers, answer => Assert.True(answer == "ok" || answer.StartsWith("moved ", StringComparison.Ordinal), answer));
+        Assert.Equal(startDamaged ? 1 : 0, Directory.GetFiles(Path.GetDirectoryName(path)!, "*.damaged-*").Length);
+        using var store = PreferenceStore.Open(path);
+        for (int p = 0; p < probes.Length; p++)
+            for (int i = 0; i < KeysPerGame; i++)
+                Assert.True(store.GetInt($"Game {p} {i}", -1) == i, $"round {round}: game {p} lost key {i}");
     }
 
     public static TheoryData<string, byte[]> BadFiles => new()

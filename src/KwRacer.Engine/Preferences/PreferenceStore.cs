@@ -140,10 +140,10 @@ public sealed class PreferenceStore : IDisposable
     private static readonly byte[] DatabaseHeader = "SQLite format 3\0"u8.ToArray();
 
     /// <summary>
-    /// Refuses a file that holds something other than a database. SQLite itself takes a file shorter than one
-    /// page for an empty database and writes over it, so one game could turn a damaged profile into a fresh
-    /// one in place while another, reading it half-written, moves it aside with the first game's saves in it.
-    /// An empty file, or one whose first bytes are still being written, is a database being made.
+    /// Refuses a file that holds something other than a database, before SQLite opens it, so that games
+    /// starting at the same moment all judge the same bytes: left to SQLite, which looks only when it first
+    /// reads, games started together on a damaged profile were seen to lose saves. An empty file, or one
+    /// whose first bytes are still being written, is a database being made.
     /// </summary>
     private static void RequireDatabaseHeader(string path)
     {
