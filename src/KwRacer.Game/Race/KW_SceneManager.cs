@@ -53,6 +53,7 @@ public sealed class KW_SceneManager : Component
 
     private int raceNumber;
     private readonly PlayerStandingTexts playerTexts = new();
+    private int[] boardLineRacers = Array.Empty<int>();
 
     private static RaceData Races => KWS_ProfileStore.raceData ?? throw new InvalidOperationException("The race catalogue is not loaded.");
 
@@ -342,12 +343,22 @@ public sealed class KW_SceneManager : Component
         canCalculatePosition = true;
     }
 
-    /// <summary>Racer r writes its own line of the standings board, at the standing of the previous ranking.</summary>
+    /// <summary>
+    /// Racer r writes its own line of the standings board, at the standing of the previous ranking; a line
+    /// is rewritten only when another racer takes it, so a steady field formats nothing.
+    /// </summary>
     private void WriteBoardLine(int r)
     {
         Text?[] lines = managerReference.positionText;
         int v = racerInfo[r].position;
         if (v < 1 || v > lines.Length || lines[v - 1] is not { } line) return;
+        if (boardLineRacers.Length != lines.Length)
+        {
+            boardLineRacers = new int[lines.Length];
+            Array.Fill(boardLineRacers, -1);
+        }
+        if (boardLineRacers[v - 1] == r) return;
+        boardLineRacers[v - 1] = r;
         line.text = v + "   " + racerInfo[r].racerName;
     }
 
