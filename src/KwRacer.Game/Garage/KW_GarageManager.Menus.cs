@@ -176,7 +176,7 @@ public sealed partial class KW_GarageManager
         switch (result)
         {
             case ShowResult.Finished:
-                KWS_ProfileStore.SetCurrency(Race.PrizeMoney.Pay(KWS_ProfileStore.GetCurrency(), RewardedVideoPrize));
+                KWS_ProfileStore.SetCurrency(Money.AfterEarning(KWS_ProfileStore.GetCurrency(), RewardedVideoPrize));
                 break;
             case ShowResult.Failed:
                 ShowMessageForAWhile();

@@ -1,9 +1,10 @@
-namespace KwRacer.Game.Garage;
+namespace KwRacer.Game.Profile;
 
 /// <summary>
-/// What purchases do to the balance, sound whatever the catalogue or the profile holds: the difference is
-/// taken wide and kept between 0 and the largest balance, and a negative price counts as free, so no
-/// purchase can wrap the balance round or raise it. Earnings are paid by <see cref="Race.PrizeMoney"/>.
+/// What purchases and earnings do to the balance, sound whatever the catalogue or the profile holds: sums
+/// are taken wide and kept between 0 and the largest balance, a negative price counts as free, a negative
+/// earning pays nothing and a negative saved balance counts as empty, so nothing wraps the balance round,
+/// a purchase never raises it and an earning never lowers it.
 /// </summary>
 public static class Money
 {
@@ -14,7 +15,11 @@ public static class Money
     public static bool Covers(int balance, int price) => balance >= Price(price);
 
     /// <summary>The balance after paying the price, never below 0.</summary>
-    public static int AfterPaying(int balance, int price) => Clamp((long)balance - Price(price));
+    public static int AfterPaying(int balance, int price) => Bounded((Int128)balance - Price(price));
 
-    private static int Clamp(long amount) => (int)Math.Clamp(amount, 0L, int.MaxValue);
+    /// <summary>The balance after an earning (a prize, a reward) is paid into it.</summary>
+    public static int AfterEarning(int balance, int earning) => Bounded((Int128)Math.Max(balance, 0) + Math.Max(earning, 0));
+
+    /// <summary>An amount kept within what a balance can hold, 0 to the largest 32-bit value.</summary>
+    public static int Bounded(Int128 amount) => (int)Int128.Clamp(amount, 0, int.MaxValue);
 }

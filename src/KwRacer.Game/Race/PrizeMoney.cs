@@ -3,17 +3,14 @@ using KwRacer.Game.Profile;
 namespace KwRacer.Game.Race;
 
 /// <summary>
-/// Currency arithmetic of prizes. Sums are taken in 128 bits and kept within 0..int.MaxValue, so a large
-/// catalogue, a long race or a hostile saved value can neither wrap the balance round to a negative
-/// number nor take money away: a negative prize pays nothing and a negative saved balance counts as empty.
+/// The prizes of a race. Sums are taken in 128 bits and kept within what a balance holds, so a large
+/// catalogue or a long race cannot wrap a prize round to a negative payment; prizes are paid with
+/// <see cref="Money.AfterEarning"/>.
 /// </summary>
 public static class PrizeMoney
 {
     /// <summary>Prizes a race that has been won pays when its rewards are not unlimited.</summary>
     public static readonly int[] RepeatPrizes = { 15000, 10000, 5000 };
-
-    /// <summary>The balance after a prize is paid into it.</summary>
-    public static int Pay(int balance, int prize) => Clamp((Int128)Math.Max(balance, 0) + Math.Max(prize, 0));
 
     /// <summary>
     /// The first, second and third prize of a race at its chosen laps and racers: each base prize P grows by
@@ -25,7 +22,7 @@ public static class PrizeMoney
         if (alreadyWon && !races.unlimitedRewards[race]) return (int[])RepeatPrizes.Clone();
         // 128 bits hold the product of three 32-bit values exactly, so only the final clamp can change the sum.
         Int128 lapFactor = races.extraLapRewardMultiplier[race], racerFactor = races.extraRacerRewardMultiplier[race];
-        int Grown(Int128 basePrize) => Clamp(lapFactor * (laps - 1) * basePrize + racerFactor * (racers - 1) * basePrize + basePrize);
+        int Grown(Int128 basePrize) => Money.Bounded(lapFactor * (laps - 1) * basePrize + racerFactor * (racers - 1) * basePrize + basePrize);
         return new[]
         {
             Grown(races.firstPrize[race]),
@@ -41,6 +38,4 @@ public static class PrizeMoney
         int[] prizes = Prizes(races, race, laps, racers, won);
         for (int place = 1; place <= 3; place++) KWS_ProfileStore.SetRaceReward(place, prizes[place - 1]);
     }
-
-    private static int Clamp(Int128 amount) => (int)Int128.Clamp(amount, 0, int.MaxValue);
 }

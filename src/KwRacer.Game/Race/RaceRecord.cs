@@ -22,7 +22,7 @@ public static class RaceRecord
         if (finalStanding < 1 || finalStanding > 3) return new RaceOutcome(0, false);
 
         int prize = Math.Max(races.raceRewards[finalStanding - 1], 0);
-        KWS_ProfileStore.SetCurrency(PrizeMoney.Pay(races.currency, prize));
+        KWS_ProfileStore.SetCurrency(Money.AfterEarning(races.currency, prize));
         bool unlockNext = races.autoUnlockNextRace == Switch.On && race != races.raceNames.Length - 1;
         if (unlockNext)
         {

@@ -1,6 +1,6 @@
-using KwRacer.Game.Garage;
+using KwRacer.Game.Profile;
 
-namespace KwRacer.Game.Tests.Garage;
+namespace KwRacer.Game.Tests;
 
 public sealed class MoneyTests
 {

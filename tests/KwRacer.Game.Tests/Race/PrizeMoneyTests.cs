@@ -14,7 +14,7 @@ public sealed class PrizeMoneyTests
     [InlineData(1200, -300, 1200)]
     [InlineData(int.MinValue, int.MinValue, 0)]
     public void APrizeIsAddedWithoutWrappingOrTakingMoneyAway(int balance, int prize, int after) =>
-        Assert.Equal(after, PrizeMoney.Pay(balance, prize));
+        Assert.Equal(after, Money.AfterEarning(balance, prize));
 
     private static RaceData OneRace(int first, int second, int third, int laps, int racers, int lapFactor, int racerFactor, bool unlimited = true) => new()
     {
