@@ -60,7 +60,6 @@ public sealed class DesktopHost : IDisposable
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
-        GlLibraryPin.Hold();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
