@@ -60,6 +60,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls issued for geometry in the last frame, for tests and tuning.</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Mesh triangles drawn in the last frame, over every camera.</summary>
+    public int LastTriangles { get; private set; }
+
     /// <summary>Draws the scene; call between raylib's BeginDrawing and EndDrawing.</summary>
     public void Render()
     {
@@ -69,6 +72,7 @@ public sealed class SceneRenderer : IDisposable
         puffTexture = gpu.Texture(puff);
         shadowTexture = gpu.Texture(shadowBlob);
         LastDrawCalls = 0;
+        LastTriangles = 0;
         SortCameras(world);
         shadowBuilder.Build(world, gpu, shadows);
         trailBuilder.Build(world, runtime.Time.Time, trails);
@@ -231,6 +235,7 @@ public sealed class SceneRenderer : IDisposable
             : lit.WhiteTexture;
         lit.Draw(mesh, model, material.color, material.EffectiveEmission, material.specular, material.surface != SurfaceKind.Unlit, texture);
         LastDrawCalls++;
+        LastTriangles += mesh.TriangleCount;
     }
 
     private static bool IsBlended(Engine.Material material) =>

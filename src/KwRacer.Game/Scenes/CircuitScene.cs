@@ -29,8 +29,9 @@ public static class CircuitScene
     {
         var (sceneManager, grid) = BuildCircuit(runtime, design, showWaypoints);
         KW_SceneManager manager = RaceSetup.AddRaceManager(sceneManager, grid);
+        SceneKit.AddMapRoad(runtime, GeometryOf(design).MapRoad);
         DrivingHud.Build(runtime);
-        RaceHud.Build(runtime, manager);
+        RaceHud.Build(runtime, manager, design.Theme.Surface.GroundDark);
     }
 
     /// <summary>A circuit to drive freely, from the pole position.</summary>

@@ -19,6 +19,7 @@ public static class SceneKit
     private static readonly Material barrier = new("Barrier") { color = Rgba.white, specular = 0.25f };
     private static readonly Material terrain = new("Terrain") { color = Rgba.white, specular = 0.03f };
     private static readonly Material scenery = new("Scenery") { color = Rgba.white, specular = 0.08f };
+    private static readonly Material mapRoad = new("Map Road") { color = Rgba.white, surface = SurfaceKind.Unlit };
     private static readonly Material waypointMarker =
         new("Waypoint Marker") { color = new Rgba(1f, 0.85f, 0.1f, 0.35f), surface = SurfaceKind.Transparent };
 
@@ -45,6 +46,7 @@ public static class SceneKit
     public static void AddRoad(GameRuntime runtime, IReadOnlyList<Mesh> tiles) => AddStatic(runtime, "Road", tiles, surface, GameLayers.Road, collide: true);
     public static void AddBarriers(GameRuntime runtime, IReadOnlyList<Mesh> tiles) => AddStatic(runtime, "Barriers", tiles, barrier, GameLayers.Barrier, collide: true);
     public static void AddTerrain(GameRuntime runtime, IReadOnlyList<Mesh> tiles) => AddStatic(runtime, "Terrain", tiles, terrain, GameLayers.Terrain, collide: true);
+    public static void AddMapRoad(GameRuntime runtime, Mesh road) => AddStatic(runtime, "Map Road", new[] { road }, mapRoad, GameLayers.MiniMap, collide: false);
 
     /// <summary>The merged scenery meshes, and a solid volume for each tree, rock and building so cars cannot pass through them.</summary>
     public static void AddScenery(GameRuntime runtime, SceneryLayout layout)

@@ -25,7 +25,8 @@ public static class RaceHud
     private static readonly Rgba Shade = new(0f, 0f, 0f, 0.55f);
     private static readonly Rgba Go = new(0.35f, 1f, 0.45f);
 
-    public static void Build(GameRuntime runtime, KW_SceneManager manager)
+    /// <param name="mapGround">The mini-map's colour where there is no road: the land's own.</param>
+    public static void Build(GameRuntime runtime, KW_SceneManager manager, Rgba mapGround)
     {
         RaceData? races = KWS_ProfileStore.raceData;
         ManagerReference widgets = manager.managerReference;
@@ -33,7 +34,7 @@ public static class RaceHud
 
         RacePanel(canvas, widgets);
         StandingsBoard(canvas, widgets);
-        MiniMap(runtime, canvas, widgets);
+        MiniMap(runtime, canvas, widgets, mapGround);
         var arrow = canvas.sceneObject.AddComponent<KW_WaypointArrow>();
         arrow.wrongWayWarning = WrongWayWarning(canvas);
         Countdown(runtime, arrow);
@@ -90,8 +91,12 @@ public static class RaceHud
         }
     }
 
-    /// <summary>The overhead map under the race panel: a camera drawn into the frame's square, and a frame of four bars round it.</summary>
-    private static void MiniMap(GameRuntime runtime, Canvas canvas, ManagerReference widgets)
+    /// <summary>
+    /// The overhead map under the race panel: a camera drawn into the frame's square, and a frame of four bars
+    /// round it. The camera draws only the map's own simplified road over the land's colour; the cars are
+    /// markers on the HUD.
+    /// </summary>
+    private static void MiniMap(GameRuntime runtime, Canvas canvas, ManagerReference widgets, Rgba ground)
     {
         UiRect border = UiBuilder.Group(canvas, "MiniMap Border", Anchors.TopRight, new Vec2(-30f, 240f), new Vec2(MapSize, MapSize));
         Rgba edge = new(1f, 1f, 1f, 0.85f);
@@ -109,8 +114,8 @@ public static class RaceHud
         camera.farClipPlane = 400f;
         camera.depth = 50f;
         camera.clearFlags = CameraClear.SolidColor;
-        camera.backgroundColor = new Rgba(0.08f, 0.1f, 0.12f);
-        camera.cullingMask = (1 << GameLayers.Road) | (1 << GameLayers.Terrain) | (1 << GameLayers.Barrier) | (1 << Layers.NameToLayer("Water"));
+        camera.backgroundColor = ground;
+        camera.cullingMask = 1 << GameLayers.MiniMap;
         var map = eye.AddComponent<KW_MiniMap>();
         map.offset = new Vec3(0f, 120f, 0f);
         var display = frame.sceneObject.AddComponent<MiniMapDisplay>();
