@@ -197,21 +197,26 @@ public sealed class SceneRenderer : IDisposable
             MeshRenderer renderer = renderers[i];
             SceneObject obj = renderer.sceneObject;
             if (!Layers.Contains(camera.cullingMask, obj.layer)) continue;
-            Engine.Mesh? mesh = obj.GetComponent<MeshFilter>()?.mesh;
+            MeshFilter? filter = obj.GetComponent<MeshFilter>();
+            Engine.Mesh? mesh = filter?.mesh;
             if (mesh is null || mesh.vertices.Length == 0) continue;
             GpuMesh uploaded = gpu.Mesh(mesh);
+            // The far stand-in is kept in use every frame as well, so crossing its distance never uploads it mid-run.
+            GpuMesh? far = filter!.farMesh is { vertices.Length: > 0 } farMesh ? gpu.Mesh(farMesh) : null;
             Matrix4x4 toWorld = obj.transform.LocalToWorldMatrix;
             Vec3 centre = Vector3.Transform(uploaded.LocalCentre, toWorld);
             float radius = uploaded.LocalRadius * LargestScale(toWorld);
             if (!matrices.SphereVisible(centre, radius)) continue;
             Matrix4x4 model = CameraMatrices.ToRaylib(toWorld);
             Engine.Material?[] slots = renderer.sharedMaterials;
-            foreach (GpuChunk chunk in uploaded.Chunks)
+            float distance = (centre - cameraPosition).Length;
+            GpuMesh drawn = far is not null && distance - radius > filter.farDistance ? far : uploaded;
+            foreach (GpuChunk chunk in drawn.Chunks)
             {
                 if (chunk.SubMesh >= slots.Length) continue;
                 Engine.Material? material = slots[chunk.SubMesh];
                 if (material is null) continue;
-                var draw = new MeshDraw(chunk.Mesh, model, material, (centre - cameraPosition).LengthSquared);
+                var draw = new MeshDraw(chunk.Mesh, model, material, distance * distance);
                 (IsBlended(material) ? transparent : opaque).Add(draw);
             }
         }

@@ -19,6 +19,8 @@ public static class RaceHud
     private const int HudOrder = 10, ResultsOrder = 20, PauseOrder = 30, CountdownOrder = LoadingScreen.SortOrder + 10;
     private const int BoardRows = 12;
     private const float MapSize = 340f, MapBorder = 5f;
+    /// <summary>The map's land is a darker shade of the land's own colour, so the light road reads on snow and sand alike.</summary>
+    private const float MapGroundShade = 0.55f;
 
     private static readonly Rgba Label = new(0.7f, 0.72f, 0.78f);
     private static readonly Rgba Warning = new(0.78f, 0.07f, 0.07f, 0.9f);
@@ -114,7 +116,7 @@ public static class RaceHud
         camera.farClipPlane = 400f;
         camera.depth = 50f;
         camera.clearFlags = CameraClear.SolidColor;
-        camera.backgroundColor = ground;
+        camera.backgroundColor = ground * MapGroundShade;
         camera.cullingMask = 1 << GameLayers.MiniMap;
         var map = eye.AddComponent<KW_MiniMap>();
         map.offset = new Vec3(0f, 120f, 0f);

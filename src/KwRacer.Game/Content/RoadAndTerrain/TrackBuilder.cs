@@ -24,6 +24,7 @@ public static class TrackBuilder
             new RoadRibbonBuilder(layout, section, kerbs, markings).Build(blueprint.name),
             new BarrierBuilder(layout, section, kerbs, barrierProximity).Build(blueprint.name),
             TerrainBuilder.Build(blueprint.name, field, blueprint.seed, palette),
+            TerrainBuilder.BuildFar(blueprint.name, field, blueprint.seed, palette),
             grid,
             WaypointLayout.Build(layout, section, blueprint.waypointSpacing));
     }
