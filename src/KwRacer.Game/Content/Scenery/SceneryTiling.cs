@@ -10,5 +10,5 @@ public static class SceneryTiling
     /// <summary>Most triangles any scenery tile may hold; the mix densities are chosen to keep below it.</summary>
     public const int MaxTrianglesPerTile = 16000;
     /// <summary>Scenery no nearer than this is drawn from its far models, a handful of pixels tall.</summary>
-    public const float FarDistance = 120f;
+    public const float FarDistance = 80f;
 }
