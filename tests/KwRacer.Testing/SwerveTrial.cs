@@ -85,7 +85,7 @@ public static class SwerveTrial
 
         int grounded = controller.m_WheelColliders.Count(w => w.isGrounded);
         float yawRate = MathF.Abs(body.angularVelocity.y);
-        bool recovered = Vec3.Dot(car.transform.Up, GroundNormalUnder(runtime, car.transform.Position)) > 0.95f && grounded >= 3 && yawRate < 0.6f;
+        bool recovered = Vec3.Dot(car.transform.Up, GroundNormalUnder(controller)) > 0.95f && grounded >= 3 && yawRate < 0.6f;
         float endSpeed = controller.CurrentSpeed;
         float backOnRoad = ground == SwerveGround.Grass ? float.NaN : DriveBackToRoad(host, driver, controller, RoadsOf(ground));
         return new SwerveResult(peak, recovered, endSpeed, yawRate, backOnRoad);
@@ -143,11 +143,13 @@ public static class SwerveTrial
         return best;
     }
 
-    /// <summary>The normal of the road or terrain straight below a point; world up where there is none.</summary>
-    private static Vec3 GroundNormalUnder(GameRuntime runtime, Vec3 position)
+    /// <summary>The mean normal of the ground the car's wheels stand on; world up while none touches it.</summary>
+    private static Vec3 GroundNormalUnder(KW_CarController controller)
     {
-        const int Ground = 1 << GameLayers.Road | 1 << GameLayers.Terrain;
-        return runtime.Physics.Raycast(position + Vec3.up * 5f, Vec3.down, 50f, Ground, out RaycastHit hit) ? hit.normal : Vec3.up;
+        Vec3 sum = Vec3.zero;
+        foreach (WheelCollider wheel in controller.m_WheelColliders)
+            if (wheel.GetGroundHit(out WheelHit hit)) sum += hit.normal;
+        return sum.LengthSquared > 0f ? sum.Normalised : Vec3.up;
     }
 
     private static IReadOnlyList<TrackLayout> RoadsOf(SwerveGround ground) =>
