@@ -210,7 +210,7 @@ public sealed class SceneRenderer : IDisposable
             Matrix4x4 model = CameraMatrices.ToRaylib(toWorld);
             Engine.Material?[] slots = renderer.sharedMaterials;
             float distance = (centre - cameraPosition).Length;
-            GpuMesh drawn = far is not null && distance - radius > filter.farDistance ? far : uploaded;
+            GpuMesh drawn = far is not null && DistanceToBounds(uploaded, toWorld, cameraPosition) > filter.farDistance ? far : uploaded;
             foreach (GpuChunk chunk in drawn.Chunks)
             {
                 if (chunk.SubMesh >= slots.Length) continue;
@@ -245,6 +245,21 @@ public sealed class SceneRenderer : IDisposable
 
     private static bool IsBlended(Engine.Material material) =>
         material.surface == SurfaceKind.Transparent || material.surface == SurfaceKind.Unlit && material.color.a < 0.999f;
+
+    /// <summary>
+    /// From a point to the nearest point of a mesh's bounding box as placed in the world: the box, not the
+    /// bounding sphere, so a large flat tile turns coarse as soon as its near edge is far enough away.
+    /// </summary>
+    private static float DistanceToBounds(GpuMesh mesh, in Matrix4x4 toWorld, Vector3 point)
+    {
+        Vector3 centre = Vector3.Transform(mesh.LocalCentre, toWorld);
+        Vector3 half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        var extent = new Vector3(
+            MathF.Abs(toWorld.M11) * half.X + MathF.Abs(toWorld.M21) * half.Y + MathF.Abs(toWorld.M31) * half.Z,
+            MathF.Abs(toWorld.M12) * half.X + MathF.Abs(toWorld.M22) * half.Y + MathF.Abs(toWorld.M32) * half.Z,
+            MathF.Abs(toWorld.M13) * half.X + MathF.Abs(toWorld.M23) * half.Y + MathF.Abs(toWorld.M33) * half.Z);
+        return Vector3.Max(Vector3.Abs(point - centre) - extent, Vector3.Zero).Length();
+    }
 
     private static float LargestScale(in Matrix4x4 m)
     {

@@ -9,6 +9,6 @@ public sealed class MeshFilter : Component
     public Mesh? mesh;
     /// <summary>Drawn instead of <see cref="mesh"/> when no part of the object is nearer the camera than <see cref="farDistance"/>; null draws the mesh at every distance.</summary>
     public Mesh? farMesh;
-    /// <summary>Metres from the camera to the nearest point of the object's bounds beyond which <see cref="farMesh"/> is drawn.</summary>
+    /// <summary>Metres from the camera to the nearest point of the object's bounding box beyond which <see cref="farMesh"/> is drawn.</summary>
     public float farDistance = 150f;
 }
