@@ -45,8 +45,8 @@ public static class SceneKit
 
     public static void AddRoad(GameRuntime runtime, IReadOnlyList<Mesh> tiles) => AddStatic(runtime, "Road", tiles, surface, GameLayers.Road, collide: true);
     public static void AddBarriers(GameRuntime runtime, IReadOnlyList<Mesh> tiles) => AddStatic(runtime, "Barriers", tiles, barrier, GameLayers.Barrier, collide: true);
-    /// <param name="farTiles">Coarse stand-ins for the tiles, in the same order, drawn far away; null draws the tiles at every distance.</param>
-    public static void AddTerrain(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh>? farTiles = null) =>
+    /// <param name="farTiles">Coarse stand-ins for the tiles, in the same order, drawn far away; a null list or entry draws the tile at every distance.</param>
+    public static void AddTerrain(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh?>? farTiles = null) =>
         AddStatic(runtime, "Terrain", tiles, terrain, GameLayers.Terrain, collide: true, farTiles, TrackTiling.FarTerrainDistance);
     public static void AddMapRoad(GameRuntime runtime, Mesh road) => AddStatic(runtime, "Map Road", new[] { road }, mapRoad, GameLayers.MiniMap, collide: false);
 
@@ -81,7 +81,7 @@ public static class SceneKit
     }
 
     private static SceneObject AddStatic(GameRuntime runtime, string name, IReadOnlyList<Mesh> tiles, Material material, int layer, bool collide,
-        IReadOnlyList<Mesh>? farTiles = null, float farDistance = 0f)
+        IReadOnlyList<Mesh?>? farTiles = null, float farDistance = 0f)
     {
         SceneObject holder = runtime.CreateObject(name);
         holder.layer = layer;

@@ -22,19 +22,38 @@ public static class TerrainBuilder
     }
 
     /// <summary>
-    /// The same tiles, in the same order, with a quarter of the cells along each side, for drawing far away.
-    /// Each coarse vertex takes the lowest fine height within one coarse cell of it, so the coarse ground never
-    /// rises through a road laid on the fine one; a skirt hangs from every edge to close the cracks where a far
-    /// tile meets a full one.
+    /// The same tiles, in the same order, with a quarter of the cells along each side, for drawing far away; a
+    /// skirt hangs from every edge to close the cracks where a far tile meets a full one. A tile that anything
+    /// built on the ground crosses (road, barriers) has none and is drawn in full at every distance: the ground
+    /// is carved for the road there, and coarse cells across a cutting would rise through it.
     /// </summary>
-    public static List<Mesh> BuildFar(string trackName, TerrainHeightField field, int seed, SurfacePalette palette)
+    /// <param name="built">Meshes laid on the ground; their vertices mark the tiles that keep their full detail.</param>
+    public static List<Mesh?> BuildFar(string trackName, TerrainHeightField field, int seed, SurfacePalette palette, IEnumerable<Mesh> built)
     {
-        var meshes = new List<Mesh>(field.TilesX * field.TilesZ);
+        bool[] keepFull = TilesUnder(field, built);
+        var meshes = new List<Mesh?>(field.TilesX * field.TilesZ);
         int stride = FarStride(field.Grid.CellsPerTile);
         for (int tz = 0; tz < field.TilesZ; tz++)
         for (int tx = 0; tx < field.TilesX; tx++)
-            meshes.Add(BuildFarTile(field, tx, tz, stride, seed, palette).ToMesh($"{trackName} Far Terrain {tx}_{tz}"));
+            meshes.Add(keepFull[tz * field.TilesX + tx] ? null : BuildFarTile(field, tx, tz, stride, seed, palette).ToMesh($"{trackName} Far Terrain {tx}_{tz}"));
         return meshes;
+    }
+
+    /// <summary>The tiles within a coarse cell of any vertex of the meshes, so a triangle reaching into a tile between its vertices counts too.</summary>
+    private static bool[] TilesUnder(TerrainHeightField field, IEnumerable<Mesh> meshes)
+    {
+        var under = new bool[field.TilesX * field.TilesZ];
+        float tile = field.Grid.TileSize, margin = field.Grid.CellSize * FarStride(field.Grid.CellsPerTile);
+        foreach (Mesh mesh in meshes)
+        foreach (Vec3 v in mesh.vertices)
+        {
+            int x0 = Math.Max(0, (int)MathF.Floor((v.x - margin - field.OriginX) / tile)), x1 = Math.Min(field.TilesX - 1, (int)MathF.Floor((v.x + margin - field.OriginX) / tile));
+            int z0 = Math.Max(0, (int)MathF.Floor((v.z - margin - field.OriginZ) / tile)), z1 = Math.Min(field.TilesZ - 1, (int)MathF.Floor((v.z + margin - field.OriginZ) / tile));
+            for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+                under[z * field.TilesX + x] = true;
+        }
+        return under;
     }
 
     private static int FarStride(int cellsPerTile)
@@ -82,7 +101,7 @@ public static class TerrainBuilder
             Vec3 fine = field.VertexPosition(ix, iz);
             Vec3 normal = field.NormalAtVertex(ix, iz);
             int v = j * side + k;
-            top[v] = new Vec3(fine.x, LowestAround(field, ix, iz, stride), fine.z);
+            top[v] = fine;
             normals[v] = normal;
             colours[v] = GroundColour(fine, normal, seed, palette);
             builder.AddVertex(top[v], normal, new Vec2(fine.x / 16f, fine.z / 16f), colours[v]);
@@ -102,15 +121,6 @@ public static class TerrainBuilder
             Skirt(builder, top, normals, colours, i * side + cells, (i + 1) * side + cells, new Vec3(1f, 0f, 0f));
         }
         return builder;
-    }
-
-    private static float LowestAround(TerrainHeightField field, int ix, int iz, int reach)
-    {
-        float lowest = float.MaxValue;
-        for (int z = Math.Max(0, iz - reach); z <= Math.Min(field.VerticesZ - 1, iz + reach); z++)
-        for (int x = Math.Max(0, ix - reach); x <= Math.Min(field.VerticesX - 1, ix + reach); x++)
-            lowest = MathF.Min(lowest, field.HeightAtVertex(x, z));
-        return lowest;
     }
 
     /// <summary>A strip hanging from one edge segment, seen from outside the tile and shaded like the ground above it.</summary>

@@ -9,7 +9,7 @@ namespace KwRacer.Game.Tests.Track.Circuits;
 /// <summary>One built place to drive in, seen the same way whether it is a race circuit or the open world.</summary>
 public sealed class BuiltPlace
 {
-    public BuiltPlace(string name, TerrainHeightField terrain, IReadOnlyList<Mesh> terrainTiles, IReadOnlyList<Mesh> farTerrainTiles,
+    public BuiltPlace(string name, TerrainHeightField terrain, IReadOnlyList<Mesh> terrainTiles, IReadOnlyList<Mesh?> farTerrainTiles,
         IReadOnlyList<TrackLayout> roads, IReadOnlyList<IReadOnlyList<Mesh>> roadTiles, TrackCrossSection section, SceneryLayout scenery, float? seaLevel)
     {
         Name = name;
@@ -32,7 +32,7 @@ public sealed class BuiltPlace
     public string Name { get; }
     public TerrainHeightField Terrain { get; }
     public IReadOnlyList<Mesh> TerrainTiles { get; }
-    public IReadOnlyList<Mesh> FarTerrainTiles { get; }
+    public IReadOnlyList<Mesh?> FarTerrainTiles { get; }
     public IReadOnlyList<TrackLayout> Roads { get; }
     public IReadOnlyList<IReadOnlyList<Mesh>> RoadTiles { get; }
     public TrackCrossSection Section { get; }

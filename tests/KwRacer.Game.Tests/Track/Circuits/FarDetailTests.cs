@@ -8,34 +8,49 @@ namespace KwRacer.Game.Tests.Track.Circuits;
 /// <summary>The coarse stand-ins drawn far away, and the mini-map's own road: cheaper, and still where the real things are.</summary>
 public class FarDetailTests
 {
+    private const float MostOffFarGround = 2.5f;
+
     [Theory]
     [MemberData(nameof(BuiltPlaces.AllPlaces), MemberType = typeof(BuiltPlaces))]
     public void FarGroundNeverRisesThroughARoad(string name)
     {
         BuiltPlace place = BuiltPlaces.Place(name);
-        TerrainHeightField field = place.Terrain;
         for (int road = 0; road < place.Roads.Count; road++)
         foreach (Mesh tile in place.RoadTiles[road])
         foreach (Vec3 vertex in tile.vertices)
         {
             if (MathF.Abs(place.ProjectOnto(road, vertex).Lateral) > place.Section.RunoffOuter + 0.01f) continue;
-            int tx = Math.Clamp((int)((vertex.x - field.OriginX) / field.Grid.TileSize), 0, field.TilesX - 1);
-            int tz = Math.Clamp((int)((vertex.z - field.OriginZ) / field.Grid.TileSize), 0, field.TilesZ - 1);
-            float? ground = HighestSurfaceAt(place.FarTerrainTiles[tz * field.TilesX + tx], vertex.x, vertex.z);
-            Assert.True(ground is not null, $"{name}: no far ground under the road at {vertex}");
-            Assert.True(vertex.y - ground >= 0.1f, $"{name}: far ground at {ground} reaches the road at {vertex}");
+            if (FarGroundAt(place, vertex) is float ground && vertex.y - ground < 0.1f)
+                Assert.Fail($"{name}: far ground at {ground} reaches the road at {vertex}");
         }
+    }
+
+    /// <summary>
+    /// Scenery far from the camera is drawn on the far ground, so it must stand on it: a coarse cell cuts across
+    /// the bumps between its corners by up to a couple of metres, a few pixels where far tiles are drawn.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BuiltPlaces.AllPlaces), MemberType = typeof(BuiltPlaces))]
+    public void SceneryStandsOnTheFarGround(string name)
+    {
+        BuiltPlace place = BuiltPlaces.Place(name);
+        foreach (SceneryItem item in place.Scenery.Items)
+            if (FarGroundAt(place, item.Position) is float ground && MathF.Abs(item.Position.y - ground) > MostOffFarGround)
+                Assert.Fail($"{name}: {item.Kind} at {item.Position} stands on far ground at {ground}");
     }
 
     [Theory]
     [MemberData(nameof(BuiltPlaces.AllPlaces), MemberType = typeof(BuiltPlaces))]
-    public void FarGroundCoversEachTileInAThirdOfItsTriangles(string name)
+    public void MostGroundTilesHaveAFarTileInAThirdOfTheirTriangles(string name)
     {
         BuiltPlace place = BuiltPlaces.Place(name);
         Assert.Equal(place.TerrainTiles.Count, place.FarTerrainTiles.Count);
+        int farTiles = place.FarTerrainTiles.Count(tile => tile is not null);
+        Assert.True(farTiles * 3 > place.TerrainTiles.Count, $"{name}: {farTiles} far tiles of {place.TerrainTiles.Count}");
         for (int i = 0; i < place.TerrainTiles.Count; i++)
         {
-            Mesh full = place.TerrainTiles[i], far = place.FarTerrainTiles[i];
+            if (place.FarTerrainTiles[i] is not Mesh far) continue;
+            Mesh full = place.TerrainTiles[i];
             Assert.True(far.TriangleCount * 3 <= full.TriangleCount, $"{far.name}: {far.TriangleCount} triangles against {full.TriangleCount}");
             (Vec3 fullMin, Vec3 fullMax) = full.Bounds();
             (Vec3 farMin, Vec3 farMax) = far.Bounds();
@@ -84,6 +99,18 @@ public class FarDetailTests
             Vec3 point = layout.FrameAt(d).SurfacePoint(lateral * circuit.Track.Section.RoadHalfWidth);
             Assert.True(HighestSurfaceAt(map, point.x, point.z) is not null, $"{race}: the map shows no road at {point}");
         }
+    }
+
+    /// <summary>The far ground's height under a point; null where the ground there is drawn in full at every distance.</summary>
+    private static float? FarGroundAt(BuiltPlace place, Vec3 point)
+    {
+        TerrainHeightField field = place.Terrain;
+        int tx = Math.Clamp((int)((point.x - field.OriginX) / field.Grid.TileSize), 0, field.TilesX - 1);
+        int tz = Math.Clamp((int)((point.z - field.OriginZ) / field.Grid.TileSize), 0, field.TilesZ - 1);
+        if (place.FarTerrainTiles[tz * field.TilesX + tx] is not Mesh far) return null;
+        float? ground = HighestSurfaceAt(far, point.x, point.z);
+        Assert.True(ground is not null, $"{far.name} does not cover {point}");
+        return ground;
     }
 
     /// <summary>The height of the highest triangle over a point, seen from above; null where no triangle covers it.</summary>
