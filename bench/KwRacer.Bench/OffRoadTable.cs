@@ -23,8 +23,8 @@ public static class OffRoadTable
         Log.WriteToStandardError = false;
         Preferences.UseFile(Path.Combine(Path.GetTempPath(), $"kwracer-offroad-{Environment.ProcessId}.db"));
         GameContent.RegisterResources();
-        string steerings = string.Join(" | ", Steerings.Select(s => s.ToString("+0.00;-0.00;0", CultureInfo.InvariantCulture)));
-        Console.WriteLine($"| car | mph | peak roll (deg) by steering {steerings} | past 90 | ended (pose, mph, m from road) |");
+        string steerings = string.Join(" / ", Steerings.Select(s => s.ToString("+0.00;-0.00;0", CultureInfo.InvariantCulture)));
+        Console.WriteLine($"| car | mph | peak roll (deg) at steering {steerings} | past 90 | ended at each steering (pose, mph, m from road) |");
         Console.WriteLine("|---|---|---|---|---|");
         int runs = 0, past = 0;
         for (int car = 0; car < CarDesigns.All.Length; car++)
