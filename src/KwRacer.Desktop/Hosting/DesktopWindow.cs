@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace KwRacer.Desktop;
+
+/// <summary>
+/// The process's one raylib window. A run opens it and closes it at the end, or leaves it open when asked to:
+/// the next run then takes it over, resized and retitled, when it asks for the same kind of window.
+/// </summary>
+internal static class DesktopWindow
+{
+    // The display applies a resize by sending an event back; this only bounds the wait for one that never does.
+    private static readonly TimeSpan ResizeTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>What the window left open was made with, or null when no window is left open.</summary>
+    private static WindowKind? kept;
+
+    /// <summary>
+    /// What is fixed when a window opens: the swap interval and the multisampled frame buffer. Full-screen runs
+    /// always get a window of their own, since leaving full screen resizes the window as well.
+    /// </summary>
+    private readonly record struct WindowKind(bool VSync, bool Antialiasing)
+    {
+        public static WindowKind Of(DesktopOptions options) => new(options.VSync, options.Antialiasing);
+    }
+
+    /// <summary>Opens the window for a run, or takes over the one the last run left open when it fits.</summary>
+    public static void Open(DesktopOptions options)
+    {
+        if (kept is { } kind)
+        {
+            kept = null;
+            if (kind == WindowKind.Of(options) && !options.Fullscreen && Resize(options.Width, options.Height))
+            {
+                Raylib.SetWindowTitle(options.Title);
+                ForgetInput();
+                return;
+            }
+            Raylib.CloseWindow();
+        }
+        OpenNew(options);
+    }
+
+    /// <summary>
+    /// Ends a run's use of the window: leaves it open for the next run when <paramref name="keep"/> is set and
+    /// the window is still a plain open window, or closes it.
+    /// </summary>
+    public static void Close(DesktopOptions options, bool keep)
+    {
+        if (keep && !Raylib.WindowShouldClose() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            kept = WindowKind.Of(options);
+        else
+            Raylib.CloseWindow();
+    }
+
+    /// <summary>Closes the window the last run left open, if any.</summary>
+    public static void CloseKept()
+    {
+        if (kept is null) return;
+        kept = null;
+        Raylib.CloseWindow();
+    }
+
+    private static void OpenNew(DesktopOptions options)
+    {
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window library could not open one.");
+        // The game uses Escape for its own menus; only the window's close button ends the run.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Resizes the window and waits until its frame buffer has the new size; false if it never gets it.</summary>
+    private static bool Resize(int width, int height)
+    {
+        if (HasSize(width, height)) return true;
+        Raylib.SetWindowSize(width, height);
+        var waiting = Stopwatch.StartNew();
+        while (!HasSize(width, height))
+        {
+            if (waiting.Elapsed > ResizeTimeout) return false;
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+        }
+        return true;
+    }
+
+    private static bool HasSize(int width, int height) => Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
+
+    /// <summary>Drops the key presses and typed characters queued since the last run's final frame, so the new run starts with none.</summary>
+    private static void ForgetInput()
+    {
+        Raylib.PollInputEvents();
+        while (Raylib.GetKeyPressed() != 0) { }
+        while (Raylib.GetCharPressed() != 0) { }
+    }
+}
