@@ -29,7 +29,7 @@ public sealed class WindowCollection : ICollectionFixture<SharedWindow>
 
 /// <summary>
 /// Keeps the window open from one test's run to the next and closes it after the last, so the test process
-/// opens one window, as the game does: opening one again after closing one now and then crashes the process.
+/// opens one window, as the game does, rather than one per test.
 /// </summary>
 public sealed class SharedWindow : IDisposable
 {

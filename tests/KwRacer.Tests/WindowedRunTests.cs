@@ -32,6 +32,17 @@ public sealed class WindowedRunTests : IDisposable
     }
 
     [WindowFact]
+    public void ADisplayThatTurnsTheWindowAwayIsAClearErrorWithExitOneNotACrash()
+    {
+        // The virtual screen answers on its socket, so the check made before opening passes, but it asks for a
+        // key this run does not have: the window library then fails after raylib has gone on setting up GL.
+        var noKey = new Dictionary<string, string?> { ["XAUTHORITY"] = Path.Combine(folder, "no-such-key") };
+        var (code, _, errors) = CommandLineTests.RunGame(noKey, "--frames", "3", "--profile", Profile);
+        Assert.True(code == 1, $"exit code {code}: {errors}");
+        Assert.Contains("Cannot open a window: the window library could not open one.", errors);
+    }
+
+    [WindowFact]
     public void AScreenshotThatCannotBeSavedIsAnErrorWithExitOne()
     {
         // /proc takes no new files, yet the name passes every check that can be made before the run.

@@ -62,9 +62,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Until the returned scope is disposed, which closes it, a run that ends normally leaves the window open
-    /// and the next run draws in it, so a process that runs the game many times (a test suite) opens one window
-    /// as the game does. Opening a window again after closing one now and then crashes the process inside the
-    /// GL driver. Every run still starts clean: its own renderer, overlays, input and clock.
+    /// and the next run draws in it, so a process that runs the game many times (a test suite) opens one window,
+    /// as the game does, instead of one per run: quicker, and every opening is a chance for the display to turn
+    /// the window away. Every run still starts clean: its own renderer, overlays, input and clock.
     /// </summary>
     public static IDisposable KeepWindowBetweenRuns()
     {

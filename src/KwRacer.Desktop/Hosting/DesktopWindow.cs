@@ -11,6 +11,8 @@ internal static class DesktopWindow
 {
     // The display applies a resize by sending an event back; this only bounds the wait for one that never does.
     private static readonly TimeSpan ResizeTimeout = TimeSpan.FromSeconds(5);
+    private const int OpenAttempts = 5;
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(200);
 
     /// <summary>What the window left open was made with, or null when no window is left open.</summary>
     private static WindowKind? kept;
@@ -68,12 +70,29 @@ internal static class DesktopWindow
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window library could not open one.");
+        // A display can turn a connection away for a moment, so a window that does not open is tried again a few
+        // times before the run gives up. The first attempt says why in the window library's words.
+        for (int attempt = 1; !TryInitWindow(options, flags); attempt++)
+        {
+            if (attempt == OpenAttempts) throw new WindowUnavailableException("the window library could not open one.");
+            Thread.Sleep(RetryPause);
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The game uses Escape for its own menus; only the window's close button ends the run.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+    }
+
+    private static bool TryInitWindow(DesktopOptions options, ConfigFlags flags)
+    {
+        GlStandIns.PutInPlace();
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (Raylib.IsWindowReady()) return true;
+        // What raylib set up regardless goes again; quietly, as the window library has nothing left to close.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.CloseWindow();
+        return false;
     }
 
     /// <summary>Resizes the window and waits until its frame buffer has the new size; false if it never gets it.</summary>
