@@ -11,6 +11,7 @@ internal static class DesktopWindow
 {
     // The display applies a resize by sending an event back; this only bounds the wait for one that never does.
     private static readonly TimeSpan ResizeTimeout = TimeSpan.FromSeconds(5);
+
     private const int OpenAttempts = 5;
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(200);
 
@@ -18,8 +19,8 @@ internal static class DesktopWindow
     private static WindowKind? kept;
 
     /// <summary>
-    /// What is fixed when a window opens: the swap interval and the multisampled frame buffer. Full-screen runs
-    /// always get a window of their own, since leaving full screen resizes the window as well.
+    /// What the host sets only as a window opens: vertical sync and the multisampled frame buffer. Full-screen
+    /// runs always get a window of their own, since leaving full screen resizes the window as well.
     /// </summary>
     private readonly record struct WindowKind(bool VSync, bool Antialiasing)
     {
