@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using KwRacer.Desktop.Input;
 using Raylib_cs;
 
 namespace KwRacer.Desktop;
@@ -30,18 +31,21 @@ internal static class DesktopWindow
     /// <summary>Opens the window for a run, or takes over the one the last run left open when it fits.</summary>
     public static void Open(DesktopOptions options)
     {
-        if (kept is { } kind)
+        if (!TakeOverKept(options)) OpenNew(options);
+        ForgetInput();
+    }
+
+    private static bool TakeOverKept(DesktopOptions options)
+    {
+        if (kept is not { } kind) return false;
+        kept = null;
+        if (kind == WindowKind.Of(options) && !options.Fullscreen && Resize(options.Width, options.Height))
         {
-            kept = null;
-            if (kind == WindowKind.Of(options) && !options.Fullscreen && Resize(options.Width, options.Height))
-            {
-                Raylib.SetWindowTitle(options.Title);
-                ForgetInput();
-                return;
-            }
-            Raylib.CloseWindow();
+            Raylib.SetWindowTitle(options.Title);
+            return true;
         }
-        OpenNew(options);
+        Raylib.CloseWindow();
+        return false;
     }
 
     /// <summary>
@@ -113,11 +117,15 @@ internal static class DesktopWindow
 
     private static bool HasSize(int width, int height) => Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
 
-    /// <summary>Drops the key presses and typed characters queued since the last run's final frame, so the new run starts with none.</summary>
+    /// <summary>
+    /// Drops the key presses, typed characters and mouse presses heard before the run starts (in a window another
+    /// run used, those of its last frame), so every run starts with none.
+    /// </summary>
     private static void ForgetInput()
     {
         Raylib.PollInputEvents();
         while (Raylib.GetKeyPressed() != 0) { }
         while (Raylib.GetCharPressed() != 0) { }
+        MouseButtonTaps.Clear();
     }
 }
