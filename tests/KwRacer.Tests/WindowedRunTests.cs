@@ -27,6 +27,7 @@ public sealed class WindowedRunTests : IDisposable
         Assert.True(code == 0, errors);
         Assert.Contains("frame_ms: too few frames to measure", output);
         Assert.DoesNotContain("median=0.00", output);
+        Assert.DoesNotContain("WARNING", output);
         Assert.DoesNotContain("ALSA lib", errors);
         Assert.True(errors.Split('\n').Count(line => line.Contains("no sound device")) <= 1, errors);
     }

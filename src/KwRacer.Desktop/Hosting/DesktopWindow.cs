@@ -74,10 +74,9 @@ internal static class DesktopWindow
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A display can turn a connection away for a moment, so a window that does not open is tried again a few
         // times before the run gives up. The first attempt says why in the window library's words.
-        for (int attempt = 1; !TryInitWindow(options, flags); attempt++)
+        for (int attempt = 1; !TryInitWindow(options, flags, attempt == 1 ? TraceLogLevel.Warning : TraceLogLevel.None); attempt++)
         {
             if (attempt == OpenAttempts) throw new WindowUnavailableException("the window library could not open one.");
             Thread.Sleep(RetryPause);
@@ -88,9 +87,12 @@ internal static class DesktopWindow
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
-    private static bool TryInitWindow(DesktopOptions options, ConfigFlags flags)
+    private static bool TryInitWindow(DesktopOptions options, ConfigFlags flags, TraceLogLevel messages)
     {
+        // The GL loader finds no extensions among the stand-ins and says so; nothing is wrong.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         GlStandIns.PutInPlace();
+        Raylib.SetTraceLogLevel(messages);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (Raylib.IsWindowReady()) return true;
