@@ -80,6 +80,16 @@ public sealed class KW_AIHelper : Component
 
     protected override void OnCreate() => carController = GetComponent<KW_CarController>();
 
+    // The sensors serve only this driver: a car the player or a script drives casts none of their rays.
+    protected override void OnActivate() => SwitchSensors(KW_AIDetection.Switch.on);
+
+    protected override void OnDeactivate() => SwitchSensors(KW_AIDetection.Switch.off);
+
+    private void SwitchSensors(KW_AIDetection.Switch state)
+    {
+        if (detection is not null) detection.enableSensors = state;
+    }
+
     protected override void OnFirstTick()
     {
         defaultSteerSensitivity = steerSensitivity;
