@@ -7,6 +7,9 @@ namespace KwRacer.Engine;
 /// The world's static triangle meshes (roads, terrain, barriers), kept out of Jitter2's dynamic tree in a
 /// uniform grid over the ground plane. The grid is rebuilt in one pass, when meshes joined or left since the
 /// last step, so a scene's ground costs one build however many tiles it has. Triangles face one way only.
+/// Each cell knows the layers of its triangles, so a ray cast for other layers (a car's obstacle sensors
+/// look for barriers, not the road) passes over the road and terrain without reading them. The layers are
+/// those of the meshes' objects when the grid was built.
 /// </summary>
 internal sealed class StaticGeometry
 {
@@ -35,16 +38,18 @@ internal sealed class StaticGeometry
         public int Owner { get; }
     }
 
-    /// <summary>A triangle's bounds, stored with each cell's entries so a query reads them in order.</summary>
+    /// <summary>A triangle's bounds and layer, stored with each cell's entries so a query reads them in order.</summary>
     private readonly struct Bounds
     {
-        public Bounds(in JVector min, in JVector max)
+        public Bounds(in JVector min, in JVector max, int layerBit)
         {
             MinX = min.X; MinY = min.Y; MinZ = min.Z;
             MaxX = max.X; MaxY = max.Y; MaxZ = max.Z;
+            LayerBit = layerBit;
         }
 
         public readonly float MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public readonly int LayerBit;
 
         public bool Overlaps(in JVector min, in JVector max) =>
             MaxX >= min.X && MinX <= max.X && MaxZ >= min.Z && MinZ <= max.Z && MaxY >= min.Y && MinY <= max.Y;
@@ -65,6 +70,9 @@ internal sealed class StaticGeometry
     private int[] cellItems = Array.Empty<int>();
     private Bounds[] cellBounds = Array.Empty<Bounds>();
     private float[] cellTop = Array.Empty<float>();
+    private int[] cellLayers = Array.Empty<int>();
+    private int[] ownerLayerBits = Array.Empty<int>();
+    private int layersPresent;
     private int[] stamps = Array.Empty<int>();
     private int stamp;
     private float originX, originZ, cellSize = TargetCellSize, inverseCell = 1f / TargetCellSize;
@@ -114,6 +122,13 @@ internal sealed class StaticGeometry
         foreach (JTriangle[] list in collidersTriangles) total += list.Length;
         if (triangles.Length < total) triangles = new Triangle[total];
         owners = colliders.ToArray();
+        ownerLayerBits = new int[owners.Length];
+        layersPresent = 0;
+        for (int o = 0; o < owners.Length; o++)
+        {
+            ownerLayerBits[o] = 1 << owners[o].sceneObject.layer;
+            layersPresent |= ownerLayerBits[o];
+        }
         triangleCount = 0;
         boundsMin = new JVector(float.MaxValue);
         boundsMax = new JVector(float.MinValue);
@@ -162,6 +177,7 @@ internal sealed class StaticGeometry
         cellBounds = new Bounds[counts[^1]];
         cellTop = new float[cellsX * cellsZ];
         Array.Fill(cellTop, float.MinValue);
+        cellLayers = new int[cellsX * cellsZ];
         var fill = new int[cellsX * cellsZ];
         Array.Copy(counts, fill, fill.Length);
         for (int i = 0; i < triangleCount; i++)
@@ -171,9 +187,11 @@ internal sealed class StaticGeometry
                 for (int x = x0; x <= x1; x++)
                 {
                     int cell = z * cellsX + x;
-                    cellBounds[fill[cell]] = new Bounds(triangles[i].Min, triangles[i].Max);
+                    int layerBit = ownerLayerBits[triangles[i].Owner];
+                    cellBounds[fill[cell]] = new Bounds(triangles[i].Min, triangles[i].Max, layerBit);
                     cellItems[fill[cell]++] = i;
                     cellTop[cell] = MathF.Max(cellTop[cell], triangles[i].Max.Y);
+                    cellLayers[cell] |= layerBit;
                 }
         }
     }
@@ -225,7 +243,7 @@ internal sealed class StaticGeometry
     {
         distance = maxDistance;
         triangle = -1;
-        if (cellsX == 0 || !ClipToBounds(origin, direction, maxDistance, out float enter, out float exit)) return false;
+        if (cellsX == 0 || (layersPresent & layerMask) == 0 || !ClipToBounds(origin, direction, maxDistance, out float enter, out float exit)) return false;
 
         JVector start = origin + direction * enter;
         int x = Math.Clamp((int)MathF.Floor((start.X - originX) * inverseCell), 0, cellsX - 1);
@@ -244,9 +262,10 @@ internal sealed class StaticGeometry
             JVector p0 = origin + direction * cellEnter, p1 = origin + direction * MathF.Min(cellExit, MathF.Min(exit, distance));
             JVector low = JVector.Min(p0, p1) - new JVector(Slack), high = JVector.Max(p0, p1) + new JVector(Slack);
             int cell = z * cellsX + x;
-            for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
+            int cellEnd = (cellLayers[cell] & layerMask) != 0 ? cellStart[cell + 1] : cellStart[cell];
+            for (int k = cellStart[cell]; k < cellEnd; k++)
             {
-                if (!cellBounds[k].Overlaps(low, high)) continue;
+                if ((cellBounds[k].LayerBit & layerMask) == 0 || !cellBounds[k].Overlaps(low, high)) continue;
                 int i = cellItems[k];
                 ref readonly Triangle t = ref triangles[i];
                 if (Intersect(t, origin, direction, out float along) && along < distance

@@ -91,6 +91,32 @@ public class RaycastTests
         Assert.False(physics.World.Raycast(new Vec3(2.1f, -3f, 5.3f), Vec3.up, 10f, Layers.AllMask, out _));
     }
 
+    public static TheoryData<int, string, float> LayeredGround => new()
+    {
+        { Layers.AllMask, "Ground", 3f },
+        { 1 << Layers.Default, "Ground", 3f },
+        { 1 << Obstacles, "Lower Ground", 4f },
+        { 1 << 20, "", 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayeredGround))]
+    public void ARayForSomeLayersOfGroundPassesThroughTheOthers(int mask, string expected, float distance)
+    {
+        var physics = new PhysicsHost();
+        TestScenes.AddGround(physics.Runtime, 40f, 4);
+        SceneObject lower = TestScenes.AddGround(physics.Runtime, 40f, 4);
+        lower.name = "Lower Ground";
+        lower.layer = Obstacles;
+        lower.transform.Position = new Vec3(0f, -1f, 0f);
+
+        bool hit = physics.World.Raycast(new Vec3(2.1f, 3f, 5.3f), Vec3.down, 10f, mask, out RaycastHit result);
+
+        Assert.Equal(expected != "", hit);
+        Assert.Equal(expected, result.sceneObject?.name ?? "");
+        Assert.Equal(distance, result.distance, 1e-3f);
+    }
+
     [Fact]
     public void CastingAllocatesNothing()
     {
