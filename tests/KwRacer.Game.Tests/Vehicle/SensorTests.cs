@@ -77,9 +77,12 @@ public sealed class SensorTests : ProfileFixture
         Assert.True(hub.sensors.forward1.Enabled);
         Assert.True(hub.sensorHits.forward1Hit);
 
+        Assert.True(rig.Car.GetComponentInChildren<KW_AIDetectionBox>()!.GetComponent<Collider>()!.Enabled);
+
         ai.Enabled = false;
         rig.Host.Step(2);
         Assert.False(hub.sensors.forward1.Enabled);
+        Assert.False(rig.Car.GetComponentInChildren<KW_AIDetectionBox>()!.GetComponent<Collider>()!.Enabled, "the box tests no overlap for a car the AI does not drive");
     }
 
     [Fact]
@@ -87,6 +90,7 @@ public sealed class SensorTests : ProfileFixture
     {
         var rig = new DriveRig();
         var hub = rig.Car.GetComponent<KW_AIDetection>()!;
+        rig.Car.GetComponent<KW_AIHelper>()!.Enabled = true;
         GameRuntime runtime = rig.Host.Runtime;
         SceneObject cone = runtime.CreateObject("Cone");
         cone.transform.Position = new Vec3(0f, 0.6f, 5.5f);
