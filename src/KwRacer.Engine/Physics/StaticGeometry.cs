@@ -243,7 +243,15 @@ internal sealed class StaticGeometry
     {
         distance = maxDistance;
         triangle = -1;
-        if (cellsX == 0 || (layersPresent & layerMask) == 0 || !ClipToBounds(origin, direction, maxDistance, out float enter, out float exit)) return false;
+        if (cellsX == 0 || (layersPresent & layerMask) == 0) return false;
+        if (WithinOneCell(origin, direction, maxDistance, out int only, out JVector end))
+        {
+            // A short steep ray, such as a wheel's, reads one cell and needs no walk.
+            ScanCell(only, origin, direction, JVector.Min(origin, end) - new JVector(Slack), JVector.Max(origin, end) + new JVector(Slack),
+                layerMask, ref distance, ref triangle);
+            return triangle >= 0;
+        }
+        if (!ClipToBounds(origin, direction, maxDistance, out float enter, out float exit)) return false;
 
         JVector start = origin + direction * enter;
         int x = Math.Clamp((int)MathF.Floor((start.X - originX) * inverseCell), 0, cellsX - 1);
@@ -261,20 +269,7 @@ internal sealed class StaticGeometry
             // The stretch of the ray inside this cell: triangles whose bounds miss it are skipped unread.
             JVector p0 = origin + direction * cellEnter, p1 = origin + direction * MathF.Min(cellExit, MathF.Min(exit, distance));
             JVector low = JVector.Min(p0, p1) - new JVector(Slack), high = JVector.Max(p0, p1) + new JVector(Slack);
-            int cell = z * cellsX + x;
-            int cellEnd = (cellLayers[cell] & layerMask) != 0 ? cellStart[cell + 1] : cellStart[cell];
-            for (int k = cellStart[cell]; k < cellEnd; k++)
-            {
-                if ((cellBounds[k].LayerBit & layerMask) == 0 || !cellBounds[k].Overlaps(low, high)) continue;
-                int i = cellItems[k];
-                ref readonly Triangle t = ref triangles[i];
-                if (Intersect(t, origin, direction, out float along) && along < distance
-                    && Layers.Contains(layerMask, owners[t.Owner].sceneObject.layer))
-                {
-                    distance = along;
-                    triangle = i;
-                }
-            }
+            ScanCell(z * cellsX + x, origin, direction, low, high, layerMask, ref distance, ref triangle);
             cellEnter = cellExit;
             if (triangle >= 0 && distance <= cellExit || cellExit > exit) break;
             if (nextX < nextZ)
@@ -291,6 +286,37 @@ internal sealed class StaticGeometry
             }
         }
         return triangle >= 0;
+    }
+
+    /// <summary>Whether the whole ray, from its origin to <paramref name="maxDistance"/>, lies over one cell of the grid.</summary>
+    private bool WithinOneCell(in JVector origin, in JVector direction, float maxDistance, out int cell, out JVector end)
+    {
+        cell = -1;
+        end = origin + direction * maxDistance;
+        if (!float.IsFinite(end.X) || !float.IsFinite(end.Z)) return false;
+        float x = MathF.Floor((origin.X - originX) * inverseCell), z = MathF.Floor((origin.Z - originZ) * inverseCell);
+        if (x != MathF.Floor((end.X - originX) * inverseCell) || z != MathF.Floor((end.Z - originZ) * inverseCell)) return false;
+        if (x < 0f || z < 0f || x >= cellsX || z >= cellsZ) return false;
+        cell = (int)z * cellsX + (int)x;
+        return true;
+    }
+
+    /// <summary>The nearest front face among one cell's triangles on the masked layers whose bounds meet the box.</summary>
+    private void ScanCell(int cell, in JVector origin, in JVector direction, in JVector low, in JVector high, int layerMask, ref float distance, ref int triangle)
+    {
+        if ((cellLayers[cell] & layerMask) == 0) return;
+        for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
+        {
+            if ((cellBounds[k].LayerBit & layerMask) == 0 || !cellBounds[k].Overlaps(low, high)) continue;
+            int i = cellItems[k];
+            ref readonly Triangle t = ref triangles[i];
+            if (Intersect(t, origin, direction, out float along) && along < distance
+                && Layers.Contains(layerMask, owners[t.Owner].sceneObject.layer))
+            {
+                distance = along;
+                triangle = i;
+            }
+        }
     }
 
     /// <summary>The part of the ray inside the geometry's bounding box.</summary>
