@@ -1,6 +1,7 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.OpenWorld;
+using KwRacer.Game.Content.RoadAndTerrain;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
 using KwRacer.Game.Vehicle;
@@ -13,8 +14,12 @@ namespace KwRacer.Testing;
 /// </summary>
 public enum SwerveGround { Road, Grass, OpenWorld }
 
-/// <summary>How one swerve went: the largest roll seen, and whether the car ended upright, on its wheels and no longer spinning.</summary>
-public readonly record struct SwerveResult(float PeakRollDegrees, bool Recovered, float EndSpeedMph, float EndYawRate);
+/// <summary>
+/// How one swerve went: the largest roll seen; whether the car ended square on the ground under it, on its wheels
+/// and no longer spinning; and, on the road grounds, how long a driver steering for the road took to put it back
+/// there (0 when it already stood on the road, infinite when it never got there, not a number on grass).
+/// </summary>
+public readonly record struct SwerveResult(float PeakRollDegrees, bool Recovered, float EndSpeedMph, float EndYawRate, float BackOnRoadSeconds);
 
 /// <summary>Holds the drive model's inputs where the swerve script puts them, once per physics step.</summary>
 public sealed class SwerveDriver : Component
@@ -28,12 +33,14 @@ public sealed class SwerveDriver : Component
 /// <summary>
 /// A scripted swerve, headless: the player's car of a catalogue number is brought to speed going straight,
 /// steered full lock left for a second and full lock right for a second with the throttle held, then left
-/// to run straight for three seconds with the throttle off. Recovered means upright, at least three wheels
-/// on the ground and turning slower than 0.6 rad/s at the end.
+/// to run straight for three seconds with the throttle off. Recovered means sitting square on the ground under
+/// it (a car resting on its wheels on a bank is upright for that bank), at least three wheels on the ground and
+/// turning slower than 0.6 rad/s at the end. On a road ground a driver then steers for the nearest stretch of
+/// road at full throttle, as a player would, and the time it takes to stand on the road again is the result.
 /// </summary>
 public static class SwerveTrial
 {
-    public const float SwerveSeconds = 1f, RecoverySeconds = 3f;
+    public const float SwerveSeconds = 1f, RecoverySeconds = 3f, DriveBackLimitSeconds = 20f;
     private const float MetresPerSecondPerMph = 1f / 2.2369363f;
 
     private static readonly Lazy<OpenWorldGeometry> openWorld = new(() => OpenWorldBuilder.Build(CircuitHillsWorld.Design));
@@ -78,9 +85,75 @@ public static class SwerveTrial
 
         int grounded = controller.m_WheelColliders.Count(w => w.isGrounded);
         float yawRate = MathF.Abs(body.angularVelocity.y);
-        bool recovered = car.transform.Up.y > 0.95f && grounded >= 3 && yawRate < 0.6f;
-        return new SwerveResult(peak, recovered, controller.CurrentSpeed, yawRate);
+        bool recovered = Vec3.Dot(car.transform.Up, GroundNormalUnder(controller)) > 0.95f && grounded >= 3 && yawRate < 0.6f;
+        float endSpeed = controller.CurrentSpeed;
+        float backOnRoad = ground == SwerveGround.Grass ? float.NaN : DriveBackToRoad(host, driver, controller, RoadsOf(ground));
+        return new SwerveResult(peak, recovered, endSpeed, yawRate, backOnRoad);
     }
+
+    /// <summary>
+    /// Steers for a point 15 m along the nearest stretch of road, the way the car faces, at full throttle up to
+    /// 40 mph, until the car stands upright with at least three wheels on the road and none off it.
+    /// </summary>
+    private static float DriveBackToRoad(HeadlessHost host, SwerveDriver driver, KW_CarController controller, IReadOnlyList<TrackLayout> roads)
+    {
+        const float AimAhead = 15f, FullLockDegrees = 30f, CruiseMph = 40f;
+        Transform t = controller.transform;
+        int steps = (int)MathF.Round(DriveBackLimitSeconds / host.FrameTime);
+        for (int step = 0; step <= steps; step++)
+        {
+            if (StandsOnRoad(controller)) return step * host.FrameTime;
+            TrackSample nearest = NearestSample(roads, t.Position);
+            Vec3 forward = Vec3.ProjectOnPlane(t.Forward, Vec3.up);
+            Vec3 target = nearest.position + nearest.tangent * (Vec3.Dot(nearest.tangent, forward) >= 0f ? AimAhead : -AimAhead);
+            Vec3 toTarget = Vec3.ProjectOnPlane(target - t.Position, Vec3.up);
+            float turn = MathF.Atan2(Vec3.Dot(Vec3.Cross(forward, toTarget), Vec3.up), Vec3.Dot(forward, toTarget)) * MathUtil.Rad2Deg;
+            driver.steering = Math.Clamp(turn / FullLockDegrees, -1f, 1f);
+            driver.accel = controller.CurrentSpeed < CruiseMph ? 1f : 0f;
+            host.Step(1);
+        }
+        return float.PositiveInfinity;
+    }
+
+    private static bool StandsOnRoad(KW_CarController controller)
+    {
+        if (controller.transform.Up.y <= 0.95f) return false;
+        int onRoad = 0;
+        foreach (WheelCollider wheel in controller.m_WheelColliders)
+        {
+            if (!wheel.GetGroundHit(out WheelHit hit)) continue;
+            if (hit.collider?.sceneObject.layer != GameLayers.Road) return false;
+            onRoad++;
+        }
+        return onRoad >= 3;
+    }
+
+    private static TrackSample NearestSample(IReadOnlyList<TrackLayout> roads, Vec3 position)
+    {
+        TrackSample best = default;
+        float bestDistance = float.MaxValue;
+        foreach (TrackLayout road in roads)
+            foreach (TrackSample sample in road.Samples)
+            {
+                float distance = (sample.position - position).LengthSquared;
+                if (distance >= bestDistance) continue;
+                bestDistance = distance;
+                best = sample;
+            }
+        return best;
+    }
+
+    /// <summary>The mean normal of the ground the car's wheels stand on; world up while none touches it.</summary>
+    private static Vec3 GroundNormalUnder(KW_CarController controller)
+    {
+        Vec3 sum = Vec3.zero;
+        foreach (WheelCollider wheel in controller.m_WheelColliders)
+            if (wheel.GetGroundHit(out WheelHit hit)) sum += hit.normal;
+        return sum.LengthSquared > 0f ? sum.Normalised : Vec3.up;
+    }
+
+    private static IReadOnlyList<TrackLayout> RoadsOf(SwerveGround ground) =>
+        ground == SwerveGround.OpenWorld ? openWorld.Value.Roads : new[] { CircuitScene.GeometryOf(TestScenes.TestCircuitDesign).Track.Layout };
 
     /// <summary>
     /// Leaves the open world's road at 25 m/s (56 mph): steered for a second, then straight on with the throttle

@@ -6,8 +6,8 @@ namespace KwRacer.Desktop.Input;
 
 /// <summary>
 /// Reads raylib's keyboard, mouse and up to four gamepads into the game's input state each frame: the named
-/// axes (the right stick as "Right Stick X" and "Right Stick Y"), key identifiers (keys tapped between two frames
-/// included; joystick buttons from any pad), the pointer in pixels from the bottom-left corner
+/// axes (the right stick as "Right Stick X" and "Right Stick Y"), key identifiers (keys and mouse buttons tapped
+/// between two frames included; joystick buttons from any pad), the pointer in pixels from the bottom-left corner
 /// (y up, as the game's screen maths expects), and the left mouse button as a touch so touch widgets can
 /// be tried with a mouse.
 /// </summary>
@@ -36,7 +36,10 @@ public sealed class RaylibInput : IInputSource
             if (key > 0 && key < KeyboardKeyLimit) pressedSinceLastFrame[key] = true;
         foreach ((KeyCode code, KeyboardKey key) in KeyMap.Keyboard)
             state.SetKey(code, Raylib.IsKeyDown(key), pressedSinceLastFrame[(int)key]);
-        foreach ((KeyCode code, MouseButton button) in KeyMap.Mouse) state.SetKey(code, Raylib.IsMouseButtonDown(button));
+        // raylib keeps no queue of button presses, so they are heard from the window's button events.
+        MouseButtonTaps.Follow();
+        foreach ((KeyCode code, MouseButton button) in KeyMap.Mouse)
+            state.SetKey(code, Raylib.IsMouseButtonDown(button), MouseButtonTaps.TakePressed(button));
         PollGamepads(state);
         PollPointer(state);
     }

@@ -40,9 +40,16 @@ internal sealed class PointerRouter
         if (!mouseInUse && (input.PointerDelta != Vec2.zero || input.GetKeyDown(KeyCode.Mouse0))) mouseInUse = true;
         if (mouseInUse)
         {
-            bool pressed = input.GetKeyDown(KeyCode.Mouse0) && !mouse.down;
-            bool released = input.GetKeyUp(KeyCode.Mouse0) && mouse.down;
-            Update(mouse, input.PointerPosition, pressed, released, lifted: false, registry, screen, faults);
+            bool pressed = input.GetKeyDown(KeyCode.Mouse0), released = input.GetKeyUp(KeyCode.Mouse0);
+            // Both edges in one frame: a button that was down was let go and pressed again, one that was up was
+            // clicked in less than a frame. Either way both reach the UI, in the order they happened.
+            if (pressed && released && mouse.down)
+            {
+                Update(mouse, input.PointerPosition, pressed: false, released: true, lifted: false, registry, screen, faults);
+                released = false;
+            }
+            pressed &= !mouse.down;
+            Update(mouse, input.PointerPosition, pressed, released && (mouse.down || pressed), lifted: false, registry, screen, faults);
             if (input.ScrollDelta != Vec2.zero) Scroll(mouse, input.ScrollDelta, faults);
         }
 

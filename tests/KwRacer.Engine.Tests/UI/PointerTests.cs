@@ -45,6 +45,30 @@ public class PointerTests
     }
 
     [Fact]
+    public void MouseClicksShorterThanAFrameEachClickOnce()
+    {
+        var ui = new UiHarness();
+        var clicks = new List<string>();
+        ui.Button("A", 0, 0, 200, 100, clicks);
+        for (int click = 0; click < 3; click++)
+        {
+            ui.Frame(s =>
+            {
+                s.SetPointer(new Vec2(100, 50));
+                s.SetKey(KeyCode.Mouse0, false, pressedSinceLastFrame: true);
+            });
+            ui.Frame();
+        }
+        Assert.Equal(new[] { "A", "A", "A" }, clicks);
+
+        // Let go and pressed again within one frame, then released: two clicks.
+        ui.Press(100, 50);
+        ui.Frame(s => s.SetKey(KeyCode.Mouse0, true, pressedSinceLastFrame: true));
+        ui.Release(100, 50);
+        Assert.Equal(5, clicks.Count);
+    }
+
+    [Fact]
     public void AFingerTapClicksLikeTheMouse()
     {
         var ui = new UiHarness();

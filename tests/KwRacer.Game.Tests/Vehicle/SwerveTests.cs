@@ -27,6 +27,32 @@ public sealed class SwerveTests : ProfileFixture
     }
 }
 
+/// <summary>
+/// At 80 mph and more the swerve's straight run-out carries the car off the outside of the open world's first bend
+/// and up the steep bank beyond it; wherever it ends, a driver steering for the road must get back onto it.
+/// </summary>
+public sealed class DriveBackTests : ProfileFixture
+{
+    public static TheoryData<int, float> FastSwerves()
+    {
+        var data = new TheoryData<int, float>();
+        for (int car = 0; car < CarDesigns.All.Length; car++)
+        {
+            data.Add(car, 80f);
+            data.Add(car, 100f);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FastSwerves))]
+    public void ACarThatRanOffTheOpenWorldRoadDrivesBackOntoIt(int car, float mph)
+    {
+        SwerveResult result = SwerveTrial.Run(car, mph, SwerveGround.OpenWorld);
+        Assert.True(result.BackOnRoadSeconds < 10f, $"{CarDesigns.All[car].Model} was not back on the road within 10 s of its swerve at {mph} mph: {result}");
+    }
+}
+
 /// <summary>Kept apart from the swerves so the two run side by side.</summary>
 public sealed class OffRoadTests : ProfileFixture
 {
