@@ -16,8 +16,11 @@ internal static class Messages
 
     private static readonly Dictionary<(Type, string), Receiver?> cache = new();
     private static readonly object?[] noArguments = Array.Empty<object?>();
-    /// <summary>Argument arrays for one-argument calls, one per level of messages sent from inside a message.</summary>
-    private static readonly Stack<object?[]> spareArguments = new();
+    /// <summary>
+    /// Argument arrays for one-argument calls, one per level of messages sent from inside a message; per thread,
+    /// as each runtime runs on its own (tests run several side by side).
+    /// </summary>
+    [ThreadStatic] private static Stack<object?[]>? spareArguments;
 
     public static void Send(SceneObject target, string operation, object? argument, bool requireReceiver, MessageReach reach)
     {
@@ -69,6 +72,7 @@ internal static class Messages
         object?[] arguments = noArguments;
         if (receiver.ParameterType is not null)
         {
+            spareArguments ??= new Stack<object?[]>();
             arguments = spareArguments.Count > 0 ? spareArguments.Pop() : new object?[1];
             arguments[0] = argument;
         }
@@ -82,7 +86,7 @@ internal static class Messages
             if (arguments.Length == 1)
             {
                 arguments[0] = null;
-                spareArguments.Push(arguments);
+                spareArguments!.Push(arguments);
             }
         }
     }

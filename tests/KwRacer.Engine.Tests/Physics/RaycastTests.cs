@@ -121,12 +121,14 @@ public class RaycastTests
     public void CastingAllocatesNothing()
     {
         PhysicsHost physics = Corridor();
-        physics.World.Raycast(Vec3.zero, Vec3.forward, 50f, Layers.AllMask, out _);
+        bool Cast(int i) => physics.World.Raycast(new Vec3(0f, 0f, i % 5), Vec3.forward, 50f, i % 2 == 0 ? Layers.AllMask : 1 << Obstacles, out _, i % 3 == 0);
+        // Every kind of cast the count makes, once first, so what is set up on first use falls outside it.
+        for (int i = 0; i < 30; i++) Cast(i);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         int hits = 0;
         for (int i = 0; i < 1000; i++)
-            if (physics.World.Raycast(new Vec3(0f, 0f, i % 5), Vec3.forward, 50f, i % 2 == 0 ? Layers.AllMask : 1 << Obstacles, out _, i % 3 == 0)) hits++;
+            if (Cast(i)) hits++;
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(1000, hits);
