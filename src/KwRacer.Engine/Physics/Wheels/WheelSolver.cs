@@ -153,13 +153,16 @@ internal sealed class WheelSolver
             load += wheel.antiRoll * (compression - (MathF.Max(0f, partner.suspensionDistance) - partner.travel));
         load = MathF.Max(0f, load);
         body.ApplyImpulse(c.Normal * (load * dt), c.Point);
+        // The bump stop halts the mount closing on the ground along the suspension, where the travel ran out. Along a
+        // steep face's normal (a road edge's skirt, a crease in a hillside) the closing speed is mostly the car's own
+        // speed, and stopping that at one wheel in one step is a wall hit at a corner that rolls the car over.
         if (wheel.travel <= 0f)
         {
-            float closing = -Vec3.Dot(body.PointVelocity(c.Point) - c.GroundVelocity, c.Normal);
+            float closing = -Vec3.Dot(body.PointVelocity(c.Point) - c.GroundVelocity, up);
             if (closing > 0f)
             {
-                float stopImpulse = closing * body.EffectiveMass(c.Point, c.Normal);
-                body.ApplyImpulse(c.Normal * stopImpulse, c.Point);
+                float stopImpulse = closing * body.EffectiveMass(c.Point, up);
+                body.ApplyImpulse(up * stopImpulse, c.Point);
                 load += stopImpulse / dt;
             }
         }
