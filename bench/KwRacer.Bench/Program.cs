@@ -6,12 +6,13 @@ return args.Length > 0 ? args[0] switch
     "feel" => FeelBenchmark.Run(),
     "scenes" => SceneStartBenchmark.Run(args[1..]),
     "swerve" => SwerveTable.Run(args[1..]),
+    "offroad" => OffRoadTable.Run(),
     "race" => RaceBenchmark.Run(args[1..]),
     _ => Usage(),
 } : Usage();
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: KwRacer.Bench physics [cars...] | feel | scenes [scene...] | swerve [Road|Grass|OpenWorld ...] | race [race...]");
+    Console.Error.WriteLine("usage: KwRacer.Bench physics [cars...] | feel | scenes [scene...] | swerve [Road|Grass|OpenWorld ...] | offroad | race [race...]");
     return 2;
 }

@@ -20,9 +20,20 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
     }
 }
 
-/// <summary>Tests that open the window: raylib keeps one window per process, so they run one at a time.</summary>
+/// <summary>Tests that open the window: raylib keeps one window per process, so they run one at a time, all in one window.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class WindowCollection
+public sealed class WindowCollection : ICollectionFixture<SharedWindow>
 {
     public const string Name = "Window";
+}
+
+/// <summary>
+/// Keeps the window open from one test's run to the next and closes it after the last, so the test process
+/// opens one window, as the game does, rather than one per test.
+/// </summary>
+public sealed class SharedWindow : IDisposable
+{
+    private readonly IDisposable kept = DesktopHost.KeepWindowBetweenRuns();
+
+    public void Dispose() => kept.Dispose();
 }

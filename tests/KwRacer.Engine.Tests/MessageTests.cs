@@ -9,6 +9,13 @@ public class MessageTests
         public readonly List<string> got = new();
         public void AdjustAIWaypointSpeedFactor(float factor) => got.Add($"{sceneObject.name}:{factor}");
         public void UpdateMaterialColors() => got.Add($"{sceneObject.name}:colours");
+
+        /// <summary>Sends a message of its own before it records its argument.</summary>
+        public void Relay(string word)
+        {
+            transform.Parent?.sceneObject.SendMessage(nameof(Relay), word + "!");
+            got.Add($"{sceneObject.name}:{word}");
+        }
     }
 
     private static (GameRuntime runtime, Receiver root, Receiver middle, Receiver leaf) Tree()
@@ -31,6 +38,17 @@ public class MessageTests
         Assert.Equal(new[] { "car:2", "car:colours" }, root.got);
         Assert.Equal(new[] { "body:0.5", "body:2", "body:colours" }, middle.got);
         Assert.Equal(new[] { "wheel:2", "wheel:colours" }, leaf.got);
+    }
+
+    [Fact]
+    public void AMessageSentFromInsideAnotherLeavesTheOuterArgumentAlone()
+    {
+        var (_, root, middle, leaf) = Tree();
+        leaf.SendMessage(nameof(Receiver.Relay), "go");
+        leaf.SendMessage(nameof(Receiver.Relay), "again");
+        Assert.Equal(new[] { "wheel:go", "wheel:again" }, leaf.got);
+        Assert.Equal(new[] { "body:go!", "body:again!" }, middle.got);
+        Assert.Equal(new[] { "car:go!!", "car:again!!" }, root.got);
     }
 
     [Fact]

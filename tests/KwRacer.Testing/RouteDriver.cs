@@ -36,10 +36,16 @@ public sealed class RouteDriver : Component
     {
         if (circuit is null || car is null || body is null) return;
         Vec3 position = transform.Position;
-        while (Vec3.Distance(circuit.GetRoutePoint(Progress).position, position) < Lookahead) Progress += 2f;
-        Vec3 aim = Vec3.ProjectOnPlane(circuit.GetRoutePoint(Progress).position - position, Vec3.up);
+        // The aim point is looked up once per distance tried: the benchmarks time this driver with the cars.
+        RoutePoint aimPoint = circuit.GetRoutePoint(Progress);
+        while (Vec3.Distance(aimPoint.position, position) < Lookahead)
+        {
+            Progress += 2f;
+            aimPoint = circuit.GetRoutePoint(Progress);
+        }
+        Vec3 aim = Vec3.ProjectOnPlane(aimPoint.position - position, Vec3.up);
         float error = Vec3.SignedAngle(transform.Forward, aim, Vec3.up);
-        float bend = Vec3.Angle(circuit.GetRoutePoint(Progress).direction, circuit.GetRoutePoint(Progress + 40f).direction);
+        float bend = Vec3.Angle(aimPoint.direction, circuit.GetRoutePoint(Progress + 40f).direction);
         float target = MathF.Max(12f, cruise - bend * 0.25f);
         float speed = Vec3.Dot(body.velocity, transform.Forward);
         car.Move(Math.Clamp(error / 30f, -1f, 1f), speed < target ? 1f : 0f, speed > target + 2f ? -0.6f : 0f, 0f);

@@ -43,7 +43,7 @@ public static class SwerveTrial
     public const float SwerveSeconds = 1f, RecoverySeconds = 3f, DriveBackLimitSeconds = 20f;
     private const float MetresPerSecondPerMph = 1f / 2.2369363f;
 
-    private static readonly Lazy<OpenWorldGeometry> openWorld = new(() => OpenWorldBuilder.Build(CircuitHillsWorld.Design));
+    internal static readonly Lazy<OpenWorldGeometry> openWorld = new(() => OpenWorldBuilder.Build(CircuitHillsWorld.Design));
 
     public static SwerveResult Run(int carNumber, float mph, SwerveGround ground)
     {
@@ -128,7 +128,7 @@ public static class SwerveTrial
         return onRoad >= 3;
     }
 
-    private static TrackSample NearestSample(IReadOnlyList<TrackLayout> roads, Vec3 position)
+    internal static TrackSample NearestSample(IReadOnlyList<TrackLayout> roads, Vec3 position)
     {
         TrackSample best = default;
         float bestDistance = float.MaxValue;
@@ -155,43 +155,11 @@ public static class SwerveTrial
     private static IReadOnlyList<TrackLayout> RoadsOf(SwerveGround ground) =>
         ground == SwerveGround.OpenWorld ? openWorld.Value.Roads : new[] { CircuitScene.GeometryOf(TestScenes.TestCircuitDesign).Track.Layout };
 
-    /// <summary>
-    /// Leaves the open world's road at 25 m/s (56 mph): steered for a second, then straight on with the throttle
-    /// held for seven, over whatever hills and scenery lie beside it. Returns the lowest the car's up direction pointed
-    /// (1 level, 0 on its side, below 0 past it).
-    /// </summary>
-    public static float DriveOffRoad(int carNumber, float steering)
-    {
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
-        BuildLand(host.Runtime, SwerveGround.OpenWorld);
-        SceneKit.AddScenery(host.Runtime, openWorld.Value.Scenery);
-        host.Step(1);
-        (Vec3 start, Quat heading) = StartOf(host.Runtime, SwerveGround.OpenWorld);
-        SceneObject car = host.Runtime.Instantiate(KWS_ProfileStore.playableVehicles!.vehicles[carNumber], start, heading);
-        var body = car.GetComponent<Rigidbody>()!;
-        body.constraints = RigidbodyConstraints.None;
-        var driver = car.AddComponent<SwerveDriver>();
-        driver.car = car.GetComponent<KW_CarController>();
-        host.RunFor(1f);
-
-        body.velocity = car.transform.Forward * 25f;
-        driver.accel = 1f;
-        driver.steering = steering;
-        float lowest = 1f;
-        for (int step = 0; step < 8 * 50; step++)
-        {
-            if (step == 50) driver.steering = 0f;
-            host.Step(1);
-            lowest = MathF.Min(lowest, car.transform.Up.y);
-        }
-        return lowest;
-    }
-
     /// <summary>Roll about the car's own forward axis: 0 level, ±90 on its side, 180 on its roof.</summary>
     public static float RollDegrees(Transform t) => MathF.Atan2(-t.Right.y, t.Up.y) * MathUtil.Rad2Deg;
 
     /// <summary>The land without its race or drive session.</summary>
-    private static void BuildLand(GameRuntime runtime, SwerveGround ground)
+    internal static void BuildLand(GameRuntime runtime, SwerveGround ground)
     {
         if (ground == SwerveGround.OpenWorld)
         {
@@ -211,7 +179,7 @@ public static class SwerveTrial
     /// Where the car starts, facing along the road: the open world's spawn point, the test circuit's long straight
     /// at x = 0, or parallel to it on grass well clear of the road and its barriers.
     /// </summary>
-    private static (Vec3 start, Quat heading) StartOf(GameRuntime runtime, SwerveGround ground)
+    internal static (Vec3 start, Quat heading) StartOf(GameRuntime runtime, SwerveGround ground)
     {
         if (ground == SwerveGround.OpenWorld) return (openWorld.Value.SpawnPosition, openWorld.Value.SpawnRotation);
         Vec3 above = ground == SwerveGround.Road ? new Vec3(0f, 50f, -230f) : new Vec3(-70f, 50f, -230f);

@@ -27,8 +27,20 @@ public sealed class WindowedRunTests : IDisposable
         Assert.True(code == 0, errors);
         Assert.Contains("frame_ms: too few frames to measure", output);
         Assert.DoesNotContain("median=0.00", output);
+        Assert.DoesNotContain("WARNING", output);
         Assert.DoesNotContain("ALSA lib", errors);
         Assert.True(errors.Split('\n').Count(line => line.Contains("no sound device")) <= 1, errors);
+    }
+
+    [WindowFact]
+    public void ADisplayThatTurnsTheWindowAwayIsAClearErrorWithExitOneNotACrash()
+    {
+        // The virtual screen answers on its socket, so the check made before opening passes, but it asks for a
+        // key this run does not have: the window library then fails after raylib has gone on setting up GL.
+        var noKey = new Dictionary<string, string?> { ["XAUTHORITY"] = Path.Combine(folder, "no-such-key") };
+        var (code, _, errors) = CommandLineTests.RunGame(noKey, "--frames", "3", "--profile", Profile);
+        Assert.True(code == 1, $"exit code {code}: {errors}");
+        Assert.Contains("Cannot open a window: the window library could not open one.", errors);
     }
 
     [WindowFact]

@@ -19,17 +19,20 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames at the start of a run left out of the frame-time figures.</summary>
     public const int WarmUpFrames = 3;
 
+    private static bool keepWindow;
+
     private readonly GameRuntime runtime;
     private readonly DesktopOptions options;
     private readonly SceneRenderer renderer;
     private readonly Action drawScene;
     private readonly AudioMixer? mixer;
+    private bool finished;
 
     private DesktopHost(GameRuntime runtime, DesktopOptions options)
     {
         this.runtime = runtime;
         this.options = options;
-        OpenWindow(options);
+        DesktopWindow.Open(options);
         try
         {
             if (options.Audio && OpenAudio()) mixer = new AudioMixer();
@@ -37,7 +40,7 @@ public sealed class DesktopHost : IDisposable
         }
         catch
         {
-            CloseDevices();
+            CloseDevices(keep: false);
             throw;
         }
         drawScene = renderer.Render;
@@ -46,27 +49,45 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Opens the window, runs the game until it ends, closes the window and reports the run; throws
-    /// <see cref="WindowUnavailableException"/> when there is no display to open a window on.
+    /// <see cref="WindowUnavailableException"/> when there is no display to open a window on. While
+    /// <see cref="KeepWindowBetweenRuns"/> is in force, the window stays open for the next run instead.
     /// </summary>
     public static DesktopRunReport Run(GameRuntime runtime, DesktopOptions options)
     {
-        using var host = new DesktopHost(runtime, options);
-        return host.Loop();
+        if (!keepWindow) return RunOnce(runtime, options);
+        DesktopRunReport? report = null;
+        WindowThread.Invoke(() => report = RunOnce(runtime, options));
+        return report!;
     }
 
-    private static void OpenWindow(DesktopOptions options)
+    /// <summary>
+    /// Until the returned scope is disposed, which closes it, a run that ends normally leaves the window open
+    /// and the next run draws in it, so a process that runs the game many times (a test suite) opens one window,
+    /// as the game does, instead of one per run: quicker, and every opening is a chance for the display to turn
+    /// the window away. Every run still starts clean: its own renderer, overlays, input and clock.
+    /// </summary>
+    public static IDisposable KeepWindowBetweenRuns()
     {
-        ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        if (DisplayCheck.Problem() is { } problem) throw new WindowUnavailableException(problem);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window library could not open one.");
-        // The game uses Escape for its own menus; only the window's close button ends the run.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        keepWindow = true;
+        return new WindowKeeping();
+    }
+
+    private sealed class WindowKeeping : IDisposable
+    {
+        public void Dispose()
+        {
+            keepWindow = false;
+            WindowThread.Invoke(DesktopWindow.CloseKept);
+        }
+    }
+
+    private static DesktopRunReport RunOnce(GameRuntime runtime, DesktopOptions options)
+    {
+        using var host = new DesktopHost(runtime, options);
+        DesktopRunReport report = host.Loop();
+        // A run broken off by an exception may leave a frame half drawn, so only a finished one hands the window on.
+        host.finished = true;
+        return report;
     }
 
     private static bool OpenAudio()
@@ -159,16 +180,16 @@ public sealed class DesktopHost : IDisposable
         foreach (IScreenOverlay overlay in options.Overlays)
             if (overlay is IDisposable disposable) disposable.Dispose();
         renderer.Dispose();
-        CloseDevices();
+        CloseDevices(keepWindow && finished);
     }
 
-    private void CloseDevices()
+    private void CloseDevices(bool keep)
     {
         if (Raylib.IsAudioDeviceReady())
         {
             mixer?.Dispose();
             Raylib.CloseAudioDevice();
         }
-        Raylib.CloseWindow();
+        DesktopWindow.Close(options, keep);
     }
 }

@@ -13,9 +13,7 @@ public static class DisplayCheck
     private const int TcpPortBase = 6000;
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(3);
 
-    // Asked once a display has answered: work done between one window and the next (even loading the socket
-    // code) moves where the GL library is mapped again, and the window library's GL entry points from the
-    // first window do not survive that.
+    // Asked once a display has answered: later windows of the process open on the same display.
     private static bool answered;
 
     /// <summary>Why no window can be opened, or null when a display answers.</summary>

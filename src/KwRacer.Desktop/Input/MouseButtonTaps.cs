@@ -52,6 +52,9 @@ internal static unsafe partial class MouseButtonTaps
         return true;
     }
 
+    /// <summary>Forgets the presses heard so far, so a new run starts with none.</summary>
+    public static void Clear() => Array.Clear(pressed);
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnButton(nint window, int button, int action, int mods)
     {

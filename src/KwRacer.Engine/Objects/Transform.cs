@@ -217,12 +217,24 @@ public sealed class Transform
         foreach (Transform child in children) child.MarkDirty();
     }
 
+    /// <summary>
+    /// Scale, then rotation, then translation: the rotation's rows scaled and the translation written in, which
+    /// is what multiplying the three matrices gives, without the two products every moved object paid for.
+    /// </summary>
+    private Matrix4x4 LocalMatrix()
+    {
+        Matrix4x4 m = Matrix4x4.CreateFromQuaternion(Quat.ToNumerics(localRotation));
+        m.M11 *= localScale.x; m.M12 *= localScale.x; m.M13 *= localScale.x;
+        m.M21 *= localScale.y; m.M22 *= localScale.y; m.M23 *= localScale.y;
+        m.M31 *= localScale.z; m.M32 *= localScale.z; m.M33 *= localScale.z;
+        m.M41 = localPosition.x; m.M42 = localPosition.y; m.M43 = localPosition.z;
+        return m;
+    }
+
     private void Refresh()
     {
         if (!worldDirty) return;
-        Matrix4x4 local = Matrix4x4.CreateScale(localScale)
-                          * Matrix4x4.CreateFromQuaternion(Quat.ToNumerics(localRotation))
-                          * Matrix4x4.CreateTranslation(localPosition);
+        Matrix4x4 local = LocalMatrix();
         if (parent is null)
         {
             localToWorld = local;

@@ -52,24 +52,30 @@ internal sealed class GroundContacts
             ground.Query(min, max, found);
             if (found.Count == 0) continue;
             int layer = owner.sceneObject.layer;
-            JVector centre = (min + max) * 0.5f, extent = (max - min) * 0.5f;
             ReadOnlySpan<StaticGeometry.Triangle> triangles = ground.Triangles;
             foreach (int index in found)
             {
                 ref readonly StaticGeometry.Triangle t = ref triangles[index];
-                if (!OverlapsPlane(t, centre, extent)) continue;
+                if (!ReachesPlane(shape, orientation, position, t)) continue;
                 if (layers.IsIgnored(layer, ground.OwnerOf(t).sceneObject.layer)) continue;
                 Collide(shape, rigid, orientation, position, t, index);
             }
         }
     }
 
-    /// <summary>Whether the box straddles the triangle's plane or lies within the margin of it.</summary>
-    private static bool OverlapsPlane(in StaticGeometry.Triangle t, in JVector centre, in JVector extent)
+    /// <summary>
+    /// Whether the shape itself, not its bounds, straddles the triangle's plane or lies within the margin of it:
+    /// a shape wholly on one side cannot touch the triangle. The bounds of a car turned across the grid reach
+    /// far wider than the car, and would send it to the narrow phase with every kerb and barrier beside it.
+    /// </summary>
+    private static bool ReachesPlane(RigidBodyShape shape, in JQuaternion orientation, in JVector position, in StaticGeometry.Triangle t)
     {
         JVector n = t.Normal;
-        float reach = extent.X * MathF.Abs(n.X) + extent.Y * MathF.Abs(n.Y) + extent.Z * MathF.Abs(n.Z);
-        return MathF.Abs(JVector.Dot(n, centre - t.A)) <= reach;
+        JVector along = JVector.ConjugatedTransform(n, orientation), against = -along;
+        shape.SupportMap(against, out JVector deepest);
+        shape.SupportMap(along, out JVector highest);
+        float offset = JVector.Dot(n, position - t.A);
+        return JVector.Dot(along, deepest) + offset <= Margin && JVector.Dot(along, highest) + offset >= -Margin;
     }
 
     private void Collide(RigidBodyShape shape, JBody rigid, in JQuaternion orientation, in JVector position, in StaticGeometry.Triangle t, int index)

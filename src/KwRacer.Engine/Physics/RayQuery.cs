@@ -18,6 +18,7 @@ internal sealed class RayQuery
     private int mask;
     private bool triggers;
     private JBody? ignored;
+    private readonly List<IDynamicTreeProxy> nearby = new();
 
     public RayQuery(DynamicTree tree, StaticGeometry ground)
     {
@@ -27,7 +28,32 @@ internal sealed class RayQuery
         acceptHit = AcceptHit;
     }
 
-    public bool Cast(Vec3 origin, Vec3 direction, float maxDistance, int layerMask, bool includeTriggers, JBody? ignoreBody, out RaycastHit hit)
+    /// <summary>
+    /// Whether the dynamic tree holds, within the box, a shape that a cast with this mask ignoring this body
+    /// could hit. Casts known to stay in such a box can leave the tree out when there is none.
+    /// </summary>
+    public bool AnyShapeWithin(in JBoundingBox box, int layerMask, JBody? ignoreBody)
+    {
+        mask = layerMask;
+        triggers = false;
+        ignored = ignoreBody;
+        nearby.Clear();
+        tree.Query(nearby, box);
+        bool any = false;
+        foreach (IDynamicTreeProxy proxy in nearby)
+        {
+            if (!AcceptShape(proxy)) continue;
+            any = true;
+            break;
+        }
+        nearby.Clear();
+        ignored = null;
+        return any;
+    }
+
+    /// <summary>The nearest hit on the static ground and, unless <paramref name="searchShapes"/> is false, the dynamic tree's shapes.</summary>
+    public bool Cast(Vec3 origin, Vec3 direction, float maxDistance, int layerMask, bool includeTriggers, JBody? ignoreBody, out RaycastHit hit,
+        bool searchShapes = true)
     {
         hit = default;
         Vec3 unit = direction.Normalised;
@@ -39,8 +65,10 @@ internal sealed class RayQuery
         JVector from = origin.ToJ(), along = unit.ToJ();
         bool onGround = ground.RayCast(from, along, limit, layerMask, out float groundDistance, out int triangle);
         if (onGround) limit = groundDistance;
-        bool found = tree.RayCast(from, along, limit, acceptShape, acceptHit,
-            out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        IDynamicTreeProxy? proxy = null;
+        JVector normal = JVector.Zero;
+        float lambda = 0f;
+        bool found = searchShapes && tree.RayCast(from, along, limit, acceptShape, acceptHit, out proxy, out normal, out lambda);
         ignored = null;
         Collider? collider;
         if (found && ShapeOwners.Of(proxy) is { } shapeOwner)

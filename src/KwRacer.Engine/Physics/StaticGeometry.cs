@@ -7,6 +7,9 @@ namespace KwRacer.Engine;
 /// The world's static triangle meshes (roads, terrain, barriers), kept out of Jitter2's dynamic tree in a
 /// uniform grid over the ground plane. The grid is rebuilt in one pass, when meshes joined or left since the
 /// last step, so a scene's ground costs one build however many tiles it has. Triangles face one way only.
+/// Each cell knows the layers of its triangles, so a ray cast for other layers (a car's obstacle sensors
+/// look for barriers, not the road) passes over the road and terrain without reading them. The layers are
+/// those of the meshes' objects when the grid was built.
 /// </summary>
 internal sealed class StaticGeometry
 {
@@ -35,16 +38,18 @@ internal sealed class StaticGeometry
         public int Owner { get; }
     }
 
-    /// <summary>A triangle's bounds, stored with each cell's entries so a query reads them in order.</summary>
+    /// <summary>A triangle's bounds and layer, stored with each cell's entries so a query reads them in order.</summary>
     private readonly struct Bounds
     {
-        public Bounds(in JVector min, in JVector max)
+        public Bounds(in JVector min, in JVector max, int layerBit)
         {
             MinX = min.X; MinY = min.Y; MinZ = min.Z;
             MaxX = max.X; MaxY = max.Y; MaxZ = max.Z;
+            LayerBit = layerBit;
         }
 
         public readonly float MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public readonly int LayerBit;
 
         public bool Overlaps(in JVector min, in JVector max) =>
             MaxX >= min.X && MinX <= max.X && MaxZ >= min.Z && MinZ <= max.Z && MaxY >= min.Y && MinY <= max.Y;
@@ -65,6 +70,9 @@ internal sealed class StaticGeometry
     private int[] cellItems = Array.Empty<int>();
     private Bounds[] cellBounds = Array.Empty<Bounds>();
     private float[] cellTop = Array.Empty<float>();
+    private int[] cellLayers = Array.Empty<int>();
+    private int[] ownerLayerBits = Array.Empty<int>();
+    private int layersPresent;
     private int[] stamps = Array.Empty<int>();
     private int stamp;
     private float originX, originZ, cellSize = TargetCellSize, inverseCell = 1f / TargetCellSize;
@@ -114,6 +122,13 @@ internal sealed class StaticGeometry
         foreach (JTriangle[] list in collidersTriangles) total += list.Length;
         if (triangles.Length < total) triangles = new Triangle[total];
         owners = colliders.ToArray();
+        ownerLayerBits = new int[owners.Length];
+        layersPresent = 0;
+        for (int o = 0; o < owners.Length; o++)
+        {
+            ownerLayerBits[o] = 1 << owners[o].sceneObject.layer;
+            layersPresent |= ownerLayerBits[o];
+        }
         triangleCount = 0;
         boundsMin = new JVector(float.MaxValue);
         boundsMax = new JVector(float.MinValue);
@@ -162,6 +177,7 @@ internal sealed class StaticGeometry
         cellBounds = new Bounds[counts[^1]];
         cellTop = new float[cellsX * cellsZ];
         Array.Fill(cellTop, float.MinValue);
+        cellLayers = new int[cellsX * cellsZ];
         var fill = new int[cellsX * cellsZ];
         Array.Copy(counts, fill, fill.Length);
         for (int i = 0; i < triangleCount; i++)
@@ -171,9 +187,11 @@ internal sealed class StaticGeometry
                 for (int x = x0; x <= x1; x++)
                 {
                     int cell = z * cellsX + x;
-                    cellBounds[fill[cell]] = new Bounds(triangles[i].Min, triangles[i].Max);
+                    int layerBit = ownerLayerBits[triangles[i].Owner];
+                    cellBounds[fill[cell]] = new Bounds(triangles[i].Min, triangles[i].Max, layerBit);
                     cellItems[fill[cell]++] = i;
                     cellTop[cell] = MathF.Max(cellTop[cell], triangles[i].Max.Y);
+                    cellLayers[cell] |= layerBit;
                 }
         }
     }
@@ -225,7 +243,15 @@ internal sealed class StaticGeometry
     {
         distance = maxDistance;
         triangle = -1;
-        if (cellsX == 0 || !ClipToBounds(origin, direction, maxDistance, out float enter, out float exit)) return false;
+        if (cellsX == 0 || (layersPresent & layerMask) == 0) return false;
+        if (WithinOneCell(origin, direction, maxDistance, out int only, out JVector end))
+        {
+            // A short steep ray, such as a wheel's, reads one cell and needs no walk.
+            ScanCell(only, origin, direction, JVector.Min(origin, end) - new JVector(Slack), JVector.Max(origin, end) + new JVector(Slack),
+                layerMask, ref distance, ref triangle);
+            return triangle >= 0;
+        }
+        if (!ClipToBounds(origin, direction, maxDistance, out float enter, out float exit)) return false;
 
         JVector start = origin + direction * enter;
         int x = Math.Clamp((int)MathF.Floor((start.X - originX) * inverseCell), 0, cellsX - 1);
@@ -243,19 +269,7 @@ internal sealed class StaticGeometry
             // The stretch of the ray inside this cell: triangles whose bounds miss it are skipped unread.
             JVector p0 = origin + direction * cellEnter, p1 = origin + direction * MathF.Min(cellExit, MathF.Min(exit, distance));
             JVector low = JVector.Min(p0, p1) - new JVector(Slack), high = JVector.Max(p0, p1) + new JVector(Slack);
-            int cell = z * cellsX + x;
-            for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
-            {
-                if (!cellBounds[k].Overlaps(low, high)) continue;
-                int i = cellItems[k];
-                ref readonly Triangle t = ref triangles[i];
-                if (Intersect(t, origin, direction, out float along) && along < distance
-                    && Layers.Contains(layerMask, owners[t.Owner].sceneObject.layer))
-                {
-                    distance = along;
-                    triangle = i;
-                }
-            }
+            ScanCell(z * cellsX + x, origin, direction, low, high, layerMask, ref distance, ref triangle);
             cellEnter = cellExit;
             if (triangle >= 0 && distance <= cellExit || cellExit > exit) break;
             if (nextX < nextZ)
@@ -272,6 +286,37 @@ internal sealed class StaticGeometry
             }
         }
         return triangle >= 0;
+    }
+
+    /// <summary>Whether the whole ray, from its origin to <paramref name="maxDistance"/>, lies over one cell of the grid.</summary>
+    private bool WithinOneCell(in JVector origin, in JVector direction, float maxDistance, out int cell, out JVector end)
+    {
+        cell = -1;
+        end = origin + direction * maxDistance;
+        if (!float.IsFinite(end.X) || !float.IsFinite(end.Z)) return false;
+        float x = MathF.Floor((origin.X - originX) * inverseCell), z = MathF.Floor((origin.Z - originZ) * inverseCell);
+        if (x != MathF.Floor((end.X - originX) * inverseCell) || z != MathF.Floor((end.Z - originZ) * inverseCell)) return false;
+        if (x < 0f || z < 0f || x >= cellsX || z >= cellsZ) return false;
+        cell = (int)z * cellsX + (int)x;
+        return true;
+    }
+
+    /// <summary>The nearest front face among one cell's triangles on the masked layers whose bounds meet the box.</summary>
+    private void ScanCell(int cell, in JVector origin, in JVector direction, in JVector low, in JVector high, int layerMask, ref float distance, ref int triangle)
+    {
+        if ((cellLayers[cell] & layerMask) == 0) return;
+        for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
+        {
+            if ((cellBounds[k].LayerBit & layerMask) == 0 || !cellBounds[k].Overlaps(low, high)) continue;
+            int i = cellItems[k];
+            ref readonly Triangle t = ref triangles[i];
+            if (Intersect(t, origin, direction, out float along) && along < distance
+                && Layers.Contains(layerMask, owners[t.Owner].sceneObject.layer))
+            {
+                distance = along;
+                triangle = i;
+            }
+        }
     }
 
     /// <summary>The part of the ray inside the geometry's bounding box.</summary>

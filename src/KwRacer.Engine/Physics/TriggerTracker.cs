@@ -42,7 +42,7 @@ internal sealed class TriggerTracker
 
         // The sets' order follows hash codes that change from process to process; moments go out in id order
         // so that the same game reports them the same way every run.
-        events.Sort(EventOrder.Instance);
+        events.Sort(EventOrder.Comparison);
         foreach (Event e in events)
         {
             if (e.Kind != Kind.Leave && !(e.A.IsInWorld && e.B.IsInWorld)) continue;
@@ -58,7 +58,7 @@ internal sealed class TriggerTracker
         scratch.Clear();
         foreach (ColliderPair pair in touching)
             if (pair.A == gone || pair.B == gone) scratch.Add(pair);
-        scratch.Sort(PairOrder.Instance);
+        scratch.Sort(PairOrder.Comparison);
         foreach (ColliderPair pair in scratch)
         {
             touching.Remove(pair);
@@ -103,24 +103,27 @@ internal sealed class TriggerTracker
     }
 }
 
-/// <summary>Orders trigger moments by the ids of their colliders, leaving last.</summary>
-file sealed class EventOrder : IComparer<TriggerTracker.Event>
+/// <summary>
+/// Orders trigger moments by the ids of their colliders, leaving last. A list sorted with a comparer object
+/// makes a delegate of it on every sort; this one is made once.
+/// </summary>
+file static class EventOrder
 {
-    public static readonly EventOrder Instance = new();
+    public static readonly Comparison<TriggerTracker.Event> Comparison = Compare;
 
-    public int Compare(TriggerTracker.Event x, TriggerTracker.Event y)
+    private static int Compare(TriggerTracker.Event x, TriggerTracker.Event y)
     {
-        int byPair = PairOrder.Instance.Compare(new ColliderPair(x.A, x.B), new ColliderPair(y.A, y.B));
+        int byPair = PairOrder.Comparison(new ColliderPair(x.A, x.B), new ColliderPair(y.A, y.B));
         return byPair != 0 ? byPair : x.Kind.CompareTo(y.Kind);
     }
 }
 
 /// <summary>Orders collider pairs by their ids.</summary>
-file sealed class PairOrder : IComparer<ColliderPair>
+file static class PairOrder
 {
-    public static readonly PairOrder Instance = new();
+    public static readonly Comparison<ColliderPair> Comparison = Compare;
 
-    public int Compare(ColliderPair x, ColliderPair y)
+    private static int Compare(ColliderPair x, ColliderPair y)
     {
         int byA = x.A.id.CompareTo(y.A.id);
         return byA != 0 ? byA : x.B.id.CompareTo(y.B.id);

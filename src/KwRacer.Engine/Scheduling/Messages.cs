@@ -11,8 +11,16 @@ internal enum MessageReach { Self, Upwards, Downwards }
 /// </summary>
 internal static class Messages
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> cache = new();
+    /// <summary>An operation found on a component type, with its one parameter's type (null when it takes none).</summary>
+    private sealed record Receiver(MethodInfo Method, Type? ParameterType);
+
+    private static readonly Dictionary<(Type, string), Receiver?> cache = new();
     private static readonly object?[] noArguments = Array.Empty<object?>();
+    /// <summary>
+    /// Argument arrays for one-argument calls, one per level of messages sent from inside a message; per thread,
+    /// as each runtime runs on its own (tests run several side by side).
+    /// </summary>
+    [ThreadStatic] private static Stack<object?[]>? spareArguments;
 
     public static void Send(SceneObject target, string operation, object? argument, bool requireReceiver, MessageReach reach)
     {
@@ -52,25 +60,43 @@ internal static class Messages
         {
             Component c = components[i];
             if (c.IsDestroyed) continue;
-            MethodInfo? method = Find(c.GetType(), operation, argument);
-            if (method is null) continue;
+            if (Find(c.GetType(), operation, argument) is not { } receiver) continue;
             received = true;
-            object?[] arguments = method.GetParameters().Length == 0 ? noArguments : new[] { argument };
-            try { method.Invoke(c, arguments); }
-            catch (TargetInvocationException e) when (e.InnerException is not null)
-            {
-                if (!target.Runtime!.Faults.Absorb(e.InnerException, c)) ExceptionDispatchInfo.Throw(e.InnerException);
-            }
+            Invoke(receiver, target, c, argument);
         }
         return received;
     }
 
-    private static MethodInfo? Find(Type type, string operation, object? argument)
+    private static void Invoke(Receiver receiver, SceneObject target, Component c, object? argument)
+    {
+        object?[] arguments = noArguments;
+        if (receiver.ParameterType is not null)
+        {
+            spareArguments ??= new Stack<object?[]>();
+            arguments = spareArguments.Count > 0 ? spareArguments.Pop() : new object?[1];
+            arguments[0] = argument;
+        }
+        try { receiver.Method.Invoke(c, arguments); }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            if (!target.Runtime!.Faults.Absorb(e.InnerException, c)) ExceptionDispatchInfo.Throw(e.InnerException);
+        }
+        finally
+        {
+            if (arguments.Length == 1)
+            {
+                arguments[0] = null;
+                spareArguments!.Push(arguments);
+            }
+        }
+    }
+
+    private static Receiver? Find(Type type, string operation, object? argument)
     {
         var key = (type, operation);
-        if (!cache.TryGetValue(key, out MethodInfo? method))
+        if (!cache.TryGetValue(key, out Receiver? receiver))
         {
-            method = null;
+            MethodInfo? method = null;
             for (Type? t = type; t is not null && method is null; t = t.BaseType)
             {
                 foreach (MethodInfo m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -79,13 +105,12 @@ internal static class Messages
                     if (method is null || m.GetParameters().Length == 1) method = m;
                 }
             }
-            cache[key] = method;
+            receiver = method is null ? null : new Receiver(method, method.GetParameters() is [var only] ? only.ParameterType : null);
+            cache[key] = receiver;
         }
-        if (method is null) return null;
-        ParameterInfo[] parameters = method.GetParameters();
-        if (parameters.Length == 0) return method;
-        Type parameterType = parameters[0].ParameterType;
+        if (receiver is null) return null;
+        if (receiver.ParameterType is not { } parameterType) return receiver;
         bool fits = argument is null ? !parameterType.IsValueType || Nullable.GetUnderlyingType(parameterType) is not null : parameterType.IsInstanceOfType(argument);
-        return fits ? method : null;
+        return fits ? receiver : null;
     }
 }

@@ -80,6 +80,18 @@ public sealed class KW_AIHelper : Component
 
     protected override void OnCreate() => carController = GetComponent<KW_CarController>();
 
+    // The sensors and the detection box serve only this driver: a car the player or a script drives casts
+    // none of their rays and tests no overlap for its box.
+    protected override void OnActivate() => SwitchSensors(true);
+
+    protected override void OnDeactivate() => SwitchSensors(false);
+
+    private void SwitchSensors(bool on)
+    {
+        if (detection is not null) detection.enableSensors = on ? KW_AIDetection.Switch.on : KW_AIDetection.Switch.off;
+        if (sceneObject.GetComponentInChildren<KW_AIDetectionBox>(includeInactive: true)?.GetComponent<Collider>() is { } box) box.Enabled = on;
+    }
+
     protected override void OnFirstTick()
     {
         defaultSteerSensitivity = steerSensitivity;

@@ -18,6 +18,15 @@ public sealed class KW_Waypoint : Component
     /// <summary>The gate shown to the player as the next waypoint, when the race shows them.</summary>
     public SceneObject? marker;
 
+    // A message carries its argument as an object: the factor is boxed once, again only when it changes.
+    private object? boxedSpeedFactor;
+
+    private object SpeedFactorArgument()
+    {
+        if (boxedSpeedFactor is not float boxed || !boxed.Equals(AISpeedFactor)) boxedSpeedFactor = AISpeedFactor;
+        return boxedSpeedFactor;
+    }
+
     protected override void OnFirstTick() => sceneManager = sceneObject.Parent?.GetComponent<KW_SceneManager>();
 
     protected override void OnTriggerEnter(Collider other)
@@ -36,12 +45,12 @@ public sealed class KW_Waypoint : Component
                 if (name != KWS_ProfileStore.playableVehicles?.playerName) continue;
                 sceneManager.ChangeTarget(0, waypointNumber);
                 if (sceneManager.racerInfo[0] is { finishedRace: true } or { aIHelper_Default.Enabled: true })
-                    car.SendMessage(SpeedFactorMessage, AISpeedFactor, requireReceiver: false);
+                    car.SendMessage(SpeedFactorMessage, SpeedFactorArgument(), requireReceiver: false);
             }
             else if (r - 1 < opponentNames.Length && name == opponentNames[r - 1])
             {
                 sceneManager.ChangeTarget(r, waypointNumber);
-                car.SendMessage(SpeedFactorMessage, AISpeedFactor, requireReceiver: false);
+                car.SendMessage(SpeedFactorMessage, SpeedFactorArgument(), requireReceiver: false);
             }
         }
     }

@@ -87,13 +87,7 @@ public class KW_WaypointCircuit : Component
         if (Length == 0f) Length = cachedDistances[^1];
         float d = Wrap(dist, Length);
 
-        int point = cachedDistances.Length - 1;
-        for (int k = 0; k < cachedDistances.Length; k++)
-        {
-            if (cachedDistances[k] < d) continue;
-            point = k;
-            break;
-        }
+        int point = FirstAtOrPast(cachedDistances, d);
 
         p1n = (point - 1 + numPoints) % numPoints;
         p2n = point;
@@ -140,6 +134,19 @@ public class KW_WaypointCircuit : Component
     }
 
     private static bool IsPresent(Transform? waypoint) => waypoint is not null && !waypoint.sceneObject.IsDestroyed;
+
+    /// <summary>The first route point at or past distance <paramref name="d"/>, or the last point: a binary search of the rising distances.</summary>
+    private static int FirstAtOrPast(float[] distances, float d)
+    {
+        int low = 0, high = distances.Length - 1;
+        while (low < high)
+        {
+            int middle = (low + high) >> 1;
+            if (distances[middle] < d) low = middle + 1;
+            else high = middle;
+        }
+        return low;
+    }
 
     /// <summary>t − floor(t / length) × length clamped to 0..length; a route of no length has only distance 0.</summary>
     private static float Wrap(float t, float length)

@@ -34,6 +34,7 @@ public sealed class KW_WheelEffects : Component
         SceneObject detached = Find(DetachedParentName) ?? Runtime.CreateObject(DetachedParentName);
         skidTrailsDetachedParent = detached.transform;
         marks = SkidMarkPool.On(detached);
+        if (skidParticles is not null && SkidTrailPrefab is not null) marks.Reserve(SkidTrailPrefab);
     }
 
     public void EmitTyreSmoke()

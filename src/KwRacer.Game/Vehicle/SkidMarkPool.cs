@@ -5,21 +5,41 @@ namespace KwRacer.Game.Vehicle;
 /// <summary>
 /// Keeps finished skid marks for reuse, on the shared "Skid Trails - Detached" object: a mark that has
 /// lived its time is switched off (which clears its trail) instead of destroyed, and the next skid takes
-/// it back, so laying marks in a long drive creates no objects.
+/// it back. Each wheel reserves its marks when it starts, and a skid that finds none idle takes back the
+/// finished mark that was due to go first, so laying marks in a long drive creates no objects.
 /// </summary>
 public sealed class SkidMarkPool : Component
 {
+    /// <summary>Marks made for each wheel when it starts: a wheel lays one and has two more fading behind it.</summary>
+    public const int MarksPerWheel = 3;
+    public const string SpareHolderName = "Skid Marks - Spare";
+
     private readonly List<SceneObject> idle = new();
     private readonly List<(SceneObject mark, float due)> laid = new();
+    private Transform? spares;
 
     /// <summary>The pool on the shared detached parent, added there on first use.</summary>
     public static SkidMarkPool On(SceneObject detachedParent) =>
         detachedParent.GetComponent<SkidMarkPool>() ?? detachedParent.AddComponent<SkidMarkPool>();
 
     /// <summary>A mark made from <paramref name="template"/>, reused when one is idle, placed under <paramref name="parent"/>.</summary>
+    /// <summary>Makes <see cref="MarksPerWheel"/> idle marks from <paramref name="template"/>, kept switched off until a skid takes them.</summary>
+    public void Reserve(SceneObject template)
+    {
+        spares ??= Runtime.CreateObject(SpareHolderName).transform;
+        for (int i = 0; i < MarksPerWheel; i++)
+        {
+            SceneObject mark = Instantiate(template);
+            mark.SetActive(false);
+            mark.transform.SetParent(spares, worldPositionStays: false);
+            idle.Add(mark);
+        }
+    }
+
     public SceneObject Take(SceneObject template, Transform parent)
     {
         SceneObject mark;
+        if (idle.Count == 0) TakeBackOldest();
         if (idle.Count > 0)
         {
             mark = idle[^1];
@@ -47,6 +67,18 @@ public sealed class SkidMarkPool : Component
             return;
         }
         laid.Add((mark, due));
+    }
+
+    private void TakeBackOldest()
+    {
+        int oldest = -1;
+        for (int i = 0; i < laid.Count; i++)
+            if (!laid[i].mark.IsDestroyed && (oldest < 0 || laid[i].due < laid[oldest].due)) oldest = i;
+        if (oldest < 0) return;
+        SceneObject mark = laid[oldest].mark;
+        laid.RemoveAt(oldest);
+        mark.SetActive(false);
+        idle.Add(mark);
     }
 
     protected override void OnFrame()

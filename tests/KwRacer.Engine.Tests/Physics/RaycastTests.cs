@@ -91,16 +91,44 @@ public class RaycastTests
         Assert.False(physics.World.Raycast(new Vec3(2.1f, -3f, 5.3f), Vec3.up, 10f, Layers.AllMask, out _));
     }
 
+    public static TheoryData<int, string, float> LayeredGround => new()
+    {
+        { Layers.AllMask, "Ground", 3f },
+        { 1 << Layers.Default, "Ground", 3f },
+        { 1 << Obstacles, "Lower Ground", 4f },
+        { 1 << 20, "", 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayeredGround))]
+    public void ARayForSomeLayersOfGroundPassesThroughTheOthers(int mask, string expected, float distance)
+    {
+        var physics = new PhysicsHost();
+        TestScenes.AddGround(physics.Runtime, 40f, 4);
+        SceneObject lower = TestScenes.AddGround(physics.Runtime, 40f, 4);
+        lower.name = "Lower Ground";
+        lower.layer = Obstacles;
+        lower.transform.Position = new Vec3(0f, -1f, 0f);
+
+        bool hit = physics.World.Raycast(new Vec3(2.1f, 3f, 5.3f), Vec3.down, 10f, mask, out RaycastHit result);
+
+        Assert.Equal(expected != "", hit);
+        Assert.Equal(expected, result.sceneObject?.name ?? "");
+        Assert.Equal(distance, result.distance, 1e-3f);
+    }
+
     [Fact]
     public void CastingAllocatesNothing()
     {
         PhysicsHost physics = Corridor();
-        physics.World.Raycast(Vec3.zero, Vec3.forward, 50f, Layers.AllMask, out _);
+        bool Cast(int i) => physics.World.Raycast(new Vec3(0f, 0f, i % 5), Vec3.forward, 50f, i % 2 == 0 ? Layers.AllMask : 1 << Obstacles, out _, i % 3 == 0);
+        // Every kind of cast the count makes, once first, so what is set up on first use falls outside it.
+        for (int i = 0; i < 30; i++) Cast(i);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         int hits = 0;
         for (int i = 0; i < 1000; i++)
-            if (physics.World.Raycast(new Vec3(0f, 0f, i % 5), Vec3.forward, 50f, i % 2 == 0 ? Layers.AllMask : 1 << Obstacles, out _, i % 3 == 0)) hits++;
+            if (Cast(i)) hits++;
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(1000, hits);

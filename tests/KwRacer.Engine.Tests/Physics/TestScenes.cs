@@ -30,6 +30,36 @@ public static class TestScenes
         return mesh;
     }
 
+    /// <summary>
+    /// Stairs on the ground over x0..x1, climbing towards +z from <paramref name="z0"/>: each step rises
+    /// <paramref name="rise"/> by a face at <paramref name="faceDegrees"/> and runs flat for <paramref name="tread"/>.
+    /// Wound to face up.
+    /// </summary>
+    public static Mesh Stairs(float x0, float x1, float z0, int steps, float rise, float tread, float faceDegrees)
+    {
+        float run = rise / MathF.Tan(faceDegrees * MathUtil.Deg2Rad);
+        var vertices = new List<Vec3>();
+        var triangles = new List<int>();
+        void Quad(Vec3 nearLeft, Vec3 nearRight, Vec3 farLeft, Vec3 farRight)
+        {
+            int i = vertices.Count;
+            vertices.AddRange(new[] { nearLeft, nearRight, farLeft, farRight });
+            triangles.AddRange(new[] { i, i + 2, i + 1, i + 1, i + 2, i + 3 });
+        }
+        float z = z0;
+        for (int step = 0; step < steps; step++)
+        {
+            float low = step * rise, high = low + rise;
+            Quad(new Vec3(x0, low, z), new Vec3(x1, low, z), new Vec3(x0, high, z + run), new Vec3(x1, high, z + run));
+            z += run;
+            Quad(new Vec3(x0, high, z), new Vec3(x1, high, z), new Vec3(x0, high, z + tread), new Vec3(x1, high, z + tread));
+            z += tread;
+        }
+        var mesh = new Mesh("Stairs") { vertices = vertices.ToArray(), triangles = triangles.ToArray() };
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
     public static SceneObject AddGround(GameRuntime runtime, float size = 400f, int cells = 4)
     {
         SceneObject ground = runtime.CreateObject("Ground");

@@ -279,6 +279,37 @@ public class WheelColliderTests
         }
     }
 
+    /// <summary>
+    /// Stairs under the right-hand wheels only, each step's face steep (66 degrees) like a road edge's skirt or a
+    /// crease in a hillside: the right wheels meet them at 25 m/s and ride up them.
+    /// </summary>
+    [Fact]
+    public void WheelsMeetingSteepStepsAtSpeedRideUpThemInsteadOfStoppingTheCarAtThatCorner()
+    {
+        var physics = new PhysicsHost();
+        TestScenes.AddGround(physics.Runtime);
+        SceneObject stairs = physics.Runtime.CreateObject("Stairs");
+        stairs.AddComponent<MeshCollider>().sharedMesh = TestScenes.Stairs(x0: 0.3f, x1: 4f, z0: -20f, steps: 2, rise: 0.2f, tread: 3f, faceDegrees: 66f);
+        TestCar car = TestScenes.AddCar(physics.Runtime, new Vec3(0f, 0.6f, -150f));
+        physics.Seconds(1.5f);
+        DriveUpTo(physics, car, 25f);
+        Assert.True(car.Root.transform.Position.z < -25f, $"the car reached {car.Root.transform.Position.z} before its speed");
+
+        float worstSpeedDrop = 0f, worstRollRate = 0f, worstUp = 1f;
+        for (int i = 0; i < 150; i++)
+        {
+            float speed = car.Speed;
+            physics.Steps(1);
+            worstSpeedDrop = MathF.Max(worstSpeedDrop, speed - car.Speed);
+            worstRollRate = MathF.Max(worstRollRate, MathF.Abs(Vec3.Dot(car.Body.angularVelocity, car.Root.transform.Forward)));
+            worstUp = MathF.Min(worstUp, car.Root.transform.Up.y);
+        }
+        Assert.True(worstSpeedDrop < 1f, $"lost {worstSpeedDrop:0.00} m/s in one step");
+        Assert.True(worstRollRate < 1.5f, $"rolled at {worstRollRate:0.00} rad/s");
+        Assert.True(worstUp > 0.95f, $"tipped to up.y = {worstUp:0.00}");
+        Assert.True(car.Root.transform.Position.z > 0f, $"the car only reached {car.Root.transform.Position}");
+    }
+
     [Fact]
     public void BrakedCarHoldsOnASlopeAndRollsDownWhenTheBrakesAreLetOff()
     {

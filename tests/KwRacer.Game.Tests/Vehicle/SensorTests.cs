@@ -2,6 +2,7 @@ using KwRacer.Engine;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Profile;
+using KwRacer.Game.Track;
 using KwRacer.Game.Track.Obstacles;
 
 namespace KwRacer.Game.Tests;
@@ -61,10 +62,35 @@ public sealed class SensorTests : ProfileFixture
     }
 
     [Fact]
+    public void TheSensorsRunOnlyWhileTheAIDrives()
+    {
+        var rig = new DriveRig();
+        var hub = rig.Car.GetComponent<KW_AIDetection>()!;
+        var ai = rig.Car.GetComponent<KW_AIHelper>()!;
+        Wall(rig.Host.Runtime, "Barrier", new Vec3(0f, 1f, 8f), GameLayers.Barrier);
+        rig.Run(0.3f);
+        Assert.False(hub.sensors.forward1!.Enabled);
+        Assert.False(hub.sensorHits.forward1Hit, "no ray is cast for a car the AI does not drive");
+
+        ai.Enabled = true;
+        rig.Run(0.3f);
+        Assert.True(hub.sensors.forward1.Enabled);
+        Assert.True(hub.sensorHits.forward1Hit);
+
+        Assert.True(rig.Car.GetComponentInChildren<KW_AIDetectionBox>()!.GetComponent<Collider>()!.Enabled);
+
+        ai.Enabled = false;
+        rig.Host.Step(2);
+        Assert.False(hub.sensors.forward1.Enabled);
+        Assert.False(rig.Car.GetComponentInChildren<KW_AIDetectionBox>()!.GetComponent<Collider>()!.Enabled, "the box tests no overlap for a car the AI does not drive");
+    }
+
+    [Fact]
     public void TheDetectionBoxSeesCarsOnlyButAnyLeaverClearsIt()
     {
         var rig = new DriveRig();
         var hub = rig.Car.GetComponent<KW_AIDetection>()!;
+        rig.Car.GetComponent<KW_AIHelper>()!.Enabled = true;
         GameRuntime runtime = rig.Host.Runtime;
         SceneObject cone = runtime.CreateObject("Cone");
         cone.transform.Position = new Vec3(0f, 0.6f, 5.5f);

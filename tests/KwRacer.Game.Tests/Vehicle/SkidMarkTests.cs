@@ -82,6 +82,30 @@ public sealed class SkidMarkTests : ProfileFixture
         Assert.True(objects.Count * 2 < lays, $"{lays} marks were laid with {objects.Count} mark objects");
     }
 
+    [Fact]
+    public void RepeatedSkidsUseOnlyTheMarksReservedWhenTheWheelsStarted()
+    {
+        var rig = new DriveRig();
+        rig.Run(0.5f);
+        Transform spares = rig.Host.Runtime.Find(SkidMarkPool.SpareHolderName)!.transform;
+        var reserved = Enumerable.Range(0, spares.ChildCount).Select(i => spares.GetChild(i)).ToHashSet();
+        Assert.Equal(4 * SkidMarkPool.MarksPerWheel, reserved.Count);
+
+        var used = new HashSet<Transform>();
+        for (int round = 0; round < 3; round++)
+        {
+            // Slides a second apart: marks from one are still fading when the next needs more.
+            Slide(rig, () =>
+            {
+                foreach (KW_WheelEffects wheel in rig.Controller.m_WheelEffects)
+                    if (wheel.m_SkidTrail is { } mark) used.Add(mark);
+            });
+            rig.Run(1f);
+        }
+        Assert.True(used.Count > 4, $"the slides should have laid several marks, laid {used.Count}");
+        Assert.Subset(reserved, used);
+    }
+
     private static IEnumerable<SceneObject> Marks(Transform detached) =>
         Enumerable.Range(0, detached.ChildCount).Select(i => detached.GetChild(i).sceneObject);
 }

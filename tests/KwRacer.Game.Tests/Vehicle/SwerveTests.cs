@@ -62,7 +62,7 @@ public sealed class OffRoadTests : ProfileFixture
     [InlineData(4, 0.25f)]
     public void ACarDrivenOffTheRoadAcrossTheHillsStaysOnItsWheels(int car, float steering)
     {
-        float lowestUp = SwerveTrial.DriveOffRoad(car, steering);
+        float lowestUp = OffRoadTrial.Run(car, 25f, steering, 8f).LowestUp;
         Assert.True(lowestUp > 0.3f, $"{CarDesigns.All[car].Model} tipped to an up direction of {lowestUp:0.00} off the road");
     }
 }

@@ -12,8 +12,9 @@ namespace KwRacer.Engine;
 /// suspensionDistance fully compressed) the load is
 /// N = sprungMass·g + spring·(x − targetPosition·suspensionDistance) + damper·ẋ, never below zero:
 /// the car rests at <see cref="targetPosition"/>, a wheel off the ground carries nothing (no hovering), and
-/// a bottomed-out wheel stops the body like a contact. sprungMass is the body's mass shared between its
-/// wheels so that their loads balance about the centre of mass. The load pushes along the ground normal.</para>
+/// a bottomed-out wheel stops the body closing along its suspension like a contact. sprungMass is the body's
+/// mass shared between its wheels so that their loads balance about the centre of mass. The load pushes along
+/// the ground normal.</para>
 /// <para><b>Tyre.</b> Slip is measured against the ground speed s = max(|forward speed|, 1 m/s):
 /// forward slip = (ω·r − forward speed) ÷ s, sideways slip = sideways speed ÷ s. Grip along each direction
 /// follows its <see cref="WheelFrictionCurve"/> times the load. The whole contact (tyre, wheel spin, brake)

@@ -15,6 +15,8 @@ internal sealed class WheelSolver
     private const float SlipSpeedFloor = 1f;
     private const float StiffSpeedFloor = 0.25f;
     private const float MaxRimSpeed = 150f;
+    /// <summary>Room round the suspension rays' bounds, so a shape the tree bounds exactly at a ray's end is still found.</summary>
+    private const float RayBoundsSlack = 0.01f;
 
     private readonly RayQuery rays;
     private Contact[] contacts = new Contact[8];
@@ -25,7 +27,7 @@ internal sealed class WheelSolver
     private struct Contact
     {
         public bool Grounded;
-        public Vec3 Point, Normal, Forward, Side, GroundVelocity;
+        public Vec3 Origin, Up, Point, Normal, Forward, Side, GroundVelocity;
         public JBody? Ground;
         public Collider? Surface;
         public float Load, ForwardImpulse, SideImpulse, Spin, SpinBefore;
@@ -57,7 +59,8 @@ internal sealed class WheelSolver
         ref RigidBodyData data = ref jitterBody.Data;
         var state = new BodyVelocity(data);
         var before = new BodyVelocity(data, body.PushLinear, body.PushAngular);
-        for (int i = 0; i < wheels.Count; i++) Cast(wheels[i], ref contacts[i], jitterBody, dt);
+        bool shapesNear = AimRays(wheels, jitterBody);
+        for (int i = 0; i < wheels.Count; i++) Cast(wheels[i], ref contacts[i], jitterBody, dt, shapesNear);
         for (int i = 0; i < wheels.Count; i++)
             if (contacts[i].Grounded) Prepare(wheels[i], ref contacts[i], ref state, before, dt, gravity);
         for (int pass = 0; pass < Iterations; pass++)
@@ -76,16 +79,40 @@ internal sealed class WheelSolver
         return false;
     }
 
-    /// <summary>Casts the suspension ray and finds the ground: its point, normal, surface and motion, and the wheel's travel.</summary>
-    private void Cast(WheelCollider wheel, ref Contact c, JBody self, float dt)
+    /// <summary>
+    /// Sets each wheel's suspension ray and tells whether the dynamic tree has a shape where any of them
+    /// reaches. Most steps it has none (other cars are not ground to a wheel), and the rays test the static
+    /// ground alone.
+    /// </summary>
+    private bool AimRays(List<WheelCollider> wheels, JBody self)
     {
-        c = default;
+        JVector low = new(float.MaxValue), high = new(float.MinValue);
+        int masks = 0;
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            WheelCollider wheel = wheels[i];
+            ref Contact c = ref contacts[i];
+            c = default;
+            Transform t = wheel.transform;
+            c.Origin = t.TransformPoint(wheel.center);
+            c.Up = t.Rotation * Vec3.up;
+            JVector from = c.Origin.ToJ(), to = (c.Origin - c.Up * (MathF.Max(0f, wheel.suspensionDistance) + wheel.radius)).ToJ();
+            low = JVector.Min(low, JVector.Min(from, to));
+            high = JVector.Max(high, JVector.Max(from, to));
+            masks |= wheel.groundMask;
+        }
+        var reach = new JVector(RayBoundsSlack);
+        return rays.AnyShapeWithin(new JBoundingBox(low - reach, high + reach), masks, self);
+    }
+
+    /// <summary>Casts the suspension ray and finds the ground: its point, normal, surface and motion, and the wheel's travel.</summary>
+    private void Cast(WheelCollider wheel, ref Contact c, JBody self, float dt, bool searchShapes)
+    {
         float inertia = wheel.Inertia;
         c.SpinBefore = (wheel.spin + wheel.motorTorque * dt / inertia) / (1f + MathF.Max(0f, wheel.wheelDampingRate) * dt / inertia);
-        Transform t = wheel.transform;
-        Vec3 up = t.Rotation * Vec3.up;
+        Vec3 up = c.Up;
         float travelMax = MathF.Max(0f, wheel.suspensionDistance);
-        if (!rays.Cast(t.TransformPoint(wheel.center), -up, travelMax + wheel.radius, wheel.groundMask, false, self, out RaycastHit ground))
+        if (!rays.Cast(c.Origin, -up, travelMax + wheel.radius, wheel.groundMask, false, self, out RaycastHit ground, searchShapes))
         {
             float stop = MathF.Abs(wheel.brakeTorque) * dt / inertia;
             c.Spin = MathF.Abs(c.SpinBefore) <= stop ? 0f : c.SpinBefore - MathF.Sign(c.SpinBefore) * stop;
@@ -126,13 +153,16 @@ internal sealed class WheelSolver
             load += wheel.antiRoll * (compression - (MathF.Max(0f, partner.suspensionDistance) - partner.travel));
         load = MathF.Max(0f, load);
         body.ApplyImpulse(c.Normal * (load * dt), c.Point);
+        // The bump stop halts the mount closing on the ground along the suspension, where the travel ran out. Along a
+        // steep face's normal (a road edge's skirt, a crease in a hillside) the closing speed is mostly the car's own
+        // speed, and stopping that at one wheel in one step is a wall hit at a corner that rolls the car over.
         if (wheel.travel <= 0f)
         {
-            float closing = -Vec3.Dot(body.PointVelocity(c.Point) - c.GroundVelocity, c.Normal);
+            float closing = -Vec3.Dot(body.PointVelocity(c.Point) - c.GroundVelocity, up);
             if (closing > 0f)
             {
-                float stopImpulse = closing * body.EffectiveMass(c.Point, c.Normal);
-                body.ApplyImpulse(c.Normal * stopImpulse, c.Point);
+                float stopImpulse = closing * body.EffectiveMass(c.Point, up);
+                body.ApplyImpulse(up * stopImpulse, c.Point);
                 load += stopImpulse / dt;
             }
         }

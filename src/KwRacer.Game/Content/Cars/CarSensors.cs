@@ -62,6 +62,8 @@ public static class CarSensors
         var trigger = box.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
         trigger.size = new Vec3(design.Width, design.Height * 0.7f, DetectionReach);
+        // Off until the AI driver takes the car, which switches it on with the sensors.
+        trigger.Enabled = false;
         box.AddComponent<KW_AIDetectionBox>();
     }
 }

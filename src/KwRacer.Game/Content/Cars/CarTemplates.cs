@@ -82,10 +82,9 @@ public static class CarTemplates
         return root;
     }
 
-    /// <summary>The AI driver, off until the race manager hands it the car, with its sensors running.</summary>
+    /// <summary>The AI driver, off until the race manager hands it the car; it runs the sensors while it drives.</summary>
     private static void AddDriver(SceneObject root, KW_AIDetection detection)
     {
-        detection.enableSensors = KW_AIDetection.Switch.on;
         var driver = root.AddComponent<KW_AIHelper>();
         driver.detection = detection;
         driver.rotationSpeed = AiRotationSpeed;

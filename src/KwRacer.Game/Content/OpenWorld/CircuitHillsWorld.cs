@@ -47,6 +47,8 @@ public static class CircuitHillsWorld
         hillHeight = 30f,
         hillWavelength = 420f,
         landRise = 4f,
+        steepestHillsideDegrees = 25f,
+        widestHillside = 110f,
         spawnRoad = 0,
         spawnDistance = 20f,
         seed = 700,

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.RoadAndTerrain;
 
 namespace KwRacer.Game.Content.OpenWorld;
 
@@ -22,6 +23,12 @@ public sealed class OpenWorldBlueprint
     public float hillWavelength = 420f;
     /// <summary>How far the land away from the roads lies above their mean elevation.</summary>
     public float landRise;
+    /// <summary>
+    /// The steepest the land climbs from a road's corridor to the hills, in degrees, and the widest the climb may
+    /// spread to keep to it, in metres: a car that runs off the road meets a bank it can drive up or slide down.
+    /// </summary>
+    public float steepestHillsideDegrees = 90f;
+    public float widestHillside = GroundShape.Falloff;
     /// <summary>Spacing of the terrain's height samples; coarser than a circuit's, as the land is large.</summary>
     public float terrainCellSize = 8f;
     public int terrainCellsPerTile = 16;

@@ -35,7 +35,7 @@ public static class OpenWorldBuilder
         float roadElevation = roads.Average(GroundShape.MeanElevation);
         var land = new Landform(roadElevation + blueprint.landRise, blueprint.hillHeight, blueprint.hillWavelength, 0f, null, blueprint.seed);
         var grid = new TerrainGrid(blueprint.terrainCellSize, blueprint.terrainCellsPerTile);
-        var ground = new GroundShape(roads, section, land, grid.CellSize);
+        var ground = new GroundShape(roads, section, land, grid.CellSize, blueprint.steepestHillsideDegrees, blueprint.widestHillside);
         int tiles = (int)MathF.Ceiling(blueprint.size / grid.TileSize);
         float origin = -tiles * grid.TileSize * 0.5f;
         TerrainHeightField field = TerrainHeightField.Sample(ground, grid, origin, origin, tiles, tiles);

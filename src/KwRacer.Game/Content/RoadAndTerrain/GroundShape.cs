@@ -14,16 +14,28 @@ public sealed class GroundShape
 {
     public const float Falloff = 35f;
 
+    /// <summary>The steepest a smooth-step blend climbs, as a multiple of its average gradient.</summary>
+    private const float SmoothStepPeak = 1.5f;
+
     private readonly float flatHalfWidth;
+    private readonly float steepestGradient;
+    private readonly float widestFalloff;
     private readonly TrackProximity[] roads;
     private readonly Landform land;
 
-    public GroundShape(IReadOnlyList<TrackLayout> roads, TrackCrossSection section, Landform land, float cellSize)
+    /// <param name="steepestBlendDegrees">
+    /// Where the land lies far above or below a road, its falloff widens so the blend climbs no steeper than this,
+    /// up to <paramref name="widestFalloff"/>; 90 keeps the fixed falloff.
+    /// </param>
+    public GroundShape(IReadOnlyList<TrackLayout> roads, TrackCrossSection section, Landform land, float cellSize,
+        float steepestBlendDegrees = 90f, float widestFalloff = Falloff)
     {
         if (roads.Count == 0) throw new ArgumentException("The ground follows at least one road.", nameof(roads));
         flatHalfWidth = section.CorridorHalfWidth + 1.5f * cellSize;
+        steepestGradient = steepestBlendDegrees >= 90f ? float.PositiveInfinity : MathF.Tan(steepestBlendDegrees * MathUtil.Deg2Rad);
+        this.widestFalloff = MathF.Max(Falloff, widestFalloff);
         this.land = land;
-        this.roads = roads.Select(layout => new TrackProximity(layout, flatHalfWidth + Falloff)).ToArray();
+        this.roads = roads.Select(layout => new TrackProximity(layout, flatHalfWidth + this.widestFalloff)).ToArray();
     }
 
     /// <summary>The mean elevation of a road's centre line, about which its land rolls.</summary>
@@ -43,7 +55,8 @@ public sealed class GroundShape
             if (!road.TryProject(new Vec3(x, 0f, z), out TrackProjection nearest)) continue;
             float lateral = MathUtil.Clamp(nearest.Lateral, -flatHalfWidth, flatHalfWidth);
             float corridorHeight = nearest.PlaneHeightAt(lateral) - TrackCrossSection.TerrainClearance;
-            float weight = 1f - MathUtil.SmoothStep(0f, 1f, (MathF.Abs(nearest.Lateral) - flatHalfWidth) / Falloff);
+            float falloff = Math.Clamp(SmoothStepPeak * MathF.Abs(natural - corridorHeight) / steepestGradient, Falloff, widestFalloff);
+            float weight = 1f - MathUtil.SmoothStep(0f, 1f, (MathF.Abs(nearest.Lateral) - flatHalfWidth) / falloff);
             weightSum += weight;
             weightedHeight += weight * corridorHeight;
             hold = MathF.Max(hold, weight);

@@ -34,13 +34,15 @@ public sealed class KW_AIDetection : Component
 
     protected override void OnFrame()
     {
-        bool wanted = enableSensors == Switch.on;
+        bool wanted = enableSensors == Switch.on, wasRunning = enabledSensors;
         if (wanted != enabledSensors)
         {
             for (int i = 0; i < Sensors.Count; i++)
                 if (sensors[i] is { } sensor) sensor.Enabled = wanted;
             enabledSensors = wanted;
         }
+        // Switched-off sensors keep their results, so once the last of them is gathered there is nothing to copy.
+        if (!wasRunning && !enabledSensors) return;
         for (int i = 0; i < Sensors.Count; i++)
         {
             Sensor? sensor = sensors[i];

@@ -35,6 +35,34 @@ public class OpenWorldTests
         Assert.True(highest - lowest > 30f, $"the land only spans {highest - lowest:0} m");
     }
 
+    /// <summary>A car that runs off a road at speed meets the land within this reach of the road's centre line.</summary>
+    private const float RunOffReach = 80f;
+
+    [Fact]
+    public void TheLandBesideTheRoadsIsNoSteeperThanACarCanDriveUpOrSlideDown()
+    {
+        TerrainHeightField field = World.TerrainField;
+        TrackProximity[] roads = World.Roads.Select(road => new TrackProximity(road, RunOffReach)).ToArray();
+        float steepest = 0f;
+        Vec3 where = Vec3.zero;
+        for (int ix = 0; ix + 1 < field.VerticesX; ix++)
+        for (int iz = 0; iz + 1 < field.VerticesZ; iz++)
+        {
+            Vec3 a = field.VertexPosition(ix, iz), b = field.VertexPosition(ix + 1, iz);
+            Vec3 c = field.VertexPosition(ix, iz + 1), d = field.VertexPosition(ix + 1, iz + 1);
+            Vec3 centre = (a + d) * 0.5f;
+            if (!roads.Any(road => road.TryProject(centre, out _))) continue;
+            foreach (Vec3 normal in new[] { Vec3.Cross(d - a, c - a), Vec3.Cross(b - a, d - a) })
+            {
+                float degrees = MathF.Acos(MathF.Abs(normal.Normalised.y)) * MathUtil.Rad2Deg;
+                if (degrees <= steepest) continue;
+                steepest = degrees;
+                where = centre;
+            }
+        }
+        Assert.True(steepest < 35f, $"the land within {RunOffReach} m of a road climbs at {steepest:0} degrees at {where}");
+    }
+
     [Fact]
     public void LoopsMeetAtLevelJunctionsThatCoverWhereTheirRoadsOverlap()
     {
