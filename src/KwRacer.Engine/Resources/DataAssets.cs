@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -23,7 +24,8 @@ public static class DataAssets
         }
     }
 
-    private static readonly Dictionary<(string file, Type type), (FileStamp stamp, AssetLoadException error)> failures = new();
+    // Shared by every runtime in the process; tests run several at once on their own threads.
+    private static readonly ConcurrentDictionary<(string file, Type type), (FileStamp stamp, AssetLoadException error)> failures = new();
 
     private static readonly JsonSerializerOptions options = new()
     {
@@ -58,7 +60,7 @@ public static class DataAssets
         try
         {
             T asset = Read<T>(assetName, file);
-            failures.Remove((file, typeof(T)));
+            failures.TryRemove((file, typeof(T)), out _);
             return asset;
         }
         catch (AssetLoadException e)

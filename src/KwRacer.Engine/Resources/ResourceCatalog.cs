@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 namespace KwRacer.Engine;
 
 /// <summary>
@@ -12,7 +13,8 @@ public static class ResourceCatalog
         public object? Made;
     }
 
-    private static readonly Dictionary<(Type, string), Entry> entries = new();
+    // One catalogue for the process, read by every runtime in it; tests run several at once on their own threads.
+    private static readonly ConcurrentDictionary<(Type, string), Entry> entries = new();
 
     /// <summary>Registers (or replaces) the maker of a resource of type T under a name.</summary>
     public static void Register<T>(string resourceName, Func<T> make) where T : class =>
@@ -29,9 +31,12 @@ public static class ResourceCatalog
     {
         if (!entries.TryGetValue((type, resourceName), out Entry? entry))
             throw new KeyNotFoundException($"no {Describe(type)} named \"{resourceName}\" exists");
-        if (entry.Made is null || entry.Made is EngineObject { IsDestroyed: true })
-            entry.Made = entry.Make();
-        return entry.Made;
+        lock (entry)
+        {
+            if (entry.Made is null || entry.Made is EngineObject { IsDestroyed: true })
+                entry.Made = entry.Make();
+            return entry.Made;
+        }
     }
 
     public static T Get<T>(string resourceName) where T : class => (T)Get(typeof(T), resourceName);

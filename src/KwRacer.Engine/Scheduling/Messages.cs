@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 
@@ -14,7 +15,8 @@ internal static class Messages
     /// <summary>An operation found on a component type, with its one parameter's type (null when it takes none).</summary>
     private sealed record Receiver(MethodInfo Method, Type? ParameterType);
 
-    private static readonly Dictionary<(Type, string), Receiver?> cache = new();
+    // Shared by every runtime in the process, and tests run several at once on their own threads.
+    private static readonly ConcurrentDictionary<(Type, string), Receiver?> cache = new();
     private static readonly object?[] noArguments = Array.Empty<object?>();
     /// <summary>
     /// Argument arrays for one-argument calls, one per level of messages sent from inside a message; per thread,
@@ -106,7 +108,7 @@ internal static class Messages
                 }
             }
             receiver = method is null ? null : new Receiver(method, method.GetParameters() is [var only] ? only.ParameterType : null);
-            cache[key] = receiver;
+            receiver = cache.GetOrAdd(key, receiver);
         }
         if (receiver is null) return null;
         if (receiver.ParameterType is not { } parameterType) return receiver;

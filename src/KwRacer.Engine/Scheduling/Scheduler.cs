@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 
@@ -22,7 +23,8 @@ public sealed class Scheduler
     }
 
     private const int MaxCatchUpCalls = 8;
-    private static readonly Dictionary<(Type, string), MethodInfo?> operations = new();
+    // Shared by every runtime in the process; tests run several at once on their own threads.
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> operations = new();
 
     private readonly GameTime time;
     private readonly ComponentFaults faults;
@@ -202,7 +204,6 @@ public sealed class Scheduler
             found = t.GetMethod(operation, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
                 binder: null, types: Type.EmptyTypes, modifiers: null);
         if (found is not null && found.ReturnType != typeof(void)) found = null;
-        operations[(type, operation)] = found;
-        return found;
+        return operations.GetOrAdd((type, operation), found);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using KwRacer.Engine;
 
@@ -33,8 +34,8 @@ public static class KWS_ProfileStore
     public static AudioData? audioData => LoadCached(ref audioDataCache, "AudioData");
 
     // The last load error reported for each asset: a failing asset is tried again on every access, but
-    // reported once, not once a frame.
-    private static readonly Dictionary<string, string> reportedFailures = new();
+    // reported once, not once a frame. Shared by every runtime in the process, as the catalogues are.
+    private static readonly ConcurrentDictionary<string, string> reportedFailures = new();
 
     private static T? LoadCached<T>(ref T? cache, string assetName) where T : DataAsset
     {
@@ -42,7 +43,7 @@ public static class KWS_ProfileStore
         try
         {
             cache = DataAssets.Load<T>(assetName);
-            reportedFailures.Remove(assetName);
+            reportedFailures.TryRemove(assetName, out _);
         }
         catch (AssetLoadException e)
         {

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using KwRacer.Engine;
 using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Content.Hud;
@@ -15,13 +16,12 @@ namespace KwRacer.Game.Scenes;
 /// </summary>
 public static class CircuitScene
 {
-    private static readonly Dictionary<string, CircuitGeometry> built = new();
+    // Shared by every runtime in the process; tests run several at once on their own threads.
+    private static readonly ConcurrentDictionary<string, CircuitGeometry> built = new();
 
     public static CircuitGeometry GeometryOf(CircuitDesign design)
     {
-        if (!built.TryGetValue(design.RaceName, out CircuitGeometry? geometry))
-            built[design.RaceName] = geometry = CircuitBuilder.Build(design);
-        return geometry;
+        return built.GetOrAdd(design.RaceName, static (_, design) => CircuitBuilder.Build(design), design);
     }
 
     /// <summary>A race's circuit scene: the race manager runs the race on it.</summary>
