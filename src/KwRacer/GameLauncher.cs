@@ -67,8 +67,10 @@ public static class GameLauncher
         };
         try
         {
+            DesktopRunReport report = DesktopHost.Run(runtime, desktop);
+            if (desktop.IsTimed) Console.WriteLine($"last_frame draw_calls={report.DrawCalls} triangles={report.Triangles}");
             // The host has logged a screenshot that could not be saved; the run then failed at what it was asked.
-            return DesktopHost.Run(runtime, desktop).ScreenshotError is null ? 0 : 1;
+            return report.ScreenshotError is null ? 0 : 1;
         }
         catch (WindowUnavailableException e)
         {

@@ -13,6 +13,7 @@ public class FrameTimeStatsTests
         Assert.Equal(50.5, s.MedianMs, 6);
         Assert.Equal(95.05, s.P95Ms, 6);
         Assert.Equal(99.01, s.P99Ms, 6);
+        Assert.Equal(100, s.MaxMs, 6);
         Assert.Equal(100 * 1000.0 / 5050.0, s.AverageFps, 6);
     }
 
@@ -31,8 +32,8 @@ public class FrameTimeStatsTests
     [Fact]
     public void ReportLinesUseAFixedFormat()
     {
-        var summary = new FrameTimeSummary(10, 4.123, 5.5, 7, 240.04);
-        Assert.Equal(new[] { "frame_ms median=4.12 p95=5.50 p99=7.00", "fps_avg=240.0" }, summary.ToString().Split(Environment.NewLine));
+        var summary = new FrameTimeSummary(10, 4.123, 5.5, 7, 61.25, 240.04);
+        Assert.Equal(new[] { "frame_ms median=4.12 p95=5.50 p99=7.00 max=61.25", "fps_avg=240.0" }, summary.ToString().Split(Environment.NewLine));
         Assert.Equal(0, new FrameTimeStats().Summarise().Frames);
     }
 

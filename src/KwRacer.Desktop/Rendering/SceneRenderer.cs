@@ -60,6 +60,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls issued for geometry in the last frame, for tests and tuning.</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Mesh triangles drawn in the last frame, over every camera.</summary>
+    public int LastTriangles { get; private set; }
+
     /// <summary>Draws the scene; call between raylib's BeginDrawing and EndDrawing.</summary>
     public void Render()
     {
@@ -69,6 +72,7 @@ public sealed class SceneRenderer : IDisposable
         puffTexture = gpu.Texture(puff);
         shadowTexture = gpu.Texture(shadowBlob);
         LastDrawCalls = 0;
+        LastTriangles = 0;
         SortCameras(world);
         shadowBuilder.Build(world, gpu, shadows);
         trailBuilder.Build(world, runtime.Time.Time, trails);
@@ -193,21 +197,26 @@ public sealed class SceneRenderer : IDisposable
             MeshRenderer renderer = renderers[i];
             SceneObject obj = renderer.sceneObject;
             if (!Layers.Contains(camera.cullingMask, obj.layer)) continue;
-            Engine.Mesh? mesh = obj.GetComponent<MeshFilter>()?.mesh;
+            MeshFilter? filter = obj.GetComponent<MeshFilter>();
+            Engine.Mesh? mesh = filter?.mesh;
             if (mesh is null || mesh.vertices.Length == 0) continue;
             GpuMesh uploaded = gpu.Mesh(mesh);
+            // The far stand-in is kept in use every frame as well, so crossing its distance never uploads it mid-run.
+            GpuMesh? far = filter!.farMesh is { vertices.Length: > 0 } farMesh ? gpu.Mesh(farMesh) : null;
             Matrix4x4 toWorld = obj.transform.LocalToWorldMatrix;
             Vec3 centre = Vector3.Transform(uploaded.LocalCentre, toWorld);
             float radius = uploaded.LocalRadius * LargestScale(toWorld);
             if (!matrices.SphereVisible(centre, radius)) continue;
             Matrix4x4 model = CameraMatrices.ToRaylib(toWorld);
             Engine.Material?[] slots = renderer.sharedMaterials;
-            foreach (GpuChunk chunk in uploaded.Chunks)
+            float distance = (centre - cameraPosition).Length;
+            GpuMesh drawn = far is not null && DistanceToBounds(uploaded, toWorld, cameraPosition) > filter.farDistance ? far : uploaded;
+            foreach (GpuChunk chunk in drawn.Chunks)
             {
                 if (chunk.SubMesh >= slots.Length) continue;
                 Engine.Material? material = slots[chunk.SubMesh];
                 if (material is null) continue;
-                var draw = new MeshDraw(chunk.Mesh, model, material, (centre - cameraPosition).LengthSquared);
+                var draw = new MeshDraw(chunk.Mesh, model, material, distance * distance);
                 (IsBlended(material) ? transparent : opaque).Add(draw);
             }
         }
@@ -231,10 +240,26 @@ public sealed class SceneRenderer : IDisposable
             : lit.WhiteTexture;
         lit.Draw(mesh, model, material.color, material.EffectiveEmission, material.specular, material.surface != SurfaceKind.Unlit, texture);
         LastDrawCalls++;
+        LastTriangles += mesh.TriangleCount;
     }
 
     private static bool IsBlended(Engine.Material material) =>
         material.surface == SurfaceKind.Transparent || material.surface == SurfaceKind.Unlit && material.color.a < 0.999f;
+
+    /// <summary>
+    /// From a point to the nearest point of a mesh's bounding box as placed in the world: the box, not the
+    /// bounding sphere, so a large flat tile turns coarse as soon as its near edge is far enough away.
+    /// </summary>
+    private static float DistanceToBounds(GpuMesh mesh, in Matrix4x4 toWorld, Vector3 point)
+    {
+        Vector3 centre = Vector3.Transform(mesh.LocalCentre, toWorld);
+        Vector3 half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
+        var extent = new Vector3(
+            MathF.Abs(toWorld.M11) * half.X + MathF.Abs(toWorld.M21) * half.Y + MathF.Abs(toWorld.M31) * half.Z,
+            MathF.Abs(toWorld.M12) * half.X + MathF.Abs(toWorld.M22) * half.Y + MathF.Abs(toWorld.M32) * half.Z,
+            MathF.Abs(toWorld.M13) * half.X + MathF.Abs(toWorld.M23) * half.Y + MathF.Abs(toWorld.M33) * half.Z);
+        return Vector3.Max(Vector3.Abs(point - centre) - extent, Vector3.Zero).Length();
+    }
 
     private static float LargestScale(in Matrix4x4 m)
     {

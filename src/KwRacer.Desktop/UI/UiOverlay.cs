@@ -6,21 +6,42 @@ using Rect = KwRacer.Engine.Rect;
 
 namespace KwRacer.Desktop.UI;
 
-/// <summary>Draws the game's menus and HUD: the engine's UI draw list, rendered with raylib's 2D calls over the 3D scene.</summary>
+/// <summary>
+/// Draws the game's menus and HUD: the engine's UI draw list, rendered with raylib's 2D calls over the 3D scene.
+/// Whenever the canvases or the window size change, it rasterises the font of every text they hold, hidden
+/// ones included: a large font takes tens of milliseconds to make, too long for the frame a countdown number
+/// or the results panel first shows in.
+/// </summary>
 public sealed class UiOverlay : IScreenOverlay, IDisposable
 {
     private readonly UiDrawList drawList = new();
     private readonly FontCache fonts = FontCache.ForGame();
     private readonly GpuResourceCache textures = new();
     private readonly TextLines lineCache = new();
+    private readonly HashSet<(bool bold, float pixelSize)> textFonts = new();
+    private int fontsReadyForCanvases = -1;
+    private Vec2 fontsReadyForScreen;
 
     public void Draw(GameRuntime runtime, int width, int height)
     {
         textures.BeginFrame();
-        drawList.Build(runtime, new Vec2(width, height));
+        var screen = new Vec2(width, height);
+        PrepareFonts(runtime, screen);
+        drawList.Build(runtime, screen);
         ReadOnlySpan<UiDrawCommand> commands = drawList.Commands;
         for (int i = 0; i < commands.Length; i++) Draw(in commands[i]);
         Raylib.EndScissorMode();
+    }
+
+    private void PrepareFonts(GameRuntime runtime, Vec2 screen)
+    {
+        int canvases = UiTextFonts.CanvasCount(runtime);
+        if (canvases == fontsReadyForCanvases && screen == fontsReadyForScreen) return;
+        fontsReadyForCanvases = canvases;
+        fontsReadyForScreen = screen;
+        textFonts.Clear();
+        UiTextFonts.Collect(runtime, screen, textFonts);
+        foreach ((bool bold, float pixelSize) in textFonts) fonts.Get(bold, pixelSize);
     }
 
     private void Draw(in UiDrawCommand c)

@@ -11,6 +11,11 @@ public static class GameLayers
     public const int Barrier = 10;
     public const int Scenery = 11;
     public const int Terrain = 12;
+    /// <summary>What only the race's mini-map draws: its simplified road.</summary>
+    public const int MiniMap = 13;
+
+    /// <summary>The layers a driving view draws: everything but the mini-map's own geometry.</summary>
+    public const int WorldViewMask = ~(1 << MiniMap);
 
     public static void Define()
     {
@@ -19,5 +24,6 @@ public static class GameLayers
         Layers.Define(Barrier, "Barrier");
         Layers.Define(Scenery, "Scenery");
         Layers.Define(Terrain, "Terrain");
+        Layers.Define(MiniMap, "MiniMap");
     }
 }

@@ -27,6 +27,7 @@ public sealed class FreeflightSwitch : Component
         flightCamera = Runtime.CreateObject(CameraName);
         Camera view = flightCamera.AddComponent<Camera>();
         view.farClipPlane = 3000f;
+        view.cullingMask = driving?.cullingMask ?? Layers.AllMask;
         if (driving is not null)
         {
             flightCamera.transform.SetPositionAndRotation(driving.transform.Position, driving.transform.Rotation);

@@ -29,8 +29,9 @@ public static class CircuitScene
     {
         var (sceneManager, grid) = BuildCircuit(runtime, design, showWaypoints);
         KW_SceneManager manager = RaceSetup.AddRaceManager(sceneManager, grid);
+        SceneKit.AddMapRoad(runtime, GeometryOf(design).MapRoad);
         DrivingHud.Build(runtime);
-        RaceHud.Build(runtime, manager);
+        RaceHud.Build(runtime, manager, design.Theme.Surface.GroundDark);
     }
 
     /// <summary>A circuit to drive freely, from the pole position.</summary>
@@ -45,7 +46,7 @@ public static class CircuitScene
         CircuitGeometry geometry = GeometryOf(design);
         SceneKit.ApplyTheme(runtime, design.Theme);
         TrackGeometry track = geometry.Track;
-        SceneKit.AddTerrain(runtime, track.Terrain);
+        SceneKit.AddTerrain(runtime, track.Terrain, track.FarTerrain);
         SceneKit.AddRoad(runtime, track.Road);
         SceneKit.AddBarriers(runtime, track.Barriers);
         SceneKit.AddScenery(runtime, geometry.Scenery);

@@ -19,7 +19,7 @@ public static class OpenWorldScene
     {
         OpenWorldGeometry world = built ??= OpenWorldBuilder.Build(CircuitHillsWorld.Design);
         SceneKit.ApplyTheme(runtime, CircuitHillsWorld.Design.Theme);
-        SceneKit.AddTerrain(runtime, world.Terrain);
+        SceneKit.AddTerrain(runtime, world.Terrain, world.FarTerrain);
         foreach (IReadOnlyList<Mesh> road in world.RoadTiles) SceneKit.AddRoad(runtime, road);
         SceneKit.AddRoad(runtime, world.JunctionPads);
         SceneKit.AddScenery(runtime, world.Scenery);

@@ -19,6 +19,7 @@ public static class SceneKit
     private static readonly Material barrier = new("Barrier") { color = Rgba.white, specular = 0.25f };
     private static readonly Material terrain = new("Terrain") { color = Rgba.white, specular = 0.03f };
     private static readonly Material scenery = new("Scenery") { color = Rgba.white, specular = 0.08f };
+    private static readonly Material mapRoad = new("Map Road") { color = Rgba.white, surface = SurfaceKind.Unlit };
     private static readonly Material waypointMarker =
         new("Waypoint Marker") { color = new Rgba(1f, 0.85f, 0.1f, 0.35f), surface = SurfaceKind.Transparent };
 
@@ -44,12 +45,16 @@ public static class SceneKit
 
     public static void AddRoad(GameRuntime runtime, IReadOnlyList<Mesh> tiles) => AddStatic(runtime, "Road", tiles, surface, GameLayers.Road, collide: true);
     public static void AddBarriers(GameRuntime runtime, IReadOnlyList<Mesh> tiles) => AddStatic(runtime, "Barriers", tiles, barrier, GameLayers.Barrier, collide: true);
-    public static void AddTerrain(GameRuntime runtime, IReadOnlyList<Mesh> tiles) => AddStatic(runtime, "Terrain", tiles, terrain, GameLayers.Terrain, collide: true);
+    /// <param name="farTiles">Coarse stand-ins for the tiles, in the same order, drawn far away; a null list or entry draws the tile at every distance.</param>
+    public static void AddTerrain(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh?>? farTiles = null) =>
+        AddStatic(runtime, "Terrain", tiles, terrain, GameLayers.Terrain, collide: true, farTiles, TrackTiling.FarTerrainDistance);
+    public static void AddMapRoad(GameRuntime runtime, Mesh road) => AddStatic(runtime, "Map Road", new[] { road }, mapRoad, GameLayers.MiniMap, collide: false);
 
     /// <summary>The merged scenery meshes, and a solid volume for each tree, rock and building so cars cannot pass through them.</summary>
     public static void AddScenery(GameRuntime runtime, SceneryLayout layout)
     {
-        SceneObject holder = AddStatic(runtime, "Scenery", layout.Meshes, scenery, GameLayers.Scenery, collide: false);
+        SceneObject holder = AddStatic(runtime, "Scenery", layout.Meshes, scenery, GameLayers.Scenery, collide: false, layout.FarMeshes,
+            SceneryTiling.FarDistance);
         foreach (SceneryVolume volume in layout.Volumes)
         {
             SceneObject solid = runtime.CreateObject(volume.Kind.ToString(), holder);
@@ -75,15 +80,20 @@ public static class SceneKit
         AddStatic(runtime, "Sea", new[] { sea }, water, Layers.NameToLayer("Water"), collide: false);
     }
 
-    private static SceneObject AddStatic(GameRuntime runtime, string name, IReadOnlyList<Mesh> tiles, Material material, int layer, bool collide)
+    private static SceneObject AddStatic(GameRuntime runtime, string name, IReadOnlyList<Mesh> tiles, Material material, int layer, bool collide,
+        IReadOnlyList<Mesh?>? farTiles = null, float farDistance = 0f)
     {
         SceneObject holder = runtime.CreateObject(name);
         holder.layer = layer;
-        foreach (Mesh tile in tiles)
+        for (int i = 0; i < tiles.Count; i++)
         {
+            Mesh tile = tiles[i];
             SceneObject part = runtime.CreateObject(tile.name, holder);
             part.layer = layer;
-            part.AddComponent<MeshFilter>().mesh = tile;
+            var filter = part.AddComponent<MeshFilter>();
+            filter.mesh = tile;
+            filter.farMesh = farTiles?[i];
+            filter.farDistance = farDistance;
             var renderer = part.AddComponent<MeshRenderer>();
             renderer.sharedMaterial = material;
             renderer.castShadows = false;

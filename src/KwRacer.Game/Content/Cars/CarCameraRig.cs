@@ -64,6 +64,7 @@ public static class CarCameraRig
         chase.tag = Camera.MainCameraTag;
         cam.carCamera = chase.AddComponent<Camera>();
         cam.carCamera.fieldOfView = FieldOfView;
+        cam.carCamera.cullingMask = GameLayers.WorldViewMask;
         chase.AddComponent<AudioListener>();
 
         SceneObject interior = Child(carRoot, InteriorName, Vec3.zero, Vec3.zero);
@@ -113,6 +114,7 @@ public static class CarCameraRig
         helmet.tag = Camera.MainCameraTag;
         Camera camera = helmet.AddComponent<Camera>();
         camera.fieldOfView = 65f;
+        camera.cullingMask = GameLayers.WorldViewMask;
         // Close enough to draw the mirror glass just in front of the eyes.
         camera.nearClipPlane = 0.05f;
         helmet.AddComponent<AudioListener>();
@@ -127,6 +129,7 @@ public static class CarCameraRig
         SceneObject lookBack = Child(interior, LookBackCameraName, at, new Vec3(8f, 180f, 0f));
         Camera camera = lookBack.AddComponent<Camera>();
         camera.fieldOfView = FieldOfView;
+        camera.cullingMask = GameLayers.WorldViewMask;
         lookBack.SetActive(false);
         return camera;
     }
@@ -162,6 +165,7 @@ public static class CarCameraRig
         Camera camera = eye.AddComponent<Camera>();
         camera.fieldOfView = fieldOfView;
         camera.farClipPlane = 300f;
+        camera.cullingMask = GameLayers.WorldViewMask;
         eye.AddComponent<FlipUV>()._camera = camera;
         MirrorPicture picture = eye.AddComponent<MirrorPicture>();
         picture.width = width;

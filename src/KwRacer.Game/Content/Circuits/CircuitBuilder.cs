@@ -1,10 +1,14 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Content.RoadAndTerrain;
 using KwRacer.Game.Content.Scenery;
 
 namespace KwRacer.Game.Content.Circuits;
 
-/// <summary>Builds a race's circuit from its design: the track in the theme's colours, the scenery around it and the sea off its coast.</summary>
+/// <summary>
+/// Builds a race's circuit from its design: the track in the theme's colours, the scenery around it, the road
+/// of its mini-map and the sea off its coast.
+/// </summary>
 public static class CircuitBuilder
 {
     public static CircuitGeometry Build(CircuitDesign design)
@@ -16,6 +20,7 @@ public static class CircuitBuilder
         var site = new ScenerySite(track.TerrainField, new[] { track.Layout }, track.Section, coast?.SeaLevel);
         SceneryLayout scenery = SceneryBuilder.Build(blueprint.name, site, theme.Scenery, theme.Props, blueprint.seed, track.Layout);
         Mesh? sea = coast is null ? null : SeaBuilder.Build(blueprint.name, coast, MathF.Max(track.TerrainField.SizeX, track.TerrainField.SizeZ), theme.SeaColour);
-        return new CircuitGeometry(design, track, scenery, sea);
+        Mesh mapRoad = MiniMapRoadBuilder.Build(blueprint.name, track.Layout, track.Section);
+        return new CircuitGeometry(design, track, scenery, mapRoad, sea);
     }
 }

@@ -19,13 +19,16 @@ public static class RaceHud
     private const int HudOrder = 10, ResultsOrder = 20, PauseOrder = 30, CountdownOrder = LoadingScreen.SortOrder + 10;
     private const int BoardRows = 12;
     private const float MapSize = 340f, MapBorder = 5f;
+    /// <summary>The map's land is a darker shade of the land's own colour, so the light road reads on snow and sand alike.</summary>
+    private const float MapGroundShade = 0.55f;
 
     private static readonly Rgba Label = new(0.7f, 0.72f, 0.78f);
     private static readonly Rgba Warning = new(0.78f, 0.07f, 0.07f, 0.9f);
     private static readonly Rgba Shade = new(0f, 0f, 0f, 0.55f);
     private static readonly Rgba Go = new(0.35f, 1f, 0.45f);
 
-    public static void Build(GameRuntime runtime, KW_SceneManager manager)
+    /// <param name="mapGround">The mini-map's colour where there is no road: the land's own.</param>
+    public static void Build(GameRuntime runtime, KW_SceneManager manager, Rgba mapGround)
     {
         RaceData? races = KWS_ProfileStore.raceData;
         ManagerReference widgets = manager.managerReference;
@@ -33,7 +36,7 @@ public static class RaceHud
 
         RacePanel(canvas, widgets);
         StandingsBoard(canvas, widgets);
-        MiniMap(runtime, canvas, widgets);
+        MiniMap(runtime, canvas, widgets, mapGround);
         var arrow = canvas.sceneObject.AddComponent<KW_WaypointArrow>();
         arrow.wrongWayWarning = WrongWayWarning(canvas);
         Countdown(runtime, arrow);
@@ -90,8 +93,12 @@ public static class RaceHud
         }
     }
 
-    /// <summary>The overhead map under the race panel: a camera drawn into the frame's square, and a frame of four bars round it.</summary>
-    private static void MiniMap(GameRuntime runtime, Canvas canvas, ManagerReference widgets)
+    /// <summary>
+    /// The overhead map under the race panel: a camera drawn into the frame's square, and a frame of four bars
+    /// round it. The camera draws only the map's own simplified road over the land's colour; the cars are
+    /// markers on the HUD.
+    /// </summary>
+    private static void MiniMap(GameRuntime runtime, Canvas canvas, ManagerReference widgets, Rgba ground)
     {
         UiRect border = UiBuilder.Group(canvas, "MiniMap Border", Anchors.TopRight, new Vec2(-30f, 240f), new Vec2(MapSize, MapSize));
         Rgba edge = new(1f, 1f, 1f, 0.85f);
@@ -109,8 +116,8 @@ public static class RaceHud
         camera.farClipPlane = 400f;
         camera.depth = 50f;
         camera.clearFlags = CameraClear.SolidColor;
-        camera.backgroundColor = new Rgba(0.08f, 0.1f, 0.12f);
-        camera.cullingMask = (1 << GameLayers.Road) | (1 << GameLayers.Terrain) | (1 << GameLayers.Barrier) | (1 << Layers.NameToLayer("Water"));
+        camera.backgroundColor = ground * MapGroundShade;
+        camera.cullingMask = 1 << GameLayers.MiniMap;
         var map = eye.AddComponent<KW_MiniMap>();
         map.offset = new Vec3(0f, 120f, 0f);
         var display = frame.sceneObject.AddComponent<MiniMapDisplay>();

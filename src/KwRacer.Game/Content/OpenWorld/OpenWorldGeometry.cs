@@ -7,13 +7,14 @@ namespace KwRacer.Game.Content.OpenWorld;
 /// <summary>Everything built for an open world: the land, the road loops with their junctions, the scenery and where a car starts.</summary>
 public sealed class OpenWorldGeometry
 {
-    public OpenWorldGeometry(OpenWorldDesign design, TerrainHeightField terrainField, IReadOnlyList<Mesh> terrain,
+    public OpenWorldGeometry(OpenWorldDesign design, TerrainHeightField terrainField, IReadOnlyList<Mesh> terrain, IReadOnlyList<Mesh?> farTerrain,
         IReadOnlyList<TrackLayout> roads, TrackCrossSection section, IReadOnlyList<IReadOnlyList<Mesh>> roadTiles,
         IReadOnlyList<RoadJunction> junctions, IReadOnlyList<Mesh> junctionPads, SceneryLayout scenery, Vec3 spawnPosition, Quat spawnRotation)
     {
         Design = design;
         TerrainField = terrainField;
         Terrain = terrain;
+        FarTerrain = farTerrain;
         Roads = roads;
         Section = section;
         RoadTiles = roadTiles;
@@ -28,6 +29,8 @@ public sealed class OpenWorldGeometry
     public TerrainHeightField TerrainField { get; }
     /// <summary>Ground tiles; every triangle faces up.</summary>
     public IReadOnlyList<Mesh> Terrain { get; }
+    /// <summary>The ground tiles in the same order, coarse, for drawing far away; null for a tile drawn in full at every distance.</summary>
+    public IReadOnlyList<Mesh?> FarTerrain { get; }
     /// <summary>The centre line of every loop, in blueprint order.</summary>
     public IReadOnlyList<TrackLayout> Roads { get; }
     public TrackCrossSection Section { get; }

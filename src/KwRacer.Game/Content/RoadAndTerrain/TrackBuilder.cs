@@ -1,3 +1,5 @@
+using KwRacer.Engine;
+
 namespace KwRacer.Game.Content.RoadAndTerrain;
 
 /// <summary>Builds a track's geometry and placements from its blueprint; the same blueprint always gives the same track.</summary>
@@ -17,13 +19,16 @@ public static class TrackBuilder
         TerrainHeightField field = TerrainHeightField.Build(layout, ground, blueprint.terrainMargin);
         var barrierProximity = new TrackProximity(layout, section.CorridorHalfWidth * 2f);
 
+        List<Mesh> road = new RoadRibbonBuilder(layout, section, kerbs, markings).Build(blueprint.name);
+        List<Mesh> barriers = new BarrierBuilder(layout, section, kerbs, barrierProximity).Build(blueprint.name);
         return new TrackGeometry(
             layout,
             section,
             field,
-            new RoadRibbonBuilder(layout, section, kerbs, markings).Build(blueprint.name),
-            new BarrierBuilder(layout, section, kerbs, barrierProximity).Build(blueprint.name),
+            road,
+            barriers,
             TerrainBuilder.Build(blueprint.name, field, blueprint.seed, palette),
+            TerrainBuilder.BuildFar(blueprint.name, field, blueprint.seed, palette, road.Concat(barriers)),
             grid,
             WaypointLayout.Build(layout, section, blueprint.waypointSpacing));
     }

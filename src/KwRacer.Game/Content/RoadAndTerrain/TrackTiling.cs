@@ -12,6 +12,8 @@ public static class TrackTiling
     public const float TerrainTileSize = 96f;
     public const float TerrainCellSize = 4f;
     public const int TerrainCellsPerTile = (int)(TerrainTileSize / TerrainCellSize);
+    /// <summary>Ground no nearer than this is drawn from its coarse tiles: their cells are then a few pixels across.</summary>
+    public const float FarTerrainDistance = 150f;
 
     /// <summary>The number of equal pieces of about <paramref name="pieceLength"/> that make up a length.</summary>
     public static int PieceCount(float length, float pieceLength) => Math.Max(1, (int)MathF.Round(length / pieceLength));

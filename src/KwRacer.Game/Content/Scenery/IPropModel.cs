@@ -15,5 +15,11 @@ public interface IPropModel
     /// <summary>Adds the item's triangles, in world coordinates, every face wound to face outwards.</summary>
     void Build(MeshBuilder mesh, SceneryItem item, PropPalette palette);
 
+    /// <summary>
+    /// Adds the item's far model: the same outline in fewer triangles, for where it stands a few pixels tall.
+    /// Models with little to spare draw their full triangles far away too.
+    /// </summary>
+    void BuildFar(MeshBuilder mesh, SceneryItem item, PropPalette palette) => Build(mesh, item, palette);
+
     void AddVolumes(SceneryItem item, List<SceneryVolume> volumes);
 }

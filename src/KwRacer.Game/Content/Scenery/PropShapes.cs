@@ -77,22 +77,24 @@ public static class PropShapes
     }
 
     /// <summary>
-    /// A lumpy closed blob: an icosahedron stretched to the given radii and jittered a little per vertex,
-    /// each face shaded between two colours by how much it faces up.
+    /// A lumpy closed blob: an icosahedron (an octahedron for <see cref="BlobDetail.Far"/>) stretched to the
+    /// given radii and jittered a little per vertex, each face shaded between two colours by how much it faces up.
     /// </summary>
-    public static void Blob(MeshBuilder mesh, SceneryItem item, Vec3 localCentre, Vec3 radii, float jitter, Rgba low, Rgba high)
+    public static void Blob(MeshBuilder mesh, SceneryItem item, Vec3 localCentre, Vec3 radii, float jitter, Rgba low, Rgba high,
+        BlobDetail detail)
     {
+        (Vec3[] directions, int[] faces) = detail == BlobDetail.Far ? (Octahedron, OctahedronFaces) : (Icosahedron, IcosahedronFaces);
         var random = new SceneryRandom(item.Variant, 71);
-        var corners = new Vec3[Icosahedron.Length];
+        var corners = new Vec3[directions.Length];
         for (int v = 0; v < corners.Length; v++)
         {
             float lump = 1f + jitter * (random.Next() * 2f - 1f);
-            corners[v] = item.ToWorld(localCentre + Vec3.Scale(Icosahedron[v], radii) * lump);
+            corners[v] = item.ToWorld(localCentre + Vec3.Scale(directions[v], radii) * lump);
         }
         Vec3 centre = item.ToWorld(localCentre);
-        for (int f = 0; f < IcosahedronFaces.Length; f += 3)
+        for (int f = 0; f < faces.Length; f += 3)
         {
-            Vec3 a = corners[IcosahedronFaces[f]], b = corners[IcosahedronFaces[f + 1]], c = corners[IcosahedronFaces[f + 2]];
+            Vec3 a = corners[faces[f]], b = corners[faces[f + 1]], c = corners[faces[f + 2]];
             Vec3 outward = (a + b + c) / 3f - centre;
             Facet(mesh, a, b, c, outward, Rgba.Lerp(low, high, outward.Normalised.y * 0.5f + 0.5f));
         }
@@ -105,6 +107,10 @@ public static class PropShapes
     }
 
     private static readonly Vec3[] Icosahedron = BuildIcosahedron();
+
+    private static readonly Vec3[] Octahedron = { Vec3.right, Vec3.left, Vec3.up, Vec3.down, Vec3.forward, Vec3.back };
+
+    private static readonly int[] OctahedronFaces = { 2, 4, 0, 2, 0, 5, 2, 5, 1, 2, 1, 4, 3, 0, 4, 3, 5, 0, 3, 1, 5, 3, 4, 1 };
 
     private static readonly int[] IcosahedronFaces =
     {

@@ -3,7 +3,7 @@ using KwRacer.Game.Content.RoadAndTerrain;
 
 namespace KwRacer.Game.Content.Scenery;
 
-/// <summary>A boulder: a squat lumpy blob, a quarter of it below the ground so it sits in the slope.</summary>
+/// <summary>A boulder: a squat lumpy blob, a quarter of it below the ground so it sits in the slope; eight-faced far away.</summary>
 public sealed class RockModel : IPropModel
 {
     public Vec3 PickSize(ref SceneryRandom random, float scale)
@@ -14,10 +14,14 @@ public sealed class RockModel : IPropModel
 
     public float Reach(Vec3 size) => MathF.Max(size.x, size.z) * 0.5f * 1.2f;
 
-    public void Build(MeshBuilder mesh, SceneryItem item, PropPalette palette)
+    public void Build(MeshBuilder mesh, SceneryItem item, PropPalette palette) => Build(mesh, item, palette, BlobDetail.Full);
+
+    public void BuildFar(MeshBuilder mesh, SceneryItem item, PropPalette palette) => Build(mesh, item, palette, BlobDetail.Far);
+
+    private static void Build(MeshBuilder mesh, SceneryItem item, PropPalette palette, BlobDetail detail)
     {
         Vec3 radii = item.Size * 0.5f;
-        PropShapes.Blob(mesh, item, new Vec3(0f, radii.y * 0.6f, 0f), radii, 0.2f, palette.Rock, palette.RockLight);
+        PropShapes.Blob(mesh, item, new Vec3(0f, radii.y * 0.6f, 0f), radii, 0.2f, palette.Rock, palette.RockLight, detail);
     }
 
     public void AddVolumes(SceneryItem item, List<SceneryVolume> volumes) =>

@@ -1,3 +1,4 @@
+using KwRacer.Engine;
 using KwRacer.Game.Content.RoadAndTerrain;
 
 namespace KwRacer.Game.Content.Scenery;
@@ -18,6 +19,7 @@ public static class SceneryBuilder
         if (mix.LampSpacing > 0f) RoadsidePlacer.PlaceLamps(site, mix.LampSpacing, taken, items, volumes);
         for (int rule = 0; rule < mix.Scatter.Count; rule++)
             ScatterPlacer.Place(site, mix.Scatter[rule], rule, mix, seed, taken, items, volumes);
-        return new SceneryLayout(items, volumes, SceneryMeshBuilder.Build(name, items, palette));
+        (List<Mesh> meshes, List<Mesh> farMeshes) = SceneryMeshBuilder.Build(name, items, palette);
+        return new SceneryLayout(items, volumes, meshes, farMeshes);
     }
 }

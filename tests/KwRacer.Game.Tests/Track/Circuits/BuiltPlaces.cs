@@ -9,11 +9,13 @@ namespace KwRacer.Game.Tests.Track.Circuits;
 /// <summary>One built place to drive in, seen the same way whether it is a race circuit or the open world.</summary>
 public sealed class BuiltPlace
 {
-    public BuiltPlace(string name, TerrainHeightField terrain, IReadOnlyList<TrackLayout> roads, IReadOnlyList<IReadOnlyList<Mesh>> roadTiles,
-        TrackCrossSection section, SceneryLayout scenery, float? seaLevel)
+    public BuiltPlace(string name, TerrainHeightField terrain, IReadOnlyList<Mesh> terrainTiles, IReadOnlyList<Mesh?> farTerrainTiles,
+        IReadOnlyList<TrackLayout> roads, IReadOnlyList<IReadOnlyList<Mesh>> roadTiles, TrackCrossSection section, SceneryLayout scenery, float? seaLevel)
     {
         Name = name;
         Terrain = terrain;
+        TerrainTiles = terrainTiles;
+        FarTerrainTiles = farTerrainTiles;
         Roads = roads;
         RoadTiles = roadTiles;
         Section = section;
@@ -29,6 +31,8 @@ public sealed class BuiltPlace
 
     public string Name { get; }
     public TerrainHeightField Terrain { get; }
+    public IReadOnlyList<Mesh> TerrainTiles { get; }
+    public IReadOnlyList<Mesh?> FarTerrainTiles { get; }
     public IReadOnlyList<TrackLayout> Roads { get; }
     public IReadOnlyList<IReadOnlyList<Mesh>> RoadTiles { get; }
     public TrackCrossSection Section { get; }
@@ -76,11 +80,11 @@ public static class BuiltPlaces
     public static BuiltPlace Place(string name)
     {
         if (name == OpenWorld)
-            return new BuiltPlace(name, World.TerrainField, World.Roads, World.RoadTiles, World.Section, World.Scenery, null);
+            return new BuiltPlace(name, World.TerrainField, World.Terrain, World.FarTerrain, World.Roads, World.RoadTiles, World.Section, World.Scenery, null);
         CircuitGeometry circuit = Circuit(name);
         TrackGeometry track = circuit.Track;
-        return new BuiltPlace(name, track.TerrainField, new[] { track.Layout }, new[] { track.Road }, track.Section, circuit.Scenery,
-            circuit.Design.Blueprint.coastline?.SeaLevel);
+        return new BuiltPlace(name, track.TerrainField, track.Terrain, track.FarTerrain, new[] { track.Layout }, new[] { track.Road }, track.Section,
+            circuit.Scenery, circuit.Design.Blueprint.coastline?.SeaLevel);
     }
 
     public static TheoryData<string> CircuitNames => new(CircuitDesigns.All.Select(design => design.RaceName));
