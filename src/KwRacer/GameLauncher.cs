@@ -17,6 +17,7 @@ public static class GameLauncher
     {
         // Checked before anything else opens: without a display the window library would crash in its own code.
         if (!options.Headless && DisplayCheck.Problem() is { } noDisplay) return NoWindow($"Cannot open a window: {noDisplay}");
+        if (!options.Headless) CodeWarmUp.Start();
         try
         {
             GameBoot.PrepareProcess(options.ProfilePath);
