@@ -1,7 +1,5 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content.RoadAndTerrain;
-using KwRacer.Game.Profile;
-using KwRacer.Game.Scenes;
 using KwRacer.Game.Vehicle;
 
 namespace KwRacer.Testing;
@@ -30,18 +28,9 @@ public static class OffRoadTrial
 
     public static OffRoadResult Run(int carNumber, float metresPerSecond, float steering, float seconds)
     {
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
-        SwerveTrial.BuildLand(host.Runtime, SwerveGround.OpenWorld);
-        SceneKit.AddScenery(host.Runtime, SwerveTrial.openWorld.Value.Scenery);
-        host.Step(1);
-        (Vec3 start, Quat heading) = SwerveTrial.StartOf(host.Runtime, SwerveGround.OpenWorld);
-        SceneObject car = host.Runtime.Instantiate(KWS_ProfileStore.playableVehicles!.vehicles[carNumber], start, heading);
+        (HeadlessHost host, SceneObject car, SwerveDriver driver) = SwerveTrial.PlaceCar(carNumber, SwerveGround.OpenWorld, withScenery: true);
         var body = car.GetComponent<Rigidbody>()!;
-        body.constraints = RigidbodyConstraints.None;
-        var controller = car.GetComponent<KW_CarController>()!;
-        var driver = car.AddComponent<SwerveDriver>();
-        driver.car = controller;
-        host.RunFor(1f);
+        KW_CarController controller = driver.car!;
 
         body.velocity = car.transform.Forward * metresPerSecond;
         driver.accel = 1f;

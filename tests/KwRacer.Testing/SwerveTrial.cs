@@ -47,19 +47,10 @@ public static class SwerveTrial
 
     public static SwerveResult Run(int carNumber, float mph, SwerveGround ground)
     {
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
+        (HeadlessHost host, SceneObject car, SwerveDriver driver) = PlaceCar(carNumber, ground);
         GameRuntime runtime = host.Runtime;
-        BuildLand(runtime, ground);
-        host.Step(1);
-        (Vec3 start, Quat heading) = StartOf(runtime, ground);
-
-        SceneObject car = runtime.Instantiate(KWS_ProfileStore.playableVehicles!.vehicles[carNumber], start, heading);
         var body = car.GetComponent<Rigidbody>()!;
-        body.constraints = RigidbodyConstraints.None;
-        var controller = car.GetComponent<KW_CarController>()!;
-        var driver = car.AddComponent<SwerveDriver>();
-        driver.car = controller;
-        host.RunFor(1f);
+        KW_CarController controller = driver.car!;
 
         float metresPerSecond = mph * MetresPerSecondPerMph;
         body.velocity = car.transform.Forward * metresPerSecond;
@@ -159,6 +150,26 @@ public static class SwerveTrial
     public static float RollDegrees(Transform t) => MathF.Atan2(-t.Right.y, t.Up.y) * MathUtil.Rad2Deg;
 
     /// <summary>The land without its race or drive session.</summary>
+    /// <summary>
+    /// A headless game with the ground built and the player's car of a catalogue number set down at its start,
+    /// free to roll over and driven by a <see cref="SwerveDriver"/>, after a second to settle on its wheels; the
+    /// open world's trees, rocks and buildings stand beside the road only when asked for.
+    /// </summary>
+    internal static (HeadlessHost host, SceneObject car, SwerveDriver driver) PlaceCar(int carNumber, SwerveGround ground, bool withScenery = false)
+    {
+        HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
+        BuildLand(host.Runtime, ground);
+        if (withScenery && ground == SwerveGround.OpenWorld) SceneKit.AddScenery(host.Runtime, openWorld.Value.Scenery);
+        host.Step(1);
+        (Vec3 start, Quat heading) = StartOf(host.Runtime, ground);
+        SceneObject car = host.Runtime.Instantiate(KWS_ProfileStore.playableVehicles!.vehicles[carNumber], start, heading);
+        car.GetComponent<Rigidbody>()!.constraints = RigidbodyConstraints.None;
+        var driver = car.AddComponent<SwerveDriver>();
+        driver.car = car.GetComponent<KW_CarController>()!;
+        host.RunFor(1f);
+        return (host, car, driver);
+    }
+
     internal static void BuildLand(GameRuntime runtime, SwerveGround ground)
     {
         if (ground == SwerveGround.OpenWorld)

@@ -28,10 +28,7 @@ public sealed class BuildingModel : IPropModel
     public void Build(MeshBuilder mesh, SceneryItem item, PropPalette palette)
     {
         var random = new SceneryRandom(item.Variant, 13);
-        Rgba wall = random.Next() < 0.5f ? palette.Wall : palette.WallAlt;
-        Vec3 half = item.Size * 0.5f;
-        int floors = (int)((item.Size.y - 1f) / FloorHeight);
-        Vec3 inside = item.ToWorld(new Vec3(0f, item.Size.y * 0.5f, 0f));
+        var (wall, half, floors, inside) = Outline(item, palette, ref random);
 
         for (int face = 0; face < 4; face++)
         {
@@ -54,10 +51,7 @@ public sealed class BuildingModel : IPropModel
     public void BuildFar(MeshBuilder mesh, SceneryItem item, PropPalette palette)
     {
         var random = new SceneryRandom(item.Variant, 13);
-        Rgba wall = random.Next() < 0.5f ? palette.Wall : palette.WallAlt;
-        Vec3 half = item.Size * 0.5f;
-        int floors = (int)((item.Size.y - 1f) / FloorHeight);
-        Vec3 inside = item.ToWorld(new Vec3(0f, item.Size.y * 0.5f, 0f));
+        var (wall, half, floors, inside) = Outline(item, palette, ref random);
 
         for (int face = 0; face < 4; face++)
         {
@@ -72,6 +66,11 @@ public sealed class BuildingModel : IPropModel
         }
         Roof(mesh, item, half, inside, palette);
     }
+
+    /// <summary>What both models share: the wall colour (the stream's first draw), the half size, the floors and a point inside.</summary>
+    private static (Rgba wall, Vec3 half, int floors, Vec3 inside) Outline(SceneryItem item, PropPalette palette, ref SceneryRandom random) =>
+        (random.Next() < 0.5f ? palette.Wall : palette.WallAlt, item.Size * 0.5f, (int)((item.Size.y - 1f) / FloorHeight),
+            item.ToWorld(new Vec3(0f, item.Size.y * 0.5f, 0f)));
 
     private static Rgba WindowColour(ref SceneryRandom random, PropPalette palette) => random.Next() < palette.LitWindows ? palette.WindowLit : palette.Window;
 
