@@ -20,7 +20,7 @@ internal sealed class TriggerOverlaps
     private readonly DynamicTree tree;
     private readonly TriggerTracker tracker;
     private readonly LayerCollisionFilter layers;
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<IDynamicTreeProxy> candidates = new(64);
 
     public TriggerOverlaps(DynamicTree tree, TriggerTracker tracker, LayerCollisionFilter layers)
     {
