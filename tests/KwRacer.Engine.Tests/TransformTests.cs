@@ -32,6 +32,30 @@ public class TransformTests
         Near(new Vec3(0, 2, 0), wheel.transform.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, 1f)]
+    [InlineData(10.3f, -2.25f, 1e4f, 37f, 1f)]
+    [InlineData(-512.125f, 80.5f, 3.3f, -170f, 2.5f)]
+    public void ARootReadsBackThePoseItsMatrixCarries(float x, float y, float z, float yaw, float scale)
+    {
+        var root = new SceneObject("root");
+        root.transform.LocalScale = new Vec3(scale, scale, scale);
+        root.transform.SetPositionAndRotation(new Vec3(x, y, z), Quat.Euler(5f, yaw, -3f));
+        var child = new SceneObject("child");
+        child.transform.SetParent(root.transform, worldPositionStays: false);
+
+        Assert.Equal(root.transform.TransformPoint(Vec3.zero), root.transform.Position);
+        Assert.Equal((Vec3)root.transform.LocalToWorldMatrix.Translation, root.transform.Position);
+        Assert.Equal(root.transform.Position, child.transform.Position);
+
+        // Put under a moved parent, the former root reports its world pose, not its local one.
+        var holder = new SceneObject("holder");
+        holder.transform.SetPositionAndRotation(new Vec3(1f, 2f, 3f), Quat.Euler(0f, 90f, 0f));
+        root.transform.SetParent(holder.transform, worldPositionStays: false);
+        Near(holder.transform.TransformPoint(new Vec3(x, y, z)), root.transform.Position);
+        Near(holder.transform.Rotation * (root.transform.LocalRotation * Vec3.forward), root.transform.Forward);
+    }
+
     [Fact]
     public void ReparentingKeepsTheWorldPoseWhenAsked()
     {

@@ -5,6 +5,8 @@ namespace KwRacer.Engine;
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, with the world pose derived
 /// on demand. World values are cached and recomputed only after this transform or an ancestor moves.
+/// A root's world position and rotation are its local ones, read without building its matrix: a moving
+/// body writes its root's pose several times a frame and reads it back each time.
 /// </summary>
 public sealed class Transform
 {
@@ -55,13 +57,23 @@ public sealed class Transform
 
     public Vec3 Position
     {
-        get { Refresh(); return localToWorld.Translation; }
+        get
+        {
+            if (parent is null) return localPosition;
+            Refresh();
+            return localToWorld.Translation;
+        }
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quat Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get
+        {
+            if (parent is null) return localRotation;
+            Refresh();
+            return worldRotation;
+        }
         set => LocalRotation = parent is null ? value : Quat.Inverse(parent.Rotation) * value;
     }
 

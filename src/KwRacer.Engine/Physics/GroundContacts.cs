@@ -29,7 +29,8 @@ internal sealed class GroundContacts
     private readonly World world;
     private readonly StaticGeometry ground;
     private readonly LayerCollisionFilter layers;
-    private readonly List<int> found = new();
+    /// <summary>Roomy enough from the start for a car lying across a kerb and a barrier, so no step grows it.</summary>
+    private readonly List<int> found = new(256);
 
     public GroundContacts(World world, StaticGeometry ground, LayerCollisionFilter layers)
     {

@@ -20,7 +20,8 @@ internal sealed class TriggerOverlaps
     private readonly DynamicTree tree;
     private readonly TriggerTracker tracker;
     private readonly LayerCollisionFilter layers;
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    /// <summary>Roomy from the start, so a shape among more neighbours than any before it does not grow the list.</summary>
+    private readonly List<IDynamicTreeProxy> candidates = new(64);
 
     public TriggerOverlaps(DynamicTree tree, TriggerTracker tracker, LayerCollisionFilter layers)
     {

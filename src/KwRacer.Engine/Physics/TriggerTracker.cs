@@ -14,9 +14,12 @@ internal sealed class TriggerTracker
 
     internal readonly record struct Event(Collider A, Collider B, Kind Kind);
 
-    private HashSet<ColliderPair> touching = new();
-    private HashSet<ColliderPair> found = new();
-    private readonly List<Event> events = new();
+    /// <summary>Room for a full grid's triggers and what they overlap from the start, so a busy step does not grow the sets.</summary>
+    private const int ExpectedPairs = 128;
+
+    private HashSet<ColliderPair> touching = new(ExpectedPairs);
+    private HashSet<ColliderPair> found = new(ExpectedPairs);
+    private readonly List<Event> events = new(ExpectedPairs);
     private readonly List<ColliderPair> scratch = new();
     private readonly ComponentFaults faults;
 

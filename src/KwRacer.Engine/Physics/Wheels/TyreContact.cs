@@ -2,25 +2,59 @@ namespace KwRacer.Engine;
 
 /// <summary>
 /// One tyre's contact for one physics step, and the exact solution of the tyre, wheel and brake against
-/// a body of given effective mass. See <see cref="WheelCollider"/> for the model.
+/// a body of given effective mass. See <see cref="WheelCollider"/> for the model. The step solves each
+/// contact several times, so what does not change between solves is worked out once, when it is made.
 /// </summary>
-internal struct TyreContact
+internal readonly struct TyreContact
 {
-    public float Radius;
-    public float Inertia;
+    public readonly float Radius;
+    public readonly float Inertia;
     /// <summary>Wheel spin after this step's motor torque and bearing damping, before tyre and brake.</summary>
-    public float SpinBefore;
+    public readonly float SpinBefore;
     /// <summary>Largest angular impulse the brake and rolling resistance can give this step.</summary>
-    public float BrakeImpulse;
+    public readonly float BrakeImpulse;
     /// <summary>Body mass felt at the contact along the rolling and the sideways direction.</summary>
-    public float MassForward, MassSideways;
+    public readonly float MassForward, MassSideways;
     /// <summary>Peak grip impulse along each direction this step: load × step × peak value × stiffness.</summary>
-    public float PeakForward, PeakSideways;
+    public readonly float PeakForward, PeakSideways;
     /// <summary>Compliance of the tyre's linear region: the velocity a unit impulse leaves as slip.</summary>
-    public float SoftForward, SoftSideways;
+    public readonly float SoftForward, SoftSideways;
     /// <summary>Ground speed that turns slip velocities into slips.</summary>
-    public float SlipSpeed;
-    public WheelFrictionCurve Forward, Sideways;
+    public readonly float SlipSpeed;
+    public readonly WheelFrictionCurve Forward, Sideways;
+
+    /// <summary>Slip velocity a unit impulse leaves with the wheel held (forward) and sideways: the tyre's give plus the body's.</summary>
+    private readonly float heldCompliance, sideCompliance;
+    /// <summary>The same forward with the wheel free to turn, so the wheel's own spin takes part of the impulse.</summary>
+    private readonly float rollingCompliance;
+    /// <summary>Spin the brake can take out this step.</summary>
+    private readonly float brakeStop;
+    private readonly float peakSlipForward, peakSlipSideways;
+
+    public TyreContact(float radius, float inertia, float spinBefore, float brakeImpulse, float massForward, float massSideways,
+        float peakForward, float peakSideways, float softForward, float softSideways, float slipSpeed,
+        WheelFrictionCurve forward, WheelFrictionCurve sideways)
+    {
+        Radius = radius;
+        Inertia = inertia;
+        SpinBefore = spinBefore;
+        BrakeImpulse = brakeImpulse;
+        MassForward = massForward;
+        MassSideways = massSideways;
+        PeakForward = peakForward;
+        PeakSideways = peakSideways;
+        SoftForward = softForward;
+        SoftSideways = softSideways;
+        SlipSpeed = slipSpeed;
+        Forward = forward;
+        Sideways = sideways;
+        heldCompliance = softForward + 1f / massForward;
+        sideCompliance = softSideways + 1f / massSideways;
+        rollingCompliance = softForward + radius * radius / inertia + 1f / massForward;
+        brakeStop = brakeImpulse / inertia;
+        peakSlipForward = PeakSlip(forward);
+        peakSlipSideways = PeakSlip(sideways);
+    }
 
     /// <summary>
     /// The impulses the tyre gives the body (along the rolling and sideways directions) and the wheel's
@@ -31,7 +65,7 @@ internal struct TyreContact
     {
         float gripForward = 0f, gripSpin = SpinAfter(0f);
         if (PeakForward > 0f) GripForward(forwardSpeed, out gripForward, out gripSpin);
-        float gripSide = PeakSideways > 0f ? -sideSpeed / (SoftSideways + 1f / MassSideways) : 0f;
+        float gripSide = PeakSideways > 0f ? -sideSpeed / sideCompliance : 0f;
 
         float shareForward = PeakForward > 0f ? gripForward / PeakForward : 0f;
         float shareSide = PeakSideways > 0f ? gripSide / PeakSideways : 0f;
@@ -49,7 +83,7 @@ internal struct TyreContact
         float peakSide = PeakSideways * shareSide / demand;
         float slipForward = (SpinAfter(peakForward) * Radius - (forwardSpeed + peakForward / MassForward)) / SlipSpeed;
         float slipSide = (sideSpeed + peakSide / MassSideways) / SlipSpeed;
-        float pastPeak = MathF.Max(1f, Hypot(slipForward / PeakSlip(Forward), slipSide / PeakSlip(Sideways)));
+        float pastPeak = MathF.Max(1f, Hypot(slipForward / peakSlipForward, slipSide / peakSlipSideways));
         forwardImpulse = peakForward * MathF.Min(Forward.ShareOfPeak(pastPeak), demand);
         sideImpulse = peakSide * MathF.Min(Sideways.ShareOfPeak(pastPeak), demand);
         spin = SpinAfter(forwardImpulse);
@@ -61,7 +95,7 @@ internal struct TyreContact
     /// </summary>
     private readonly void GripForward(float forwardSpeed, out float impulse, out float spin)
     {
-        float locked = -forwardSpeed / (SoftForward + 1f / MassForward);
+        float locked = -forwardSpeed / heldCompliance;
         float brakeToHold = locked * Radius - Inertia * SpinBefore;
         if (MathF.Abs(brakeToHold) <= BrakeImpulse)
         {
@@ -70,7 +104,7 @@ internal struct TyreContact
             return;
         }
         float braked = SpinBefore + Math.Clamp(brakeToHold, -BrakeImpulse, BrakeImpulse) / Inertia;
-        impulse = (braked * Radius - forwardSpeed) / (SoftForward + Radius * Radius / Inertia + 1f / MassForward);
+        impulse = (braked * Radius - forwardSpeed) / rollingCompliance;
         spin = braked - impulse * Radius / Inertia;
     }
 
@@ -78,8 +112,7 @@ internal struct TyreContact
     public readonly float SpinAfter(float forwardImpulse)
     {
         float spin = SpinBefore - forwardImpulse * Radius / Inertia;
-        float stop = BrakeImpulse / Inertia;
-        return MathF.Abs(spin) <= stop ? 0f : spin - MathF.Sign(spin) * stop;
+        return MathF.Abs(spin) <= brakeStop ? 0f : spin - MathF.Sign(spin) * brakeStop;
     }
 
     private static float PeakSlip(in WheelFrictionCurve curve) => MathF.Max(curve.extremumSlip, 1e-4f);

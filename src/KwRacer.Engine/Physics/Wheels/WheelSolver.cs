@@ -28,6 +28,8 @@ internal sealed class WheelSolver
     {
         public bool Grounded;
         public Vec3 Origin, Up, Point, Normal, Forward, Side, GroundVelocity;
+        /// <summary>From the body's centre to <see cref="Point"/>, where every push and velocity of the step is taken.</summary>
+        public Vec3 Arm;
         public JBody? Ground;
         public Collider? Surface;
         public float Load, ForwardImpulse, SideImpulse, Spin, SpinBefore;
@@ -142,27 +144,28 @@ internal sealed class WheelSolver
         float inertia = wheel.Inertia;
         float spin = c.SpinBefore;
         Quat rotation = wheel.transform.Rotation;
-        Vec3 up = rotation * Vec3.up;
+        Vec3 up = c.Up;
         float travelMax = MathF.Max(0f, wheel.suspensionDistance);
+        c.Arm = body.ArmTo(c.Point);
 
         // Suspension: preloaded so the body rests at the target position, pushing only, bottoming out like a contact.
         float compression = travelMax - wheel.travel;
-        float compressionSpeed = -Vec3.Dot(before.PointVelocity(c.Point) - c.GroundVelocity, up);
+        float compressionSpeed = -Vec3.Dot(before.PointVelocity(c.Arm) - c.GroundVelocity, up);
         float load = wheel.sprungMass * gravity + wheel.spring * (compression - wheel.targetPosition * travelMax) + wheel.damper * compressionSpeed;
         if (wheel.axlePartner is { } partner)
             load += wheel.antiRoll * (compression - (MathF.Max(0f, partner.suspensionDistance) - partner.travel));
         load = MathF.Max(0f, load);
-        body.ApplyImpulse(c.Normal * (load * dt), c.Point);
+        body.ApplyImpulse(c.Normal * (load * dt), c.Arm);
         // The bump stop halts the mount closing on the ground along the suspension, where the travel ran out. Along a
         // steep face's normal (a road edge's skirt, a crease in a hillside) the closing speed is mostly the car's own
         // speed, and stopping that at one wheel in one step is a wall hit at a corner that rolls the car over.
         if (wheel.travel <= 0f)
         {
-            float closing = -Vec3.Dot(body.PointVelocity(c.Point) - c.GroundVelocity, up);
+            float closing = -Vec3.Dot(body.PointVelocity(c.Arm) - c.GroundVelocity, up);
             if (closing > 0f)
             {
-                float stopImpulse = closing * body.EffectiveMass(c.Point, up);
-                body.ApplyImpulse(up * stopImpulse, c.Point);
+                float stopImpulse = closing * body.EffectiveMass(c.Arm, up);
+                body.ApplyImpulse(up * stopImpulse, c.Arm);
                 load += stopImpulse / dt;
             }
         }
@@ -175,38 +178,36 @@ internal sealed class WheelSolver
         if (c.Forward == Vec3.zero) c.Forward = Vec3.ProjectOnPlane(rotation * Vec3.forward, c.Normal).Normalised;
         c.Side = Vec3.Cross(c.Normal, c.Forward);
 
-        float forwardSpeed = Vec3.Dot(body.PointVelocity(c.Point) - c.GroundVelocity, c.Forward);
+        float forwardSpeed = Vec3.Dot(body.PointVelocity(c.Arm) - c.GroundVelocity, c.Forward);
         WheelFrictionCurve along = wheel.forwardFriction, across = wheel.sidewaysFriction;
         GroundSurface surface = wheel.SurfaceOf(c.Surface);
         float peakForward = load * dt * MathF.Max(0f, along.extremumValue * along.stiffness * surface.grip);
         float peakSide = load * dt * MathF.Max(0f, across.extremumValue * across.stiffness * surface.grip);
         float stiffSpeed = MathF.Max(MathF.Abs(forwardSpeed), StiffSpeedFloor);
-        c.Tyre = new TyreContact
-        {
-            Radius = MathF.Max(wheel.radius, 1e-3f),
-            Inertia = inertia,
-            SpinBefore = spin,
-            BrakeImpulse = (MathF.Abs(wheel.brakeTorque) + MathF.Max(0f, surface.rollingResistance) * load * wheel.radius) * dt,
-            MassForward = body.EffectiveMass(c.Point, c.Forward),
-            MassSideways = body.EffectiveMass(c.Point, c.Side),
-            PeakForward = peakForward,
-            PeakSideways = peakSide,
-            SoftForward = peakForward > 0f ? MathF.Max(along.extremumSlip, 1e-4f) * stiffSpeed / peakForward : 0f,
-            SoftSideways = peakSide > 0f ? MathF.Max(across.extremumSlip, 1e-4f) * stiffSpeed / peakSide : 0f,
-            SlipSpeed = MathF.Max(MathF.Abs(forwardSpeed), SlipSpeedFloor),
-            Forward = along,
-            Sideways = across,
-        };
+        c.Tyre = new TyreContact(
+            radius: MathF.Max(wheel.radius, 1e-3f),
+            inertia: inertia,
+            spinBefore: spin,
+            brakeImpulse: (MathF.Abs(wheel.brakeTorque) + MathF.Max(0f, surface.rollingResistance) * load * wheel.radius) * dt,
+            massForward: body.EffectiveMass(c.Arm, c.Forward),
+            massSideways: body.EffectiveMass(c.Arm, c.Side),
+            peakForward: peakForward,
+            peakSideways: peakSide,
+            softForward: peakForward > 0f ? MathF.Max(along.extremumSlip, 1e-4f) * stiffSpeed / peakForward : 0f,
+            softSideways: peakSide > 0f ? MathF.Max(across.extremumSlip, 1e-4f) * stiffSpeed / peakSide : 0f,
+            slipSpeed: MathF.Max(MathF.Abs(forwardSpeed), SlipSpeedFloor),
+            forward: along,
+            sideways: across);
         c.Spin = c.Tyre.SpinAfter(0f);
     }
 
     /// <summary>Takes this tyre's last impulse out of the body, solves it again against what the others left, and puts it back.</summary>
     private static void SolveTyre(ref Contact c, ref BodyVelocity body)
     {
-        body.ApplyImpulse(-(c.Forward * c.ForwardImpulse + c.Side * c.SideImpulse), c.Point);
-        Vec3 relative = body.PointVelocity(c.Point) - c.GroundVelocity;
+        body.ApplyImpulse(-(c.Forward * c.ForwardImpulse + c.Side * c.SideImpulse), c.Arm);
+        Vec3 relative = body.PointVelocity(c.Arm) - c.GroundVelocity;
         c.Tyre.Solve(Vec3.Dot(relative, c.Forward), Vec3.Dot(relative, c.Side), out c.ForwardImpulse, out c.SideImpulse, out c.Spin);
-        body.ApplyImpulse(c.Forward * c.ForwardImpulse + c.Side * c.SideImpulse, c.Point);
+        body.ApplyImpulse(c.Forward * c.ForwardImpulse + c.Side * c.SideImpulse, c.Arm);
     }
 
     private static void Finish(WheelCollider wheel, ref Contact c, ref BodyVelocity body, float dt)
@@ -216,7 +217,7 @@ internal sealed class WheelSolver
         wheel.spinAngle = MathUtil.Repeat(wheel.spinAngle + wheel.spin * dt * MathUtil.Rad2Deg, 360f);
         if (!c.Grounded) return;
 
-        Vec3 relative = body.PointVelocity(c.Point) - c.GroundVelocity;
+        Vec3 relative = body.PointVelocity(c.Arm) - c.GroundVelocity;
         float forwardSpeed = Vec3.Dot(relative, c.Forward);
         float slipSpeed = MathF.Max(MathF.Abs(forwardSpeed), SlipSpeedFloor);
         wheel.grounded = true;
@@ -312,7 +313,10 @@ internal sealed class WheelSolver
         a * (e * i - f * h) - b * (d * i - f * g) + c * (d * h - e * g);
 }
 
-/// <summary>A working copy of a body's velocities that impulses at points change, honouring its frozen axes.</summary>
+/// <summary>
+/// A working copy of a body's velocities that impulses change, honouring its frozen axes. Points are given by
+/// their arm from the body's centre (<see cref="ArmTo"/>), worked out once for all the pushes at a contact.
+/// </summary>
 internal struct BodyVelocity
 {
     public Vec3 Linear, Angular;
@@ -329,19 +333,21 @@ internal struct BodyVelocity
         inverseInertia = data.InverseInertiaWorld;
     }
 
-    public readonly Vec3 PointVelocity(Vec3 point) => Linear + Vec3.Cross(Angular, point - centre);
+    public readonly Vec3 ArmTo(Vec3 point) => point - centre;
 
-    public void ApplyImpulse(Vec3 impulse, Vec3 point)
+    public readonly Vec3 PointVelocity(Vec3 arm) => Linear + Vec3.Cross(Angular, arm);
+
+    public void ApplyImpulse(Vec3 impulse, Vec3 arm)
     {
         Linear += PhysicsMath.Multiply(inverseMass, impulse);
-        Angular += PhysicsMath.Transform(inverseInertia, Vec3.Cross(point - centre, impulse));
+        Angular += PhysicsMath.Transform(inverseInertia, Vec3.Cross(arm, impulse));
     }
 
-    /// <summary>The mass the body presents to a push along <paramref name="direction"/> at <paramref name="point"/>.</summary>
-    public readonly float EffectiveMass(Vec3 point, Vec3 direction)
+    /// <summary>The mass the body presents to a push along <paramref name="direction"/> at the end of <paramref name="arm"/>.</summary>
+    public readonly float EffectiveMass(Vec3 arm, Vec3 direction)
     {
-        Vec3 arm = Vec3.Cross(point - centre, direction);
-        float inverse = Vec3.Dot(direction, PhysicsMath.Multiply(inverseMass, direction)) + Vec3.Dot(arm, PhysicsMath.Transform(inverseInertia, arm));
+        Vec3 lever = Vec3.Cross(arm, direction);
+        float inverse = Vec3.Dot(direction, PhysicsMath.Multiply(inverseMass, direction)) + Vec3.Dot(lever, PhysicsMath.Transform(inverseInertia, lever));
         return 1f / MathF.Max(inverse, 1e-9f);
     }
 }
