@@ -56,6 +56,15 @@ public sealed class BuiltPlace
         return distance < float.PositiveInfinity;
     }
 
+    /// <summary>Every vertex of every road's tiles, and whether it is on the skirt that hangs past the runoff into the ground.</summary>
+    public IEnumerable<(Vec3 vertex, bool skirt)> RoadVertices()
+    {
+        for (int road = 0; road < Roads.Count; road++)
+        foreach (Mesh tile in RoadTiles[road])
+        foreach (Vec3 vertex in tile.vertices)
+            yield return (vertex, MathF.Abs(ProjectOnto(road, vertex).Lateral) > Section.RunoffOuter + 0.01f);
+    }
+
     public TrackProjection ProjectOnto(int road, Vec3 point)
     {
         if (!proximities[road].TryProject(point, out TrackProjection projection)) Assert.Fail($"{point} is far from road {road} of {Name}");

@@ -15,11 +15,9 @@ public class FarDetailTests
     public void FarGroundNeverRisesThroughARoad(string name)
     {
         BuiltPlace place = BuiltPlaces.Place(name);
-        for (int road = 0; road < place.Roads.Count; road++)
-        foreach (Mesh tile in place.RoadTiles[road])
-        foreach (Vec3 vertex in tile.vertices)
+        foreach ((Vec3 vertex, bool skirt) in place.RoadVertices())
         {
-            if (MathF.Abs(place.ProjectOnto(road, vertex).Lateral) > place.Section.RunoffOuter + 0.01f) continue;
+            if (skirt) continue;
             if (FarGroundAt(place, vertex) is float ground && vertex.y - ground < 0.1f)
                 Assert.Fail($"{name}: far ground at {ground} reaches the road at {vertex}");
         }

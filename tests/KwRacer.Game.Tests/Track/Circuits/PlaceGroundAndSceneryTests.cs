@@ -15,13 +15,10 @@ public class PlaceGroundAndSceneryTests
     public void TerrainRunsJustBelowEveryRoadAndTheSkirtsReachIntoIt(string name)
     {
         BuiltPlace place = BuiltPlaces.Place(name);
-        for (int road = 0; road < place.Roads.Count; road++)
-        foreach (Mesh tile in place.RoadTiles[road])
-        foreach (Vec3 vertex in tile.vertices)
+        foreach ((Vec3 vertex, bool skirt) in place.RoadVertices())
         {
             if (!place.Terrain.Covers(vertex.x, vertex.z)) Assert.Fail($"{name}: road at {vertex} beyond the terrain");
             float ground = place.Terrain.SurfaceHeight(vertex.x, vertex.z);
-            bool skirt = MathF.Abs(place.ProjectOnto(road, vertex).Lateral) > place.Section.RunoffOuter + 0.01f;
             bool fits = skirt ? ground > vertex.y : vertex.y - ground is >= 0.1f and <= 0.8f;
             if (!fits) Assert.Fail($"{name}: road at {vertex} over ground at {ground}");
         }
