@@ -46,7 +46,7 @@ public static class CircuitScene
         CircuitGeometry geometry = GeometryOf(design);
         SceneKit.ApplyTheme(runtime, design.Theme);
         TrackGeometry track = geometry.Track;
-        SceneKit.AddTerrain(runtime, track.Terrain, track.FarTerrain);
+        SceneKit.AddTerrain(runtime, track.Terrain, geometry.FarTerrain);
         SceneKit.AddRoad(runtime, track.Road);
         SceneKit.AddBarriers(runtime, track.Barriers);
         SceneKit.AddScenery(runtime, geometry.Scenery);

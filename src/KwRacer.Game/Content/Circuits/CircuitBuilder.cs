@@ -6,8 +6,8 @@ using KwRacer.Game.Content.Scenery;
 namespace KwRacer.Game.Content.Circuits;
 
 /// <summary>
-/// Builds a race's circuit from its design: the track in the theme's colours, the scenery around it, the road
-/// of its mini-map and the sea off its coast.
+/// Builds a race's circuit from its design: the track in the theme's colours, the scenery around it, the far
+/// ground under both, the road of its mini-map and the sea off its coast.
 /// </summary>
 public static class CircuitBuilder
 {
@@ -21,6 +21,8 @@ public static class CircuitBuilder
         SceneryLayout scenery = SceneryBuilder.Build(blueprint.name, site, theme.Scenery, theme.Props, blueprint.seed, track.Layout);
         Mesh? sea = coast is null ? null : SeaBuilder.Build(blueprint.name, coast, MathF.Max(track.TerrainField.SizeX, track.TerrainField.SizeZ), theme.SeaColour);
         Mesh mapRoad = MiniMapRoadBuilder.Build(blueprint.name, track.Layout, track.Section);
-        return new CircuitGeometry(design, track, scenery, mapRoad, sea);
+        List<Mesh?> farTerrain = TerrainBuilder.BuildFar(blueprint.name, track.TerrainField, blueprint.seed, theme.Surface,
+            track.Road.Concat(track.Barriers), scenery.Items.Select(item => item.Position));
+        return new CircuitGeometry(design, track, farTerrain, scenery, mapRoad, sea);
     }
 }

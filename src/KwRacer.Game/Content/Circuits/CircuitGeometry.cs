@@ -4,13 +4,14 @@ using KwRacer.Game.Content.Scenery;
 
 namespace KwRacer.Game.Content.Circuits;
 
-/// <summary>Everything built for one race's circuit: the track, its scenery, the mini-map's road and, on a coast, the sea.</summary>
+/// <summary>Everything built for one race's circuit: the track, its far ground, its scenery, the mini-map's road and, on a coast, the sea.</summary>
 public sealed class CircuitGeometry
 {
-    public CircuitGeometry(CircuitDesign design, TrackGeometry track, SceneryLayout scenery, Mesh mapRoad, Mesh? sea)
+    public CircuitGeometry(CircuitDesign design, TrackGeometry track, IReadOnlyList<Mesh?> farTerrain, SceneryLayout scenery, Mesh mapRoad, Mesh? sea)
     {
         Design = design;
         Track = track;
+        FarTerrain = farTerrain;
         Scenery = scenery;
         MapRoad = mapRoad;
         Sea = sea;
@@ -18,6 +19,8 @@ public sealed class CircuitGeometry
 
     public CircuitDesign Design { get; }
     public TrackGeometry Track { get; }
+    /// <summary>The track's ground tiles in the same order, coarse, for drawing far away; null for a tile drawn in full at every distance.</summary>
+    public IReadOnlyList<Mesh?> FarTerrain { get; }
     public SceneryLayout Scenery { get; }
     /// <summary>The road as the race's mini-map draws it.</summary>
     public Mesh MapRoad { get; }

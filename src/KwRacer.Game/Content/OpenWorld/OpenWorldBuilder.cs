@@ -50,7 +50,8 @@ public static class OpenWorldBuilder
         TrackSample spawn = roads[blueprint.spawnRoad].FrameAt(blueprint.spawnDistance);
         Vec3 spawnPosition = spawn.SurfacePoint(section.RoadHalfWidth * 0.5f, SpawnLift);
         return new OpenWorldGeometry(design, field, TerrainBuilder.Build(blueprint.name, field, blueprint.seed, palette),
-            TerrainBuilder.BuildFar(blueprint.name, field, blueprint.seed, palette, roadTiles.SelectMany(tiles => tiles).Concat(pads)),
+            TerrainBuilder.BuildFar(blueprint.name, field, blueprint.seed, palette, roadTiles.SelectMany(tiles => tiles).Concat(pads),
+                scenery.Items.Select(item => item.Position)),
             roads, section, roadTiles, junctions, pads, scenery, spawnPosition, Quat.LookRotation(spawn.tangent, spawn.up));
     }
 

@@ -28,7 +28,6 @@ public static class TrackBuilder
             road,
             barriers,
             TerrainBuilder.Build(blueprint.name, field, blueprint.seed, palette),
-            TerrainBuilder.BuildFar(blueprint.name, field, blueprint.seed, palette, road.Concat(barriers)),
             grid,
             WaypointLayout.Build(layout, section, blueprint.waypointSpacing));
     }

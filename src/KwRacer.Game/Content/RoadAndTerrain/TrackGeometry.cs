@@ -6,7 +6,7 @@ namespace KwRacer.Game.Content.RoadAndTerrain;
 public sealed class TrackGeometry
 {
     public TrackGeometry(TrackLayout layout, TrackCrossSection section, TerrainHeightField terrainField,
-        IReadOnlyList<Mesh> road, IReadOnlyList<Mesh> barriers, IReadOnlyList<Mesh> terrain, IReadOnlyList<Mesh?> farTerrain,
+        IReadOnlyList<Mesh> road, IReadOnlyList<Mesh> barriers, IReadOnlyList<Mesh> terrain,
         IReadOnlyList<GridSlot> grid, IReadOnlyList<WaypointPlacement> waypoints)
     {
         Layout = layout;
@@ -15,7 +15,6 @@ public sealed class TrackGeometry
         Road = road;
         Barriers = barriers;
         Terrain = terrain;
-        FarTerrain = farTerrain;
         Grid = grid;
         Waypoints = waypoints;
     }
@@ -28,8 +27,6 @@ public sealed class TrackGeometry
     public IReadOnlyList<Mesh> Barriers { get; }
     /// <summary>Ground tiles; every triangle faces up.</summary>
     public IReadOnlyList<Mesh> Terrain { get; }
-    /// <summary>The ground tiles in the same order, coarse, for drawing far away; null for a tile drawn in full at every distance.</summary>
-    public IReadOnlyList<Mesh?> FarTerrain { get; }
     /// <summary>A full grid, pole first; a race uses as many slots as it has racers.</summary>
     public IReadOnlyList<GridSlot> Grid { get; }
     public IReadOnlyList<WaypointPlacement> Waypoints { get; }

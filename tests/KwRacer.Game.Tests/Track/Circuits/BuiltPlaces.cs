@@ -92,7 +92,7 @@ public static class BuiltPlaces
             return new BuiltPlace(name, World.TerrainField, World.Terrain, World.FarTerrain, World.Roads, World.RoadTiles, World.Section, World.Scenery, null);
         CircuitGeometry circuit = Circuit(name);
         TrackGeometry track = circuit.Track;
-        return new BuiltPlace(name, track.TerrainField, track.Terrain, track.FarTerrain, new[] { track.Layout }, new[] { track.Road }, track.Section,
+        return new BuiltPlace(name, track.TerrainField, track.Terrain, circuit.FarTerrain, new[] { track.Layout }, new[] { track.Road }, track.Section,
             circuit.Scenery, circuit.Design.Blueprint.coastline?.SeaLevel);
     }
 

@@ -39,23 +39,26 @@ public class FarDetailTests
 
     [Theory]
     [MemberData(nameof(BuiltPlaces.AllPlaces), MemberType = typeof(BuiltPlaces))]
-    public void MostGroundTilesHaveAFarTileInAThirdOfTheirTriangles(string name)
+    public void EveryGroundTileHasAFarTileAndTheFarGroundHoldsAThirdOfTheTriangles(string name)
     {
         BuiltPlace place = BuiltPlaces.Place(name);
         Assert.Equal(place.TerrainTiles.Count, place.FarTerrainTiles.Count);
-        int farTiles = place.FarTerrainTiles.Count(tile => tile is not null);
-        Assert.True(farTiles * 3 > place.TerrainTiles.Count, $"{name}: {farTiles} far tiles of {place.TerrainTiles.Count}");
+        int fullTriangles = 0, farTriangles = 0;
         for (int i = 0; i < place.TerrainTiles.Count; i++)
         {
-            if (place.FarTerrainTiles[i] is not Mesh far) continue;
             Mesh full = place.TerrainTiles[i];
-            Assert.True(far.TriangleCount * 3 <= full.TriangleCount, $"{far.name}: {far.TriangleCount} triangles against {full.TriangleCount}");
+            Mesh far = place.FarTerrainTiles[i] ?? throw new Xunit.Sdk.XunitException($"{full.name} has no far tile");
+            // Tiles a road crosses keep half their cells along each side, with skirts; open ground a quarter.
+            Assert.True(far.TriangleCount * 2 <= full.TriangleCount, $"{far.name}: {far.TriangleCount} triangles against {full.TriangleCount}");
+            fullTriangles += full.TriangleCount;
+            farTriangles += far.TriangleCount;
             (Vec3 fullMin, Vec3 fullMax) = full.Bounds();
             (Vec3 farMin, Vec3 farMax) = far.Bounds();
             Assert.True(Vec3.Distance(new Vec3(fullMin.x, 0f, fullMin.z), new Vec3(farMin.x, 0f, farMin.z)) < 0.01f, $"{far.name} starts at {farMin}");
             Assert.True(Vec3.Distance(new Vec3(fullMax.x, 0f, fullMax.z), new Vec3(farMax.x, 0f, farMax.z)) < 0.01f, $"{far.name} ends at {farMax}");
             Assert.True(farMax.y <= fullMax.y + 0.01f, $"{far.name} rises to {farMax.y} over {fullMax.y}");
         }
+        Assert.True(farTriangles * 3 <= fullTriangles, $"{name}: far ground of {farTriangles} triangles against {fullTriangles}");
     }
 
     [Theory]
