@@ -159,8 +159,9 @@ public static class TerrainBuilder
         foreach (Vec3 p in points)
         {
             float fx = (p.x - origin.x) / cell, fz = (p.z - origin.z) / cell;
-            int k = (int)MathF.Floor(fx), j = (int)MathF.Floor(fz);
-            if (k < 0 || j < 0 || k >= side - 1 || j >= side - 1) continue;
+            if (fx < 0f || fz < 0f || fx > side - 1 || fz > side - 1) continue;
+            // A point on the far edge belongs to the last cell.
+            int k = Math.Min((int)fx, side - 2), j = Math.Min((int)fz, side - 2);
             float u = fx - k, w = fz - j;
             int v00 = j * side + k, v10 = v00 + 1, v01 = v00 + side, v11 = v01 + 1;
             // The cell's two triangles, split along the same diagonal as the mesh: (v00, v01, v11) and (v00, v11, v10).
