@@ -3,13 +3,14 @@ using KwRacer.Engine;
 namespace KwRacer;
 
 /// <summary>
-/// A few seconds of a throwaway physics scene, run by the code warm-up: two boxes on wheels drop onto a ground
-/// mesh, one swerves into the other, and they pass through a trigger and against a post. The physics library's collision code is generic
-/// over its shape types, so it is compiled for the types a game uses only when a contact of those types first
-/// happens; running the drill makes that happen off the game's thread.
+/// Two seconds of a throwaway physics scene, run by the code warm-up: two boxes on wheels drop onto a ground mesh,
+/// one swerves into the other, and they pass through a trigger and up against a post. The physics library's
+/// collision code is generic over its shape types, so it is compiled for the types a game uses only when a contact
+/// of those types first happens; the drill makes that happen off the game's thread.
 /// </summary>
 public static class PhysicsDrill
 {
+    /// <summary>Frames of 1/60 s the drill runs.</summary>
     public const int Frames = 120;
     /// <summary>How far ahead of the first car the post stands, in its way.</summary>
     public const float PostDistance = 4f;
