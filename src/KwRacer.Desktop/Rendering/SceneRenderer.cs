@@ -210,7 +210,7 @@ public sealed class SceneRenderer : IDisposable
             Matrix4x4 model = CameraMatrices.ToRaylib(toWorld);
             Engine.Material?[] slots = renderer.sharedMaterials;
             float distance = (centre - cameraPosition).Length;
-            GpuMesh drawn = far is not null && DistanceToBounds(uploaded, toWorld, cameraPosition) > filter.farDistance ? far : uploaded;
+            GpuMesh drawn = far is not null && DistanceToBounds(uploaded, toWorld, centre, cameraPosition) > filter.farDistance ? far : uploaded;
             foreach (GpuChunk chunk in drawn.Chunks)
             {
                 if (chunk.SubMesh >= slots.Length) continue;
@@ -250,9 +250,9 @@ public sealed class SceneRenderer : IDisposable
     /// From a point to the nearest point of a mesh's bounding box as placed in the world: the box, not the
     /// bounding sphere, so a large flat tile turns coarse as soon as its near edge is far enough away.
     /// </summary>
-    private static float DistanceToBounds(GpuMesh mesh, in Matrix4x4 toWorld, Vector3 point)
+    /// <param name="centre">The mesh's centre placed in the world, which the caller has for culling already.</param>
+    private static float DistanceToBounds(GpuMesh mesh, in Matrix4x4 toWorld, Vector3 centre, Vector3 point)
     {
-        Vector3 centre = Vector3.Transform(mesh.LocalCentre, toWorld);
         Vector3 half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
         var extent = new Vector3(
             MathF.Abs(toWorld.M11) * half.X + MathF.Abs(toWorld.M21) * half.Y + MathF.Abs(toWorld.M31) * half.Z,

@@ -22,7 +22,6 @@ public sealed class SkidMarkPool : Component
     public static SkidMarkPool On(SceneObject detachedParent) =>
         detachedParent.GetComponent<SkidMarkPool>() ?? detachedParent.AddComponent<SkidMarkPool>();
 
-    /// <summary>A mark made from <paramref name="template"/>, reused when one is idle, placed under <paramref name="parent"/>.</summary>
     /// <summary>Makes <see cref="MarksPerWheel"/> idle marks from <paramref name="template"/>, kept switched off until a skid takes them.</summary>
     public void Reserve(SceneObject template)
     {
@@ -36,6 +35,7 @@ public sealed class SkidMarkPool : Component
         }
     }
 
+    /// <summary>A mark made from <paramref name="template"/>, reused when one is idle, placed under <paramref name="parent"/>.</summary>
     public SceneObject Take(SceneObject template, Transform parent)
     {
         SceneObject mark;
