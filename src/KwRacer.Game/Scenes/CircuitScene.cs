@@ -47,8 +47,8 @@ public static class CircuitScene
         SceneKit.ApplyTheme(runtime, design.Theme);
         TrackGeometry track = geometry.Track;
         SceneKit.AddTerrain(runtime, track.Terrain, geometry.FarTerrain);
-        SceneKit.AddRoad(runtime, track.Road);
-        SceneKit.AddBarriers(runtime, track.Barriers);
+        SceneKit.AddRoad(runtime, track.Road, track.FarRoad);
+        SceneKit.AddBarriers(runtime, track.Barriers, track.FarBarriers);
         SceneKit.AddScenery(runtime, geometry.Scenery);
         SceneKit.AddSea(runtime, geometry.Sea, design.Theme.SeaColour);
         runtime.Rendering.Settings.shadowGroundHeight = point => track.TerrainField.SurfaceHeight(point.x, point.z);

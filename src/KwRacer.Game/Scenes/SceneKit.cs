@@ -43,11 +43,13 @@ public static class SceneKit
         settings.sun = light;
     }
 
-    public static void AddRoad(GameRuntime runtime, IReadOnlyList<Mesh> tiles) => AddStatic(runtime, "Road", tiles, surface, GameLayers.Road, collide: true);
-    public static void AddBarriers(GameRuntime runtime, IReadOnlyList<Mesh> tiles) => AddStatic(runtime, "Barriers", tiles, barrier, GameLayers.Barrier, collide: true);
+    public static void AddRoad(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh?>? farTiles = null) =>
+        AddStatic(runtime, "Road", tiles, surface, GameLayers.Road, collide: true, farTiles, TrackTiling.FarTileDistance);
+    public static void AddBarriers(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh?>? farTiles = null) =>
+        AddStatic(runtime, "Barriers", tiles, barrier, GameLayers.Barrier, collide: true, farTiles, TrackTiling.FarTileDistance);
     /// <param name="farTiles">Coarse stand-ins for the tiles, in the same order, drawn far away; a null list or entry draws the tile at every distance.</param>
     public static void AddTerrain(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh?>? farTiles = null) =>
-        AddStatic(runtime, "Terrain", tiles, terrain, GameLayers.Terrain, collide: true, farTiles, TrackTiling.FarTerrainDistance);
+        AddStatic(runtime, "Terrain", tiles, terrain, GameLayers.Terrain, collide: true, farTiles, TrackTiling.FarTileDistance);
     public static void AddMapRoad(GameRuntime runtime, Mesh road) => AddStatic(runtime, "Map Road", new[] { road }, mapRoad, GameLayers.MiniMap, collide: false);
 
     /// <summary>The merged scenery meshes, and a solid volume for each tree, rock and building so cars cannot pass through them.</summary>

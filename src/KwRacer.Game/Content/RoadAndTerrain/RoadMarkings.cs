@@ -88,8 +88,12 @@ public sealed class RoadMarkings
         if (OnStartLine(d)) return CheckerColour(d, lateral);
         if (OnGridMark(d, lateral)) return TrackPalette.Paint;
         if (MathF.Abs(lateral) < TrackCrossSection.CentreLineHalfWidth && OnDash(d)) return TrackPalette.Paint;
-        return Rgba.Lerp(palette.Asphalt, palette.AsphaltWorn, ValueNoise.Sample(d / 40f, 0.5f, 11) * 0.7f);
+        return AsphaltColour(d);
     }
+
+    /// <summary>The bare road's colour at a distance along it, worn in long patches.</summary>
+    public Rgba AsphaltColour(float distance) =>
+        Rgba.Lerp(palette.Asphalt, palette.AsphaltWorn, ValueNoise.Sample(layout.Wrap(distance) / 40f, 0.5f, 11) * 0.7f);
 
     public Rgba KerbColour(float distance) =>
         (int)MathF.Floor(layout.Wrap(distance) / KerbBlock) % 2 == 0 ? TrackPalette.KerbRed : TrackPalette.KerbWhite;

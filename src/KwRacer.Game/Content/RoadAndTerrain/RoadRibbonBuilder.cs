@@ -6,13 +6,18 @@ namespace KwRacer.Game.Content.RoadAndTerrain;
 /// Builds the road surface as tiles of flat-coloured cells: the painted road, kerbs or verges, run-off and
 /// the skirt that dips under the barrier, on both sides. Every cell has its own vertices so paint edges stay
 /// sharp, and every cell faces up. Cells break at every sample and wherever the paint changes. Cells wholly
-/// under a cover (a junction's own surface, where another road crosses) are left out.
+/// under a cover (a junction's own surface, where another road crosses) are left out. The far stand-in of a
+/// tile has rows a few samples apart and no paint but the edge lines: there a dash or a kerb block is under
+/// a pixel, and kerbs take the mean of their two colours.
 /// </summary>
 public sealed class RoadRibbonBuilder
 {
     /// <summary>Road texture coordinates repeat along the road every this many metres.</summary>
     private const float TextureLength = 8f;
     private const float MinimumRow = 0.05f;
+    /// <summary>The longest row of a far stand-in, on a straight; in bends rows are as short as the curve needs.</summary>
+    private const float FarRowLength = 24f;
+    private static readonly Rgba FarKerb = Rgba.Lerp(TrackPalette.KerbRed, TrackPalette.KerbWhite, 0.5f);
     private static readonly float[] Sides = { -1f, 1f };
 
     private readonly TrackLayout layout;
@@ -33,28 +38,45 @@ public sealed class RoadRibbonBuilder
         this.covered = covered;
     }
 
-    public List<Mesh> Build(string trackName)
+    public List<Mesh> Build(string trackName) => Build(trackName, far: false);
+
+    /// <summary>The far stand-ins of <see cref="Build"/>'s tiles, in the same order and over the same stretches.</summary>
+    public List<Mesh> BuildFar(string trackName) => Build(trackName, far: true);
+
+    private List<Mesh> Build(string trackName, bool far)
     {
         int tiles = TrackTiling.PieceCount(layout.Length, TrackTiling.RibbonTileLength);
         var meshes = new List<Mesh>(tiles);
         for (int t = 0; t < tiles; t++)
         {
             float from = layout.Length * t / tiles, to = layout.Length * (t + 1) / tiles;
-            CollectRows(from, to);
+            CollectRows(from, to, far);
             var builder = new MeshBuilder();
-            for (int r = 0; r + 1 < rows.Count; r++) AddRow(builder, rows[r], rows[r + 1]);
-            meshes.Add(builder.ToMesh($"{trackName} Road {t}"));
+            for (int r = 0; r + 1 < rows.Count; r++)
+            {
+                if (far) AddFarRow(builder, rows[r], rows[r + 1]);
+                else AddRow(builder, rows[r], rows[r + 1]);
+            }
+            meshes.Add(builder.ToMesh($"{trackName} {(far ? "Far Road" : "Road")} {t}"));
         }
         return meshes;
     }
 
-    private void CollectRows(float from, float to)
+    private void CollectRows(float from, float to, bool far)
     {
         candidates.Clear();
-        for (int k = (int)MathF.Ceiling(from / layout.Spacing); k * layout.Spacing < to; k++)
-            if (k * layout.Spacing > from) candidates.Add(k * layout.Spacing);
-        markings.AddRowBreaks(from, to, candidates);
-        candidates.Sort();
+        if (far)
+        {
+            for (float d = from; d < to;)
+                candidates.Add(d = layout.StraightReach(d, MathF.Min(d + FarRowLength, to), section.SkirtOuter, TrackTiling.FarChordTolerance));
+        }
+        else
+        {
+            for (int k = (int)MathF.Ceiling(from / layout.Spacing); k * layout.Spacing < to; k++)
+                if (k * layout.Spacing > from) candidates.Add(k * layout.Spacing);
+            markings.AddRowBreaks(from, to, candidates);
+            candidates.Sort();
+        }
 
         rows.Clear();
         rows.Add(from);
@@ -76,10 +98,24 @@ public sealed class RoadRibbonBuilder
             Rgba colour = markings.RoadColour(middle, (left + right) * 0.5f);
             Cell(builder, a, b, da, db, left, 0f, 0f, right, 0f, 0f, colour);
         }
+        AddSides(builder, a, b, da, db, kerbs.HasKerb(middle) ? markings.KerbColour(middle) : TrackPalette.Verge);
+    }
 
+    private void AddFarRow(MeshBuilder builder, float da, float db)
+    {
+        TrackSample a = layout.FrameAt(da), b = layout.FrameAt(db);
+        float middle = (da + db) * 0.5f, half = section.RoadHalfWidth, inner = section.EdgeLineInner;
+        Cell(builder, a, b, da, db, -half, 0f, 0f, -inner, 0f, 0f, TrackPalette.Paint);
+        Cell(builder, a, b, da, db, -inner, 0f, 0f, inner, 0f, 0f, markings.AsphaltColour(middle));
+        Cell(builder, a, b, da, db, inner, 0f, 0f, half, 0f, 0f, TrackPalette.Paint);
+        AddSides(builder, a, b, da, db, kerbs.HasKerb(middle) ? FarKerb : TrackPalette.Verge);
+    }
+
+    /// <summary>Kerb or verge, run-off and skirt on both sides of the road.</summary>
+    private void AddSides(MeshBuilder builder, TrackSample a, TrackSample b, float da, float db, Rgba kerb)
+    {
         float riseA = kerbs.AmountAt(da) * TrackCrossSection.KerbRise, riseB = kerbs.AmountAt(db) * TrackCrossSection.KerbRise;
-        Rgba kerb = kerbs.HasKerb(middle) ? markings.KerbColour(middle) : TrackPalette.Verge;
-        Rgba runoff = markings.RunoffColour(middle);
+        Rgba runoff = markings.RunoffColour((da + db) * 0.5f);
         float crown = section.RoadHalfWidth + TrackCrossSection.KerbWidth * 0.5f;
         foreach (float side in Sides)
         {

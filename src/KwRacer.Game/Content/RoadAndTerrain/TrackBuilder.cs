@@ -19,14 +19,16 @@ public static class TrackBuilder
         TerrainHeightField field = TerrainHeightField.Build(layout, ground, blueprint.terrainMargin);
         var barrierProximity = new TrackProximity(layout, section.CorridorHalfWidth * 2f);
 
-        List<Mesh> road = new RoadRibbonBuilder(layout, section, kerbs, markings).Build(blueprint.name);
-        List<Mesh> barriers = new BarrierBuilder(layout, section, kerbs, barrierProximity).Build(blueprint.name);
+        var ribbon = new RoadRibbonBuilder(layout, section, kerbs, markings);
+        var barriers = new BarrierBuilder(layout, section, kerbs, barrierProximity);
         return new TrackGeometry(
             layout,
             section,
             field,
-            road,
-            barriers,
+            ribbon.Build(blueprint.name),
+            ribbon.BuildFar(blueprint.name),
+            barriers.Build(blueprint.name),
+            barriers.BuildFar(blueprint.name),
             TerrainBuilder.Build(blueprint.name, field, blueprint.seed, palette),
             grid,
             WaypointLayout.Build(layout, section, blueprint.waypointSpacing));

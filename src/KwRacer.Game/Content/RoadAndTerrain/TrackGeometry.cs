@@ -6,14 +6,16 @@ namespace KwRacer.Game.Content.RoadAndTerrain;
 public sealed class TrackGeometry
 {
     public TrackGeometry(TrackLayout layout, TrackCrossSection section, TerrainHeightField terrainField,
-        IReadOnlyList<Mesh> road, IReadOnlyList<Mesh> barriers, IReadOnlyList<Mesh> terrain,
+        IReadOnlyList<Mesh> road, IReadOnlyList<Mesh> farRoad, IReadOnlyList<Mesh> barriers, IReadOnlyList<Mesh> farBarriers, IReadOnlyList<Mesh> terrain,
         IReadOnlyList<GridSlot> grid, IReadOnlyList<WaypointPlacement> waypoints)
     {
         Layout = layout;
         Section = section;
         TerrainField = terrainField;
         Road = road;
+        FarRoad = farRoad;
         Barriers = barriers;
+        FarBarriers = farBarriers;
         Terrain = terrain;
         Grid = grid;
         Waypoints = waypoints;
@@ -24,7 +26,11 @@ public sealed class TrackGeometry
     public TerrainHeightField TerrainField { get; }
     /// <summary>Road, kerbs, run-off and skirts; every triangle faces up.</summary>
     public IReadOnlyList<Mesh> Road { get; }
+    /// <summary>The road's tiles in the same order, coarse, for drawing far away.</summary>
+    public IReadOnlyList<Mesh> FarRoad { get; }
     public IReadOnlyList<Mesh> Barriers { get; }
+    /// <summary>The barriers' tiles in the same order, coarse, for drawing far away.</summary>
+    public IReadOnlyList<Mesh> FarBarriers { get; }
     /// <summary>Ground tiles; every triangle faces up.</summary>
     public IReadOnlyList<Mesh> Terrain { get; }
     /// <summary>A full grid, pole first; a race uses as many slots as it has racers.</summary>

@@ -98,6 +98,41 @@ public sealed class TrackLayout
         };
     }
 
+    /// <summary>
+    /// How far from <paramref name="from"/>, sample by sample and no farther than <paramref name="limit"/>, one
+    /// straight piece reaches while every sample it passes stays within <paramref name="tolerance"/> of it at
+    /// both lateral offsets ±<paramref name="halfWidth"/>, and the piece twists (where the bank changes) so
+    /// little that splitting it into two triangles moves its middle by no more than that: long pieces on
+    /// straights, short ones in bends. It reaches at least the next sample (or the limit), skipping one only a
+    /// few centimetres ahead.
+    /// </summary>
+    public float StraightReach(float from, float limit, float halfWidth, float tolerance)
+    {
+        float reach = from;
+        for (float to = (MathF.Floor(from / Spacing + 0.02f) + 1f) * Spacing; ; to += Spacing)
+        {
+            float end = MathF.Min(to, limit);
+            if (reach > from && !StaysWithin(from, end, halfWidth, tolerance)) break;
+            reach = end;
+            if (end >= limit) break;
+        }
+        return reach;
+    }
+
+    private bool StaysWithin(float from, float to, float halfWidth, float tolerance)
+    {
+        TrackSample first = FrameAt(from), last = FrameAt(to);
+        Vec3 twist = first.SurfacePoint(-halfWidth) + last.SurfacePoint(halfWidth) - first.SurfacePoint(halfWidth) - last.SurfacePoint(-halfWidth);
+        if (twist.Length * 0.25f > tolerance) return false;
+        foreach (float lateral in stackalloc[] { -halfWidth, halfWidth })
+        {
+            Vec3 start = first.SurfacePoint(lateral), end = last.SurfacePoint(lateral);
+            for (float s = (MathF.Floor(from / Spacing + 0.02f) + 1f) * Spacing; s < to; s += Spacing)
+                if (Vec3.Distance(FrameAt(s).SurfacePoint(lateral), Vec3.LerpUnclamped(start, end, (s - from) / (to - from))) > tolerance) return false;
+        }
+        return true;
+    }
+
     /// <summary>The horizontal right of the tangent turned about the tangent so that a positive bank lowers the right edge.</summary>
     private static Vec3 BankedRight(Vec3 tangent, float bankDegrees)
     {

@@ -88,6 +88,45 @@ public class FarDetailTests
 
     [Theory]
     [MemberData(nameof(BuiltPlaces.CircuitNames), MemberType = typeof(BuiltPlaces))]
+    public void FarRoadAndBarrierTilesFillTheirTilesPlaceInFewerTriangles(string race)
+    {
+        TrackGeometry track = BuiltPlaces.Circuit(race).Track;
+        // Rows and panels join along straights; through bends they keep to the samples.
+        foreach ((IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh> farTiles, int share) in new[] { (track.Road, track.FarRoad, 4), (track.Barriers, track.FarBarriers, 2) })
+        {
+            Assert.Equal(tiles.Count, farTiles.Count);
+            int fullTriangles = 0, farTriangles = 0;
+            for (int i = 0; i < tiles.Count; i++)
+            {
+                Mesh full = tiles[i], far = farTiles[i];
+                Assert.True(far.TriangleCount <= full.TriangleCount, $"{far.name}: {far.TriangleCount} triangles against {full.TriangleCount}");
+                fullTriangles += full.TriangleCount;
+                farTriangles += far.TriangleCount;
+                // The renderer picks and culls a tile by its full mesh's bounds, so the stand-in must fill the same box.
+                (Vec3 fullMin, Vec3 fullMax) = full.Bounds();
+                (Vec3 farMin, Vec3 farMax) = far.Bounds();
+                Assert.True(Vec3.Distance(fullMin, farMin) < 0.2f && Vec3.Distance(fullMax, farMax) < 0.2f,
+                    $"{far.name} spans {farMin}..{farMax} against {fullMin}..{fullMax}");
+            }
+            Assert.True(farTriangles * share <= fullTriangles, $"{race}: far tiles of {farTriangles} triangles against {fullTriangles}");
+        }
+
+        TrackLayout layout = track.Layout;
+        for (float d = 0.5f; d < layout.Length; d += 2f)
+        {
+            Mesh far = track.FarRoad[Math.Min((int)(d * track.FarRoad.Count / layout.Length), track.FarRoad.Count - 1)];
+            foreach (float lateral in new[] { -0.95f, 0f, 0.95f })
+            {
+                Vec3 point = layout.FrameAt(d).SurfacePoint(lateral * track.Section.RoadHalfWidth);
+                float? surface = HighestSurfaceAt(far, point.x, point.z);
+                // A row's chord strays by up to the tolerance, and where the road twists its cells' diagonals as much again.
+                Assert.True(surface is float y && MathF.Abs(y - point.y) <= 2f * TrackTiling.FarChordTolerance, $"{far.name} lies at {surface} over the road at {point}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(BuiltPlaces.CircuitNames), MemberType = typeof(BuiltPlaces))]
     public void TheMapRoadLiesUnderTheWholeCircuitInAFewThousandTriangles(string race)
     {
         CircuitGeometry circuit = BuiltPlaces.Circuit(race);
