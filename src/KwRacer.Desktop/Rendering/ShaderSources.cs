@@ -30,23 +30,28 @@ internal static class ShaderSources
         }
         """;
 
+    // Compiled once per feature set: LIT, SPECULAR (with LIT) and TEXTURED are defined in front of it as the
+    // surface needs, because software GL runs both sides of every branch for every pixel.
     // fogParams: x = mode (0 none, 1 linear, 2 exponential, 3 exponential squared), y = density, z = start, w = end.
     public const string LitFragment = """
-        #version 330
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec2 texCoord;
         in vec4 tint;
+        #ifdef TEXTURED
         uniform sampler2D texture0;
+        #endif
         uniform vec4 baseColor;
         uniform vec3 emission;
-        uniform float specular;
-        uniform float lit;
-        uniform float textured;
+        #ifdef LIT
         uniform vec3 toSun;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
+        #endif
+        #ifdef SPECULAR
+        uniform float specular;
+        #endif
         uniform vec3 cameraPosition;
         uniform vec3 fogColor;
         uniform vec4 fogParams;
@@ -63,28 +68,28 @@ internal static class ShaderSources
 
         void main()
         {
-            // Most surfaces are plain colour: skipping the texture fetch and the highlight where they add nothing
-            // saves software GL most of its work per pixel.
-            vec4 albedo = (textured > 0.5 ? texture(texture0, texCoord) : vec4(1.0)) * baseColor * tint;
+            #ifdef TEXTURED
+            vec4 albedo = texture(texture0, texCoord) * baseColor * tint;
+            #else
+            vec4 albedo = baseColor * tint;
+            #endif
             vec3 toEye = cameraPosition - worldPosition;
             float distance = length(toEye);
             vec3 color = albedo.rgb;
             float alpha = albedo.a;
-            if (lit > 0.5)
-            {
-                vec3 n = normalize(worldNormal);
-                float diffuse = max(dot(n, toSun), 0.0);
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                float highlight = 0.0;
-                if (specular >= 0.1)
-                {
-                    vec3 h = normalize(toSun + toEye / max(distance, 0.0001));
-                    float shininess = mix(8.0, 128.0, specular);
-                    highlight = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * specular : 0.0;
-                }
-                color = albedo.rgb * (ambient + sunColor * diffuse) + sunColor * highlight;
-                alpha = clamp(alpha + highlight, 0.0, 1.0);
-            }
+            #ifdef LIT
+            vec3 n = normalize(worldNormal);
+            float diffuse = max(dot(n, toSun), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float highlight = 0.0;
+            #ifdef SPECULAR
+            vec3 h = normalize(toSun + toEye / max(distance, 0.0001));
+            float shininess = mix(8.0, 128.0, specular);
+            highlight = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * specular : 0.0;
+            #endif
+            color = albedo.rgb * (ambient + sunColor * diffuse) + sunColor * highlight;
+            alpha = clamp(alpha + highlight, 0.0, 1.0);
+            #endif
             color += emission;
             finalColor = vec4(mix(color, fogColor, fogAmount(distance)), alpha);
         }
