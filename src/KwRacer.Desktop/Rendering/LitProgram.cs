@@ -25,7 +25,8 @@ internal sealed class LitProgram : IDisposable
         string defines = (features.HasFlag(LitFeatures.Textured) ? "#define TEXTURED\n" : "")
             + (features.HasFlag(LitFeatures.Lit) ? "#define LIT\n" : "")
             + (features.HasFlag(LitFeatures.Specular) ? "#define SPECULAR\n" : "");
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, "#version 330\n" + defines + ShaderSources.LitFragment);
+        string header = "#version 330\n" + defines;
+        Shader = Raylib.LoadShaderFromMemory(header + ShaderSources.LitVertex, header + ShaderSources.LitFragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"The lit shader ({features}) did not compile; see the log above.");
         // Only the uniforms this program has: asking for a missing one fills the log with warnings.
         baseColor = Location("baseColor");

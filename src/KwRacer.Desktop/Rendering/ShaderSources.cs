@@ -8,7 +8,6 @@ namespace KwRacer.Desktop.Rendering;
 internal static class ShaderSources
 {
     public const string LitVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -16,6 +15,13 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #ifdef LIT
+        uniform vec3 toSun;
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        out vec3 light;
+        #endif
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec2 texCoord;
@@ -24,32 +30,36 @@ internal static class ShaderSources
         {
             worldPosition = (matModel * vec4(vertexPosition, 1.0)).xyz;
             worldNormal = mat3(matNormal) * vertexNormal;
+            #ifdef LIT
+            // Sun and sky light per vertex: faces are flat, so every pixel of one would work out the same.
+            vec3 n = normalize(worldNormal);
+            light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, toSun), 0.0);
+            #endif
             texCoord = vertexTexCoord;
             tint = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Compiled once per feature set: LIT, SPECULAR (with LIT) and TEXTURED are defined in front of it as the
-    // surface needs, because software GL runs both sides of every branch for every pixel.
+    // Both stages are compiled once per feature set: LIT, SPECULAR (with LIT) and TEXTURED are defined in front
+    // of them as the surface needs, because software GL runs both sides of every branch for every pixel.
     // fogParams: x = mode (0 none, 1 linear, 2 exponential, 3 exponential squared), y = density, z = start, w = end.
     public const string LitFragment = """
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec2 texCoord;
         in vec4 tint;
+        #ifdef LIT
+        in vec3 light;
+        #endif
         #ifdef TEXTURED
         uniform sampler2D texture0;
         #endif
         uniform vec4 baseColor;
         uniform vec3 emission;
-        #ifdef LIT
+        #ifdef SPECULAR
         uniform vec3 toSun;
         uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        #endif
-        #ifdef SPECULAR
         uniform float specular;
         #endif
         uniform vec3 cameraPosition;
@@ -78,16 +88,14 @@ internal static class ShaderSources
             vec3 color = albedo.rgb;
             float alpha = albedo.a;
             #ifdef LIT
-            vec3 n = normalize(worldNormal);
-            float diffuse = max(dot(n, toSun), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            float highlight = 0.0;
+            color = albedo.rgb * light;
+            #endif
             #ifdef SPECULAR
+            vec3 n = normalize(worldNormal);
             vec3 h = normalize(toSun + toEye / max(distance, 0.0001));
             float shininess = mix(8.0, 128.0, specular);
-            highlight = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * specular : 0.0;
-            #endif
-            color = albedo.rgb * (ambient + sunColor * diffuse) + sunColor * highlight;
+            float highlight = dot(n, toSun) > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * specular : 0.0;
+            color += sunColor * highlight;
             alpha = clamp(alpha + highlight, 0.0, 1.0);
             #endif
             color += emission;
