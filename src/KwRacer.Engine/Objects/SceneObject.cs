@@ -36,6 +36,9 @@ public sealed class SceneObject : EngineObject
     public SceneObject? Parent => transform.Parent?.sceneObject;
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>Makes room for this many components, so an object that is handed components during play grows its list beforehand.</summary>
+    public void EnsureComponentCapacity(int count) => components.EnsureCapacity(count);
+
     internal int RootIndex => Runtime?.RootIndexOf(this) ?? 0;
 
     public void SetActive(bool value)

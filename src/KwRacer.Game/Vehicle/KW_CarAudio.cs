@@ -41,15 +41,16 @@ public sealed class KW_CarAudio : Component
     public AudioSource? sourceRef;
     public Text? gearText;
 
-    /// <summary>The sources taken off the car when it last left earshot, detached, for the next start to put back.</summary>
+    /// <summary>Detached sources for the next start to put on the car: made with it, and handed back each time it leaves earshot.</summary>
     private readonly List<AudioSource> spareSources = new();
 
     protected override void OnFirstTick()
     {
         gearText ??= Find(GearTextName)?.GetComponent<Text>();
         fadeIn = false;
-        // Room for every source the car can hand back, made now rather than the first time it leaves earshot mid-race.
-        spareSources.EnsureCapacity(FourChannelSources);
+        // Made now, with room for them on the car, so the first time the car is heard, mid-race, makes nothing.
+        for (int i = spareSources.Count; i < FourChannelSources; i++) spareSources.Add(new AudioSource());
+        sceneObject.EnsureComponentCapacity(sceneObject.Components.Count + spareSources.Count);
     }
 
     /// <summary>Adds a playing, silent, looping 3D source of the clip to the car, started at a random point so cars do not sound in step.</summary>

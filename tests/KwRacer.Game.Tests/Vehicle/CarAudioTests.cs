@@ -141,8 +141,8 @@ public sealed class CarAudioTests : ProfileFixture
     {
         Drive(1f, 0.5f);
         host.Step(2);
-        // The first crossings make the sources and grow the lists that hold them; later ones only reuse them.
-        for (int i = 0; i < 2; i++) CrossOutAndBack();
+        // The first crossing grows the engine's lists of active sources and moments; later ones reuse everything.
+        CrossOutAndBack();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 5; i++) CrossOutAndBack();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
