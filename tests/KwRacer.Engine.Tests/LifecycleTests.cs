@@ -188,11 +188,15 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void OnlyALiveDetachedComponentCanBeAddedBack()
+    public void AComponentOnNoObjectCanBeAddedButNotOneStillAttachedOrDestroyed()
     {
         var (host, journal) = Setup();
         Recorder r = Add(host.Runtime, journal, "r");
         SceneObject other = host.Runtime.CreateObject("other");
+        journal.Clear();
+        other.AddComponent(new Recorder { journal = journal, label = "made ahead" });
+        Assert.Equal(new[] { "made ahead.create", "made ahead.activate" }, journal);
+
         Assert.Throws<InvalidOperationException>(() => other.AddComponent(r));
         Assert.Throws<ArgumentException>(() => other.DetachComponent(r));
 

@@ -58,9 +58,10 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>
-    /// Attaches a component that <see cref="DetachComponent"/> took off an object, so an owner that keeps
-    /// switching a part of itself on and off reuses it instead of making a new one each time. It is activated
-    /// again but not created again (its first tick, too, happens only once), and it keeps every field it had.
+    /// Attaches a component that is on no object: one made with <c>new</c>, or one <see cref="DetachComponent"/>
+    /// took off an object, so an owner that keeps switching a part of itself on and off can make it ahead of need
+    /// and reuse it instead of making a new one each time. One that had been created is activated again but not
+    /// created again (its first tick, too, happens only once), and it keeps every field it had.
     /// </summary>
     public T AddComponent<T>(T detached) where T : Component
     {

@@ -48,8 +48,10 @@ public sealed class KW_CarAudio : Component
     {
         gearText ??= Find(GearTextName)?.GetComponent<Text>();
         fadeIn = false;
-        // Made now, with room for them on the car, so the first time the car is heard, mid-race, makes nothing.
-        for (int i = spareSources.Count; i < FourChannelSources; i++) spareSources.Add(new AudioSource());
+        // Made now, with room for them on the car, so the first time the car is heard, mid-race, makes nothing. A copy
+        // of a car already running would have been handed the other car's spares; it makes its own.
+        spareSources.Clear();
+        for (int i = 0; i < FourChannelSources; i++) spareSources.Add(new AudioSource());
         sceneObject.EnsureComponentCapacity(sceneObject.Components.Count + spareSources.Count);
     }
 
