@@ -108,10 +108,10 @@ public sealed class SkidMarkTests : ProfileFixture
     }
 
     [Fact]
-    public void SkidsAfterTheFirstAllocateNothing()
+    public void DrivingAndSkiddingAfterTheFirstSkidAllocateNothing()
     {
-        // An opponent's car: a player's car also writes its HUD read-outs, which is not what this is about.
-        var rig = new DriveRig(playerCar: false);
+        // A player's car, so the speed and gear read-outs change all the way through too.
+        var rig = new DriveRig();
         rig.Run(0.5f);
         // The first slide grows the lists that hold the active marks; later ones only take back the reserved marks.
         Slide(rig);
