@@ -100,6 +100,7 @@ public sealed class KW_CarAudio : Component
     public void StopSound()
     {
         fadeIn = false;
+        // The car's sources join the spares, and come off it.
         int kept = spareSources.Count;
         sceneObject.GetComponents(spareSources);
         for (int i = kept; i < spareSources.Count; i++) sceneObject.DetachComponent(spareSources[i]);
