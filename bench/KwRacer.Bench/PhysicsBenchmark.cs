@@ -36,7 +36,7 @@ public static class PhysicsBenchmark
         {
             Result result = Measure(cars);
             Console.WriteLine(FormattableString.Invariant(
-                $"cars={cars} us_per_step={result.MicrosecondsPerStep:F1} realtime_factor={result.RealtimeFactor:F0} bytes_per_step={result.BytesPerStep:F1}"));
+                $"cars={cars} us_per_step={result.MicrosecondsPerStep:F1} realtime_factor={result.RealtimeFactor:F0} bytes_per_step={result.BytesPerStep:F3}"));
             if (cars == 12) realtimeAt12 = result.RealtimeFactor;
         }
         Console.WriteLine(FormattableString.Invariant($"cars=12 realtime_factor={realtimeAt12:F0}"));

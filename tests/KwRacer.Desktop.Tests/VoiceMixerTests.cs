@@ -11,13 +11,14 @@ public class VoiceMixerTests
     private readonly HeadlessHost host = HeadlessHost.ForTests();
     private readonly VoiceMixer mixer = new(Rate);
 
-    /// <summary>A flat, looping source whose clip counts its own frames, so the output shows where playback is.</summary>
+    /// <summary>A clip that counts its own frames, so the output shows where playback is; shared, as cars share their engine clips.</summary>
+    private readonly AudioClip counting = new("Count", Enumerable.Range(1, 200).Select(i => i / 1000f).ToArray(), Rate);
+
+    /// <summary>A flat, looping source of the counting clip.</summary>
     private AudioSource CountingSource()
     {
-        var samples = new float[200];
-        for (int i = 0; i < samples.Length; i++) samples[i] = (i + 1) / 1000f;
         AudioSource source = host.Runtime.CreateObject("Source").AddComponent<AudioSource>();
-        source.clip = new AudioClip("Count", samples, Rate);
+        source.clip = counting;
         source.loop = true;
         source.Play();
         return source;
@@ -69,5 +70,47 @@ public class VoiceMixerTests
         if (stopSource) source.Stop();
         mixer.Update(host.Runtime, 1f / 60f);
         Assert.All(Pull(50), sample => Assert.Equal(0f, sample));
+    }
+
+    [Fact]
+    public void ASourceThatTakesOverAGoneSourcesVoiceStartsWhereItIsFromSilence()
+    {
+        // Two sources with the same clip and the same history, so nothing about the second looks new but the source itself.
+        AudioSource gone = CountingSource();
+        mixer.Update(host.Runtime, 1f / 60f);
+        Pull(50);
+        host.Runtime.DestroyNow(gone.sceneObject);
+        mixer.Update(host.Runtime, 1f / 60f);
+
+        CountingSource();
+        mixer.Update(host.Runtime, 1f / 60f);
+        float[] stereo = Pull(20);
+        // From the top of the clip, not where the gone source had got to, ramping up from nothing over the first block.
+        Assert.Equal(0.0001f, stereo[0], 5);
+        Assert.Equal(0.011f, stereo[10 * 2], 5);
+    }
+
+    [Fact]
+    public void ASourceComingAndGoingAgainAndAgainAllocatesNothing()
+    {
+        AudioSource source = CountingSource();
+        SceneObject owner = source.sceneObject;
+        var stereo = new float[Block * 2];
+        void GoAndComeBack()
+        {
+            owner.DetachComponent(source);
+            mixer.Update(host.Runtime, 1f / 60f);
+            mixer.Render(stereo);
+            owner.AddComponent(source);
+            mixer.Update(host.Runtime, 1f / 60f);
+            mixer.Render(stereo);
+        }
+
+        // The first update makes the source's record and voice, the first round grows the mixer's lists; later rounds reuse them.
+        mixer.Update(host.Runtime, 1f / 60f);
+        GoAndComeBack();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) GoAndComeBack();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using KwRacer.Engine;
 
 namespace KwRacer.Engine.Tests;
@@ -21,6 +22,15 @@ public class LifecycleTests
         protected override void OnAfterFrame() => Note("after");
         protected override void OnGui() => Note("gui");
         protected override void OnDestroyed() => Note("destroyed");
+
+        public IEnumerator NoteEveryFrame()
+        {
+            while (true)
+            {
+                Note("sequence");
+                yield return null;
+            }
+        }
     }
 
     private static (HeadlessHost host, List<string> journal) Setup() => (HeadlessHost.ForTests(frameTime: 0.02f), new List<string>());
@@ -147,5 +157,54 @@ public class LifecycleTests
         b.journal = journal;
         host.Runtime.Add(template);
         Assert.Equal(new[] { "root.create", "body.create", "root.activate", "body.activate" }, journal);
+    }
+
+    [Fact]
+    public void ADetachedComponentKeepsItsStateAndComesBackActivatedButNotCreatedAgain()
+    {
+        var (host, journal) = Setup();
+        Recorder r = Add(host.Runtime, journal, "r");
+        host.Step(1);
+        r.StartSequence(r.NoteEveryFrame());
+        SceneObject first = r.sceneObject;
+        journal.Clear();
+
+        first.DetachComponent(r);
+        host.Step(2);
+        // Deactivated, its sequence dropped, and nothing more: it was not destroyed.
+        Assert.Equal(new[] { "r.deactivate" }, journal);
+        Assert.False(r.IsAttached);
+        Assert.Null(first.GetComponent<Recorder>());
+        host.Runtime.DestroyNow(first);
+        Assert.False(r.IsDestroyed);
+
+        SceneObject second = host.Runtime.CreateObject("second");
+        journal.Clear();
+        Assert.Same(r, second.AddComponent(r));
+        host.Step(1);
+        Assert.Equal(new[] { "r.activate", "r.physics", "r.frame", "r.after", "r.gui" }, journal);
+        Assert.Same(second, r.sceneObject);
+        Assert.Equal("r", r.label);
+    }
+
+    [Fact]
+    public void AComponentOnNoObjectCanBeAddedButNotOneStillAttachedOrDestroyed()
+    {
+        var (host, journal) = Setup();
+        Recorder r = Add(host.Runtime, journal, "r");
+        SceneObject other = host.Runtime.CreateObject("other");
+        journal.Clear();
+        other.AddComponent(new Recorder { journal = journal, label = "made ahead" });
+        Assert.Equal(new[] { "made ahead.create", "made ahead.activate" }, journal);
+
+        Assert.Throws<InvalidOperationException>(() => other.AddComponent(r));
+        Assert.Throws<ArgumentException>(() => other.DetachComponent(r));
+
+        // A destruction asked for before the component was detached still happens, at the end of the frame.
+        host.Runtime.Destroy(r);
+        r.sceneObject.DetachComponent(r);
+        host.Step(1);
+        Assert.True(r.IsDestroyed);
+        Assert.Throws<InvalidOperationException>(() => other.AddComponent(r));
     }
 }

@@ -7,7 +7,10 @@ internal struct VoiceEntry
 {
     public Voice Voice;
     public AudioClip? Clip;
-    public int Version;
+    /// <summary>The voice's latest jump, to <see cref="SeekSeconds"/>; it makes each jump once, however many snapshots carry it.</summary>
+    public int SeekNumber;
+    /// <summary>The jump that began this voice's current source; a voice behind it was playing another source and starts from silence.</summary>
+    public int FirstSeekNumber;
     public float SeekSeconds;
     public VoiceMix Mix;
 }

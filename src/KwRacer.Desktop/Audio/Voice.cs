@@ -18,15 +18,18 @@ public sealed class Voice
     public float RightGain { get; private set; }
     public bool Finished { get; private set; }
 
-    /// <summary>The source's playback version this voice last sought to.</summary>
-    internal int Version = int.MinValue;
+    /// <summary>The number of the mixer's jump this voice last made.</summary>
+    internal int SeekNumber = int.MinValue;
 
-    /// <summary>Starts reading a clip at a time in seconds.</summary>
-    public void Seek(AudioClip? clip, float seconds)
+    /// <summary>Starts reading a clip at a time in seconds; from silence, the next buffer ramps up from nothing as a new voice's does.</summary>
+    public void Seek(AudioClip? clip, float seconds, bool fromSilence = false)
     {
         Clip = clip;
         Cursor = clip is null ? 0 : seconds * (double)clip.SampleRate;
         Finished = false;
+        if (!fromSilence) return;
+        LeftGain = 0f;
+        RightGain = 0f;
     }
 
     /// <summary>

@@ -7,7 +7,9 @@ namespace KwRacer.Desktop.Audio;
 /// game's thread, <see cref="Update"/> works out every source's gains and rate from its volume, distance, pan
 /// and Doppler shift relative to the listener (the audio listener, else the main camera) and publishes them
 /// as a snapshot. Whenever the sound device wants samples, on its own thread, <see cref="Render"/> mixes the
-/// latest snapshot; between snapshots every voice simply plays on, so a slow frame never leaves a gap.
+/// latest snapshot; between snapshots every voice simply plays on, so a slow frame never leaves a gap. The
+/// record and voice of a source that has gone are kept for the next new source, so sources coming and going
+/// (cars in and out of earshot) make nothing new.
 /// </summary>
 public sealed class VoiceMixer
 {
@@ -16,15 +18,29 @@ public sealed class VoiceMixer
     {
         public readonly Voice Voice = new();
         public int SeenFrame;
-        public int Version = int.MinValue;
+        public int Version;
+        /// <summary>Counts the jumps the voice is told to make, over every source the track serves, so a new source's first jump is always a new one.</summary>
+        public int Seeks;
+        /// <summary>The jump that began the current source: a voice that has not made it yet still holds an earlier source's gains.</summary>
+        public int FirstSeek;
         public float SeekSeconds;
         public bool HasPosition;
         public Vec3 LastPosition;
+
+        /// <summary>Takes on a source the mixer has not seen: it seeks to where the source is and starts from silence.</summary>
+        public Track Serve()
+        {
+            Version = int.MinValue;
+            FirstSeek = Seeks + 1;
+            HasPosition = false;
+            return this;
+        }
     }
 
     private readonly int sampleRate;
     private readonly Dictionary<AudioSource, Track> tracks = new();
     private readonly List<AudioSource> gone = new();
+    private readonly Stack<Track> spareTracks = new();
     private readonly SnapshotExchange exchange = new();
     private int frame;
     private bool hasListener;
@@ -53,12 +69,14 @@ public sealed class VoiceMixer
 
     private void Prepare(ref VoiceEntry entry, AudioSource source, AudioWorld world, Vec3 listener, Vec3 right, Vec3 listenerVelocity, float deltaTime)
     {
-        if (!tracks.TryGetValue(source, out Track? track)) tracks.Add(source, track = new Track());
+        if (!tracks.TryGetValue(source, out Track? track))
+            tracks.Add(source, track = (spareTracks.Count > 0 ? spareTracks.Pop() : new Track()).Serve());
         track.SeenFrame = frame;
         if (track.Version != source.PlaybackVersion)
         {
             // Where the jump landed is taken now: the audio thread may only pick this snapshot up frames later.
             track.Version = source.PlaybackVersion;
+            track.Seeks++;
             track.SeekSeconds = source.time;
         }
         Vec3 position = source.transform.Position;
@@ -74,7 +92,8 @@ public sealed class VoiceMixer
         AudioClip? clip = source.clip;
         entry.Voice = track.Voice;
         entry.Clip = clip;
-        entry.Version = track.Version;
+        entry.SeekNumber = track.Seeks;
+        entry.FirstSeekNumber = track.FirstSeek;
         entry.SeekSeconds = track.SeekSeconds;
         entry.Mix = new VoiceMix(
             gain * MathUtil.LerpUnclamped(1f, panLeft, blend),
@@ -90,7 +109,8 @@ public sealed class VoiceMixer
         gone.Clear();
         foreach (KeyValuePair<AudioSource, Track> pair in tracks)
             if (pair.Value.SeenFrame != frame) gone.Add(pair.Key);
-        foreach (AudioSource source in gone) tracks.Remove(source);
+        foreach (AudioSource source in gone)
+            if (tracks.Remove(source, out Track? track)) spareTracks.Push(track);
     }
 
     /// <summary>Audio thread: fills interleaved stereo output from the latest snapshot, clipped to −1..1.</summary>
@@ -102,10 +122,10 @@ public sealed class VoiceMixer
         {
             ref readonly VoiceEntry entry = ref snapshot.Entries[i];
             Voice voice = entry.Voice;
-            if (voice.Clip != entry.Clip || voice.Version != entry.Version)
+            if (voice.Clip != entry.Clip || voice.SeekNumber != entry.SeekNumber)
             {
-                voice.Seek(entry.Clip, entry.SeekSeconds);
-                voice.Version = entry.Version;
+                voice.Seek(entry.Clip, entry.SeekSeconds, fromSilence: voice.SeekNumber < entry.FirstSeekNumber);
+                voice.SeekNumber = entry.SeekNumber;
             }
             VoiceMix mix = entry.Mix;
             if (mix.Audible) voice.MixInto(stereo, mix.Left, mix.Right, mix.Step, mix.Loop, mix.Placed);

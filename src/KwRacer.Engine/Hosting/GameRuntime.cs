@@ -231,11 +231,19 @@ public sealed class GameRuntime
         }
     }
 
+    /// <summary>Ends the moments and scheduled work of a component that leaves its object alive.</summary>
+    internal void Detach(Component component)
+    {
+        Lifecycle.ObjectDeactivated(component);
+        Scheduler.Forget(component);
+    }
+
     private void DestroyComponent(Component component)
     {
         Lifecycle.Finish(component);
         Scheduler.Forget(component);
-        component.sceneObject.RemoveComponent(component);
+        // A component detached since its destruction was asked for has no object to leave.
+        if (component.IsAttached) component.sceneObject.RemoveComponent(component);
         component.MarkDestroyed();
     }
 

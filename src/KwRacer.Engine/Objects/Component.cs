@@ -42,7 +42,11 @@ public abstract class Component : EngineObject
 
     public GameTime Time => Runtime.Time;
 
+    /// <summary>False while detached from any object (see <see cref="SceneObject.DetachComponent"/>).</summary>
+    public bool IsAttached => owner is not null;
+
     internal void Bind(SceneObject target) => owner = target;
+    internal void Unbind() => owner = null;
 
     /// <summary>A field-by-field copy with fresh lifecycle state, for instantiating templates.</summary>
     internal Component CopyForClone()

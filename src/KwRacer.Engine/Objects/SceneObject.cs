@@ -36,6 +36,9 @@ public sealed class SceneObject : EngineObject
     public SceneObject? Parent => transform.Parent?.sceneObject;
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>Makes room for this many components, so an object that is handed components during play grows its list beforehand.</summary>
+    public void EnsureComponentCapacity(int count) => components.EnsureCapacity(count);
+
     internal int RootIndex => Runtime?.RootIndexOf(this) ?? 0;
 
     public void SetActive(bool value)
@@ -52,6 +55,32 @@ public sealed class SceneObject : EngineObject
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a concrete component type.", nameof(type));
         return AttachComponent((Component)Activator.CreateInstance(type)!);
+    }
+
+    /// <summary>
+    /// Attaches a component that is on no object: one made with <c>new</c>, or one <see cref="DetachComponent"/>
+    /// took off an object, so an owner that keeps switching a part of itself on and off can make it ahead of need
+    /// and reuse it instead of making a new one each time. One that had been created is activated again but not
+    /// created again (its first tick, too, happens only once), and it keeps every field it had.
+    /// </summary>
+    public T AddComponent<T>(T detached) where T : Component
+    {
+        if (detached.IsDestroyed) throw new InvalidOperationException($"The {detached.GetType().Name} was destroyed and cannot be added again.");
+        if (detached.IsAttached) throw new InvalidOperationException($"{detached} is still attached; detach it first.");
+        return (T)AttachComponent(detached);
+    }
+
+    /// <summary>
+    /// Takes a component off this object without destroying it: it is deactivated, its delayed calls and
+    /// sequences are dropped, and it keeps its fields until <see cref="AddComponent{T}(T)"/> puts it back,
+    /// here or on another object. It does not go with this object when the object is destroyed.
+    /// </summary>
+    public void DetachComponent(Component component)
+    {
+        if (!components.Contains(component)) throw new ArgumentException($"{component} is not on {name}.", nameof(component));
+        Runtime?.Detach(component);
+        components.Remove(component);
+        component.Unbind();
     }
 
     private Component AttachComponent(Component component)

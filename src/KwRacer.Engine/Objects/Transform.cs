@@ -31,6 +31,9 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>Makes room for this many children, so a parent that is handed children during play grows its list beforehand.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
+
     public Vec3 LocalPosition
     {
         get => localPosition;

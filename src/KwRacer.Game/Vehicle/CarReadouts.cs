@@ -6,12 +6,14 @@ namespace KwRacer.Game.Vehicle;
 
 /// <summary>
 /// The speed, gear, rev and unit read-outs of one car, found by widget name at start; each is optional.
-/// Texts are rewritten only when what they show changes, so a steady drive formats nothing.
+/// Texts are rewritten only when what they show changes, and whole numbers come from a table made once, so
+/// driving formats nothing.
 /// </summary>
 [Serializable]
 internal sealed class CarReadouts
 {
-    private static readonly string[] gearNames = BuildGearNames(16);
+    // Every speed a car reaches in any unit, and so every gear.
+    private static readonly string[] numbers = BuildNumbers(1000);
 
     private Text? distanceMetricText;
     private Text? speedText;
@@ -39,10 +41,11 @@ internal sealed class CarReadouts
     public void ShowSpeed(float speed)
     {
         if (speedText is null) return;
-        int rounded = (int)MathF.Round(speed, MidpointRounding.AwayFromZero);
+        // "F0" rounds an exact half to even, as MathF.Round does, so the table shows what formatting would.
+        int rounded = (int)MathF.Round(speed);
         if (rounded == shownSpeed) return;
         shownSpeed = rounded;
-        speedText.text = speed.ToString("F0", CultureInfo.InvariantCulture);
+        speedText.text = rounded >= 0 && rounded < numbers.Length ? numbers[rounded] : speed.ToString("F0", CultureInfo.InvariantCulture);
     }
 
     /// <summary>Shows a gear name ("N", "R" or a number from <see cref="GearName"/>).</summary>
@@ -52,14 +55,14 @@ internal sealed class CarReadouts
     }
 
     public static string GearName(int gear) =>
-        gear >= 0 && gear < gearNames.Length ? gearNames[gear] : gear.ToString(CultureInfo.InvariantCulture);
+        gear >= 0 && gear < numbers.Length ? numbers[gear] : gear.ToString(CultureInfo.InvariantCulture);
 
     public void ShowRevs(float value)
     {
         if (rpmSlider is not null) rpmSlider.value = value;
     }
 
-    private static string[] BuildGearNames(int count)
+    private static string[] BuildNumbers(int count)
     {
         var names = new string[count];
         for (int i = 0; i < count; i++) names[i] = i.ToString(CultureInfo.InvariantCulture);

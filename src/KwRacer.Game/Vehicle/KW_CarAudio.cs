@@ -5,13 +5,15 @@ namespace KwRacer.Game.Vehicle;
 /// <summary>
 /// The engine sound of a car: looping samples pitched by the drive model's revs and, in the four-channel
 /// style, blended between low and high revs and between on and off throttle; plus a gear-change sound
-/// whenever the HUD's gear read-out changes. The engine sources exist only while the car is within earshot
-/// of the main camera, so distant cars hold no audio voices.
+/// whenever the HUD's gear read-out changes. The engine sources are on the car only while it is within earshot
+/// of the main camera, so distant cars hold no audio voices; out of earshot the car keeps them detached, to
+/// put back when it returns, so cars coming and going make no new sources.
 /// </summary>
 public sealed class KW_CarAudio : Component
 {
     private const string GearTextName = "Gear Text";
     private const float FadeInRate = 0.1f * 4f;
+    private const int FourChannelSources = 4;
 
     public EngineAudioOptions engineSoundStyle = EngineAudioOptions.FourChannel;
     /// <summary>Plays the gear-change sound; keep it on a child object, since stopping the engine sound removes every source on the car's own object.</summary>
@@ -39,29 +41,44 @@ public sealed class KW_CarAudio : Component
     public AudioSource? sourceRef;
     public Text? gearText;
 
-    private readonly List<AudioSource> sourcesToRemove = new();
+    /// <summary>Detached sources for the next start to put on the car: made with it, and handed back each time it leaves earshot.</summary>
+    private readonly List<AudioSource> spareSources = new();
 
     protected override void OnFirstTick()
     {
         gearText ??= Find(GearTextName)?.GetComponent<Text>();
         fadeIn = false;
+        // Made now, with room for them on the car, so the first time the car is heard, mid-race, makes nothing. A copy
+        // of a car already running would have been handed the other car's spares; it makes its own.
+        spareSources.Clear();
+        for (int i = 0; i < FourChannelSources; i++) spareSources.Add(new AudioSource());
+        sceneObject.EnsureComponentCapacity(sceneObject.Components.Count + spareSources.Count);
     }
 
     /// <summary>Adds a playing, silent, looping 3D source of the clip to the car, started at a random point so cars do not sound in step.</summary>
     public AudioSource SetUpEngineAudioSource(AudioClip? clip)
     {
-        AudioSource source = sceneObject.AddComponent<AudioSource>();
+        AudioSource source = AttachSource();
         sourceRef = source;
         source.clip = clip;
         source.volume = 0f;
         source.loop = true;
         source.spatialBlend = 1f;
-        source.time = clip is null ? 0f : Runtime.Random.NextSingle() * clip.Length;
+        // Started before its start point is set: a source put back is already playing, and playing it again rewinds it.
         source.Play();
+        source.time = clip is null ? 0f : Runtime.Random.NextSingle() * clip.Length;
         source.minDistance = 5f;
         source.maxDistance = maxRolloffDistance;
         source.dopplerLevel = 0f;
         return source;
+    }
+
+    private AudioSource AttachSource()
+    {
+        if (spareSources.Count == 0) return sceneObject.AddComponent<AudioSource>();
+        AudioSource spare = spareSources[^1];
+        spareSources.RemoveAt(spareSources.Count - 1);
+        return sceneObject.AddComponent(spare);
     }
 
     public void StartSound()
@@ -79,14 +96,14 @@ public sealed class KW_CarAudio : Component
         m_StartedSound = true;
     }
 
-    /// <summary>Silences the engine at once: every audio source on the car's object is destroyed, with no fade.</summary>
+    /// <summary>Silences the engine at once: every audio source comes off the car's object, with no fade, and is kept for the next start.</summary>
     public void StopSound()
     {
         fadeIn = false;
-        sourcesToRemove.Clear();
-        sceneObject.GetComponents(sourcesToRemove);
-        foreach (AudioSource source in sourcesToRemove) Runtime.DestroyNow(source);
-        sourcesToRemove.Clear();
+        // The car's sources join the spares, and come off it.
+        int kept = spareSources.Count;
+        sceneObject.GetComponents(spareSources);
+        for (int i = kept; i < spareSources.Count; i++) sceneObject.DetachComponent(spareSources[i]);
         m_LowAccel = m_LowDecel = m_HighAccel = m_HighDecel = sourceRef = null;
         m_StartedSound = false;
     }

@@ -34,7 +34,10 @@ public sealed class KW_WheelEffects : Component
         SceneObject detached = Find(DetachedParentName) ?? Runtime.CreateObject(DetachedParentName);
         skidTrailsDetachedParent = detached.transform;
         marks = SkidMarkPool.On(detached);
-        if (skidParticles is not null && SkidTrailPrefab is not null) marks.Reserve(SkidTrailPrefab);
+        if (skidParticles is null || SkidTrailPrefab is null) return;
+        marks.Reserve(SkidTrailPrefab);
+        // The mark being laid hangs under the wheel: room for it now keeps the first skid from growing the wheel's list.
+        transform.EnsureChildCapacity(transform.ChildCount + 1);
     }
 
     public void EmitTyreSmoke()

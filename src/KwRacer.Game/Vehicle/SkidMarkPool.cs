@@ -17,6 +17,7 @@ public sealed class SkidMarkPool : Component
     private readonly List<SceneObject> idle = new();
     private readonly List<(SceneObject mark, float due)> laid = new();
     private Transform? spares;
+    private int reserved;
 
     /// <summary>The pool on the shared detached parent, added there on first use.</summary>
     public static SkidMarkPool On(SceneObject detachedParent) =>
@@ -33,6 +34,10 @@ public sealed class SkidMarkPool : Component
             mark.transform.SetParent(spares, worldPositionStays: false);
             idle.Add(mark);
         }
+        reserved += MarksPerWheel;
+        // Each reserved mark ends up laid, under this object: room for all of them now keeps a skid from growing a list mid-race.
+        transform.EnsureChildCapacity(reserved);
+        laid.EnsureCapacity(reserved);
     }
 
     /// <summary>A mark made from <paramref name="template"/>, reused when one is idle, placed under <paramref name="parent"/>.</summary>

@@ -102,6 +102,8 @@ public sealed class CarAudioTests : ProfileFixture
         Assert.True(audio.m_LowDecel!.pitch <= audio.lowPitchMax);
     }
 
+    private static readonly Vec3 OutOfEarshot = new(0f, 0f, 501f), InEarshot = new(0f, 0f, 499f);
+
     [Fact]
     public void CrossingTheEarshotRadiusRemovesAndRestoresTheSourcesAtOnce()
     {
@@ -109,21 +111,49 @@ public sealed class CarAudioTests : ProfileFixture
         host.RunFor(3f);
         AudioSource[] before = car.Root.GetComponents<AudioSource>();
         Assert.Equal(4, before.Length);
+        foreach (AudioSource s in before) (s.loop, s.minDistance, s.maxDistance, s.spatialBlend) = (false, 1f, 50f, 0f);
         SourceCount count = car.Root.AddComponent<SourceCount>();
 
-        car.Transform.Position = new Vec3(0f, 0f, 501f);
+        car.Transform.Position = OutOfEarshot;
         host.Step();
         Assert.Equal(0, count.afterFrame);
         Assert.Equal(0, EngineSources);
-        Assert.All(before, s => Assert.True(s.IsDestroyed && !host.Runtime.Audio.Sources.Contains(s)));
+        Assert.All(before, s => Assert.True(!s.IsAttached && !s.isPlaying && !host.Runtime.Audio.Sources.Contains(s)));
         Assert.False(audio.m_StartedSound);
         Assert.False(audio.shiftSource!.IsDestroyed);
 
-        car.Transform.Position = new Vec3(0f, 0f, 499f);
+        car.Transform.Position = InEarshot;
         host.Step();
-        Assert.Equal(4, EngineSources);
+        AudioSource[] after = car.Root.GetComponents<AudioSource>();
         Assert.True(audio.m_StartedSound);
         Assert.Equal(0f, audio.fadeInVolume);
+        // The same four sources come back, set up afresh (the frame's mix has already set their pitch and Doppler):
+        // silent, looping, placed, each from its own point in its clip.
+        Assert.Equal(before.ToHashSet(), after.ToHashSet());
+        Assert.All(after, s => Assert.True(s.isPlaying && host.Runtime.Audio.Sources.Contains(s)));
+        Assert.All(after, s => Assert.True(s.volume == 0f && s.loop && s.spatialBlend == 1f && s.minDistance == 5f && s.maxDistance == audio.maxRolloffDistance));
+        Assert.All(after, s => Assert.InRange(s.time, 1e-4f, s.clip!.Length));
+        Assert.Equal(4, after.Select(s => s.time).Distinct().Count());
+    }
+
+    [Fact]
+    public void CrossingTheEarshotRadiusAgainAndAgainAllocatesNothing()
+    {
+        Drive(1f, 0.5f);
+        host.Step(2);
+        // The first crossing grows the engine's lists of active sources and moments; later ones reuse everything.
+        CrossOutAndBack();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) CrossOutAndBack();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private void CrossOutAndBack()
+    {
+        car.Transform.Position = OutOfEarshot;
+        host.Step();
+        car.Transform.Position = InEarshot;
+        host.Step();
     }
 
     [Fact]

@@ -20,7 +20,8 @@ public sealed class SkidMarkTests : ProfileFixture
         }
         rig.Driver.steering = rig.Driver.handbrake = 0f;
         rig.Driver.footbrake = -1f;
-        rig.RunUntil(() => rig.Speed < 0.5f, 10f);
+        // Stepped here rather than through a condition delegate, so a slide itself allocates nothing.
+        for (int i = 0; i < (int)(10f / rig.Host.FrameTime) && rig.Speed >= 0.5f; i++) rig.Host.Step(1);
         rig.Driver.footbrake = 0f;
     }
 
@@ -104,6 +105,24 @@ public sealed class SkidMarkTests : ProfileFixture
         }
         Assert.True(used.Count > 4, $"the slides should have laid several marks, laid {used.Count}");
         Assert.Subset(reserved, used);
+    }
+
+    [Fact]
+    public void DrivingAndSkiddingAfterTheFirstSkidAllocateNothing()
+    {
+        // A player's car, so the speed and gear read-outs change all the way through too.
+        var rig = new DriveRig();
+        rig.Run(0.5f);
+        // The first slide grows the lists that hold the active marks; later ones only take back the reserved marks.
+        Slide(rig);
+        rig.Run(11f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 2; round++)
+        {
+            Slide(rig);
+            rig.Run(11f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static IEnumerable<SceneObject> Marks(Transform detached) =>
