@@ -41,7 +41,13 @@ public static class OpenWorldBuilder
         TerrainHeightField field = TerrainHeightField.Sample(ground, grid, origin, origin, tiles, tiles);
 
         var roadTiles = new List<IReadOnlyList<Mesh>>();
-        for (int r = 0; r < roads.Length; r++) roadTiles.Add(RoadSurface(blueprint, roads[r], section, palette, junctions, $"{blueprint.name} Road {r}"));
+        var farRoadTiles = new List<IReadOnlyList<Mesh>>();
+        for (int r = 0; r < roads.Length; r++)
+        {
+            RoadRibbonBuilder ribbon = RoadSurface(blueprint, roads[r], section, palette, junctions);
+            roadTiles.Add(ribbon.Build($"{blueprint.name} Road {r}"));
+            farRoadTiles.Add(ribbon.BuildFar($"{blueprint.name} Road {r}"));
+        }
         var pads = junctions.Select((junction, j) => junction.BuildMesh($"{blueprint.name} Junction {j}", palette.Asphalt)).ToList();
 
         var site = new ScenerySite(field, roads, section, null);
@@ -52,14 +58,14 @@ public static class OpenWorldBuilder
         return new OpenWorldGeometry(design, field, TerrainBuilder.Build(blueprint.name, field, blueprint.seed, palette),
             TerrainBuilder.BuildFar(blueprint.name, field, blueprint.seed, palette, roadTiles.SelectMany(tiles => tiles).Concat(pads),
                 scenery.Items.Select(item => item.Position)),
-            roads, section, roadTiles, junctions, pads, scenery, spawnPosition, Quat.LookRotation(spawn.tangent, spawn.up));
+            roads, section, roadTiles, farRoadTiles, junctions, pads, scenery, spawnPosition, Quat.LookRotation(spawn.tangent, spawn.up));
     }
 
-    private static List<Mesh> RoadSurface(OpenWorldBlueprint blueprint, TrackLayout layout, TrackCrossSection section,
-        SurfacePalette palette, List<RoadJunction> junctions, string name)
+    private static RoadRibbonBuilder RoadSurface(OpenWorldBlueprint blueprint, TrackLayout layout, TrackCrossSection section,
+        SurfacePalette palette, List<RoadJunction> junctions)
     {
         var kerbs = new KerbZones(layout, blueprint.kerbCornerRadius);
         var markings = new RoadMarkings(layout, section, kerbs, Array.Empty<GridSlot>(), palette, raced: false);
-        return new RoadRibbonBuilder(layout, section, kerbs, markings, point => junctions.Any(junction => junction.Covers(point))).Build(name);
+        return new RoadRibbonBuilder(layout, section, kerbs, markings, point => junctions.Any(junction => junction.Covers(point)));
     }
 }

@@ -8,7 +8,7 @@ namespace KwRacer.Game.Content.OpenWorld;
 public sealed class OpenWorldGeometry
 {
     public OpenWorldGeometry(OpenWorldDesign design, TerrainHeightField terrainField, IReadOnlyList<Mesh> terrain, IReadOnlyList<Mesh?> farTerrain,
-        IReadOnlyList<TrackLayout> roads, TrackCrossSection section, IReadOnlyList<IReadOnlyList<Mesh>> roadTiles,
+        IReadOnlyList<TrackLayout> roads, TrackCrossSection section, IReadOnlyList<IReadOnlyList<Mesh>> roadTiles, IReadOnlyList<IReadOnlyList<Mesh>> farRoadTiles,
         IReadOnlyList<RoadJunction> junctions, IReadOnlyList<Mesh> junctionPads, SceneryLayout scenery, Vec3 spawnPosition, Quat spawnRotation)
     {
         Design = design;
@@ -18,6 +18,7 @@ public sealed class OpenWorldGeometry
         Roads = roads;
         Section = section;
         RoadTiles = roadTiles;
+        FarRoadTiles = farRoadTiles;
         Junctions = junctions;
         JunctionPads = junctionPads;
         Scenery = scenery;
@@ -36,6 +37,8 @@ public sealed class OpenWorldGeometry
     public TrackCrossSection Section { get; }
     /// <summary>The road tiles of each loop, in blueprint order; every triangle faces up.</summary>
     public IReadOnlyList<IReadOnlyList<Mesh>> RoadTiles { get; }
+    /// <summary>Each loop's road tiles in the same order, coarse, for drawing far away.</summary>
+    public IReadOnlyList<IReadOnlyList<Mesh>> FarRoadTiles { get; }
     public IReadOnlyList<RoadJunction> Junctions { get; }
     /// <summary>One flat pad per junction, facing up.</summary>
     public IReadOnlyList<Mesh> JunctionPads { get; }

@@ -87,42 +87,60 @@ public class FarDetailTests
     }
 
     [Theory]
+    [MemberData(nameof(BuiltPlaces.AllPlaces), MemberType = typeof(BuiltPlaces))]
+    public void FarRoadTilesLieOnTheRoadInAQuarterOfTheTriangles(string name)
+    {
+        BuiltPlace place = BuiltPlaces.Place(name);
+        for (int road = 0; road < place.Roads.Count; road++)
+        {
+            IReadOnlyList<Mesh> tiles = place.RoadTiles[road], farTiles = place.FarRoadTiles[road];
+            // Rows join along straights; through bends they keep to the samples.
+            AssertStandIns(name, tiles, farTiles, share: 4);
+            TrackLayout layout = place.Roads[road];
+            for (float d = 0.5f; d < layout.Length; d += 2f)
+            {
+                int tile = Math.Min((int)(d * farTiles.Count / layout.Length), farTiles.Count - 1);
+                Mesh far = farTiles[tile];
+                foreach (float lateral in new[] { -0.95f, 0f, 0.95f })
+                {
+                    Vec3 point = layout.FrameAt(d).SurfacePoint(lateral * place.Section.RoadHalfWidth);
+                    float? surface = HighestSurfaceAt(far, point.x, point.z);
+                    // Where a junction's pad covers the road, neither tile has cells.
+                    if (surface is null && HighestSurfaceAt(tiles[tile], point.x, point.z) is null) continue;
+                    // A row's chord strays by up to the tolerance, and where the road twists its cells' diagonals as much again.
+                    Assert.True(surface is float y && MathF.Abs(y - point.y) <= 2f * TrackTiling.FarChordTolerance, $"{far.name} lies at {surface} over the road at {point}");
+                }
+            }
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(BuiltPlaces.CircuitNames), MemberType = typeof(BuiltPlaces))]
-    public void FarRoadAndBarrierTilesFillTheirTilesPlaceInFewerTriangles(string race)
+    public void FarBarrierTilesStandInHalfTheTriangles(string race)
     {
         TrackGeometry track = BuiltPlaces.Circuit(race).Track;
-        // Rows and panels join along straights; through bends they keep to the samples.
-        foreach ((IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh> farTiles, int share) in new[] { (track.Road, track.FarRoad, 4), (track.Barriers, track.FarBarriers, 2) })
-        {
-            Assert.Equal(tiles.Count, farTiles.Count);
-            int fullTriangles = 0, farTriangles = 0;
-            for (int i = 0; i < tiles.Count; i++)
-            {
-                Mesh full = tiles[i], far = farTiles[i];
-                Assert.True(far.TriangleCount <= full.TriangleCount, $"{far.name}: {far.TriangleCount} triangles against {full.TriangleCount}");
-                fullTriangles += full.TriangleCount;
-                farTriangles += far.TriangleCount;
-                // The renderer picks and culls a tile by its full mesh's bounds, so the stand-in must fill the same box.
-                (Vec3 fullMin, Vec3 fullMax) = full.Bounds();
-                (Vec3 farMin, Vec3 farMax) = far.Bounds();
-                Assert.True(Vec3.Distance(fullMin, farMin) < 0.2f && Vec3.Distance(fullMax, farMax) < 0.2f,
-                    $"{far.name} spans {farMin}..{farMax} against {fullMin}..{fullMax}");
-            }
-            Assert.True(farTriangles * share <= fullTriangles, $"{race}: far tiles of {farTriangles} triangles against {fullTriangles}");
-        }
+        AssertStandIns(race, track.Barriers, track.FarBarriers, share: 2);
+    }
 
-        TrackLayout layout = track.Layout;
-        for (float d = 0.5f; d < layout.Length; d += 2f)
+    /// <summary>Every tile has a stand-in no heavier than itself filling the same box, and all of them together weigh at most 1/share.</summary>
+    private static void AssertStandIns(string name, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh> farTiles, int share)
+    {
+        Assert.Equal(tiles.Count, farTiles.Count);
+        int fullTriangles = 0, farTriangles = 0;
+        for (int i = 0; i < tiles.Count; i++)
         {
-            Mesh far = track.FarRoad[Math.Min((int)(d * track.FarRoad.Count / layout.Length), track.FarRoad.Count - 1)];
-            foreach (float lateral in new[] { -0.95f, 0f, 0.95f })
-            {
-                Vec3 point = layout.FrameAt(d).SurfacePoint(lateral * track.Section.RoadHalfWidth);
-                float? surface = HighestSurfaceAt(far, point.x, point.z);
-                // A row's chord strays by up to the tolerance, and where the road twists its cells' diagonals as much again.
-                Assert.True(surface is float y && MathF.Abs(y - point.y) <= 2f * TrackTiling.FarChordTolerance, $"{far.name} lies at {surface} over the road at {point}");
-            }
+            Mesh full = tiles[i], far = farTiles[i];
+            Assert.True(far.TriangleCount <= full.TriangleCount, $"{far.name}: {far.TriangleCount} triangles against {full.TriangleCount}");
+            fullTriangles += full.TriangleCount;
+            farTriangles += far.TriangleCount;
+            if (full.TriangleCount == 0) continue;
+            // The renderer picks and culls a tile by its full mesh's bounds, so the stand-in must fill the same box.
+            (Vec3 fullMin, Vec3 fullMax) = full.Bounds();
+            (Vec3 farMin, Vec3 farMax) = far.Bounds();
+            Assert.True(Vec3.Distance(fullMin, farMin) < 0.2f && Vec3.Distance(fullMax, farMax) < 0.2f,
+                $"{far.name} spans {farMin}..{farMax} against {fullMin}..{fullMax}");
         }
+        Assert.True(farTriangles * share <= fullTriangles, $"{name}: far tiles of {farTriangles} triangles against {fullTriangles}");
     }
 
     [Theory]
