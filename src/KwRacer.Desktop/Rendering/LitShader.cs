@@ -43,13 +43,7 @@ internal sealed unsafe class LitShader : IDisposable
         Vector3 towardSun = sun is null ? Vector3.UnitY : -(Vector3)sun.Direction.Normalised;
         Vector3 sunRgb = sun is null ? Vector3.Zero : Rgb(sun.color) * sun.intensity;
         sceneFogColor = Rgb(settings.fogColor);
-        float mode = !settings.fog ? 0f : settings.fogMode switch
-        {
-            FogMode.Linear => 1f,
-            FogMode.Exponential => 2f,
-            _ => 3f,
-        };
-        var fog = new Vector4(mode, settings.fogDensity, settings.fogStartDistance, settings.fogEndDistance);
+        Vector4 fog = FogTerms.For(settings);
         foreach (LitProgram? program in programs)
             program?.SetScene(towardSun, sunRgb, Rgb(settings.ambientLight), Rgb(settings.ambientGroundColor), (Vector3)camera, sceneFogColor, fog);
     }

@@ -43,7 +43,7 @@ internal static class ShaderSources
 
     // Both stages are compiled once per feature set: LIT, SPECULAR (with LIT) and TEXTURED are defined in front
     // of them as the surface needs, because software GL runs both sides of every branch for every pixel.
-    // fogParams: x = mode (0 none, 1 linear, 2 exponential, 3 exponential squared), y = density, z = start, w = end.
+    // fogParams: the fog's terms, as FogTerms works them out.
     public const string LitFragment = """
         in vec3 worldPosition;
         in vec3 worldNormal;
@@ -69,11 +69,8 @@ internal static class ShaderSources
 
         float fogAmount(float d)
         {
-            if (fogParams.x < 0.5) return 0.0;
-            if (fogParams.x < 1.5) return clamp((d - fogParams.z) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
-            float k = fogParams.y * d;
-            if (fogParams.x < 2.5) return 1.0 - exp(-k);
-            return 1.0 - exp(-k * k);
+            float k = fogParams.z * d;
+            return max(clamp(d * fogParams.x + fogParams.y, 0.0, 1.0), 1.0 - exp2(-mix(k, k * k, fogParams.w)));
         }
 
         void main()
@@ -107,10 +104,20 @@ internal static class ShaderSources
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
+        uniform vec3 topColor;
+        uniform vec3 horizonColor;
+        uniform vec3 groundColor;
         out vec3 direction;
+        out vec3 gradient;
         void main()
         {
             direction = vertexPosition;
+            // The gradient per vertex: the dome's rings are close enough that it reads the same, and the pixels
+            // are spared two powers each.
+            float y = normalize(vertexPosition).y;
+            gradient = y >= 0.0
+                ? mix(horizonColor, topColor, pow(y, 0.55))
+                : mix(horizonColor, groundColor, pow(-y, 0.35));
             // On the far plane: drawn after the scene, the sky fills only the pixels nothing else covered.
             gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
@@ -119,21 +126,14 @@ internal static class ShaderSources
     public const string SkyFragment = """
         #version 330
         in vec3 direction;
-        uniform vec3 topColor;
-        uniform vec3 horizonColor;
-        uniform vec3 groundColor;
+        in vec3 gradient;
         uniform vec3 toSun;
         uniform vec3 sunColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 d = normalize(direction);
-            vec3 color = d.y >= 0.0
-                ? mix(horizonColor, topColor, pow(d.y, 0.55))
-                : mix(horizonColor, groundColor, pow(-d.y, 0.35));
-            float towardSun = max(dot(d, toSun), 0.0);
-            color += sunColor * (smoothstep(0.9990, 0.9995, towardSun) * 2.0 + pow(towardSun, 24.0) * 0.35);
-            finalColor = vec4(color, 1.0);
+            float towardSun = max(dot(normalize(direction), toSun), 0.0);
+            finalColor = vec4(gradient + sunColor * (smoothstep(0.9990, 0.9995, towardSun) * 2.0 + pow(towardSun, 24.0) * 0.35), 1.0);
         }
         """;
 }

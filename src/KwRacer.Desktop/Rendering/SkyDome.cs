@@ -13,7 +13,8 @@ internal sealed unsafe class SkyDome : IDisposable
 
     public SkyDome()
     {
-        sphere = Raylib.GenMeshSphere(1f, 16, 24);
+        // Rings under 4 degrees apart carry the gradient, which changes fastest just above the horizon.
+        sphere = Raylib.GenMeshSphere(1f, 48, 32);
         Shader shader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The sky shader did not compile; see the log above.");
         topColor = Raylib.GetShaderLocation(shader, "topColor");
