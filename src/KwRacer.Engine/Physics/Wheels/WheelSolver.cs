@@ -30,6 +30,10 @@ internal sealed class WheelSolver
         public Vec3 Origin, Up, Point, Normal, Forward, Side, GroundVelocity;
         /// <summary>From the body's centre to <see cref="Point"/>, where every push and velocity of the step is taken.</summary>
         public Vec3 Arm;
+        /// <summary>How the body answers a push at the contact along the tyre's rolling and sideways directions.</summary>
+        public PushResponse AlongForward, AlongSide;
+        /// <summary>The ground's own speed along the rolling and sideways directions.</summary>
+        public float GroundForward, GroundSide;
         public JBody? Ground;
         public Collider? Surface;
         public float Load, ForwardImpulse, SideImpulse, Spin, SpinBefore;
@@ -177,6 +181,10 @@ internal sealed class WheelSolver
         c.Forward = Vec3.ProjectOnPlane(rolling, c.Normal).Normalised;
         if (c.Forward == Vec3.zero) c.Forward = Vec3.ProjectOnPlane(rotation * Vec3.forward, c.Normal).Normalised;
         c.Side = Vec3.Cross(c.Normal, c.Forward);
+        c.AlongForward = body.ResponseTo(c.Arm, c.Forward);
+        c.AlongSide = body.ResponseTo(c.Arm, c.Side);
+        c.GroundForward = Vec3.Dot(c.GroundVelocity, c.Forward);
+        c.GroundSide = Vec3.Dot(c.GroundVelocity, c.Side);
 
         float forwardSpeed = Vec3.Dot(body.PointVelocity(c.Arm) - c.GroundVelocity, c.Forward);
         WheelFrictionCurve along = wheel.forwardFriction, across = wheel.sidewaysFriction;
@@ -189,8 +197,8 @@ internal sealed class WheelSolver
             inertia: inertia,
             spinBefore: spin,
             brakeImpulse: (MathF.Abs(wheel.brakeTorque) + MathF.Max(0f, surface.rollingResistance) * load * wheel.radius) * dt,
-            massForward: body.EffectiveMass(c.Arm, c.Forward),
-            massSideways: body.EffectiveMass(c.Arm, c.Side),
+            massForward: c.AlongForward.EffectiveMass,
+            massSideways: c.AlongSide.EffectiveMass,
             peakForward: peakForward,
             peakSideways: peakSide,
             softForward: peakForward > 0f ? MathF.Max(along.extremumSlip, 1e-4f) * stiffSpeed / peakForward : 0f,
@@ -201,13 +209,19 @@ internal sealed class WheelSolver
         c.Spin = c.Tyre.SpinAfter(0f);
     }
 
-    /// <summary>Takes this tyre's last impulse out of the body, solves it again against what the others left, and puts it back.</summary>
+    /// <summary>
+    /// Takes this tyre's last impulse out of the body, solves it again against what the others left, and puts it back.
+    /// The body's answer to a push along each tyre direction was worked out once in <see cref="Prepare"/>.
+    /// </summary>
     private static void SolveTyre(ref Contact c, ref BodyVelocity body)
     {
-        body.ApplyImpulse(-(c.Forward * c.ForwardImpulse + c.Side * c.SideImpulse), c.Arm);
-        Vec3 relative = body.PointVelocity(c.Arm) - c.GroundVelocity;
-        c.Tyre.Solve(Vec3.Dot(relative, c.Forward), Vec3.Dot(relative, c.Side), out c.ForwardImpulse, out c.SideImpulse, out c.Spin);
-        body.ApplyImpulse(c.Forward * c.ForwardImpulse + c.Side * c.SideImpulse, c.Arm);
+        body.Push(c.AlongForward, -c.ForwardImpulse);
+        body.Push(c.AlongSide, -c.SideImpulse);
+        float forwardSpeed = body.SpeedAlong(c.AlongForward) - c.GroundForward;
+        float sideSpeed = body.SpeedAlong(c.AlongSide) - c.GroundSide;
+        c.Tyre.Solve(forwardSpeed, sideSpeed, out c.ForwardImpulse, out c.SideImpulse, out c.Spin);
+        body.Push(c.AlongForward, c.ForwardImpulse);
+        body.Push(c.AlongSide, c.SideImpulse);
     }
 
     private static void Finish(WheelCollider wheel, ref Contact c, ref BodyVelocity body, float dt)
@@ -344,10 +358,43 @@ internal struct BodyVelocity
     }
 
     /// <summary>The mass the body presents to a push along <paramref name="direction"/> at the end of <paramref name="arm"/>.</summary>
-    public readonly float EffectiveMass(Vec3 arm, Vec3 direction)
+    public readonly float EffectiveMass(Vec3 arm, Vec3 direction) => ResponseTo(arm, direction).EffectiveMass;
+
+    /// <summary>How this body's velocities change under a unit push along <paramref name="direction"/> at the end of <paramref name="arm"/>.</summary>
+    public readonly PushResponse ResponseTo(Vec3 arm, Vec3 direction)
     {
         Vec3 lever = Vec3.Cross(arm, direction);
-        float inverse = Vec3.Dot(direction, PhysicsMath.Multiply(inverseMass, direction)) + Vec3.Dot(lever, PhysicsMath.Transform(inverseInertia, lever));
-        return 1f / MathF.Max(inverse, 1e-9f);
+        return new PushResponse(direction, lever, PhysicsMath.Multiply(inverseMass, direction), PhysicsMath.Transform(inverseInertia, lever));
     }
+
+    /// <summary>Pushes with <paramref name="impulse"/> along a direction whose response is known.</summary>
+    public void Push(in PushResponse response, float impulse)
+    {
+        Linear += response.Linear * impulse;
+        Angular += response.Angular * impulse;
+    }
+
+    /// <summary>The speed, along a response's direction, of the point at the end of its arm.</summary>
+    public readonly float SpeedAlong(in PushResponse response) =>
+        Vec3.Dot(Linear, response.Direction) + Vec3.Dot(Angular, response.Lever);
+}
+
+/// <summary>
+/// A body's answer to a unit push along one direction at one point: the change in its velocities, and the lever
+/// that reads the point's speed along that direction. A contact solved many times in a step works it out once.
+/// </summary>
+internal readonly struct PushResponse
+{
+    public readonly Vec3 Direction, Lever, Linear, Angular;
+
+    public PushResponse(Vec3 direction, Vec3 lever, Vec3 linear, Vec3 angular)
+    {
+        Direction = direction;
+        Lever = lever;
+        Linear = linear;
+        Angular = angular;
+    }
+
+    /// <summary>The mass felt along the direction: the inverse of the point's speed change under a unit push.</summary>
+    public float EffectiveMass => 1f / MathF.Max(Vec3.Dot(Direction, Linear) + Vec3.Dot(Lever, Angular), 1e-9f);
 }
