@@ -27,6 +27,8 @@ internal sealed class WheelSolver
     private struct Contact
     {
         public bool Grounded;
+        /// <summary>The wheel object's world rotation, which carries the suspension and the tyre's frame.</summary>
+        public Quat Rotation;
         public Vec3 Origin, Up, Point, Normal, Forward, Side, GroundVelocity;
         /// <summary>From the body's centre to <see cref="Point"/>, where every push and velocity of the step is taken.</summary>
         public Vec3 Arm;
@@ -65,7 +67,7 @@ internal sealed class WheelSolver
         ref RigidBodyData data = ref jitterBody.Data;
         var state = new BodyVelocity(data);
         var before = new BodyVelocity(data, body.PushLinear, body.PushAngular);
-        bool shapesNear = AimRays(wheels, jitterBody);
+        bool shapesNear = AimRays(wheels, body.Anchor.transform, jitterBody);
         for (int i = 0; i < wheels.Count; i++) Cast(wheels[i], ref contacts[i], jitterBody, dt, shapesNear);
         for (int i = 0; i < wheels.Count; i++)
             if (contacts[i].Grounded) Prepare(wheels[i], ref contacts[i], ref state, before, dt, gravity);
@@ -90,18 +92,21 @@ internal sealed class WheelSolver
     /// reaches. Most steps it has none (other cars are not ground to a wheel), and the rays test the static
     /// ground alone.
     /// </summary>
-    private bool AimRays(List<WheelCollider> wheels, JBody self)
+    private bool AimRays(List<WheelCollider> wheels, Transform anchor, JBody self)
     {
         JVector low = new(float.MaxValue), high = new(float.MinValue);
         int masks = 0;
+        Vec3 anchorPosition = anchor.Position, anchorScale = anchor.LossyScale;
+        Quat anchorRotation = anchor.Rotation;
         for (int i = 0; i < wheels.Count; i++)
         {
             WheelCollider wheel = wheels[i];
             ref Contact c = ref contacts[i];
             c = default;
-            Transform t = wheel.transform;
-            c.Origin = t.TransformPoint(wheel.center);
-            c.Up = t.Rotation * Vec3.up;
+            MountOnBody(wheel, anchor, out Vec3 mount, out Quat turn);
+            c.Origin = anchorPosition + anchorRotation * Vec3.Scale(anchorScale, mount);
+            c.Rotation = (anchorRotation * turn).Normalised;
+            c.Up = c.Rotation * Vec3.up;
             JVector from = c.Origin.ToJ(), to = (c.Origin - c.Up * (MathF.Max(0f, wheel.suspensionDistance) + wheel.radius)).ToJ();
             low = JVector.Min(low, JVector.Min(from, to));
             high = JVector.Max(high, JVector.Max(from, to));
@@ -109,6 +114,22 @@ internal sealed class WheelSolver
         }
         var reach = new JVector(RayBoundsSlack);
         return rays.AnyShapeWithin(new JBoundingBox(low - reach, high + reach), masks, self);
+    }
+
+    /// <summary>
+    /// Where a wheel's mount sits in its body's object, and how the wheel object is turned there, from the local
+    /// poses between them: a car's body has just been placed, and composing its wheels' world matrices for the
+    /// rays would redo what drawing the car does again once the step is over.
+    /// </summary>
+    private static void MountOnBody(WheelCollider wheel, Transform anchor, out Vec3 mount, out Quat rotation)
+    {
+        mount = wheel.center;
+        rotation = Quat.identity;
+        for (Transform? t = wheel.transform; t is not null && t != anchor; t = t.Parent)
+        {
+            mount = t.LocalPosition + t.LocalRotation * Vec3.Scale(t.LocalScale, mount);
+            rotation = t.LocalRotation * rotation;
+        }
     }
 
     /// <summary>Casts the suspension ray and finds the ground: its point, normal, surface and motion, and the wheel's travel.</summary>
@@ -147,7 +168,7 @@ internal sealed class WheelSolver
     {
         float inertia = wheel.Inertia;
         float spin = c.SpinBefore;
-        Quat rotation = wheel.transform.Rotation;
+        Quat rotation = c.Rotation;
         Vec3 up = c.Up;
         float travelMax = MathF.Max(0f, wheel.suspensionDistance);
         c.Arm = body.ArmTo(c.Point);
@@ -237,7 +258,7 @@ internal sealed class WheelSolver
         wheel.grounded = true;
         wheel.hit = new WheelHit
         {
-            point = c.Point - wheel.transform.Up * wheel.forceAppPointDistance,
+            point = c.Point - c.Up * wheel.forceAppPointDistance,
             normal = c.Normal,
             force = c.Load,
             forwardDir = c.Forward,
