@@ -197,8 +197,9 @@ internal sealed class WheelSolver
         c.Load = load;
 
         // Tyre frame in the ground plane.
+        // Most wheels run straight most of the time, and the sine and cosine of no angle are known.
         float steer = wheel.steerAngle * MathUtil.Deg2Rad;
-        Vec3 rolling = rotation * new Vec3(MathF.Sin(steer), 0f, MathF.Cos(steer));
+        Vec3 rolling = rotation * (steer == 0f ? Vec3.forward : new Vec3(MathF.Sin(steer), 0f, MathF.Cos(steer)));
         c.Forward = Vec3.ProjectOnPlane(rolling, c.Normal).Normalised;
         if (c.Forward == Vec3.zero) c.Forward = Vec3.ProjectOnPlane(rotation * Vec3.forward, c.Normal).Normalised;
         c.Side = Vec3.Cross(c.Normal, c.Forward);
