@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
@@ -38,23 +39,6 @@ internal sealed class StaticGeometry
         public int Owner { get; }
     }
 
-    /// <summary>A triangle's bounds and layer, stored with each cell's entries so a query reads them in order.</summary>
-    private readonly struct Bounds
-    {
-        public Bounds(in JVector min, in JVector max, int layerBit)
-        {
-            MinX = min.X; MinY = min.Y; MinZ = min.Z;
-            MaxX = max.X; MaxY = max.Y; MaxZ = max.Z;
-            LayerBit = layerBit;
-        }
-
-        public readonly float MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
-        public readonly int LayerBit;
-
-        public bool Overlaps(in JVector min, in JVector max) =>
-            MaxX >= min.X && MinX <= max.X && MaxZ >= min.Z && MinZ <= max.Z && MaxY >= min.Y && MinY <= max.Y;
-    }
-
     private const float TargetCellSize = 4f;
 
     /// <summary>Slack on bounds tests, so a ray that ends exactly on a flat ground is not lost to rounding.</summary>
@@ -68,7 +52,7 @@ internal sealed class StaticGeometry
     private int triangleCount;
     private int[] cellStart = new int[1];
     private int[] cellItems = Array.Empty<int>();
-    private Bounds[] cellBounds = Array.Empty<Bounds>();
+    private CellEntryBounds cellBounds = new(0);
     private float[] cellTop = Array.Empty<float>();
     private int[] cellLayers = Array.Empty<int>();
     private int[] ownerLayerBits = Array.Empty<int>();
@@ -171,10 +155,10 @@ internal sealed class StaticGeometry
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++) counts[z * cellsX + x + 1]++;
         }
-        for (int c = 1; c < counts.Length; c++) counts[c] += counts[c - 1];
+        for (int c = 1; c < counts.Length; c++) counts[c] = counts[c - 1] + CellEntryBounds.Padded(counts[c]);
         cellStart = counts;
         cellItems = new int[counts[^1]];
-        cellBounds = new Bounds[counts[^1]];
+        cellBounds = new CellEntryBounds(counts[^1]);
         cellTop = new float[cellsX * cellsZ];
         Array.Fill(cellTop, float.MinValue);
         cellLayers = new int[cellsX * cellsZ];
@@ -188,7 +172,7 @@ internal sealed class StaticGeometry
                 {
                     int cell = z * cellsX + x;
                     int layerBit = ownerLayerBits[triangles[i].Owner];
-                    cellBounds[fill[cell]] = new Bounds(triangles[i].Min, triangles[i].Max, layerBit);
+                    cellBounds.Set(fill[cell], triangles[i].Min, triangles[i].Max, layerBit);
                     cellItems[fill[cell]++] = i;
                     cellTop[cell] = MathF.Max(cellTop[cell], triangles[i].Max.Y);
                     cellLayers[cell] |= layerBit;
@@ -211,20 +195,21 @@ internal sealed class StaticGeometry
             || max.Y < boundsMin.Y || min.Y > boundsMax.Y) return;
         NextStamp();
         CellRange(min, max, out int x0, out int z0, out int x1, out int z1);
+        var box = new CellEntryBounds.Box(min, max, ~0);
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
                 int cell = z * cellsX + x;
                 // A body riding on its wheels is above every triangle of the cells under it.
                 if (cellTop[cell] < min.Y) continue;
-                for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
-                {
-                    if (!cellBounds[k].Overlaps(min, max)) continue;
-                    int i = cellItems[k];
-                    if (stamps[i] == stamp) continue;
-                    stamps[i] = stamp;
-                    found.Add(i);
-                }
+                for (int k = cellStart[cell]; k < cellStart[cell + 1]; k += CellEntryBounds.Lanes)
+                    for (uint meeting = cellBounds.Meeting(k, box); meeting != 0; meeting &= meeting - 1)
+                    {
+                        int i = cellItems[k + BitOperations.TrailingZeroCount(meeting)];
+                        if (stamps[i] == stamp) continue;
+                        stamps[i] = stamp;
+                        found.Add(i);
+                    }
             }
     }
 
@@ -305,18 +290,19 @@ internal sealed class StaticGeometry
     private void ScanCell(int cell, in JVector origin, in JVector direction, in JVector low, in JVector high, int layerMask, ref float distance, ref int triangle)
     {
         if ((cellLayers[cell] & layerMask) == 0) return;
-        for (int k = cellStart[cell]; k < cellStart[cell + 1]; k++)
-        {
-            if ((cellBounds[k].LayerBit & layerMask) == 0 || !cellBounds[k].Overlaps(low, high)) continue;
-            int i = cellItems[k];
-            ref readonly Triangle t = ref triangles[i];
-            if (Intersect(t, origin, direction, out float along) && along < distance
-                && Layers.Contains(layerMask, owners[t.Owner].sceneObject.layer))
+        var box = new CellEntryBounds.Box(low, high, layerMask);
+        for (int k = cellStart[cell]; k < cellStart[cell + 1]; k += CellEntryBounds.Lanes)
+            for (uint meeting = cellBounds.Meeting(k, box); meeting != 0; meeting &= meeting - 1)
             {
-                distance = along;
-                triangle = i;
+                int i = cellItems[k + BitOperations.TrailingZeroCount(meeting)];
+                ref readonly Triangle t = ref triangles[i];
+                if (Intersect(t, origin, direction, out float along) && along < distance
+                    && Layers.Contains(layerMask, owners[t.Owner].sceneObject.layer))
+                {
+                    distance = along;
+                    triangle = i;
+                }
             }
-        }
     }
 
     /// <summary>The part of the ray inside the geometry's bounding box.</summary>

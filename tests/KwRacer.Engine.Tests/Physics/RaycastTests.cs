@@ -91,6 +91,26 @@ public class RaycastTests
         Assert.False(physics.World.Raycast(new Vec3(2.1f, -3f, 5.3f), Vec3.up, 10f, Layers.AllMask, out _));
     }
 
+    [Fact]
+    public void RaysFindEveryTriangleOfACrowdedGridCell()
+    {
+        const int quads = 5;
+        const float size = 3.9f, quad = size / quads;
+        var physics = new PhysicsHost();
+        // Fifty triangles under one cell of the ground grid, more than the grid tests in one go.
+        TestScenes.AddGround(physics.Runtime, size, quads);
+
+        for (int x = 0; x < quads; x++)
+            for (int z = 0; z < quads; z++)
+                foreach (float side in new[] { -0.25f, 0.25f })
+                {
+                    // Each quad's two triangles lie either side of the diagonal between its corners at -x +z and +x -z.
+                    var over = new Vec3((x - 2 + side) * quad, 3f, (z - 2 + side) * quad);
+                    Assert.True(physics.World.Raycast(over, Vec3.down, 10f, Layers.AllMask, out RaycastHit hit), $"missed at {over}");
+                    Assert.Equal(3f, hit.distance, 1e-3f);
+                }
+    }
+
     public static TheoryData<int, string, float> LayeredGround => new()
     {
         { Layers.AllMask, "Ground", 3f },

@@ -46,6 +46,34 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void WheelsBelowATurnedAndScaledFrameCastFromWhereTheirTransformsPutThem()
+    {
+        var physics = new PhysicsHost();
+        TestScenes.AddGround(physics.Runtime);
+        TestCar car = TestScenes.AddCar(physics.Runtime, new Vec3(0f, 0.6f, 0f), yaw: 30f);
+        SceneObject frame = physics.Runtime.CreateObject("Frame", car.Root);
+        frame.transform.SetLocalPositionAndRotation(new Vec3(0.1f, 0.05f, -0.2f), Quat.Euler(0f, 180f, 0f));
+        frame.transform.LocalScale = new Vec3(2f, 2f, 2f);
+        foreach (WheelCollider wheel in car.Wheels)
+        {
+            wheel.transform.SetParent(frame.transform);
+            wheel.transform.LocalScale = Vec3.one;
+            // Off the wheel object's origin, so the frame's turn and scale both move the mount.
+            wheel.center = new Vec3(0.05f, 0f, 0.02f);
+        }
+
+        physics.Seconds(1.5f);
+
+        foreach (WheelCollider wheel in car.Wheels)
+        {
+            Assert.True(wheel.GetGroundHit(out WheelHit hit));
+            Vec3 mount = wheel.transform.TransformPoint(wheel.center);
+            Vec3 below = mount - wheel.transform.Up * Vec3.Dot(mount - hit.point, wheel.transform.Up);
+            Assert.True(Vec3.Distance(below, hit.point) < 1e-3f, $"{wheel.sceneObject.name} hit {hit.point}, its mount is over {below}");
+        }
+    }
+
+    [Fact]
     public void WheelsInTheAirReportNoContact()
     {
         var physics = new PhysicsHost();

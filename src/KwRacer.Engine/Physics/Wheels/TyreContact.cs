@@ -30,6 +30,12 @@ internal readonly struct TyreContact
     /// <summary>Spin the brake can take out this step.</summary>
     private readonly float brakeStop;
     private readonly float peakSlipForward, peakSlipSideways;
+    /// <summary>
+    /// Reciprocals of what the solve divides by, taken once: a contact is solved several times a step, and a
+    /// division costs several multiplications.
+    /// </summary>
+    private readonly float inverseInertia, spinPerImpulse, inverseHeld, inverseSide, inverseRolling, inversePeakForward, inversePeakSideways,
+        inverseMassForward, inverseMassSideways, inverseSlipSpeed;
 
     public TyreContact(float radius, float inertia, float spinBefore, float brakeImpulse, float massForward, float massSideways,
         float peakForward, float peakSideways, float softForward, float softSideways, float slipSpeed,
@@ -54,6 +60,16 @@ internal readonly struct TyreContact
         brakeStop = brakeImpulse / inertia;
         peakSlipForward = PeakSlip(forward);
         peakSlipSideways = PeakSlip(sideways);
+        inverseInertia = 1f / inertia;
+        spinPerImpulse = radius * inverseInertia;
+        inverseHeld = 1f / heldCompliance;
+        inverseSide = 1f / sideCompliance;
+        inverseRolling = 1f / rollingCompliance;
+        inversePeakForward = 1f / peakForward;
+        inversePeakSideways = 1f / peakSideways;
+        inverseMassForward = 1f / massForward;
+        inverseMassSideways = 1f / massSideways;
+        inverseSlipSpeed = 1f / slipSpeed;
     }
 
     /// <summary>
@@ -65,10 +81,10 @@ internal readonly struct TyreContact
     {
         float gripForward = 0f, gripSpin = SpinAfter(0f);
         if (PeakForward > 0f) GripForward(forwardSpeed, out gripForward, out gripSpin);
-        float gripSide = PeakSideways > 0f ? -sideSpeed / sideCompliance : 0f;
+        float gripSide = PeakSideways > 0f ? -sideSpeed * inverseSide : 0f;
 
-        float shareForward = PeakForward > 0f ? gripForward / PeakForward : 0f;
-        float shareSide = PeakSideways > 0f ? gripSide / PeakSideways : 0f;
+        float shareForward = PeakForward > 0f ? gripForward * inversePeakForward : 0f;
+        float shareSide = PeakSideways > 0f ? gripSide * inversePeakSideways : 0f;
         float demand = MathF.Sqrt(shareForward * shareForward + shareSide * shareSide);
         if (demand <= 1f)
         {
@@ -79,10 +95,11 @@ internal readonly struct TyreContact
         }
 
         // Sliding: the peak grip along the demanded direction, falling off with how far the slip goes past the peak.
-        float peakForward = PeakForward * shareForward / demand;
-        float peakSide = PeakSideways * shareSide / demand;
-        float slipForward = (SpinAfter(peakForward) * Radius - (forwardSpeed + peakForward / MassForward)) / SlipSpeed;
-        float slipSide = (sideSpeed + peakSide / MassSideways) / SlipSpeed;
+        float perDemand = 1f / demand;
+        float peakForward = PeakForward * shareForward * perDemand;
+        float peakSide = PeakSideways * shareSide * perDemand;
+        float slipForward = (SpinAfter(peakForward) * Radius - (forwardSpeed + peakForward * inverseMassForward)) * inverseSlipSpeed;
+        float slipSide = (sideSpeed + peakSide * inverseMassSideways) * inverseSlipSpeed;
         float pastPeak = MathF.Max(1f, Hypot(slipForward / peakSlipForward, slipSide / peakSlipSideways));
         forwardImpulse = peakForward * MathF.Min(Forward.ShareOfPeak(pastPeak), demand);
         sideImpulse = peakSide * MathF.Min(Sideways.ShareOfPeak(pastPeak), demand);
@@ -95,7 +112,7 @@ internal readonly struct TyreContact
     /// </summary>
     private readonly void GripForward(float forwardSpeed, out float impulse, out float spin)
     {
-        float locked = -forwardSpeed / heldCompliance;
+        float locked = -forwardSpeed * inverseHeld;
         float brakeToHold = locked * Radius - Inertia * SpinBefore;
         if (MathF.Abs(brakeToHold) <= BrakeImpulse)
         {
@@ -103,15 +120,15 @@ internal readonly struct TyreContact
             spin = 0f;
             return;
         }
-        float braked = SpinBefore + Math.Clamp(brakeToHold, -BrakeImpulse, BrakeImpulse) / Inertia;
-        impulse = (braked * Radius - forwardSpeed) / rollingCompliance;
-        spin = braked - impulse * Radius / Inertia;
+        float braked = SpinBefore + Math.Clamp(brakeToHold, -BrakeImpulse, BrakeImpulse) * inverseInertia;
+        impulse = (braked * Radius - forwardSpeed) * inverseRolling;
+        spin = braked - impulse * spinPerImpulse;
     }
 
     /// <summary>Wheel spin once the tyre has taken <paramref name="forwardImpulse"/> and the brake has acted.</summary>
     public readonly float SpinAfter(float forwardImpulse)
     {
-        float spin = SpinBefore - forwardImpulse * Radius / Inertia;
+        float spin = SpinBefore - forwardImpulse * spinPerImpulse;
         return MathF.Abs(spin) <= brakeStop ? 0f : spin - MathF.Sign(spin) * brakeStop;
     }
 

@@ -27,9 +27,15 @@ internal sealed class WheelSolver
     private struct Contact
     {
         public bool Grounded;
+        /// <summary>The wheel object's world rotation, which carries the suspension and the tyre's frame.</summary>
+        public Quat Rotation;
         public Vec3 Origin, Up, Point, Normal, Forward, Side, GroundVelocity;
         /// <summary>From the body's centre to <see cref="Point"/>, where every push and velocity of the step is taken.</summary>
         public Vec3 Arm;
+        /// <summary>How the body answers a push at the contact along the tyre's rolling and sideways directions.</summary>
+        public PushResponse AlongForward, AlongSide;
+        /// <summary>The ground's own speed along the rolling and sideways directions.</summary>
+        public float GroundForward, GroundSide;
         public JBody? Ground;
         public Collider? Surface;
         public float Load, ForwardImpulse, SideImpulse, Spin, SpinBefore;
@@ -61,7 +67,7 @@ internal sealed class WheelSolver
         ref RigidBodyData data = ref jitterBody.Data;
         var state = new BodyVelocity(data);
         var before = new BodyVelocity(data, body.PushLinear, body.PushAngular);
-        bool shapesNear = AimRays(wheels, jitterBody);
+        bool shapesNear = AimRays(wheels, body.Anchor.transform, jitterBody);
         for (int i = 0; i < wheels.Count; i++) Cast(wheels[i], ref contacts[i], jitterBody, dt, shapesNear);
         for (int i = 0; i < wheels.Count; i++)
             if (contacts[i].Grounded) Prepare(wheels[i], ref contacts[i], ref state, before, dt, gravity);
@@ -86,18 +92,21 @@ internal sealed class WheelSolver
     /// reaches. Most steps it has none (other cars are not ground to a wheel), and the rays test the static
     /// ground alone.
     /// </summary>
-    private bool AimRays(List<WheelCollider> wheels, JBody self)
+    private bool AimRays(List<WheelCollider> wheels, Transform anchor, JBody self)
     {
         JVector low = new(float.MaxValue), high = new(float.MinValue);
         int masks = 0;
+        Vec3 anchorPosition = anchor.Position, anchorScale = anchor.LossyScale;
+        Quat anchorRotation = anchor.Rotation;
         for (int i = 0; i < wheels.Count; i++)
         {
             WheelCollider wheel = wheels[i];
             ref Contact c = ref contacts[i];
             c = default;
-            Transform t = wheel.transform;
-            c.Origin = t.TransformPoint(wheel.center);
-            c.Up = t.Rotation * Vec3.up;
+            MountOnBody(wheel, anchor, out Vec3 mount, out Quat turn);
+            c.Origin = anchorPosition + anchorRotation * Vec3.Scale(anchorScale, mount);
+            c.Rotation = (anchorRotation * turn).Normalised;
+            c.Up = c.Rotation * Vec3.up;
             JVector from = c.Origin.ToJ(), to = (c.Origin - c.Up * (MathF.Max(0f, wheel.suspensionDistance) + wheel.radius)).ToJ();
             low = JVector.Min(low, JVector.Min(from, to));
             high = JVector.Max(high, JVector.Max(from, to));
@@ -105,6 +114,22 @@ internal sealed class WheelSolver
         }
         var reach = new JVector(RayBoundsSlack);
         return rays.AnyShapeWithin(new JBoundingBox(low - reach, high + reach), masks, self);
+    }
+
+    /// <summary>
+    /// Where a wheel's mount sits in its body's object, and how the wheel object is turned there, from the local
+    /// poses between them: a car's body has just been placed, and composing its wheels' world matrices for the
+    /// rays would redo what drawing the car does again once the step is over.
+    /// </summary>
+    private static void MountOnBody(WheelCollider wheel, Transform anchor, out Vec3 mount, out Quat rotation)
+    {
+        mount = wheel.center;
+        rotation = Quat.identity;
+        for (Transform? t = wheel.transform; t is not null && t != anchor; t = t.Parent)
+        {
+            mount = t.LocalPosition + t.LocalRotation * Vec3.Scale(t.LocalScale, mount);
+            rotation = t.LocalRotation * rotation;
+        }
     }
 
     /// <summary>Casts the suspension ray and finds the ground: its point, normal, surface and motion, and the wheel's travel.</summary>
@@ -143,7 +168,7 @@ internal sealed class WheelSolver
     {
         float inertia = wheel.Inertia;
         float spin = c.SpinBefore;
-        Quat rotation = wheel.transform.Rotation;
+        Quat rotation = c.Rotation;
         Vec3 up = c.Up;
         float travelMax = MathF.Max(0f, wheel.suspensionDistance);
         c.Arm = body.ArmTo(c.Point);
@@ -172,11 +197,16 @@ internal sealed class WheelSolver
         c.Load = load;
 
         // Tyre frame in the ground plane.
+        // Most wheels run straight most of the time, and the sine and cosine of no angle are known.
         float steer = wheel.steerAngle * MathUtil.Deg2Rad;
-        Vec3 rolling = rotation * new Vec3(MathF.Sin(steer), 0f, MathF.Cos(steer));
+        Vec3 rolling = rotation * (steer == 0f ? Vec3.forward : new Vec3(MathF.Sin(steer), 0f, MathF.Cos(steer)));
         c.Forward = Vec3.ProjectOnPlane(rolling, c.Normal).Normalised;
         if (c.Forward == Vec3.zero) c.Forward = Vec3.ProjectOnPlane(rotation * Vec3.forward, c.Normal).Normalised;
         c.Side = Vec3.Cross(c.Normal, c.Forward);
+        c.AlongForward = body.ResponseTo(c.Arm, c.Forward);
+        c.AlongSide = body.ResponseTo(c.Arm, c.Side);
+        c.GroundForward = Vec3.Dot(c.GroundVelocity, c.Forward);
+        c.GroundSide = Vec3.Dot(c.GroundVelocity, c.Side);
 
         float forwardSpeed = Vec3.Dot(body.PointVelocity(c.Arm) - c.GroundVelocity, c.Forward);
         WheelFrictionCurve along = wheel.forwardFriction, across = wheel.sidewaysFriction;
@@ -189,8 +219,8 @@ internal sealed class WheelSolver
             inertia: inertia,
             spinBefore: spin,
             brakeImpulse: (MathF.Abs(wheel.brakeTorque) + MathF.Max(0f, surface.rollingResistance) * load * wheel.radius) * dt,
-            massForward: body.EffectiveMass(c.Arm, c.Forward),
-            massSideways: body.EffectiveMass(c.Arm, c.Side),
+            massForward: c.AlongForward.EffectiveMass,
+            massSideways: c.AlongSide.EffectiveMass,
             peakForward: peakForward,
             peakSideways: peakSide,
             softForward: peakForward > 0f ? MathF.Max(along.extremumSlip, 1e-4f) * stiffSpeed / peakForward : 0f,
@@ -201,13 +231,19 @@ internal sealed class WheelSolver
         c.Spin = c.Tyre.SpinAfter(0f);
     }
 
-    /// <summary>Takes this tyre's last impulse out of the body, solves it again against what the others left, and puts it back.</summary>
+    /// <summary>
+    /// Takes this tyre's last impulse out of the body, solves it again against what the others left, and puts it back.
+    /// The body's answer to a push along each tyre direction was worked out once in <see cref="Prepare"/>.
+    /// </summary>
     private static void SolveTyre(ref Contact c, ref BodyVelocity body)
     {
-        body.ApplyImpulse(-(c.Forward * c.ForwardImpulse + c.Side * c.SideImpulse), c.Arm);
-        Vec3 relative = body.PointVelocity(c.Arm) - c.GroundVelocity;
-        c.Tyre.Solve(Vec3.Dot(relative, c.Forward), Vec3.Dot(relative, c.Side), out c.ForwardImpulse, out c.SideImpulse, out c.Spin);
-        body.ApplyImpulse(c.Forward * c.ForwardImpulse + c.Side * c.SideImpulse, c.Arm);
+        body.Push(c.AlongForward, -c.ForwardImpulse);
+        body.Push(c.AlongSide, -c.SideImpulse);
+        float forwardSpeed = body.SpeedAlong(c.AlongForward) - c.GroundForward;
+        float sideSpeed = body.SpeedAlong(c.AlongSide) - c.GroundSide;
+        c.Tyre.Solve(forwardSpeed, sideSpeed, out c.ForwardImpulse, out c.SideImpulse, out c.Spin);
+        body.Push(c.AlongForward, c.ForwardImpulse);
+        body.Push(c.AlongSide, c.SideImpulse);
     }
 
     private static void Finish(WheelCollider wheel, ref Contact c, ref BodyVelocity body, float dt)
@@ -223,7 +259,7 @@ internal sealed class WheelSolver
         wheel.grounded = true;
         wheel.hit = new WheelHit
         {
-            point = c.Point - wheel.transform.Up * wheel.forceAppPointDistance,
+            point = c.Point - c.Up * wheel.forceAppPointDistance,
             normal = c.Normal,
             force = c.Load,
             forwardDir = c.Forward,
@@ -344,10 +380,43 @@ internal struct BodyVelocity
     }
 
     /// <summary>The mass the body presents to a push along <paramref name="direction"/> at the end of <paramref name="arm"/>.</summary>
-    public readonly float EffectiveMass(Vec3 arm, Vec3 direction)
+    public readonly float EffectiveMass(Vec3 arm, Vec3 direction) => ResponseTo(arm, direction).EffectiveMass;
+
+    /// <summary>How this body's velocities change under a unit push along <paramref name="direction"/> at the end of <paramref name="arm"/>.</summary>
+    public readonly PushResponse ResponseTo(Vec3 arm, Vec3 direction)
     {
         Vec3 lever = Vec3.Cross(arm, direction);
-        float inverse = Vec3.Dot(direction, PhysicsMath.Multiply(inverseMass, direction)) + Vec3.Dot(lever, PhysicsMath.Transform(inverseInertia, lever));
-        return 1f / MathF.Max(inverse, 1e-9f);
+        return new PushResponse(direction, lever, PhysicsMath.Multiply(inverseMass, direction), PhysicsMath.Transform(inverseInertia, lever));
     }
+
+    /// <summary>Pushes with <paramref name="impulse"/> along a direction whose response is known.</summary>
+    public void Push(in PushResponse response, float impulse)
+    {
+        Linear += response.Linear * impulse;
+        Angular += response.Angular * impulse;
+    }
+
+    /// <summary>The speed, along a response's direction, of the point at the end of its arm.</summary>
+    public readonly float SpeedAlong(in PushResponse response) =>
+        Vec3.Dot(Linear, response.Direction) + Vec3.Dot(Angular, response.Lever);
+}
+
+/// <summary>
+/// A body's answer to a unit push along one direction at one point: the change in its velocities, and the lever
+/// that reads the point's speed along that direction. A contact solved many times in a step works it out once.
+/// </summary>
+internal readonly struct PushResponse
+{
+    public readonly Vec3 Direction, Lever, Linear, Angular;
+
+    public PushResponse(Vec3 direction, Vec3 lever, Vec3 linear, Vec3 angular)
+    {
+        Direction = direction;
+        Lever = lever;
+        Linear = linear;
+        Angular = angular;
+    }
+
+    /// <summary>The mass felt along the direction: the inverse of the point's speed change under a unit push.</summary>
+    public float EffectiveMass => 1f / MathF.Max(Vec3.Dot(Direction, Linear) + Vec3.Dot(Lever, Angular), 1e-9f);
 }
