@@ -65,9 +65,19 @@ public class CameraMatricesTests
     [InlineData(0f, 30f, 10f, 1f, false)]     // far above
     [InlineData(0f, 0f, 1200f, 10f, false)]   // beyond the far plane
     [InlineData(9f, 0f, 10f, 3f, true)]       // just outside the right edge but overlapping it
-    public void SpheresOutsideTheViewAreCulled(float x, float y, float z, float radius, bool visible)
+    public void BoxesOutsideTheViewAreCulled(float x, float y, float z, float halfSize, bool visible)
     {
-        Assert.Equal(visible, LookingAlongZ().SphereVisible(new Vec3(x, y, z), radius));
+        Assert.Equal(visible, LookingAlongZ().BoxVisible(new Vec3(x, y, z), new Vector3(halfSize)));
+    }
+
+    [Theory]
+    [InlineData(150f, 0f, 10f, 100f, 1f, 1f, false)]  // a long strip off to the right: its bounding sphere would reach into view
+    [InlineData(0f, 0f, 1100f, 1f, 1f, 90f, false)]   // a long strip beyond the far plane, pointing at the camera
+    [InlineData(0f, 0f, 1050f, 1f, 1f, 90f, true)]    // the same strip reaching over the far plane
+    [InlineData(0f, -40f, 30f, 300f, 0.5f, 300f, true)] // a ground tile the camera looks across, well below the view's centre
+    public void LongFlatBoxesAreCulledByTheirOwnShape(float x, float y, float z, float hx, float hy, float hz, bool visible)
+    {
+        Assert.Equal(visible, LookingAlongZ().BoxVisible(new Vec3(x, y, z), new Vector3(hx, hy, hz)));
     }
 
     [Fact]
@@ -80,7 +90,7 @@ public class CameraMatricesTests
         Assert.Equal(0.5f, right.X, 3);
         Assert.Equal(0.5f, ahead.Y, 3);
         Assert.Equal(ahead.Y, map.ToNdc(new Vec3(0f, 50f, 20f)).Y, 3);
-        Assert.True(map.SphereVisible(new Vec3(75f, 0f, 0f), 10f));
-        Assert.False(map.SphereVisible(new Vec3(0f, 0f, 60f), 10f));
+        Assert.True(map.BoxVisible(new Vec3(75f, 0f, 0f), new Vector3(10f)));
+        Assert.False(map.BoxVisible(new Vec3(0f, 0f, 60f), new Vector3(10f)));
     }
 }

@@ -56,14 +56,26 @@ public readonly struct CameraMatrices
         return new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
     }
 
-    /// <summary>False when a world-space sphere lies wholly outside the view.</summary>
-    public bool SphereVisible(Vec3 centre, float radius)
+    /// <summary>
+    /// False when a world-space box (its centre and half size along the world's axes) lies wholly outside one
+    /// of the view's planes. Much tighter than the box's bounding sphere for long, flat tiles, whose sphere
+    /// reaches into the view from far to the side or beyond the far plane.
+    /// </summary>
+    public bool BoxVisible(Vec3 centre, Vector3 halfSize)
     {
-        Vector3 c = Vector3.Transform(centre, WorldToEye);
-        if (c.Z + radius < near || c.Z - radius > far) return false;
-        if (orthoHalfHeight > 0f) return MathF.Abs(c.X) <= orthoHalfWidth + radius && MathF.Abs(c.Y) <= orthoHalfHeight + radius;
-        if (c.X * cosHalfH - c.Z * sinHalfH > radius || -c.X * cosHalfH - c.Z * sinHalfH > radius) return false;
-        return c.Y * cosHalfV - c.Z * sinHalfV <= radius && -c.Y * cosHalfV - c.Z * sinHalfV <= radius;
+        Matrix4x4 m = WorldToEye;
+        Vector3 c = Vector3.Transform(centre, m);
+        // The box's reach along each of the eye's axes.
+        var e = new Vector3(
+            MathF.Abs(m.M11) * halfSize.X + MathF.Abs(m.M21) * halfSize.Y + MathF.Abs(m.M31) * halfSize.Z,
+            MathF.Abs(m.M12) * halfSize.X + MathF.Abs(m.M22) * halfSize.Y + MathF.Abs(m.M32) * halfSize.Z,
+            MathF.Abs(m.M13) * halfSize.X + MathF.Abs(m.M23) * halfSize.Y + MathF.Abs(m.M33) * halfSize.Z);
+        if (c.Z + e.Z < near || c.Z - e.Z > far) return false;
+        if (orthoHalfHeight > 0f) return MathF.Abs(c.X) <= orthoHalfWidth + e.X && MathF.Abs(c.Y) <= orthoHalfHeight + e.Y;
+        float sideReach = cosHalfH * e.X + sinHalfH * e.Z;
+        if (c.X * cosHalfH - c.Z * sinHalfH > sideReach || -c.X * cosHalfH - c.Z * sinHalfH > sideReach) return false;
+        float upReach = cosHalfV * e.Y + sinHalfV * e.Z;
+        return c.Y * cosHalfV - c.Z * sinHalfV <= upReach && -c.Y * cosHalfV - c.Z * sinHalfV <= upReach;
     }
 
     private static Matrix4x4 Perspective(float tanHalfV, float aspect, float n, float f)

@@ -205,12 +205,12 @@ public sealed class SceneRenderer : IDisposable
             GpuMesh? far = filter!.farMesh is { vertices.Length: > 0 } farMesh ? gpu.Mesh(farMesh) : null;
             Matrix4x4 toWorld = obj.transform.LocalToWorldMatrix;
             Vec3 centre = Vector3.Transform(uploaded.LocalCentre, toWorld);
-            float radius = uploaded.LocalRadius * LargestScale(toWorld);
-            if (!matrices.SphereVisible(centre, radius)) continue;
+            Vector3 halfSize = WorldHalfSize(uploaded, toWorld);
+            if (!matrices.BoxVisible(centre, halfSize)) continue;
             Matrix4x4 model = CameraMatrices.ToRaylib(toWorld);
             Engine.Material?[] slots = renderer.sharedMaterials;
             float distance = (centre - cameraPosition).Length;
-            GpuMesh drawn = far is not null && DistanceToBounds(uploaded, toWorld, centre, cameraPosition) > filter.farDistance ? far : uploaded;
+            GpuMesh drawn = far is not null && DistanceToBox(centre, halfSize, cameraPosition) > filter.farDistance ? far : uploaded;
             foreach (GpuChunk chunk in drawn.Chunks)
             {
                 if (chunk.SubMesh >= slots.Length) continue;
@@ -246,28 +246,22 @@ public sealed class SceneRenderer : IDisposable
     private static bool IsBlended(Engine.Material material) =>
         material.surface == SurfaceKind.Transparent || material.surface == SurfaceKind.Unlit && material.color.a < 0.999f;
 
-    /// <summary>
-    /// From a point to the nearest point of a mesh's bounding box as placed in the world: the box, not the
-    /// bounding sphere, so a large flat tile turns coarse as soon as its near edge is far enough away.
-    /// </summary>
-    /// <param name="centre">The mesh's centre placed in the world, which the caller has for culling already.</param>
-    private static float DistanceToBounds(GpuMesh mesh, in Matrix4x4 toWorld, Vector3 centre, Vector3 point)
+    /// <summary>Half the size, along the world's axes, of the box round a mesh's bounding box as placed in the world.</summary>
+    private static Vector3 WorldHalfSize(GpuMesh mesh, in Matrix4x4 toWorld)
     {
         Vector3 half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
-        var extent = new Vector3(
+        return new Vector3(
             MathF.Abs(toWorld.M11) * half.X + MathF.Abs(toWorld.M21) * half.Y + MathF.Abs(toWorld.M31) * half.Z,
             MathF.Abs(toWorld.M12) * half.X + MathF.Abs(toWorld.M22) * half.Y + MathF.Abs(toWorld.M32) * half.Z,
             MathF.Abs(toWorld.M13) * half.X + MathF.Abs(toWorld.M23) * half.Y + MathF.Abs(toWorld.M33) * half.Z);
-        return Vector3.Max(Vector3.Abs(point - centre) - extent, Vector3.Zero).Length();
     }
 
-    private static float LargestScale(in Matrix4x4 m)
-    {
-        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
-    }
+    /// <summary>
+    /// From a point to the nearest point of a box: the box, not the bounding sphere, so a large flat tile turns
+    /// coarse as soon as its near edge is far enough away.
+    /// </summary>
+    private static float DistanceToBox(Vector3 centre, Vector3 halfSize, Vector3 point) =>
+        Vector3.Max(Vector3.Abs(point - centre) - halfSize, Vector3.Zero).Length();
 
     private void ReportOverflow()
     {
