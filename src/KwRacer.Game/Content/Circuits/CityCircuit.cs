@@ -63,7 +63,7 @@ public static class CityCircuit
             LampSpacing = 36f,
             Grandstands = 1,
             Gantry = true,
-            FarDensity = 0.8f,
+            FarDensity = 0.45f,
         },
     };
 }
