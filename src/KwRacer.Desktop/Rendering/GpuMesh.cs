@@ -8,7 +8,7 @@ namespace KwRacer.Desktop.Rendering;
 /// <summary>One uploaded chunk: the raylib mesh and the sub-mesh (material slot) it belongs to.</summary>
 internal readonly record struct GpuChunk(int SubMesh, Raylib_cs.Mesh Mesh);
 
-/// <summary>A game mesh as uploaded to the GPU, with the local bounding sphere used for culling.</summary>
+/// <summary>A game mesh as uploaded to the GPU, with the local bounding box used for culling and far stand-ins.</summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
     private GpuChunk[] chunks = Array.Empty<GpuChunk>();
@@ -19,7 +19,6 @@ internal sealed unsafe class GpuMesh : IDisposable
     public Vec3 BoundsMin { get; private set; }
     public Vec3 BoundsMax { get; private set; }
     public Vec3 LocalCentre => (BoundsMin + BoundsMax) * 0.5f;
-    public float LocalRadius => (BoundsMax - BoundsMin).Length * 0.5f;
 
     /// <summary>Uploads the mesh again when it changed since the last upload.</summary>
     public void Refresh(Mesh mesh)
