@@ -14,48 +14,41 @@ internal enum LitFeatures
     Specular = 4,
 }
 
-/// <summary>The lit program compiled for one feature set, with the uniform locations it has.</summary>
+/// <summary>The lit program compiled for one feature set, with the uniform locations it has (−1 for those it has not, which setting skips).</summary>
 internal sealed class LitProgram : IDisposable
 {
     private readonly int baseColor, emission, specular, toSun, sunColor, ambientSky, ambientGround, cameraPosition, fogColor, fogParams;
 
     public LitProgram(LitFeatures features)
     {
-        Features = features;
         string defines = (features.HasFlag(LitFeatures.Textured) ? "#define TEXTURED\n" : "")
             + (features.HasFlag(LitFeatures.Lit) ? "#define LIT\n" : "")
             + (features.HasFlag(LitFeatures.Specular) ? "#define SPECULAR\n" : "");
         string header = "#version 330\n" + defines;
         Shader = Raylib.LoadShaderFromMemory(header + ShaderSources.LitVertex, header + ShaderSources.LitFragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"The lit shader ({features}) did not compile; see the log above.");
-        // Only the uniforms this program has: asking for a missing one fills the log with warnings.
+        // Only the uniforms this program has are looked up: asking for a missing one fills the log with warnings.
+        bool lit = features.HasFlag(LitFeatures.Lit);
         baseColor = Location("baseColor");
         emission = Location("emission");
         cameraPosition = Location("cameraPosition");
         fogColor = Location("fogColor");
         fogParams = Location("fogParams");
-        if (features.HasFlag(LitFeatures.Lit))
-        {
-            toSun = Location("toSun");
-            sunColor = Location("sunColor");
-            ambientSky = Location("ambientSky");
-            ambientGround = Location("ambientGround");
-        }
-        specular = features.HasFlag(LitFeatures.Specular) ? Location("specular") : -1;
+        toSun = Location("toSun", lit);
+        sunColor = Location("sunColor", lit);
+        ambientSky = Location("ambientSky", lit);
+        ambientGround = Location("ambientGround", lit);
+        specular = Location("specular", features.HasFlag(LitFeatures.Specular));
     }
 
-    public LitFeatures Features { get; }
     public Shader Shader { get; }
 
     public void SetScene(Vector3 towardSun, Vector3 sunRgb, Vector3 ambient, Vector3 ambientBelow, Vector3 camera, Vector3 fog, Vector4 fogSettings)
     {
-        if (Features.HasFlag(LitFeatures.Lit))
-        {
-            Set(toSun, towardSun);
-            Set(sunColor, sunRgb);
-            Set(ambientSky, ambient);
-            Set(ambientGround, ambientBelow);
-        }
+        Set(toSun, towardSun);
+        Set(sunColor, sunRgb);
+        Set(ambientSky, ambient);
+        Set(ambientGround, ambientBelow);
         Set(cameraPosition, camera);
         Set(fogColor, fog);
         Set(fogParams, fogSettings);
@@ -67,13 +60,25 @@ internal sealed class LitProgram : IDisposable
     {
         Set(baseColor, colour);
         Set(emission, glow);
-        if (specular >= 0) Raylib.SetShaderValue(Shader, specular, highlight, ShaderUniformDataType.Float);
+        Set(specular, highlight);
     }
 
-    private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+    private int Location(string name, bool present = true) => present ? Raylib.GetShaderLocation(Shader, name) : -1;
 
-    private void Set(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
-    private void Set(int location, Vector4 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec4);
+    private void Set(int location, float value)
+    {
+        if (location >= 0) Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Float);
+    }
+
+    private void Set(int location, Vector3 value)
+    {
+        if (location >= 0) Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
+    }
+
+    private void Set(int location, Vector4 value)
+    {
+        if (location >= 0) Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec4);
+    }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

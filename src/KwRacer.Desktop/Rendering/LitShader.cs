@@ -14,22 +14,19 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Below this the highlight is too faint to see, and the surface is drawn without one.</summary>
     private const float LeastSpecular = 0.1f;
 
-    private readonly LitProgram[] programs;
+    /// <summary>Indexed by feature set; a highlight without light has none.</summary>
+    private readonly LitProgram?[] programs = new LitProgram?[(int)(LitFeatures.Textured | LitFeatures.Lit | LitFeatures.Specular) + 1];
     private Raylib_cs.Material material;
     private Vector3 sceneFogColor;
 
     public LitShader(Texture2D whiteTexture)
     {
-        var sets = new List<LitFeatures>();
-        foreach (LitFeatures texture in new[] { LitFeatures.None, LitFeatures.Textured })
-        {
-            sets.Add(texture);
-            sets.Add(texture | LitFeatures.Lit);
-            sets.Add(texture | LitFeatures.Lit | LitFeatures.Specular);
-        }
         // Every program is compiled up front: compiling one the first time a surface needs it would stall that frame.
-        programs = new LitProgram[(int)(LitFeatures.Textured | LitFeatures.Lit | LitFeatures.Specular) + 1];
-        foreach (LitFeatures set in sets) programs[(int)set] = new LitProgram(set);
+        for (int i = 0; i < programs.Length; i++)
+        {
+            var set = (LitFeatures)i;
+            if (!set.HasFlag(LitFeatures.Specular) || set.HasFlag(LitFeatures.Lit)) programs[i] = new LitProgram(set);
+        }
         material = Raylib.LoadMaterialDefault();
         WhiteTexture = whiteTexture;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
@@ -61,7 +58,7 @@ internal sealed unsafe class LitShader : IDisposable
         LitFeatures features = (texture.Id == WhiteTexture.Id ? LitFeatures.None : LitFeatures.Textured)
             | (isLit ? LitFeatures.Lit : LitFeatures.None)
             | (isLit && highlight >= LeastSpecular ? LitFeatures.Specular : LitFeatures.None);
-        LitProgram program = programs[(int)features];
+        LitProgram program = programs[(int)features]!;
         program.SetSurface(new Vector4(color.r, color.g, color.b, color.a), Rgb(emissionColor), highlight);
         material.Shader = program.Shader;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;

@@ -66,9 +66,10 @@ public sealed class BarrierBuilder
         {
             float limit = Math.Min(last, k + FarPanelSamples) * layout.Spacing;
             int straight = (int)MathF.Round(layout.StraightReach(k * layout.Spacing, limit, section.BarrierOuter, TrackTiling.FarChordTolerance) / layout.Spacing);
+            bool stands = Stands(k, side), corner = InCorner(k);
             int end = k + 1;
-            while (end < straight && Stands(end, side) == Stands(k, side) && InCorner(end) == InCorner(k)) end++;
-            if (Stands(k, side)) AddPanel(builder, k, end, side, InCorner(k) ? FarCorner : FarConcrete);
+            while (end < straight && Stands(end, side) == stands && InCorner(end) == corner) end++;
+            if (stands) AddPanel(builder, k, end, side, corner ? FarCorner : FarConcrete);
             k = end;
         }
     }

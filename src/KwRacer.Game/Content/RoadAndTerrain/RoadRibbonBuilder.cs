@@ -7,8 +7,8 @@ namespace KwRacer.Game.Content.RoadAndTerrain;
 /// the skirt that dips under the barrier, on both sides. Every cell has its own vertices so paint edges stay
 /// sharp, and every cell faces up. Cells break at every sample and wherever the paint changes. Cells wholly
 /// under a cover (a junction's own surface, where another road crosses) are left out. The far stand-in of a
-/// tile has rows a few samples apart and no paint but the edge lines: there a dash or a kerb block is under
-/// a pixel, and kerbs take the mean of their two colours.
+/// tile has rows that run straight for as long as they keep to the curve, and no paint but the edge lines:
+/// there a dash or a kerb block is under a pixel, and kerbs take the mean of their two colours.
 /// </summary>
 public sealed class RoadRibbonBuilder
 {

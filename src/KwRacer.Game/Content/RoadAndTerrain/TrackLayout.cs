@@ -109,7 +109,7 @@ public sealed class TrackLayout
     public float StraightReach(float from, float limit, float halfWidth, float tolerance)
     {
         float reach = from;
-        for (float to = (MathF.Floor(from / Spacing + 0.02f) + 1f) * Spacing; ; to += Spacing)
+        for (float to = NextSampleAfter(from); ; to += Spacing)
         {
             float end = MathF.Min(to, limit);
             if (reach > from && !StaysWithin(from, end, halfWidth, tolerance)) break;
@@ -127,11 +127,14 @@ public sealed class TrackLayout
         foreach (float lateral in stackalloc[] { -halfWidth, halfWidth })
         {
             Vec3 start = first.SurfacePoint(lateral), end = last.SurfacePoint(lateral);
-            for (float s = (MathF.Floor(from / Spacing + 0.02f) + 1f) * Spacing; s < to; s += Spacing)
+            for (float s = NextSampleAfter(from); s < to; s += Spacing)
                 if (Vec3.Distance(FrameAt(s).SurfacePoint(lateral), Vec3.LerpUnclamped(start, end, (s - from) / (to - from))) > tolerance) return false;
         }
         return true;
     }
+
+    /// <summary>The distance of the first sample past a distance, skipping one only a few centimetres ahead.</summary>
+    private float NextSampleAfter(float distance) => (MathF.Floor(distance / Spacing + 0.02f) + 1f) * Spacing;
 
     /// <summary>The horizontal right of the tangent turned about the tangent so that a positive bank lowers the right edge.</summary>
     private static Vec3 BankedRight(Vec3 tangent, float bankDegrees)
