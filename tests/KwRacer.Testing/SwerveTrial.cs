@@ -176,13 +176,13 @@ public static class SwerveTrial
         {
             OpenWorldGeometry world = openWorld.Value;
             SceneKit.AddTerrain(runtime, world.Terrain);
-            foreach (IReadOnlyList<Mesh> road in world.RoadTiles) SceneKit.AddRoad(runtime, road);
+            for (int r = 0; r < world.RoadTiles.Count; r++) SceneKit.AddRoad(runtime, world.RoadTiles[r], collisionTiles: world.CollisionRoadTiles[r]);
             SceneKit.AddRoad(runtime, world.JunctionPads);
             return;
         }
         var track = CircuitScene.GeometryOf(TestScenes.TestCircuitDesign).Track;
         SceneKit.AddTerrain(runtime, track.Terrain);
-        SceneKit.AddRoad(runtime, track.Road);
+        SceneKit.AddRoad(runtime, track.Road, collisionTiles: track.CollisionRoad);
         SceneKit.AddBarriers(runtime, track.Barriers);
     }
 

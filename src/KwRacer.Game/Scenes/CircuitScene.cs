@@ -47,7 +47,7 @@ public static class CircuitScene
         SceneKit.ApplyTheme(runtime, design.Theme);
         TrackGeometry track = geometry.Track;
         SceneKit.AddTerrain(runtime, track.Terrain, geometry.FarTerrain);
-        SceneKit.AddRoad(runtime, track.Road, track.FarRoad);
+        SceneKit.AddRoad(runtime, track.Road, track.FarRoad, track.CollisionRoad);
         SceneKit.AddBarriers(runtime, track.Barriers, track.FarBarriers);
         SceneKit.AddScenery(runtime, geometry.Scenery);
         SceneKit.AddSea(runtime, geometry.Sea, design.Theme.SeaColour);

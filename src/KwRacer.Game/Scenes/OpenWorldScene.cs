@@ -20,7 +20,7 @@ public static class OpenWorldScene
         OpenWorldGeometry world = built ??= OpenWorldBuilder.Build(CircuitHillsWorld.Design);
         SceneKit.ApplyTheme(runtime, CircuitHillsWorld.Design.Theme);
         SceneKit.AddTerrain(runtime, world.Terrain, world.FarTerrain);
-        for (int r = 0; r < world.RoadTiles.Count; r++) SceneKit.AddRoad(runtime, world.RoadTiles[r], world.FarRoadTiles[r]);
+        for (int r = 0; r < world.RoadTiles.Count; r++) SceneKit.AddRoad(runtime, world.RoadTiles[r], world.FarRoadTiles[r], world.CollisionRoadTiles[r]);
         SceneKit.AddRoad(runtime, world.JunctionPads);
         SceneKit.AddScenery(runtime, world.Scenery);
         runtime.Rendering.Settings.shadowGroundHeight = point => world.TerrainField.SurfaceHeight(point.x, point.z);

@@ -43,8 +43,9 @@ public static class SceneKit
         settings.sun = light;
     }
 
-    public static void AddRoad(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh?>? farTiles = null) =>
-        AddStatic(runtime, "Road", tiles, surface, GameLayers.Road, collide: true, farTiles, TrackTiling.FarTileDistance);
+    /// <param name="collisionTiles">Stand-ins for the tiles, in the same order, that cars collide with; a null list collides with the tiles themselves.</param>
+    public static void AddRoad(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh?>? farTiles = null, IReadOnlyList<Mesh>? collisionTiles = null) =>
+        AddStatic(runtime, "Road", tiles, surface, GameLayers.Road, collide: true, farTiles, TrackTiling.FarTileDistance, collisionTiles);
     public static void AddBarriers(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh?>? farTiles = null) =>
         AddStatic(runtime, "Barriers", tiles, barrier, GameLayers.Barrier, collide: true, farTiles, TrackTiling.FarTileDistance);
     /// <param name="farTiles">Coarse stand-ins for the tiles, in the same order, drawn far away; a null list or entry draws the tile at every distance.</param>
@@ -83,7 +84,7 @@ public static class SceneKit
     }
 
     private static SceneObject AddStatic(GameRuntime runtime, string name, IReadOnlyList<Mesh> tiles, Material material, int layer, bool collide,
-        IReadOnlyList<Mesh?>? farTiles = null, float farDistance = 0f)
+        IReadOnlyList<Mesh?>? farTiles = null, float farDistance = 0f, IReadOnlyList<Mesh>? collisionTiles = null)
     {
         SceneObject holder = runtime.CreateObject(name);
         holder.layer = layer;
@@ -99,7 +100,7 @@ public static class SceneKit
             var renderer = part.AddComponent<MeshRenderer>();
             renderer.sharedMaterial = material;
             renderer.castShadows = false;
-            if (collide) part.AddComponent<MeshCollider>().sharedMesh = tile;
+            if (collide) part.AddComponent<MeshCollider>().sharedMesh = collisionTiles?[i] ?? tile;
         }
         return holder;
     }

@@ -42,11 +42,13 @@ public static class OpenWorldBuilder
 
         var roadTiles = new List<IReadOnlyList<Mesh>>();
         var farRoadTiles = new List<IReadOnlyList<Mesh>>();
+        var collisionRoadTiles = new List<IReadOnlyList<Mesh>>();
         for (int r = 0; r < roads.Length; r++)
         {
             RoadRibbonBuilder ribbon = RoadSurface(blueprint, roads[r], section, palette, junctions);
             roadTiles.Add(ribbon.Build($"{blueprint.name} Road {r}"));
             farRoadTiles.Add(ribbon.BuildFar($"{blueprint.name} Road {r}"));
+            collisionRoadTiles.Add(ribbon.BuildCollision($"{blueprint.name} Road {r}"));
         }
         var pads = junctions.Select((junction, j) => junction.BuildMesh($"{blueprint.name} Junction {j}", palette.Asphalt)).ToList();
 
@@ -58,7 +60,7 @@ public static class OpenWorldBuilder
         return new OpenWorldGeometry(design, field, TerrainBuilder.Build(blueprint.name, field, blueprint.seed, palette),
             TerrainBuilder.BuildFar(blueprint.name, field, blueprint.seed, palette, roadTiles.SelectMany(tiles => tiles).Concat(pads),
                 scenery.Items.Select(item => item.Position)),
-            roads, section, roadTiles, farRoadTiles, junctions, pads, scenery, spawnPosition, Quat.LookRotation(spawn.tangent, spawn.up));
+            roads, section, roadTiles, farRoadTiles, collisionRoadTiles, junctions, pads, scenery, spawnPosition, Quat.LookRotation(spawn.tangent, spawn.up));
     }
 
     private static RoadRibbonBuilder RoadSurface(OpenWorldBlueprint blueprint, TrackLayout layout, TrackCrossSection section,

@@ -9,6 +9,7 @@ public sealed class OpenWorldGeometry
 {
     public OpenWorldGeometry(OpenWorldDesign design, TerrainHeightField terrainField, IReadOnlyList<Mesh> terrain, IReadOnlyList<Mesh?> farTerrain,
         IReadOnlyList<TrackLayout> roads, TrackCrossSection section, IReadOnlyList<IReadOnlyList<Mesh>> roadTiles, IReadOnlyList<IReadOnlyList<Mesh>> farRoadTiles,
+        IReadOnlyList<IReadOnlyList<Mesh>> collisionRoadTiles,
         IReadOnlyList<RoadJunction> junctions, IReadOnlyList<Mesh> junctionPads, SceneryLayout scenery, Vec3 spawnPosition, Quat spawnRotation)
     {
         Design = design;
@@ -19,6 +20,7 @@ public sealed class OpenWorldGeometry
         Section = section;
         RoadTiles = roadTiles;
         FarRoadTiles = farRoadTiles;
+        CollisionRoadTiles = collisionRoadTiles;
         Junctions = junctions;
         JunctionPads = junctionPads;
         Scenery = scenery;
@@ -39,6 +41,8 @@ public sealed class OpenWorldGeometry
     public IReadOnlyList<IReadOnlyList<Mesh>> RoadTiles { get; }
     /// <summary>Each loop's road tiles in the same order, coarse, for drawing far away.</summary>
     public IReadOnlyList<IReadOnlyList<Mesh>> FarRoadTiles { get; }
+    /// <summary>Each loop's road tiles in the same order, with only the cells the surface's shape needs, for colliding with.</summary>
+    public IReadOnlyList<IReadOnlyList<Mesh>> CollisionRoadTiles { get; }
     public IReadOnlyList<RoadJunction> Junctions { get; }
     /// <summary>One flat pad per junction, facing up.</summary>
     public IReadOnlyList<Mesh> JunctionPads { get; }

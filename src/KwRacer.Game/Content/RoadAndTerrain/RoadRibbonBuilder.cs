@@ -8,7 +8,9 @@ namespace KwRacer.Game.Content.RoadAndTerrain;
 /// sharp, and every cell faces up. Cells break at every sample and wherever the paint changes. Cells wholly
 /// under a cover (a junction's own surface, where another road crosses) are left out. The far stand-in of a
 /// tile has rows that run straight for as long as they keep to the curve, and no paint but the edge lines:
-/// there a dash or a kerb block is under a pixel, and kerbs take the mean of their two colours.
+/// there a dash or a kerb block is under a pixel, and kerbs take the mean of their two colours. The collision
+/// stand-in has the same surface without the cells that only paint needs: rows at the samples, and across the
+/// road, where lines and dashes are flat paint, cells as wide as the rows are long.
 /// </summary>
 public sealed class RoadRibbonBuilder
 {
@@ -38,34 +40,44 @@ public sealed class RoadRibbonBuilder
         this.covered = covered;
     }
 
-    public List<Mesh> Build(string trackName) => Build(trackName, far: false);
+    private enum Detail { Drawn, Far, Collision }
+
+    public List<Mesh> Build(string trackName) => Build(trackName, Detail.Drawn);
 
     /// <summary>The far stand-ins of <see cref="Build"/>'s tiles, in the same order and over the same stretches.</summary>
-    public List<Mesh> BuildFar(string trackName) => Build(trackName, far: true);
+    public List<Mesh> BuildFar(string trackName) => Build(trackName, Detail.Far);
 
-    private List<Mesh> Build(string trackName, bool far)
+    /// <summary>The collision stand-ins of <see cref="Build"/>'s tiles, in the same order and over the same stretches.</summary>
+    public List<Mesh> BuildCollision(string trackName) => Build(trackName, Detail.Collision);
+
+    private List<Mesh> Build(string trackName, Detail detail)
     {
         int tiles = TrackTiling.PieceCount(layout.Length, TrackTiling.RibbonTileLength);
         var meshes = new List<Mesh>(tiles);
         for (int t = 0; t < tiles; t++)
         {
             float from = layout.Length * t / tiles, to = layout.Length * (t + 1) / tiles;
-            CollectRows(from, to, far);
+            CollectRows(from, to, detail);
             var builder = new MeshBuilder();
             for (int r = 0; r + 1 < rows.Count; r++)
             {
-                if (far) AddFarRow(builder, rows[r], rows[r + 1]);
-                else AddRow(builder, rows[r], rows[r + 1]);
+                switch (detail)
+                {
+                    case Detail.Drawn: AddRow(builder, rows[r], rows[r + 1]); break;
+                    case Detail.Far: AddFarRow(builder, rows[r], rows[r + 1]); break;
+                    default: AddCollisionRow(builder, rows[r], rows[r + 1]); break;
+                }
             }
-            meshes.Add(builder.ToMesh($"{trackName} {(far ? "Far Road" : "Road")} {t}"));
+            string kind = detail switch { Detail.Drawn => "Road", Detail.Far => "Far Road", _ => "Road Collision" };
+            meshes.Add(builder.ToMesh($"{trackName} {kind} {t}"));
         }
         return meshes;
     }
 
-    private void CollectRows(float from, float to, bool far)
+    private void CollectRows(float from, float to, Detail detail)
     {
         candidates.Clear();
-        if (far)
+        if (detail == Detail.Far)
         {
             for (float d = from; d < to;)
                 candidates.Add(d = layout.StraightReach(d, MathF.Min(d + FarRowLength, to), section.SkirtOuter, TrackTiling.FarChordTolerance));
@@ -74,7 +86,7 @@ public sealed class RoadRibbonBuilder
         {
             for (int k = (int)MathF.Ceiling(from / layout.Spacing); k * layout.Spacing < to; k++)
                 if (k * layout.Spacing > from) candidates.Add(k * layout.Spacing);
-            markings.AddRowBreaks(from, to, candidates);
+            if (detail == Detail.Drawn) markings.AddRowBreaks(from, to, candidates);
             candidates.Sort();
         }
 
@@ -109,6 +121,20 @@ public sealed class RoadRibbonBuilder
         Cell(builder, a, b, da, db, -inner, 0f, 0f, inner, 0f, 0f, markings.AsphaltColour(middle));
         Cell(builder, a, b, da, db, inner, 0f, 0f, half, 0f, 0f, TrackPalette.Paint);
         AddSides(builder, a, b, da, db, kerbs.HasKerb(middle) ? FarKerb : TrackPalette.Verge);
+    }
+
+    private void AddCollisionRow(MeshBuilder builder, float da, float db)
+    {
+        TrackSample a = layout.FrameAt(da), b = layout.FrameAt(db);
+        // Cells about as wide as a row is long keep each triangle's bounds close to it on every heading, so a
+        // wheel's ray meets few triangles besides the one it hits.
+        int lanes = (int)MathF.Ceiling(section.RoadWidth / layout.Spacing);
+        for (int c = 0; c < lanes; c++)
+        {
+            float left = -section.RoadHalfWidth + section.RoadWidth * c / lanes, right = -section.RoadHalfWidth + section.RoadWidth * (c + 1) / lanes;
+            Cell(builder, a, b, da, db, left, 0f, 0f, right, 0f, 0f, TrackPalette.Paint);
+        }
+        AddSides(builder, a, b, da, db, TrackPalette.Verge);
     }
 
     /// <summary>Kerb or verge, run-off and skirt on both sides of the road.</summary>

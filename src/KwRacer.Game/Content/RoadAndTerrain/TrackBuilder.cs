@@ -27,6 +27,7 @@ public static class TrackBuilder
             field,
             ribbon.Build(blueprint.name),
             ribbon.BuildFar(blueprint.name),
+            ribbon.BuildCollision(blueprint.name),
             barriers.Build(blueprint.name),
             barriers.BuildFar(blueprint.name),
             TerrainBuilder.Build(blueprint.name, field, blueprint.seed, palette),

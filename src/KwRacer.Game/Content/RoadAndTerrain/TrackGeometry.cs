@@ -6,7 +6,7 @@ namespace KwRacer.Game.Content.RoadAndTerrain;
 public sealed class TrackGeometry
 {
     public TrackGeometry(TrackLayout layout, TrackCrossSection section, TerrainHeightField terrainField,
-        IReadOnlyList<Mesh> road, IReadOnlyList<Mesh> farRoad, IReadOnlyList<Mesh> barriers, IReadOnlyList<Mesh> farBarriers, IReadOnlyList<Mesh> terrain,
+        IReadOnlyList<Mesh> road, IReadOnlyList<Mesh> farRoad, IReadOnlyList<Mesh> collisionRoad, IReadOnlyList<Mesh> barriers, IReadOnlyList<Mesh> farBarriers, IReadOnlyList<Mesh> terrain,
         IReadOnlyList<GridSlot> grid, IReadOnlyList<WaypointPlacement> waypoints)
     {
         Layout = layout;
@@ -14,6 +14,7 @@ public sealed class TrackGeometry
         TerrainField = terrainField;
         Road = road;
         FarRoad = farRoad;
+        CollisionRoad = collisionRoad;
         Barriers = barriers;
         FarBarriers = farBarriers;
         Terrain = terrain;
@@ -28,6 +29,8 @@ public sealed class TrackGeometry
     public IReadOnlyList<Mesh> Road { get; }
     /// <summary>The road's tiles in the same order, coarse, for drawing far away.</summary>
     public IReadOnlyList<Mesh> FarRoad { get; }
+    /// <summary>The road's tiles in the same order, with only the cells the surface's shape needs, for colliding with.</summary>
+    public IReadOnlyList<Mesh> CollisionRoad { get; }
     public IReadOnlyList<Mesh> Barriers { get; }
     /// <summary>The barriers' tiles in the same order, coarse, for drawing far away.</summary>
     public IReadOnlyList<Mesh> FarBarriers { get; }

@@ -10,7 +10,8 @@ namespace KwRacer.Game.Tests.Track.Circuits;
 public sealed class BuiltPlace
 {
     public BuiltPlace(string name, TerrainHeightField terrain, IReadOnlyList<Mesh> terrainTiles, IReadOnlyList<Mesh?> farTerrainTiles,
-        IReadOnlyList<TrackLayout> roads, IReadOnlyList<IReadOnlyList<Mesh>> roadTiles, IReadOnlyList<IReadOnlyList<Mesh>> farRoadTiles, TrackCrossSection section, SceneryLayout scenery, float? seaLevel)
+        IReadOnlyList<TrackLayout> roads, IReadOnlyList<IReadOnlyList<Mesh>> roadTiles, IReadOnlyList<IReadOnlyList<Mesh>> farRoadTiles,
+        IReadOnlyList<IReadOnlyList<Mesh>> collisionRoadTiles, TrackCrossSection section, SceneryLayout scenery, float? seaLevel)
     {
         Name = name;
         Terrain = terrain;
@@ -19,6 +20,7 @@ public sealed class BuiltPlace
         Roads = roads;
         RoadTiles = roadTiles;
         FarRoadTiles = farRoadTiles;
+        CollisionRoadTiles = collisionRoadTiles;
         Section = section;
         Scenery = scenery;
         SeaLevel = seaLevel;
@@ -37,6 +39,7 @@ public sealed class BuiltPlace
     public IReadOnlyList<TrackLayout> Roads { get; }
     public IReadOnlyList<IReadOnlyList<Mesh>> RoadTiles { get; }
     public IReadOnlyList<IReadOnlyList<Mesh>> FarRoadTiles { get; }
+    public IReadOnlyList<IReadOnlyList<Mesh>> CollisionRoadTiles { get; }
     public TrackCrossSection Section { get; }
     public SceneryLayout Scenery { get; }
     public float? SeaLevel { get; }
@@ -91,10 +94,11 @@ public static class BuiltPlaces
     public static BuiltPlace Place(string name)
     {
         if (name == OpenWorld)
-            return new BuiltPlace(name, World.TerrainField, World.Terrain, World.FarTerrain, World.Roads, World.RoadTiles, World.FarRoadTiles, World.Section, World.Scenery, null);
+            return new BuiltPlace(name, World.TerrainField, World.Terrain, World.FarTerrain, World.Roads, World.RoadTiles, World.FarRoadTiles, World.CollisionRoadTiles, World.Section, World.Scenery, null);
         CircuitGeometry circuit = Circuit(name);
         TrackGeometry track = circuit.Track;
-        return new BuiltPlace(name, track.TerrainField, track.Terrain, circuit.FarTerrain, new[] { track.Layout }, new[] { track.Road }, new[] { track.FarRoad }, track.Section,
+        return new BuiltPlace(name, track.TerrainField, track.Terrain, circuit.FarTerrain, new[] { track.Layout }, new[] { track.Road }, new[] { track.FarRoad }, new[] { track.CollisionRoad },
+            track.Section,
             circuit.Scenery, circuit.Design.Blueprint.coastline?.SeaLevel);
     }
 

@@ -5,7 +5,10 @@ using KwRacer.Game.Content.Scenery;
 
 namespace KwRacer.Game.Tests.Track.Circuits;
 
-/// <summary>The coarse stand-ins drawn far away, and the mini-map's own road: cheaper, and still where the real things are.</summary>
+/// <summary>
+/// The coarse stand-ins drawn far away, the road cars collide with and the mini-map's own road: cheaper, and
+/// still where the real things are.
+/// </summary>
 public class FarDetailTests
 {
     private const float MostOffFarGround = 2.5f;
@@ -109,6 +112,46 @@ public class FarDetailTests
                     if (surface is null && HighestSurfaceAt(tiles[tile], point.x, point.z) is null) continue;
                     // A row's chord strays by up to the tolerance, and where the road twists its cells' diagonals as much again.
                     Assert.True(surface is float y && MathF.Abs(y - point.y) <= 2f * TrackTiling.FarChordTolerance, $"{far.name} lies at {surface} over the road at {point}");
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Cars collide with the road's collision tiles and see the drawn ones, so the two must be one surface: across
+    /// the road, the kerbs and the run-off, at every row and between rows (the drawn road's extra rows, at paint
+    /// edges, sit on the same straight lines between samples). Only where a kerb ramps up between two samples
+    /// does a cell twist, and its two triangles part from the drawn road's finer rows by up to a quarter of the
+    /// rise.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(BuiltPlaces.AllPlaces), MemberType = typeof(BuiltPlaces))]
+    public void CollisionRoadTilesAreTheDrawnSurfaceInFewerTriangles(string name)
+    {
+        BuiltPlace place = BuiltPlaces.Place(name);
+        float[] laterals =
+        {
+            0f, 0.3f, 0.5f * place.Section.RoadHalfWidth, place.Section.EdgeLineInner + 0.1f,
+            place.Section.RoadHalfWidth + TrackCrossSection.KerbWidth * 0.3f, place.Section.KerbOuter + 1f, place.Section.RunoffOuter - 0.2f,
+        };
+        for (int road = 0; road < place.Roads.Count; road++)
+        {
+            IReadOnlyList<Mesh> tiles = place.RoadTiles[road], collisionTiles = place.CollisionRoadTiles[road];
+            AssertStandIns(name, tiles, collisionTiles, share: 1);
+            TrackLayout layout = place.Roads[road];
+            for (float d = 0.7f; d < layout.Length; d += 1.3f)
+            {
+                int tile = Math.Min((int)(d * tiles.Count / layout.Length), tiles.Count - 1);
+                TrackSample frame = layout.FrameAt(d);
+                foreach (float lateral in laterals)
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    Vec3 point = frame.SurfacePoint(side * lateral);
+                    float? drawn = HighestSurfaceAt(tiles[tile], point.x, point.z), collided = HighestSurfaceAt(collisionTiles[tile], point.x, point.z);
+                    // A point near a tile's end may lie over the next tile; a junction's pad covers both.
+                    if (drawn is null) continue;
+                    Assert.True(collided is float y && MathF.Abs(y - drawn.Value) <= TrackCrossSection.KerbRise * 0.25f,
+                        $"{collisionTiles[tile].name} lies at {collided} where the drawn road is at {drawn}, {point}");
                 }
             }
         }
