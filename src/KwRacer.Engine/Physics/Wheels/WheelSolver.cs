@@ -23,7 +23,10 @@ internal sealed class WheelSolver
 
     public WheelSolver(RayQuery rays) => this.rays = rays;
 
-    /// <summary>A wheel's working state during one step.</summary>
+    /// <summary>
+    /// A wheel's working state during one step. Each stage sets the fields it owns every step (the ray its aim,
+    /// the cast its ground, the setup its tyre), so a contact is reused without clearing its few hundred bytes.
+    /// </summary>
     private struct Contact
     {
         public bool Grounded;
@@ -102,7 +105,6 @@ internal sealed class WheelSolver
         {
             WheelCollider wheel = wheels[i];
             ref Contact c = ref contacts[i];
-            c = default;
             MountOnBody(wheel, anchor, out Vec3 mount, out Quat turn);
             c.Origin = anchorPosition + anchorRotation * Vec3.Scale(anchorScale, mount);
             c.Rotation = (anchorRotation * turn).Normalised;
@@ -143,6 +145,9 @@ internal sealed class WheelSolver
         {
             float stop = MathF.Abs(wheel.brakeTorque) * dt / inertia;
             c.Spin = MathF.Abs(c.SpinBefore) <= stop ? 0f : c.SpinBefore - MathF.Sign(c.SpinBefore) * stop;
+            c.Grounded = false;
+            c.Surface = null;
+            c.Ground = null;
             wheel.Lift();
             return;
         }
@@ -152,6 +157,8 @@ internal sealed class WheelSolver
         c.Normal = ground.normal;
         wheel.travel = Math.Clamp(ground.distance - wheel.radius, 0f, travelMax);
         c.Point = ground.point + up * wheel.forceAppPointDistance;
+        c.GroundVelocity = Vec3.zero;
+        c.Ground = null;
         if (ground.collider!.body is { IsStatic: false } carrier)
         {
             c.GroundVelocity = carrier.PointVelocity(ground.point);
@@ -229,6 +236,7 @@ internal sealed class WheelSolver
             forward: along,
             sideways: across);
         c.Spin = c.Tyre.SpinAfter(0f);
+        c.ForwardImpulse = c.SideImpulse = 0f;
     }
 
     /// <summary>
