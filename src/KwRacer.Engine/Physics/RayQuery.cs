@@ -52,12 +52,26 @@ internal sealed class RayQuery
     }
 
     /// <summary>The nearest hit on the static ground and, unless <paramref name="searchShapes"/> is false, the dynamic tree's shapes.</summary>
-    public bool Cast(Vec3 origin, Vec3 direction, float maxDistance, int layerMask, bool includeTriggers, JBody? ignoreBody, out RaycastHit hit,
-        bool searchShapes = true)
+    public bool Cast(Vec3 origin, Vec3 direction, float maxDistance, int layerMask, bool includeTriggers, JBody? ignoreBody, out RaycastHit hit)
+    {
+        Vec3 unit = direction.Normalised;
+        if (unit == Vec3.zero)
+        {
+            hit = default;
+            return false;
+        }
+        return CastAlong(origin, unit, maxDistance, layerMask, includeTriggers, ignoreBody, out hit, searchShapes: true);
+    }
+
+    /// <summary>
+    /// As <see cref="Cast"/>, along a direction the caller knows to be of unit length (a wheel's suspension
+    /// axis, turned by a unit rotation), which is not normalised again.
+    /// </summary>
+    public bool CastAlong(in Vec3 origin, in Vec3 unit, float maxDistance, int layerMask, bool includeTriggers, JBody? ignoreBody, out RaycastHit hit,
+        bool searchShapes)
     {
         hit = default;
-        Vec3 unit = direction.Normalised;
-        if (unit == Vec3.zero || !(maxDistance > 0f)) return false;
+        if (!(maxDistance > 0f)) return false;
         mask = layerMask;
         triggers = includeTriggers;
         ignored = ignoreBody;

@@ -139,9 +139,9 @@ internal sealed class WheelSolver
     {
         float inertia = wheel.Inertia;
         c.SpinBefore = (wheel.spin + wheel.motorTorque * dt / inertia) / (1f + MathF.Max(0f, wheel.wheelDampingRate) * dt / inertia);
-        Vec3 up = c.Up;
+        Vec3 up = c.Up, down = -up;
         float travelMax = MathF.Max(0f, wheel.suspensionDistance);
-        if (!rays.Cast(c.Origin, -up, travelMax + wheel.radius, wheel.groundMask, false, self, out RaycastHit ground, searchShapes))
+        if (!rays.CastAlong(c.Origin, down, travelMax + wheel.radius, wheel.groundMask, false, self, out RaycastHit ground, searchShapes))
         {
             float stop = MathF.Abs(wheel.brakeTorque) * dt / inertia;
             c.Spin = MathF.Abs(c.SpinBefore) <= stop ? 0f : c.SpinBefore - MathF.Sign(c.SpinBefore) * stop;
