@@ -14,7 +14,10 @@ namespace KwRacer.Engine;
 /// </summary>
 internal sealed class StaticGeometry
 {
-    /// <summary>One world-space triangle and the collider it belongs to.</summary>
+    /// <summary>
+    /// One world-space triangle and the collider it belongs to. Its bounds live in the grid's cell entries; a ray
+    /// reads this record only for triangles whose bounds it meets, and a smaller record is fewer waits on memory.
+    /// </summary>
     public readonly struct Triangle
     {
         public Triangle(JVector a, JVector b, JVector c, int owner)
@@ -26,17 +29,17 @@ internal sealed class StaticGeometry
             float length = n.Length();
             Normal = length > 0f ? n * (1f / length) : JVector.UnitY;
             Owner = owner;
-            Min = JVector.Min(a, JVector.Min(b, c));
-            Max = JVector.Max(a, JVector.Max(b, c));
         }
 
+        /// <summary>The normal first, as the ray test reads it first to turn away back faces.</summary>
+        public JVector Normal { get; }
         public JVector A { get; }
         public JVector B { get; }
         public JVector C { get; }
-        public JVector Normal { get; }
-        public JVector Min { get; }
-        public JVector Max { get; }
         public int Owner { get; }
+
+        public JVector Min => JVector.Min(A, JVector.Min(B, C));
+        public JVector Max => JVector.Max(A, JVector.Max(B, C));
     }
 
     private const float TargetCellSize = 4f;
@@ -51,7 +54,6 @@ internal sealed class StaticGeometry
     private Collider[] owners = Array.Empty<Collider>();
     private int triangleCount;
     private int[] cellStart = new int[1];
-    private int[] cellItems = Array.Empty<int>();
     private CellEntryBounds cellBounds = new(0);
     private float[] cellTop = Array.Empty<float>();
     private int[] cellLayers = Array.Empty<int>();
@@ -157,7 +159,6 @@ internal sealed class StaticGeometry
         }
         for (int c = 1; c < counts.Length; c++) counts[c] = counts[c - 1] + CellEntryBounds.Padded(counts[c]);
         cellStart = counts;
-        cellItems = new int[counts[^1]];
         cellBounds = new CellEntryBounds(counts[^1]);
         cellTop = new float[cellsX * cellsZ];
         Array.Fill(cellTop, float.MinValue);
@@ -166,15 +167,15 @@ internal sealed class StaticGeometry
         Array.Copy(counts, fill, fill.Length);
         for (int i = 0; i < triangleCount; i++)
         {
-            CellRange(triangles[i].Min, triangles[i].Max, out int x0, out int z0, out int x1, out int z1);
+            JVector min = triangles[i].Min, max = triangles[i].Max;
+            CellRange(min, max, out int x0, out int z0, out int x1, out int z1);
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
                 {
                     int cell = z * cellsX + x;
                     int layerBit = ownerLayerBits[triangles[i].Owner];
-                    cellBounds.Set(fill[cell], triangles[i].Min, triangles[i].Max, layerBit);
-                    cellItems[fill[cell]++] = i;
-                    cellTop[cell] = MathF.Max(cellTop[cell], triangles[i].Max.Y);
+                    cellBounds.Set(fill[cell]++, min, max, layerBit, i);
+                    cellTop[cell] = MathF.Max(cellTop[cell], max.Y);
                     cellLayers[cell] |= layerBit;
                 }
         }
@@ -205,7 +206,7 @@ internal sealed class StaticGeometry
                 for (int k = cellStart[cell]; k < cellStart[cell + 1]; k += CellEntryBounds.Lanes)
                     for (uint meeting = cellBounds.Meeting(k, box); meeting != 0; meeting &= meeting - 1)
                     {
-                        int i = cellItems[k + BitOperations.TrailingZeroCount(meeting)];
+                        int i = cellBounds.Item(k, BitOperations.TrailingZeroCount(meeting));
                         if (stamps[i] == stamp) continue;
                         stamps[i] = stamp;
                         found.Add(i);
@@ -286,7 +287,10 @@ internal sealed class StaticGeometry
         return true;
     }
 
-    /// <summary>The nearest front face among one cell's triangles on the masked layers whose bounds meet the box.</summary>
+    /// <summary>
+    /// The nearest front face among one cell's triangles on the masked layers whose bounds meet the box. The
+    /// entries' layer bits, taken when the grid was built, settle the layers before any triangle is read.
+    /// </summary>
     private void ScanCell(int cell, in JVector origin, in JVector direction, in JVector low, in JVector high, int layerMask, ref float distance, ref int triangle)
     {
         if ((cellLayers[cell] & layerMask) == 0) return;
@@ -294,10 +298,8 @@ internal sealed class StaticGeometry
         for (int k = cellStart[cell]; k < cellStart[cell + 1]; k += CellEntryBounds.Lanes)
             for (uint meeting = cellBounds.Meeting(k, box); meeting != 0; meeting &= meeting - 1)
             {
-                int i = cellItems[k + BitOperations.TrailingZeroCount(meeting)];
-                ref readonly Triangle t = ref triangles[i];
-                if (Intersect(t, origin, direction, out float along) && along < distance
-                    && Layers.Contains(layerMask, owners[t.Owner].sceneObject.layer))
+                int i = cellBounds.Item(k, BitOperations.TrailingZeroCount(meeting));
+                if (Intersect(triangles[i], origin, direction, out float along) && along < distance)
                 {
                     distance = along;
                     triangle = i;
