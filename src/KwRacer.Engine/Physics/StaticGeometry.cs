@@ -48,15 +48,23 @@ internal sealed class StaticGeometry
     private const float Slack = 1e-3f;
     private const int MaxCellsPerSide = 1024;
 
+    /// <summary>
+    /// What a query reads of a cell before its entries, kept together: the run of its entries, the layers of its
+    /// triangles and the top of their bounds, so a cell a query has not touched lately costs one wait on memory.
+    /// </summary>
+    private struct Cell
+    {
+        public int Start, End, Layers;
+        public float Top;
+    }
+
     private readonly List<Collider> colliders = new();
     private readonly List<JTriangle[]> collidersTriangles = new();
     private Triangle[] triangles = Array.Empty<Triangle>();
     private Collider[] owners = Array.Empty<Collider>();
     private int triangleCount;
-    private int[] cellStart = new int[1];
+    private Cell[] cells = Array.Empty<Cell>();
     private CellEntryBounds cellBounds = new(0);
-    private float[] cellTop = Array.Empty<float>();
-    private int[] cellLayers = Array.Empty<int>();
     private int[] ownerLayerBits = Array.Empty<int>();
     private int layersPresent;
     private int[] stamps = Array.Empty<int>();
@@ -139,7 +147,7 @@ internal sealed class StaticGeometry
         if (triangleCount == 0)
         {
             cellsX = cellsZ = 0;
-            cellStart = new int[1];
+            cells = Array.Empty<Cell>();
             return;
         }
         float width = boundsMax.X - boundsMin.X, depth = boundsMax.Z - boundsMin.Z;
@@ -158,11 +166,9 @@ internal sealed class StaticGeometry
                 for (int x = x0; x <= x1; x++) counts[z * cellsX + x + 1]++;
         }
         for (int c = 1; c < counts.Length; c++) counts[c] = counts[c - 1] + CellEntryBounds.Padded(counts[c]);
-        cellStart = counts;
         cellBounds = new CellEntryBounds(counts[^1]);
-        cellTop = new float[cellsX * cellsZ];
-        Array.Fill(cellTop, float.MinValue);
-        cellLayers = new int[cellsX * cellsZ];
+        cells = new Cell[cellsX * cellsZ];
+        for (int c = 0; c < cells.Length; c++) cells[c] = new Cell { Start = counts[c], End = counts[c + 1], Top = float.MinValue };
         var fill = new int[cellsX * cellsZ];
         Array.Copy(counts, fill, fill.Length);
         for (int i = 0; i < triangleCount; i++)
@@ -175,8 +181,8 @@ internal sealed class StaticGeometry
                     int cell = z * cellsX + x;
                     int layerBit = ownerLayerBits[triangles[i].Owner];
                     cellBounds.Set(fill[cell]++, min, max, layerBit, i);
-                    cellTop[cell] = MathF.Max(cellTop[cell], max.Y);
-                    cellLayers[cell] |= layerBit;
+                    cells[cell].Top = MathF.Max(cells[cell].Top, max.Y);
+                    cells[cell].Layers |= layerBit;
                 }
         }
     }
@@ -200,10 +206,10 @@ internal sealed class StaticGeometry
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
-                int cell = z * cellsX + x;
+                ref readonly Cell cell = ref cells[z * cellsX + x];
                 // A body riding on its wheels is above every triangle of the cells under it.
-                if (cellTop[cell] < min.Y) continue;
-                for (int k = cellStart[cell]; k < cellStart[cell + 1]; k += CellEntryBounds.Lanes)
+                if (cell.Top < min.Y) continue;
+                for (int k = cell.Start; k < cell.End; k += CellEntryBounds.Lanes)
                     for (uint meeting = cellBounds.Meeting(k, box); meeting != 0; meeting &= meeting - 1)
                     {
                         int i = cellBounds.Item(k, BitOperations.TrailingZeroCount(meeting));
@@ -293,9 +299,10 @@ internal sealed class StaticGeometry
     /// </summary>
     private void ScanCell(int cell, in JVector origin, in JVector direction, in JVector low, in JVector high, int layerMask, ref float distance, ref int triangle)
     {
-        if ((cellLayers[cell] & layerMask) == 0) return;
+        ref readonly Cell entries = ref cells[cell];
+        if ((entries.Layers & layerMask) == 0) return;
         var box = new CellEntryBounds.Box(low, high, layerMask);
-        for (int k = cellStart[cell]; k < cellStart[cell + 1]; k += CellEntryBounds.Lanes)
+        for (int k = entries.Start; k < entries.End; k += CellEntryBounds.Lanes)
             for (uint meeting = cellBounds.Meeting(k, box); meeting != 0; meeting &= meeting - 1)
             {
                 int i = cellBounds.Item(k, BitOperations.TrailingZeroCount(meeting));
