@@ -127,7 +127,12 @@ internal sealed class WheelSolver
     {
         mount = wheel.center;
         rotation = Quat.identity;
-        for (Transform? t = wheel.transform; t is not null && t != anchor; t = t.Parent)
+        Transform? t = wheel.transform;
+        if (t == anchor) return;
+        // The wheel's own object is most often the only one between: its turn is the rotation, with no product.
+        mount = t.LocalPosition + t.LocalRotation * Vec3.Scale(t.LocalScale, mount);
+        rotation = t.LocalRotation;
+        for (t = t.Parent; t is not null && t != anchor; t = t.Parent)
         {
             mount = t.LocalPosition + t.LocalRotation * Vec3.Scale(t.LocalScale, mount);
             rotation = t.LocalRotation * rotation;
@@ -265,17 +270,16 @@ internal sealed class WheelSolver
         float forwardSpeed = Vec3.Dot(relative, c.Forward);
         float slipSpeed = MathF.Max(MathF.Abs(forwardSpeed), SlipSpeedFloor);
         wheel.grounded = true;
-        wheel.hit = new WheelHit
-        {
-            point = c.Point - c.Up * wheel.forceAppPointDistance,
-            normal = c.Normal,
-            force = c.Load,
-            forwardDir = c.Forward,
-            sidewaysDir = c.Side,
-            forwardSlip = (wheel.spin * wheel.radius - forwardSpeed) / slipSpeed,
-            sidewaysSlip = Vec3.Dot(relative, c.Side) / slipSpeed,
-            collider = c.Surface,
-        };
+        // Filled in place: a new hit would be built aside and copied over, collider and all.
+        ref WheelHit hit = ref wheel.hit;
+        hit.point = c.Point - c.Up * wheel.forceAppPointDistance;
+        hit.normal = c.Normal;
+        hit.force = c.Load;
+        hit.forwardDir = c.Forward;
+        hit.sidewaysDir = c.Side;
+        hit.forwardSlip = (wheel.spin * wheel.radius - forwardSpeed) / slipSpeed;
+        hit.sidewaysSlip = Vec3.Dot(relative, c.Side) / slipSpeed;
+        hit.collider = c.Surface;
         if (c.Ground is { } other)
         {
             JVector reaction = (-(c.Normal * (c.Load * dt) + c.Forward * c.ForwardImpulse + c.Side * c.SideImpulse)).ToJ();
