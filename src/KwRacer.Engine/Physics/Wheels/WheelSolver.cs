@@ -107,7 +107,8 @@ internal sealed class WheelSolver
             ref Contact c = ref contacts[i];
             MountOnBody(wheel, anchor, out Vec3 mount, out Quat turn);
             c.Origin = anchorPosition + anchorRotation * Vec3.Scale(anchorScale, mount);
-            c.Rotation = (anchorRotation * turn).Normalised;
+            // Both turns are unit quaternions, and so, to rounding, is their product.
+            c.Rotation = anchorRotation * turn;
             c.Up = c.Rotation * Vec3.up;
             JVector from = c.Origin.ToJ(), to = (c.Origin - c.Up * (MathF.Max(0f, wheel.suspensionDistance) + wheel.radius)).ToJ();
             low = JVector.Min(low, JVector.Min(from, to));
