@@ -19,9 +19,12 @@ internal sealed class CellEntryBounds
 
     /// <summary>
     /// The rows of a vector's entries, in this order: the bound coordinates, maxima at the even places, then the
-    /// layer bits and the items, both integers kept in the rows' bits.
+    /// layer bits and the items, both integers kept in the rows' bits. An item's top two bits tell whether its
+    /// cell is the first column and the first row its triangle's bounds cover (<see cref="Leading"/>).
     /// </summary>
     private const int MaxX = 0, MinX = 1, MaxZ = 2, MinZ = 3, MaxY = 4, MinY = 5, LayerBits = 6, Items = 7, Rows = 8;
+
+    private const int ItemBits = 0x3FFF_FFFF;
 
     private readonly float[] rows;
 
@@ -38,18 +41,18 @@ internal sealed class CellEntryBounds
     /// <summary>A cell's run of <paramref name="count"/> entries rounded up to whole vectors.</summary>
     public static int Padded(int count) => (count + Lanes - 1) / Lanes * Lanes;
 
-    public void Set(int entry, in JVector min, in JVector max, int layerBit, int item)
+    public void Set(int entry, in JVector min, in JVector max, int layerBit, int item, Leading leading)
     {
         int at = At(entry);
         rows[at + MaxX * Lanes] = max.X; rows[at + MinX * Lanes] = min.X;
         rows[at + MaxZ * Lanes] = max.Z; rows[at + MinZ * Lanes] = min.Z;
         rows[at + MaxY * Lanes] = max.Y; rows[at + MinY * Lanes] = min.Y;
         rows[at + LayerBits * Lanes] = BitConverter.Int32BitsToSingle(layerBit);
-        rows[at + Items * Lanes] = BitConverter.Int32BitsToSingle(item);
+        rows[at + Items * Lanes] = BitConverter.Int32BitsToSingle(item | (int)leading << 30);
     }
 
     /// <summary>The item stored with the entry in lane <paramref name="lane"/> of the vector from <paramref name="first"/>.</summary>
-    public int Item(int first, int lane) => BitConverter.SingleToInt32Bits(rows[first * Rows + Items * Lanes + lane]);
+    public int Item(int first, int lane) => BitConverter.SingleToInt32Bits(rows[first * Rows + Items * Lanes + lane]) & ItemBits;
 
     /// <summary>Where an entry's lane of its vector's first row is.</summary>
     private static int At(int entry)
@@ -82,9 +85,37 @@ internal sealed class CellEntryBounds
         return (narrow.AsInt32() & ~Vector128.Equals(narrowLayers, Vector128<int>.Zero)).ExtractMostSignificantBits();
     }
 
+    /// <summary>
+    /// As <see cref="Meeting"/>, only the entries that lead in the ways asked: a box over several cells meets a
+    /// triangle in each it covers, and counts it in the first of them its own bounds cover, once.
+    /// </summary>
+    public uint MeetingLeading(int first, in Box box, Leading needed)
+    {
+        uint meeting = Meeting(first, box);
+        if (needed == Leading.Neither || meeting == 0) return meeting;
+        ref float vector = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(rows), first * Rows);
+        int bits = (int)needed << 30;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            Vector256<int> want = Vector256.Create(bits);
+            return meeting & Vector256.Equals(Load256(ref vector, Items).AsInt32() & want, want).ExtractMostSignificantBits();
+        }
+        Vector128<int> narrowWant = Vector128.Create(bits);
+        return meeting & Vector128.Equals(Load128(ref vector, Items).AsInt32() & narrowWant, narrowWant).ExtractMostSignificantBits();
+    }
+
     private static Vector256<float> Load256(ref float vector, int coordinate) => Vector256.LoadUnsafe(ref vector, (nuint)(coordinate * Lanes));
 
     private static Vector128<float> Load128(ref float vector, int coordinate) => Vector128.LoadUnsafe(ref vector, (nuint)(coordinate * Lanes));
+
+    /// <summary>Whether an entry's cell is the first column (lowest x) and the first row (lowest z) its triangle's bounds cover.</summary>
+    [Flags]
+    public enum Leading
+    {
+        Neither = 0,
+        Column = 1,
+        Row = 2,
+    }
 
     /// <summary>A query box and layer mask spread across the lanes, made once for the runs of entries it is tested against.</summary>
     public readonly struct Box

@@ -67,8 +67,6 @@ internal sealed class StaticGeometry
     private CellEntryBounds cellBounds = new(0);
     private int[] ownerLayerBits = Array.Empty<int>();
     private int layersPresent;
-    private int[] stamps = Array.Empty<int>();
-    private int stamp;
     private float originX, originZ, cellSize = TargetCellSize, inverseCell = 1f / TargetCellSize;
     private int cellsX, cellsZ;
     private JVector boundsMin, boundsMax;
@@ -138,7 +136,6 @@ internal sealed class StaticGeometry
         }
         boundsMin -= new JVector(Slack);
         boundsMax += new JVector(Slack);
-        if (stamps.Length < triangleCount) stamps = new int[triangleCount];
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -180,7 +177,8 @@ internal sealed class StaticGeometry
                 {
                     int cell = z * cellsX + x;
                     int layerBit = ownerLayerBits[triangles[i].Owner];
-                    cellBounds.Set(fill[cell]++, min, max, layerBit, i);
+                    CellEntryBounds.Leading leading = (x == x0 ? CellEntryBounds.Leading.Column : 0) | (z == z0 ? CellEntryBounds.Leading.Row : 0);
+                    cellBounds.Set(fill[cell]++, min, max, layerBit, i, leading);
                     cells[cell].Top = MathF.Max(cells[cell].Top, max.Y);
                     cells[cell].Layers |= layerBit;
                 }
@@ -195,12 +193,15 @@ internal sealed class StaticGeometry
         z1 = Math.Clamp((int)MathF.Floor((max.Z - originZ) * inverseCell), 0, cellsZ - 1);
     }
 
-    /// <summary>Adds to <paramref name="found"/> each triangle whose bounds overlap the box, once.</summary>
+    /// <summary>
+    /// Adds to <paramref name="found"/> each triangle whose bounds overlap the box, once: in the first cell,
+    /// row by row, that both the box and the triangle's bounds cover, so a triangle under several of the box's
+    /// cells is counted without a record of what was counted.
+    /// </summary>
     public void Query(in JVector min, in JVector max, List<int> found)
     {
         if (cellsX == 0 || max.X < boundsMin.X || max.Z < boundsMin.Z || min.X > boundsMax.X || min.Z > boundsMax.Z
             || max.Y < boundsMin.Y || min.Y > boundsMax.Y) return;
-        NextStamp();
         CellRange(min, max, out int x0, out int z0, out int x1, out int z1);
         var box = new CellEntryBounds.Box(min, max, ~0);
         for (int z = z0; z <= z1; z++)
@@ -209,22 +210,12 @@ internal sealed class StaticGeometry
                 ref readonly Cell cell = ref cells[z * cellsX + x];
                 // A body riding on its wheels is above every triangle of the cells under it.
                 if (cell.Top < min.Y) continue;
+                // Past the box's first column a triangle counts only where its own bounds begin, and so past its first row.
+                CellEntryBounds.Leading needed = (x > x0 ? CellEntryBounds.Leading.Column : 0) | (z > z0 ? CellEntryBounds.Leading.Row : 0);
                 for (int k = cell.Start; k < cell.End; k += CellEntryBounds.Lanes)
-                    for (uint meeting = cellBounds.Meeting(k, box); meeting != 0; meeting &= meeting - 1)
-                    {
-                        int i = cellBounds.Item(k, BitOperations.TrailingZeroCount(meeting));
-                        if (stamps[i] == stamp) continue;
-                        stamps[i] = stamp;
-                        found.Add(i);
-                    }
+                    for (uint meeting = cellBounds.MeetingLeading(k, box, needed); meeting != 0; meeting &= meeting - 1)
+                        found.Add(cellBounds.Item(k, BitOperations.TrailingZeroCount(meeting)));
             }
-    }
-
-    private void NextStamp()
-    {
-        if (++stamp != int.MaxValue) return;
-        Array.Clear(stamps);
-        stamp = 1;
     }
 
     /// <summary>
