@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace KwRacer.Engine;
 
@@ -21,6 +22,7 @@ public struct Quat : IEquatable<Quat>
         a.w * b.z + a.x * b.y - a.y * b.x + a.z * b.w,
         a.w * b.w - a.x * b.x - a.y * b.y - a.z * b.z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 operator *(Quat q, Vec3 v)
     {
         // v' = v + 2w(q×v) + 2q×(q×v)
@@ -147,6 +149,8 @@ public struct Quat : IEquatable<Quat>
 
     public readonly Quat Normalised
     {
+        // Inlined, as Vec3's normalising is: a quaternion handed to a call goes through memory in pieces.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             float length = MathF.Sqrt(x * x + y * y + z * z + w * w);

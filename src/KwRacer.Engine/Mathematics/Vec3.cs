@@ -25,6 +25,8 @@ public struct Vec3 : IEquatable<Vec3>
     /// <summary>This vector divided by its length, or zero when the length is 0.00001 or less.</summary>
     public readonly Vec3 Normalised => Normalise(this);
 
+    // Inlined: a call passes the vector through memory in pieces and reads it back whole, which stalls longer than the sum.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 Normalise(Vec3 v)
     {
         float length = v.Length;
@@ -46,6 +48,7 @@ public struct Vec3 : IEquatable<Vec3>
 
     public static Vec3 Scale(Vec3 a, Vec3 b) => new(a.x * b.x, a.y * b.y, a.z * b.z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vec3 Project(Vec3 v, Vec3 onNormal)
     {
         float sqr = onNormal.LengthSquared;

@@ -51,16 +51,28 @@ internal sealed class RayQuery
         return any;
     }
 
-    /// <summary>The nearest hit on the static ground and, unless <paramref name="searchShapes"/> is false, the dynamic tree's shapes.</summary>
-    public bool Cast(Vec3 origin, Vec3 direction, float maxDistance, int layerMask, bool includeTriggers, JBody? ignoreBody, out RaycastHit hit,
-        bool searchShapes = true)
+    /// <summary>The nearest hit on the static ground and the dynamic tree's shapes.</summary>
+    public bool Cast(Vec3 origin, Vec3 direction, float maxDistance, int layerMask, bool includeTriggers, JBody? ignoreBody, out RaycastHit hit)
+    {
+        Vec3 unit = direction.Normalised;
+        if (unit == Vec3.zero)
+        {
+            hit = default;
+            return false;
+        }
+        return CastAlong(origin, unit, maxDistance, layerMask, includeTriggers, ignoreBody, out hit, searchShapes: true);
+    }
+
+    /// <summary>
+    /// As <see cref="Cast"/>, along a direction the caller knows to be of unit length (a wheel's suspension
+    /// axis, turned by a unit rotation), which is not normalised again; the dynamic tree's shapes are left out
+    /// unless <paramref name="searchShapes"/>.
+    /// </summary>
+    public bool CastAlong(in Vec3 origin, in Vec3 unit, float maxDistance, int layerMask, bool includeTriggers, JBody? ignoreBody, out RaycastHit hit,
+        bool searchShapes)
     {
         hit = default;
-        Vec3 unit = direction.Normalised;
-        if (unit == Vec3.zero || !(maxDistance > 0f)) return false;
-        mask = layerMask;
-        triggers = includeTriggers;
-        ignored = ignoreBody;
+        if (!(maxDistance > 0f)) return false;
         float limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
         JVector from = origin.ToJ(), along = unit.ToJ();
         bool onGround = ground.RayCast(from, along, limit, layerMask, out float groundDistance, out int triangle);
@@ -68,8 +80,7 @@ internal sealed class RayQuery
         IDynamicTreeProxy? proxy = null;
         JVector normal = JVector.Zero;
         float lambda = 0f;
-        bool found = searchShapes && tree.RayCast(from, along, limit, acceptShape, acceptHit, out proxy, out normal, out lambda);
-        ignored = null;
+        bool found = searchShapes && CastAtShapes(from, along, limit, layerMask, includeTriggers, ignoreBody, out proxy, out normal, out lambda);
         Collider? collider;
         if (found && ShapeOwners.Of(proxy) is { } shapeOwner)
             collider = shapeOwner;
@@ -86,6 +97,18 @@ internal sealed class RayQuery
         hit.normal = normal.ToVec3();
         hit.collider = collider;
         return true;
+    }
+
+    /// <summary>The dynamic tree's cast, its filter reading the query's fields for as long as it runs.</summary>
+    private bool CastAtShapes(in JVector from, in JVector along, float limit, int layerMask, bool includeTriggers, JBody? ignoreBody,
+        out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        mask = layerMask;
+        triggers = includeTriggers;
+        ignored = ignoreBody;
+        bool found = tree.RayCast(from, along, limit, acceptShape, acceptHit, out proxy, out normal, out lambda);
+        ignored = null;
+        return found;
     }
 
     private bool AcceptShape(IDynamicTreeProxy proxy)

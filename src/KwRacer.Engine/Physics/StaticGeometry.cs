@@ -14,7 +14,10 @@ namespace KwRacer.Engine;
 /// </summary>
 internal sealed class StaticGeometry
 {
-    /// <summary>One world-space triangle and the collider it belongs to.</summary>
+    /// <summary>
+    /// One world-space triangle and the collider it belongs to. Its bounds live in the grid's cell entries; a ray
+    /// reads this record only for triangles whose bounds it meets, and a smaller record is fewer waits on memory.
+    /// </summary>
     public readonly struct Triangle
     {
         public Triangle(JVector a, JVector b, JVector c, int owner)
@@ -26,17 +29,17 @@ internal sealed class StaticGeometry
             float length = n.Length();
             Normal = length > 0f ? n * (1f / length) : JVector.UnitY;
             Owner = owner;
-            Min = JVector.Min(a, JVector.Min(b, c));
-            Max = JVector.Max(a, JVector.Max(b, c));
         }
 
+        /// <summary>The normal first, as the ray test reads it first to turn away back faces.</summary>
+        public JVector Normal { get; }
         public JVector A { get; }
         public JVector B { get; }
         public JVector C { get; }
-        public JVector Normal { get; }
-        public JVector Min { get; }
-        public JVector Max { get; }
         public int Owner { get; }
+
+        public JVector Min => JVector.Min(A, JVector.Min(B, C));
+        public JVector Max => JVector.Max(A, JVector.Max(B, C));
     }
 
     private const float TargetCellSize = 4f;
@@ -45,20 +48,25 @@ internal sealed class StaticGeometry
     private const float Slack = 1e-3f;
     private const int MaxCellsPerSide = 1024;
 
+    /// <summary>
+    /// What a query reads of a cell before its entries, kept together: the run of its entries, the layers of its
+    /// triangles and the top of their bounds, so a cell a query has not touched lately costs one wait on memory.
+    /// </summary>
+    private struct Cell
+    {
+        public int Start, End, Layers;
+        public float Top;
+    }
+
     private readonly List<Collider> colliders = new();
     private readonly List<JTriangle[]> collidersTriangles = new();
     private Triangle[] triangles = Array.Empty<Triangle>();
     private Collider[] owners = Array.Empty<Collider>();
     private int triangleCount;
-    private int[] cellStart = new int[1];
-    private int[] cellItems = Array.Empty<int>();
+    private Cell[] cells = Array.Empty<Cell>();
     private CellEntryBounds cellBounds = new(0);
-    private float[] cellTop = Array.Empty<float>();
-    private int[] cellLayers = Array.Empty<int>();
     private int[] ownerLayerBits = Array.Empty<int>();
     private int layersPresent;
-    private int[] stamps = Array.Empty<int>();
-    private int stamp;
     private float originX, originZ, cellSize = TargetCellSize, inverseCell = 1f / TargetCellSize;
     private int cellsX, cellsZ;
     private JVector boundsMin, boundsMax;
@@ -128,7 +136,6 @@ internal sealed class StaticGeometry
         }
         boundsMin -= new JVector(Slack);
         boundsMax += new JVector(Slack);
-        if (stamps.Length < triangleCount) stamps = new int[triangleCount];
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -137,7 +144,7 @@ internal sealed class StaticGeometry
         if (triangleCount == 0)
         {
             cellsX = cellsZ = 0;
-            cellStart = new int[1];
+            cells = Array.Empty<Cell>();
             return;
         }
         float width = boundsMax.X - boundsMin.X, depth = boundsMax.Z - boundsMin.Z;
@@ -156,26 +163,24 @@ internal sealed class StaticGeometry
                 for (int x = x0; x <= x1; x++) counts[z * cellsX + x + 1]++;
         }
         for (int c = 1; c < counts.Length; c++) counts[c] = counts[c - 1] + CellEntryBounds.Padded(counts[c]);
-        cellStart = counts;
-        cellItems = new int[counts[^1]];
         cellBounds = new CellEntryBounds(counts[^1]);
-        cellTop = new float[cellsX * cellsZ];
-        Array.Fill(cellTop, float.MinValue);
-        cellLayers = new int[cellsX * cellsZ];
+        cells = new Cell[cellsX * cellsZ];
+        for (int c = 0; c < cells.Length; c++) cells[c] = new Cell { Start = counts[c], End = counts[c + 1], Top = float.MinValue };
         var fill = new int[cellsX * cellsZ];
         Array.Copy(counts, fill, fill.Length);
         for (int i = 0; i < triangleCount; i++)
         {
-            CellRange(triangles[i].Min, triangles[i].Max, out int x0, out int z0, out int x1, out int z1);
+            JVector min = triangles[i].Min, max = triangles[i].Max;
+            CellRange(min, max, out int x0, out int z0, out int x1, out int z1);
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++)
                 {
                     int cell = z * cellsX + x;
                     int layerBit = ownerLayerBits[triangles[i].Owner];
-                    cellBounds.Set(fill[cell], triangles[i].Min, triangles[i].Max, layerBit);
-                    cellItems[fill[cell]++] = i;
-                    cellTop[cell] = MathF.Max(cellTop[cell], triangles[i].Max.Y);
-                    cellLayers[cell] |= layerBit;
+                    CellEntryBounds.Leading leading = (x == x0 ? CellEntryBounds.Leading.Column : 0) | (z == z0 ? CellEntryBounds.Leading.Row : 0);
+                    cellBounds.Set(fill[cell]++, min, max, layerBit, i, leading);
+                    cells[cell].Top = MathF.Max(cells[cell].Top, max.Y);
+                    cells[cell].Layers |= layerBit;
                 }
         }
     }
@@ -188,36 +193,29 @@ internal sealed class StaticGeometry
         z1 = Math.Clamp((int)MathF.Floor((max.Z - originZ) * inverseCell), 0, cellsZ - 1);
     }
 
-    /// <summary>Adds to <paramref name="found"/> each triangle whose bounds overlap the box, once.</summary>
+    /// <summary>
+    /// Adds to <paramref name="found"/> each triangle whose bounds overlap the box, once: in the first cell,
+    /// row by row, that both the box and the triangle's bounds cover, so a triangle under several of the box's
+    /// cells is counted without a record of what was counted.
+    /// </summary>
     public void Query(in JVector min, in JVector max, List<int> found)
     {
         if (cellsX == 0 || max.X < boundsMin.X || max.Z < boundsMin.Z || min.X > boundsMax.X || min.Z > boundsMax.Z
             || max.Y < boundsMin.Y || min.Y > boundsMax.Y) return;
-        NextStamp();
         CellRange(min, max, out int x0, out int z0, out int x1, out int z1);
         var box = new CellEntryBounds.Box(min, max, ~0);
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
-                int cell = z * cellsX + x;
+                ref readonly Cell cell = ref cells[z * cellsX + x];
                 // A body riding on its wheels is above every triangle of the cells under it.
-                if (cellTop[cell] < min.Y) continue;
-                for (int k = cellStart[cell]; k < cellStart[cell + 1]; k += CellEntryBounds.Lanes)
-                    for (uint meeting = cellBounds.Meeting(k, box); meeting != 0; meeting &= meeting - 1)
-                    {
-                        int i = cellItems[k + BitOperations.TrailingZeroCount(meeting)];
-                        if (stamps[i] == stamp) continue;
-                        stamps[i] = stamp;
-                        found.Add(i);
-                    }
+                if (cell.Top < min.Y) continue;
+                // Past the box's first column a triangle counts only where its own bounds begin, and so past its first row.
+                CellEntryBounds.Leading needed = (x > x0 ? CellEntryBounds.Leading.Column : 0) | (z > z0 ? CellEntryBounds.Leading.Row : 0);
+                for (int k = cell.Start; k < cell.End; k += CellEntryBounds.Lanes)
+                    for (uint meeting = cellBounds.MeetingLeading(k, box, needed); meeting != 0; meeting &= meeting - 1)
+                        found.Add(cellBounds.Item(k, BitOperations.TrailingZeroCount(meeting)));
             }
-    }
-
-    private void NextStamp()
-    {
-        if (++stamp != int.MaxValue) return;
-        Array.Clear(stamps);
-        stamp = 1;
     }
 
     /// <summary>
@@ -286,18 +284,20 @@ internal sealed class StaticGeometry
         return true;
     }
 
-    /// <summary>The nearest front face among one cell's triangles on the masked layers whose bounds meet the box.</summary>
+    /// <summary>
+    /// The nearest front face among one cell's triangles on the masked layers whose bounds meet the box. The
+    /// entries' layer bits, taken when the grid was built, settle the layers before any triangle is read.
+    /// </summary>
     private void ScanCell(int cell, in JVector origin, in JVector direction, in JVector low, in JVector high, int layerMask, ref float distance, ref int triangle)
     {
-        if ((cellLayers[cell] & layerMask) == 0) return;
+        ref readonly Cell entries = ref cells[cell];
+        if ((entries.Layers & layerMask) == 0) return;
         var box = new CellEntryBounds.Box(low, high, layerMask);
-        for (int k = cellStart[cell]; k < cellStart[cell + 1]; k += CellEntryBounds.Lanes)
+        for (int k = entries.Start; k < entries.End; k += CellEntryBounds.Lanes)
             for (uint meeting = cellBounds.Meeting(k, box); meeting != 0; meeting &= meeting - 1)
             {
-                int i = cellItems[k + BitOperations.TrailingZeroCount(meeting)];
-                ref readonly Triangle t = ref triangles[i];
-                if (Intersect(t, origin, direction, out float along) && along < distance
-                    && Layers.Contains(layerMask, owners[t.Owner].sceneObject.layer))
+                int i = cellBounds.Item(k, BitOperations.TrailingZeroCount(meeting));
+                if (Intersect(triangles[i], origin, direction, out float along) && along < distance)
                 {
                     distance = along;
                     triangle = i;

@@ -64,4 +64,35 @@ public class LandingTests(ITestOutputHelper output)
         Assert.Equal(Vec3.zero, body.velocity);
         Assert.True(body.transform.Up.y > 0.95f, "tipped over");
     }
+
+    /// <summary>Ground of one quad has triangles covering every cell of the ground grid; of eight, a few cells each.</summary>
+    public static TheoryData<int, float> Planks => new()
+    {
+        { 1, 0f },
+        { 1, 35f },
+        { 8, 35f },
+    };
+
+    /// <summary>
+    /// A plank over several cells of the ground grid, on triangles whose bounds begin in cells it does not
+    /// cover, rests level on them: the ground is found under every part of it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Planks))]
+    public void PlankAcrossManyGroundCellsRestsLevel(int quads, float yaw)
+    {
+        var physics = new PhysicsHost();
+        TestScenes.AddGround(physics.Runtime, 40f, quads);
+        SceneObject plank = physics.Runtime.CreateObject("plank");
+        plank.transform.SetPositionAndRotation(new Vec3(6.3f, 1f, 7.9f), Quat.Euler(0f, yaw, 0f));
+        var body = plank.AddComponent<Rigidbody>();
+        body.mass = 20f;
+        plank.AddComponent<BoxCollider>().size = new Vec3(0.4f, 0.4f, 14f);
+
+        physics.Seconds(5f);
+        output.WriteLine($"{quads} quads, yaw {yaw}: {body.transform.Position} up={body.transform.Up}");
+
+        Assert.InRange(body.transform.Position.y, 0.16f, 0.22f);
+        Assert.True(body.transform.Up.y > 0.999f, "tilted");
+    }
 }

@@ -85,7 +85,9 @@ internal readonly struct TyreContact
 
         float shareForward = PeakForward > 0f ? gripForward * inversePeakForward : 0f;
         float shareSide = PeakSideways > 0f ? gripSide * inversePeakSideways : 0f;
-        float demand = MathF.Sqrt(shareForward * shareForward + shareSide * shareSide);
+        // Inside the ellipse the root is not needed: a square of at most one has a root of at most one.
+        float demandSquared = shareForward * shareForward + shareSide * shareSide;
+        float demand = demandSquared <= 1f ? 1f : MathF.Sqrt(demandSquared);
         if (demand <= 1f)
         {
             forwardImpulse = gripForward;

@@ -23,7 +23,10 @@ internal sealed class WheelSolver
 
     public WheelSolver(RayQuery rays) => this.rays = rays;
 
-    /// <summary>A wheel's working state during one step.</summary>
+    /// <summary>
+    /// A wheel's working state during one step. Each stage sets the fields it owns every step (the ray its aim,
+    /// the cast its ground, the setup its tyre), so a contact is reused without clearing its few hundred bytes.
+    /// </summary>
     private struct Contact
     {
         public bool Grounded;
@@ -102,10 +105,10 @@ internal sealed class WheelSolver
         {
             WheelCollider wheel = wheels[i];
             ref Contact c = ref contacts[i];
-            c = default;
             MountOnBody(wheel, anchor, out Vec3 mount, out Quat turn);
             c.Origin = anchorPosition + anchorRotation * Vec3.Scale(anchorScale, mount);
-            c.Rotation = (anchorRotation * turn).Normalised;
+            // Both turns are unit quaternions, and so, to rounding, is their product.
+            c.Rotation = anchorRotation * turn;
             c.Up = c.Rotation * Vec3.up;
             JVector from = c.Origin.ToJ(), to = (c.Origin - c.Up * (MathF.Max(0f, wheel.suspensionDistance) + wheel.radius)).ToJ();
             low = JVector.Min(low, JVector.Min(from, to));
@@ -125,7 +128,12 @@ internal sealed class WheelSolver
     {
         mount = wheel.center;
         rotation = Quat.identity;
-        for (Transform? t = wheel.transform; t is not null && t != anchor; t = t.Parent)
+        Transform? t = wheel.transform;
+        if (t == anchor) return;
+        // The wheel's own object is most often the only one between: its turn is the rotation, with no product.
+        mount = t.LocalPosition + t.LocalRotation * Vec3.Scale(t.LocalScale, mount);
+        rotation = t.LocalRotation;
+        for (t = t.Parent; t is not null && t != anchor; t = t.Parent)
         {
             mount = t.LocalPosition + t.LocalRotation * Vec3.Scale(t.LocalScale, mount);
             rotation = t.LocalRotation * rotation;
@@ -137,12 +145,15 @@ internal sealed class WheelSolver
     {
         float inertia = wheel.Inertia;
         c.SpinBefore = (wheel.spin + wheel.motorTorque * dt / inertia) / (1f + MathF.Max(0f, wheel.wheelDampingRate) * dt / inertia);
-        Vec3 up = c.Up;
+        Vec3 up = c.Up, down = -up;
         float travelMax = MathF.Max(0f, wheel.suspensionDistance);
-        if (!rays.Cast(c.Origin, -up, travelMax + wheel.radius, wheel.groundMask, false, self, out RaycastHit ground, searchShapes))
+        if (!rays.CastAlong(c.Origin, down, travelMax + wheel.radius, wheel.groundMask, false, self, out RaycastHit ground, searchShapes))
         {
             float stop = MathF.Abs(wheel.brakeTorque) * dt / inertia;
             c.Spin = MathF.Abs(c.SpinBefore) <= stop ? 0f : c.SpinBefore - MathF.Sign(c.SpinBefore) * stop;
+            c.Grounded = false;
+            c.Surface = null;
+            c.Ground = null;
             wheel.Lift();
             return;
         }
@@ -152,6 +163,8 @@ internal sealed class WheelSolver
         c.Normal = ground.normal;
         wheel.travel = Math.Clamp(ground.distance - wheel.radius, 0f, travelMax);
         c.Point = ground.point + up * wheel.forceAppPointDistance;
+        c.GroundVelocity = Vec3.zero;
+        c.Ground = null;
         if (ground.collider!.body is { IsStatic: false } carrier)
         {
             c.GroundVelocity = carrier.PointVelocity(ground.point);
@@ -229,6 +242,7 @@ internal sealed class WheelSolver
             forward: along,
             sideways: across);
         c.Spin = c.Tyre.SpinAfter(0f);
+        c.ForwardImpulse = c.SideImpulse = 0f;
     }
 
     /// <summary>
@@ -257,17 +271,16 @@ internal sealed class WheelSolver
         float forwardSpeed = Vec3.Dot(relative, c.Forward);
         float slipSpeed = MathF.Max(MathF.Abs(forwardSpeed), SlipSpeedFloor);
         wheel.grounded = true;
-        wheel.hit = new WheelHit
-        {
-            point = c.Point - c.Up * wheel.forceAppPointDistance,
-            normal = c.Normal,
-            force = c.Load,
-            forwardDir = c.Forward,
-            sidewaysDir = c.Side,
-            forwardSlip = (wheel.spin * wheel.radius - forwardSpeed) / slipSpeed,
-            sidewaysSlip = Vec3.Dot(relative, c.Side) / slipSpeed,
-            collider = c.Surface,
-        };
+        // Filled in place: a new hit would be built aside and copied over, collider and all.
+        ref WheelHit hit = ref wheel.hit;
+        hit.point = c.Point - c.Up * wheel.forceAppPointDistance;
+        hit.normal = c.Normal;
+        hit.force = c.Load;
+        hit.forwardDir = c.Forward;
+        hit.sidewaysDir = c.Side;
+        hit.forwardSlip = (wheel.spin * wheel.radius - forwardSpeed) / slipSpeed;
+        hit.sidewaysSlip = Vec3.Dot(relative, c.Side) / slipSpeed;
+        hit.collider = c.Surface;
         if (c.Ground is { } other)
         {
             JVector reaction = (-(c.Normal * (c.Load * dt) + c.Forward * c.ForwardImpulse + c.Side * c.SideImpulse)).ToJ();
