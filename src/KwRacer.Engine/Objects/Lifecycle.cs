@@ -99,7 +99,7 @@ internal sealed class Lifecycle
         c.activated = true;
         Guard(c, static x => x.OnActivate());
         if (!c.activated) return;
-        Moments moments = MomentTable.Of(c.GetType());
+        Moments moments = c.moments;
         if ((moments & Moments.PhysicsStep) != 0) physicsStep.Add(c);
         if ((moments & Moments.Frame) != 0) frame.Add(c);
         if ((moments & Moments.AfterFrame) != 0) afterFrame.Add(c);
@@ -115,7 +115,7 @@ internal sealed class Lifecycle
     {
         if (!c.activated) return;
         c.activated = false;
-        Moments moments = MomentTable.Of(c.GetType());
+        Moments moments = c.moments;
         if ((moments & Moments.PhysicsStep) != 0) physicsStep.Remove(c);
         if ((moments & Moments.Frame) != 0) frame.Remove(c);
         if ((moments & Moments.AfterFrame) != 0) afterFrame.Remove(c);

@@ -38,8 +38,6 @@ internal static class MomentTable
         MethodInfo? info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return info is not null && info.GetBaseDefinition().DeclaringType == typeof(Component) && info.DeclaringType != typeof(Component);
     }
-
-    public static bool Has(Component component, Moments moment) => (Of(component.GetType()) & moment) != 0;
 }
 
 /// <summary>
