@@ -82,8 +82,8 @@ internal sealed class GroundContacts
 
     /// <summary>
     /// A body's shape where the body stands this step, for the cheap tests before the narrow phase. A box (every
-    /// car's body) is measured in closed form from its centre and its three half-axes, a few products per
-    /// triangle; any other shape asks its support mapping, two calls through the transformed shape per triangle.
+    /// car's body) is measured in closed form (see <see cref="PlacedBox"/>), a few products per triangle; any other
+    /// shape asks its support mapping, two calls through the transformed shape per triangle.
     /// </summary>
     private readonly struct PlacedShape
     {
@@ -91,34 +91,25 @@ internal sealed class GroundContacts
         private readonly JQuaternion orientation;
         private readonly JVector position;
         private readonly bool isBox;
-        private readonly JVector centre;
-        /// <summary>The box's half-axes in the world, as columns.</summary>
-        private readonly JMatrix halfAxes;
+        private readonly PlacedBox box;
 
         public PlacedShape(RigidBodyShape shape, in JQuaternion orientation, in JVector position)
         {
             this.shape = shape;
             this.orientation = orientation;
             this.position = position;
-            if (shape is not TransformedShape { OriginalShape: BoxShape box } placed) return;
-            isBox = true;
-            JMatrix turned = JMatrix.Multiply(JMatrix.CreateFromQuaternion(orientation), placed.Transformation);
-            halfAxes = JMatrix.Multiply(turned, JMatrix.CreateScale(box.Size * 0.5f));
-            centre = position + JVector.Transform(placed.Translation, orientation);
+            isBox = PlacedBox.TryPlace(shape, orientation, position, out box);
         }
 
         public void Bounds(out JVector min, out JVector max)
         {
-            if (!isBox)
+            if (isBox)
             {
-                shape.CalculateBoundingBox(orientation, position, out JBoundingBox box);
-                (min, max) = (box.Min, box.Max);
+                box.Bounds(out min, out max);
                 return;
             }
-            JMatrix.Absolute(halfAxes, out JMatrix spread);
-            JVector reach = JVector.Transform(new JVector(1f), spread);
-            min = centre - reach;
-            max = centre + reach;
+            shape.CalculateBoundingBox(orientation, position, out JBoundingBox bounds);
+            (min, max) = (bounds.Min, bounds.Max);
         }
 
         /// <summary>
@@ -131,9 +122,7 @@ internal sealed class GroundContacts
             JVector n = t.Normal;
             if (isBox)
             {
-                float offset = JVector.Dot(n, centre - t.A);
-                JVector alongAxes = JVector.Abs(JVector.TransposedTransform(n, halfAxes));
-                float extent = alongAxes.X + alongAxes.Y + alongAxes.Z;
+                float offset = JVector.Dot(n, box.Centre - t.A), extent = box.ExtentAlong(n);
                 return offset - extent <= Margin && offset + extent >= -Margin;
             }
             JVector along = JVector.ConjugatedTransform(n, orientation), against = -along;

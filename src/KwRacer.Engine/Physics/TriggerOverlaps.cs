@@ -122,8 +122,17 @@ internal sealed class TriggerOverlaps
     private void Test(RigidBodyShape shape, Collider owner, JBody rigid, RigidBodyShape other, Collider otherOwner, JBody otherBody)
     {
         if (layers.IsIgnored(owner.sceneObject.layer, otherOwner.sceneObject.layer)) return;
-        if (NarrowPhase.Overlap(shape, other, rigid.Orientation, otherBody.Orientation, rigid.Position, otherBody.Position))
-            tracker.Record(owner, otherOwner);
+        if (Overlap(shape, rigid, other, otherBody)) tracker.Record(owner, otherOwner);
+    }
+
+    /// <summary>Two boxes (cars, detection boxes and gates all are) are told apart by their separating axes; the rest, and boxes that just touch, by Jitter2's test.</summary>
+    private static bool Overlap(RigidBodyShape shape, JBody rigid, RigidBodyShape other, JBody otherBody)
+    {
+        JQuaternion orientation = rigid.Orientation, otherOrientation = otherBody.Orientation;
+        JVector position = rigid.Position, otherPosition = otherBody.Position;
+        if (PlacedBox.TryPlace(shape, orientation, position, out PlacedBox box) && PlacedBox.TryPlace(other, otherOrientation, otherPosition, out PlacedBox otherBox)
+            && PlacedBox.Meets(box, otherBox) is { } meets) return meets;
+        return NarrowPhase.Overlap(shape, other, orientation, otherOrientation, position, otherPosition);
     }
 
     private static bool Meet(in JBoundingBox a, in JBoundingBox b) =>

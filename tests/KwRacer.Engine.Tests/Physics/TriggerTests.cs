@@ -166,4 +166,24 @@ public class TriggerTests
         Assert.Equal(new[] { "enter Shell", "stay Shell", "leave Shell" }, Collapse(gate.moments));
         Assert.Equal(new[] { "enter Gate", "stay Gate", "leave Gate" }, Collapse(ball.moments));
     }
+
+    [Theory]
+    // Two cubes turned so that one's upright edge crosses the other's level one: the only axis that parts them is
+    // across both edges, and their bounds meet either way. Apart by a tenth on that axis, then a tenth into each other.
+    [InlineData(0.1f, false)]
+    [InlineData(-0.1f, true)]
+    public void TurnedBoxesAreReportedOnlyWhenTheyThemselvesOverlap(float apart, bool reported)
+    {
+        var physics = new PhysicsHost();
+        TriggerLog gate = StaticTrigger(physics.Runtime, Vec3.zero, new Vec3(2f, 2f, 2f));
+        gate.transform.Rotation = Quat.Euler(0f, 75f, 0f);
+        SceneObject block = physics.Runtime.CreateObject("Block");
+        block.transform.SetPositionAndRotation(Quat.Euler(0f, 30f, 0f) * new Vec3(2f * MathF.Sqrt(2f) + apart, 0f, 0f), Quat.Euler(0f, 30f, 45f));
+        block.AddComponent<Rigidbody>().useGravity = false;
+        block.AddComponent<BoxCollider>().size = new Vec3(2f, 2f, 2f);
+
+        physics.Steps(3);
+
+        Assert.Equal(reported ? new[] { "enter Block", "stay Block" } : Array.Empty<string>(), Collapse(gate.moments));
+    }
 }
