@@ -151,16 +151,21 @@ public class TriggerTests
         Assert.Equal("enter Sensor", ball.moments.FirstOrDefault());
     }
 
-    [Fact]
-    public void TriggerMovedByGameCodeReportsWhatItMeetsWhereItNowIs()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TriggerMovedByGameCodeReportsWhatItMeetsWhereItNowIs(bool byItsParent)
     {
         var physics = new PhysicsHost();
+        SceneObject holder = physics.Runtime.CreateObject("Holder");
         TriggerLog gate = StaticTrigger(physics.Runtime, new Vec3(20f, 0f, 0f), new Vec3(4f, 1f, 4f));
+        gate.transform.SetParent(holder.transform);
         var (_, ball) = Ball(physics.Runtime, new Vec3(0f, 7f, 0f));
         physics.Seconds(0.2f);
         Assert.Empty(gate.moments);
 
-        gate.transform.Position = new Vec3(0f, 2f, 0f);
+        if (byItsParent) holder.transform.Position = new Vec3(-20f, 2f, 0f);
+        else gate.transform.Position = new Vec3(0f, 2f, 0f);
         physics.Seconds(1.5f);
 
         Assert.Equal(new[] { "enter Shell", "stay Shell", "leave Shell" }, Collapse(gate.moments));
