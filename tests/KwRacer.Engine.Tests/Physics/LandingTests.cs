@@ -67,4 +67,18 @@ public class LandingTests(ITestOutputHelper output)
         Assert.Equal(Vec3.zero, body.velocity);
         Assert.True(body.transform.Up.y > 0.95f, "tipped over");
     }
+
+    [Fact]
+    public void GroundLaidUnderAFallingBodyCatchesIt()
+    {
+        var physics = new PhysicsHost();
+        // Just above where the floor will be: it has fallen only a few centimetres when the floor appears.
+        Rigidbody body = Drop(physics.Runtime, "box", new Vec3(2.1f, 1.2f, 5.3f));
+        physics.Steps(3);
+
+        TestScenes.AddGround(physics.Runtime, 40f, 4);
+        physics.Seconds(3f);
+
+        Assert.InRange(body.transform.Position.y, 0.46f, 0.52f);
+    }
 }
