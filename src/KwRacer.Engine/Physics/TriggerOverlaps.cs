@@ -27,9 +27,10 @@ internal sealed class TriggerOverlaps
     private readonly LayerCollisionFilter layers;
     /// <summary>Roomy from the start, so a shape among more neighbours than any before it does not grow the list.</summary>
     private readonly List<IDynamicTreeProxy> candidates = new(64);
-    /// <summary>The trigger shapes of static colliders, and their bounds; gathered again after the world's shapes change.</summary>
+    /// <summary>The trigger shapes of static colliders, their bounds and, for boxes, their placement; gathered again after the world's shapes change.</summary>
     private readonly List<RigidBodyShape> staticTriggers = new();
     private CellEntryBounds staticBounds = new(0);
+    private readonly List<PlacedBox?> staticBoxes = new();
     /// <summary>The trigger shapes on rigid bodies, and this step's ones whose bodies sleep.</summary>
     private readonly List<RigidBodyShape> bodyTriggers = new();
     private readonly List<RigidBodyShape> sleepingTriggers = new();
@@ -70,10 +71,12 @@ internal sealed class TriggerOverlaps
         AddTriggers(movingBodies, bodyTriggers);
         AddTriggers(staticBodies, staticTriggers);
         staticBounds = new CellEntryBounds(CellEntryBounds.Padded(staticTriggers.Count));
+        staticBoxes.Clear();
         for (int i = 0; i < staticTriggers.Count; i++)
         {
             JBoundingBox box = staticTriggers[i].WorldBoundingBox;
             staticBounds.Set(i, box.Min, box.Max, 1);
+            staticBoxes.Add(Place(staticTriggers[i], staticTriggers[i].RigidBody!));
         }
         shapesChanged = false;
     }
@@ -108,32 +111,36 @@ internal sealed class TriggerOverlaps
         var box = new CellEntryBounds.Box(bounds.Min, bounds.Max, ~0);
         for (int first = 0; first < staticTriggers.Count; first += CellEntryBounds.Lanes)
             for (uint meeting = staticBounds.Meeting(first, box); meeting != 0; meeting &= meeting - 1)
-                TestTrigger(shape, owner, rigid, staticTriggers[first + BitOperations.TrailingZeroCount(meeting)]);
+            {
+                int index = first + BitOperations.TrailingZeroCount(meeting);
+                RigidBodyShape trigger = staticTriggers[index];
+                Test(shape, owner, rigid, trigger, ShapeOwners.Of(trigger)!, trigger.RigidBody!, staticBoxes[index]);
+            }
         foreach (RigidBodyShape trigger in sleepingTriggers)
-            if (Meet(bounds, trigger.WorldBoundingBox)) TestTrigger(shape, owner, rigid, trigger);
+        {
+            JBody triggerBody = trigger.RigidBody!;
+            if (triggerBody != rigid && Meet(bounds, trigger.WorldBoundingBox)) Test(shape, owner, rigid, trigger, ShapeOwners.Of(trigger)!, triggerBody);
+        }
     }
 
-    private void TestTrigger(RigidBodyShape shape, Collider owner, JBody rigid, RigidBodyShape trigger)
-    {
-        JBody triggerBody = trigger.RigidBody!;
-        if (triggerBody != rigid) Test(shape, owner, rigid, trigger, ShapeOwners.Of(trigger)!, triggerBody);
-    }
+    private void Test(RigidBodyShape shape, Collider owner, JBody rigid, RigidBodyShape other, Collider otherOwner, JBody otherBody) =>
+        Test(shape, owner, rigid, other, otherOwner, otherBody, Place(other, otherBody));
 
-    private void Test(RigidBodyShape shape, Collider owner, JBody rigid, RigidBodyShape other, Collider otherOwner, JBody otherBody)
+    private void Test(RigidBodyShape shape, Collider owner, JBody rigid, RigidBodyShape other, Collider otherOwner, JBody otherBody, in PlacedBox? otherBox)
     {
         if (layers.IsIgnored(owner.sceneObject.layer, otherOwner.sceneObject.layer)) return;
-        if (Overlap(shape, rigid, other, otherBody)) tracker.Record(owner, otherOwner);
+        if (Overlap(shape, rigid, other, otherBody, otherBox)) tracker.Record(owner, otherOwner);
     }
 
     /// <summary>Two boxes (cars, detection boxes and gates all are) are told apart by their separating axes; the rest, and boxes that just touch, by Jitter2's test.</summary>
-    private static bool Overlap(RigidBodyShape shape, JBody rigid, RigidBodyShape other, JBody otherBody)
+    private static bool Overlap(RigidBodyShape shape, JBody rigid, RigidBodyShape other, JBody otherBody, in PlacedBox? otherBox)
     {
-        JQuaternion orientation = rigid.Orientation, otherOrientation = otherBody.Orientation;
-        JVector position = rigid.Position, otherPosition = otherBody.Position;
-        if (PlacedBox.TryPlace(shape, orientation, position, out PlacedBox box) && PlacedBox.TryPlace(other, otherOrientation, otherPosition, out PlacedBox otherBox)
-            && PlacedBox.Meets(box, otherBox) is { } meets) return meets;
-        return NarrowPhase.Overlap(shape, other, orientation, otherOrientation, position, otherPosition);
+        if (otherBox is { } placedOther && Place(shape, rigid) is { } placed && PlacedBox.Meets(placed, placedOther) is { } meets) return meets;
+        return NarrowPhase.Overlap(shape, other, rigid.Orientation, otherBody.Orientation, rigid.Position, otherBody.Position);
     }
+
+    private static PlacedBox? Place(RigidBodyShape shape, JBody body) =>
+        PlacedBox.TryPlace(shape, body.Orientation, body.Position, out PlacedBox box) ? box : null;
 
     private static bool Meet(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y;
