@@ -33,6 +33,16 @@ public class LifecycleTests
         }
     }
 
+    /// <summary>Records the repeating moments it receives, each marked as only drawing or sounding.</summary>
+    private sealed class ShownRecorder : Component
+    {
+        public List<string> journal = new();
+
+        [PresentationOnly] protected override void OnPhysicsStep() => journal.Add("shown.physics");
+        [PresentationOnly] protected override void OnFrame() => journal.Add("shown.frame");
+        [PresentationOnly] protected override void OnAfterFrame() => journal.Add("shown.after");
+    }
+
     private static (HeadlessHost host, List<string> journal) Setup() => (HeadlessHost.ForTests(frameTime: 0.02f), new List<string>());
 
     private static Recorder Add(GameRuntime runtime, List<string> journal, string label, SceneObject? parent = null)
@@ -43,6 +53,24 @@ public class LifecycleTests
         r.label = label;
         runtime.Add(obj, parent);
         return r;
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "a.physics", "a.frame", "a.after", "a.gui" })]
+    [InlineData(false, new[] { "a.physics", "shown.physics", "a.frame", "shown.frame", "a.after", "shown.after", "a.gui" })]
+    public void MomentsThatOnlyDrawOrSoundRunLastInTheirPhaseAndNeverHeadless(bool headless, string[] expected)
+    {
+        var (host, journal) = Setup();
+        host.Runtime.Headless = headless;
+        // Activated first, yet called after the component that takes part in the game.
+        host.Runtime.CreateObject("shown").AddComponent<ShownRecorder>().journal = journal;
+        Add(host.Runtime, journal, "a");
+        host.Step(1);
+        journal.Clear();
+
+        host.Step(1);
+
+        Assert.Equal(expected, journal);
     }
 
     [Fact]

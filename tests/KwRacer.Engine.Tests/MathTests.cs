@@ -35,6 +35,18 @@ public class MathTests
         Assert.True(Quat.Angle(q, rebuilt) < 0.05f, $"{q.EulerAngles}");
     }
 
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 45, 0)]
+    [InlineData(0, 270, 15)]
+    [InlineData(90, 30, 20)]
+    [InlineData(-90, 200, 0)]
+    public void YawIsTheEulerAnglesHeadingEvenLookingStraightUpOrDown(float pitch, float yaw, float roll)
+    {
+        Quat q = Quat.Euler(pitch, yaw, roll);
+        Assert.Equal(q.EulerAngles.y, q.Yaw);
+    }
+
     [Fact]
     public void LookRotationPointsForwardWithWorldUp()
     {

@@ -43,8 +43,9 @@ public sealed class GameRuntime
     public Random Random { get; }
 
     /// <summary>
-    /// Nothing is drawn or heard (simulations, servers, most tests): purely visual work, particles, trails and
-    /// the like, is skipped. The headless host sets it.
+    /// Nothing is drawn or heard (simulations, servers, most tests): purely visual and audible work, particles,
+    /// trails, the cars' sound and camera and the like, is skipped; moments marked
+    /// <see cref="PresentationOnlyAttribute"/> are not called at all. The headless host sets it.
     /// </summary>
     public bool Headless { get; set; }
 
@@ -289,9 +290,9 @@ public sealed class GameRuntime
         for (int i = 0; i < steps; i++) PhysicsStep();
         foreach (IStepSystem system in stepSystems)
             if (system is IInterpolatingStepSystem interpolating) interpolating.AfterSteps(Time.StepFraction);
-        Lifecycle.CallFrame();
+        Lifecycle.CallFrame(Headless);
         Scheduler.Run();
-        Lifecycle.CallAfterFrame();
+        Lifecycle.CallAfterFrame(Headless);
     }
 
     private void PhysicsStep()
@@ -300,7 +301,7 @@ public sealed class GameRuntime
         Input.BeginPhysicsStep();
         try
         {
-            Lifecycle.CallPhysicsStep();
+            Lifecycle.CallPhysicsStep(Headless);
             foreach (IStepSystem system in stepSystems) system.Step(Time.FixedDeltaTime);
         }
         finally

@@ -63,24 +63,32 @@ public struct Quat : IEquatable<Quat>
             Vec3 r = this * Vec3.right;
             float sinPitch = Math.Clamp(-f.y, -1f, 1f);
             float pitch = MathF.Asin(sinPitch);
-            float yaw, roll;
-            if (MathF.Abs(sinPitch) > 0.99999f)
-            {
-                // Looking straight up or down: yaw and roll share one axis, so fold it all into yaw.
-                roll = 0f;
-                yaw = MathF.Atan2(-r.z, r.x);
-            }
-            else
-            {
-                yaw = MathF.Atan2(f.x, f.z);
-                roll = MathF.Atan2(r.y, u.y);
-            }
+            // Looking straight up or down, yaw and roll share one axis: it is all folded into yaw.
+            float roll = LooksStraightUpOrDown(sinPitch) ? 0f : MathF.Atan2(r.y, u.y);
             return new Vec3(
                 MathUtil.Repeat(pitch * MathUtil.Rad2Deg, 360f),
-                MathUtil.Repeat(yaw * MathUtil.Rad2Deg, 360f),
+                MathUtil.Repeat(YawRadians(f, r, sinPitch) * MathUtil.Rad2Deg, 360f),
                 MathUtil.Repeat(roll * MathUtil.Rad2Deg, 360f));
         }
     }
+
+    /// <summary>The y of <see cref="EulerAngles"/> alone (the heading in degrees, 0..360), without working out the pitch and roll.</summary>
+    public readonly float Yaw
+    {
+        get
+        {
+            Vec3 f = this * Vec3.forward;
+            float sinPitch = Math.Clamp(-f.y, -1f, 1f);
+            Vec3 r = LooksStraightUpOrDown(sinPitch) ? this * Vec3.right : Vec3.zero;
+            return MathUtil.Repeat(YawRadians(f, r, sinPitch) * MathUtil.Rad2Deg, 360f);
+        }
+    }
+
+    private static bool LooksStraightUpOrDown(float sinPitch) => MathF.Abs(sinPitch) > 0.99999f;
+
+    /// <summary>The heading of the forward axis <paramref name="f"/>; straight up or down, that of the right axis <paramref name="r"/>.</summary>
+    private static float YawRadians(Vec3 f, Vec3 r, float sinPitch) =>
+        LooksStraightUpOrDown(sinPitch) ? MathF.Atan2(-r.z, r.x) : MathF.Atan2(f.x, f.z);
 
     /// <summary>The rotation whose forward axis is <paramref name="forward"/> with <paramref name="up"/> as up; identity for a zero direction.</summary>
     public static Quat LookRotation(Vec3 forward, Vec3 up)

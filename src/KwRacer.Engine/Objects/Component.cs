@@ -18,6 +18,11 @@ public abstract class Component : EngineObject
     internal bool started;
     internal bool firstTickQueued;
 
+    /// <summary>The moments this component's class overrides, looked up once when it is made rather than at every call.</summary>
+    internal readonly Moments moments;
+
+    protected Component() => moments = MomentTable.Of(GetType());
+
     /// <summary>The object this component is attached to.</summary>
     public SceneObject sceneObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 

@@ -26,9 +26,9 @@ internal sealed class Lifecycle
     private static readonly Action<Component> callAfterFrame = static c => c.OnAfterFrame();
     private static readonly Action<Component> callGui = static c => c.OnGui();
 
-    private readonly MomentList physicsStep = new();
-    private readonly MomentList frame = new();
-    private readonly MomentList afterFrame = new();
+    private readonly RepeatingMoment physicsStep = new();
+    private readonly RepeatingMoment frame = new();
+    private readonly RepeatingMoment afterFrame = new();
     private readonly MomentList gui = new();
     private readonly List<Component> firstTicks = new();
     private readonly List<Component> batch = new();
@@ -99,10 +99,10 @@ internal sealed class Lifecycle
         c.activated = true;
         Guard(c, static x => x.OnActivate());
         if (!c.activated) return;
-        Moments moments = MomentTable.Of(c.GetType());
-        if ((moments & Moments.PhysicsStep) != 0) physicsStep.Add(c);
-        if ((moments & Moments.Frame) != 0) frame.Add(c);
-        if ((moments & Moments.AfterFrame) != 0) afterFrame.Add(c);
+        Moments moments = c.moments;
+        if ((moments & Moments.PhysicsStep) != 0) physicsStep.Add(c, (moments & Moments.PhysicsStepShownOnly) != 0);
+        if ((moments & Moments.Frame) != 0) frame.Add(c, (moments & Moments.FrameShownOnly) != 0);
+        if ((moments & Moments.AfterFrame) != 0) afterFrame.Add(c, (moments & Moments.AfterFrameShownOnly) != 0);
         if ((moments & Moments.Gui) != 0) gui.Add(c);
         if (!c.started && !c.firstTickQueued)
         {
@@ -115,10 +115,10 @@ internal sealed class Lifecycle
     {
         if (!c.activated) return;
         c.activated = false;
-        Moments moments = MomentTable.Of(c.GetType());
-        if ((moments & Moments.PhysicsStep) != 0) physicsStep.Remove(c);
-        if ((moments & Moments.Frame) != 0) frame.Remove(c);
-        if ((moments & Moments.AfterFrame) != 0) afterFrame.Remove(c);
+        Moments moments = c.moments;
+        if ((moments & Moments.PhysicsStep) != 0) physicsStep.Remove(c, (moments & Moments.PhysicsStepShownOnly) != 0);
+        if ((moments & Moments.Frame) != 0) frame.Remove(c, (moments & Moments.FrameShownOnly) != 0);
+        if ((moments & Moments.AfterFrame) != 0) afterFrame.Remove(c, (moments & Moments.AfterFrameShownOnly) != 0);
         if ((moments & Moments.Gui) != 0) gui.Remove(c);
         Guard(c, static x => x.OnDeactivate());
     }
@@ -145,9 +145,9 @@ internal sealed class Lifecycle
         firstTicks.Clear();
     }
 
-    public void CallPhysicsStep() { RunFirstTicks(); physicsStep.Call(callPhysicsStep, Faults); }
-    public void CallFrame() { RunFirstTicks(); frame.Call(callFrame, Faults); }
-    public void CallAfterFrame() { RunFirstTicks(); afterFrame.Call(callAfterFrame, Faults); }
+    public void CallPhysicsStep(bool headless) { RunFirstTicks(); physicsStep.Call(callPhysicsStep, Faults, headless); }
+    public void CallFrame(bool headless) { RunFirstTicks(); frame.Call(callFrame, Faults, headless); }
+    public void CallAfterFrame(bool headless) { RunFirstTicks(); afterFrame.Call(callAfterFrame, Faults, headless); }
     public void CallGui() => gui.Call(callGui, Faults);
 
     public void Guard(Component c, Action<Component> moment)

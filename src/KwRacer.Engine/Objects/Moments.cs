@@ -13,6 +13,10 @@ internal enum Moments
     AfterFrame = 4,
     Gui = 8,
     Triggers = 16,
+    /// <summary>The override of that moment is marked <see cref="PresentationOnlyAttribute"/>.</summary>
+    PhysicsStepShownOnly = 32,
+    FrameShownOnly = 64,
+    AfterFrameShownOnly = 128,
 }
 
 internal static class MomentTable
@@ -24,22 +28,49 @@ internal static class MomentTable
     private static Moments Scan(Type type)
     {
         Moments moments = Moments.None;
-        if (Overrides(type, nameof(Component.OnPhysicsStep))) moments |= Moments.PhysicsStep;
-        if (Overrides(type, nameof(Component.OnFrame))) moments |= Moments.Frame;
-        if (Overrides(type, nameof(Component.OnAfterFrame))) moments |= Moments.AfterFrame;
+        moments |= Repeating(type, nameof(Component.OnPhysicsStep), Moments.PhysicsStep, Moments.PhysicsStepShownOnly);
+        moments |= Repeating(type, nameof(Component.OnFrame), Moments.Frame, Moments.FrameShownOnly);
+        moments |= Repeating(type, nameof(Component.OnAfterFrame), Moments.AfterFrame, Moments.AfterFrameShownOnly);
         if (Overrides(type, nameof(Component.OnGui))) moments |= Moments.Gui;
         if (Overrides(type, nameof(Component.OnTriggerEnter)) || Overrides(type, nameof(Component.OnTriggerStay))
             || Overrides(type, nameof(Component.OnTriggerLeave))) moments |= Moments.Triggers;
         return moments;
     }
 
+    private static Moments Repeating(Type type, string method, Moments moment, Moments shownOnly)
+    {
+        if (!Overrides(type, method)) return Moments.None;
+        return Method(type, method)!.IsDefined(typeof(PresentationOnlyAttribute), inherit: true) ? moment | shownOnly : moment;
+    }
+
     private static bool Overrides(Type type, string method)
     {
-        MethodInfo? info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        MethodInfo? info = Method(type, method);
         return info is not null && info.GetBaseDefinition().DeclaringType == typeof(Component) && info.DeclaringType != typeof(Component);
     }
 
-    public static bool Has(Component component, Moments moment) => (Of(component.GetType()) & moment) != 0;
+    private static MethodInfo? Method(Type type, string method) =>
+        type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+}
+
+/// <summary>
+/// One repeating moment's components: those that take part in the game, and after them those whose moment only
+/// draws or sounds, which a headless runtime leaves out.
+/// </summary>
+internal sealed class RepeatingMoment
+{
+    private readonly MomentList played = new();
+    private readonly MomentList shown = new();
+
+    public void Add(Component component, bool shownOnly) => (shownOnly ? shown : played).Add(component);
+
+    public void Remove(Component component, bool shownOnly) => (shownOnly ? shown : played).Remove(component);
+
+    public void Call(Action<Component> moment, ComponentFaults faults, bool headless)
+    {
+        played.Call(moment, faults);
+        if (!headless) shown.Call(moment, faults);
+    }
 }
 
 /// <summary>

@@ -17,6 +17,13 @@ public sealed class Transform
     private readonly List<Transform> children = new();
 
     private bool worldDirty = true;
+
+    /// <summary>
+    /// Counts the changes to this transform and its ancestors, so a reader that remembers the count knows the
+    /// world pose it read is still the same without reading it again.
+    /// </summary>
+    internal int Changes { get; private set; }
+
     private Matrix4x4 localToWorld;
     private Quat worldRotation;
 
@@ -227,6 +234,8 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        // Counted even when already dirty: a root's pose is read without cleaning it.
+        Changes++;
         if (worldDirty) return;
         worldDirty = true;
         foreach (Transform child in children) child.MarkDirty();

@@ -47,8 +47,10 @@ internal sealed class GroundContacts
         foreach (RigidBodyShape shape in rigid.Shapes)
         {
             if (shape is not ColliderShape { Owner: { isTrigger: false } owner }) continue;
-            shape.CalculateBoundingBox(orientation, position, out JBoundingBox box);
-            JVector min = box.Min - new JVector(Margin), max = box.Max + new JVector(Margin);
+            var placed = new PlacedShape(shape, orientation, position);
+            placed.Bounds(out JVector min, out JVector max);
+            min -= new JVector(Margin);
+            max += new JVector(Margin);
             found.Clear();
             ground.Query(min, max, found);
             if (found.Count == 0) continue;
@@ -57,26 +59,11 @@ internal sealed class GroundContacts
             foreach (int index in found)
             {
                 ref readonly StaticGeometry.Triangle t = ref triangles[index];
-                if (!ReachesPlane(shape, orientation, position, t)) continue;
+                if (!placed.ReachesPlane(t)) continue;
                 if (layers.IsIgnored(layer, ground.OwnerOf(t).sceneObject.layer)) continue;
                 Collide(shape, rigid, orientation, position, t, index);
             }
         }
-    }
-
-    /// <summary>
-    /// Whether the shape itself, not its bounds, straddles the triangle's plane or lies within the margin of it:
-    /// a shape wholly on one side cannot touch the triangle. The bounds of a car turned across the grid reach
-    /// far wider than the car, and would send it to the narrow phase with every kerb and barrier beside it.
-    /// </summary>
-    private static bool ReachesPlane(RigidBodyShape shape, in JQuaternion orientation, in JVector position, in StaticGeometry.Triangle t)
-    {
-        JVector n = t.Normal;
-        JVector along = JVector.ConjugatedTransform(n, orientation), against = -along;
-        shape.SupportMap(against, out JVector deepest);
-        shape.SupportMap(along, out JVector highest);
-        float offset = JVector.Dot(n, position - t.A);
-        return JVector.Dot(along, deepest) + offset <= Margin && JVector.Dot(along, highest) + offset >= -Margin;
     }
 
     private void Collide(RigidBodyShape shape, JBody rigid, in JQuaternion orientation, in JVector position, in StaticGeometry.Triangle t, int index)
@@ -91,6 +78,59 @@ internal sealed class GroundContacts
         if (facing <= 0f) return;
         if (facing > FaceNormalSnap) normal = -t.Normal;
         world.RegisterContact(shape.ShapeId, TriangleIdBase + (ulong)index, rigid, world.NullBody, pointA, pointB, normal);
+    }
+
+    /// <summary>
+    /// A body's shape where the body stands this step, for the cheap tests before the narrow phase. A box (every
+    /// car's body) is measured in closed form (see <see cref="PlacedBox"/>), a few products per triangle; any other
+    /// shape asks its support mapping, two calls through the transformed shape per triangle.
+    /// </summary>
+    private readonly struct PlacedShape
+    {
+        private readonly RigidBodyShape shape;
+        private readonly JQuaternion orientation;
+        private readonly JVector position;
+        private readonly bool isBox;
+        private readonly PlacedBox box;
+
+        public PlacedShape(RigidBodyShape shape, in JQuaternion orientation, in JVector position)
+        {
+            this.shape = shape;
+            this.orientation = orientation;
+            this.position = position;
+            isBox = PlacedBox.TryPlace(shape, orientation, position, out box);
+        }
+
+        public void Bounds(out JVector min, out JVector max)
+        {
+            if (isBox)
+            {
+                box.Bounds(out min, out max);
+                return;
+            }
+            shape.CalculateBoundingBox(orientation, position, out JBoundingBox bounds);
+            (min, max) = (bounds.Min, bounds.Max);
+        }
+
+        /// <summary>
+        /// Whether the shape itself, not its bounds, straddles the triangle's plane or lies within the margin of it:
+        /// a shape wholly on one side cannot touch the triangle. The bounds of a car turned across the grid reach
+        /// far wider than the car, and would send it to the narrow phase with every kerb and barrier beside it.
+        /// </summary>
+        public bool ReachesPlane(in StaticGeometry.Triangle t)
+        {
+            JVector n = t.Normal;
+            if (isBox)
+            {
+                float offset = JVector.Dot(n, box.Centre - t.A), extent = box.ExtentAlong(n);
+                return offset - extent <= Margin && offset + extent >= -Margin;
+            }
+            JVector along = JVector.ConjugatedTransform(n, orientation), against = -along;
+            shape.SupportMap(against, out JVector deepest);
+            shape.SupportMap(along, out JVector highest);
+            float fromPlane = JVector.Dot(n, position - t.A);
+            return JVector.Dot(along, deepest) + fromPlane <= Margin && JVector.Dot(along, highest) + fromPlane >= -Margin;
+        }
     }
 
     /// <summary>A world-space triangle as Jitter2's narrow phase sees a convex shape.</summary>

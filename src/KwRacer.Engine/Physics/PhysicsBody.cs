@@ -14,6 +14,7 @@ internal sealed class PhysicsBody
     private readonly List<RigidBodyShape> shapes = new();
     private Vec3 syncedPosition;
     private Quat syncedRotation;
+    private int syncedChanges = -1;
 
     public PhysicsBody(JBody body, SceneObject anchor, Rigidbody? rigidbody)
     {
@@ -114,8 +115,7 @@ internal sealed class PhysicsBody
         var (position, rotation) = SimulatedPose();
         Transform t = Anchor.transform;
         t.SetPositionAndRotation(Vec3.LerpUnclamped(previousPosition, position, fraction), Quat.Lerp(previousRotation, rotation, fraction));
-        syncedPosition = t.Position;
-        syncedRotation = t.Rotation;
+        Synced(t);
     }
 
     private (Vec3 position, Quat rotation) SimulatedPose()
@@ -129,7 +129,18 @@ internal sealed class PhysicsBody
     public bool TransformMoved()
     {
         Transform t = Anchor.transform;
-        return t.Position != syncedPosition || t.Rotation != syncedRotation;
+        // Untouched since, it cannot have moved: most transforms, the static colliders' above all, are not read again.
+        if (t.Changes == syncedChanges) return false;
+        if (t.Position != syncedPosition || t.Rotation != syncedRotation) return true;
+        syncedChanges = t.Changes;
+        return false;
+    }
+
+    private void Synced(Transform t)
+    {
+        syncedPosition = t.Position;
+        syncedRotation = t.Rotation;
+        syncedChanges = t.Changes;
     }
 
     /// <summary>Puts the body where the anchor's transform is, keeping its velocity.</summary>
@@ -139,8 +150,7 @@ internal sealed class PhysicsBody
         Quat rotation = t.Rotation;
         Body.Position = (t.Position + rotation * CenterOfMass).ToJ();
         Body.Orientation = rotation.ToJ();
-        syncedPosition = t.Position;
-        syncedRotation = rotation;
+        Synced(t);
     }
 
     /// <summary>
@@ -177,8 +187,7 @@ internal sealed class PhysicsBody
         Vec3 position = data.Position.ToVec3() - rotation * CenterOfMass;
         Transform t = Anchor.transform;
         t.SetPositionAndRotation(position, rotation);
-        syncedPosition = t.Position;
-        syncedRotation = t.Rotation;
+        Synced(t);
     }
 
     /// <summary>A body that fell asleep keeps no velocity, so it wakes without the push it had when it stopped.</summary>

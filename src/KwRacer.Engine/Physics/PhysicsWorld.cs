@@ -112,7 +112,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         }
         jitter.Step(deltaTime, false);
         WriteBackPoses();
-        overlaps.Find(movingBodies);
+        overlaps.Find(movingBodies, staticBodies);
         triggers.Dispatch();
     }
 
@@ -144,7 +144,11 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
             body.WasActive = body.Body.IsActive;
         }
         foreach (PhysicsBody body in staticBodies)
-            if (body.TransformMoved()) body.MoveToTransform();
+        {
+            if (!body.TransformMoved()) continue;
+            body.MoveToTransform();
+            overlaps.ShapesChanged();
+        }
     }
 
     private void ApplyForces(float dt)
@@ -226,6 +230,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         if (rigidbody.body is not { } body || body.Rigidbody != rigidbody || !movingBodies.Remove(body)) return;
         rigidbody.StoreVelocities(body.Body);
         jitter.Remove(body.Body);
+        overlaps.ShapesChanged();
         dirtyBodies.Remove(body);
         foreach (Collider collider in body.Colliders)
         {
@@ -305,6 +310,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
             return;
         }
         if (collider.body is not { } body || !body.Holds(collider)) return;
+        overlaps.ShapesChanged();
         if (body.IsStatic)
         {
             jitter.Remove(body.Body);
@@ -346,6 +352,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         {
             body.Rebuild(builder);
             WheelSolver.ShareSprungMass(body);
+            overlaps.ShapesChanged();
         }
         dirtyBodies.Clear();
         ground.Refresh();
@@ -373,6 +380,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         collider.body = body;
         body.BuildStatic(builder);
         staticBodies.Add(body);
+        overlaps.ShapesChanged();
     }
 
     /// <summary>The body of the nearest rigid body in the world at or above an object.</summary>

@@ -91,7 +91,7 @@ internal sealed class TriggerTracker
         for (int i = 0; i < components.Count; i++)
         {
             Component c = components[i];
-            if (!c.IsActiveAndEnabled || !MomentTable.Has(c, Moments.Triggers)) continue;
+            if ((c.moments & Moments.Triggers) == 0 || !c.IsActiveAndEnabled) continue;
             try
             {
                 switch (kind)

@@ -158,8 +158,6 @@ public sealed class ParticleEmitter : Component
         Clear();
     }
 
-    protected internal override void OnFrame()
-    {
-        if (!Runtime.Headless) Simulate(Time.DeltaTime);
-    }
+    [PresentationOnly]
+    protected internal override void OnFrame() => Simulate(Time.DeltaTime);
 }

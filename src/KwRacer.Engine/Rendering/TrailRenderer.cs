@@ -91,8 +91,6 @@ public sealed class TrailRenderer : Component
         Clear();
     }
 
-    protected internal override void OnAfterFrame()
-    {
-        if (!Runtime.Headless) Sample(transform.Position, Time.Time);
-    }
+    [PresentationOnly]
+    protected internal override void OnAfterFrame() => Sample(transform.Position, Time.Time);
 }

@@ -89,15 +89,15 @@ public class KW_WaypointCircuit : Component
 
         int point = FirstAtOrPast(cachedDistances, d);
 
-        p1n = (point - 1 + numPoints) % numPoints;
+        p1n = AroundLoop(point - 1, numPoints);
         p2n = point;
         i = MathUtil.InverseLerp(cachedDistances[p1n], cachedDistances[p2n], d);
 
         if (smoothRoute)
         {
-            p0n = (point - 2 + numPoints) % numPoints;
-            p3n = (point + 1) % numPoints;
-            p2n = point % numPoints;
+            p0n = AroundLoop(point - 2, numPoints);
+            p3n = AroundLoop(point + 1, numPoints);
+            p2n = AroundLoop(point, numPoints);
             P0 = cachedPoints[p0n];
             P1 = cachedPoints[p1n];
             P2 = cachedPoints[p2n];
@@ -147,6 +147,12 @@ public class KW_WaypointCircuit : Component
         }
         return low;
     }
+
+    /// <summary>
+    /// Waypoint <paramref name="k"/> of a loop of <paramref name="count"/>, for k from −count to 2 × count − 1: what
+    /// k mod count gives there, without the division, which every route query would otherwise pay four times.
+    /// </summary>
+    private static int AroundLoop(int k, int count) => k < 0 ? k + count : k >= count ? k - count : k;
 
     /// <summary>t − floor(t / length) × length clamped to 0..length; a route of no length has only distance 0.</summary>
     private static float Wrap(float t, float length)

@@ -39,6 +39,7 @@ public sealed class KW_BrakeLight : Component
         brakeMaterial?.EnableKeyword(Material.EmissionKeyword);
     }
 
+    [PresentationOnly]
     protected override void OnFrame()
     {
         if (!localPlayer || carController is null) return;

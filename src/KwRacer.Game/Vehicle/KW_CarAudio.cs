@@ -108,6 +108,7 @@ public sealed class KW_CarAudio : Component
         m_StartedSound = false;
     }
 
+    [PresentationOnly]
     protected override void OnFrame()
     {
         PlayShiftOnGearChange();

@@ -188,6 +188,7 @@ public sealed class KW_CarCamera : Component
 
     private SceneObject? Interior(int index) => index < interiorCameraComponents.Length ? interiorCameraComponents[index] : null;
 
+    [PresentationOnly]
     protected override void OnPhysicsStep()
     {
         if (cameraType != CameraType.CarCamera || car is null || carBody is null) return;
@@ -200,6 +201,7 @@ public sealed class KW_CarCamera : Component
         if (carCamera is not null) carCamera.fieldOfView = DefaultFOV + velocity.Length * zoomRatio * Time.DeltaTime;
     }
 
+    [PresentationOnly]
     protected override void OnAfterFrame()
     {
         if (cameraType != CameraType.CarCamera || car is null || carCamera is null) return;

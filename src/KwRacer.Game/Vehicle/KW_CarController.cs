@@ -333,7 +333,7 @@ public sealed class KW_CarController : Component
             m_WheelColliders[i].GetGroundHit(out WheelHit hit);
             if (hit.normal == Vec3.zero) return;
         }
-        float yaw = transform.EulerAngles.y;
+        float yaw = transform.Rotation.Yaw;
         if (MathF.Abs(previousRotation - yaw) < 10f)
         {
             Quat turn = Quat.AngleAxis((yaw - previousRotation) * steerHelper, Vec3.up);

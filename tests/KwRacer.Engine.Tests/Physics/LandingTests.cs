@@ -12,6 +12,8 @@ public class LandingTests(ITestOutputHelper output)
         { "lying capsule", 0.3f },
         { "convex wedge", 0f },
         { "scaled rotated child box", 0.25f },
+        // Dropped on an edge, it must topple onto a face: the ground meets the body's turned and the child's own frame together.
+        { "tilted scaled rotated child box", 0.25f },
     };
 
     /// <summary>Adds a falling body of the named kind; returns it and the height its object's origin rests at.</summary>
@@ -39,6 +41,7 @@ public class LandingTests(ITestOutputHelper output)
                 };
                 break;
             default:
+                if (kind.StartsWith("tilted")) obj.transform.Rotation = Quat.Euler(25f, 0f, 20f);
                 SceneObject child = runtime.CreateObject("child", obj);
                 child.transform.LocalRotation = Quat.Euler(0f, 0f, 90f);
                 child.transform.LocalScale = new Vec3(0.5f, 2f, 1f);
@@ -94,5 +97,19 @@ public class LandingTests(ITestOutputHelper output)
 
         Assert.InRange(body.transform.Position.y, 0.16f, 0.22f);
         Assert.True(body.transform.Up.y > 0.999f, "tilted");
+    }
+
+    [Fact]
+    public void GroundLaidUnderAFallingBodyCatchesIt()
+    {
+        var physics = new PhysicsHost();
+        // Just above where the floor will be: it has fallen only a few centimetres when the floor appears.
+        Rigidbody body = Drop(physics.Runtime, "box", new Vec3(2.1f, 1.2f, 5.3f));
+        physics.Steps(3);
+
+        TestScenes.AddGround(physics.Runtime, 40f, 4);
+        physics.Seconds(3f);
+
+        Assert.InRange(body.transform.Position.y, 0.46f, 0.52f);
     }
 }

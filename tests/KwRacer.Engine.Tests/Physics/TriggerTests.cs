@@ -124,4 +124,71 @@ public class TriggerTests
         Assert.Equal(new[] { "enter Shell", "stay Shell" }, Collapse(gate.moments));
         Assert.Equal(199, gate.moments.Count(m => m == "stay Shell"));
     }
+
+    [Fact]
+    public void TriggerOnASleepingBodyReportsABodyFallingIntoIt()
+    {
+        var physics = new PhysicsHost();
+        TestScenes.AddGround(physics.Runtime, 40f, 4);
+        SceneObject crate = physics.Runtime.CreateObject("Crate");
+        crate.transform.Position = new Vec3(2.1f, 0.5f, 5.3f);
+        var crateBody = crate.AddComponent<Rigidbody>();
+        crate.AddComponent<BoxCollider>();
+        SceneObject sensor = physics.Runtime.CreateObject("Sensor", crate);
+        sensor.transform.LocalPosition = new Vec3(0f, 3f, 0f);
+        var box = sensor.AddComponent<BoxCollider>();
+        box.size = new Vec3(2f, 2f, 2f);
+        box.isTrigger = true;
+        TriggerLog log = sensor.AddComponent<TriggerLog>();
+        physics.Seconds(2f);
+        Assert.True(crateBody.IsSleeping());
+
+        var (_, ball) = Ball(physics.Runtime, new Vec3(2.1f, 6f, 5.3f));
+        for (int step = 0; step < 100 && log.moments.Count == 0; step++) physics.Steps(1);
+
+        Assert.True(crateBody.IsSleeping(), "the ball woke the crate before it reached the sensor");
+        Assert.Equal("enter Shell", log.moments.FirstOrDefault());
+        Assert.Equal("enter Sensor", ball.moments.FirstOrDefault());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TriggerMovedByGameCodeReportsWhatItMeetsWhereItNowIs(bool byItsParent)
+    {
+        var physics = new PhysicsHost();
+        SceneObject holder = physics.Runtime.CreateObject("Holder");
+        TriggerLog gate = StaticTrigger(physics.Runtime, new Vec3(20f, 0f, 0f), new Vec3(4f, 1f, 4f));
+        gate.transform.SetParent(holder.transform);
+        var (_, ball) = Ball(physics.Runtime, new Vec3(0f, 7f, 0f));
+        physics.Seconds(0.2f);
+        Assert.Empty(gate.moments);
+
+        if (byItsParent) holder.transform.Position = new Vec3(-20f, 2f, 0f);
+        else gate.transform.Position = new Vec3(0f, 2f, 0f);
+        physics.Seconds(1.5f);
+
+        Assert.Equal(new[] { "enter Shell", "stay Shell", "leave Shell" }, Collapse(gate.moments));
+        Assert.Equal(new[] { "enter Gate", "stay Gate", "leave Gate" }, Collapse(ball.moments));
+    }
+
+    [Theory]
+    // Two cubes turned so that one's upright edge crosses the other's level one: the only axis that parts them is
+    // across both edges, and their bounds meet either way. Apart by a tenth on that axis, then a tenth into each other.
+    [InlineData(0.1f, false)]
+    [InlineData(-0.1f, true)]
+    public void TurnedBoxesAreReportedOnlyWhenTheyThemselvesOverlap(float apart, bool reported)
+    {
+        var physics = new PhysicsHost();
+        TriggerLog gate = StaticTrigger(physics.Runtime, Vec3.zero, new Vec3(2f, 2f, 2f));
+        gate.transform.Rotation = Quat.Euler(0f, 75f, 0f);
+        SceneObject block = physics.Runtime.CreateObject("Block");
+        block.transform.SetPositionAndRotation(Quat.Euler(0f, 30f, 0f) * new Vec3(2f * MathF.Sqrt(2f) + apart, 0f, 0f), Quat.Euler(0f, 30f, 45f));
+        block.AddComponent<Rigidbody>().useGravity = false;
+        block.AddComponent<BoxCollider>().size = new Vec3(2f, 2f, 2f);
+
+        physics.Steps(3);
+
+        Assert.Equal(reported ? new[] { "enter Block", "stay Block" } : Array.Empty<string>(), Collapse(gate.moments));
+    }
 }

@@ -98,6 +98,8 @@ public sealed class RaceHudTests : ProfileFixture
         {
             var script = new ScriptedInput();
             using var race = new RaceHarness(0, racers: 2);
+            // The cars are heard, so there is sound for the pause to stop.
+            race.Runtime.Headless = false;
             race.Host.UseScript(script);
             race.RunToStart();
             race.Host.RunFor(1f);

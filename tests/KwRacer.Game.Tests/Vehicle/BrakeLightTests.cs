@@ -12,6 +12,8 @@ public sealed class BrakeLightTests : ProfileFixture
 
     public BrakeLightTests()
     {
+        // The lights are only looked at: a headless game leaves them be.
+        host.Runtime.Headless = false;
         SceneObject template = TinyCar.Template();
         var body = new SceneObject(CarTemplates.BodyName);
         body.transform.SetParent(template.transform, worldPositionStays: false);

@@ -14,6 +14,8 @@ public sealed class CarAudioTests : ProfileFixture
 
     public CarAudioTests()
     {
+        // The engine is only heard: a headless game makes no sound of it.
+        host.Runtime.Headless = false;
         SceneObject listener = host.Runtime.CreateObject("Main Camera");
         listener.tag = Camera.MainCameraTag;
         listener.AddComponent<Camera>();
@@ -100,6 +102,16 @@ public sealed class CarAudioTests : ProfileFixture
         Assert.Equal(lowPitch, audio.m_LowAccel!.pitch, 4);
         Assert.Equal(lowPitch * audio.highPitchMultiplier, audio.m_HighDecel!.pitch, 4);
         Assert.True(audio.m_LowDecel!.pitch <= audio.lowPitchMax);
+    }
+
+    [Fact]
+    public void AHeadlessCarWithinEarshotHoldsNoEngineSources()
+    {
+        host.Runtime.Headless = true;
+        Drive(1f, 0.5f);
+        host.RunFor(1f);
+        Assert.Equal(0, EngineSources);
+        Assert.False(audio.m_StartedSound);
     }
 
     private static readonly Vec3 OutOfEarshot = new(0f, 0f, 501f), InEarshot = new(0f, 0f, 499f);

@@ -15,6 +15,8 @@ public sealed class CarCameraTests : ProfileFixture
 
     public CarCameraTests()
     {
+        // The chase view only shows the car: a headless game leaves the camera be (the bindings it answers still work).
+        host.Runtime.Headless = false;
         drive = new DrivingScript(host);
         cars = KWS_ProfileStore.playableVehicles!;
         authoredMirrors = (cars.rearMirror, cars.sideMirrors);
