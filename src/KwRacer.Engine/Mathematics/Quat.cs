@@ -67,7 +67,7 @@ public struct Quat : IEquatable<Quat>
             float roll = LooksStraightUpOrDown(sinPitch) ? 0f : MathF.Atan2(r.y, u.y);
             return new Vec3(
                 MathUtil.Repeat(pitch * MathUtil.Rad2Deg, 360f),
-                MathUtil.Repeat(YawRadians(f, r, sinPitch) * MathUtil.Rad2Deg, 360f),
+                MathUtil.Repeat(YawRadians(f, sinPitch) * MathUtil.Rad2Deg, 360f),
                 MathUtil.Repeat(roll * MathUtil.Rad2Deg, 360f));
         }
     }
@@ -78,17 +78,19 @@ public struct Quat : IEquatable<Quat>
         get
         {
             Vec3 f = this * Vec3.forward;
-            float sinPitch = Math.Clamp(-f.y, -1f, 1f);
-            Vec3 r = LooksStraightUpOrDown(sinPitch) ? this * Vec3.right : Vec3.zero;
-            return MathUtil.Repeat(YawRadians(f, r, sinPitch) * MathUtil.Rad2Deg, 360f);
+            return MathUtil.Repeat(YawRadians(f, Math.Clamp(-f.y, -1f, 1f)) * MathUtil.Rad2Deg, 360f);
         }
     }
 
     private static bool LooksStraightUpOrDown(float sinPitch) => MathF.Abs(sinPitch) > 0.99999f;
 
-    /// <summary>The heading of the forward axis <paramref name="f"/>; straight up or down, that of the right axis <paramref name="r"/>.</summary>
-    private static float YawRadians(Vec3 f, Vec3 r, float sinPitch) =>
-        LooksStraightUpOrDown(sinPitch) ? MathF.Atan2(-r.z, r.x) : MathF.Atan2(f.x, f.z);
+    /// <summary>The heading of the forward axis <paramref name="f"/>; straight up or down, that of the right axis.</summary>
+    private readonly float YawRadians(Vec3 f, float sinPitch)
+    {
+        if (!LooksStraightUpOrDown(sinPitch)) return MathF.Atan2(f.x, f.z);
+        Vec3 r = this * Vec3.right;
+        return MathF.Atan2(-r.z, r.x);
+    }
 
     /// <summary>The rotation whose forward axis is <paramref name="forward"/> with <paramref name="up"/> as up; identity for a zero direction.</summary>
     public static Quat LookRotation(Vec3 forward, Vec3 up)

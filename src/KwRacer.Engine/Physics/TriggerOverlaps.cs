@@ -119,7 +119,7 @@ internal sealed class TriggerOverlaps
         foreach (RigidBodyShape trigger in sleepingTriggers)
         {
             JBody triggerBody = trigger.RigidBody!;
-            if (triggerBody != rigid && Meet(bounds, trigger.WorldBoundingBox)) Test(shape, owner, rigid, trigger, ShapeOwners.Of(trigger)!, triggerBody);
+            if (triggerBody != rigid && !JBoundingBox.Disjoint(bounds, trigger.WorldBoundingBox)) Test(shape, owner, rigid, trigger, ShapeOwners.Of(trigger)!, triggerBody);
         }
     }
 
@@ -141,9 +141,6 @@ internal sealed class TriggerOverlaps
 
     private static PlacedBox? Place(RigidBodyShape shape, JBody body) =>
         PlacedBox.TryPlace(shape, body.Orientation, body.Position, out PlacedBox box) ? box : null;
-
-    private static bool Meet(in JBoundingBox a, in JBoundingBox b) =>
-        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y;
 
     private static bool IsAwake(JBody body) => body.MotionType != Jitter2.Dynamics.MotionType.Static && body.IsActive;
 }

@@ -99,14 +99,12 @@ public class FarDetailTests
             IReadOnlyList<Mesh> tiles = place.RoadTiles[road], farTiles = place.FarRoadTiles[road];
             // Rows join along straights; through bends they keep to the samples.
             AssertStandIns(name, tiles, farTiles, share: 4);
-            TrackLayout layout = place.Roads[road];
-            for (float d = 0.5f; d < layout.Length; d += 2f)
+            foreach ((int tile, TrackSample frame) in AlongTheRoad(place.Roads[road], farTiles.Count, first: 0.5f, step: 2f))
             {
-                int tile = Math.Min((int)(d * farTiles.Count / layout.Length), farTiles.Count - 1);
                 Mesh far = farTiles[tile];
                 foreach (float lateral in new[] { -0.95f, 0f, 0.95f })
                 {
-                    Vec3 point = layout.FrameAt(d).SurfacePoint(lateral * place.Section.RoadHalfWidth);
+                    Vec3 point = frame.SurfacePoint(lateral * place.Section.RoadHalfWidth);
                     float? surface = HighestSurfaceAt(far, point.x, point.z);
                     // Where a junction's pad covers the road, neither tile has cells.
                     if (surface is null && HighestSurfaceAt(tiles[tile], point.x, point.z) is null) continue;
@@ -138,11 +136,8 @@ public class FarDetailTests
         {
             IReadOnlyList<Mesh> tiles = place.RoadTiles[road], collisionTiles = place.CollisionRoadTiles[road];
             AssertStandIns(name, tiles, collisionTiles, share: 1);
-            TrackLayout layout = place.Roads[road];
-            for (float d = 0.7f; d < layout.Length; d += 1.3f)
+            foreach ((int tile, TrackSample frame) in AlongTheRoad(place.Roads[road], tiles.Count, first: 0.7f, step: 1.3f))
             {
-                int tile = Math.Min((int)(d * tiles.Count / layout.Length), tiles.Count - 1);
-                TrackSample frame = layout.FrameAt(d);
                 foreach (float lateral in laterals)
                 foreach (float side in new[] { -1f, 1f })
                 {
@@ -163,6 +158,13 @@ public class FarDetailTests
     {
         TrackGeometry track = BuiltPlaces.Circuit(race).Track;
         AssertStandIns(race, track.Barriers, track.FarBarriers, share: 2);
+    }
+
+    /// <summary>The road's frame every <paramref name="step"/> metres from <paramref name="first"/>, and which of its equal tiles holds it.</summary>
+    private static IEnumerable<(int tile, TrackSample frame)> AlongTheRoad(TrackLayout layout, int tiles, float first, float step)
+    {
+        for (float d = first; d < layout.Length; d += step)
+            yield return (Math.Min((int)(d * tiles / layout.Length), tiles - 1), layout.FrameAt(d));
     }
 
     /// <summary>Every tile has a stand-in no heavier than itself filling the same box, and all of them together weigh at most 1/share.</summary>
