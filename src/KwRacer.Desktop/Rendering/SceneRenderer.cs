@@ -42,6 +42,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly SkyDome sky = new();
     private readonly QuadBatch shadows = new("shadows"), trails = new("trails"), particles = new("particles"), glows = new("glowing particles");
     private readonly ShadowBuilder shadowBuilder = new();
+    private readonly SunShadowMap sunShadow = new();
     private readonly TrailBuilder trailBuilder = new();
     private readonly ParticleBuilder particleBuilder = new();
     private Texture2D puffTexture, shadowTexture;
@@ -63,6 +64,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Mesh triangles drawn in the last frame, over every camera.</summary>
     public int LastTriangles { get; private set; }
 
+    /// <summary>Draw calls issued for the sun's shadow map in the last frame (none at levels without one).</summary>
+    public int LastShadowDrawCalls => sunShadow.LastDrawCalls;
+
     /// <summary>Draws the scene; call between raylib's BeginDrawing and EndDrawing.</summary>
     public void Render()
     {
@@ -74,7 +78,11 @@ public sealed class SceneRenderer : IDisposable
         LastDrawCalls = 0;
         LastTriangles = 0;
         SortCameras(world);
-        shadowBuilder.Build(world, gpu, shadows);
+        Camera? main = MainCamera();
+        bool shadowMapped = main is not null
+            && sunShadow.Render(world, gpu, lit, main.transform.Position, main.transform.Forward, world.Quality.Current);
+        // With the sun's shadow mapped, the blob under a car only darkens where it touches the road.
+        shadowBuilder.Build(world, gpu, shadows, contactOnly: shadowMapped);
         trailBuilder.Build(world, runtime.Time.Time, trails);
         Rlgl.DrawRenderBatchActive();
         if (screenCameras.Count == 0) Raylib.ClearBackground(GpuMesh.ToColor(world.Settings.skyHorizonColor));
@@ -100,6 +108,14 @@ public sealed class SceneRenderer : IDisposable
             (cameras[i].targetTexture is null ? screenCameras : textureCameras).Add(cameras[i]);
         textureCameras.Sort(byDepth);
         screenCameras.Sort(byDepth);
+    }
+
+    /// <summary>The camera the player looks through: the last screen camera that draws the sky, else the first on the screen.</summary>
+    private Camera? MainCamera()
+    {
+        for (int i = screenCameras.Count - 1; i >= 0; i--)
+            if (screenCameras[i].clearFlags == CameraClear.Sky) return screenCameras[i];
+        return screenCameras.Count > 0 ? screenCameras[0] : null;
     }
 
     private void DrawCamera(RenderWorld world, Camera camera, int surfaceWidth, int surfaceHeight)
@@ -238,16 +254,18 @@ public sealed class SceneRenderer : IDisposable
         Texture2D texture = material.renderTexture is not null ? gpu.Target(material.renderTexture).Texture
             : material.mainTexture is not null ? gpu.Texture(material.mainTexture)
             : lit.WhiteTexture;
-        lit.Draw(mesh, model, material.color, material.EffectiveEmission, material.specular, material.surface != SurfaceKind.Unlit, texture);
+        Texture2D detail = material.detailTexture is not null ? gpu.Texture(material.detailTexture) : default;
+        lit.Draw(mesh, model, material.color, material.EffectiveEmission, material.specular, material.surface != SurfaceKind.Unlit, texture,
+            detail, 1f / MathF.Max(material.detailTiling, 0.01f));
         LastDrawCalls++;
         LastTriangles += mesh.TriangleCount;
     }
 
-    private static bool IsBlended(Engine.Material material) =>
+    internal static bool IsBlended(Engine.Material material) =>
         material.surface == SurfaceKind.Transparent || material.surface == SurfaceKind.Unlit && material.color.a < 0.999f;
 
     /// <summary>Half the size, along the world's axes, of the box round a mesh's bounding box as placed in the world.</summary>
-    private static Vector3 WorldHalfSize(GpuMesh mesh, in Matrix4x4 toWorld)
+    internal static Vector3 WorldHalfSize(GpuMesh mesh, in Matrix4x4 toWorld)
     {
         Vector3 half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
         return new Vector3(
@@ -284,6 +302,7 @@ public sealed class SceneRenderer : IDisposable
         particles.Dispose();
         glows.Dispose();
         sky.Dispose();
+        sunShadow.Dispose();
         lit.Dispose();
         gpu.Dispose();
     }

@@ -15,9 +15,12 @@ public static class SceneKit
     public const string SceneManagerName = KW_SceneManager.ObjectName;
     public const string WaypointTemplateName = KW_SceneManager.WaypointTemplateName;
 
-    private static readonly Material surface = new("Track Surface") { color = Rgba.white, specular = 0.12f };
+    // One detail texture per kind of ground, shared by that ground's road and terrain; each paints itself
+    // only when a renderer first draws with it.
+    private static readonly Texture[] details = Enum.GetValues<GroundDetail>().Select(SurfaceDetail.Create).ToArray();
+    private static readonly Material[] surfaces = DetailedMaterials("Track Surface", 0.12f);
+    private static readonly Material[] terrains = DetailedMaterials("Terrain", 0.03f);
     private static readonly Material barrier = new("Barrier") { color = Rgba.white, specular = 0.25f };
-    private static readonly Material terrain = new("Terrain") { color = Rgba.white, specular = 0.03f };
     private static readonly Material scenery = new("Scenery") { color = Rgba.white, specular = 0.08f };
     private static readonly Material mapRoad = new("Map Road") { color = Rgba.white, surface = SurfaceKind.Unlit };
     private static readonly Material waypointMarker =
@@ -44,14 +47,18 @@ public static class SceneKit
     }
 
     /// <param name="collisionTiles">Stand-ins for the tiles, in the same order, that cars collide with; a null list collides with the tiles themselves.</param>
-    public static void AddRoad(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh?>? farTiles = null, IReadOnlyList<Mesh>? collisionTiles = null) =>
-        AddStatic(runtime, "Road", tiles, surface, GameLayers.Road, collide: true, farTiles, TrackTiling.FarTileDistance, collisionTiles);
+    /// <param name="ground">The setting's ground, which the road's run-off shows.</param>
+    public static void AddRoad(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh?>? farTiles = null, IReadOnlyList<Mesh>? collisionTiles = null,
+        GroundDetail ground = GroundDetail.Grass) =>
+        AddStatic(runtime, "Road", tiles, surfaces[(int)ground], GameLayers.Road, collide: true, farTiles, TrackTiling.FarTileDistance, collisionTiles,
+            castsSunShadow: false);
     public static void AddBarriers(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh?>? farTiles = null) =>
         AddStatic(runtime, "Barriers", tiles, barrier, GameLayers.Barrier, collide: true, farTiles, TrackTiling.FarTileDistance);
     /// <param name="farTiles">Coarse stand-ins for the tiles, in the same order, drawn far away; a null list or entry draws the tile at every distance.</param>
-    public static void AddTerrain(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh?>? farTiles = null) =>
-        AddStatic(runtime, "Terrain", tiles, terrain, GameLayers.Terrain, collide: true, farTiles, TrackTiling.FarTileDistance);
-    public static void AddMapRoad(GameRuntime runtime, Mesh road) => AddStatic(runtime, "Map Road", new[] { road }, mapRoad, GameLayers.MiniMap, collide: false);
+    public static void AddTerrain(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh?>? farTiles = null, GroundDetail ground = GroundDetail.Grass) =>
+        AddStatic(runtime, "Terrain", tiles, terrains[(int)ground], GameLayers.Terrain, collide: true, farTiles, TrackTiling.FarTileDistance, castsSunShadow: false);
+    public static void AddMapRoad(GameRuntime runtime, Mesh road) =>
+        AddStatic(runtime, "Map Road", new[] { road }, mapRoad, GameLayers.MiniMap, collide: false, castsSunShadow: false);
 
     /// <summary>The merged scenery meshes, and a solid volume for each tree, rock and building so cars cannot pass through them.</summary>
     public static void AddScenery(GameRuntime runtime, SceneryLayout layout)
@@ -80,11 +87,11 @@ public static class SceneKit
     {
         if (sea is null) return;
         var water = new Material("Sea") { color = colour, specular = 0.9f };
-        AddStatic(runtime, "Sea", new[] { sea }, water, Layers.NameToLayer("Water"), collide: false);
+        AddStatic(runtime, "Sea", new[] { sea }, water, Layers.NameToLayer("Water"), collide: false, castsSunShadow: false);
     }
 
     private static SceneObject AddStatic(GameRuntime runtime, string name, IReadOnlyList<Mesh> tiles, Material material, int layer, bool collide,
-        IReadOnlyList<Mesh?>? farTiles = null, float farDistance = 0f, IReadOnlyList<Mesh>? collisionTiles = null)
+        IReadOnlyList<Mesh?>? farTiles = null, float farDistance = 0f, IReadOnlyList<Mesh>? collisionTiles = null, bool castsSunShadow = true)
     {
         SceneObject holder = runtime.CreateObject(name);
         holder.layer = layer;
@@ -100,6 +107,7 @@ public static class SceneKit
             var renderer = part.AddComponent<MeshRenderer>();
             renderer.sharedMaterial = material;
             renderer.castShadows = false;
+            renderer.castsSunShadow = castsSunShadow;
             if (collide) part.AddComponent<MeshCollider>().sharedMesh = collisionTiles?[i] ?? tile;
         }
         return holder;
@@ -133,6 +141,7 @@ public static class SceneKit
         var renderer = marker.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = waypointMarker;
         renderer.castShadows = false;
+        renderer.castsSunShadow = false;
         marker.SetActive(showMarker);
         var gate = waypoint.AddComponent<KW_Waypoint>();
         gate.waypointNumber = number;
@@ -154,6 +163,9 @@ public static class SceneKit
         builder.Box(0, new Vec3(0f, 4.8f, 0f), new Vec3(width, 0.5f, 0.1f));
         return builder.Build("Waypoint Marker", 1);
     }
+
+    private static Material[] DetailedMaterials(string name, float specular) =>
+        details.Select(detail => new Material(name) { color = Rgba.white, specular = specular, detailTexture = detail, detailTiling = SurfaceDetail.Tiling }).ToArray();
 
     /// <summary>The grid slots as spawn points "Spawn Point 1" onwards, pole first.</summary>
     public static List<SceneObject> AddGrid(GameRuntime runtime, IReadOnlyList<GridSlot> slots)

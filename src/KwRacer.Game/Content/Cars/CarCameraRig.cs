@@ -181,11 +181,13 @@ public static class CarCameraRig
         MeshRenderer frameRenderer = frame.AddComponent<MeshRenderer>();
         frameRenderer.sharedMaterial = new Material(name + " Frame") { color = FrameColour, surface = SurfaceKind.Unlit };
         frameRenderer.castShadows = false;
+        frameRenderer.castsSunShadow = false;
 
         SceneObject glass = Child(parent, name, centre, Vec3.zero);
         glass.AddComponent<MeshFilter>().mesh = Quad(name, size);
         MeshRenderer renderer = glass.AddComponent<MeshRenderer>();
         renderer.castShadows = false;
+        renderer.castsSunShadow = false;
         return renderer;
     }
 
