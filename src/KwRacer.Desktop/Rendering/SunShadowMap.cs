@@ -13,7 +13,7 @@ namespace KwRacer.Desktop.Rendering;
 internal sealed unsafe class SunShadowMap : IDisposable
 {
     /// <summary>Beyond the covered stretch, how far towards the sun casters are still gathered (tall stands and trees up-sun).</summary>
-    private const float SunwardReach = 60f;
+    private const float SunwardReach = 30f;
     /// <summary>Depth bias and normal offset, in texels: enough that lit faces do not shadow themselves.</summary>
     private const float BiasTexels = 1.5f, NormalOffsetTexels = 1.2f;
 
@@ -102,7 +102,9 @@ internal sealed unsafe class SunShadowMap : IDisposable
             MeshRenderer renderer = renderers[i];
             if (!renderer.castsSunShadow) continue;
             SceneObject obj = renderer.sceneObject;
-            Engine.Mesh? mesh = obj.GetComponent<MeshFilter>()?.mesh;
+            MeshFilter? filter = obj.GetComponent<MeshFilter>();
+            // The coarse stand-in where there is one: a shadow's outline needs far fewer triangles than the thing itself.
+            Engine.Mesh? mesh = filter?.farMesh is { vertices.Length: > 0 } far ? far : filter?.mesh;
             if (mesh is null || mesh.vertices.Length == 0) continue;
             GpuMesh uploaded = gpu.Mesh(mesh);
             Matrix4x4 toWorld = obj.transform.LocalToWorldMatrix;
