@@ -154,16 +154,41 @@ public static class CarBodyBuilder
         b.Quad(PaintSlot, tfl, tfr, trr, trl);
         b.Quad(InteriorSlot, trl, trr, tfr, tfl);
 
-        // Seats and dashboard as one dark block below the window line, and two seat backs with headrests rising into
-        // the windows, so the glass shows a cabin, not an empty shell.
-        float interiorBottom = MathF.Min(frontBase, rearBase);
-        float seatTop = interiorBottom + (H - interiorBottom) * 0.45f;
-        float cabinFront = Z(shape.RoofFront), cabinRear = Z(shape.RoofRear);
-        Vec3 centre = new(0f, (interiorBottom + seatTop) * 0.5f, (cabinFront + cabinRear) * 0.5f);
-        b.Box(InteriorSlot, centre, new Vec3(roofHalf * 1.7f, seatTop - interiorBottom, (cabinFront - cabinRear) * 0.9f));
-        float backTop = seatTop + (H - seatTop) * 0.7f, backZ = MathUtil.Lerp(cabinRear, cabinFront, 0.35f);
+        AddInterior(b, design, baseHalf, frontBase, rearBase, Z(shape.WindscreenBase), Z(shape.RearBase));
+    }
+
+    /// <summary>
+    /// What the glass shows of the cabin: a floor, door cards and a rear bulkhead that close the shell from inside, a
+    /// dashboard under the windscreen and two bucket seats. The space above the driver's seat and in front of it is
+    /// left open for the driver and the controls.
+    /// </summary>
+    private static void AddInterior(FacetedMeshBuilder b, CarDesign design, float halfWidth, float frontBase, float rearBase, float frontZ, float rearZ)
+    {
+        float floor = GroundClearance + 0.04f;
+        float beltLine = MathF.Min(frontBase, rearBase);
+        float inner = halfWidth * 0.96f, length = frontZ - rearZ;
+        float middleZ = (frontZ + rearZ) * 0.5f;
+        b.Box(InteriorSlot, new Vec3(0f, floor, middleZ), new Vec3(inner * 2f, 0.04f, length));
         foreach (float side in new[] { -1f, 1f })
-            b.Box(InteriorSlot, new Vec3(side * roofHalf * 0.45f, (seatTop + backTop) * 0.5f, backZ), new Vec3(roofHalf * 0.7f, backTop - seatTop, 0.12f));
+            b.Box(InteriorSlot, new Vec3(side * inner, (floor + beltLine) * 0.5f, middleZ), new Vec3(0.05f, beltLine - floor, length));
+        b.Box(InteriorSlot, new Vec3(0f, (floor + rearBase) * 0.5f, rearZ + 0.03f), new Vec3(inner * 2f, rearBase - floor, 0.06f));
+
+        // The dashboard: a deep shelf under the windscreen with a hooded binnacle in front of the driver.
+        float dashDepth = MathF.Min(0.45f, length * 0.3f), dashTop = frontBase - 0.02f, dashHeight = 0.22f;
+        b.Box(InteriorSlot, new Vec3(0f, dashTop - dashHeight * 0.5f, frontZ - dashDepth * 0.5f), new Vec3(inner * 2f, dashHeight, dashDepth));
+        float driverX = -design.Width * 0.2f;
+        b.Box(TrimSlot, new Vec3(driverX, dashTop + 0.03f, frontZ - dashDepth + 0.08f), new Vec3(0.34f, 0.06f, 0.16f));
+
+        // Bucket seats under the driver's and the passenger's hips, backs reclined behind them.
+        float cushionTop = floor + 0.12f, seatZ = -design.Length * 0.03f - 0.2f;
+        float backHeight = MathF.Max(0.3f, (design.Height - 0.12f - cushionTop) * 0.85f);
+        foreach (float x in new[] { driverX, -driverX })
+        {
+            b.Box(InteriorSlot, new Vec3(x, (floor + cushionTop) * 0.5f, seatZ + 0.1f), new Vec3(0.46f, cushionTop - floor, 0.48f));
+            b.Box(TrimSlot, new Vec3(x, cushionTop + backHeight * 0.5f, seatZ - 0.2f), new Vec3(0.46f, backHeight, 0.1f));
+            foreach (float bolster in new[] { -1f, 1f })
+                b.Box(InteriorSlot, new Vec3(x + bolster * 0.21f, cushionTop + backHeight * 0.3f, seatZ - 0.14f), new Vec3(0.06f, backHeight * 0.6f, 0.12f));
+        }
     }
 
     private static void Glaze(FacetedMeshBuilder b, Vec3 a, Vec3 c, Vec3 d, Vec3 e)
