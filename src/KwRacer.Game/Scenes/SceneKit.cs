@@ -22,6 +22,10 @@ public static class SceneKit
     private static readonly Material[] terrains = DetailedMaterials("Terrain", 0.03f);
     private static readonly Material barrier = new("Barrier") { color = Rgba.white, specular = 0.25f };
     private static readonly Material scenery = new("Scenery") { color = Rgba.white, specular = 0.08f };
+    private static readonly Material lightPool = new("Light Pool")
+    {
+        color = new Rgba(1f, 0.82f, 0.5f, 0.42f), surface = SurfaceKind.Unlit, mainTexture = LightPoolBuilder.CreateGlow(),
+    };
     private static readonly Material mapRoad = new("Map Road") { color = Rgba.white, surface = SurfaceKind.Unlit };
     private static readonly Material waypointMarker =
         new("Waypoint Marker") { color = new Rgba(1f, 0.85f, 0.1f, 0.35f), surface = SurfaceKind.Transparent };
@@ -65,6 +69,8 @@ public static class SceneKit
     {
         SceneObject holder = AddStatic(runtime, "Scenery", layout.Meshes, scenery, GameLayers.Scenery, collide: false, layout.FarMeshes,
             SceneryTiling.FarDistance);
+        if (layout.LightPools is not null)
+            AddStatic(runtime, "Light Pools", new[] { layout.LightPools }, lightPool, GameLayers.Scenery, collide: false, castsSunShadow: false);
         foreach (SceneryVolume volume in layout.Volumes)
         {
             SceneObject solid = runtime.CreateObject(volume.Kind.ToString(), holder);

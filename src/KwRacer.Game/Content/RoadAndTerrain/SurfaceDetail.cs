@@ -47,7 +47,7 @@ public static class SurfaceDetail
 
     private static float Ground(int x, int y, GroundDetail ground) => ground switch
     {
-        GroundDetail.Sand => Level(0.5f + Ripples(x, y) * 0.12f + (Hash(x, y, 11) - 0.5f) * 0.12f + (Tiled(x, y, 4, 12) - 0.5f) * 0.12f),
+        GroundDetail.Sand => Level(0.5f + Ripples(x, y) * 0.06f + (Hash(x, y, 11) - 0.5f) * 0.12f + (Tiled(x, y, 4, 12) - 0.5f) * 0.12f),
         GroundDetail.Snow => Level(0.5f + (Tiled(x, y, 8, 13) - 0.5f) * 0.08f + (Hash(x, y, 14) > 0.985f ? 0.12f : 0f) + (Hash(x, y, 15) - 0.5f) * 0.04f),
         GroundDetail.Pavement => Level(0.5f + Slabs(x, y) + (Hash(x, y, 16) - 0.5f) * 0.14f + (Tiled(x, y, 16, 17) - 0.5f) * 0.12f),
         _ => Level(0.5f + Blades(x, y) + (Tiled(x, y, 8, 18) - 0.5f) * 0.22f + (Tiled(x, y, 2, 19) - 0.5f) * 0.14f),
