@@ -24,7 +24,7 @@ public static class SceneKit
     private static readonly Material scenery = new("Scenery") { color = Rgba.white, specular = 0.08f };
     private static readonly Material lightPool = new("Light Pool")
     {
-        color = new Rgba(1f, 0.82f, 0.5f, 0.42f), surface = SurfaceKind.Unlit, mainTexture = LightPoolBuilder.CreateGlow(),
+        color = new Rgba(1f, 0.84f, 0.55f, 0.5f), surface = SurfaceKind.Unlit, mainTexture = LightPoolBuilder.CreateGlow(),
     };
     private static readonly Material mapRoad = new("Map Road") { color = Rgba.white, surface = SurfaceKind.Unlit };
     private static readonly Material waypointMarker =

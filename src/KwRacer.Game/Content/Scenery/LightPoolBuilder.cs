@@ -5,19 +5,19 @@ namespace KwRacer.Game.Content.Scenery;
 
 /// <summary>
 /// The pools of light street lamps throw on the road at night: under each lamp head a soft round glow,
-/// draped over the ground a little above it, all lamps in one mesh. It is drawn blended with a radial
+/// draped over the road and the ground a little above them, all lamps in one mesh. It is drawn blended with a radial
 /// picture, so it brightens what lies under it without any lighting work per pixel.
 /// </summary>
 public static class LightPoolBuilder
 {
-    public const float Radius = 9f;
+    public const float Radius = 10f;
     /// <summary>How far past the lamp head, towards the road, the middle of the pool lies.</summary>
-    private const float Reach = 1.5f;
+    private const float Reach = 4f;
     private const float Lift = 0.12f;
     private const int Cells = 4;
 
     /// <summary>The pools under every street light among the items; null when there is none.</summary>
-    public static Mesh? Build(string name, IReadOnlyList<SceneryItem> items, TerrainHeightField ground)
+    public static Mesh? Build(string name, IReadOnlyList<SceneryItem> items, ScenerySite site)
     {
         var builder = new MeshBuilder();
         int pools = 0;
@@ -25,8 +25,8 @@ public static class LightPoolBuilder
         {
             if (item.Kind != SceneryKind.StreetLight) continue;
             Vec3 centre = item.ToWorld(new Vec3(0f, 0f, StreetLightModel.ArmLength + Reach));
-            if (!ground.Covers(centre.x - Radius, centre.z - Radius) || !ground.Covers(centre.x + Radius, centre.z + Radius)) continue;
-            AddPool(builder, centre, ground);
+            if (!site.OnTerrain(centre.x, centre.z, Radius)) continue;
+            AddPool(builder, centre, site);
             pools++;
         }
         return pools == 0 ? null : builder.ToMesh($"{name} Light Pools");
@@ -45,7 +45,7 @@ public static class LightPoolBuilder
         texture.MarkChanged();
     });
 
-    private static void AddPool(MeshBuilder builder, Vec3 centre, TerrainHeightField ground)
+    private static void AddPool(MeshBuilder builder, Vec3 centre, ScenerySite site)
     {
         int first = -1;
         for (int j = 0; j <= Cells; j++)
@@ -53,7 +53,7 @@ public static class LightPoolBuilder
         {
             float u = (float)i / Cells, v = (float)j / Cells;
             float x = centre.x + (u * 2f - 1f) * Radius, z = centre.z + (v * 2f - 1f) * Radius;
-            int index = builder.AddVertex(new Vec3(x, ground.SurfaceHeight(x, z) + Lift, z), Vec3.up, new Vec2(u, v), Rgba.white);
+            int index = builder.AddVertex(new Vec3(x, site.SurfaceHeight(x, z) + Lift, z), Vec3.up, new Vec2(u, v), Rgba.white);
             if (first < 0) first = index;
         }
         for (int j = 0; j < Cells; j++)
