@@ -5,56 +5,27 @@ namespace KwRacer.Game.Content.Scenery;
 
 /// <summary>
 /// A grandstand facing local +z: a stepped bank of seats in alternating colours rising away from the
-/// front rail, a back wall, a roof on posts over the seats, and a crowd on the steps: spectators in bright
-/// shirts, a few seats empty. Far away the crowd is left off; the seat colours stand in for it.
+/// front rail, a back wall, and a roof on posts over the seats. The crowd on its steps is scenery of its own
+/// (<see cref="CrowdModel"/>), seated along <see cref="SeatRows"/>.
 /// </summary>
 public sealed class GrandstandModel : IPropModel
 {
     private const int Steps = 7;
     private const float Footing = 1f;
-    private const float SeatPitch = 0.75f, Occupied = 0.78f;
-    private static readonly Rgba[] Shirts =
-    {
-        new(0.85f, 0.15f, 0.1f), new(0.95f, 0.8f, 0.15f), new(0.15f, 0.35f, 0.8f), new(0.92f, 0.92f, 0.9f),
-        new(0.1f, 0.6f, 0.3f), new(0.95f, 0.5f, 0.1f), new(0.2f, 0.2f, 0.22f), new(0.6f, 0.2f, 0.6f),
-    };
-    private static readonly Rgba[] Skins = { new(0.93f, 0.76f, 0.62f), new(0.75f, 0.55f, 0.4f), new(0.45f, 0.3f, 0.22f) };
 
     public Vec3 PickSize(ref SceneryRandom random, float scale) => new(40f * scale, 11f, 13f);
 
     public float Reach(Vec3 size) => MathF.Sqrt(size.x * size.x + size.z * size.z) * 0.5f;
 
-    public void Build(MeshBuilder mesh, SceneryItem item, PropPalette palette)
+    /// <summary>Where the spectators of each seated step sit, in the stand's own frame: the middle of the step's tread, on it.</summary>
+    public static IEnumerable<Vec3> SeatRows(Vec3 size)
     {
-        BuildStand(mesh, item, palette);
-        AddCrowd(mesh, item);
-    }
-
-    public void BuildFar(MeshBuilder mesh, SceneryItem item, PropPalette palette) => BuildStand(mesh, item, palette);
-
-    private static void AddCrowd(MeshBuilder mesh, SceneryItem item)
-    {
-        Vec3 half = item.Size * 0.5f;
-        float tread = (item.Size.z - 1f) / Steps;
-        float seatTop = item.Size.y * 0.6f;
-        var random = new SceneryRandom(item.Variant, (int)item.Position.x, (int)item.Position.z);
+        float tread = (size.z - 1f) / Steps, seatTop = size.y * 0.6f;
         for (int step = 1; step <= Steps; step++)
-        {
-            float top = 1f + step * (seatTop - 1f) / Steps;
-            float z = half.z - 1f - (step - 1) * tread - tread * 0.55f;
-            for (float x = -half.x + 1f; x <= half.x - 1f; x += SeatPitch)
-            {
-                if (random.Next() > Occupied) continue;
-                float height = random.Range(0.5f, 0.65f), lean = random.Range(-0.08f, 0.08f);
-                Rgba shirt = Shirts[(int)(random.Next() * Shirts.Length) % Shirts.Length];
-                Rgba skin = Skins[(int)(random.Next() * Skins.Length) % Skins.Length];
-                PropShapes.Box(mesh, item, new Vec3(x + lean, top + height * 0.5f, z), new Vec3(0.21f, height * 0.5f, 0.14f), shirt);
-                PropShapes.Box(mesh, item, new Vec3(x + lean, top + height + 0.12f, z + 0.02f), new Vec3(0.1f, 0.12f, 0.1f), skin);
-            }
-        }
+            yield return new Vec3(0f, 1f + step * (seatTop - 1f) / Steps, size.z * 0.5f - 1f - (step - 0.5f) * tread);
     }
 
-    private static void BuildStand(MeshBuilder mesh, SceneryItem item, PropPalette palette)
+    public void Build(MeshBuilder mesh, SceneryItem item, PropPalette palette)
     {
         Vec3 half = item.Size * 0.5f;
         float front = half.z, back = -half.z;

@@ -12,4 +12,6 @@ public enum SceneryKind
     StreetLight,
     Grandstand,
     Gantry,
+    /// <summary>A row of spectators on a grandstand's step.</summary>
+    Crowd,
 }
