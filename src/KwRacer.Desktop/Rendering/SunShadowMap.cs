@@ -51,9 +51,8 @@ internal sealed unsafe class SunShadowMap : IDisposable
         Vector3 down = Vector3.Normalize(sun.Direction.Normalised);
         if (down.Y > -0.05f) return false;
         float radius = quality.shadowDistance * 0.5f;
-        var forward = new Vector3(viewForward.x, 0f, viewForward.z);
-        forward = forward.LengthSquared() < 1e-4f ? Vector3.Zero : Vector3.Normalize(forward);
-        Vector3 centre = (Vector3)eye + forward * (radius * 0.8f);
+        // Centred a little ahead of the eye along the view: what is close and in front is what shows its shadows.
+        Vector3 centre = (Vector3)eye + Vector3.Normalize(viewForward) * (radius * 0.8f);
 
         Quat turn = Quat.LookRotation(new Vec3(down.X, down.Y, down.Z));
         Vector3 right = Vector3.Transform(Vector3.UnitX, Quat.ToNumerics(turn)), up = Vector3.Transform(Vector3.UnitY, Quat.ToNumerics(turn));

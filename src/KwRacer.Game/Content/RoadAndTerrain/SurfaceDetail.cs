@@ -63,7 +63,7 @@ public static class SurfaceDetail
     private static float PaintGrain(int x, int y) => Level(0.5f + (Hash(x, y, 31) - 0.5f) * 0.06f + (Tiled(x, y, 16, 32) - 0.5f) * 0.05f);
 
     /// <summary>Grass: short streaks of light and dark that run mostly one way.</summary>
-    private static float Blades(int x, int y) => (Tiled(x, y * 4 % Size + x / 64, 64, 24) - 0.5f) * 0.3f + (Hash(x, y, 25) - 0.5f) * 0.1f;
+    private static float Blades(int x, int y) => (Tiled(x, y * 4 % Size, 64, 24) - 0.5f) * 0.3f + (Hash(x, y, 25) - 0.5f) * 0.1f;
 
     /// <summary>Sand: wind ripples across the picture, bent by a slow noise.</summary>
     private static float Ripples(int x, int y)
@@ -76,8 +76,9 @@ public static class SurfaceDetail
     private static float Slabs(int x, int y)
     {
         const int slab = Size / 4;
-        bool joint = x % slab < 2 || y % slab < 2;
-        float tone = (Hash(x / slab, y / slab, 27) - 0.5f) * 0.1f;
+        // Joints straddle the slab edges, so the picture's own edges fall in a joint and the tiles meet cleanly.
+        bool joint = (x + 1) % slab < 2 || (y + 1) % slab < 2;
+        float tone = (Hash((x + 1) / slab % 4, (y + 1) / slab % 4, 27) - 0.5f) * 0.1f;
         return joint ? -0.2f : tone;
     }
 

@@ -5,8 +5,7 @@ namespace KwRacer.Game.Content.Scenery;
 
 /// <summary>
 /// A grandstand facing local +z: a stepped bank of seats in alternating colours rising away from the
-/// front rail, a back wall, and a roof on posts over the seats. The crowd on its steps is scenery of its own
-/// (<see cref="CrowdModel"/>), seated along <see cref="SeatRows"/>.
+/// front rail, a back wall, and a roof on posts over the seats. Close up its steps are dressed with a crowd.
 /// </summary>
 public sealed class GrandstandModel : IPropModel
 {
@@ -16,14 +15,6 @@ public sealed class GrandstandModel : IPropModel
     public Vec3 PickSize(ref SceneryRandom random, float scale) => new(40f * scale, 11f, 13f);
 
     public float Reach(Vec3 size) => MathF.Sqrt(size.x * size.x + size.z * size.z) * 0.5f;
-
-    /// <summary>Where the spectators of each seated step sit, in the stand's own frame: the middle of the step's tread, on it.</summary>
-    public static IEnumerable<Vec3> SeatRows(Vec3 size)
-    {
-        float tread = (size.z - 1f) / Steps, seatTop = size.y * 0.6f;
-        for (int step = 1; step <= Steps; step++)
-            yield return new Vec3(0f, 1f + step * (seatTop - 1f) / Steps, size.z * 0.5f - 1f - (step - 0.5f) * tread);
-    }
 
     public void Build(MeshBuilder mesh, SceneryItem item, PropPalette palette)
     {
@@ -58,6 +49,14 @@ public sealed class GrandstandModel : IPropModel
             PropShapes.Box(mesh, item, new Vec3(x, (seatTop + roofBottom) * 0.5f, back + 0.5f), new Vec3(0.2f, (roofBottom - seatTop) * 0.5f, 0.2f), palette.Metal);
             PropShapes.Box(mesh, item, new Vec3(x, roofBottom * 0.5f, front - 0.6f), new Vec3(0.15f, roofBottom * 0.5f, 0.15f), palette.Metal);
         }
+    }
+
+    public void BuildDressing(MeshBuilder mesh, SceneryItem item)
+    {
+        float tread = (item.Size.z - 1f) / Steps, seatTop = item.Size.y * 0.6f;
+        var crowd = new StandCrowd(item);
+        for (int step = 1; step <= Steps; step++)
+            crowd.SeatRow(mesh, 1f + step * (seatTop - 1f) / Steps, item.Size.z * 0.5f - 1f - (step - 0.5f) * tread);
     }
 
     public void AddVolumes(SceneryItem item, List<SceneryVolume> volumes) =>

@@ -14,7 +14,6 @@ public static class PropModels
         [SceneryKind.StreetLight] = new StreetLightModel(),
         [SceneryKind.Grandstand] = new GrandstandModel(),
         [SceneryKind.Gantry] = new GantryModel(),
-        [SceneryKind.Crowd] = new CrowdModel(),
     };
 
     public static IPropModel For(SceneryKind kind) => models[kind];

@@ -12,6 +12,4 @@ public enum SceneryKind
     StreetLight,
     Grandstand,
     Gantry,
-    /// <summary>A row of spectators on a grandstand's step.</summary>
-    Crowd,
 }

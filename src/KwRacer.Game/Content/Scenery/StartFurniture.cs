@@ -17,8 +17,6 @@ public static class StartFurniture
     private const float MostFrontSpread = 1.5f;
     /// <summary>How far the ground behind a stand may fall below its base before the back wall's footing shows.</summary>
     private const float MostDropBehind = 0.8f;
-    /// <summary>The length of one block of spectators along a step, and the empty aisle at each end of the stand.</summary>
-    private const float CrowdBlock = 9f, CrowdAisle = 1f;
 
     public static void Place(ScenerySite site, TrackLayout track, SceneryMix mix, FootprintIndex taken, List<SceneryItem> items, List<SceneryVolume> volumes)
     {
@@ -54,26 +52,7 @@ public static class StartFurniture
         taken.Add(centre.x, centre.z, reach);
         items.Add(item);
         model.AddVolumes(item, volumes);
-        SeatCrowd(item, items, volumes);
         return true;
-    }
-
-    /// <summary>Fills every step of a stand with rows of spectators, a few blocks to a step.</summary>
-    private static void SeatCrowd(SceneryItem stand, List<SceneryItem> items, List<SceneryVolume> volumes)
-    {
-        IPropModel crowd = PropModels.For(SceneryKind.Crowd);
-        float seated = stand.Size.x - 2f * CrowdAisle;
-        int blocks = Math.Max(1, (int)MathF.Round(seated / CrowdBlock));
-        float width = seated / blocks;
-        int variant = stand.Variant * 100;
-        foreach (Vec3 row in GrandstandModel.SeatRows(stand.Size))
-        for (int block = 0; block < blocks; block++)
-        {
-            Vec3 local = row + new Vec3(-seated * 0.5f + (block + 0.5f) * width, 0f, 0f);
-            var item = new SceneryItem(SceneryKind.Crowd, stand.ToWorld(local), stand.Yaw, new Vec3(width, CrowdModel.Height, CrowdModel.Depth), variant++);
-            items.Add(item);
-            crowd.AddVolumes(item, volumes);
-        }
     }
 
     /// <summary>The lowest and highest ground along a line either side of a point.</summary>
