@@ -131,7 +131,8 @@ public sealed class DesktopHost : IDisposable
         }
         FrameTimeSummary summary = stats.Summarise();
         if (options.IsTimed) Console.WriteLine(summary.ToString());
-        return new DesktopRunReport(frames, clock.Elapsed.TotalSeconds, summary, renderer.LastDrawCalls, renderer.LastTriangles, screenshot, screenshotError);
+        return new DesktopRunReport(frames, clock.Elapsed.TotalSeconds, summary, renderer.LastDrawCalls, renderer.LastTriangles, screenshot, screenshotError,
+            renderer.LastShadowDrawCalls);
     }
 
     private void DrawOverlays()

@@ -65,16 +65,19 @@ internal sealed unsafe class LitShader : IDisposable
         foreach (LitProgram? program in programs) program?.SetFogColour(black ? Vector3.Zero : sceneFogColor);
     }
 
-    /// <summary>Draws one raylib mesh with a surface look, a texture and, when given, ground detail layers.</summary>
+    /// <summary>
+    /// Draws one raylib mesh with a surface look, a texture and, when given, ground detail layers; lit in the
+    /// shadow map's light when one is set and the mesh reaches into it.
+    /// </summary>
     public void Draw(Raylib_cs.Mesh mesh, Matrix4x4 raylibModel, Rgba color, Rgba emissionColor, float specularAmount, bool isLit, Texture2D texture,
-        Texture2D detail = default, float detailScale = 0f)
+        Texture2D detail = default, float detailScale = 0f, bool inShadowReach = true)
     {
         float highlight = Math.Clamp(specularAmount, 0f, 1f);
         LitFeatures features = (texture.Id == WhiteTexture.Id ? LitFeatures.None : LitFeatures.Textured)
             | (isLit ? LitFeatures.Lit : LitFeatures.None)
             | (isLit && highlight >= LeastSpecular ? LitFeatures.Specular : LitFeatures.None)
             | (detail.Id != 0 ? LitFeatures.Detail : LitFeatures.None)
-            | (isLit && shadowed ? LitFeatures.Shadowed : LitFeatures.None);
+            | (isLit && shadowed && inShadowReach ? LitFeatures.Shadowed : LitFeatures.None);
         LitProgram program = programs[(int)features]!;
         program.SetSurface(new Vector4(color.r, color.g, color.b, color.a), Rgb(emissionColor), highlight);
         if (detail.Id != 0) program.SetDetailScale(detailScale);

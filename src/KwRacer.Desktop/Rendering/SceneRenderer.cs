@@ -18,18 +18,21 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly struct MeshDraw
     {
-        public MeshDraw(Raylib_cs.Mesh mesh, Matrix4x4 model, Engine.Material material, float distanceSquared)
+        public MeshDraw(Raylib_cs.Mesh mesh, Matrix4x4 model, Engine.Material material, float distanceSquared, bool inShadowReach)
         {
             Mesh = mesh;
             Model = model;
             Material = material;
             DistanceSquared = distanceSquared;
+            InShadowReach = inShadowReach;
         }
 
         public Raylib_cs.Mesh Mesh { get; }
         public Matrix4x4 Model { get; }
         public Engine.Material Material { get; }
         public float DistanceSquared { get; }
+        /// <summary>Whether any of it lies where the sun's shadow map reaches; the rest is spared the map's lookups.</summary>
+        public bool InShadowReach { get; }
     }
 
     private static readonly Comparison<MeshDraw> farthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
@@ -50,6 +53,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Camera> textureCameras = new(), screenCameras = new();
     private readonly List<MeshDraw> opaque = new(), transparent = new();
     private readonly HashSet<QuadBatch> reportedOverflow = new();
+    /// <summary>How far from the eye this frame's shadow map covers; nothing beyond looks it up.</summary>
+    private float shadowReach;
 
     public SceneRenderer(GameRuntime runtime)
     {
@@ -81,6 +86,7 @@ public sealed class SceneRenderer : IDisposable
         Camera? main = MainCamera();
         bool shadowMapped = main is not null
             && sunShadow.Render(world, gpu, lit, main.transform.Position, main.transform.Forward, world.Quality.Current);
+        shadowReach = shadowMapped ? world.Quality.Current.shadowDistance * SunShadowMap.ReachOfView : 0f;
         // With the sun's shadow mapped, the blob under a car only darkens where it touches the road.
         shadowBuilder.Build(world, gpu, shadows, contactOnly: shadowMapped);
         trailBuilder.Build(world, runtime.Time.Time, trails);
@@ -226,37 +232,41 @@ public sealed class SceneRenderer : IDisposable
             Matrix4x4 model = CameraMatrices.ToRaylib(toWorld);
             Engine.Material?[] slots = renderer.sharedMaterials;
             float distance = (centre - cameraPosition).Length;
-            GpuMesh drawn = far is not null && DistanceToBox(centre, halfSize, cameraPosition) > filter.farDistance ? far : uploaded;
+            float reach = DistanceToBox(centre, halfSize, cameraPosition);
+            GpuMesh drawn = far is not null && reach > filter.farDistance ? far : uploaded;
+            bool inShadowReach = reach < shadowReach;
             foreach (GpuChunk chunk in drawn.Chunks)
             {
                 if (chunk.SubMesh >= slots.Length) continue;
                 Engine.Material? material = slots[chunk.SubMesh];
                 if (material is null) continue;
-                var draw = new MeshDraw(chunk.Mesh, model, material, distance * distance);
+                var draw = new MeshDraw(chunk.Mesh, model, material, distance * distance, inShadowReach);
                 (IsBlended(material) ? transparent : opaque).Add(draw);
             }
         }
         // Near things first: software GL then rejects the hidden pixels behind them by depth before shading them,
         // which is most of the cost where trees and buildings stand in front of each other and of the land.
         opaque.Sort(nearestFirst);
-        foreach (MeshDraw draw in opaque) DrawMaterial(draw.Mesh, draw.Model, draw.Material);
+        foreach (MeshDraw draw in opaque) DrawMaterial(draw);
     }
 
     private void DrawTransparent()
     {
         if (transparent.Count == 0) return;
         transparent.Sort(farthestFirst);
-        foreach (MeshDraw draw in transparent) DrawMaterial(draw.Mesh, draw.Model, draw.Material);
+        foreach (MeshDraw draw in transparent) DrawMaterial(draw);
     }
 
-    private void DrawMaterial(Raylib_cs.Mesh mesh, Matrix4x4 model, Engine.Material material)
+    private void DrawMaterial(in MeshDraw draw)
     {
+        Engine.Material material = draw.Material;
+        Raylib_cs.Mesh mesh = draw.Mesh;
         Texture2D texture = material.renderTexture is not null ? gpu.Target(material.renderTexture).Texture
             : material.mainTexture is not null ? gpu.Texture(material.mainTexture)
             : lit.WhiteTexture;
         Texture2D detail = material.detailTexture is not null ? gpu.Texture(material.detailTexture) : default;
-        lit.Draw(mesh, model, material.color, material.EffectiveEmission, material.specular, material.surface != SurfaceKind.Unlit, texture,
-            detail, 1f / MathF.Max(material.detailTiling, 0.01f));
+        lit.Draw(mesh, draw.Model, material.color, material.EffectiveEmission, material.specular, material.surface != SurfaceKind.Unlit, texture,
+            detail, 1f / MathF.Max(material.detailTiling, 0.01f), draw.InShadowReach);
         LastDrawCalls++;
         LastTriangles += mesh.TriangleCount;
     }

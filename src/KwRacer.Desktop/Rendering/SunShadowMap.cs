@@ -14,6 +14,8 @@ internal sealed unsafe class SunShadowMap : IDisposable
 {
     /// <summary>Beyond the covered stretch, how far towards the sun casters are still gathered (tall stands and trees up-sun).</summary>
     private const float SunwardReach = 30f;
+    /// <summary>How far from the eye, as a share of the level's shadow distance, the map's square reaches at most.</summary>
+    public const float ReachOfView = 1.3f;
     /// <summary>Depth bias and normal offset, in texels: enough that lit faces do not shadow themselves.</summary>
     private const float BiasTexels = 1.5f, NormalOffsetTexels = 1.2f;
 

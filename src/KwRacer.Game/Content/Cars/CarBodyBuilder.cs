@@ -42,16 +42,11 @@ public static class CarBodyBuilder
         return (halfTrack, wheelbase * 0.5f, -wheelbase * 0.5f);
     }
 
-    public static Mesh BuildBody(string meshName, CarDesign design)
+    /// <summary>Cross sections from tail to nose: position along the car, half width, bottom and top heights.</summary>
+    private static (float at, float half, float low, float top)[] Sections(CarDesign design, Shape shape)
     {
-        var b = new FacetedMeshBuilder();
-        Shape shape = ShapeOf(design.Style);
-        float L = design.Length, W = design.Width, H = design.Height;
-        float halfW = W * 0.5f;
-        float bottom = GroundClearance;
-
-        // Cross sections from tail to nose: position along the car, half width, bottom and top heights.
-        (float at, float half, float low, float top)[] sections =
+        float H = design.Height, halfW = design.Width * 0.5f, bottom = GroundClearance;
+        return new (float at, float half, float low, float top)[]
         {
             (0.00f, halfW * 0.90f, bottom + 0.06f, H * shape.Deck * 0.86f),
             (0.04f, halfW * 0.98f, bottom, H * shape.Deck),
@@ -60,6 +55,74 @@ public static class CarBodyBuilder
             (0.93f, halfW * 0.98f, bottom, H * shape.Hood),
             (1.00f, halfW * 0.88f, bottom + 0.08f, H * shape.Hood * 0.78f),
         };
+    }
+
+    /// <summary>
+    /// The body's far stand-in, for where the car is a few dozen pixels long and for its shadow: the same lofted
+    /// outline without arches, lamps or cabin, the windows dark trim, in two draws (paint and trim) instead of one per part.
+    /// </summary>
+    public static Mesh BuildFarBody(string meshName, CarDesign design)
+    {
+        var b = new FacetedMeshBuilder();
+        Shape shape = ShapeOf(design.Style);
+        (float at, float half, float low, float top)[] sections = Sections(design, shape);
+        float L = design.Length;
+        var rings = new Vec3[sections.Length][];
+        for (int s = 0; s < sections.Length; s++)
+        {
+            var (at, half, low, top) = sections[s];
+            float z = -L * 0.5f + at * L, shoulder = low + (top - low) * 0.62f;
+            rings[s] = new[]
+            {
+                new Vec3(-half, low, z), new Vec3(-half, shoulder, z), new Vec3(-half * 0.9f, top, z),
+                new Vec3(half * 0.9f, top, z), new Vec3(half, shoulder, z), new Vec3(half, low, z),
+            };
+        }
+        for (int s = 0; s + 1 < rings.Length; s++)
+            for (int e = 0; e < rings[s].Length; e++)
+            {
+                int n = (e + 1) % rings[s].Length;
+                b.Quad(e == rings[s].Length - 1 ? TrimSlot : PaintSlot, rings[s][e], rings[s + 1][e], rings[s + 1][n], rings[s][n]);
+            }
+        foreach ((Vec3[] ring, bool front) in new[] { (rings[0], false), (rings[^1], true) })
+        {
+            var centre = new Vec3(0f, (ring[0].y + ring[2].y) * 0.5f, ring[0].z);
+            for (int e = 0; e < ring.Length; e++)
+            {
+                Vec3 p = ring[e], q = ring[(e + 1) % ring.Length];
+                if (front) b.Triangle(PaintSlot, centre, q, p);
+                else b.Triangle(PaintSlot, centre, p, q);
+            }
+        }
+
+        float H = design.Height, baseHalf = design.Width * 0.5f * 0.86f, roofHalf = design.Width * 0.5f * shape.RoofWidth;
+        float Z(float at) => -L * 0.5f + at * L;
+        float frontBase = TopAt(shape.WindscreenBase, sections) - 0.01f, rearBase = TopAt(shape.RearBase, sections) - 0.01f;
+        Vec3 fl = new(-baseHalf, frontBase, Z(shape.WindscreenBase)), fr = new(baseHalf, frontBase, Z(shape.WindscreenBase));
+        Vec3 rl = new(-baseHalf, rearBase, Z(shape.RearBase)), rr = new(baseHalf, rearBase, Z(shape.RearBase));
+        Vec3 tfl = new(-roofHalf, H, Z(shape.RoofFront)), tfr = new(roofHalf, H, Z(shape.RoofFront));
+        Vec3 trl = new(-roofHalf, H, Z(shape.RoofRear)), trr = new(roofHalf, H, Z(shape.RoofRear));
+        Window(b, fl, fr, tfr, tfl);
+        Window(b, rr, rl, trl, trr);
+        Window(b, rl, fl, tfl, trl);
+        Window(b, fr, rr, trr, tfr);
+        b.Quad(PaintSlot, tfl, tfr, trr, trl);
+        return b.Build(meshName, TrimSlot + 1);
+    }
+
+    /// <summary>A dark window of the far body, seen from either side.</summary>
+    private static void Window(FacetedMeshBuilder b, Vec3 a, Vec3 c, Vec3 d, Vec3 e)
+    {
+        b.Quad(TrimSlot, a, c, d, e);
+        b.Quad(TrimSlot, e, d, c, a);
+    }
+
+    public static Mesh BuildBody(string meshName, CarDesign design)
+    {
+        var b = new FacetedMeshBuilder();
+        Shape shape = ShapeOf(design.Style);
+        float L = design.Length, H = design.Height;
+        (float at, float half, float low, float top)[] sections = Sections(design, shape);
         // Below the wheel-arch lip the body steps in to the tyres' inner faces, so the tyres stand clear of it and
         // show from behind and the side under the arches, as on a real car, instead of hiding inside the shell.
         var (halfTrack, _, _) = WheelLayout(design);
