@@ -210,17 +210,27 @@ internal static class ShaderSources
         }
         """;
 
+    // Clouds: a tiling cover picture laid on a plane overhead, seen through the dome, thinning out towards the
+    // horizon where the plane's texels would crowd together and shimmer; lit by the sun, silver round it.
     public const string SkyFragment = """
         #version 330
         in vec3 direction;
         in vec3 gradient;
         uniform vec3 toSun;
         uniform vec3 sunColor;
+        uniform vec3 horizonColor;
+        uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
-            float towardSun = max(dot(normalize(direction), toSun), 0.0);
-            finalColor = vec4(gradient + sunColor * (smoothstep(0.9990, 0.9995, towardSun) * 2.0 + pow(towardSun, 24.0) * 0.35), 1.0);
+            vec3 d = normalize(direction);
+            float towardSun = max(dot(d, toSun), 0.0);
+            vec3 sky = gradient + sunColor * (smoothstep(0.9990, 0.9995, towardSun) * 2.0 + pow(towardSun, 24.0) * 0.35 + pow(towardSun, 4.0) * 0.12);
+            float up = max(d.y, 0.0);
+            float cover = texture(texture0, d.xz / (up + 0.12) * 0.35).r;
+            float cloud = smoothstep(0.48, 0.78, cover) * smoothstep(0.02, 0.3, up);
+            vec3 lit = mix(horizonColor, vec3(1.0), 0.5) * (0.45 + 0.55 * min(sunColor, vec3(1.0))) + sunColor * pow(towardSun, 8.0) * 0.4;
+            finalColor = vec4(mix(sky, lit, cloud * 0.85), 1.0);
         }
         """;
 }

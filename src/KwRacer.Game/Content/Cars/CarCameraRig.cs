@@ -32,7 +32,7 @@ public static class CarCameraRig
     private const float MaxSwing = 8f, SwingRate = 15f;
     private const float ShakeFrom = 0.8f, ShakeRadius = 0.03f;
     private const float PivotOffset = 0.4f, PivotSpeedSteering = 1f, PivotSpeedReleased = 3f;
-    private const float InteriorGlassAlpha = 0.15f, DefaultGlassAlpha = 0.55f;
+    private const float InteriorGlassAlpha = 0.08f, DefaultGlassAlpha = 0.36f;
     private const float MetresPerSecondPerMph = 0.44704f;
     private const float FallbackTopSpeedMph = 125f;
     // The engine's fixed physics step, in which the field of view is computed.
