@@ -40,6 +40,33 @@ public class SceneryLifeTests
     }
 
     [Theory]
+    [MemberData(nameof(BuiltPlaces.CircuitNames), MemberType = typeof(BuiltPlaces))]
+    public void ThePitsFaceTheRoadByTheLineAndBoardsLineBothSidesOfTheStraight(string race)
+    {
+        CircuitGeometry circuit = BuiltPlaces.Circuit(race);
+        IReadOnlyList<SceneryItem> items = circuit.Scenery.Items;
+        TrackLayout layout = circuit.Track.Layout;
+        var proximity = new TrackProximity(layout, 80f);
+        float SideOf(SceneryItem item)
+        {
+            Assert.True(proximity.TryProject(item.Position, out TrackProjection beside), $"{race}: {item.Kind} stands far from the road");
+            float fromLine = MathF.Min(beside.Distance, layout.Length - beside.Distance);
+            Assert.True(fromLine < 200f, $"{race}: {item.Kind} stands {fromLine:0} m from the line");
+            return MathF.Sign(beside.Lateral);
+        }
+        // Across from the stands where there is room, on their side where not, facing the road either way.
+        SceneryItem pits = Assert.Single(items, item => item.Kind == SceneryKind.PitBuilding);
+        SideOf(pits);
+        Assert.True(proximity.TryProject(pits.Position, out TrackProjection front));
+        Vec3 towardsRoad = new Vec3(front.Frame.position.x - pits.Position.x, 0f, front.Frame.position.z - pits.Position.z).Normalised;
+        Assert.True(Vec3.Dot(pits.Rotation * Vec3.forward, towardsRoad) > 0.95f, $"{race}: the pits turn away from the road");
+        SceneryItem[] boards = items.Where(item => item.Kind == SceneryKind.AdBoard).ToArray();
+        Assert.True(boards.Length >= 8, $"{race} has {boards.Length} boards");
+        Assert.Contains(boards, board => SideOf(board) < 0f);
+        Assert.Contains(boards, board => SideOf(board) > 0f);
+    }
+
+    [Theory]
     [MemberData(nameof(BuiltPlaces.AllPlaces), MemberType = typeof(BuiltPlaces))]
     public void StreetLampsThrowPoolsOfLightThatLieOnTheGroundAndRoad(string name)
     {
