@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using KwRacer.Engine.Networking;
+using KwRacer.NetPeer;
+
+namespace KwRacer.Networking.Tests;
+
+/// <summary>A host process on loopback, met by strangers: bursts of clients, replayed connect requests, forged packets.</summary>
+public class ExposureTests
+{
+    /// <summary>One client socket of the layer and what became of its connect.</summary>
+    private sealed class Attempt : ITransportHandler, IDisposable
+    {
+        public readonly NetTransport Transport;
+        public bool Connected;
+        public DisconnectCause? Ended;
+        public string Detail = "";
+
+        public Attempt(int port)
+        {
+            Transport = new NetTransport(this, new TransportSettings());
+            Assert.True(Transport.Connect("127.0.0.1", port));
+        }
+
+        public bool Settled => Connected || Ended is not null;
+
+        public void OnConnected(int peerId, IPEndPoint remote) => Connected = true;
+
+        public void OnDisconnected(int peerId, DisconnectCause cause, string detail)
+        {
+            Connected = false;
+            Ended = cause;
+            Detail = detail;
+        }
+
+        public void OnReceived(int peerId, int channel, ReadOnlySpan<byte> message) { }
+        public void OnUnconnectedMessage(IPEndPoint remote, ReadOnlySpan<byte> message) { }
+        public void Dispose() => Transport.Dispose();
+    }
+
+    private static int StartHost(PeerProcess host) => int.Parse(host.WaitFor("listening "));
+
+    private static void Settle(IReadOnlyList<Attempt> attempts)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!attempts.All(a => a.Settled))
+        {
+            Assert.True(clock.Elapsed < PeerHarness.Patience, "the connect attempts did not settle in time");
+            foreach (Attempt a in attempts) a.Transport.Poll();
+            Thread.Sleep(5);
+        }
+    }
+
+    [Fact]
+    public void Clients_connecting_at_the_same_moment_get_no_more_slots_than_the_maximum()
+    {
+        using var host = new PeerProcess("host --max 4");
+        int port = StartHost(host);
+        Attempt[] attempts = Enumerable.Range(0, 20).Select(_ => new Attempt(port)).ToArray();
+        try
+        {
+            Settle(attempts);
+            Assert.InRange(attempts.Count(a => a.Connected), 1, 4);
+            Assert.All(attempts.Where(a => !a.Connected), a => Assert.Equal((DisconnectCause.Refused, "the server is full"), (a.Ended!.Value, a.Detail)));
+        }
+        finally
+        {
+            foreach (Attempt a in attempts) a.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Replayed_connect_requests_from_many_ports_hold_no_slot_and_a_real_client_joins()
+    {
+        using var host = new PeerProcess("host --max 8");
+        int port = StartHost(host);
+        var target = new IPEndPoint(IPAddress.Loopback, port);
+        byte[] captured = RawConnect.Capture().First;
+        for (int i = 0; i < 64; i++)
+        {
+            using var spoofed = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+            for (int repeat = 0; repeat < 3; repeat++) spoofed.Send(captured, target);
+        }
+        Thread.Sleep(500);
+        using var real = new Attempt(port);
+        Settle([real]);
+        Assert.True(real.Connected, $"the real client was turned away: {real.Ended} {real.Detail}");
+    }
+
+    [Fact]
+    public void A_source_that_never_proved_its_address_gets_at_most_three_times_the_bytes_it_sent()
+    {
+        using var host = new PeerProcess("host");
+        int port = StartHost(host);
+        var target = new IPEndPoint(IPAddress.Loopback, port);
+        RawConnect captured = RawConnect.Capture();
+        var random = new Random(26);
+        var packets = new List<byte[]> { captured.First, captured.Echoing(new byte[ConnectHandshake.CookieSize]) };
+        for (int first = 0; first < 256; first += 7)
+        {
+            var junk = new byte[1 + random.Next(40)];
+            random.NextBytes(junk);
+            junk[0] = (byte)first;
+            packets.Add(junk);
+        }
+
+        var sources = packets.Select(_ => new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))).ToArray();
+        try
+        {
+            for (int i = 0; i < packets.Count; i++) sources[i].Send(packets[i], target);
+            var received = new long[sources.Length];
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(2))
+            {
+                for (int i = 0; i < sources.Length; i++)
+                    while (sources[i].Available > 0)
+                    {
+                        IPEndPoint? from = null;
+                        received[i] += sources[i].Receive(ref from).Length;
+                    }
+                Thread.Sleep(10);
+            }
+            for (int i = 0; i < packets.Count; i++)
+                Assert.True(received[i] <= 3 * packets[i].Length,
+                    $"the host sent {received[i]} bytes to a source that sent it the {packets[i].Length} bytes {Convert.ToHexString(packets[i])}");
+            Assert.True(received[0] > 0, "the host did not even challenge a first connect request");
+        }
+        finally
+        {
+            foreach (UdpClient source in sources) source.Dispose();
+        }
+    }
+}
