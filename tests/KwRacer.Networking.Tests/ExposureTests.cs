@@ -6,7 +6,7 @@ using KwRacer.NetPeer;
 
 namespace KwRacer.Networking.Tests;
 
-/// <summary>A host process on loopback, met by strangers: bursts of clients, replayed connect requests, forged packets.</summary>
+/// <summary>A host process on loopback, met by strangers: bursts of clients, replayed connect requests, forged packets, discovery.</summary>
 public class ExposureTests
 {
     /// <summary>One client socket of the layer and what became of its connect.</summary>
@@ -76,7 +76,7 @@ public class ExposureTests
         using var host = new PeerProcess("host --max 8");
         int port = StartHost(host);
         var target = new IPEndPoint(IPAddress.Loopback, port);
-        byte[] captured = RawConnect.Capture().First;
+        byte[] captured = Captured.ConnectRequest();
         for (int i = 0; i < 64; i++)
         {
             using var spoofed = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
@@ -91,12 +91,12 @@ public class ExposureTests
     [Fact]
     public void A_source_that_never_proved_its_address_gets_at_most_three_times_the_bytes_it_sent()
     {
-        using var host = new PeerProcess("host");
+        using var host = new PeerProcess("host --name " + new string('Ü', 100));
         int port = StartHost(host);
         var target = new IPEndPoint(IPAddress.Loopback, port);
-        RawConnect captured = RawConnect.Capture();
+        byte[] request = Captured.ConnectRequest();
         var random = new Random(26);
-        var packets = new List<byte[]> { captured.First, captured.Echoing(new byte[ConnectHandshake.CookieSize]) };
+        var packets = new List<byte[]> { request, Captured.Echoing(request, new byte[ConnectHandshake.CookieSize]), Captured.DiscoveryRequest() };
         for (int first = 0; first < 256; first += 7)
         {
             var junk = new byte[1 + random.Next(40)];
@@ -125,6 +125,7 @@ public class ExposureTests
                 Assert.True(received[i] <= 3 * packets[i].Length,
                     $"the host sent {received[i]} bytes to a source that sent it the {packets[i].Length} bytes {Convert.ToHexString(packets[i])}");
             Assert.True(received[0] > 0, "the host did not even challenge a first connect request");
+            Assert.True(received[2] > 0, "the host did not answer a discovery request from this machine");
         }
         finally
         {

@@ -5,21 +5,27 @@ using KwRacer.Engine.Networking;
 namespace KwRacer.NetPeer;
 
 /// <summary>
-/// Connect requests as raw datagrams, the way an attacker replays or forges them: the layer's own client
-/// makes its first request to a socket of ours, and its bytes are kept. The request's data is its tail,
-/// so the same bytes followed by a cookie are a request that echoes that cookie.
+/// The layer's own datagrams, caught on a socket of ours, for replaying or forging them the way an
+/// attacker would. A connect request's data is its tail, so the request followed by a cookie is one
+/// that echoes that cookie.
 /// </summary>
-public sealed class RawConnect
+public static class Captured
 {
-    private readonly byte[] request;
+    /// <summary>A client's first connect request, as it goes out.</summary>
+    public static byte[] ConnectRequest()
+    {
+        using var client = new NetTransport(new Deaf(), new TransportSettings());
+        return FirstDatagram(trap => client.Connect("127.0.0.1", trap.Port));
+    }
 
-    private RawConnect(byte[] request) => this.request = request;
+    /// <summary>A LAN discovery request sent to one address.</summary>
+    public static byte[] DiscoveryRequest()
+    {
+        using var discovery = new LanDiscovery();
+        return FirstDatagram(trap => discovery.Search(trap.Port, IPAddress.Loopback));
+    }
 
-    /// <summary>The client's first request, as it went out.</summary>
-    public byte[] First => request;
-
-    /// <summary>The request echoing a cookie.</summary>
-    public byte[] Echoing(ReadOnlySpan<byte> cookie) => [.. request, .. cookie];
+    public static byte[] Echoing(byte[] request, ReadOnlySpan<byte> cookie) => [.. request, .. cookie];
 
     /// <summary>The cookie a host's answer carries when it is a challenge; null for any other datagram.</summary>
     public static byte[]? CookieIn(ReadOnlySpan<byte> answer)
@@ -29,15 +35,13 @@ public sealed class RawConnect
         return ConnectHandshake.TryReadChallenge(answer[refusal..], out byte[] cookie) ? cookie : null;
     }
 
-    /// <summary>Has the layer's own client send its first request to a socket of ours, and keeps it.</summary>
-    public static RawConnect Capture()
+    private static byte[] FirstDatagram(Action<IPEndPoint> send)
     {
         using var trap = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        using var client = new NetTransport(new Deaf(), new TransportSettings());
-        client.Connect("127.0.0.1", ((IPEndPoint)trap.Client.LocalEndPoint!).Port);
         trap.Client.ReceiveTimeout = 10_000;
+        send((IPEndPoint)trap.Client.LocalEndPoint!);
         IPEndPoint? from = null;
-        return new RawConnect(trap.Receive(ref from));
+        return trap.Receive(ref from);
     }
 
     private sealed class Deaf : ITransportHandler
