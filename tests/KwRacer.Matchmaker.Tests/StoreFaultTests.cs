@@ -17,7 +17,7 @@ public class StoreFaultTests(RedisServer redis) : IClassFixture<RedisServer>
     private static async Task<CreatedMatch> Create(HttpClient http, string name = "Race", string password = "")
     {
         HttpResponseMessage response = await http.PostAsJsonAsync("matches", new { name, size = 8, advertise = true, password, port = 7777 });
-        Assert.Equal(HttpStatusCode.Created, response.StatusCode);
+        Assert.True(response.StatusCode == HttpStatusCode.Created, await response.Content.ReadAsStringAsync());
         return (await response.Content.ReadFromJsonAsync<CreatedMatch>())!;
     }
 
@@ -58,6 +58,16 @@ public class StoreFaultTests(RedisServer redis) : IClassFixture<RedisServer>
     }
 
     [Fact]
+    public async Task Redis_lists_page_filter_by_name_and_leave_out_private_matches_as_memory_does()
+    {
+        Assert.True(redis.Available, "redis-server is needed");
+        using (ConnectionMultiplexer direct = await ConnectionMultiplexer.ConnectAsync(redis.ConnectionString + ",allowAdmin=true"))
+            await direct.GetServer(direct.GetEndPoints()[0]).FlushDatabaseAsync();
+        await using var service = await ServiceHarness.Start(null, Settings("redis"));
+        await MatchServiceTests.ListScenario(service.Http);
+    }
+
+    [Fact]
     public async Task A_redis_list_page_costs_the_same_at_any_list_size()
     {
         Assert.True(redis.Available, "redis-server is needed");
@@ -74,9 +84,14 @@ public class StoreFaultTests(RedisServer redis) : IClassFixture<RedisServer>
                 .Sum(l => long.Parse(l.Split("calls=")[1].Split(',')[0]));
         }
 
-        await Task.WhenAll(Enumerable.Range(0, 50).Select(i => Create(service.Http, $"Small {i}")));
+        async Task CreateMany(int count, string name)
+        {
+            for (int i = 0; i < count; i += 25) await Task.WhenAll(Enumerable.Range(i, 25).Select(n => Create(service.Http, $"{name} {n}")));
+        }
+
+        await CreateMany(50, "Small");
         long small = await CommandsForOnePage();
-        await Task.WhenAll(Enumerable.Range(0, 500).Select(i => Create(service.Http, $"Large {i}")));
+        await CreateMany(500, "Large");
         long large = await CommandsForOnePage();
         Assert.InRange(large, 1, small + 5);
     }
