@@ -132,4 +132,38 @@ public class ExposureTests
             foreach (UdpClient source in sources) source.Dispose();
         }
     }
+
+    [Fact]
+    public void A_forged_connect_request_from_a_players_address_does_not_end_its_connection()
+    {
+        using var host = PeerHarness.Host();
+        var target = new IPEndPoint(IPAddress.Loopback, host.Port);
+        var listener = new LiteNetLib.EventBasedNetListener();
+        var player = new LiteNetLib.NetManager(listener) { ReuseAddress = true };
+        listener.PeerDisconnectedEvent += (_, info) =>
+        {
+            if (info.AdditionalData is { } data && ConnectHandshake.TryReadChallenge(data.GetRemainingBytesSpan(), out byte[] cookie))
+                player.Connect(target, ConnectHandshake.Request(cookie));
+        };
+        player.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+        try
+        {
+            player.Connect(target, ConnectHandshake.Request([]));
+            PeerHarness.Until(() => { player.PollEvents(); return host.Manager.Server!.RemoteConnectionCount == 1; }, host);
+
+            // Another socket on the player's port stands for a forged source address.
+            using var forger = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            forger.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+            forger.Bind(new IPEndPoint(IPAddress.Loopback, player.LocalPort));
+            byte[] request = Captured.ConnectRequest();
+            forger.SendTo(request, target);
+            forger.SendTo(Captured.Echoing(request, new byte[ConnectHandshake.CookieSize]), target);
+            PeerHarness.Frames(200, host);
+            Assert.Equal(1, host.Manager.Server!.RemoteConnectionCount);
+        }
+        finally
+        {
+            player.Stop();
+        }
+    }
 }

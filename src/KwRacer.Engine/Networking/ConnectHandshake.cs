@@ -55,14 +55,21 @@ public static class ConnectHandshake
     }
 
     public static Refusal? RefusalOf(ReadOnlySpan<byte> refusal) => refusal.Length > 0 ? (Refusal)refusal[0] : null;
+
+    /// <summary>The cookie a whole connect request datagram ends with (its data is its tail), or nothing.</summary>
+    internal static ReadOnlySpan<byte> CookieAtEnd(ReadOnlySpan<byte> datagram)
+    {
+        int start = datagram.Length - CookieSize;
+        if (start - Key.Length < 1 || !datagram[(start - Key.Length)..start].SequenceEqual(Key)) return default;
+        return datagram[start..];
+    }
 }
 
-/// <summary>Makes and checks one server's cookies, with a key drawn when the server starts.</summary>
+/// <summary>Makes and checks one server's cookies, with a key drawn when the server starts; safe on any thread.</summary>
 internal sealed class CookieJar
 {
+    private const int TagInput = 1 + 16 + 2 + 8;
     private readonly byte[] key = RandomNumberGenerator.GetBytes(32);
-    private readonly byte[] scratch = new byte[1 + 16 + 2 + 8];
-    private readonly byte[] tag = new byte[32];
 
     /// <summary>A challenge refusal for that address: the refusal kind, then expiry and tag.</summary>
     public byte[] Challenge(IPEndPoint remote, long nowMs)
@@ -71,7 +78,7 @@ internal sealed class CookieJar
         refusal[0] = (byte)ConnectHandshake.Refusal.Challenge;
         long expires = nowMs + ConnectHandshake.CookieLifetimeMs;
         BinaryPrimitives.WriteInt64LittleEndian(refusal.AsSpan(1), expires);
-        Tag(remote, expires).CopyTo(refusal.AsSpan(9));
+        Tag(remote, expires, refusal.AsSpan(9));
         return refusal;
     }
 
@@ -80,19 +87,23 @@ internal sealed class CookieJar
         if (cookie.Length != ConnectHandshake.CookieSize) return false;
         long expires = BinaryPrimitives.ReadInt64LittleEndian(cookie);
         if (expires <= nowMs || expires > nowMs + ConnectHandshake.CookieLifetimeMs) return false;
-        return CryptographicOperations.FixedTimeEquals(Tag(remote, expires), cookie[8..]);
+        Span<byte> expected = stackalloc byte[16];
+        Tag(remote, expires, expected);
+        return CryptographicOperations.FixedTimeEquals(expected, cookie[8..]);
     }
 
-    private ReadOnlySpan<byte> Tag(IPEndPoint remote, long expires)
+    /// <summary>The first 16 bytes of the HMAC of address, port and expiry.</summary>
+    private void Tag(IPEndPoint remote, long expires, Span<byte> into)
     {
         IPAddress address = remote.Address.IsIPv4MappedToIPv6 ? remote.Address.MapToIPv4() : remote.Address;
-        Span<byte> input = scratch;
+        Span<byte> input = stackalloc byte[TagInput];
         input.Clear();
         address.TryWriteBytes(input[1..], out int length);
         input[0] = (byte)length;
         BinaryPrimitives.WriteUInt16LittleEndian(input[17..], (ushort)remote.Port);
         BinaryPrimitives.WriteInt64LittleEndian(input[19..], expires);
-        HMACSHA256.HashData(key, input, tag);
-        return tag.AsSpan(0, 16);
+        Span<byte> hash = stackalloc byte[32];
+        HMACSHA256.HashData(key, input, hash);
+        hash[..16].CopyTo(into);
     }
 }

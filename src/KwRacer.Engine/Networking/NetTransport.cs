@@ -23,8 +23,9 @@ public interface ITransportHandler
 /// more are refused rather than fragmented, and fragmented packets from a peer are not reassembled, so no
 /// peer can make this side buffer more than one packet per message.
 /// Events are queued by LiteNetLib's own thread and handed over only in <see cref="Poll"/>.
-/// A server admits only senders that passed the <see cref="ConnectHandshake"/>, and counts a connection
-/// against its maximum from the moment it accepts it, before LiteNetLib reports it connected.
+/// A server admits only senders that passed the <see cref="ConnectHandshake"/>, counts a connection
+/// against its maximum from the moment it accepts it, before LiteNetLib reports it connected, and lets
+/// no forged connect request end a connection (<see cref="ConnectGate"/>).
 /// </summary>
 public sealed class NetTransport : INetEventListener, IDisposable
 {
@@ -48,6 +49,7 @@ public sealed class NetTransport : INetEventListener, IDisposable
     private readonly ITransportHandler handler;
     private readonly Dictionary<int, NetPeer> peers = new();
     private readonly CookieJar cookies = new();
+    private readonly ConnectGate gate;
     private int maxConnections;
     private bool listening;
     private int challengesLeft;
@@ -56,7 +58,8 @@ public sealed class NetTransport : INetEventListener, IDisposable
     {
         this.handler = handler;
         Settings = settings;
-        manager = new NetManager(this)
+        gate = new ConnectGate(cookies);
+        manager = new NetManager(this, gate)
         {
             AutoRecycle = true,
             DisconnectTimeout = settings.DisconnectTimeoutMs,
@@ -130,6 +133,7 @@ public sealed class NetTransport : INetEventListener, IDisposable
     {
         manager.Stop(sendDisconnectMessages: true);
         peers.Clear();
+        gate.Clear();
         listening = false;
     }
 
@@ -178,7 +182,11 @@ public sealed class NetTransport : INetEventListener, IDisposable
             request.RejectForce([(byte)ConnectHandshake.Refusal.WrongVersion]);
         else if (!cookies.IsValid(from, cookie, now)) request.RejectForce(cookies.Challenge(from, now));
         else if (peers.Count >= maxConnections) request.RejectForce([(byte)ConnectHandshake.Refusal.Full]);
-        else if (request.Accept() is { } peer) peers[peer.Id] = peer;
+        else if (request.Accept() is { } peer)
+        {
+            peers[peer.Id] = peer;
+            gate.Connected(peer);
+        }
     }
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
@@ -190,6 +198,7 @@ public sealed class NetTransport : INetEventListener, IDisposable
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         peers.Remove(peer.Id);
+        gate.Disconnected(peer);
         ReadOnlySpan<byte> refusal = info.AdditionalData is { } data ? data.GetRemainingBytesSpan() : default;
         if (info.Reason == DisconnectReason.ConnectionRejected && ConnectHandshake.TryReadChallenge(refusal, out byte[] cookie) && challengesLeft > 0)
         {
