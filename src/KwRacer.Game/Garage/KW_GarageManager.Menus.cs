@@ -89,7 +89,7 @@ public sealed partial class KW_GarageManager
         }
         cameraOffset = 0f;
         uI.multiplayerModeWindow?.SetActive(false);
-        KWS_ProfileStore.SetGameMode("MULTIPLAYER");
+        KWS_ProfileStore.SetGameMode(GameModes.Multiplayer);
         uI.multiplayerWindow?.SetActive(true);
         AudioMenuBack();
     }

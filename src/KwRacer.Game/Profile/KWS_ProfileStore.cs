@@ -65,7 +65,7 @@ public static class KWS_ProfileStore
     public static string GetTransmission() => Store.GetString("Transmission", "Auto");
     public static void SetTransmission(string newValue) => Store.SetString("Transmission", newValue);
 
-    public static string GetGameMode() => Store.GetString("Game Mode", "SINGLE PLAYER");
+    public static string GetGameMode() => Store.GetString("Game Mode", GameModes.SinglePlayer);
     public static void SetGameMode(string newValue) => Store.SetString("Game Mode", newValue);
 
     public static string GetHostDrop() => Store.GetString("Host Drop", "");

@@ -1,6 +1,5 @@
 using System.Globalization;
 using KwRacer.Engine;
-using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Track;
 using KwRacer.Game.Vehicle;

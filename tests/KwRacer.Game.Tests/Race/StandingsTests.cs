@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 using KwRacer.Game.Scenes;
@@ -155,7 +156,7 @@ public sealed class StandingsTests : ProfileFixture
         RaceSession.Of(host.Runtime).raceOverride = new RaceOverride(0, Racers: 1);
         var managerObject = new SceneObject(KW_SceneManager.ObjectName);
         host.Runtime.Add(managerObject);
-        for (int k = 1; k <= 10; k++) host.Runtime.Add(SceneKit.BuildWaypoint("Waypoint " + k, k, 20f, showMarker: false), managerObject);
+        for (int k = 1; k <= 10; k++) host.Runtime.Add(WaypointGate.Build("Waypoint " + k, k, 20f, showMarker: false), managerObject);
         var circuit = managerObject.AddComponent<KW_WaypointCircuit>();
         var manager = managerObject.AddComponent<KW_SceneManager>();
         manager.configureMode = mode;

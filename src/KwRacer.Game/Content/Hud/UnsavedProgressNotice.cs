@@ -24,7 +24,7 @@ public sealed class UnsavedProgressNotice : Component
         runtime.KeepAcrossScenes(canvas.sceneObject);
         Image panel = UiBuilder.Panel(canvas, PanelName, Anchors.BottomCenter, new Vec2(0f, -150f), new Vec2(1500f, 80f), new Rgba(0.05f, 0.05f, 0.07f, 0.85f));
         Text message = UiBuilder.Text(panel, "Unsaved Progress Text", Anchors.Stretch, Vec2.zero, new Vec2(-40f, 0f), "", 30f,
-            TextAlign.MiddleCenter, DrivingHud.Accent);
+            TextAlign.MiddleCenter, UiPalette.Accent);
         panel.sceneObject.SetActive(false);
         var notice = canvas.sceneObject.AddComponent<UnsavedProgressNotice>();
         notice.panel = panel;
