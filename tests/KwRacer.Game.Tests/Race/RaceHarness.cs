@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 using KwRacer.Game.Scenes;
@@ -15,7 +16,7 @@ internal sealed class RaceHarness
     public RaceHarness(int race, int? laps = null, int? racers = null, bool autopilot = false, int seed = 1,
         Action<GameCatalogues>? catalogues = null)
     {
-        Host = HeadlessHost.ForTests(seed, frameTime: 0.02f);
+        Host = TestHosts.Headless(seed, frameTime: 0.02f);
         RaceSession.Of(Runtime).raceOverride = new RaceOverride(race, laps, racers, autopilot);
         catalogues?.Invoke(GameCatalogues.Of(Runtime));
         GameScenes.RegisterAll(Runtime.Scenes);
