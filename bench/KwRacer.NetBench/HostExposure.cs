@@ -177,7 +177,7 @@ internal static class HostExposure
     /// <summary>One real client of the layer joins: seconds until it is connected (NaN when refused or timed out), and the host's resident memory meanwhile.</summary>
     private static (double seconds, long memory) Join(int port, int hostProcess)
     {
-        using var client = new Attempt();
+        using var client = new ConnectAttempt();
         var clock = Stopwatch.StartNew();
         client.Transport.Connect("127.0.0.1", port);
         long memory = 0;
@@ -189,21 +189,6 @@ internal static class HostExposure
         }
         double took = client.Connected ? clock.Elapsed.TotalSeconds : double.NaN;
         return (took, Math.Max(memory, Resident(hostProcess)));
-    }
-
-    private sealed class Attempt : ITransportHandler, IDisposable
-    {
-        public readonly NetTransport Transport;
-        public bool Connected, Ended;
-
-        public Attempt() => Transport = new NetTransport(this, new TransportSettings());
-
-        public bool Settled => Connected || Ended;
-        public void OnConnected(int peerId, IPEndPoint remote) => Connected = true;
-        public void OnDisconnected(int peerId, DisconnectCause cause, string detail) => Ended = true;
-        public void OnReceived(int peerId, int channel, ReadOnlySpan<byte> message) { }
-        public void OnUnconnectedMessage(IPEndPoint remote, ReadOnlySpan<byte> message) { }
-        public void Dispose() => Transport.Dispose();
     }
 
     private static Socket[] Sources(int count) => Enumerable.Range(0, count).Select(_ =>

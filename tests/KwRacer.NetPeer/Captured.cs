@@ -14,8 +14,8 @@ public static class Captured
     /// <summary>A client's first connect request, as it goes out.</summary>
     public static byte[] ConnectRequest()
     {
-        using var client = new NetTransport(new Deaf(), new TransportSettings());
-        return FirstDatagram(trap => client.Connect("127.0.0.1", trap.Port));
+        using var client = new ConnectAttempt();
+        return FirstDatagram(trap => client.Transport.Connect("127.0.0.1", trap.Port));
     }
 
     /// <summary>A LAN discovery request sent to one address.</summary>
@@ -44,11 +44,4 @@ public static class Captured
         return trap.Receive(ref from);
     }
 
-    private sealed class Deaf : ITransportHandler
-    {
-        public void OnConnected(int peerId, IPEndPoint remote) { }
-        public void OnDisconnected(int peerId, DisconnectCause cause, string detail) { }
-        public void OnReceived(int peerId, int channel, ReadOnlySpan<byte> message) { }
-        public void OnUnconnectedMessage(IPEndPoint remote, ReadOnlySpan<byte> message) { }
-    }
 }

@@ -9,45 +9,22 @@ namespace KwRacer.Networking.Tests;
 /// <summary>A host process on loopback, met by strangers: bursts of clients, replayed connect requests, forged packets, discovery.</summary>
 public class ExposureTests
 {
-    /// <summary>One client socket of the layer and what became of its connect.</summary>
-    private sealed class Attempt : ITransportHandler, IDisposable
-    {
-        public readonly NetTransport Transport;
-        public bool Connected;
-        public DisconnectCause? Ended;
-        public string Detail = "";
-
-        public Attempt(int port)
-        {
-            Transport = new NetTransport(this, new TransportSettings());
-            Assert.True(Transport.Connect("127.0.0.1", port));
-        }
-
-        public bool Settled => Connected || Ended is not null;
-
-        public void OnConnected(int peerId, IPEndPoint remote) => Connected = true;
-
-        public void OnDisconnected(int peerId, DisconnectCause cause, string detail)
-        {
-            Connected = false;
-            Ended = cause;
-            Detail = detail;
-        }
-
-        public void OnReceived(int peerId, int channel, ReadOnlySpan<byte> message) { }
-        public void OnUnconnectedMessage(IPEndPoint remote, ReadOnlySpan<byte> message) { }
-        public void Dispose() => Transport.Dispose();
-    }
-
     private static int StartHost(PeerProcess host) => int.Parse(host.WaitFor("listening "));
 
-    private static void Settle(IReadOnlyList<Attempt> attempts)
+    private static ConnectAttempt Connecting(int port)
+    {
+        var attempt = new ConnectAttempt();
+        Assert.True(attempt.Transport.Connect("127.0.0.1", port));
+        return attempt;
+    }
+
+    private static void Settle(IReadOnlyList<ConnectAttempt> attempts)
     {
         var clock = Stopwatch.StartNew();
         while (!attempts.All(a => a.Settled))
         {
             Assert.True(clock.Elapsed < PeerHarness.Patience, "the connect attempts did not settle in time");
-            foreach (Attempt a in attempts) a.Transport.Poll();
+            foreach (ConnectAttempt a in attempts) a.Transport.Poll();
             Thread.Sleep(5);
         }
     }
@@ -57,7 +34,7 @@ public class ExposureTests
     {
         using var host = new PeerProcess("host --max 4");
         int port = StartHost(host);
-        Attempt[] attempts = Enumerable.Range(0, 20).Select(_ => new Attempt(port)).ToArray();
+        ConnectAttempt[] attempts = Enumerable.Range(0, 20).Select(_ => Connecting(port)).ToArray();
         try
         {
             Settle(attempts);
@@ -66,7 +43,7 @@ public class ExposureTests
         }
         finally
         {
-            foreach (Attempt a in attempts) a.Dispose();
+            foreach (ConnectAttempt a in attempts) a.Dispose();
         }
     }
 
@@ -83,7 +60,7 @@ public class ExposureTests
             for (int repeat = 0; repeat < 3; repeat++) spoofed.Send(captured, target);
         }
         Thread.Sleep(500);
-        using var real = new Attempt(port);
+        using ConnectAttempt real = Connecting(port);
         Settle([real]);
         Assert.True(real.Connected, $"the real client was turned away: {real.Ended} {real.Detail}");
     }
