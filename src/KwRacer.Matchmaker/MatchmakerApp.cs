@@ -62,7 +62,12 @@ public static class MatchmakerApp
         configure?.Invoke(builder.Services);
 
         WebApplication app = builder.Build();
-        app.UseExceptionHandler(errors => errors.Run(AnswerFailure));
+        app.UseExceptionHandler(new ExceptionHandlerOptions
+        {
+            ExceptionHandler = AnswerFailure,
+            // A store that is away is one known condition, logged once per request as a warning, not as a crash with its stack.
+            SuppressDiagnosticsCallback = context => context.Exception is StoreUnavailableException,
+        });
         app.UseStatusCodePages(context => Explain(context.HttpContext));
         app.UseRateLimiter();
         MatchEndpoints.Map(app);
@@ -123,8 +128,11 @@ public static class MatchmakerApp
             _ => (StatusCodes.Status500InternalServerError, "the service failed; the failure is logged"),
         };
         context.Response.StatusCode = status;
-        if (status == StatusCodes.Status503ServiceUnavailable)
+        if (error is StoreUnavailableException)
+        {
+            context.RequestServices.GetRequiredService<ILogger<StoredMatch>>().LogWarning("{Path}: {Problem}", context.Request.Path, error.Message);
             context.Response.Headers.RetryAfter = StoreRetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         return context.Response.WriteAsJsonAsync(new ServiceError(text));
     }
 }
