@@ -22,7 +22,7 @@ internal sealed class ServiceRig : IAsyncDisposable
     public static async Task<ServiceRig> Start(bool useRedis, int instances = 1)
     {
         var rig = new ServiceRig(useRedis ? FreePort() : 0);
-        var settings = new List<string> { "--Logging:LogLevel:Default=None", "--Matchmaker:RequestsPerSecond=1000000", "--Matchmaker:RequestBurst=1000000" };
+        var settings = new List<string> { "--Logging:LogLevel:Default=Warning", "--Matchmaker:RequestsPerSecond=1000000", "--Matchmaker:RequestBurst=1000000" };
         if (useRedis)
         {
             await rig.StartRedis();

@@ -62,6 +62,8 @@ public static class MatchmakerApp
         configure?.Invoke(builder.Services);
 
         WebApplication app = builder.Build();
+        // The store, and with it the Redis connection, is made now rather than by the first requests.
+        app.Services.GetRequiredService<IMatchStore>();
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
             ExceptionHandler = AnswerFailure,
@@ -85,7 +87,7 @@ public static class MatchmakerApp
         ConfigurationOptions options = ConfigurationOptions.Parse(connection);
         options.AbortOnConnectFail = false;
         options.BacklogPolicy = BacklogPolicy.FailFast;
-        options.ConnectTimeout = 1000;
+        options.ConnectTimeout = 5000;
         options.AsyncTimeout = 1000;
         options.SyncTimeout = 1000;
         options.ReconnectRetryPolicy = new LinearRetry(1000);
@@ -130,7 +132,7 @@ public static class MatchmakerApp
         context.Response.StatusCode = status;
         if (error is StoreUnavailableException)
         {
-            context.RequestServices.GetRequiredService<ILogger<StoredMatch>>().LogWarning("{Path}: {Problem}", context.Request.Path, error.Message);
+            context.RequestServices.GetRequiredService<ILogger<StoredMatch>>().LogWarning("{Path}: {Problem} ({Cause})", context.Request.Path, error.Message, error.InnerException?.Message);
             context.Response.Headers.RetryAfter = StoreRetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         return context.Response.WriteAsJsonAsync(new ServiceError(text));
