@@ -88,7 +88,8 @@ public class ExposureTests
             for (int i = 0; i < packets.Count; i++) sources[i].Send(packets[i], target);
             var received = new long[sources.Length];
             var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(2))
+            // Two seconds of whatever the host sends, and on until the challenge and the discovery answer are in.
+            while (clock.Elapsed < TimeSpan.FromSeconds(2) || (received[0] == 0 || received[2] == 0) && clock.Elapsed < PeerHarness.Patience)
             {
                 for (int i = 0; i < sources.Length; i++)
                     while (sources[i].Available > 0)
