@@ -47,6 +47,16 @@ public class ExposureTests
         }
     }
 
+    /// <summary>A valid cookie, for the address of a socket of ours: echoed from any other address, it must count for nothing.</summary>
+    private static byte[] CookieFor(IPEndPoint target, byte[] request)
+    {
+        using var own = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        own.Client.ReceiveTimeout = (int)PeerHarness.Patience.TotalMilliseconds;
+        own.Send(request, target);
+        IPEndPoint? from = null;
+        return Captured.CookieIn(own.Receive(ref from)) ?? throw new Xunit.Sdk.XunitException("the host did not challenge a first request");
+    }
+
     [Fact]
     public void Replayed_connect_requests_from_many_ports_hold_no_slot_and_a_real_client_joins()
     {
@@ -54,15 +64,22 @@ public class ExposureTests
         int port = StartHost(host);
         var target = new IPEndPoint(IPAddress.Loopback, port);
         byte[] captured = Captured.ConnectRequest();
-        for (int i = 0; i < 64; i++)
+        byte[] echo = Captured.Echoing(captured, CookieFor(target, captured));
+        // The sources stay open and never read, like forged addresses that drop what they are sent.
+        UdpClient[] spoofed = Enumerable.Range(0, 64).Select(_ => new UdpClient(new IPEndPoint(IPAddress.Loopback, 0))).ToArray();
+        try
         {
-            using var spoofed = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-            for (int repeat = 0; repeat < 3; repeat++) spoofed.Send(captured, target);
+            for (int repeat = 0; repeat < 3; repeat++)
+                for (int i = 0; i < spoofed.Length; i++) spoofed[i].Send(i % 2 == 0 ? captured : echo, target);
+            Thread.Sleep(500);
+            using ConnectAttempt real = Connecting(port);
+            Settle([real]);
+            Assert.True(real.Connected, $"the real client was turned away: {real.Ended} {real.Detail}");
         }
-        Thread.Sleep(500);
-        using ConnectAttempt real = Connecting(port);
-        Settle([real]);
-        Assert.True(real.Connected, $"the real client was turned away: {real.Ended} {real.Detail}");
+        finally
+        {
+            foreach (UdpClient source in spoofed) source.Dispose();
+        }
     }
 
     [Fact]
