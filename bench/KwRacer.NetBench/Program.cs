@@ -12,7 +12,7 @@ using KwRacer.NetBench;
 //                            clients join one after another (default 10 s)
 //   amplification [SOURCES]  bytes a host sends to sources that never proved their address (default 1,000)
 //   races [ROUNDS] [--redis] heartbeats racing a destroy of the same match (default 10,000 rounds)
-//   outage                   the service while its Redis stops and starts again
+//   outage                   the service while its Redis is killed and started again, then hangs and wakes
 //   redis-list [MATCHES]     the cost of a page of 20 among that many live matches (default 20,000)
 Log.WriteToStandardError = false;
 string what = args.Length > 0 ? args[0] : "";

@@ -58,33 +58,50 @@ internal static class ServiceFaults
         return response.StatusCode;
     }
 
-    /// <summary>Redis is killed: how soon /health says 503, how long a request takes to fail meanwhile; then Redis is started again and how soon the service is back.</summary>
+    /// <summary>
+    /// Redis is killed, then started again; then it hangs (stopped by a signal, its connections open) and
+    /// wakes. For each: how soon /health says 503, how long requests take to fail meanwhile, how soon the
+    /// service is back.
+    /// </summary>
     public static async Task<int> Outage()
     {
         await using ServiceRig rig = await ServiceRig.Start(useRedis: true);
+        bool killed = await Episode(rig, "killed", () => rig.StopRedis(), () => rig.StartRedis());
+        bool hung = await Episode(rig, "hung", () => Signal(rig, "STOP"), () => Signal(rig, "CONT"));
+        return killed && hung ? 0 : 1;
+    }
+
+    private static Task Signal(ServiceRig rig, string name)
+    {
+        rig.SignalRedis(name);
+        return Task.CompletedTask;
+    }
+
+    private static async Task<bool> Episode(ServiceRig rig, string how, Func<Task> fail, Func<Task> recover)
+    {
         HttpClient http = rig.Http[0];
         (await http.PostAsJsonAsync("matches", new { name = "Before", size = 4, advertise = true, port = 7777 })).EnsureSuccessStatusCode();
 
         var clock = Stopwatch.StartNew();
-        await rig.StopRedis();
+        await fail();
         double toUnhealthy = await Until(http, HttpStatusCode.ServiceUnavailable, clock);
         var failures = new List<(double seconds, HttpStatusCode status, string body)>();
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < 10; i++)
         {
             var request = Stopwatch.StartNew();
             using HttpResponseMessage list = await http.GetAsync("matches");
             failures.Add((request.Elapsed.TotalSeconds, list.StatusCode, await list.Content.ReadAsStringAsync()));
         }
         clock.Restart();
-        await rig.StartRedis();
+        await recover();
         double toHealthy = await Until(http, HttpStatusCode.OK, clock);
         using HttpResponseMessage after = await http.PostAsJsonAsync("matches", new { name = "After", size = 4, advertise = true, port = 7777 });
 
-        Console.WriteLine($"outage health_503_after_s={toUnhealthy:0.000} requests_while_down={failures.Count} statuses={string.Join(",", failures.Select(f => (int)f.status).Distinct())} " +
-            $"slowest_failure_s={failures.Max(f => f.seconds):0.000}");
-        Console.WriteLine($"outage body=\"{failures[0].body}\"");
-        Console.WriteLine($"outage health_200_after_restart_s={toHealthy:0.000} create_after={(int)after.StatusCode}");
-        return toUnhealthy <= 1 && failures.All(f => f.status == HttpStatusCode.ServiceUnavailable) && after.StatusCode == HttpStatusCode.Created ? 0 : 1;
+        Console.WriteLine($"outage redis={how} health_503_after_s={toUnhealthy:0.000} requests_while_down={failures.Count} " +
+            $"statuses={string.Join(",", failures.Select(f => (int)f.status).Distinct())} slowest_failure_s={failures.Max(f => f.seconds):0.000}");
+        Console.WriteLine($"outage redis={how} body=\"{failures[0].body}\"");
+        Console.WriteLine($"outage redis={how} health_200_after_recovery_s={toHealthy:0.000} create_after={(int)after.StatusCode}");
+        return toUnhealthy <= 1 && failures.All(f => f.status == HttpStatusCode.ServiceUnavailable) && after.StatusCode == HttpStatusCode.Created;
     }
 
     private static async Task<double> Until(HttpClient http, HttpStatusCode wanted, Stopwatch clock)

@@ -60,6 +60,9 @@ internal sealed class ServiceRig : IAsyncDisposable
         throw new TimeoutException("redis-server did not start");
     }
 
+    /// <summary>Sends redis-server a signal: STOP makes it hang without closing its connections, CONT wakes it.</summary>
+    public void SignalRedis(string name) => Process.Start("kill", $"-{name} {redis!.Id}")!.WaitForExit();
+
     public async Task StopRedis()
     {
         if (redis is null) return;
