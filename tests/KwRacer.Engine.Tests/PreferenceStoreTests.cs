@@ -69,6 +69,68 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void ABatchSavesItsWritesTogetherAndItsOwnReadsSeeThem()
+    {
+        using var store = PreferenceStore.Open(ProfilePath);
+        store.SetInt("Currency", 100);
+        store.Batch(() =>
+        {
+            store.SetInt("Currency", 40);
+            store.Batch(() => store.SetString("Vehicle Lock1", "UNLOCKED"));
+            Assert.Equal(40, store.GetInt("Currency", 0));
+            Assert.Equal("UNLOCKED", store.GetString("Vehicle Lock1", "LOCKED"));
+            // Another reader of the file sees nothing of the batch until it has ended.
+            Assert.Equal(100L, ReadFromFile("Currency"));
+        });
+        Assert.Equal(40L, ReadFromFile("Currency"));
+        Assert.Equal("UNLOCKED", store.GetString("Vehicle Lock1", "LOCKED"));
+    }
+
+    public static TheoryData<string> BatchFailures => new() { "thrown out of the batch", "thrown in a nested batch and caught" };
+
+    [Theory]
+    [MemberData(nameof(BatchFailures))]
+    public void AFailedBatchSavesNothingAndSaysSo(string failure)
+    {
+        using var store = PreferenceStore.Open(ProfilePath);
+        store.SetInt("Currency", 100);
+        var errors = new List<string>();
+        void Capture(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
+        Log.LineWritten += Capture;
+        try
+        {
+            Assert.ThrowsAny<Exception>(() => store.Batch(() =>
+            {
+                store.SetInt("Currency", 40);
+                if (failure.StartsWith("thrown out", StringComparison.Ordinal)) throw new IOException("disk full");
+                try
+                {
+                    store.Batch(() =>
+                    {
+                        store.SetString("Vehicle Lock1", "UNLOCKED");
+                        throw new IOException("disk full");
+                    });
+                }
+                catch (IOException)
+                {
+                }
+                store.SetInt("Vehicle Number", 1);
+            }));
+        }
+        finally
+        {
+            Log.LineWritten -= Capture;
+        }
+        Assert.Equal(100, store.GetInt("Currency", 0));
+        Assert.False(store.HasKey("Vehicle Lock1"));
+        Assert.False(store.HasKey("Vehicle Number"));
+        Assert.Single(errors, line => line.Contains(ProfilePath) && line.Contains("none of this change was saved"));
+        // The store goes on working after a failed batch.
+        store.Batch(() => store.SetInt("Currency", 7));
+        Assert.Equal("7", Probe("read", ProfilePath, "Currency").Trim());
+    }
+
+    [Fact]
     public void AWriteSurvivesTheProcessAndIsSeenByAnotherProcess()
     {
         using (var store = PreferenceStore.Open(ProfilePath)) store.SetInt("Currency", 4321);
@@ -273,6 +335,16 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(7, refused.Version);
         Assert.Equal(before, File.ReadAllBytes(ProfilePath));
         Assert.Single(Directory.GetFiles(folder));
+    }
+
+    /// <summary>A key's value as a separate connection to the file sees it.</summary>
+    private object? ReadFromFile(string key)
+    {
+        using var reader = new SqliteConnection($"Data Source={ProfilePath};Mode=ReadOnly;Pooling=False");
+        reader.Open();
+        using var read = new SqliteCommand("SELECT value FROM preferences WHERE key = $key", reader);
+        read.Parameters.AddWithValue("$key", key);
+        return read.ExecuteScalar();
     }
 
     private static string ProbePath => Path.Combine(AppContext.BaseDirectory, "KwRacer.ProfileProbe.dll");

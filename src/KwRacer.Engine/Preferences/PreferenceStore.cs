@@ -4,7 +4,8 @@ namespace KwRacer.Engine;
 
 /// <summary>
 /// The saved profile: typed int, float and string values under text keys, in an SQLite file. Every write
-/// is its own transaction and has reached the file when the call returns; several game processes may open
+/// is its own transaction and has reached the file when the call returns, unless it is made inside
+/// <see cref="Batch"/>, whose writes reach the file together or not at all; several game processes may open
 /// and share the file at once (write-ahead log, busy waits). A damaged or foreign file is moved aside and a
 /// fresh store is started; a file that cannot be written is read into memory, so play goes on with its
 /// values and nothing is saved; a file from a newer version is refused and left as it is.
@@ -28,6 +29,8 @@ public sealed class PreferenceStore : IDisposable
     private readonly SqliteCommand write;
     private readonly SqliteCommand remove;
     private bool unsavedWriteReported;
+    private int batchDepth;
+    private bool batchFailed;
 
     private PreferenceStore(string path, SqliteConnection connection, string? movedAside, string? notSavedReason)
     {
@@ -321,6 +324,59 @@ public sealed class PreferenceStore : IDisposable
     public void SetInt(string key, int value) => Write(key, ValueKind.Int, (long)value);
     public void SetFloat(string key, float value) => Write(key, ValueKind.Float, (double)value);
     public void SetString(string key, string value) => Write(key, ValueKind.Text, value ?? throw new ArgumentNullException(nameof(value)));
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one transaction: everything it writes reaches the file together when it
+    /// returns, or, if it throws, nothing of it does and the error is logged and passed on. Reads inside see its
+    /// own writes. A batch inside a batch joins the outer one, so a failure anywhere undoes the whole.
+    /// </summary>
+    public void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        if (batchDepth > 0)
+        {
+            RunJoined(writes);
+            return;
+        }
+        Execute(connection, "BEGIN IMMEDIATE");
+        batchDepth = 1;
+        batchFailed = false;
+        try
+        {
+            writes();
+            // A nested batch failed and the caller carried on: its writes must not be kept half-made.
+            if (batchFailed) throw new InvalidOperationException("a part of the batch failed, so none of it was saved");
+            Execute(connection, "COMMIT");
+        }
+        catch (Exception e)
+        {
+            if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0) Execute(connection, "ROLLBACK");
+            Log.Error($"Saving to the profile {FilePath} failed, so none of this change was saved: {Describe(e)}.");
+            throw;
+        }
+        finally
+        {
+            batchDepth = 0;
+        }
+    }
+
+    private void RunJoined(Action writes)
+    {
+        batchDepth++;
+        try
+        {
+            writes();
+        }
+        catch
+        {
+            batchFailed = true;
+            throw;
+        }
+        finally
+        {
+            batchDepth--;
+        }
+    }
 
     public void DeleteKey(string key)
     {

@@ -135,8 +135,11 @@ public sealed partial class KW_GarageManager
         RaceData races = Races;
         int r = raceNumber;
         AudioMenuSelect();
-        KWS_ProfileStore.SetCurrency(Money.AfterPaying(currency, races.unlockAmount[r]));
-        KWS_ProfileStore.SetRaceLock(races.raceNames[r], "UNLOCKED");
+        KWS_ProfileStore.Batch(() =>
+        {
+            KWS_ProfileStore.SetCurrency(Money.AfterPaying(currency, races.unlockAmount[r]));
+            KWS_ProfileStore.SetRaceLock(races.raceNames[r], "UNLOCKED");
+        });
         races.raceLocked[r] = false;
         uI.raceLockedIcon?.SetActive(false);
         uI.raceDetailsWindow?.SetActive(true);
@@ -155,12 +158,15 @@ public sealed partial class KW_GarageManager
         int r = raceNumber;
         if (races.raceLocked[r]) return;
         races.vehicleNumber = Cars.currentVehicleNumber;
-        KWS_ProfileStore.SetGameMode(SinglePlayerMode);
+        KWS_ProfileStore.Batch(() =>
+        {
+            KWS_ProfileStore.SetGameMode(SinglePlayerMode);
+            KWS_ProfileStore.SetRaceNumber(r);
+            KWS_ProfileStore.SetRaceReward(1, firstPrize);
+            KWS_ProfileStore.SetRaceReward(2, secondPrize);
+            KWS_ProfileStore.SetRaceReward(3, thirdPrize);
+        });
         uI.loadingWindow?.SetActive(true);
-        KWS_ProfileStore.SetRaceNumber(r);
-        KWS_ProfileStore.SetRaceReward(1, firstPrize);
-        KWS_ProfileStore.SetRaceReward(2, secondPrize);
-        KWS_ProfileStore.SetRaceReward(3, thirdPrize);
         raceNameToLoad = races.SceneName(r);
         Runtime.Scenes.LoadScene(raceNameToLoad);
         Runtime.Promotion.HideBanner();

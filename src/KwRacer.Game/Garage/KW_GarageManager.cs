@@ -142,17 +142,18 @@ public sealed partial class KW_GarageManager : Component
         vehicleNumber = KWS_ProfileStore.GetVehicleNumber();
         cars.currentVehicleNumber = vehicleNumber;
         currency = KWS_ProfileStore.GetCurrency();
-        if (currency == 0)
+        KWS_ProfileStore.Batch(() =>
         {
-            currency = cars.startingCurrency;
-            KWS_ProfileStore.SetCurrency(cars.startingCurrency);
-        }
-        KWS_ProfileStore.SetNumberOfRaces(races.numberOfRaces);
+            if (currency == 0)
+            {
+                currency = cars.startingCurrency;
+                KWS_ProfileStore.SetCurrency(cars.startingCurrency);
+            }
+            KWS_ProfileStore.SetNumberOfRaces(races.numberOfRaces);
+            for (int r = 1; r < races.numberOfRaces; r++) KWS_ProfileStore.SetRaceName(r, races.raceNames[r]);
+        });
         for (int r = 1; r < races.numberOfRaces; r++)
-        {
-            KWS_ProfileStore.SetRaceName(r, races.raceNames[r]);
             if (races.raceLocked[r] && KWS_ProfileStore.GetRaceLock(races.raceNames[r]) == "UNLOCKED") races.raceLocked[r] = false;
-        }
     }
 
     /// <summary>Re-reads the saved balance into the cache and shows it.</summary>

@@ -7,7 +7,8 @@ namespace KwRacer.Game.Profile;
 /// <summary>
 /// The single gateway to everything the game keeps between runs, and to the seven data assets. It adds
 /// only key names, key composition, value types and defaults: every get reads the store and every set
-/// writes it at once. Numbers in keys are plain decimal digits.
+/// writes it at once. Numbers in keys are plain decimal digits. Everything one event saves (a finish, a
+/// purchase, the race chosen) goes through <see cref="Batch"/>, so the profile holds all of it or none.
 /// </summary>
 public static class KWS_ProfileStore
 {
@@ -54,6 +55,9 @@ public static class KWS_ProfileStore
         }
         return cache;
     }
+
+    /// <summary>Saves every write of <paramref name="writes"/> together, or none of them (see <see cref="PreferenceStore.Batch"/>).</summary>
+    public static void Batch(Action writes) => Store.Batch(writes);
 
     // Races
 
