@@ -28,6 +28,12 @@ public static class GameLauncher
             Log.CloseFile();
             return 1;
         }
+        catch (ProfileRefusedException e)
+        {
+            Console.Error.WriteLine($"KwRacer: {e.Message}");
+            Log.CloseFile();
+            return 2;
+        }
         if (options.Touch && KWS_ProfileStore.inputData is { } input) input.useMobileController = true;
         GameRuntime runtime = GameBoot.CreateRuntime(options.Seed);
         string? raceProblem = ChooseRace(options);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.Versioning;
 using KwRacer.Engine;
+using KwRacer.Testing;
 using Microsoft.Data.Sqlite;
 
 namespace KwRacer.Engine.Tests;
@@ -290,6 +291,46 @@ public sealed class PreferenceStoreTests : IDisposable
         using var check = new SqliteConnection($"Data Source={store.MovedAsidePath};Mode=ReadOnly");
         check.Open();
         Assert.Equal("keep me", new SqliteCommand("SELECT text FROM notes", check).ExecuteScalar());
+    }
+
+    public static TheoryData<string, bool> ForeignThings => new()
+    {
+        { "folder", false }, { "fifo", false }, { "socket", false }, { "device", false },
+        { "folder", true }, { "fifo", true }, { "socket", true }, { "device", true }, { "text file", true }, { "other program's database", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignThings))]
+    public async Task APathThatIsNotAProfileIsRefusedAndLeftUntouched(string kind, bool chosenByPlayer)
+    {
+        string path = ForeignPaths.Make(kind, folder);
+        string before = ForeignPaths.Look(path, folder);
+        // Run aside, so a FIFO that holds the open cannot hold the test.
+        Exception? thrown = await Task.Run(() => Record.Exception(() => PreferenceStore.Open(path, chosenByPlayer).Dispose()))
+            .WaitAsync(TimeSpan.FromSeconds(60));
+        var refused = Assert.IsType<ProfileRefusedException>(thrown);
+        Assert.Contains(path, refused.Message);
+        Assert.Contains(kind is "text file" or "other program's database" ? "not a KW Racer profile" : "not a profile file", refused.Message);
+        Assert.Equal(before, ForeignPaths.Look(path, folder));
+    }
+
+    [Fact]
+    public void AChosenFileThatIsEmptyOrWasAProfileIsTakenAsBefore()
+    {
+        File.WriteAllBytes(ProfilePath, Array.Empty<byte>());
+        using (var fresh = PreferenceStore.Open(ProfilePath, chosenByPlayer: true))
+        {
+            Assert.Null(fresh.MovedAsidePath);
+            fresh.SetInt("Currency", 5);
+        }
+        SqliteConnection.ClearAllPools();
+        byte[] damaged = File.ReadAllBytes(ProfilePath);
+        Array.Fill(damaged, (byte)0xAB, 100, damaged.Length - 100);
+        foreach (string extra in new[] { "-wal", "-shm" }) File.Delete(ProfilePath + extra);
+        File.WriteAllBytes(ProfilePath, damaged);
+        using var store = PreferenceStore.Open(ProfilePath, chosenByPlayer: true);
+        Assert.NotNull(store.MovedAsidePath);
+        Assert.Equal(damaged, File.ReadAllBytes(store.MovedAsidePath!));
     }
 
     public static TheoryData<string> UnwritablePlaces => new() { "file", "folder" };

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using KwRacer;
+using KwRacer.Testing;
 
 namespace KwRacer.Tests;
 
@@ -222,14 +223,17 @@ public class CommandLineTests
     private static string TableOf(string output) => output[..output.IndexOf("race_realtime_factor=", StringComparison.Ordinal)];
 
     [Fact]
-    public void AHeadlessRunFromAnotherFolderRecoversADamagedProfileAndExitsCleanly()
+    public void AHeadlessRunFromAnotherFolderRecoversADamagedProfileAtTheDefaultPlaceAndExitsCleanly()
     {
-        string folder = Directory.CreateTempSubdirectory("kwracer-cli-").FullName;
+        string data = Directory.CreateTempSubdirectory("kwracer-cli-").FullName;
+        string folder = Path.Combine(data, "kwracer");
         try
         {
             string profile = Path.Combine(folder, "profile.db");
+            Directory.CreateDirectory(folder);
             File.WriteAllText(profile, "not a database");
-            var (code, _, errors) = RunGame("--headless", "--frames", "90", "--profile", profile, "--seed", "3");
+            var defaultPlace = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data, ["KWRACER_PROFILE"] = null };
+            var (code, _, errors) = RunGame(defaultPlace, "--headless", "--frames", "90", "--seed", "3");
             Assert.True(code == 0, errors);
             Assert.Contains("Ran 90 frames", errors);
             Assert.Contains("moved to", errors);
@@ -239,6 +243,38 @@ public class CommandLineTests
             var (unknownScene, _, sceneErrors) = RunGame("--headless", "--frames", "5", "--profile", profile, "--scene", "9Nowhere");
             Assert.Equal(2, unknownScene);
             Assert.Contains("no scene named '9Nowhere'", sceneErrors);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    public static TheoryData<string, string> ForeignProfiles()
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (string kind in ForeignPaths.Kinds)
+            foreach (string how in new[] { "--profile", "KWRACER_PROFILE" })
+                cases.Add(kind, how);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(ForeignProfiles))]
+    public void AProfilePathThatIsNotOursEndsTheGameWithExitTwoAndIsLeftUntouched(string kind, string how)
+    {
+        string folder = Directory.CreateTempSubdirectory("kwracer-foreign-").FullName;
+        try
+        {
+            string path = ForeignPaths.Make(kind, folder);
+            string before = ForeignPaths.Look(path, folder);
+            var (code, _, errors) = how == "--profile"
+                ? RunGame("--headless", "--frames", "5", "--profile", path)
+                : RunGame(new Dictionary<string, string?> { [how] = path }, "--headless", "--frames", "5");
+            Assert.True(code == 2, errors);
+            Assert.Contains(path, errors);
+            Assert.Contains(kind switch { "folder" => "a folder", "fifo" => "FIFO", "socket" => "a socket", "device" => "a device", _ => "not a KW Racer profile" }, errors);
+            Assert.Equal(before, ForeignPaths.Look(path, folder));
         }
         finally
         {

@@ -59,15 +59,17 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>
     /// Opens the store at a path, creating it (and its folder) when missing. A file that SQLite finds damaged,
-    /// or another program's database, is renamed with a ".damaged-" suffix and a log line says where it went.
-    /// A file that cannot be written is read into memory and a log line says progress will not be saved.
-    /// Throws <see cref="ProfileVersionException"/> for a file of a newer version, which is left untouched.
+    /// or another program's database, is renamed with a ".damaged-" suffix and a log line says where it went;
+    /// but a file the player named (<paramref name="chosenByPlayer"/>) is moved only when it was a profile, and
+    /// anything else there is refused. A file that cannot be written is read into memory and a log line says
+    /// progress will not be saved. Throws <see cref="ProfileVersionException"/> for a file of a newer version and
+    /// <see cref="ProfileRefusedException"/> for a path that is not a plain file or not ours, both left untouched.
     /// </summary>
-    public static PreferenceStore Open(string path)
+    public static PreferenceStore Open(string path, bool chosenByPlayer = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         path = Path.GetFullPath(path);
-        if (Directory.Exists(path)) throw new ArgumentException($"{path} is a folder, not a profile file.", nameof(path));
+        CheckPath(path, chosenByPlayer);
         string? movedAside = null;
         for (int attempt = 1; ; attempt++)
         {
@@ -77,6 +79,7 @@ public sealed class PreferenceStore : IDisposable
             }
             catch (Exception e) when (IsDamage(e) && movedAside is null)
             {
+                if (chosenByPlayer) RefuseUnlessProfile(path, e);
                 // Another game starting at the same moment may have found the same damage: one at a time, look
                 // again and move the file only if it is still the damaged one, not the fresh profile put in its place.
                 using FileStream guard = TakeMoveLock(path);
@@ -86,13 +89,14 @@ public sealed class PreferenceStore : IDisposable
                 }
                 catch (Exception still) when (IsDamage(still))
                 {
+                    if (chosenByPlayer) RefuseUnlessProfile(path, still);
                     movedAside = MoveAside(path);
                     Log.Warning($"The profile {path} could not be read ({Describe(still)}); it was moved to {movedAside} and a fresh profile was started.");
                 }
             }
             catch (Exception e) when (IsNotWritable(e))
             {
-                return OpenUnwritable(path, Describe(e));
+                return OpenUnwritable(path, Describe(e), chosenByPlayer);
             }
             catch (SqliteException e) when (IsPassing(e) && attempt < OpenAttempts)
             {
@@ -142,6 +146,67 @@ public sealed class PreferenceStore : IDisposable
 
     private static readonly byte[] DatabaseHeader = "SQLite format 3\0"u8.ToArray();
 
+    /// <summary>Where a database file's header keeps the application id, a big-endian 32-bit number.</summary>
+    private const int ApplicationIdOffset = 68;
+
+    /// <summary>
+    /// Refuses, without changing or opening anything there, a path that names a folder, device, FIFO or socket
+    /// (none can hold a profile, moving one aside would rename what is not ours, and opening a FIFO waits for a
+    /// writer that never comes), and a file the player named that holds something other than a profile: a
+    /// database of another program, or anything that is not a database at all. An empty file is a profile to be.
+    /// </summary>
+    /// <exception cref="ProfileRefusedException">The path is refused.</exception>
+    public static void CheckPath(string path, bool chosenByPlayer)
+    {
+        path = Path.GetFullPath(path);
+        FileKind kind = FileKinds.Of(path);
+        if (kind is not (FileKind.Missing or FileKind.Regular or FileKind.Unreachable))
+            throw new ProfileRefusedException(path, $"it is {FileKinds.Describe(kind)}, not a profile file");
+        if (!chosenByPlayer || kind != FileKind.Regular) return;
+        Span<byte> start = stackalloc byte[ApplicationIdOffset + 4];
+        int read;
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            read = file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Opening it for the profile will meet the same trouble and say so.
+            return;
+        }
+        int headerBytes = Math.Min(read, DatabaseHeader.Length);
+        if (!start[..headerBytes].SequenceEqual(DatabaseHeader.AsSpan(0, headerBytes)))
+            throw new ProfileRefusedException(path, "it is not a KW Racer profile (file is not a database)");
+        if (read == start.Length && !IsOurApplication(start))
+            throw new ProfileRefusedException(path, "it is not a KW Racer profile (the file belongs to another program)");
+    }
+
+    private static bool IsOurApplication(ReadOnlySpan<byte> start) =>
+        System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(start[ApplicationIdOffset..]) == ApplicationId;
+
+    /// <summary>A file the player named that cannot be read as a profile is moved aside only if it was one.</summary>
+    private static void RefuseUnlessProfile(string path, Exception damage)
+    {
+        if (!WasProfile(path)) throw new ProfileRefusedException(path, $"it is not a KW Racer profile ({Describe(damage)})");
+    }
+
+    /// <summary>Whether a file's header says it is a database this game made, however damaged the rest of it is.</summary>
+    private static bool WasProfile(string path)
+    {
+        Span<byte> start = stackalloc byte[ApplicationIdOffset + 4];
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false) < start.Length) return false;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        return start[..DatabaseHeader.Length].SequenceEqual(DatabaseHeader) && IsOurApplication(start);
+    }
+
     /// <summary>
     /// Refuses a file that holds something other than a database, before SQLite opens it, so that games
     /// starting at the same moment all judge the same bytes: left to SQLite, which looks only when it first
@@ -166,12 +231,13 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>Reads a profile that cannot be written into memory, so play goes on with its values.</summary>
-    private static PreferenceStore OpenUnwritable(string path, string reason)
+    private static PreferenceStore OpenUnwritable(string path, string reason, bool chosenByPlayer)
     {
         SqliteConnection memory = OpenMemory();
         try
         {
             string? damage = File.Exists(path) ? CopyInto(memory, path) : null;
+            if (damage is not null && chosenByPlayer) RefuseUnlessProfile(path, new InvalidDataException(damage));
             if (!HasSchema(memory, path)) CreateSchema(memory);
             string unreadable = damage is null ? "" : $" It could not be read either ({damage}), so play starts from a fresh profile.";
             Log.Warning($"The profile {path} cannot be written ({reason}): progress will not be saved this session.{unreadable}");
