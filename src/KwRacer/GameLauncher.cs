@@ -105,7 +105,7 @@ public static class GameLauncher
         if (options.Racers is int racers && racers > most) return $"race {race} allows 1 to {most} racers, not {racers}";
         RaceOverride.Current = new RaceOverride(race, options.Laps, options.Racers, options.Autopilot);
         // Race selection stores the prizes of the race it starts; a race started here stores them the same way.
-        int raceLaps = options.Laps ?? KWS_ProfileStore.GetRaceLaps(race, races.raceLaps[race]);
+        int raceLaps = options.Laps ?? SavedIndex.RaceLaps(races, race);
         PrizeMoney.StorePrizes(races, race, raceLaps, options.Racers ?? races.numberOfRacers[race]);
         return null;
     }

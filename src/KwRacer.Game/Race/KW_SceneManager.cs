@@ -67,7 +67,7 @@ public sealed class KW_SceneManager : Component
         instance = this;
         RaceData races = Races;
         RaceOverride? chosen = RaceOverride.Current;
-        raceNumber = chosen?.RaceNumber ?? KWS_ProfileStore.GetRaceNumber();
+        raceNumber = chosen?.RaceNumber ?? SavedIndex.RaceNumber(races);
         races.raceNumber = raceNumber;
         if (chosen?.Racers is int racers) races.numberOfRacers[raceNumber] = racers;
         int n = races.numberOfRacers[raceNumber];
@@ -101,8 +101,9 @@ public sealed class KW_SceneManager : Component
             racerInfo[i].position = i + 1;
         }
         racerInfo[0].racerName = KWS_ProfileStore.playableVehicles?.playerName ?? "Player";
-        races.raceLaps[rn] = RaceOverride.Current?.Laps ?? KWS_ProfileStore.GetRaceLaps(rn, races.raceLaps[rn]);
-        races.vehicleNumber = KWS_ProfileStore.GetVehicleNumber();
+        PlayableVehicles cars = KWS_ProfileStore.playableVehicles ?? throw new InvalidOperationException("The car catalogue is not loaded.");
+        races.raceLaps[rn] = RaceOverride.Current?.Laps ?? SavedIndex.RaceLaps(races, rn);
+        races.vehicleNumber = SavedIndex.VehicleNumber(cars);
         races.currency = KWS_ProfileStore.GetCurrency();
         for (int k = 1; k <= 3; k++) races.raceRewards[k - 1] = KWS_ProfileStore.GetRaceReward(k, races.raceRewards[k - 1]);
         races.bestRaceTime = KWS_ProfileStore.GetBestRaceTime(rn, NotYetKnown);
@@ -124,7 +125,7 @@ public sealed class KW_SceneManager : Component
         if (KWS_ProfileStore.inputData is { useMobileController: true, mobileController: { } rig }) Instantiate(rig.Root, Vec3.zero, Quat.identity);
 
         PlayableVehicles cars = KWS_ProfileStore.playableVehicles ?? throw new InvalidOperationException("The car catalogue is not loaded.");
-        int car = Math.Clamp(races.vehicleNumber, 0, cars.numberOfCars - 1);
+        int car = Math.Clamp(vehicle, 0, cars.numberOfCars - 1);
         races.vehicleNumber = car;
         CarPaint.Apply(cars, car);
         RacerInfo player = racerInfo[0];
@@ -283,7 +284,7 @@ public sealed class KW_SceneManager : Component
         int next = races.raceNumber + 1;
         if (next >= races.raceNames.Length) return;
         RaceOverride.Current = null;
-        PrizeMoney.StorePrizes(races, next, KWS_ProfileStore.GetRaceLaps(next, races.raceLaps[next]), races.numberOfRacers[next]);
+        PrizeMoney.StorePrizes(races, next, SavedIndex.RaceLaps(races, next), races.numberOfRacers[next]);
         Runtime.Scenes.LoadScene(races.SceneName(next));
         Runtime.Promotion.HideBanner();
     }
