@@ -23,6 +23,7 @@ public sealed class KW_SceneManager : Component
     private const float StartDelay = 0.3f;
     private const float TimerSoundAt = 2f;
     private const float NotYetKnown = 9999.99f;
+    public const string PracticeRewardText = "Practice: the race is locked, so no prize";
 
     public bool canCalculatePosition;
     public RacerInfo[] racerInfo = Array.Empty<RacerInfo>();
@@ -62,12 +63,16 @@ public sealed class KW_SceneManager : Component
 
     public int NumberOfRacers => racerInfo.Length;
 
+    /// <summary>Whether this race is a practice (a locked race started from the command line): its finish saves nothing.</summary>
+    public bool Practice { get; private set; }
+
     protected override void OnCreate()
     {
         instance = this;
         RaceData races = Races;
         RaceOverride? chosen = RaceOverride.Current;
         raceNumber = chosen?.RaceNumber ?? SavedIndex.RaceNumber(races);
+        Practice = chosen is { Practice: true };
         races.raceNumber = raceNumber;
         if (chosen?.Racers is int racers) races.numberOfRacers[raceNumber] = racers;
         int n = races.numberOfRacers[raceNumber];
@@ -76,6 +81,8 @@ public sealed class KW_SceneManager : Component
         for (int i = kept; i < n; i++) racerInfo[i] = new RacerInfo();
         Array.Resize(ref toSort, n);
         Array.Resize(ref toSort2, n);
+        // Sized now, so the results can be read at any moment, even before the cars are on the grid.
+        raceTimes.Reset(n);
         showWaypointMesh = races.showWaypoints[raceNumber];
     }
 
@@ -263,6 +270,13 @@ public sealed class KW_SceneManager : Component
         player.finishTime = gameTime;
         timeString = RaceClock.Format(player.finishTime);
         if (managerReference.completeTime is { } complete) complete.text = "Finish Time: " + timeString;
+        if (Practice)
+        {
+            if (managerReference.rewardText is { } practice) practice.text = PracticeRewardText;
+            managerReference.nextLevelButton?.SetActive(false);
+            onRaceFinished.Invoke();
+            return;
+        }
         RaceOutcome outcome = RaceRecord.Save(races, rn, player.finalStanding, player.finishTime, raceTimes.BestLap(0));
         if (player.finalStanding is >= 1 and <= 3)
         {

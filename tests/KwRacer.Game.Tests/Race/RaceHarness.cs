@@ -14,9 +14,9 @@ internal sealed class RaceHarness : IDisposable
     private readonly int[] catalogueLaps = (int[])KWS_ProfileStore.raceData!.raceLaps.Clone();
     private readonly int[] catalogueRacers = (int[])KWS_ProfileStore.raceData!.numberOfRacers.Clone();
 
-    public RaceHarness(int race, int? laps = null, int? racers = null, bool autopilot = false, int seed = 1)
+    public RaceHarness(int race, int? laps = null, int? racers = null, bool autopilot = false, int seed = 1, bool practice = false)
     {
-        RaceOverride.Current = new RaceOverride(race, laps, racers, autopilot);
+        RaceOverride.Current = new RaceOverride(race, laps, racers, autopilot, practice);
         Host = HeadlessHost.ForTests(seed, frameTime: 0.02f);
         GameScenes.RegisterAll(Runtime.Scenes);
         Assert.True(Runtime.Scenes.LoadSceneNow(KWS_ProfileStore.raceData!.SceneName(race)));
