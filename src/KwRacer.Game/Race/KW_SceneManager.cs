@@ -22,7 +22,8 @@ public sealed class KW_SceneManager : Component
     public const string WaypointTemplateName = "Waypoint";
     private const float StartDelay = 0.3f;
     private const float TimerSoundAt = 2f;
-    private const float NotYetKnown = 9999.99f;
+    /// <summary>The best time read when none is saved yet.</summary>
+    public const float NotYetKnown = 9999.99f;
     public const string PracticeRewardText = "Practice: the race is locked, so no prize";
 
     public bool canCalculatePosition;

@@ -254,7 +254,8 @@ public static class RaceHud
                 // A practice saves no time, so the best stays the saved one.
                 float finish = manager.racerInfo[0].finishTime;
                 bool newBest = !manager.Practice && RaceRecord.Beats(finish, races.bestRaceTime);
-                best.text = "Best Time: " + RaceClock.Format(newBest ? finish : races.bestRaceTime);
+                float shown = newBest ? finish : races.bestRaceTime;
+                best.text = "Best Time: " + (shown < KW_SceneManager.NotYetKnown ? RaceClock.Format(shown) : "--:--.---");
             }
             shade.sceneObject.SetActive(true);
             table.Refresh();
