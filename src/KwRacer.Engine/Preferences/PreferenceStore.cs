@@ -164,17 +164,8 @@ public sealed class PreferenceStore : IDisposable
             throw new ProfileRefusedException(path, $"it is {FileKinds.Describe(kind)}, not a profile file");
         if (!chosenByPlayer || kind != FileKind.Regular) return;
         Span<byte> start = stackalloc byte[ApplicationIdOffset + 4];
-        int read;
-        try
-        {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            read = file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Opening it for the profile will meet the same trouble and say so.
-            return;
-        }
+        // A file that cannot be read here meets the same trouble when it is opened as the profile, which says so.
+        if (ReadStart(path, start) is not int read) return;
         int headerBytes = Math.Min(read, DatabaseHeader.Length);
         if (!start[..headerBytes].SequenceEqual(DatabaseHeader.AsSpan(0, headerBytes)))
             throw new ProfileRefusedException(path, "it is not a KW Racer profile (file is not a database)");
@@ -195,16 +186,21 @@ public sealed class PreferenceStore : IDisposable
     private static bool WasProfile(string path)
     {
         Span<byte> start = stackalloc byte[ApplicationIdOffset + 4];
+        return ReadStart(path, start) == start.Length && start[..DatabaseHeader.Length].SequenceEqual(DatabaseHeader) && IsOurApplication(start);
+    }
+
+    /// <summary>Reads the first bytes of a plain file; how many were read, or null when it cannot be read.</summary>
+    private static int? ReadStart(string path, Span<byte> start)
+    {
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            if (file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false) < start.Length) return false;
+            return file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return false;
+            return null;
         }
-        return start[..DatabaseHeader.Length].SequenceEqual(DatabaseHeader) && IsOurApplication(start);
     }
 
     /// <summary>
