@@ -14,11 +14,9 @@ public static class OpenWorldScene
 {
     public const string SceneName = CircuitHillsWorld.SceneName;
 
-    private static OpenWorldGeometry? built;
-
     public static void Build(GameRuntime runtime)
     {
-        OpenWorldGeometry world = built ??= OpenWorldBuilder.Build(CircuitHillsWorld.Design);
+        OpenWorldGeometry world = BuiltGeometry.Of(SceneName, static () => OpenWorldBuilder.Build(CircuitHillsWorld.Design));
         SceneKit.ApplyTheme(runtime, CircuitHillsWorld.Design.Theme);
         GroundDetail ground = CircuitHillsWorld.Design.Theme.Surface.Ground;
         SceneKit.AddTerrain(runtime, world.Terrain, world.FarTerrain, ground);

@@ -10,7 +10,7 @@ public sealed class HeadlessPresentationTests : ProfileFixture
     [Fact]
     public void AHeadlessCircuitNeverPaintsItsDetailTextures()
     {
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
+        HeadlessHost host = TestHosts.Headless(frameTime: 0.02f);
         GameRuntime runtime = host.Runtime;
         GameScenes.RegisterAll(runtime.Scenes);
         TestScenes.Register(runtime.Scenes);
