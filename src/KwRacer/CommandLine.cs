@@ -20,6 +20,8 @@ public sealed record RunOptions
     public int? Laps { get; init; }
     public int? Racers { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>The window's size in pixels; null opens it at the desktop's default.</summary>
+    public (int width, int height)? Window { get; init; }
 }
 
 /// <summary>Parses the command line; a bad option is reported in words, never by crashing.</summary>
@@ -27,6 +29,9 @@ public static class CommandLine
 {
     /// <summary>The longest run asked for in seconds of game time: a day, which the game clock still counts in frames.</summary>
     public const float MaxSeconds = 86_400f;
+
+    /// <summary>The smallest and largest window side the game opens.</summary>
+    public const int LeastWindow = 320, MostWindow = 16384;
 
     public const string Usage = """
         Usage: KwRacer [options]
@@ -46,6 +51,7 @@ public static class CommandLine
           --laps L           with --race: race L laps
           --racers R         with --race: race R cars, the player's included
           --autopilot        with --race: the player's car drives itself
+          --window WxH       open the window W by H pixels (default 1280x720)
           --help             show this help and exit
         """;
 
@@ -105,6 +111,12 @@ public static class CommandLine
                         return Fail($"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{seed}'", out error);
                     options = options with { Seed = seedValue };
                     break;
+                case "--window":
+                    if (!TakeValue(args, ref i, arg, out string window, out error)) return null;
+                    if (WindowSize(window) is not { } size)
+                        return Fail($"--window needs a size in pixels from {LeastWindow}x{LeastWindow} to {MostWindow}x{MostWindow}, like 1920x1080, not '{window}'", out error);
+                    options = options with { Window = size };
+                    break;
                 case "--autopilot":
                     options = options with { Autopilot = true };
                     break;
@@ -145,6 +157,16 @@ public static class CommandLine
         long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) && value >= least && value <= most
             ? (int)value
             : null;
+
+    /// <summary>"WIDTHxHEIGHT" in plain digits, each side within the window limits.</summary>
+    private static (int width, int height)? WindowSize(string text)
+    {
+        string[] sides = text.Split('x');
+        if (sides.Length != 2 || sides.Any(side => side.Length == 0 || !side.All(char.IsAsciiDigit))) return null;
+        return WholeNumber(sides[0], LeastWindow, MostWindow) is int width && WholeNumber(sides[1], LeastWindow, MostWindow) is int height
+            ? (width, height)
+            : null;
+    }
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, string option, out string value, out string? error)
     {

@@ -70,6 +70,8 @@ public static class GameLauncher
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
             Antialiasing = runtime.Rendering.Quality.Current.antiAliasing,
+            Width = options.Window?.width ?? DesktopOptions.DefaultWidth,
+            Height = options.Window?.height ?? DesktopOptions.DefaultHeight,
             Overlays = new IScreenOverlay[] { overlay },
         };
         try

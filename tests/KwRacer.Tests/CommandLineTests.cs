@@ -15,6 +15,7 @@ public class CommandLineTests
         Assert.Null(error);
         Assert.Equal(new RunOptions { Scene = "M0Circuit Hills", Headless = true, Frames = 30, Seconds = 2.5f, ProfilePath = "/tmp/p.db", Seed = -7 }, options);
         Assert.True(CommandLine.Parse(new[] { "--help" }, out _)!.ShowHelp);
+        Assert.Equal((1920, 1080), CommandLine.Parse(new[] { "--window", "1920x1080" }, out _)!.Window);
         Assert.Equal(new RunOptions { Race = 2, Laps = 3, Racers = 12, Autopilot = true },
             CommandLine.Parse(new[] { "--race", "2", "--laps", "3", "--racers", "12", "--autopilot" }, out _));
     }
@@ -58,6 +59,10 @@ public class CommandLineTests
     [InlineData("--seed", "1.5", "--seed needs a whole number from -2147483648 to 2147483647, not '1.5'")]
     [InlineData("--seed", "9223372036854775808", "--seed needs a whole number from -2147483648 to 2147483647, not '9223372036854775808'")]
     [InlineData("--seed", "-2147483649", "--seed needs a whole number from -2147483648 to 2147483647, not '-2147483649'")]
+    [InlineData("--window", "1920", "--window needs a size in pixels from 320x320 to 16384x16384, like 1920x1080, not '1920'")]
+    [InlineData("--window", "1920x-1080", "--window needs a size in pixels from 320x320 to 16384x16384, like 1920x1080, not '1920x-1080'")]
+    [InlineData("--window", "100x100", "--window needs a size in pixels from 320x320 to 16384x16384, like 1920x1080, not '100x100'")]
+    [InlineData("--window", "1920x1080x2", "--window needs a size in pixels from 320x320 to 16384x16384, like 1920x1080, not '1920x1080x2'")]
     [InlineData("--warp", null, "unknown option '--warp'")]
     [InlineData("--scene", null, "--scene needs a value")]
     [InlineData("--profile", "--headless", "--profile needs a value")]

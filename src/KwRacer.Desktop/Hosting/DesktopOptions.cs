@@ -3,8 +3,10 @@ namespace KwRacer.Desktop;
 /// <summary>How the desktop host opens its window and when a run ends.</summary>
 public sealed record DesktopOptions
 {
-    public int Width { get; init; } = 1280;
-    public int Height { get; init; } = 720;
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
     public string Title { get; init; } = "KW Racer";
     public bool VSync { get; init; } = true;
     public bool Fullscreen { get; init; }
