@@ -196,15 +196,21 @@ internal static class ShaderSources
         uniform vec3 groundColor;
         out vec3 direction;
         out vec3 gradient;
+        out vec3 cloudPlane;
         void main()
         {
             direction = vertexPosition;
             // The gradient per vertex: the dome's rings are close enough that it reads the same, and the pixels
             // are spared two powers each.
-            float y = normalize(vertexPosition).y;
+            vec3 d = normalize(vertexPosition);
+            float y = d.y;
             gradient = y >= 0.0
                 ? mix(horizonColor, topColor, pow(y, 0.55))
                 : mix(horizonColor, groundColor, pow(-y, 0.35));
+            // Where the view meets the cloud plane (xy) and how much cloud shows there (z), per vertex as well:
+            // the clouds are soft, so the dome's rings carry them without a visible seam.
+            float up = max(y, 0.0);
+            cloudPlane = vec3(d.xz / (up + 0.12) * 0.35, smoothstep(0.02, 0.3, up));
             // On the far plane: drawn after the scene, the sky fills only the pixels nothing else covered.
             gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
@@ -216,6 +222,7 @@ internal static class ShaderSources
         #version 330
         in vec3 direction;
         in vec3 gradient;
+        in vec3 cloudPlane;
         uniform vec3 toSun;
         uniform vec3 sunColor;
         uniform vec3 horizonColor;
@@ -223,13 +230,12 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            vec3 d = normalize(direction);
-            float towardSun = max(dot(d, toSun), 0.0);
-            vec3 sky = gradient + sunColor * (smoothstep(0.9990, 0.9995, towardSun) * 2.0 + pow(towardSun, 24.0) * 0.35 + pow(towardSun, 4.0) * 0.12);
-            float up = max(d.y, 0.0);
-            float cover = texture(texture0, d.xz / (up + 0.12) * 0.35).r;
-            float cloud = smoothstep(0.48, 0.78, cover) * smoothstep(0.02, 0.3, up);
-            vec3 lit = mix(horizonColor, vec3(1.0), 0.5) * (0.45 + 0.55 * min(sunColor, vec3(1.0))) + sunColor * pow(towardSun, 8.0) * 0.4;
+            float towardSun = max(dot(normalize(direction), toSun), 0.0);
+            // Powers by squaring: software GL spends far more on pow than on a few products.
+            float t2 = towardSun * towardSun, t4 = t2 * t2, t8 = t4 * t4;
+            vec3 sky = gradient + sunColor * (smoothstep(0.9990, 0.9995, towardSun) * 2.0 + t8 * t8 * t8 * 0.35 + t4 * 0.12);
+            float cloud = smoothstep(0.48, 0.78, texture(texture0, cloudPlane.xy).r) * cloudPlane.z;
+            vec3 lit = mix(horizonColor, vec3(1.0), 0.5) * (0.45 + 0.55 * min(sunColor, vec3(1.0))) + sunColor * t8 * 0.4;
             finalColor = vec4(mix(sky, lit, cloud * 0.85), 1.0);
         }
         """;

@@ -14,7 +14,7 @@ public static class LightPoolBuilder
     /// <summary>How far past the lamp head, towards the road, the middle of the pool lies.</summary>
     private const float Reach = 4f;
     private const float Lift = 0.12f;
-    private const int Cells = 4;
+    private const int Cells = 2;
 
     /// <summary>The pools under every street light among the items; null when there is none.</summary>
     public static Mesh? Build(string name, IReadOnlyList<SceneryItem> items, ScenerySite site)
