@@ -51,20 +51,32 @@ public static class DrivingHud
     public static SceneObject PausePanel(Canvas canvas, KW_OpenWorldManager manager) =>
         PausePanel(canvas, manager.PauseButton, manager.RestartButton, manager.LoadGarageButton);
 
-    /// <summary>The pause panel with the scene's own resume, restart and garage actions.</summary>
-    public static SceneObject PausePanel(Canvas canvas, Action resume, Action restart, Action garage)
+    /// <summary>
+    /// The pause panel with the scene's own resume, restart and garage actions, and in a race the way to put
+    /// the car back on the road; the buttons stack under the title and the box fits them.
+    /// </summary>
+    public static SceneObject PausePanel(Canvas canvas, Action resume, Action restart, Action garage, Action? reset = null)
     {
         Image shade = UiBuilder.Panel(canvas, "Pause Window", Anchors.Stretch, Vec2.zero, Vec2.zero, new Rgba(0f, 0f, 0f, 0.55f));
         Image box = UiBuilder.Panel(shade, "Pause Box", Anchors.Center, Vec2.zero, new Vec2(560f, 470f), Panel with { a = 0.95f });
-        UiBuilder.Text(box, "Title", Anchors.TopLeft, new Vec2(0f, 30f), new Vec2(560f, 70f), "PAUSED", 56f).bold = true;
-        Button resumeButton = UiBuilder.Button(box, "Resume Button", Anchors.TopLeft, new Vec2(80f, 130f), new Vec2(400f, 80f), "Resume", resume, 36f);
-        UiBuilder.Button(box, "Restart Button", Anchors.TopLeft, new Vec2(80f, 230f), new Vec2(400f, 80f), "Restart", restart, 36f);
-        UiBuilder.Button(box, "Garage Button", Anchors.TopLeft, new Vec2(80f, 330f), new Vec2(400f, 80f), "Garage", garage, 36f);
+        StackLayout column = box.sceneObject.AddComponent<StackLayout>();
+        column.spacing = 20f;
+        column.padding = 30f;
+        column.fitContent = true;
+        UiBuilder.Text(box, "Title", Anchors.TopCenter, Vec2.zero, new Vec2(560f, 70f), "PAUSED", 56f).bold = true;
+        Button resumeButton = PauseButton(box, "Resume Button", "Resume", resume);
+        if (reset is not null) PauseButton(box, "Reset Button", "Reset Car", reset);
+        PauseButton(box, "Restart Button", "Restart", restart);
+        PauseButton(box, "Garage Button", "Garage", garage);
+        column.Arrange();
         UiEventSystem? events = canvas.Runtime.FindFirst<UiEventSystem>();
         if (events is not null) events.firstSelected = resumeButton;
         shade.sceneObject.SetActive(false);
         return shade.sceneObject;
     }
+
+    private static Button PauseButton(Image box, string name, string label, Action action) =>
+        UiBuilder.Button(box, name, Anchors.TopCenter, Vec2.zero, new Vec2(400f, 80f), label, action, 36f);
 
     /// <summary>With touch controls the pause has its own button, top centre, wired by the pause component.</summary>
     public static void TouchPauseButton(Canvas canvas)

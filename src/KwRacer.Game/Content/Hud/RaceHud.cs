@@ -44,7 +44,11 @@ public static class RaceHud
 
         var pause = canvas.sceneObject.AddComponent<KW_PauseGame>();
         Canvas pauseCanvas = UiBuilder.Canvas(runtime, "Pause", PauseOrder);
-        pause.pauseWindow = DrivingHud.PausePanel(pauseCanvas, pause.PauseButton, manager.RestartButton, manager.LoadGarageButton);
+        pause.pauseWindow = DrivingHud.PausePanel(pauseCanvas, pause.PauseButton, manager.RestartButton, manager.LoadGarageButton, () =>
+        {
+            pause.PauseButton();
+            manager.ResetLostPlayer(0);
+        });
         DrivingHud.TouchPauseButton(canvas);
         Results(runtime, manager, widgets);
         if (races is not null)
