@@ -33,7 +33,7 @@ public sealed class KW_OpenWorldManager : Component
         gameMode = KWS_ProfileStore.GetGameMode();
         if (gameMode == "SINGLE PLAYER")
         {
-            Time.TimeScale = 1f;
+            GamePause.Apply(Runtime, paused: false);
             if (KWS_ProfileStore.playableVehicles is { } cars) cars.currentVehicleNumber = KWS_ProfileStore.GetVehicleNumber();
             SpawnVehicles(0);
             Invoke(nameof(EnableUserControl), HandOverDelay);

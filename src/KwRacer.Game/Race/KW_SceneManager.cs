@@ -84,7 +84,8 @@ public sealed class KW_SceneManager : Component
     protected override void OnFirstTick()
     {
         Invoke(nameof(StartGame), StartDelay);
-        Time.TimeScale = 1f;
+        // A race restarted from the pause menu starts unpaused: the clock runs and the sound plays.
+        GamePause.Apply(Runtime, paused: false);
     }
 
     protected override void OnDestroyed()

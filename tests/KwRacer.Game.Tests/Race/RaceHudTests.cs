@@ -131,4 +131,22 @@ public sealed class RaceHudTests : ProfileFixture
             Log.LineWritten -= Listen;
         }
     }
+
+    [Theory]
+    [InlineData("Restart Button")]
+    [InlineData("Garage Button")]
+    public void LeavingAPausedRaceLiftsThePause(string button)
+    {
+        using var race = new RaceHarness(0, racers: 2);
+        GameRuntime runtime = race.Runtime;
+        runtime.Headless = false;
+        race.RunToStart();
+        runtime.FindFirst<KW_PauseGame>()!.PauseButton();
+        Assert.True(runtime.Audio.Paused);
+
+        runtime.Find("Pause Window")!.transform.Find("Pause Box")!.Find(button)!.sceneObject.GetComponent<Button>()!.Submit();
+        race.Host.Step(3);
+        Assert.Equal(1f, runtime.Time.TimeScale);
+        Assert.False(runtime.Audio.Paused, "the next scene starts with the sound still paused");
+    }
 }
