@@ -64,6 +64,9 @@ public sealed class KW_SceneManager : Component
 
     public int NumberOfRacers => racerInfo.Length;
 
+    /// <summary>The loading screen still hides the race.</summary>
+    public bool Loading => managerReference.loadingScreen is { IsDestroyed: false };
+
     protected override void OnCreate()
     {
         instance = this;
@@ -184,7 +187,7 @@ public sealed class KW_SceneManager : Component
     /// <summary>Releases every car on the same frame once the countdown has run out.</summary>
     public void StartRace()
     {
-        if (gameTime > 0f) return;
+        if (gameTime > 0f || Loading) return;
         startedRace = true;
         countDown = false;
         gameTime = 0f;
@@ -199,8 +202,10 @@ public sealed class KW_SceneManager : Component
         else if (playerController is not null) playerController.Enabled = true;
     }
 
+    /// <summary>Runs the race clock; the countdown holds while the loading screen hides the grid, so the player sees it whole.</summary>
     public void GameTime()
     {
+        if (Loading) return;
         if (countUp) gameTime += Time.DeltaTime;
         if (!countDown) return;
         gameTime -= Time.DeltaTime;

@@ -16,7 +16,7 @@ namespace KwRacer.Game.Content.Hud;
 public static class RaceHud
 {
     public const string CanvasName = "Race HUD";
-    private const int HudOrder = 10, ResultsOrder = 20, PauseOrder = 30, CountdownOrder = LoadingScreen.SortOrder + 10;
+    private const int HudOrder = 10, ResultsOrder = 20, CountdownOrder = LoadingScreen.SortOrder + 10, PauseOrder = CountdownOrder + 10;
     private const int BoardRows = 12;
     private const float MapSize = 340f, MapBorder = 5f;
     /// <summary>The map's land is a darker shade of the land's own colour, so the light road reads on snow and sand alike.</summary>
@@ -54,7 +54,7 @@ public static class RaceHud
         if (races is not null)
         {
             int race = races.raceNumber;
-            LoadingScreen.Build(runtime, races.raceNames[race], race < races.raceImages.Length ? races.raceImages[race] : null);
+            widgets.loadingScreen = LoadingScreen.Build(runtime, races.raceNames[race], race < races.raceImages.Length ? races.raceImages[race] : null).sceneObject;
         }
     }
 
@@ -140,7 +140,7 @@ public static class RaceHud
         return banner.sceneObject;
     }
 
-    /// <summary>3, 2, 1 and GO in the middle of the screen, drawn above the loading screen so the start is never hidden.</summary>
+    /// <summary>3, 2, 1 and GO in the middle of the screen, above everything but the pause panel.</summary>
     private static void Countdown(GameRuntime runtime, KW_WaypointArrow arrow)
     {
         Canvas canvas = UiBuilder.Canvas(runtime, "Countdown", CountdownOrder);
