@@ -144,7 +144,7 @@ public sealed class DesktopHost : IDisposable
     private static void ToggleFullscreenOnRequest()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>Saves the frame drawn so far; returns where it went, or why it could not be saved.</summary>

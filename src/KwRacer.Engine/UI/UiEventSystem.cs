@@ -195,8 +195,12 @@ internal static class UiKeys
         return null;
     }
 
+    /// <remarks>Enter with Alt held is the desktop's full-screen chord, which the window takes, so it confirms nothing.</remarks>
     public static bool Confirm(InputState input) =>
-        AnyDown(input, KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0) || input.GetKeyDown(KeyCode.KeypadEnter);
+        input.GetKeyDown(KeyCode.Space) || input.GetKeyDown(KeyCode.JoystickButton0)
+        || !AltHeld(input) && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter));
+
+    private static bool AltHeld(InputState input) => input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
 
     public static bool Back(InputState input) => input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.JoystickButton1);
 
