@@ -46,7 +46,8 @@ public static class GarageWindows
         var car = MenuKit.Confirmation(dialogs, "Car Confirm Window", "", "BUY", m.AcceptPurchase, "NO", m.DeclinePurchase);
         ui.carConfirmWindow = ui.buyCarConfirmWindow = car.window;
         ui.buyCarText = car.question;
-        var quit = MenuKit.Confirmation(dialogs, "Quit Confirm Window", "Leave KW Racer?", "QUIT", m.Button_QuitConfirm, "STAY", m.Button_QuitGame);
+        var quit = MenuKit.Confirmation(dialogs, "Quit Confirm Window", "Leave KW Racer?", "QUIT", m.Button_QuitConfirm, "STAY", m.Button_QuitGame,
+            opensOnNo: true);
         ui.quitConfirmWindow = quit.window;
         ui.DailyReward = Notice(dialogs, "Daily Reward Window", "DAILY REWARD", "There are no daily rewards on this platform.\nYour garage stays open every day.");
         ui.msg = Toast(dialogs);
@@ -201,7 +202,7 @@ public static class GarageWindows
     private static SceneObject Notice(Canvas dialogs, string name, string title, string message)
     {
         Image shade = UiBuilder.Panel(dialogs, name, Anchors.Stretch, Vec2.zero, Vec2.zero, MenuKit.Shade);
-        Image box = MenuKit.Box(shade, "Notice Box", Anchors.Center, Vec2.zero, new Vec2(900f, 460f));
+        Image box = MenuKit.Box(shade, "Notice Box", Anchors.Center, Vec2.zero, new Vec2(900f, 460f), modal: true);
         MenuKit.Title(box, title, 900f);
         UiBuilder.Text(box, "Notice Text", Anchors.TopCenter, new Vec2(0f, 130f), new Vec2(820f, 160f), message, 36f);
         SceneObject panel = shade.sceneObject;

@@ -58,7 +58,7 @@ public static class DrivingHud
     public static SceneObject PausePanel(Canvas canvas, Action resume, Action restart, Action garage, Action? reset = null)
     {
         Image shade = UiBuilder.Panel(canvas, "Pause Window", Anchors.Stretch, Vec2.zero, Vec2.zero, new Rgba(0f, 0f, 0f, 0.55f));
-        Image box = UiBuilder.Panel(shade, "Pause Box", Anchors.Center, Vec2.zero, new Vec2(560f, 470f), Panel with { a = 0.95f });
+        Image box = UiBuilder.Panel(shade, "Pause Box", Anchors.Center, Vec2.zero, new Vec2(560f, 470f), Panel with { a = 1f });
         StackLayout column = box.sceneObject.AddComponent<StackLayout>();
         column.spacing = 20f;
         column.padding = 30f;

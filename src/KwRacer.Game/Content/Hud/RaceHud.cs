@@ -215,7 +215,7 @@ public static class RaceHud
     {
         Canvas canvas = UiBuilder.Canvas(runtime, "Results", ResultsOrder);
         Image shade = UiBuilder.Panel(canvas, "Results Window", Anchors.Stretch, Vec2.zero, Vec2.zero, Shade);
-        Image box = UiBuilder.Panel(shade, "Results Box", Anchors.Center, Vec2.zero, new Vec2(1280f, 800f), DrivingHud.Panel with { a = 0.92f });
+        Image box = UiBuilder.Panel(shade, "Results Box", Anchors.Center, Vec2.zero, new Vec2(1280f, 800f), DrivingHud.Panel with { a = 1f });
         var slide = box.sceneObject.AddComponent<UI_SlideIn>();
         slide.slideType = SlideType.FromBottom;
         slide.smooth = 0.3f;
