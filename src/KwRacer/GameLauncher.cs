@@ -60,6 +60,8 @@ public static class GameLauncher
         var overlay = new UiOverlay();
         var desktop = new DesktopOptions
         {
+            Width = options.Window?.Width ?? DesktopDefaults.Width,
+            Height = options.Window?.Height ?? DesktopDefaults.Height,
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
@@ -78,6 +80,8 @@ public static class GameLauncher
             return NoWindow(e.Message);
         }
     }
+
+    private static readonly DesktopOptions DesktopDefaults = new();
 
     private static int NoWindow(string reason)
     {

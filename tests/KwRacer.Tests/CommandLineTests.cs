@@ -16,6 +16,7 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(new[] { "--help" }, out _)!.ShowHelp);
         Assert.Equal(new RunOptions { Race = 2, Laps = 3, Racers = 12, Autopilot = true },
             CommandLine.Parse(new[] { "--race", "2", "--laps", "3", "--racers", "12", "--autopilot" }, out _));
+        Assert.Equal((3440, 1440), CommandLine.Parse(new[] { "--window", "3440x1440" }, out _)!.Window);
     }
 
     [Fact]
@@ -59,6 +60,8 @@ public class CommandLineTests
     [InlineData("--laps", "0", "--laps needs a whole number of 1 or more, not '0'")]
     [InlineData("--racers", "many", "--racers needs a whole number of 1 or more, not 'many'")]
     [InlineData("--autopilot", null, "--laps, --racers and --autopilot choose how a race is run, so they need --race")]
+    [InlineData("--window", "640x480", "--window needs a size of 800x600 pixels or more, such as 1920x1080, not '640x480'")]
+    [InlineData("--window", "wide", "--window needs a size of 800x600 pixels or more, such as 1920x1080, not 'wide'")]
     public void ABadOptionIsExplained(string option, string? value, string expected)
     {
         string[] args = value is null ? new[] { option } : new[] { option, value };

@@ -205,7 +205,25 @@ public sealed partial class KW_GarageManager : Component
         AudioData? audio = KWS_ProfileStore.audioData;
         if (audio is { music.Count: > 0 } && garageAudioSource is { isPlaying: false }) PlayNextAudioTrack();
         PreviewPaint();
+        FrameCarBesideShops();
         ShiftCamera();
+    }
+
+    /// <remarks>
+    /// The shops stand at the right of the screen, so while one is open the camera sits far enough aside to
+    /// put the car in the middle of the room left of them, whatever the window's shape: the camera x for the
+    /// shops is worked out again each frame from the shop window's place on screen and the camera's view.
+    /// </remarks>
+    private void FrameCarBesideShops()
+    {
+        if (uI.upgradesWindow?.GetComponent<UiRect>() is not { } shop || uI.mainCaameraObject?.GetComponent<Camera>() is not { } camera
+            || cameraControl is null) return;
+        bool beside = cameraOffset == cameraOffsetUpgrades;
+        Vec2 screen = Runtime.Input.ScreenSize;
+        float roomCentre = shop.GetScreenRect(screen).x * 0.5f / screen.x;
+        float halfViewWidth = cameraControl.distance * MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f) * screen.x / screen.y;
+        cameraOffsetUpgrades = (1f - 2f * roomCentre) * halfViewWidth;
+        if (beside) cameraOffset = cameraOffsetUpgrades;
     }
 
     private void ShiftCamera()
