@@ -12,9 +12,8 @@ public sealed class GarageMenuTests : GarageFixture
     {
         KW_GarageManager garage = OpenGarage();
         Assert.All(garage.uI.MyButton1, w => Assert.False(w.ActiveInHierarchy));
-        garage.Button_Garage();
+        // The car shown, not left through the showroom (which goes back to an owned car), is a locked one.
         garage.NextCar();
-        garage.Button_Garage();
         Assert.Equal(1, garage.vehicleNumber);
         garage.Button_Play();
         Assert.True(garage.uI.mainMenuWindow!.ActiveSelf);
