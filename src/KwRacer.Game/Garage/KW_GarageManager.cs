@@ -126,6 +126,7 @@ public sealed partial class KW_GarageManager : Component
     public void GetPlayerData()
     {
         PlayableVehicles cars = Cars;
+        SpeedUnits.ApplySaved(cars);
         for (int i = 0; i < cars.numberOfCars; i++)
         {
             cars.topSpeedLevel[i] = KWS_ProfileStore.GetVehicleTopSpeedLevel(i);
@@ -170,14 +171,7 @@ public sealed partial class KW_GarageManager : Component
         int v = vehicleNumber;
         levelBonusTopSpeed = KW_VehicleUpgrades.Total(cars.vehicleUpgrades[v].topSpeed, KWS_ProfileStore.GetVehicleTopSpeedLevel(v));
         float topSpeed = BaseStats(v)?.topSpeed ?? 0f;
-        string? unit = cars.speedometerType[v] switch
-        {
-            SpeedType.MilesPerHour => " MPH",
-            SpeedType.KilometerPerHour => " KPH",
-            SpeedType.MeterPerSecond => " MPS",
-            _ => null,
-        };
-        if (unit is not null) SetText(uI.carSpeedText, (topSpeed + levelBonusTopSpeed).ToString(System.Globalization.CultureInfo.InvariantCulture) + unit);
+        SetText(uI.carSpeedText, SpeedUnits.Format(topSpeed + levelBonusTopSpeed, cars.speedometerType[v]));
         ShowLevels(v);
         uI.upgradeTopSpeedButton?.SetActive(cars.topSpeedLevel[v] < 9);
         uI.upgradeAccelerationButton?.SetActive(cars.torqueLevel[v] < 9);

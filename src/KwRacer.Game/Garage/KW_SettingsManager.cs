@@ -11,6 +11,8 @@ public sealed class KW_SettingsManager : Component
 {
     public Toggle? audioToggle;
     public Toggle? automaticTransmissionToggle;
+    /// <summary>On: speeds in kilometres per hour; off: miles per hour.</summary>
+    public Toggle? kilometresToggle;
     public Text? qualityText;
     public string qualityTextPrefix = "";
     public SceneObject? mobileSteering;
@@ -26,7 +28,9 @@ public sealed class KW_SettingsManager : Component
     {
         runtime.Rendering.Quality.SetQualityLevel(KWS_ProfileStore.GetQualitySettings());
         runtime.Audio.Paused = KWS_ProfileStore.GetAudio() == "OFF";
-        if (KWS_ProfileStore.playableVehicles is { } cars) cars.manual = KWS_ProfileStore.GetTransmission() == "Manual";
+        if (KWS_ProfileStore.playableVehicles is not { } cars) return;
+        cars.manual = KWS_ProfileStore.GetTransmission() == "Manual";
+        SpeedUnits.ApplySaved(cars);
     }
 
     protected override void OnFirstTick()
@@ -50,6 +54,18 @@ public sealed class KW_SettingsManager : Component
         if (transmission == "Auto") automaticTransmissionToggle?.SetIsOnWithoutNotify(true);
         else if (transmission == "Manual") automaticTransmissionToggle?.SetIsOnWithoutNotify(false);
         UpdateTransmissionType();
+        if (KWS_ProfileStore.playableVehicles is { } cars)
+            kilometresToggle?.SetIsOnWithoutNotify(SpeedUnits.Current(cars) == SpeedType.KilometerPerHour);
+    }
+
+    /// <summary>The speed unit of the whole game, saved at once.</summary>
+    public void UpdateSpeedUnit()
+    {
+        if (KWS_ProfileStore.playableVehicles is not { } cars) return;
+        bool kilometres = kilometresToggle?.isOn ?? false;
+        SpeedUnits.Choose(cars, kilometres ? SpeedType.KilometerPerHour : SpeedType.MilesPerHour);
+        // In the garage the shown car's top speed changes unit too.
+        sceneObject.SendMessageUpwards(nameof(KW_GarageManager.UpdateCar), requireReceiver: false);
     }
 
     /// <summary>Sound off pauses every sound of the game; on resumes them.</summary>

@@ -94,6 +94,10 @@ public static class KWS_ProfileStore
     public static string GetTransmission() => Store.GetString("Transmission", "Auto");
     public static void SetTransmission(string newValue) => Store.SetString("Transmission", newValue);
 
+    /// <summary>The unit speeds are shown in: "MPH", "KPH" or "MPS".</summary>
+    public static string GetSpeedUnit(string defaultValue) => Store.GetString("Speed Unit", defaultValue);
+    public static void SetSpeedUnit(string newValue) => Store.SetString("Speed Unit", newValue);
+
     public static string GetGameMode() => Store.GetString("Game Mode", "SINGLE PLAYER");
     public static void SetGameMode(string newValue) => Store.SetString("Game Mode", newValue);
 

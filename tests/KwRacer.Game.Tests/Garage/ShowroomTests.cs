@@ -98,6 +98,27 @@ public sealed class ShowroomTests : GarageFixture
         Assert.True(garage.uI.selectCarButton!.ActiveSelf);
     }
 
+    [Fact]
+    public void EveryCarShowsItsTopSpeedWholeInTheGamesOneUnitWhichTheSettingsChangeAndKeep()
+    {
+        KW_GarageManager garage = OpenGarage();
+        for (int car = 0; car < Cars.numberOfCars; car++)
+        {
+            Assert.Matches(@"^\d+ MPH$", garage.uI.carSpeedText!.text);
+            garage.NextCar();
+        }
+        float mph = KW_GarageManager.BaseStats(0)!.topSpeed + KW_VehicleUpgrades.Total(Cars.vehicleUpgrades[0].topSpeed, 0);
+        var settings = Runtime.FindFirst<KW_SettingsManager>()!;
+        settings.kilometresToggle!.isOn = true;
+        Assert.Equal((int)MathF.Round(mph * 1.609344f) + " KPH", garage.uI.carSpeedText!.text);
+        Assert.Equal("KPH", KWS_ProfileStore.GetSpeedUnit(""));
+
+        Array.Fill(Cars.speedometerType, SpeedType.MilesPerHour);
+        garage = OpenGarage();
+        Assert.EndsWith(" KPH", garage.uI.carSpeedText!.text);
+        Assert.All(Cars.speedometerType, unit => Assert.Equal(SpeedType.KilometerPerHour, unit));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
@@ -107,7 +128,7 @@ public sealed class ShowroomTests : GarageFixture
         KWS_ProfileStore.SetVehicleTopSpeedLevel(0, level);
         KW_GarageManager garage = OpenGarage();
         float expected = KW_GarageManager.BaseStats(0)!.topSpeed + KW_VehicleUpgrades.Total(Cars.vehicleUpgrades[0].topSpeed, level);
-        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture) + " MPH", garage.uI.carSpeedText!.text);
+        Assert.Equal((int)MathF.Round(expected) + " MPH", garage.uI.carSpeedText!.text);
         Assert.Equal(level, garage.uI.topSpeedSlider!.value);
         Assert.True(KW_VehicleUpgrades.Total(Cars.vehicleUpgrades[0].topSpeed, 0) > 0f, "level 0 already adds the first entry");
     }
