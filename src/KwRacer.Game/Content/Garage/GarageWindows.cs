@@ -29,7 +29,7 @@ public static class GarageWindows
         ui.garageUI = Hub(canvas, m);
         ui.garageCarSelectionWindow = CarSelection(canvas, m, stats);
         ui.settingsMenuWindow = SettingsWindow.Build(canvas, settings, m.Button_Settings);
-        ui.mainMenuWindow = MainMenuWindow(canvas, m);
+        ui.mainMenuWindow = MainMenuWindow(canvas, m, runtime.Promotion.Available);
         ui.singlePlayerModeWindow = MenuWindow(canvas, "Single Player Window", "SINGLE PLAYER", m.Button_SinglePlayerMenu,
             ("Races Button", "RACES", m.Button_RaceSelection), ("Open World Button", "OPEN WORLD", m.LoadOpenWorldButton));
         ui.multiplayerModeWindow = MenuWindow(canvas, "Multiplayer Mode Window", "MULTIPLAYER", m.Button_MultiplayerMenu,
@@ -152,29 +152,35 @@ public static class GarageWindows
         UiBuilder.Text(badge, "Text", Anchors.Stretch, Vec2.zero, Vec2.zero, label, 30f, TextAlign.MiddleCenter, new Rgba(0.05f, 0.05f, 0.07f)).bold = true;
     }
 
-    private static SceneObject MainMenuWindow(Canvas canvas, KW_GarageManager m)
+    /// <remarks>
+    /// The promotion buttons (rating, more games, the policy, the daily reward, the video reward, a review)
+    /// hand off to the platform's promotion service; on a platform without one they are left out, and the
+    /// window closes up round the buttons that remain.
+    /// </remarks>
+    private static SceneObject MainMenuWindow(Canvas canvas, KW_GarageManager m, bool promotions)
     {
-        var (window, box) = MenuKit.Window(canvas, "Main Menu Window", "MENU", new Vec2(920f, 900f), m.Button_Play, "BACK TO GARAGE");
+        var (window, box) = MenuKit.Window(canvas, "Main Menu Window", "MENU", new Vec2(920f, promotions ? 900f : 490f), m.Button_Play, "BACK TO GARAGE");
         Vec2 wide = new(560f, MenuKit.ButtonHeight);
         Button title = MenuKit.Button(box, "Title Screen Button", Anchors.TopCenter, new Vec2(0f, 130f), wide, "TITLE SCREEN", m.BackMainMenu);
         MenuKit.Button(box, "Quit Button", Anchors.TopCenter, new Vec2(0f, 230f), wide, "QUIT GAME", m.Button_QuitGame);
-        UiRect promotions = UiBuilder.Group(box, "Promotions", Anchors.TopCenter, new Vec2(0f, 350f), new Vec2(820f, 300f));
-        (string name, string label, Action action)[] links =
+        window.GetComponent<UiWindow>()!.firstSelected = title;
+        window.SetActive(false);
+        if (!promotions) return window;
+        UiRect links = UiBuilder.Group(box, "Promotions", Anchors.TopCenter, new Vec2(0f, 350f), new Vec2(820f, 300f));
+        (string name, string label, Action action)[] buttons =
         {
             ("Rate Button", "RATE THE GAME", m.Rate), ("More Button", "MORE GAMES", m.more),
             ("Policy Button", "PRIVACY POLICY", m.Policy), ("Daily Reward Button", "DAILY REWARD", m.DailyReward),
             ("Watch Video Button", "VIDEO: +$1,000", m.WatchVideo), ("Review Button", "WRITE A REVIEW", m.Button_Review),
         };
-        var widgets = new SceneObject[links.Length];
-        for (int i = 0; i < links.Length; i++)
+        var widgets = new SceneObject[buttons.Length];
+        for (int i = 0; i < buttons.Length; i++)
         {
             int column = i % 2, row = i / 2;
-            widgets[i] = MenuKit.Button(promotions, links[i].name, Anchors.TopLeft, new Vec2(column * 420f, row * 100f), new Vec2(400f, 80f),
-                links[i].label, links[i].action, fontSize: 28f).sceneObject;
+            widgets[i] = MenuKit.Button(links, buttons[i].name, Anchors.TopLeft, new Vec2(column * 420f, row * 100f), new Vec2(400f, 80f),
+                buttons[i].label, buttons[i].action, fontSize: 28f).sceneObject;
         }
         m.uI.MyButton1 = widgets;
-        window.GetComponent<UiWindow>()!.firstSelected = title;
-        window.SetActive(false);
         return window;
     }
 
