@@ -63,7 +63,7 @@ public static class GarageWindows
         ui.currencyText = UiBuilder.Text(balance, "Currency Text", Anchors.TopLeft, new Vec2(64f, 44f), new Vec2(312f, 56f), "0", 42f, TextAlign.MiddleRight);
         ui.currencyText.bold = true;
 
-        Text logo = UiBuilder.Text(status, "Garage Title", Anchors.TopLeft, new Vec2(44f, 40f), new Vec2(600f, 60f), "KW RACER  GARAGE", 40f, TextAlign.MiddleLeft, MenuKit.Accent);
+        Text logo = UiBuilder.Text(status, "Garage Title", Anchors.TopLeft, new Vec2(44f, 40f), new Vec2(500f, 60f), "KW RACER  GARAGE", 40f, TextAlign.MiddleLeft, MenuKit.Accent);
         logo.bold = true;
         ui.carNameText = UiBuilder.Text(status, "Car Name Text", Anchors.TopCenter, new Vec2(0f, 40f), new Vec2(760f, 84f), "", 68f);
         ui.carNameText.bold = true;
@@ -88,8 +88,8 @@ public static class GarageWindows
         ui.brakePowerSlider = levels[2];
         ui.tireTractionSlider = levels[3];
         ui.steerSensitivitySlidetr = levels[4];
-        UiBuilder.Text(status, "Orbit Hint", Anchors.TopLeft, new Vec2(46f, 100f), new Vec2(600f, 34f),
-            "Drag, right stick or Q / E to turn the car", 24f, TextAlign.MiddleLeft, new Rgba(1f, 1f, 1f, 0.55f));
+        UiBuilder.Text(status, "Orbit Hint", Anchors.TopLeft, new Vec2(46f, 100f), new Vec2(520f, 34f),
+            "Drag, right stick, Q / E or R / F to turn the car", 24f, TextAlign.MiddleLeft, new Rgba(1f, 1f, 1f, 0.55f));
         return status.sceneObject;
     }
 

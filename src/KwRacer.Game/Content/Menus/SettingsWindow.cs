@@ -10,29 +10,29 @@ public static class SettingsWindow
     public const string QualityPrefix = "";
     public static readonly string[] SteeringSchemes = { "Buttons", "Tilt", "Joystick", "Steering wheel" };
 
-    private static readonly Vec2 Size = new(940f, 860f);
+    private static readonly Vec2 Size = new(940f, 760f);
 
     /// <summary>Builds the window (inactive) and fills the settings component's widget references.</summary>
     public static SceneObject Build(Component parent, KW_SettingsManager settings, Action back)
     {
         var (window, box) = MenuKit.Window(parent, WindowName, "SETTINGS", Size, back);
-        Toggle sound = UiBuilder.Toggle(box, "Sound Toggle", Anchors.TopLeft, new Vec2(90f, 140f), new Vec2(760f, 72f), "Sound", fontSize: 36f);
-        Toggle gears = UiBuilder.Toggle(box, "Automatic Gears Toggle", Anchors.TopLeft, new Vec2(90f, 240f), new Vec2(760f, 72f),
+        Toggle sound = UiBuilder.Toggle(box, "Sound Toggle", Anchors.TopLeft, new Vec2(90f, 130f), new Vec2(760f, 72f), "Sound", fontSize: 36f);
+        Toggle gears = UiBuilder.Toggle(box, "Automatic Gears Toggle", Anchors.TopLeft, new Vec2(90f, 220f), new Vec2(760f, 72f),
             "Automatic gears (off: shift with E and Q)", fontSize: 36f);
-        Toggle kilometres = UiBuilder.Toggle(box, "Speed Unit Toggle", Anchors.TopLeft, new Vec2(90f, 340f), new Vec2(760f, 72f),
+        Toggle kilometres = UiBuilder.Toggle(box, "Speed Unit Toggle", Anchors.TopLeft, new Vec2(90f, 310f), new Vec2(760f, 72f),
             "Speeds in km/h (off: mph)", isOn: false, fontSize: 36f);
         kilometres.onValueChanged.AddListener(_ => settings.UpdateSpeedUnit());
         sound.onValueChanged.AddListener(_ => settings.UpdateAudio());
         gears.onValueChanged.AddListener(_ => settings.UpdateTransmissionType());
 
-        UiBuilder.Text(box, "Quality Label", Anchors.TopLeft, new Vec2(90f, 448f), new Vec2(300f, 72f), "Graphics", 36f, TextAlign.MiddleLeft);
-        MenuKit.Button(box, "Quality Down Button", Anchors.TopLeft, new Vec2(400f, 448f), new Vec2(84f, 72f), "‹", settings.QualityDown, fontSize: 52f);
-        Image qualityBox = UiBuilder.Panel(box, "Quality Box", Anchors.TopLeft, new Vec2(496f, 448f), new Vec2(256f, 72f), new Rgba(0.1f, 0.11f, 0.14f, 1f));
+        UiBuilder.Text(box, "Quality Label", Anchors.TopLeft, new Vec2(90f, 400f), new Vec2(300f, 72f), "Graphics", 36f, TextAlign.MiddleLeft);
+        MenuKit.Button(box, "Quality Down Button", Anchors.TopLeft, new Vec2(400f, 400f), new Vec2(84f, 72f), "‹", settings.QualityDown, fontSize: 52f);
+        Image qualityBox = UiBuilder.Panel(box, "Quality Box", Anchors.TopLeft, new Vec2(496f, 400f), new Vec2(256f, 72f), new Rgba(0.1f, 0.11f, 0.14f, 1f));
         Text quality = UiBuilder.Text(qualityBox, "Quality Text", Anchors.Stretch, Vec2.zero, Vec2.zero, "", 34f, TextAlign.MiddleCenter, MenuKit.Accent);
         quality.bold = true;
-        MenuKit.Button(box, "Quality Up Button", Anchors.TopLeft, new Vec2(764f, 448f), new Vec2(84f, 72f), "›", settings.QualityUp, fontSize: 52f);
+        MenuKit.Button(box, "Quality Up Button", Anchors.TopLeft, new Vec2(764f, 400f), new Vec2(84f, 72f), "›", settings.QualityUp, fontSize: 52f);
 
-        UiRect steeringRow = UiBuilder.Group(box, "Mobile Steering", Anchors.TopLeft, new Vec2(90f, 556f), new Vec2(760f, 72f));
+        UiRect steeringRow = UiBuilder.Group(box, "Mobile Steering", Anchors.TopLeft, new Vec2(90f, 490f), new Vec2(760f, 72f));
         UiBuilder.Text(steeringRow, "Steering Label", Anchors.TopLeft, Vec2.zero, new Vec2(300f, 72f), "Touch steering", 36f, TextAlign.MiddleLeft);
         Dropdown steering = UiBuilder.Dropdown(steeringRow, "Steering Dropdown", Anchors.TopLeft, new Vec2(310f, 0f), new Vec2(448f, 72f), SteeringSchemes, 34f);
         steering.onValueChanged.AddListener(_ => settings.UpdateMobileSteering());
