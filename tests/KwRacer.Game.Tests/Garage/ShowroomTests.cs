@@ -167,4 +167,26 @@ public sealed class ShowroomTests : GarageFixture
         }
         Assert.Equal(0f, camera.LocalPosition.x, 3);
     }
+
+    [Theory]
+    [InlineData(1280, 720, "upgrades")]
+    [InlineData(1024, 768, "paint")]
+    [InlineData(3440, 1440, "upgrades")]
+    public void TheShopsFrameTheCarInTheRoomBesideThem(int width, int height, string shop)
+    {
+        Vec2 screen = new(width, height);
+        Runtime.Input.SetScreenSize(screen);
+        KW_GarageManager garage = OpenGarage();
+        if (shop == "upgrades") garage.Button_Upgrades();
+        else garage.Button_PaintShop();
+        Host.RunFor(3f);
+
+        Transform eye = garage.uI.mainCaameraObject!.transform;
+        Camera camera = eye.sceneObject.GetComponent<Camera>()!;
+        Vec3 car = eye.InverseTransformPoint(garage.cameraControl!.target!.Position);
+        float halfWidth = car.z * MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f) * width / height;
+        float carX = (car.x / halfWidth + 1f) * 0.5f * width;
+        float shopLeft = garage.uI.upgradesWindow!.GetComponent<UiRect>()!.GetScreenRect(screen).x;
+        Assert.InRange(carX, shopLeft * 0.4f, shopLeft * 0.6f);
+    }
 }
