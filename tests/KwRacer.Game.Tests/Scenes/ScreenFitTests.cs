@@ -71,7 +71,7 @@ public sealed class RaceScreenFitTests : ProfileFixture
     [MemberData(nameof(Windows))]
     public void TheRaceScreenFitsTheWindowWithoutOverlaps(int width, int height)
     {
-        using var race = new RaceHarness(3, racers: 12);
+        var race = new RaceHarness(3, racers: 12);
         GameRuntime runtime = race.Runtime;
         runtime.Input.SetScreenSize(new Vec2(width, height));
         race.RunToStart();

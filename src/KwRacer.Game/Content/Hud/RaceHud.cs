@@ -74,7 +74,7 @@ public static class RaceHud
             TextAlign.MiddleRight);
         widgets.timerText.bold = true;
         widgets.playerLapText = UiBuilder.Text(panel, "Player Lap Text", Anchors.TopLeft, new Vec2(26f, 140f), new Vec2(440f, 46f), "Lap     1 / 1",
-            36f, TextAlign.MiddleLeft, DrivingHud.Accent);
+            36f, TextAlign.MiddleLeft, UiPalette.Accent);
     }
 
     /// <summary>The standings board, top left: eight slots, twelve rows stacked as they show, the player's row lit.</summary>
@@ -148,9 +148,9 @@ public static class RaceHud
     private static void Countdown(GameRuntime runtime, KW_WaypointArrow arrow)
     {
         Canvas canvas = UiBuilder.Canvas(runtime, "Countdown", CountdownOrder);
-        arrow.Three = Number(canvas, "Three", "3", DrivingHud.Accent);
-        arrow.Two = Number(canvas, "Two", "2", DrivingHud.Accent);
-        arrow.One = Number(canvas, "One", "1", DrivingHud.Accent);
+        arrow.Three = Number(canvas, "Three", "3", UiPalette.Accent);
+        arrow.Two = Number(canvas, "Two", "2", UiPalette.Accent);
+        arrow.One = Number(canvas, "One", "1", UiPalette.Accent);
         SceneObject go = NumberFace(canvas, "Go", "GO!", Go);
         go.AddComponent<UI_FadeOut>().fadeSpeed = 1.4f;
         arrow.Go = go;
@@ -182,7 +182,7 @@ public static class RaceHud
         var pointer = new SceneObject("Pointer");
         pointer.AddComponent<MeshFilter>().mesh = ArrowMesh();
         var renderer = pointer.AddComponent<MeshRenderer>();
-        var glow = new Material("Waypoint Arrow") { color = DrivingHud.Accent, emissionColor = DrivingHud.Accent * 0.7f, specular = 0.5f };
+        var glow = new Material("Waypoint Arrow") { color = UiPalette.Accent, emissionColor = UiPalette.Accent * 0.7f, specular = 0.5f };
         glow.EnableKeyword(Material.EmissionKeyword);
         renderer.sharedMaterial = glow;
         renderer.castShadows = false;
@@ -225,7 +225,7 @@ public static class RaceHud
         slide.smooth = 0.3f;
         slide.activeFor = 0.6f;
 
-        Image banner = UiBuilder.Panel(box, "Title Banner", Anchors.StretchTop, Vec2.zero, new Vec2(0f, 120f), DrivingHud.Accent);
+        Image banner = UiBuilder.Panel(box, "Title Banner", Anchors.StretchTop, Vec2.zero, new Vec2(0f, 120f), UiPalette.Accent);
         var fade = banner.sceneObject.AddComponent<KW_AlphaFade>();
         fade.alphaImage = banner;
         fade.fillRate = 30;
@@ -241,7 +241,7 @@ public static class RaceHud
         widgets.completeTime = UiBuilder.Text(summary, "Complete Time", Anchors.TopLeft, Vec2.zero, new Vec2(560f, 60f), "Finish Time: --:--.---", 40f,
             TextAlign.MiddleLeft);
         widgets.rewardText = UiBuilder.Text(summary, "Reward Text", Anchors.TopLeft, Vec2.zero, new Vec2(560f, 60f), "Reward: $0", 40f,
-            TextAlign.MiddleLeft, DrivingHud.Accent);
+            TextAlign.MiddleLeft, UiPalette.Accent);
         Text best = UiBuilder.Text(summary, "Best Time", Anchors.TopLeft, Vec2.zero, new Vec2(560f, 50f), "", 30f, TextAlign.MiddleLeft, Label);
 
         var table = ResultsTable(box);
