@@ -197,7 +197,7 @@ public sealed partial class KW_GarageManager : Component
     protected override void OnFrame()
     {
         AudioData? audio = KWS_ProfileStore.audioData;
-        if (audio is { music.Count: > 0 } && garageAudioSource is { isPlaying: false }) PlayNextAudioTrack();
+        if (audio is { music.Count: > 0 } && MusicPlaylist.TrackEnding(garageAudioSource)) PlayNextAudioTrack();
         PreviewPaint();
         FrameCarBesideShops();
         ShiftCamera();

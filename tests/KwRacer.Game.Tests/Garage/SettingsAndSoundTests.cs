@@ -141,6 +141,21 @@ public sealed class SettingsAndSoundTests : GarageFixture
     }
 
     [Fact]
+    public void TheNextTrackStartsJustBeforeTheLastEndsSoTheMusicNeverFallsSilent()
+    {
+        AudioData audio = KWS_ProfileStore.audioData!;
+        KW_GarageManager garage = OpenGarage();
+        AudioSource music = garage.garageAudioSource!;
+        AudioClip first = music.clip!;
+        music.time = first.Length - 0.5f;
+        Host.Step(1);
+        Assert.Same(first, music.clip);
+        Host.RunFor(0.5f - MusicPlaylist.TrackLead + 0.05f);
+        Assert.Same(audio.music[1], music.clip);
+        Assert.True(music.isPlaying);
+    }
+
+    [Fact]
     public void EachMenuSoundIsItsOwnObjectThatGoesWhenItEnds()
     {
         KW_GarageManager garage = OpenGarage();
