@@ -17,6 +17,23 @@ public sealed class MenuNavigationTests : GarageFixture
         "Upgrades Confirm Window", "Glass Color Confirm Window", "Unlock Race Confirm Window",
     };
 
+    [Theory]
+    [InlineData(3, "Upgrades Button")]
+    [InlineData(4, "Paint Shop Button")]
+    [InlineData(5, "Settings Button")]
+    public void ClosingAGarageWindowGivesTheFocusBackToTheButtonThatOpenedIt(int rightOfRace, string button)
+    {
+        OpenGarage();
+        UiEventSystem events = Runtime.FindFirst<UiEventSystem>()!;
+        Assert.Equal("Race Button", events.Selected!.sceneObject.name);
+        for (int i = 0; i < rightOfRace; i++) Tap(KeyCode.RightArrow);
+        Assert.Equal(button, events.Selected!.sceneObject.name);
+        Tap(KeyCode.Return);
+        Assert.False(Runtime.Find("Garage Window") is { ActiveInHierarchy: true });
+        Tap(KeyCode.Escape);
+        Assert.Equal(button, events.Selected!.sceneObject.name);
+    }
+
     private void Open(KW_GarageManager garage, string window)
     {
         switch (window)
