@@ -34,6 +34,19 @@ public sealed class MenuNavigationTests : GarageFixture
         Assert.Equal(button, events.Selected!.sceneObject.name);
     }
 
+    [Theory]
+    [InlineData("Racers Decrease Button")]
+    [InlineData("Racers Increase Button")]
+    public void DownFromTheRacersArrowsReachesSelectRace(string arrow)
+    {
+        KW_GarageManager garage = OpenGarage();
+        Open(garage, "Races Window");
+        UiEventSystem events = Runtime.FindFirst<UiEventSystem>()!;
+        events.SetSelected(Runtime.Find(arrow)!.GetComponent<Selectable>());
+        Tap(KeyCode.DownArrow);
+        Assert.Equal("Select Race Button", events.Selected!.sceneObject.name);
+    }
+
     private void Open(KW_GarageManager garage, string window)
     {
         switch (window)
