@@ -24,7 +24,8 @@ public sealed class DesktopHost : IDisposable
     private readonly GameRuntime runtime;
     private readonly DesktopOptions options;
     private readonly SceneRenderer renderer;
-    private readonly Action drawScene;
+    /// <summary>The scene and then the overlays, drawn within the frame, before a scene load at its end replaces what they show.</summary>
+    private readonly Action drawFrame;
     private readonly AudioMixer? mixer;
     private bool finished;
 
@@ -43,7 +44,7 @@ public sealed class DesktopHost : IDisposable
             CloseDevices(keep: false);
             throw;
         }
-        drawScene = renderer.Render;
+        drawFrame = DrawFrame;
         runtime.Input.Source ??= new RaylibInput();
     }
 
@@ -120,9 +121,8 @@ public sealed class DesktopHost : IDisposable
             ToggleFullscreenOnRequest();
 
             Raylib.BeginDrawing();
-            runtime.RunFrame(deltaTime, drawScene);
+            runtime.RunFrame(deltaTime, drawFrame);
             mixer?.Update(runtime, deltaTime);
-            DrawOverlays();
             frames++;
             bool last = runtime.QuitRequested || frames >= options.MaxFrames || runtime.Time.UnscaledTime >= options.MaxSeconds;
             if (last && options.ScreenshotPath is not null) (screenshot, screenshotError) = SaveScreenshot(options.ScreenshotPath);
@@ -132,6 +132,12 @@ public sealed class DesktopHost : IDisposable
         FrameTimeSummary summary = stats.Summarise();
         if (options.IsTimed) Console.WriteLine(summary.ToString());
         return new DesktopRunReport(frames, clock.Elapsed.TotalSeconds, summary, renderer.LastDrawCalls, renderer.LastTriangles, screenshot, screenshotError);
+    }
+
+    private void DrawFrame()
+    {
+        renderer.Render();
+        DrawOverlays();
     }
 
     private void DrawOverlays()
