@@ -47,6 +47,24 @@ public class CommandLineTests
         }
     }
 
+    [Fact]
+    public void PressListNamesTheWidgetsThereAreToPress()
+    {
+        string folder = Directory.CreateTempSubdirectory("kwracer-press-").FullName;
+        try
+        {
+            var (code, output, _) = RunGame("--headless", "--seconds", "0.2", "--profile", Path.Combine(folder, "profile.db"), "--press", "list");
+            Assert.Equal(0, code);
+            Assert.Contains("Widgets to press in Main Menu: ", output);
+            Assert.Contains("Play Button", output);
+            Assert.Contains("Sound Toggle", output);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("--frames", "0", "--frames needs a whole number of frames of 1 or more, not '0'")]
     [InlineData("--frames", "ten", "--frames needs a whole number of frames of 1 or more, not 'ten'")]
