@@ -58,10 +58,15 @@ public static class GameLauncher
     private static int RunInWindow(GameRuntime runtime, RunOptions options)
     {
         var overlay = new UiOverlay();
+        // The saved window, unless the command line asks for one of its own (which is not saved).
+        DisplaySettings display = runtime.Display;
+        if (options.Window is { } size) display.Set(size.Width, size.Height, WindowMode.Windowed, display.VSync);
         var desktop = new DesktopOptions
         {
-            Width = options.Window?.Width ?? DesktopDefaults.Width,
-            Height = options.Window?.Height ?? DesktopDefaults.Height,
+            Width = display.Width,
+            Height = display.Height,
+            Mode = display.Mode,
+            VSync = display.VSync,
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
@@ -80,8 +85,6 @@ public static class GameLauncher
             return NoWindow(e.Message);
         }
     }
-
-    private static readonly DesktopOptions DesktopDefaults = new();
 
     private static int NoWindow(string reason)
     {

@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Action drawFrame;
     private readonly AudioMixer? mixer;
     private bool finished;
+    private int appliedDisplay;
 
     private DesktopHost(GameRuntime runtime, DesktopOptions options)
     {
@@ -45,6 +46,7 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
         drawFrame = DrawFrame;
+        appliedDisplay = runtime.Display.Version;
         runtime.Input.Source ??= new RaylibInput();
     }
 
@@ -119,6 +121,7 @@ public sealed class DesktopHost : IDisposable
             previous = now;
             float deltaTime = options.FrameTime ?? realDeltaTime;
             ToggleFullscreenOnRequest();
+            ApplyDisplayChanges();
 
             Raylib.BeginDrawing();
             runtime.RunFrame(deltaTime, drawFrame);
@@ -147,10 +150,20 @@ public sealed class DesktopHost : IDisposable
         for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(runtime, width, height);
     }
 
-    private static void ToggleFullscreenOnRequest()
+    /// <summary>F11 or Alt+Enter flips the game's display between the window and borderless full screen.</summary>
+    private void ToggleFullscreenOnRequest()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
+            runtime.Display.ToggleFullScreen();
+    }
+
+    /// <summary>The window the run opened with is what the options asked for; changes the game makes later are applied here.</summary>
+    private void ApplyDisplayChanges()
+    {
+        if (runtime.Display.Version == appliedDisplay) return;
+        appliedDisplay = runtime.Display.Version;
+        DesktopWindow.Apply(runtime.Display);
     }
 
     /// <summary>Saves the frame drawn so far; returns where it went, or why it could not be saved.</summary>

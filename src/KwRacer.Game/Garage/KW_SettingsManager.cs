@@ -13,6 +13,9 @@ public sealed class KW_SettingsManager : Component
     public Toggle? automaticTransmissionToggle;
     /// <summary>On: speeds in kilometres per hour; off: miles per hour.</summary>
     public Toggle? kilometresToggle;
+    public Text? windowSizeText;
+    public Text? windowModeText;
+    public Toggle? vSyncToggle;
     public Text? qualityText;
     public string qualityTextPrefix = "";
     public SceneObject? mobileSteering;
@@ -27,6 +30,7 @@ public sealed class KW_SettingsManager : Component
     public static void ApplySaved(GameRuntime runtime)
     {
         runtime.Rendering.Quality.SetQualityLevel(KWS_ProfileStore.GetQualitySettings());
+        DisplayChoices.ApplySaved(runtime.Display);
         runtime.Audio.Paused = KWS_ProfileStore.GetAudio() == "OFF";
         if (KWS_ProfileStore.playableVehicles is not { } cars) return;
         cars.manual = KWS_ProfileStore.GetTransmission() == "Manual";
@@ -56,6 +60,28 @@ public sealed class KW_SettingsManager : Component
         UpdateTransmissionType();
         if (KWS_ProfileStore.playableVehicles is { } cars)
             kilometresToggle?.SetIsOnWithoutNotify(SpeedUnits.Current(cars) == SpeedType.KilometerPerHour);
+        ShowDisplay();
+    }
+
+    public void WindowSizeUp() => ChangeDisplay(() => DisplayChoices.StepSize(Runtime.Display, 1));
+    public void WindowSizeDown() => ChangeDisplay(() => DisplayChoices.StepSize(Runtime.Display, -1));
+    public void WindowModeUp() => ChangeDisplay(() => DisplayChoices.StepMode(Runtime.Display, 1));
+    public void WindowModeDown() => ChangeDisplay(() => DisplayChoices.StepMode(Runtime.Display, -1));
+    public void UpdateVSync() => ChangeDisplay(() => DisplayChoices.SetVSync(Runtime.Display, vSyncToggle?.isOn ?? true));
+
+    private void ChangeDisplay(Action change)
+    {
+        change();
+        ShowDisplay();
+    }
+
+    /// <summary>The window as the game has it now, which F11 may have changed since the screen opened.</summary>
+    public void ShowDisplay()
+    {
+        DisplaySettings display = Runtime.Display;
+        if (windowSizeText is not null) windowSizeText.text = DisplayChoices.SizeText(display);
+        if (windowModeText is not null) windowModeText.text = DisplayChoices.ModeText(display);
+        vSyncToggle?.SetIsOnWithoutNotify(display.VSync);
     }
 
     /// <summary>The speed unit of the whole game, saved at once.</summary>

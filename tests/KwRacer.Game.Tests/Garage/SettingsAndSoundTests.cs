@@ -141,6 +141,34 @@ public sealed class SettingsAndSoundTests : GarageFixture
     }
 
     [Fact]
+    public void TheWindowSizeModeAndVerticalSyncAreChosenShownSavedAndBackAtTheNextStart()
+    {
+        OpenGarage();
+        Garage.Button_Settings();
+        Runtime.Find("Display Button")!.GetComponent<Button>()!.Submit();
+        Host.Step(2);
+        Assert.True(Runtime.Find(Content.Menus.SettingsWindow.DisplayWindowName) is { ActiveInHierarchy: true });
+        Text size = Runtime.Find("Window Size Text")!.GetComponent<Text>()!;
+        Assert.Equal("1280 × 720", size.text);
+
+        Press("Window Size Up Button");
+        Press("Window Size Up Button");
+        Press("Window Size Down Button");
+        Assert.Equal("1280 × 800", size.text);
+        Press("Window Mode Up Button");
+        Assert.Equal("Borderless", Runtime.Find("Window Mode Text")!.GetComponent<Text>()!.text);
+        Runtime.Find("Vertical Sync Toggle")!.GetComponent<Toggle>()!.isOn = false;
+        DisplaySettings display = Runtime.Display;
+        Assert.Equal((1280, 800, WindowMode.BorderlessFullScreen, false), (display.Width, display.Height, display.Mode, display.VSync));
+
+        var next = new GameRuntime();
+        KW_SettingsManager.ApplySaved(next);
+        Assert.Equal((1280, 800, WindowMode.BorderlessFullScreen, false), (next.Display.Width, next.Display.Height, next.Display.Mode, next.Display.VSync));
+    }
+
+    private void Press(string button) => Runtime.Find(button)!.GetComponent<Button>()!.Submit();
+
+    [Fact]
     public void TheNextTrackStartsJustBeforeTheLastEndsSoTheMusicNeverFallsSilent()
     {
         AudioData audio = KWS_ProfileStore.audioData!;

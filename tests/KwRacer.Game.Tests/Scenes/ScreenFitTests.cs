@@ -38,6 +38,8 @@ public sealed class ScreenFitTests : GarageFixture
         Load(MainMenuScene.SceneName, width, height);
         Visit(problems, "title", () => { });
         Visit(problems, "title settings", () => Press("Settings Button"), () => Press("Back Button"));
+        Visit(problems, "title display settings", () => { Press("Settings Button"); Press("Display Button"); },
+            () => { Press("Back Button"); Press("Back Button"); });
         Visit(problems, "title quit question", () => Press("Quit Button"), () => Press("No Button"));
 
         Load(GarageScene.SceneName, width, height);
@@ -54,6 +56,8 @@ public sealed class ScreenFitTests : GarageFixture
             () => { g.Button_RaceSelection(); g.Button_SinglePlayerMenu(); });
         Visit(problems, "multiplayer", g.Button_MultiplayerMenu, g.Button_MultiplayerMenu);
         Visit(problems, "garage settings", g.Button_Settings, g.Button_Settings);
+        Visit(problems, "window and display settings", () => { g.Button_Settings(); Press("Display Button"); },
+            () => { Press("Back Button"); g.Button_Settings(); });
         Visit(problems, "menu window", g.Button_Play, g.Button_Play);
         Visit(problems, "quit question", g.Button_QuitGame, g.Button_QuitGame);
         Assert.True(problems.Count == 0, string.Join("\n", problems));

@@ -7,10 +7,11 @@ namespace KwRacer.Game.Content.Menus;
 public static class SettingsWindow
 {
     public const string WindowName = "Settings Window";
+    public const string DisplayWindowName = "Display Window";
     public const string QualityPrefix = "";
     public static readonly string[] SteeringSchemes = { "Buttons", "Tilt", "Joystick", "Steering wheel" };
 
-    private static readonly Vec2 Size = new(940f, 760f);
+    private static readonly Vec2 Size = new(940f, 800f), DisplaySize = new(940f, 540f);
 
     /// <summary>Builds the window (inactive) and fills the settings component's widget references.</summary>
     public static SceneObject Build(Component parent, KW_SettingsManager settings, Action back)
@@ -32,7 +33,20 @@ public static class SettingsWindow
         quality.bold = true;
         MenuKit.Button(box, "Quality Up Button", Anchors.TopLeft, new Vec2(764f, 400f), new Vec2(84f, 72f), "›", settings.QualityUp, fontSize: 52f);
 
-        UiRect steeringRow = UiBuilder.Group(box, "Mobile Steering", Anchors.TopLeft, new Vec2(90f, 490f), new Vec2(760f, 72f));
+        SceneObject? display = null;
+        MenuKit.Button(box, "Display Button", Anchors.TopLeft, new Vec2(90f, 490f), new Vec2(760f, 72f), "WINDOW AND DISPLAY  ›", () =>
+        {
+            window.SetActive(false);
+            display!.SetActive(true);
+            settings.ShowDisplay();
+        });
+        display = DisplayWindow(parent, settings, () =>
+        {
+            display!.SetActive(false);
+            window.SetActive(true);
+        });
+
+        UiRect steeringRow = UiBuilder.Group(box, "Mobile Steering", Anchors.TopLeft, new Vec2(90f, 580f), new Vec2(760f, 72f));
         UiBuilder.Text(steeringRow, "Steering Label", Anchors.TopLeft, Vec2.zero, new Vec2(300f, 72f), "Touch steering", 36f, TextAlign.MiddleLeft);
         Dropdown steering = UiBuilder.Dropdown(steeringRow, "Steering Dropdown", Anchors.TopLeft, new Vec2(310f, 0f), new Vec2(448f, 72f), SteeringSchemes, 34f);
         steering.onValueChanged.AddListener(_ => settings.UpdateMobileSteering());
@@ -47,5 +61,31 @@ public static class SettingsWindow
         window.GetComponent<UiWindow>()!.firstSelected = sound;
         window.SetActive(false);
         return window;
+    }
+
+    /// <summary>The window's size, mode and vertical sync, on a page of their own behind the settings.</summary>
+    private static SceneObject DisplayWindow(Component parent, KW_SettingsManager settings, Action back)
+    {
+        var (window, box) = MenuKit.Window(parent, DisplayWindowName, "WINDOW AND DISPLAY", DisplaySize, back);
+        settings.windowSizeText = Stepper(box, "Window Size", "Window size", 130f, settings.WindowSizeDown, settings.WindowSizeUp);
+        settings.windowModeText = Stepper(box, "Window Mode", "Mode", 220f, settings.WindowModeDown, settings.WindowModeUp);
+        Toggle vsync = UiBuilder.Toggle(box, "Vertical Sync Toggle", Anchors.TopLeft, new Vec2(90f, 310f), new Vec2(760f, 72f),
+            "Vertical sync (no tearing, frames paced to the screen)", fontSize: 32f);
+        vsync.onValueChanged.AddListener(_ => settings.UpdateVSync());
+        settings.vSyncToggle = vsync;
+        window.SetActive(false);
+        return window;
+    }
+
+    /// <summary>A row of a label, a down arrow, the value and an up arrow; returns the value's text.</summary>
+    private static Text Stepper(Image box, string name, string label, float y, Action down, Action up)
+    {
+        UiBuilder.Text(box, name + " Label", Anchors.TopLeft, new Vec2(90f, y), new Vec2(300f, 72f), label, 36f, TextAlign.MiddleLeft);
+        MenuKit.Button(box, name + " Down Button", Anchors.TopLeft, new Vec2(400f, y), new Vec2(84f, 72f), "‹", down, fontSize: 52f);
+        Image field = UiBuilder.Panel(box, name + " Box", Anchors.TopLeft, new Vec2(496f, y), new Vec2(256f, 72f), UiPalette.Field);
+        Text value = UiBuilder.Text(field, name + " Text", Anchors.Stretch, Vec2.zero, Vec2.zero, "", 32f, TextAlign.MiddleCenter, UiPalette.Accent);
+        value.bold = true;
+        MenuKit.Button(box, name + " Up Button", Anchors.TopLeft, new Vec2(764f, y), new Vec2(84f, 72f), "›", up, fontSize: 52f);
+        return value;
     }
 }
