@@ -20,6 +20,8 @@ public sealed record RunOptions
     public int? Laps { get; init; }
     public int? Racers { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>Put the game in the desktop's application menu and stop.</summary>
+    public bool Install { get; init; }
     /// <summary>The window's size in pixels, when given.</summary>
     public (int Width, int Height)? Window { get; init; }
 }
@@ -46,6 +48,8 @@ public static class CommandLine
           --laps L           with --race: race L laps
           --racers R         with --race: race R cars, the player's included
           --autopilot        with --race: the player's car drives itself
+          --install          add KW Racer to the desktop's application menu (its icon and a
+                             desktop entry under $XDG_DATA_HOME or ~/.local/share) and exit
           --help             show this help and exit
         """;
 
@@ -61,6 +65,9 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
+                    break;
+                case "--install":
+                    options = options with { Install = true };
                     break;
                 case "--touch":
                     options = options with { Touch = true };
@@ -129,6 +136,8 @@ public static class CommandLine
                     return Fail($"unknown option '{arg}'", out error);
             }
         }
+        if (options.Install && args.Count > 1)
+            return Fail("--install adds the game to the application menu and stops, so it takes no other option", out error);
         if (options.Headless && options.ScreenshotPath is not null)
             return Fail("--screenshot needs a window, so it cannot be used with --headless", out error);
         if (options.Headless && options.Window is not null)

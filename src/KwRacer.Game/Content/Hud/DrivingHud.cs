@@ -79,8 +79,8 @@ public static class DrivingHud
         Image shade = UiBuilder.Panel(canvas, "Pause Window", Anchors.Stretch, Vec2.zero, Vec2.zero, new Rgba(0f, 0f, 0f, 0.55f));
         Image box = UiBuilder.Panel(shade, "Pause Box", Anchors.Center, Vec2.zero, new Vec2(560f, 470f), Panel with { a = 1f });
         StackLayout column = box.sceneObject.AddComponent<StackLayout>();
-        column.spacing = 20f;
-        column.padding = 30f;
+        column.spacing = 16f;
+        column.padding = 28f;
         column.fitContent = true;
         UiBuilder.Text(box, "Title", Anchors.TopCenter, Vec2.zero, new Vec2(560f, 70f), "PAUSED", 56f).bold = true;
         Button resumeButton = PauseButton(box, "Resume Button", "Resume", resume);
@@ -88,14 +88,16 @@ public static class DrivingHud
         PauseButton(box, "Restart Button", "Restart", restart);
         PauseButton(box, "Garage Button", "Garage", garage);
         column.Arrange();
-        UiEventSystem? events = canvas.Runtime.FindFirst<UiEventSystem>();
-        if (events is not null) events.firstSelected = resumeButton;
+        // A window over the whole screen, opening on Resume; the pause key, not a back button, closes it.
+        var window = shade.sceneObject.AddComponent<UiWindow>();
+        window.modal = true;
+        window.firstSelected = resumeButton;
         shade.sceneObject.SetActive(false);
         return shade.sceneObject;
     }
 
     private static Button PauseButton(Image box, string name, string label, Action action) =>
-        UiBuilder.Button(box, name, Anchors.TopCenter, Vec2.zero, new Vec2(400f, 80f), label, action, 36f);
+        UiBuilder.Button(box, name, Anchors.TopCenter, Vec2.zero, new Vec2(360f, 68f), label, action, 34f);
 
     /// <summary>With touch controls the pause has its own button, top centre, wired by the pause component.</summary>
     public static void TouchPauseButton(Canvas canvas)
