@@ -33,7 +33,7 @@ public sealed partial class KW_GarageManager
     private void ReturnToOwnedCar()
     {
         if (Cars.carUnlocked[vehicleNumber]) return;
-        int owned = Math.Clamp(KWS_ProfileStore.GetVehicleNumber(), 0, Cars.numberOfCars - 1);
+        int owned = SavedIndex.VehicleNumber(Cars);
         ModelOf(vehicleNumber)?.SetActive(false);
         vehicleNumber = Cars.carUnlocked[owned] ? owned : 0;
         Cars.currentVehicleNumber = vehicleNumber;
@@ -77,10 +77,13 @@ public sealed partial class KW_GarageManager
     public void AcceptPurchase()
     {
         uI.carConfirmWindow?.SetActive(false);
-        KWS_ProfileStore.SetVehicleLock(vehicleNumber, "UNLOCKED");
+        KWS_ProfileStore.Batch(() =>
+        {
+            KWS_ProfileStore.SetVehicleLock(vehicleNumber, "UNLOCKED");
+            KWS_ProfileStore.SetCurrency(Money.AfterPaying(currency, Cars.price[vehicleNumber]));
+            KWS_ProfileStore.SetVehicleNumber(vehicleNumber);
+        });
         Cars.carUnlocked[vehicleNumber] = true;
-        KWS_ProfileStore.SetCurrency(Money.AfterPaying(currency, Cars.price[vehicleNumber]));
-        KWS_ProfileStore.SetVehicleNumber(vehicleNumber);
         UpdateCurrency();
         uI.buyCarButton?.SetActive(false);
         uI.selectCarButton?.SetActive(true);

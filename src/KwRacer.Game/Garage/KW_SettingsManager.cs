@@ -29,7 +29,7 @@ public sealed class KW_SettingsManager : Component
     /// </summary>
     public static void ApplySaved(GameRuntime runtime)
     {
-        runtime.Rendering.Quality.SetQualityLevel(KWS_ProfileStore.GetQualitySettings());
+        runtime.Rendering.Quality.SetQualityLevel(SavedIndex.QualityLevel(runtime.Rendering.Quality.Levels.Count));
         DisplayChoices.ApplySaved(runtime.Display);
         runtime.Audio.Paused = KWS_ProfileStore.GetAudio() == "OFF";
         if (KWS_ProfileStore.playableVehicles is not { } cars) return;
@@ -42,13 +42,13 @@ public sealed class KW_SettingsManager : Component
         if (KWS_ProfileStore.inputData is { useMobileController: true })
         {
             mobileSteering?.SetActive(true);
-            mobileSteeringdropdown?.SetValueWithoutNotify(KWS_ProfileStore.GetMobileSteeringType());
+            mobileSteeringdropdown?.SetValueWithoutNotify(SavedIndex.MobileSteeringType());
         }
         else
         {
             mobileSteering?.SetActive(false);
         }
-        Quality.SetQualityLevel(KWS_ProfileStore.GetQualitySettings());
+        Quality.SetQualityLevel(SavedIndex.QualityLevel(Quality.Levels.Count));
         ShowQuality();
         string audio = KWS_ProfileStore.GetAudio();
         if (audio == "OFF") audioToggle?.SetIsOnWithoutNotify(false);
