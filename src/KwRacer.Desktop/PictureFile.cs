@@ -9,6 +9,8 @@ public static class PictureFile
     /// <summary>Saves the texture (top row first) as a PNG; false when the file could not be written.</summary>
     public static bool SavePng(Texture texture, string path)
     {
+        // raylib would announce every file it writes; a failure still says why.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib_cs.Image image = Raylib.GenImageColor(texture.Width, texture.Height, Color.Blank);
         for (int y = 0; y < texture.Height; y++)
             for (int x = 0; x < texture.Width; x++)

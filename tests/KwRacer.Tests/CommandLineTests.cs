@@ -49,6 +49,31 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void InstallPutsTheGameInTheApplicationMenuWithItsOwnIcon()
+    {
+        string folder = Directory.CreateTempSubdirectory("kwracer-install-").FullName;
+        try
+        {
+            var (code, output, errors) = RunGame(new Dictionary<string, string?> { ["XDG_DATA_HOME"] = folder }, "--install");
+            Assert.True(code == 0, errors);
+            string entryPath = Path.Combine(folder, "applications", "kwracer.desktop");
+            Assert.Contains(entryPath, output);
+            string[] entry = File.ReadAllLines(entryPath);
+            Assert.Equal("[Desktop Entry]", entry[0]);
+            Assert.Contains("Name=KW Racer", entry);
+            Assert.Contains(entry, line => line.StartsWith("Exec=", StringComparison.Ordinal) && line.Contains("KwRacer", StringComparison.Ordinal));
+            string icon = entry.Single(line => line.StartsWith("Icon=", StringComparison.Ordinal))["Icon=".Length..];
+            byte[] png = File.ReadAllBytes(icon);
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+            Assert.StartsWith(folder, icon, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void PressListNamesTheWidgetsThereAreToPress()
     {
         string folder = Directory.CreateTempSubdirectory("kwracer-press-").FullName;
@@ -85,6 +110,7 @@ public class CommandLineTests
     [InlineData("--laps", "0", "--laps needs a whole number from 1 to 2147483647, not '0'")]
     [InlineData("--racers", "many", "--racers needs a whole number from 1 to 2147483647, not 'many'")]
     [InlineData("--autopilot", null, "--laps, --racers and --autopilot choose how a race is run, so they need --race")]
+    [InlineData("--install", "--headless", "--install adds the game to the application menu and stops, so it takes no other option")]
     [InlineData("--window", "640x480", "--window needs a size of 800x600 pixels or more, such as 1920x1080, not '640x480'")]
     [InlineData("--window", "wide", "--window needs a size of 800x600 pixels or more, such as 1920x1080, not 'wide'")]
     public void ABadOptionIsExplained(string option, string? value, string expected)
