@@ -1,5 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Game.Profile;
+using KwRacer.Game.Vehicle.Input;
 
 namespace KwRacer.Game.Garage;
 
@@ -31,8 +32,10 @@ public sealed class KW_SettingsManager : Component
     {
         runtime.Rendering.Quality.SetQualityLevel(SavedIndex.QualityLevel(runtime.Rendering.Quality.Levels.Count));
         DisplayChoices.ApplySaved(runtime.Display);
+        GameCatalogues catalogues = GameCatalogues.Of(runtime);
+        if (catalogues.inputData is { } input) DrivingBindings.ApplySaved(input, runtime.Input.KeyAxes);
         runtime.Audio.Paused = KWS_ProfileStore.GetAudio() == "OFF";
-        if (KWS_ProfileStore.playableVehicles is not { } cars) return;
+        if (catalogues.playableVehicles is not { } cars) return;
         cars.manual = KWS_ProfileStore.GetTransmission() == "Manual";
         SpeedUnits.ApplySaved(cars);
     }

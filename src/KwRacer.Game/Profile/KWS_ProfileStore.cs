@@ -83,6 +83,10 @@ public static class KWS_ProfileStore
     public static string GetVSync(string defaultValue) => Store.GetString("Vertical Sync", defaultValue);
     public static void SetVSync(string newValue) => Store.SetString("Vertical Sync", newValue);
 
+    /// <summary>A driving action's binding on a device ("Key" or "Pad"): the key's name.</summary>
+    public static string GetBinding(string action, string device, string defaultValue) => Store.GetString("Binding " + action + " " + device, defaultValue);
+    public static void SetBinding(string action, string device, string newValue) => Store.SetString("Binding " + action + " " + device, newValue);
+
     public static string GetGameMode() => Store.GetString("Game Mode", GameModes.SinglePlayer);
     public static void SetGameMode(string newValue) => Store.SetString("Game Mode", newValue);
 

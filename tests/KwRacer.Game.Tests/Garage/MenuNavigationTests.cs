@@ -14,7 +14,7 @@ public sealed class MenuNavigationTests : GarageFixture
         "Multiplayer Mode Window", "Multiplayer Window", "Races Window", "Upgrades Window", "Paint Shop Window",
         "Car Confirm Window", "Quit Confirm Window", "Daily Reward Window",
         "Body Color Window", "Glass Color Window", "Brake Color Window", "Rim Color Window", "Neon Color Window",
-        "Upgrades Confirm Window", "Glass Color Confirm Window", "Unlock Race Confirm Window", "Display Window",
+        "Upgrades Confirm Window", "Glass Color Confirm Window", "Unlock Race Confirm Window", "Display Window", "Controls Window",
     };
 
     [Theory]
@@ -54,6 +54,7 @@ public sealed class MenuNavigationTests : GarageFixture
             case "Car Selection Window": garage.Button_Garage(); break;
             case "Settings Window": garage.Button_Settings(); break;
             case "Display Window": garage.Button_Settings(); Runtime.Find("Display Button")!.GetComponent<Button>()!.Submit(); break;
+            case "Controls Window": garage.Button_Settings(); Runtime.Find("Controls Button")!.GetComponent<Button>()!.Submit(); break;
             case "Main Menu Window": garage.Button_Play(); break;
             case "Single Player Window": garage.Button_SinglePlayerMenu(); break;
             case "Multiplayer Mode Window": garage.Button_MultiplayerMenu(); break;

@@ -166,6 +166,47 @@ public sealed class SettingsAndSoundTests : GarageFixture
         Assert.Equal((1280, 800, WindowMode.BorderlessFullScreen, false), (next.Display.Width, next.Display.Height, next.Display.Mode, next.Display.VSync));
     }
 
+    [Fact]
+    public void EveryDrivingActionCanBeRebound_ConflictsShow_AndTheBindingsAreBackAtTheNextStart()
+    {
+        OpenGarage();
+        Garage.Button_Settings();
+        Press("Controls Button");
+        Host.Step(2);
+        InputData input = KWS_ProfileStore.inputData!;
+        Text status = Runtime.Find("Controls Status")!.GetComponent<Text>()!;
+        void Rebind(string button, KeyCode key)
+        {
+            Press(button);
+            Tap(key);
+        }
+
+        Rebind("Nitro Key Button", KeyCode.J);
+        Assert.Equal(KeyCode.J, input.nitroKey);
+        Rebind("Steer left Key Button", KeyCode.K);
+        Assert.Equal(KeyCode.K, Runtime.Input.KeyAxes.horizontalNegative);
+        Rebind("Reset car Pad Button", KeyCode.JoystickButton9);
+        Assert.Equal(KeyCode.JoystickButton9, input.resetJoystick);
+        Rebind("Camera Key Button", KeyCode.Escape);
+        Assert.Equal(KeyCode.C, input.cameraSwitchKey);
+        Assert.True(Runtime.Find(Content.Menus.SettingsWindow.ControlsWindowName) is { ActiveInHierarchy: true }, "Esc while waiting for a key closed the screen");
+
+        Rebind("Camera Key Button", KeyCode.J);
+        Assert.Contains("Nitro", status.text);
+        Assert.Contains("Camera", status.text);
+        Assert.Equal(Runtime.Find("Nitro Key Button")!.GetComponentInChildren<Text>()!.color, status.color);
+
+        var next = new GameRuntime();
+        KW_SettingsManager.ApplySaved(next);
+        InputData nextInput = GameCatalogues.Of(next).inputData!;
+        Assert.NotSame(input, nextInput);
+        Assert.Equal((KeyCode.J, KeyCode.K, KeyCode.JoystickButton9), (nextInput.nitroKey, next.Input.KeyAxes.horizontalNegative, nextInput.resetJoystick));
+
+        Runtime.MakeCurrent();
+        Press("Defaults Button");
+        Assert.Equal((KeyCode.N, KeyCode.C, KeyCode.A), (input.nitroKey, input.cameraSwitchKey, Runtime.Input.KeyAxes.horizontalNegative));
+    }
+
     private void Press(string button) => Runtime.Find(button)!.GetComponent<Button>()!.Submit();
 
     [Fact]

@@ -40,6 +40,8 @@ public sealed class ScreenFitTests : GarageFixture
         Visit(problems, "title settings", () => Press("Settings Button"), () => Press("Back Button"));
         Visit(problems, "title display settings", () => { Press("Settings Button"); Press("Display Button"); },
             () => { Press("Back Button"); Press("Back Button"); });
+        Visit(problems, "title controls", () => { Press("Settings Button"); Press("Controls Button"); },
+            () => { Press("Back Button"); Press("Back Button"); });
         Visit(problems, "title quit question", () => Press("Quit Button"), () => Press("No Button"));
 
         Load(GarageScene.SceneName, width, height);
@@ -58,6 +60,7 @@ public sealed class ScreenFitTests : GarageFixture
         Visit(problems, "garage settings", g.Button_Settings, g.Button_Settings);
         Visit(problems, "window and display settings", () => { g.Button_Settings(); Press("Display Button"); },
             () => { Press("Back Button"); g.Button_Settings(); });
+        Visit(problems, "controls", () => { g.Button_Settings(); Press("Controls Button"); }, () => { Press("Back Button"); g.Button_Settings(); });
         Visit(problems, "menu window", g.Button_Play, g.Button_Play);
         Visit(problems, "quit question", g.Button_QuitGame, g.Button_QuitGame);
         Assert.True(problems.Count == 0, string.Join("\n", problems));

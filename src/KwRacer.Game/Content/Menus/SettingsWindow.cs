@@ -1,5 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Game.Garage;
+using KwRacer.Game.Vehicle.Input;
 
 namespace KwRacer.Game.Content.Menus;
 
@@ -8,10 +9,12 @@ public static class SettingsWindow
 {
     public const string WindowName = "Settings Window";
     public const string DisplayWindowName = "Display Window";
+    public const string ControlsWindowName = "Controls Window";
     public const string QualityPrefix = "";
     public static readonly string[] SteeringSchemes = { "Buttons", "Tilt", "Joystick", "Steering wheel" };
 
-    private static readonly Vec2 Size = new(940f, 800f), DisplaySize = new(940f, 540f);
+    private static readonly Vec2 Size = new(940f, 800f), DisplaySize = new(940f, 540f), ControlsSize = new(940f, 800f);
+    private const float ControlsRowHeight = 36f, ControlsRowGap = 5f;
 
     /// <summary>Builds the window (inactive) and fills the settings component's widget references.</summary>
     public static SceneObject Build(Component parent, KW_SettingsManager settings, Action back)
@@ -33,17 +36,14 @@ public static class SettingsWindow
         quality.bold = true;
         MenuKit.Button(box, "Quality Up Button", Anchors.TopLeft, new Vec2(764f, 400f), new Vec2(84f, 72f), "›", settings.QualityUp, fontSize: 52f);
 
-        SceneObject? display = null;
-        MenuKit.Button(box, "Display Button", Anchors.TopLeft, new Vec2(90f, 490f), new Vec2(760f, 72f), "WINDOW AND DISPLAY  ›", () =>
+        SceneObject? display = null, controls = null;
+        ControlsScreen? controlsScreen = null;
+        MenuKit.Button(box, "Display Button", Anchors.TopLeft, new Vec2(90f, 490f), new Vec2(370f, 72f), "DISPLAY  ›", () => Swap(window, display!, settings.ShowDisplay));
+        MenuKit.Button(box, "Controls Button", Anchors.TopLeft, new Vec2(480f, 490f), new Vec2(370f, 72f), "CONTROLS  ›", () => Swap(window, controls!, () => { }));
+        display = DisplayWindow(parent, settings, () => Swap(display!, window, () => { }));
+        (controls, controlsScreen) = ControlsWindow(parent, () =>
         {
-            window.SetActive(false);
-            display!.SetActive(true);
-            settings.ShowDisplay();
-        });
-        display = DisplayWindow(parent, settings, () =>
-        {
-            display!.SetActive(false);
-            window.SetActive(true);
+            if (!controlsScreen!.Cancel()) Swap(controls!, window, () => { });
         });
 
         UiRect steeringRow = UiBuilder.Group(box, "Mobile Steering", Anchors.TopLeft, new Vec2(90f, 580f), new Vec2(760f, 72f));
@@ -61,6 +61,55 @@ public static class SettingsWindow
         window.GetComponent<UiWindow>()!.firstSelected = sound;
         window.SetActive(false);
         return window;
+    }
+
+    /// <summary>One page of the settings in place of another.</summary>
+    private static void Swap(SceneObject from, SceneObject to, Action shown)
+    {
+        from.SetActive(false);
+        to.SetActive(true);
+        shown();
+    }
+
+    /// <summary>
+    /// Every driving action with its key and pad button, each a button that waits for the new one; the line
+    /// under them names a conflict; the defaults button puts the catalogue's bindings back.
+    /// </summary>
+    private static (SceneObject window, ControlsScreen screen) ControlsWindow(Component parent, Action back)
+    {
+        var (window, box) = MenuKit.Window(parent, ControlsWindowName, "CONTROLS", ControlsSize, back, position: new Vec2(0f, 60f));
+        ControlsScreen screen = window.AddComponent<ControlsScreen>();
+        int count = DrivingBindings.Actions.Length;
+        screen.keyTexts = new Text?[count];
+        screen.padTexts = new Text?[count];
+        UiBuilder.Text(box, "Key Heading", Anchors.TopLeft, new Vec2(400f, 96f), new Vec2(220f, 30f), "KEY", 22f, TextAlign.MiddleCenter, MenuKit.Muted);
+        UiBuilder.Text(box, "Pad Heading", Anchors.TopLeft, new Vec2(640f, 96f), new Vec2(220f, 30f), "GAMEPAD", 22f, TextAlign.MiddleCenter, MenuKit.Muted);
+        StackLayout rows = UiBuilder.Stack(box, "Bindings", Anchors.TopLeft, new Vec2(90f, 130f), new Vec2(770f, 0f), StackAxis.Vertical, ControlsRowGap);
+        rows.fitContent = true;
+        for (int i = 0; i < count; i++)
+        {
+            int action = i;
+            DrivingAction driving = DrivingBindings.Actions[i];
+            UiRect row = UiBuilder.Group(rows, driving.Name + " Row", Anchors.TopLeft, Vec2.zero, new Vec2(770f, ControlsRowHeight));
+            UiBuilder.Text(row, "Action", Anchors.TopLeft, Vec2.zero, new Vec2(300f, ControlsRowHeight), driving.Name, 28f, TextAlign.MiddleLeft);
+            screen.keyTexts[i] = BindingButton(row, driving.Name + " Key Button", 310f, () => screen.Capture(action, pad: false));
+            Text pad = BindingButton(row, driving.Name + " Pad Button", 550f, () => screen.Capture(action, pad: true));
+            if (driving.Pad is null) pad.GetComponentInParent<Button>()!.interactable = false;
+            screen.padTexts[i] = pad;
+        }
+        rows.Arrange();
+        screen.statusText = UiBuilder.Text(box, "Controls Status", Anchors.TopLeft, new Vec2(90f, 130f + count * (ControlsRowHeight + ControlsRowGap) + 4f),
+            new Vec2(770f, 36f), "", 24f, TextAlign.MiddleCenter);
+        MenuKit.Button(box, "Defaults Button", Anchors.BottomRight, new Vec2(-60f, -30f), new Vec2(220f, MenuKit.ButtonHeight), "DEFAULTS", screen.RestoreDefaults,
+            fontSize: 28f);
+        window.SetActive(false);
+        return (window, screen);
+    }
+
+    private static Text BindingButton(UiRect row, string name, float x, Action choose)
+    {
+        Button button = MenuKit.Button(row, name, Anchors.TopLeft, new Vec2(x, 0f), new Vec2(220f, ControlsRowHeight), "", choose, fontSize: 26f);
+        return button.GetComponentInChildren<Text>(includeInactive: true)!;
     }
 
     /// <summary>The window's size, mode and vertical sync, on a page of their own behind the settings.</summary>
