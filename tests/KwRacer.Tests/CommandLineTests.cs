@@ -28,19 +28,13 @@ public class CommandLineTests
         Assert.Equal(new[] { "Race Button", "Open World Button", "Back" }, options!.Presses);
     }
 
-    [Fact]
-    public void AHeadlessRunOpensOnTheTitleScreenAndPressesLeadIntoTheGarage()
+    /// <summary>Runs a test with a fresh folder of its own, removed afterwards.</summary>
+    private static void InTempFolder(Action<string> test)
     {
-        string folder = Directory.CreateTempSubdirectory("kwracer-press-").FullName;
+        string folder = Directory.CreateTempSubdirectory("kwracer-run-").FullName;
         try
         {
-            var (code, _, errors) = RunGame("--headless", "--seconds", "3.5", "--profile", Path.Combine(folder, "profile.db"),
-                "--press", "Play Button,Settings Button,Nowhere Button");
-            Assert.Equal(0, code);
-            Assert.Contains("Pressed Play Button.", errors);
-            Assert.Contains("Pressed Settings Button.", errors);
-            Assert.Contains("--press: no active widget named 'Nowhere Button' to press.", errors);
-            Assert.Contains("of Garage headless", errors);
+            test(folder);
         }
         finally
         {
@@ -49,10 +43,24 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void AHeadlessRunOpensOnTheTitleScreenAndPressesLeadIntoTheGarage()
+    {
+        InTempFolder(folder =>
+        {
+            var (code, _, errors) = RunGame("--headless", "--seconds", "3.5", "--profile", Path.Combine(folder, "profile.db"),
+                "--press", "Play Button,Settings Button,Nowhere Button");
+            Assert.Equal(0, code);
+            Assert.Contains("Pressed Play Button.", errors);
+            Assert.Contains("Pressed Settings Button.", errors);
+            Assert.Contains("--press: no active widget named 'Nowhere Button' to press.", errors);
+            Assert.Contains("of Garage headless", errors);
+        });
+    }
+
+    [Fact]
     public void InstallPutsTheGameInTheApplicationMenuWithItsOwnIcon()
     {
-        string folder = Directory.CreateTempSubdirectory("kwracer-install-").FullName;
-        try
+        InTempFolder(folder =>
         {
             var (code, output, errors) = RunGame(new Dictionary<string, string?> { ["XDG_DATA_HOME"] = folder }, "--install");
             Assert.True(code == 0, errors);
@@ -66,29 +74,20 @@ public class CommandLineTests
             byte[] png = File.ReadAllBytes(icon);
             Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
             Assert.StartsWith(folder, icon, StringComparison.Ordinal);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        });
     }
 
     [Fact]
     public void PressListNamesTheWidgetsThereAreToPress()
     {
-        string folder = Directory.CreateTempSubdirectory("kwracer-press-").FullName;
-        try
+        InTempFolder(folder =>
         {
             var (code, output, _) = RunGame("--headless", "--seconds", "0.2", "--profile", Path.Combine(folder, "profile.db"), "--press", "list");
             Assert.Equal(0, code);
             Assert.Contains("Widgets to press in Main Menu: ", output);
             Assert.Contains("Play Button", output);
             Assert.Contains("Sound Toggle", output);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        });
     }
 
     [Theory]
