@@ -6,7 +6,7 @@ namespace KwRacer.Game.Content.Cars;
 /// <summary>
 /// Seats a driver in a car template: the figure with its eyes where the helmet view looks from, the steering wheel,
 /// gear lever and pedals in front of it, the points its hands and feet go to and the <see cref="KW_IKDriver"/> that
-/// animates it. The helmet is in the car's paint; the suit comes from a driver palette. Everything sits under the
+/// animates it. The helmet is light with a stripe in the car's paint; the suit comes from a driver palette. Everything sits under the
 /// object "Driver Cabin" in the car's frame.
 /// </summary>
 public static class CarDriver
@@ -23,14 +23,16 @@ public static class CarDriver
 
     private static readonly Rgba[] suits =
     {
-        new(0.92f, 0.92f, 0.94f), new(0.1f, 0.13f, 0.24f), new(0.12f, 0.12f, 0.13f),
-        new(0.85f, 0.36f, 0.08f), new(0.16f, 0.34f, 0.2f), new(0.55f, 0.08f, 0.1f),
+        new(0.1f, 0.14f, 0.32f), new(0.85f, 0.85f, 0.88f), new(0.12f, 0.12f, 0.13f),
+        new(0.85f, 0.36f, 0.08f), new(0.16f, 0.38f, 0.22f), new(0.55f, 0.08f, 0.1f),
     };
+    // A light helmet shows through tinted glass against any paint; the car's paint runs over its crown.
+    private static readonly Material helmet = new("Driver Helmet") { color = new Rgba(0.93f, 0.93f, 0.95f), specular = 0.9f };
     private static readonly Material gloves = new("Driver Gloves") { color = new Rgba(0.05f, 0.05f, 0.06f), specular = 0.1f };
     private static readonly Material visor = new("Driver Visor") { color = new Rgba(0.03f, 0.04f, 0.06f), specular = 1f };
     private static readonly Material[] suitMaterials = suits.Select((c, i) => new Material($"Driver Suit {i}") { color = c, specular = 0.15f }).ToArray();
 
-    /// <summary>Seats the driver in the car template under <paramref name="carRoot"/>; <paramref name="paint"/> dresses the helmet.</summary>
+    /// <summary>Seats the driver in the car template under <paramref name="carRoot"/>; <paramref name="paint"/> is the helmet's stripe.</summary>
     public static KW_IKDriver Seat(SceneObject carRoot, CarDesign design, Material paint)
     {
         Vec3 eye = HelmetEye(carRoot, design);
@@ -44,7 +46,8 @@ public static class CarDriver
         // The driver first, the rig after: each frame the driver reads its inputs before the rig's pass asks for goals.
         var driver = figure.AddComponent<KW_IKDriver>();
         int model = Math.Max(0, Array.IndexOf(CarDesigns.All, design));
-        DriverFigure.Build(figure, recline, suitMaterials[model % suitMaterials.Length], paint, gloves, visor);
+        HumanoidRig rig = DriverFigure.Build(figure, recline, suitMaterials[model % suitMaterials.Length], helmet, paint, gloves, visor);
+        HideHeadFromHelmetView(carRoot, rig);
 
         DriverControls.Places places = DriverControls.Build(cabin, targets, hips, eye + WheelFromEye, floor);
         Wire(driver, hips, places, targets, eye);
@@ -60,13 +63,20 @@ public static class CarDriver
         return MathUtil.Clamp(recline, LeastRecline, MostRecline);
     }
 
+    private static Transform? HelmetCamera(SceneObject carRoot) =>
+        carRoot.transform.Find($"{CarCameraRig.InteriorName}/{CarCameraRig.HelmetCameraName}");
+
     /// <summary>The helmet camera's place when the car has one (the player's cars), else where it would be.</summary>
-    private static Vec3 HelmetEye(SceneObject carRoot, CarDesign design)
-    {
-        Transform? helmet = carRoot.transform.Find($"{CarCameraRig.InteriorName}/{CarCameraRig.HelmetCameraName}");
-        return helmet is not null
+    private static Vec3 HelmetEye(SceneObject carRoot, CarDesign design) =>
+        HelmetCamera(carRoot) is { } helmet
             ? carRoot.transform.InverseTransformPoint(helmet.Position)
             : new Vec3(-design.Width * 0.2f, design.Height * 0.84f, -design.Length * 0.03f);
+
+    /// <summary>The helmet view looks out from inside the driver's head, so it leaves the head out.</summary>
+    private static void HideHeadFromHelmetView(SceneObject carRoot, HumanoidRig rig)
+    {
+        rig.bones[(int)HumanBone.Head]!.sceneObject.layer = GameLayers.DriverHead;
+        if (HelmetCamera(carRoot)?.sceneObject.GetComponent<Camera>() is { } camera) camera.cullingMask &= ~(1 << GameLayers.DriverHead);
     }
 
     private static void Wire(KW_IKDriver driver, Vec3 hips, DriverControls.Places places, SceneObject targets, Vec3 eye)

@@ -12,7 +12,7 @@ namespace KwRacer.Game.Content.Cars;
 /// </summary>
 internal static class DriverFigure
 {
-    private const int Slot = 0, VisorSlot = 1;
+    private const int Slot = 0, VisorSlot = 1, StripeSlot = 2;
 
     // Lengths of a driver of about 1.75 m, metres.
     public const float SpineHeight = 0.1f, TorsoLength = 0.42f, NeckLength = 0.1f;
@@ -34,7 +34,7 @@ internal static class DriverFigure
         TorsoDirection(recline) * (SpineHeight + TorsoLength - ShoulderDrop) + new Vec3(side * ShoulderHalfWidth, 0f, 0f);
 
     /// <summary>Adds the rig and the bones to the figure's root object and returns the rig.</summary>
-    public static HumanoidRig Build(SceneObject root, float recline, Material suit, Material helmet, Material gloves, Material visor)
+    public static HumanoidRig Build(SceneObject root, float recline, Material suit, Material helmet, Material stripe, Material gloves, Material visor)
     {
         var rig = root.AddComponent<HumanoidRig>();
         Vec3 torso = TorsoDirection(recline);
@@ -45,7 +45,7 @@ internal static class DriverFigure
             Mesh(b => DriverMeshes.Segment(b, Slot, Vec3.zero, torso * TorsoLength, new(0.32f, 0.22f), new(0.44f, 0.24f), Vec3.right)), suit);
         Transform neck = Bone(rig, HumanBone.Neck, spine, torso * TorsoLength,
             Mesh(b => DriverMeshes.Segment(b, Slot, Vec3.zero, Vec3.up * NeckLength, new(0.11f, 0.11f), new(0.1f, 0.1f), Vec3.right)), suit);
-        Bone(rig, HumanBone.Head, neck, Vec3.up * NeckLength, HelmetMesh(), helmet, visor);
+        Bone(rig, HumanBone.Head, neck, Vec3.up * NeckLength, HelmetMesh(), helmet, visor, stripe);
 
         foreach (float side in new[] { -1f, 1f })
         {
@@ -73,16 +73,17 @@ internal static class DriverFigure
         return rig;
     }
 
-    /// <summary>A rounded helmet: a shell of three stacked boxes and a dark visor across the front at eye height.</summary>
+    /// <summary>A rounded helmet: a shell of three stacked boxes, a stripe over its crown and a dark visor across the front at eye height.</summary>
     private static Mesh HelmetMesh()
     {
         var b = new FacetedMeshBuilder();
         DriverMeshes.Segment(b, Slot, new Vec3(0f, -0.03f, -0.005f), new Vec3(0f, 0.06f, 0f), new(0.22f, 0.24f), new(0.26f, 0.29f), Vec3.right);
         DriverMeshes.Segment(b, Slot, new Vec3(0f, 0.06f, 0f), new Vec3(0f, 0.17f, 0f), new(0.26f, 0.29f), new(0.25f, 0.28f), Vec3.right);
         DriverMeshes.Segment(b, Slot, new Vec3(0f, 0.17f, 0f), new Vec3(0f, 0.23f, -0.01f), new(0.25f, 0.28f), new(0.17f, 0.2f), Vec3.right);
+        DriverMeshes.Segment(b, StripeSlot, new Vec3(0f, 0.2f, -0.15f), new Vec3(0f, 0.2f, 0.15f), new(0.08f, 0.075f), new(0.08f, 0.075f), Vec3.right);
         DriverMeshes.Segment(b, VisorSlot, new Vec3(0f, EyeFromHead.y - 0.035f, 0.14f), new Vec3(0f, EyeFromHead.y + 0.04f, 0.135f),
             new(0.22f, 0.03f), new(0.22f, 0.03f), Vec3.right);
-        return b.Build("Driver Helmet", 2);
+        return b.Build("Driver Helmet", 3);
     }
 
     private static Mesh Mesh(Action<FacetedMeshBuilder> build)
