@@ -27,7 +27,7 @@ public static class RaceBenchmark
         string profile = Path.Combine(Path.GetTempPath(), $"kwracer-race-bench-{Environment.ProcessId}.db");
         Preferences.UseFile(profile);
         GameContent.RegisterResources();
-        RaceData catalogue = KWS_ProfileStore.raceData!;
+        RaceData catalogue = DataAssets.Load<RaceData>("RaceData");
         int[] chosen = races.Count > 0 ? races.Select(r => int.Parse(r, CultureInfo.InvariantCulture)).ToArray() : Enumerable.Range(0, catalogue.numberOfRaces).ToArray();
         double gameSeconds = 0, wallSeconds = 0;
         long bytes = 0, steps = 0;
@@ -45,7 +45,6 @@ public static class RaceBenchmark
             Console.WriteLine("  " + outcome.Report);
         }
         Console.WriteLine(FormattableString.Invariant($"race cars={Cars} realtime_factor={gameSeconds / wallSeconds:F1} bytes_per_step={(double)bytes / steps:F1}"));
-        RaceOverride.Current = null;
         Preferences.Close();
         File.Delete(profile);
         return allFinished ? 0 : 1;
@@ -55,10 +54,10 @@ public static class RaceBenchmark
 
     private static Outcome RunRace(int race)
     {
-        RaceOverride.Current = new RaceOverride(race, Laps, Cars, Autopilot: true);
         var runtime = new GameRuntime(seed: race);
+        RaceSession.Of(runtime).raceOverride = new RaceOverride(race, Laps, Cars, Autopilot: true);
         GameScenes.RegisterAll(runtime.Scenes);
-        runtime.Scenes.LoadSceneNow(KWS_ProfileStore.raceData!.SceneName(race));
+        runtime.Scenes.LoadSceneNow(GameCatalogues.Of(runtime).raceData!.SceneName(race));
         var host = new HeadlessHost(runtime, Step);
         while (KW_SceneManager.instance is not { startedRace: true }) host.Step(1);
         KW_SceneManager manager = KW_SceneManager.instance;

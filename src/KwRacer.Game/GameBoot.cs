@@ -1,5 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content;
+using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;

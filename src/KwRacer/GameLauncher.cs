@@ -28,9 +28,9 @@ public static class GameLauncher
             Log.CloseFile();
             return 1;
         }
-        if (options.Touch && KWS_ProfileStore.inputData is { } input) input.useMobileController = true;
         GameRuntime runtime = GameBoot.CreateRuntime(options.Seed);
-        string? raceProblem = ChooseRace(options);
+        if (options.Touch && GameCatalogues.Of(runtime).inputData is { } input) input.useMobileController = true;
+        string? raceProblem = ChooseRace(runtime, options);
         if (raceProblem is not null)
         {
             Console.Error.WriteLine($"KwRacer: {raceProblem}");
@@ -86,10 +86,10 @@ public static class GameLauncher
     }
 
     /// <summary>Holds the race the options ask for in memory, or says why it cannot be run.</summary>
-    private static string? ChooseRace(RunOptions options)
+    private static string? ChooseRace(GameRuntime runtime, RunOptions options)
     {
         if (options.Race is not int race) return null;
-        RaceData? races = KWS_ProfileStore.raceData;
+        RaceData? races = GameCatalogues.Of(runtime).raceData;
         if (races is null) return "the race catalogue could not be loaded, so no race can be run";
         if (race >= races.numberOfRaces) return $"--race must be 0 to {races.numberOfRaces - 1}, not {race}";
         if (options.Laps is int laps && laps > races.lapLimit[race]) return $"race {race} allows 1 to {races.lapLimit[race]} laps, not {laps}";
@@ -97,7 +97,7 @@ public static class GameLauncher
         int opponents = KWS_ProfileStore.opponentVehicles?.opponentNames.Length ?? 0;
         int most = Math.Min(StartGrid.MaxRacers, opponents + 1);
         if (options.Racers is int racers && racers > most) return $"race {race} allows 1 to {most} racers, not {racers}";
-        RaceOverride.Current = new RaceOverride(race, options.Laps, options.Racers, options.Autopilot);
+        RaceSession.Of(runtime).raceOverride = new RaceOverride(race, options.Laps, options.Racers, options.Autopilot);
         // Race selection stores the prizes of the race it starts; a race started here stores them the same way.
         int raceLaps = options.Laps ?? KWS_ProfileStore.GetRaceLaps(race, races.raceLaps[race]);
         PrizeMoney.StorePrizes(races, race, raceLaps, options.Racers ?? races.numberOfRacers[race]);

@@ -8,7 +8,6 @@ namespace KwRacer.Game.Garage;
 /// <summary>The race list: stepping through the races, their options and prizes, unlocking one and starting it.</summary>
 public sealed partial class KW_GarageManager
 {
-    public const string SinglePlayerMode = "SINGLE PLAYER";
     public const string SelectRaceLabel = "Select Race";
 
     /// <summary>Shows the next race, the first after the last.</summary>
@@ -155,12 +154,10 @@ public sealed partial class KW_GarageManager
         int r = raceNumber;
         if (races.raceLocked[r]) return;
         races.vehicleNumber = Cars.currentVehicleNumber;
-        KWS_ProfileStore.SetGameMode(SinglePlayerMode);
+        KWS_ProfileStore.SetGameMode(GameModes.SinglePlayer);
         uI.loadingWindow?.SetActive(true);
         KWS_ProfileStore.SetRaceNumber(r);
-        KWS_ProfileStore.SetRaceReward(1, firstPrize);
-        KWS_ProfileStore.SetRaceReward(2, secondPrize);
-        KWS_ProfileStore.SetRaceReward(3, thirdPrize);
+        PrizeMoney.StorePrizes(races, r, races.raceLaps[r], races.numberOfRacers[r]);
         raceNameToLoad = races.SceneName(r);
         Runtime.Scenes.LoadScene(raceNameToLoad);
         Runtime.Promotion.HideBanner();

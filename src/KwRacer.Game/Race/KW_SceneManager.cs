@@ -1,6 +1,5 @@
 using System.Globalization;
 using KwRacer.Engine;
-using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Track;
 using KwRacer.Game.Vehicle;
@@ -45,8 +44,8 @@ public sealed class KW_SceneManager : Component
     public bool showWaypointMesh;
     public UiEvent onRaceFinished = new();
 
-    /// <summary>The race manager of the loaded scene.</summary>
-    public static KW_SceneManager? instance;
+    /// <summary>The race manager of the running game's loaded scene.</summary>
+    public static KW_SceneManager? instance => RaceSession.Current.manager;
 
     /// <summary>Lap and finish times of every racer, for the results.</summary>
     public RaceTimes raceTimes = new();
@@ -55,7 +54,9 @@ public sealed class KW_SceneManager : Component
     private readonly PlayerStandingTexts playerTexts = new();
     private int[] boardLineRacers = Array.Empty<int>();
 
-    private static RaceData Races => KWS_ProfileStore.raceData ?? throw new InvalidOperationException("The race catalogue is not loaded.");
+    private RaceData Races => GameCatalogues.Of(Runtime).raceData ?? throw new InvalidOperationException("The race catalogue is not loaded.");
+
+    private RaceSession Session => RaceSession.Of(Runtime);
 
     /// <summary>The race's lap count, as set up at the start.</summary>
     public int RaceLaps => Races.raceLaps[raceNumber];
@@ -64,9 +65,9 @@ public sealed class KW_SceneManager : Component
 
     protected override void OnCreate()
     {
-        instance = this;
+        Session.manager = this;
         RaceData races = Races;
-        RaceOverride? chosen = RaceOverride.Current;
+        RaceOverride? chosen = Session.raceOverride;
         raceNumber = chosen?.RaceNumber ?? KWS_ProfileStore.GetRaceNumber();
         races.raceNumber = raceNumber;
         if (chosen?.Racers is int racers) races.numberOfRacers[raceNumber] = racers;
@@ -87,7 +88,7 @@ public sealed class KW_SceneManager : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (Session.manager == this) Session.manager = null;
     }
 
     /// <summary>Sets the race up from the profile and the catalogues and puts the cars on the grid.</summary>
@@ -101,7 +102,7 @@ public sealed class KW_SceneManager : Component
             racerInfo[i].position = i + 1;
         }
         racerInfo[0].racerName = KWS_ProfileStore.playableVehicles?.playerName ?? "Player";
-        races.raceLaps[rn] = RaceOverride.Current?.Laps ?? KWS_ProfileStore.GetRaceLaps(rn, races.raceLaps[rn]);
+        races.raceLaps[rn] = Session.raceOverride?.Laps ?? KWS_ProfileStore.GetRaceLaps(rn, races.raceLaps[rn]);
         races.vehicleNumber = KWS_ProfileStore.GetVehicleNumber();
         races.currency = KWS_ProfileStore.GetCurrency();
         for (int k = 1; k <= 3; k++) races.raceRewards[k - 1] = KWS_ProfileStore.GetRaceReward(k, races.raceRewards[k - 1]);
@@ -187,7 +188,7 @@ public sealed class KW_SceneManager : Component
             if (racerInfo[i].aIHelper_Default is { } ai) ai.Enabled = true;
             if (racerInfo[i].rbody is { } body) body.constraints = RigidbodyConstraints.None;
         }
-        if (RaceOverride.Current is { Autopilot: true } && racerInfo[0].aIHelper_Default is { } autopilot) autopilot.Enabled = true;
+        if (Session.raceOverride is { Autopilot: true } && racerInfo[0].aIHelper_Default is { } autopilot) autopilot.Enabled = true;
         else if (playerController is not null) playerController.Enabled = true;
     }
 
@@ -282,7 +283,7 @@ public sealed class KW_SceneManager : Component
         RaceData races = Races;
         int next = races.raceNumber + 1;
         if (next >= races.raceNames.Length) return;
-        RaceOverride.Current = null;
+        Session.raceOverride = null;
         PrizeMoney.StorePrizes(races, next, KWS_ProfileStore.GetRaceLaps(next, races.raceLaps[next]), races.numberOfRacers[next]);
         Runtime.Scenes.LoadScene(races.SceneName(next));
         Runtime.Promotion.HideBanner();
@@ -290,7 +291,7 @@ public sealed class KW_SceneManager : Component
 
     public void LoadGarageButton()
     {
-        RaceOverride.Current = null;
+        Session.raceOverride = null;
         Runtime.Scenes.LoadScene(GarageSceneName);
         Runtime.Promotion.HideBanner();
     }

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.Geometry;
 using KwRacer.Game.Content.RoadAndTerrain;
@@ -15,10 +16,11 @@ public sealed class AiDriverTests : ProfileFixture
     /// A square lap on flat ground round a wall: the one racer starts nose to the wall, with the first waypoint
     /// beyond it, so it can only get there by backing off and turning away.
     /// </summary>
-    private static (HeadlessHost host, KW_SceneManager manager) WallScene()
+    private static (HeadlessHost host, KW_SceneManager manager) WallScene(Action<GameRuntime> setUp)
     {
-        HeadlessHost host = HeadlessHost.ForTests(seed: 3, frameTime: 0.02f);
+        HeadlessHost host = TestHosts.Headless(seed: 3, frameTime: 0.02f);
         GameRuntime runtime = host.Runtime;
+        setUp(runtime);
         SceneKit.AddRoad(runtime, FlatGround.Tiles(400f, 200f, 20f, Rgba.white, Rgba.white));
         SceneObject wall = runtime.CreateObject("Wall");
         wall.layer = GameLayers.Barrier;
@@ -47,32 +49,24 @@ public sealed class AiDriverTests : ProfileFixture
     [Fact]
     public void ACarStalledAgainstAWallBacksOffTurnsAwayAndReachesItsWaypoint()
     {
-        RaceOverride.Current = new RaceOverride(0, Laps: 1, Racers: 1, Autopilot: true);
-        float[] ready = KWS_ProfileStore.raceData!.readyTime;
-        float saved = ready[0];
-        ready[0] = 0.5f;
-        try
+        var (host, manager) = WallScene(runtime =>
         {
-            var (host, manager) = WallScene();
-            host.RunFor(2f);
-            RacerInfo car = manager.racerInfo[0];
-            Assert.True(car.aIHelper_Default!.Enabled);
-            Assert.True(car.racer!.transform.Position.z < 2f, "the car should be pressed against the wall");
+            RaceSession.Of(runtime).raceOverride = new RaceOverride(0, Laps: 1, Racers: 1, Autopilot: true);
+            GameCatalogues.Of(runtime).raceData!.readyTime[0] = 0.5f;
+        });
+        host.RunFor(2f);
+        RacerInfo car = manager.racerInfo[0];
+        Assert.True(car.aIHelper_Default!.Enabled);
+        Assert.True(car.racer!.transform.Position.z < 2f, "the car should be pressed against the wall");
 
-            float stalledFor = 0f;
-            while (car.nextWP == 0 && host.Runtime.Time.Time < 40f)
-            {
-                host.Step(1);
-                if (car.rbody!.velocity.Length < 1f) stalledFor += 0.02f;
-            }
-            Assert.True(car.nextWP >= 1, $"the car never reached the first waypoint; it is at {car.racer.transform.Position}");
-            Assert.True(stalledFor > 1f, "the car should have stalled against the wall before recovering");
-            Assert.True(car.racer.transform.Up.y > 0.5f);
-        }
-        finally
+        float stalledFor = 0f;
+        while (car.nextWP == 0 && host.Runtime.Time.Time < 40f)
         {
-            ready[0] = saved;
-            RaceOverride.Current = null;
+            host.Step(1);
+            if (car.rbody!.velocity.Length < 1f) stalledFor += 0.02f;
         }
+        Assert.True(car.nextWP >= 1, $"the car never reached the first waypoint; it is at {car.racer.transform.Position}");
+        Assert.True(stalledFor > 1f, "the car should have stalled against the wall before recovering");
+        Assert.True(car.racer.transform.Up.y > 0.5f);
     }
 }
