@@ -21,7 +21,7 @@ namespace KwRacer.Game.Effects;
 public sealed class KW_IKDriver : Component, IInverseKinematicsPass
 {
     public const string GearTextName = "Gear Text";
-    private const string SinglePlayer = "SINGLE PLAYER", ReverseGear = "R";
+    private const string ReverseGear = "R";
     private const float ShiftTime = 0.35f, ClutchTime = 0.5f, ProxySpeed = 8f, IdleWheelRpm = 500f;
 
     public HumanoidRig? animator;
@@ -67,13 +67,13 @@ public sealed class KW_IKDriver : Component, IInverseKinematicsPass
     /// <summary>The car's own gear read-out is the HUD's only for the player's car; an opponent's figure follows its drive model's gear.</summary>
     private bool FollowsHudGear => car is not { playerCar: false };
 
-    private bool LocalGame => netID is null || gameMode == SinglePlayer;
+    private bool LocalGame => netID is null || gameMode == GameModes.SinglePlayer;
 
     protected override void OnFirstTick()
     {
         gameMode = KWS_ProfileStore.GetGameMode();
         syncVars ??= GetComponentInParent<IDrivingState>();
-        if (gameMode == SinglePlayer && syncVars is not null) syncVars.singleLocalPlayer = true;
+        if (gameMode == GameModes.SinglePlayer && syncVars is not null) syncVars.singleLocalPlayer = true;
         mobile = KWS_ProfileStore.inputData?.useMobileController ?? false;
         transform.LocalPosition = avatarPosition;
         animator = GetComponent<HumanoidRig>();

@@ -1,3 +1,5 @@
+using KwRacer.Testing;
+
 namespace KwRacer.Engine.Tests.Animation;
 
 public class HumanoidRigTests
@@ -36,7 +38,7 @@ public class HumanoidRigTests
     /// </summary>
     private static Figure Build()
     {
-        var host = HeadlessHost.ForTests();
+        var host = TestHosts.Headless();
         host.Runtime.Headless = false;
         SceneObject root = host.Runtime.CreateObject("Figure");
         var goals = root.AddComponent<GoalSetter>();

@@ -4,6 +4,7 @@ using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Effects;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests.Effects;
 
@@ -13,7 +14,7 @@ namespace KwRacer.Game.Tests.Effects;
 /// </summary>
 public sealed class DriverTests : ProfileFixture
 {
-    private readonly HeadlessHost host = HeadlessHost.ForTests();
+    private readonly HeadlessHost host = TestHosts.Headless();
     private readonly DrivingScript script;
     private readonly Text gearText;
 
@@ -202,7 +203,7 @@ public sealed class DriverTests : ProfileFixture
     [Fact]
     public void ARemoteCarsDriverFollowsItsReplicatedDrivingState()
     {
-        KWS_ProfileStore.SetGameMode("MULTIPLAYER");
+        KWS_ProfileStore.SetGameMode(GameModes.Multiplayer);
         Spawn(car =>
         {
             car.AddComponent<FakeDrivingState>();
