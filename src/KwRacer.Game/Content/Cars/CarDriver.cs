@@ -16,10 +16,10 @@ public static class CarDriver
     // Reclines between which a driver sits: nearly upright in a tall hatchback, laid back in a low hypercar.
     private const float LeastRecline = 8f, MostRecline = 35f;
     // Hip joints above the cabin floor when the roof leaves room, metres.
-    private const float SeatHeight = 0.12f, FloorAboveClearance = 0.02f;
+    private const float SeatHeight = 0.1f, FloorAboveClearance = 0.04f;
 
     /// <summary>The steering wheel's centre from the eyes: low enough to leave the road in view, near enough to reach.</summary>
-    private static readonly Vec3 WheelFromEye = new(0f, -0.33f, 0.38f);
+    private static readonly Vec3 WheelFromEye = new(0f, -0.27f, 0.42f);
 
     private static readonly Rgba[] suits =
     {

@@ -13,7 +13,7 @@ internal static class DriverControls
 {
     public const string WheelName = "Steering Wheel", GripsName = "Steering Grips", ControlsName = "Driver Controls",
         LeverGripName = "Gear Lever Grip";
-    public const float WheelRadius = 0.18f, RimThickness = 0.032f;
+    public const float WheelRadius = 0.17f, RimThickness = 0.03f;
     /// <summary>The wheel leans its top away from the driver, its column running down into the dashboard.</summary>
     public const float WheelTilt = 22f;
     private const int DarkSlot = 0, MetalSlot = 1;

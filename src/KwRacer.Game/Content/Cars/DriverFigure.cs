@@ -16,7 +16,7 @@ internal static class DriverFigure
 
     // Lengths of a driver of about 1.75 m, metres.
     public const float SpineHeight = 0.1f, TorsoLength = 0.42f, NeckLength = 0.1f;
-    public const float UpperArmLength = 0.31f, ForearmLength = 0.27f, ThighLength = 0.44f, ShinLength = 0.43f;
+    public const float UpperArmLength = 0.32f, ForearmLength = 0.28f, ThighLength = 0.44f, ShinLength = 0.43f;
     public const float ShoulderHalfWidth = 0.2f, ShoulderDrop = 0.05f, HipHalfWidth = 0.1f;
 
     /// <summary>Where the eyes are from the head bone, which sits at the top of the neck.</summary>
@@ -54,9 +54,9 @@ internal static class DriverFigure
             Vec3 elbowAt = new Vec3(side * 0.15f, -0.6f, 0.75f).Normalised * UpperArmLength;
             Vec3 wristAt = new Vec3(0f, 0.1f, 1f).Normalised * ForearmLength;
             Transform upperArm = Bone(rig, left ? HumanBone.LeftUpperArm : HumanBone.RightUpperArm, spine, shoulderAt,
-                Mesh(b => DriverMeshes.Segment(b, Slot, elbowAt * -0.12f, elbowAt, new(0.12f, 0.12f), new(0.095f, 0.095f), Vec3.right)), suit);
+                Mesh(b => DriverMeshes.Segment(b, Slot, elbowAt * -0.12f, elbowAt, new(0.11f, 0.11f), new(0.085f, 0.085f), Vec3.right)), suit);
             Transform forearm = Bone(rig, left ? HumanBone.LeftLowerArm : HumanBone.RightLowerArm, upperArm, elbowAt,
-                Mesh(b => DriverMeshes.Segment(b, Slot, wristAt * -0.08f, wristAt, new(0.095f, 0.095f), new(0.08f, 0.075f), Vec3.right)), suit);
+                Mesh(b => DriverMeshes.Segment(b, Slot, wristAt * -0.08f, wristAt, new(0.08f, 0.08f), new(0.065f, 0.06f), Vec3.right)), suit);
             Bone(rig, left ? HumanBone.LeftHand : HumanBone.RightHand, forearm, wristAt,
                 Mesh(b => DriverMeshes.Segment(b, Slot, new Vec3(0f, 0f, -0.02f), new Vec3(0f, 0f, 0.1f), new(0.085f, 0.045f), new(0.08f, 0.04f), Vec3.right)), gloves);
 
