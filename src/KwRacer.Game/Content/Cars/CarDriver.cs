@@ -33,7 +33,7 @@ public static class CarDriver
     private static readonly Material[] suitMaterials = suits.Select((c, i) => new Material($"Driver Suit {i}") { color = c, specular = 0.15f }).ToArray();
 
     /// <summary>Seats the driver in the car template under <paramref name="carRoot"/>; <paramref name="paint"/> is the helmet's stripe.</summary>
-    public static KW_IKDriver Seat(SceneObject carRoot, CarDesign design, Material paint)
+    public static void Seat(SceneObject carRoot, CarDesign design, Material paint)
     {
         Vec3 eye = HelmetEye(carRoot, design);
         float floor = CarBodyBuilder.GroundClearance + FloorAboveClearance;
@@ -51,7 +51,6 @@ public static class CarDriver
 
         DriverControls.Places places = DriverControls.Build(cabin, targets, hips, eye + WheelFromEye, floor);
         Wire(driver, hips, places, targets, eye);
-        return driver;
     }
 
     /// <summary>The recline that brings the eyes the given height above the seat, within what a driver sits in.</summary>
