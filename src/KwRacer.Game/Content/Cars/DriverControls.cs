@@ -82,7 +82,7 @@ internal static class DriverControls
     private static Mesh WheelMesh()
     {
         var b = new FacetedMeshBuilder();
-        DriverMeshes.Ring(b, DarkSlot, Vec3.zero, Vec3.forward, Vec3.up, WheelRadius, RimThickness, 16);
+        DriverMeshes.Ring(b, DarkSlot, Vec3.zero, Vec3.forward, Vec3.up, WheelRadius, RimThickness, 20);
         // Spokes to nine, three and six o'clock, and a hub: the spokes are what shows the wheel turning.
         foreach (Vec3 spoke in new[] { Vec3.left, Vec3.right, Vec3.down })
             DriverMeshes.Segment(b, MetalSlot, spoke * 0.04f, spoke * (WheelRadius - RimThickness * 0.4f), new(0.035f, 0.012f), new(0.03f, 0.012f), Vec3.forward);

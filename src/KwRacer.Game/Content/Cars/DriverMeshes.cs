@@ -34,13 +34,24 @@ internal static class DriverMeshes
     public static void Ring(FacetedMeshBuilder b, int slot, Vec3 centre, Vec3 axis, Vec3 up, float radius, float thickness, int segments)
     {
         Vec3 n = axis.Normalised, u = Vec3.ProjectOnPlane(up, n).Normalised, v = Vec3.Cross(n, u);
-        Vec2 section = new(thickness, thickness);
+        float half = thickness * 0.5f;
+        // Each section's corners: outer and inner edge, towards and away from the axis' direction.
+        Vec3 Corner(float angle, int corner)
+        {
+            Vec3 radial = u * MathF.Cos(angle) + v * MathF.Sin(angle);
+            float across = corner is 0 or 3 ? radius + half : radius - half;
+            float along = corner is 0 or 1 ? half : -half;
+            return centre + radial * across + n * along;
+        }
         for (int i = 0; i < segments; i++)
         {
             float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
-            Vec3 p0 = centre + (u * MathF.Cos(a0) + v * MathF.Sin(a0)) * radius;
-            Vec3 p1 = centre + (u * MathF.Cos(a1) + v * MathF.Sin(a1)) * radius;
-            Segment(b, slot, p0, p1, section, section, n);
+            Vec3 middle = centre + (u * MathF.Cos((a0 + a1) * 0.5f) + v * MathF.Sin((a0 + a1) * 0.5f)) * radius;
+            for (int side = 0; side < 4; side++)
+            {
+                int next = (side + 1) % 4;
+                Outward(b, slot, middle, Corner(a0, side), Corner(a0, next), Corner(a1, next), Corner(a1, side));
+            }
         }
     }
 
