@@ -2,7 +2,7 @@ using System.Diagnostics;
 using KwRacer.Engine;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.Cars;
-using KwRacer.Game.Effects;
+using KwRacer.Game.Vehicle;
 
 namespace KwRacer.Bench;
 

@@ -1,7 +1,6 @@
 using KwRacer.Desktop.UI;
 using KwRacer.Engine;
 using KwRacer.Game;
-using KwRacer.Game.Effects;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 using KwRacer.Game.Scenes;

@@ -1,5 +1,5 @@
 using KwRacer.Engine;
-using KwRacer.Game.Effects;
+using KwRacer.Game.Vehicle;
 
 namespace KwRacer.Game.Content.Cars;
 

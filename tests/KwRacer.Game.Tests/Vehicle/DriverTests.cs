@@ -1,12 +1,11 @@
 using KwRacer.Engine;
 using KwRacer.Engine.Networking;
 using KwRacer.Game.Content.Cars;
-using KwRacer.Game.Effects;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle;
 using KwRacer.Testing;
 
-namespace KwRacer.Game.Tests.Effects;
+namespace KwRacer.Game.Tests;
 
 /// <summary>
 /// The driver seated in a real car template: steering, pedals and gear read-outs in, grip points, pedals and the

@@ -1,9 +1,8 @@
 using KwRacer.Engine;
 using KwRacer.Engine.Networking;
 using KwRacer.Game.Profile;
-using KwRacer.Game.Vehicle;
 
-namespace KwRacer.Game.Effects;
+namespace KwRacer.Game.Vehicle;
 
 /// <summary>
 /// Animates the driver figure seated in a car: turns the steering wheel with the steering input (with a small
@@ -144,7 +143,7 @@ public sealed class KW_IKDriver : Component, IInverseKinematicsPass
     }
 
     private float Axis(string name) =>
-        mobile ? Vehicle.Input.KW_CrossPlatformInputManager.GetAxis(Runtime.Input, name) : Runtime.Input.GetAxis(name);
+        mobile ? Input.KW_CrossPlatformInputManager.GetAxis(Runtime.Input, name) : Runtime.Input.GetAxis(name);
 
     private void WatchGear()
     {

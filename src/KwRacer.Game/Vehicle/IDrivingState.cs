@@ -1,4 +1,4 @@
-namespace KwRacer.Game.Effects;
+namespace KwRacer.Game.Vehicle;
 
 /// <summary>
 /// The driving values a car's driver figure follows when they are not this device's own input: the steering and
