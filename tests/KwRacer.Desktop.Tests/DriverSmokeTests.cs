@@ -44,6 +44,23 @@ public sealed class DriverSmokeTests : IDisposable
         // The chase rig leaves the car at its first tick to follow it from the scene's root.
         void Camera() => runtime.Find(Game.Content.Cars.CarCameraRig.RigName)!.GetComponent<KW_CarCamera>()!.CycleCamera();
 
+        // A camera ahead of the car and to its left, looking in through the windscreen at the driver's hands.
+        Camera? closeUp = null;
+        void CloseUp(bool on)
+        {
+            if (closeUp is null)
+            {
+                SceneObject car = runtime.Find(KW_OpenWorldManager.PlayerCarName)!;
+                SceneObject eye = runtime.CreateObject("Close-up Camera", car);
+                eye.transform.LocalPosition = new Vec3(-0.9f, 1.75f, 2.1f);
+                eye.transform.LookAt(car.transform.TransformPoint(new Vec3(-0.2f, 0.85f, 0f)));
+                closeUp = eye.AddComponent<Camera>();
+                closeUp.depth = 10f;
+                closeUp.nearClipPlane = 0.05f;
+            }
+            closeUp.Enabled = on;
+        }
+
         // Frame, then what happens at it: steering and pedals, a camera change, a gear change or a picture.
         input.Axis(30, "Vertical", 1f);
         var timeline = new (int frame, string? shot, Action? act)[]
@@ -53,10 +70,14 @@ public sealed class DriverSmokeTests : IDisposable
             (250, "chase-left", () => input.Axis(251, "Horizontal", 1f)),
             (300, "chase-right", () => { input.Axis(301, "Horizontal", 0f); Camera(); }),
             (360, "helmet-straight", () => input.Axis(361, "Horizontal", -1f)),
+            (402, null, () => CloseUp(true)),
+            (405, "closeup-left", () => CloseUp(false)),
             (410, "helmet-left", () => input.Axis(411, "Horizontal", 1f)),
-            (460, "helmet-right", () => { input.Axis(461, "Horizontal", 0f); }),
-            (500, null, () => Driver().shift = true),
-            (512, "helmet-shift", () => input.Axis(513, "Vertical", -1f)),
+            (460, "helmet-right", () => input.Axis(461, "Horizontal", 0f)),
+            (495, null, () => CloseUp(true)),
+            (498, "closeup-straight", () => Driver().shift = true),
+            (510, "closeup-shift", () => CloseUp(false)),
+            (513, "helmet-shift", () => input.Axis(514, "Vertical", -1f)),
             (560, "helmet-brake", null),
             (900, "helmet-reverse", Camera),
             (930, "chase-reverse", null),
@@ -77,6 +98,8 @@ public sealed class DriverSmokeTests : IDisposable
         // The wheel and the hands fill the lower middle of the helmet view, and turn there.
         float turned = Difference(shot["helmet-straight"], shot["helmet-left"], 0.3f, 0.6f, 0.7f, 1f);
         Assert.True(turned > 0.02f, $"the wheel and hands should move in the helmet view when steering, changed by {turned:F3}");
+        float shifted = Difference(shot["closeup-straight"], shot["closeup-shift"], 0f, 0f, 1f, 1f);
+        Assert.True(shifted > 0.005f, $"the right hand should leave the wheel for the lever, the close-up changed by {shifted:F4}");
     }
 
     /// <summary>
