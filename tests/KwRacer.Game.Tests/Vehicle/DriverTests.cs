@@ -97,6 +97,20 @@ public sealed class DriverTests : ProfileFixture
         }
     }
 
+    [Fact]
+    public void TheHelmetViewLeavesOutTheDriversOwnHeadButTheChaseViewShowsIt()
+    {
+        Spawn();
+        Transform car = driver.transform.Root;
+        Camera helmet = car.Find($"{CarCameraRig.InteriorName}/{CarCameraRig.HelmetCameraName}")!.sceneObject.GetComponent<Camera>()!;
+        Camera chase = host.Runtime.Find(CarCameraRig.ChaseCameraName)!.GetComponent<Camera>()!;
+        int head = rig.bones[(int)HumanBone.Head]!.sceneObject.layer;
+
+        Assert.False(Layers.Contains(helmet.cullingMask, head), "the helmet view looks out from inside the head");
+        Assert.True(Layers.Contains(chase.cullingMask, head));
+        Assert.True(Layers.Contains(helmet.cullingMask, rig.bones[(int)HumanBone.RightHand]!.sceneObject.layer), "the hands stay in the helmet view");
+    }
+
     [Theory]
     [InlineData(0.3f, "NE", "SW")]
     [InlineData(0.7f, "N", "S")]
