@@ -141,7 +141,7 @@ public static class CarCameraRig
     {
         SceneObject mirror = Child(interior, RearViewMirrorName, Vec3.zero, Vec3.zero);
         MeshRenderer glass = MirrorGlass(mirror, "Rear View Mirror Glass", eye + RearGlassAtEye, RearGlassSize);
-        // Just above the roof's rear, where the seats and the driver's head are out of its sight.
+        // Above the roof, where the seats and the driver's head are out of its sight.
         var cameraAt = new Vec3(0f, body.Height + 0.25f, body.CentreZ - body.Length * 0.1f);
         MirrorCamera(mirror, "Rear View Mirror Camera", cameraAt, 180f, fieldOfView: 15f, glass, 512, 128);
         mirror.SetActive(false);
