@@ -8,6 +8,7 @@ return args.Length > 0 ? args[0] switch
     "swerve" => SwerveTable.Run(args[1..]),
     "offroad" => OffRoadTable.Run(),
     "race" => RaceBenchmark.Run(args[1..]),
+    "driver" => DriverBenchmark.Run(),
     _ => Usage(),
 } : Usage();
 
@@ -23,6 +24,6 @@ static int[]? CarCounts(string[] words)
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: KwRacer.Bench physics [cars...] | feel | scenes [scene...] | swerve [Road|Grass|OpenWorld ...] | offroad | race [race number or scene...]");
+    Console.Error.WriteLine("usage: KwRacer.Bench physics [cars...] | feel | scenes [scene...] | swerve [Road|Grass|OpenWorld ...] | offroad | race [race number or scene...] | driver");
     return 2;
 }
