@@ -119,6 +119,11 @@ public sealed partial class KW_NetworkManagerHUD : Component
         bool garage = sceneName == GarageSceneName;
         garageObjects?.SetActive(garage);
         garageManager = garage ? FindGarage() : null;
+        if (!garage) return;
+        // A garage opens on its own hub: the menu's windows wait to be opened again.
+        UI.networkGameWindow?.SetActive(false);
+        UI.matchmakingWindow?.SetActive(false);
+        UI.findMatchWindow?.SetActive(false);
     }
 
     private IGarageMenus? FindGarage() => Find(GarageManagerName)?.GetComponent<IGarageMenus>();
