@@ -76,7 +76,7 @@ public sealed class KW_NetworkLobbyPlayer : NetworkBehaviour
         netId = GetComponent<NetworkIdentity>();
         slot = GetComponent<NetworkLobbyPlayer>()?.slot ?? 0;
         // A client keeps the number the server sent for another device's player; the server starts each at its own choice until the owner's arrives.
-        if (isServer || netId is { isLocalPlayer: true }) vehicleNumber = KWS_ProfileStore.GetVehicleNumber();
+        if (isServer || netId is { isLocalPlayer: true }) vehicleNumber = LobbySession.Of(Runtime).carOverride ?? KWS_ProfileStore.GetVehicleNumber();
         if (netId is { isLocalPlayer: true })
         {
             CmdVehicleNumber(vehicleNumber);
