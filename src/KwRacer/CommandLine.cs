@@ -81,7 +81,7 @@ public static class CommandLine
           --room-name NAME   the match's room name
           --car N            drive car N in this game, without changing the saved choice
           --start-with N     as the host, start once N players (the host included) are ready
-          --leave-in-lobby S leave the lobby S seconds after it opens
+          --leave-in-lobby S leave the lobby S seconds after a second player is in it
           --leave-after S    leave the game S seconds after the play scene loads
         A network run prints lobby:, scene:, cars: and host-cancel lines as it goes; headless, it runs in real time.
           --help             show this help and exit

@@ -47,6 +47,7 @@ public sealed class NetworkScript : Component
                 break;
             case NetworkAction.JoinMatch when !menu.joinedMatch && menu.lobbyHUDReference.contentPanel is { ChildCount: > 0 } rows
                 && rows.GetChild(0).sceneObject.GetComponent<KW_Game>() is { IsActiveAndEnabled: true } row:
+                Report("match-row", $"{row.roomName?.text} | {row.mode?.text} | {row.map?.text} | {row.size?.text}");
                 row.JoinGame();
                 break;
         }
@@ -62,7 +63,7 @@ public sealed class NetworkScript : Component
             Report("start", "pressed");
             Find(KW_NetworkLobbyPlayer.StartButtonName)?.GetComponent<Button>()?.Submit();
         }
-        if (menu.lobbyHUDReference.lobbyWindow is { ActiveInHierarchy: true })
+        if (menu.lobbyHUDReference.lobbyWindow is { ActiveInHierarchy: true } && menu.playerCount >= 2)
         {
             lobbySeconds += Time.UnscaledDeltaTime;
             if (plan.LeaveInLobby is float inLobby && lobbySeconds >= inLobby && !left) Leave(menu);
