@@ -21,6 +21,7 @@ public sealed record RunOptions
     public int? Racers { get; init; }
     public bool Autopilot { get; init; }
     public NetworkPlan? Network { get; init; }
+    public (int width, int height)? Window { get; init; }
 }
 
 /// <summary>How a network game is started from the command line, without clicking: host, join an address, or join the first game found.</summary>
@@ -59,6 +60,7 @@ public static class CommandLine
           --seed N           seed the game's randomness (default 0)
           --screenshot FILE  save the last frame as a PNG (with a window)
           --touch            show the on-screen touch controls (usable with a mouse)
+          --window WxH       open the window W by H pixels (default 1280x720)
           --press NAMES      press the widgets named (comma-separated), one a second
           --race N           run race number N (its scene), without changing the saved choices
           --laps L           with --race: race L laps
@@ -144,6 +146,16 @@ public static class CommandLine
                         return Fail($"--seed needs a whole number, not '{seed}'", out error);
                     options = options with { Seed = seedValue };
                     break;
+                case "--window":
+                {
+                    if (!TakeValue(args, ref i, arg, out string size, out error)) return null;
+                    string[] parts = size.Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height) || width is < 320 or > 7680 || height is < 240 or > 4320)
+                        return Fail($"--window needs a size such as 1920x1080 (320x240 to 7680x4320), not '{size}'", out error);
+                    options = options with { Window = (width, height) };
+                    break;
+                }
                 case "--autopilot":
                     options = options with { Autopilot = true };
                     break;

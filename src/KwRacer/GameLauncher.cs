@@ -63,6 +63,8 @@ public static class GameLauncher
         var overlay = new UiOverlay();
         var desktop = new DesktopOptions
         {
+            Width = options.Window?.width ?? 1280,
+            Height = options.Window?.height ?? 720,
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,

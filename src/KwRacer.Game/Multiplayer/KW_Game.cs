@@ -19,11 +19,14 @@ public sealed class KW_Game : Component
     public Text? size;
     public Vec2 rectsize;
 
+    /// <summary>The row's place in the list as shown (rows of matches that are not listed leave no gap).</summary>
+    public int listIndex;
+
     /// <summary>Gives the row its height (a tenth of the screen, near enough) and stacks it below the rows before it.</summary>
     protected override void OnFirstTick()
     {
         transform.LocalScale = Vec3.one;
-        RowStack.Place(sceneObject, ScreenHeightsPerRow);
+        RowStack.Place(sceneObject, listIndex, ScreenHeightsPerRow);
     }
 
     public void JoinGame()

@@ -21,16 +21,16 @@ public sealed partial class KW_NetworkManagerHUD
     private string lanListShown = "";
 
     /// <summary>This machine's first address on a local network, for players who type it in; the loop-back address when it has none.</summary>
-    public static string LocalAddress()
-    {
-        foreach (NetworkInterface nic in NetworkInterface.GetAllNetworkInterfaces())
-        {
-            if (nic.OperationalStatus != OperationalStatus.Up || nic.NetworkInterfaceType == NetworkInterfaceType.Loopback) continue;
-            foreach (UnicastIPAddressInformation unicast in nic.GetIPProperties().UnicastAddresses)
-                if (unicast.Address.AddressFamily == AddressFamily.InterNetwork) return unicast.Address.ToString();
-        }
-        return LoopbackAddress;
-    }
+    public static string LocalAddress() =>
+        OwnAddresses().FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork && !IPAddress.IsLoopback(a))?.ToString() ?? LoopbackAddress;
+
+    private static IEnumerable<IPAddress> OwnAddresses() =>
+        NetworkInterface.GetAllNetworkInterfaces().Where(nic => nic.OperationalStatus == OperationalStatus.Up)
+            .SelectMany(nic => nic.GetIPProperties().UnicastAddresses).Select(unicast => unicast.Address);
+
+    /// <summary>A game on this machine answers both the loop-back search and the broadcast: both answers are one game, at the loop-back address.</summary>
+    private static IPEndPoint Normalised(IPEndPoint address, HashSet<IPAddress> own) =>
+        own.Contains(address.Address.IsIPv4MappedToIPv6 ? address.Address.MapToIPv4() : address.Address) ? new IPEndPoint(IPAddress.Loopback, address.Port) : address;
 
     public void LANHostButton()
     {
@@ -68,7 +68,7 @@ public sealed partial class KW_NetworkManagerHUD
         joinedMatch = true;
         garageManager?.HideMultiplayerModeAndLanWindows();
         UI.loadingImage?.SetActive(true);
-        ShowLobby(joinedFrom?.room ?? "", joinedFrom?.type ?? "", joinedFrom?.map ?? address.ToString());
+        ShowLobby(joinedFrom?.room ?? address.ToString(), joinedFrom?.type ?? "", joinedFrom?.map ?? "");
         joinedFrom = null;
         if (!lobby.StartClient()) FailedToStart($"Cannot join {address}.");
     }
@@ -105,6 +105,7 @@ public sealed partial class KW_NetworkManagerHUD
         UI.backButtonFindGames?.SetActive(false);
         UI.lobbyWindow?.SetActive(true);
         UI.backButtonLobby?.SetActive(true);
+        ShowNetworkGameWindow(false);
     }
 
     /// <summary>A game that could not start leaves the player in the network game window, told why.</summary>
@@ -116,6 +117,7 @@ public sealed partial class KW_NetworkManagerHUD
         UI.lobbyWindow?.SetActive(false);
         UI.loadingImage?.SetActive(false);
         UI.lobbyWindowLANConnect?.SetActive(true);
+        ShowNetworkGameWindow(true);
         ShowStatus(problem);
     }
 
@@ -152,14 +154,18 @@ public sealed partial class KW_NetworkManagerHUD
     private void ListLanGames(Transform panel)
     {
         if (lanSearch is null || lanGameRow is null) return;
-        var open = lanSearch.Games.Where(g => g.Players < g.MaxPlayers && MatchDescription.TryRead(g.Name, out _, out _))
+        var own = new HashSet<IPAddress>(OwnAddresses());
+        List<LanGame> open = lanSearch.Games.Where(g => g.Players < g.MaxPlayers && MatchDescription.TryRead(g.Name, out _, out _))
+            .Select(g => g with { Address = Normalised(g.Address, own) }).DistinctBy(g => g.Address)
             .OrderBy(g => g.Address.ToString(), StringComparer.Ordinal).ToList();
         string shown = string.Join(";", open.Select(g => $"{g.Address} {g.Name} {g.Players}"));
         if (shown == lanListShown) return;
         lanListShown = shown;
         foreach (Transform row in panel.Children) Destroy(row.sceneObject);
-        foreach (LanGame game in open)
+        if (panel.sceneObject.GetComponent<UiRect>() is { } list) list.sizeDelta = new Vec2(list.sizeDelta.x, 0f);
+        for (int i = 0; i < open.Count; i++)
         {
+            LanGame game = open[i];
             MatchDescription.TryRead(game.Name, out string[] fields, out _);
             SceneObject obj = Instantiate(lanGameRow);
             LanGameRow row = obj.GetComponent<LanGameRow>()!;
@@ -168,6 +174,7 @@ public sealed partial class KW_NetworkManagerHUD
             SetText(row.map, fields[2]);
             SetText(row.size, game.Players + " / " + (game.MaxPlayers - 1));
             row.address = game.Address.ToString();
+            row.listIndex = i;
             row.button?.onClick.RemoveAllListeners();
             row.button?.onClick.AddListener(() => JoinLanGame(row));
             obj.transform.SetParent(panel, worldPositionStays: false);

@@ -44,12 +44,14 @@ public sealed partial class KW_NetworkManagerHUD
             lobby.StopMatchMaker();
             UI.backButtonFindGames?.SetActive(true);
             UI.backButtonCreateGame?.SetActive(false);
+            ShowNetworkGameWindow(true);
             return;
         }
         UI.backButtonCreateGame?.SetActive(true);
         UI.backButtonFindGames?.SetActive(false);
         UI.matchmakingImage?.SetActive(true);
         UI.matchmakingWindow?.SetActive(true);
+        ShowNetworkGameWindow(false);
         lobby.StartMatchMaker();
     }
 
@@ -85,6 +87,7 @@ public sealed partial class KW_NetworkManagerHUD
             UI.findMatchWindow.SetActive(false);
             lookingForMatch = false;
             lobby.StopMatchMaker();
+            ShowNetworkGameWindow(true);
             return;
         }
         lobby.StartMatchMaker();
@@ -94,12 +97,16 @@ public sealed partial class KW_NetworkManagerHUD
     public void FindGames()
     {
         if (UI.contentPanel is { } panel)
+        {
             foreach (Transform row in panel.Children) Destroy(row.sceneObject);
+            if (panel.sceneObject.GetComponent<UiRect>() is { } list) list.sizeDelta = new Vec2(list.sizeDelta.x, 0f);
+        }
         networkLobbyManager?.matchMaker?.ListMatches(0, MatchPageSize, "", false, 0, 0, networkLobbyManager.OnMatchList);
         lookingForMatch = true;
         UI.matchmakingWindow?.SetActive(false);
         UI.matchmakingImage?.SetActive(false);
         UI.findMatchWindow?.SetActive(true);
+        ShowNetworkGameWindow(false);
         readyToSpawn = true;
     }
 
@@ -171,6 +178,7 @@ public sealed partial class KW_NetworkManagerHUD
             currentSize[i] = entry.currentSize;
             SetText(sizeText[i], entry.currentSize + " / " + (matchesMaxSize[i] - 1));
             game.gameNumber = i;
+            game.listIndex = availableGames - 1;
             game.manager = networkLobbyManager;
             game.button?.onClick.RemoveAllListeners();
             game.button?.onClick.AddListener(game.JoinGame);
@@ -208,6 +216,9 @@ public sealed partial class KW_NetworkManagerHUD
         lobby.maxConnections = entry.maxSize - 1;
         lobby.maxPlayers = entry.maxSize;
     }
+
+    /// <summary>The network game window gives way to the window opened over it (create, find, lobby), and comes back when that one closes.</summary>
+    private void ShowNetworkGameWindow(bool shown) => UI.networkGameWindow?.SetActive(shown);
 
     private static string Field(string[] fields, int index) => index < fields.Length ? fields[index] : "";
 

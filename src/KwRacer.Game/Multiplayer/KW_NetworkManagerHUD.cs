@@ -148,7 +148,8 @@ public sealed partial class KW_NetworkManagerHUD : Component
             }
         }
         lobby.networkAddress = LoopbackAddress;
-        if (lobby.IsServerActive || lobby.IsClientActive) UI.disconnectButton?.SetActive(true);
+        // In the garage the lobby's own LEAVE does this; the button is the way out of a play scene.
+        if ((lobby.IsServerActive || lobby.IsClientActive) && Runtime.Scenes.ActiveSceneName != GarageSceneName) UI.disconnectButton?.SetActive(true);
         UpdateUI();
         ShowPlayerCount(lobby);
         WatchJoin(Time.DeltaTime);
@@ -321,6 +322,7 @@ public sealed partial class KW_NetworkManagerHUD : Component
         Text?[] lines = UI.lobbyPlayerTexts;
         if (lines.Length == 0 || UI.lobbyWindow is not { ActiveInHierarchy: true }) return;
         if (listedPlayers.Length != lines.Length) listedPlayers = new (string, int, bool)[lines.Length];
+        for (int i = 0; i < lines.Length; i++) lines[i]?.transform.Parent?.sceneObject.SetActive(i < lobby.lobbySlots.Length);
         string[] carNames = KWS_ProfileStore.playableVehicles?.vehicleNames ?? Array.Empty<string>();
         for (int i = 0; i < lines.Length; i++)
         {

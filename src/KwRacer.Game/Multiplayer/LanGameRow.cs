@@ -16,5 +16,8 @@ public sealed class LanGameRow : Component
     /// <summary>"host:port" of the game, as the join button types it.</summary>
     public string address = "";
 
-    protected override void OnFirstTick() => RowStack.Place(sceneObject, ScreenHeightsPerRow);
+    /// <summary>The row's place in the list.</summary>
+    public int listIndex;
+
+    protected override void OnFirstTick() => RowStack.Place(sceneObject, listIndex, ScreenHeightsPerRow);
 }

@@ -158,12 +158,19 @@ public static class NetworkGameWindows
         Caption(box, "Room Size Label", 460f, 250f, 180f, "ROOM SIZE");
         ui.roomSize = Entry(box, "Room Size", 460f, 280f, 180f, "3", "1 to 8", menu.UpdateGameSize, InputContentType.IntegerNumber, 3);
         Button create = MenuKit.Button(box, "Create Button", Anchors.TopLeft, new Vec2(Left, 400f), new Vec2(600f, 84f), "CREATE", menu.InternetMatchmakingButton, primary: true);
-        UiBuilder.Text(box, "Create Hint", Anchors.TopLeft, new Vec2(Left, 500f), new Vec2(600f, 110f),
-            "Players join from FIND MATCH on the same matchmaking server. The room holds you and the room size more.", 26f, TextAlign.UpperLeft, MenuKit.Muted);
+        UiBuilder.Text(box, "Create Hint", Anchors.TopLeft, new Vec2(Left, 510f), new Vec2(600f, 110f),
+            "Players join from FIND MATCH on the same\nmatchmaking server. The room holds you\nand as many players as its size.", 26f, TextAlign.UpperLeft, MenuKit.Muted);
 
         Image frame = MenuKit.Box(box, "Matchmaking Image", Anchors.TopLeft, new Vec2(700f, 120f), new Vec2(560f, 360f));
         ui.matchmakingImage = frame.sceneObject;
-        ui.createImage = UiBuilder.Image(frame, "Create Image", Anchors.Center, Vec2.zero, new Vec2(512f, 288f), null);
+        Text mapName = UiBuilder.Text(frame, "Map Name", Anchors.BottomCenter, new Vec2(0f, -14f), new Vec2(520f, 40f), "", 30f, TextAlign.MiddleCenter, UiPalette.Accent);
+        mapName.bold = true;
+        // Follows the map, and the first map of a newly chosen game type (the menu's own handler runs first).
+        void ShowMapName(int _) => mapName.text = ui.mapDropdown.captionText?.text ?? "";
+        ui.mapDropdown.onValueChanged.AddListener(ShowMapName);
+        ui.gameTypeDropdown!.onValueChanged.AddListener(ShowMapName);
+        mapName.text = menu.freeRoamOptionsList[0].text;
+        ui.createImage = UiBuilder.Image(frame, "Create Image", Anchors.TopCenter, new Vec2(0f, 16f), new Vec2(512f, 288f), null);
         ui.createImage.raycastTarget = false;
         window.GetComponent<UiWindow>()!.firstSelected = create;
         return window;
@@ -255,15 +262,15 @@ public static class NetworkGameWindows
         row.AddComponent<Image>().color = UiPalette.Field with { a = 0.6f };
         var lan = row.AddComponent<LanGameRow>();
         UiRect rect = row.GetComponent<UiRect>()!;
-        lan.roomName = RowText(rect, "Room Name", 12f, 200f);
-        lan.map = RowText(rect, "Map", 216f, 150f);
-        lan.size = RowText(rect, "Size", 370f, 60f);
+        lan.roomName = RowText(rect, "Room Name", 12f, 160f, 24f);
+        lan.map = RowText(rect, "Map", 178f, 196f, 24f);
+        lan.size = RowText(rect, "Size", 378f, 64f, 24f);
         lan.mode = RowText(rect, "Mode", 0f, 0f);
         lan.mode.sceneObject.SetActive(false);
         lan.button = MenuKit.Button(rect, "Join Button", Anchors.MiddleRight, new Vec2(-10f, 0f), new Vec2(120f, 56f), "JOIN", () => { }, primary: true, fontSize: 24f);
         return row;
     }
 
-    private static Text RowText(UiRect row, string name, float x, float width) =>
-        UiBuilder.Text(row, name, Anchors.StretchLeft, new Vec2(x, 0f), new Vec2(width, 0f), "", 28f, TextAlign.MiddleLeft);
+    private static Text RowText(UiRect row, string name, float x, float width, float fontSize = 28f) =>
+        UiBuilder.Text(row, name, Anchors.StretchLeft, new Vec2(x, 0f), new Vec2(width, 0f), "", fontSize, TextAlign.MiddleLeft);
 }
