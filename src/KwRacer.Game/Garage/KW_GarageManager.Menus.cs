@@ -145,8 +145,6 @@ public sealed partial class KW_GarageManager
 
     public void Button_Review() => Runtime.Promotion.OpenUrl(uI.reviewAddress);
 
-    public void Button_More() => Runtime.Promotion.OpenUrl(uI.developerAddress);
-
     public void Rate() => OpenEmptyLink("Rate");
 
     public void more() => OpenEmptyLink("more");

@@ -41,7 +41,7 @@ public static class CircuitScene
     }
 
     /// <summary>A circuit to drive freely, from the pole position.</summary>
-    public static void BuildFreeDrive(GameRuntime runtime, CircuitDesign design)
+    internal static void BuildFreeDrive(GameRuntime runtime, CircuitDesign design)
     {
         BuildCircuit(runtime, design, showWaypoints: false);
         DriveSession.AddTo(runtime);

@@ -14,7 +14,7 @@ public abstract class GarageFixture : ProfileFixture
 {
     protected GarageFixture()
     {
-        Host = HeadlessHost.ForTests();
+        Host = TestHosts.Headless();
         Script = Host.UseScript(new ScriptedInput());
         GameScenes.RegisterAll(Runtime.Scenes);
         TestScenes.Register(Runtime.Scenes);

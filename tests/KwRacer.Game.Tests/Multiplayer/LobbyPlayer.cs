@@ -4,6 +4,7 @@ using KwRacer.Game.Garage;
 using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests.Multiplayer;
 
@@ -12,7 +13,7 @@ public sealed class LobbyPlayer : IDisposable
 {
     public LobbyPlayer(string folder, string name, int car)
     {
-        Host = HeadlessHost.ForTests();
+        Host = TestHosts.Headless();
         Profile = PreferenceStore.Open(Path.Combine(folder, name + ".db"));
         Runtime.Profile = Profile;
         Profile.SetInt("Vehicle Number", car);

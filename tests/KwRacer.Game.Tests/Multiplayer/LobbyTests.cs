@@ -62,7 +62,10 @@ public sealed class LobbyTests : ProfileFixture
         Until(() => host.Lobby.lobbySlots[1]!.readyToBegin && host.Lobby.lobbySlots[2]!.readyToBegin, all);
         Assert.False(host.Lobby.lobbySlots[0]!.readyToBegin);
         Until(() => host.Lobby.currentPlayers.Count == 3, all);
-        Assert.Equal([0, 3, 5], host.Lobby.currentPlayers.OrderBy(p => p.Key).Select(p => p.Value));
+        Assert.Equal([0, 3, 5], host.Lobby.currentPlayers.Values.Order());
+        for (int slot = 0; slot < 3; slot++)
+            Assert.Equal(host.Lobby.lobbySlots[slot]!.GetComponent<KW_NetworkLobbyPlayer>()!.vehicleNumber,
+                host.Lobby.currentPlayers[host.Lobby.ConnectionInSlot(slot)!.connectionId]);
         Assert.Equal("3 / 3 Players", host.Menu.lobbyHUDReference.playerCountText!.text);
 
         host.Do(() => host.Runtime.Find(KW_NetworkLobbyPlayer.StartButtonName)!.GetComponent<Button>()!.Submit());

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.Geometry;
 using KwRacer.Game.Content.RoadAndTerrain;
@@ -17,7 +18,7 @@ public sealed class AiDriverTests : ProfileFixture
     /// </summary>
     private static (HeadlessHost host, KW_SceneManager manager) WallScene(Action<GameRuntime> setUp)
     {
-        HeadlessHost host = HeadlessHost.ForTests(seed: 3, frameTime: 0.02f);
+        HeadlessHost host = TestHosts.Headless(seed: 3, frameTime: 0.02f);
         GameRuntime runtime = host.Runtime;
         setUp(runtime);
         SceneKit.AddRoad(runtime, FlatGround.Tiles(400f, 200f, 20f, Rgba.white, Rgba.white));

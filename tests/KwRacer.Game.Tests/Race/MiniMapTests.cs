@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 
@@ -11,7 +12,7 @@ public sealed class MiniMapTests : ProfileFixture
     [InlineData(false, 70f)]
     public void TheMapHangsOverItsTargetLookingDownFixedOrTurningAsTheCatalogueSays(bool fixedRotation, float mapYaw)
     {
-        HeadlessHost host = HeadlessHost.ForTests();
+        HeadlessHost host = TestHosts.Headless();
         GameRuntime runtime = host.Runtime;
         GameCatalogues.Of(runtime).playableVehicles!.fixedMiniMapRotation = fixedRotation;
         SceneObject car = runtime.CreateObject("Player");

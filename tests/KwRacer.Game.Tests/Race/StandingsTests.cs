@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
@@ -17,7 +18,7 @@ public sealed class StandingsTests : ProfileFixture
     {
         public Rig(int racers)
         {
-            Host = HeadlessHost.ForTests();
+            Host = TestHosts.Headless();
             RaceSession.Of(Host.Runtime).raceOverride = new RaceOverride(0, Racers: racers);
             GameCatalogues.Of(Host.Runtime).raceData!.raceLaps[0] = Laps;
             var managerObject = new SceneObject(KW_SceneManager.ObjectName);
@@ -152,7 +153,7 @@ public sealed class StandingsTests : ProfileFixture
     [InlineData(KW_SceneManager.Switch.Off, 10)]
     public void ConfigurationFindsTheNumberedWaypointsAndCreatesTheMissingOnes(KW_SceneManager.Switch mode, int waypointsAfter)
     {
-        HeadlessHost host = HeadlessHost.ForTests();
+        HeadlessHost host = TestHosts.Headless();
         RaceSession.Of(host.Runtime).raceOverride = new RaceOverride(0, Racers: 1);
         var managerObject = new SceneObject(KW_SceneManager.ObjectName);
         host.Runtime.Add(managerObject);

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
@@ -10,7 +11,7 @@ public sealed class TouchPauseTests : ProfileFixture
     [Fact]
     public void WithTouchControlsTheOnScreenButtonPausesAndResumes()
     {
-        HeadlessHost host = HeadlessHost.ForTests();
+        HeadlessHost host = TestHosts.Headless();
         GameRuntime runtime = host.Runtime;
         GameCatalogues.Of(runtime).inputData!.useMobileController = true;
         runtime.Input.SetScreenSize(new Vec2(1920f, 1080f));

@@ -26,7 +26,7 @@ public sealed class RaceSceneTests : ProfileFixture
     {
         // Race scenes put only the player's car on pole, so the cars placed here take the other slots.
         RaceHarness? race = RaceHarness.RaceOf(sceneName) is int number ? new RaceHarness(number, racers: 1) : null;
-        HeadlessHost host = race?.Host ?? HeadlessHost.ForTests(frameTime: 0.02f);
+        HeadlessHost host = race?.Host ?? TestHosts.Headless(frameTime: 0.02f);
         GameRuntime runtime = host.Runtime;
         if (race is null)
         {
@@ -85,7 +85,7 @@ public sealed class RaceSceneTests : ProfileFixture
     public void ACarCanDriveAFullLap(string sceneName)
     {
         RaceHarness? race = RaceHarness.RaceOf(sceneName) is int number ? new RaceHarness(number, racers: 1) : null;
-        HeadlessHost host = race?.Host ?? HeadlessHost.ForTests(frameTime: 0.02f);
+        HeadlessHost host = race?.Host ?? TestHosts.Headless(frameTime: 0.02f);
         GameRuntime runtime = host.Runtime;
         if (race is null)
         {

@@ -248,11 +248,14 @@ public static class RaceHud
         manager.onRaceFinished.AddListener(() =>
         {
             int place = manager.racerInfo[0].finalStanding;
-            title.text = place switch { 1 => "VICTORY", 2 or 3 => "PODIUM FINISH", _ => "RACE COMPLETE" };
+            title.text = manager.Practice ? "PRACTICE COMPLETE" : place switch { 1 => "VICTORY", 2 or 3 => "PODIUM FINISH", _ => "RACE COMPLETE" };
             if (KWS_ProfileStore.raceData is { } races)
             {
+                // A practice saves no time, so the best stays the saved one.
                 float finish = manager.racerInfo[0].finishTime;
-                best.text = "Best Time: " + RaceClock.Format(RaceRecord.Beats(finish, races.bestRaceTime) ? finish : races.bestRaceTime);
+                bool newBest = !manager.Practice && RaceRecord.Beats(finish, races.bestRaceTime);
+                float shown = newBest ? finish : races.bestRaceTime;
+                best.text = "Best Time: " + (shown < KW_SceneManager.NotYetKnown ? RaceClock.Format(shown) : "--:--.---");
             }
             shade.sceneObject.SetActive(true);
             table.Refresh();
