@@ -13,11 +13,13 @@ namespace KwRacer.Game.Multiplayer;
 /// </summary>
 public sealed class KW_NetworkLobbyManager : NetworkLobbyManager
 {
-    public const float RecordCarDelay = 0.5f;
     public const ushort ServerPacketSize = 1500;
 
     public MatchInfo? matchInfoCreated;
     public int[] matchesMaxSize = Array.Empty<int>();
+
+    /// <summary>Seconds after a lobby player appears at which the car its device chose is recorded.</summary>
+    public float recordCarDelay = 0.5f;
 
     /// <summary>Connection id → car number (index into the car catalogue); filled on the server only.</summary>
     public Dictionary<int, int> currentPlayers = new();
@@ -45,7 +47,7 @@ public sealed class KW_NetworkLobbyManager : NetworkLobbyManager
     public override SceneObject? OnLobbyServerCreateLobbyPlayer(NetworkConnection connection, short playerControllerId)
     {
         Log.Info("NetworkConnection:  " + connection.connectionId);
-        if (!currentPlayers.ContainsKey(connection.connectionId)) StartSequence(RecordCar(connection, RecordCarDelay));
+        if (!currentPlayers.ContainsKey(connection.connectionId)) StartSequence(RecordCar(connection, recordCarDelay));
         return null;
     }
 

@@ -41,7 +41,7 @@ public sealed class KW_NetworkLobbyPlayer : NetworkBehaviour
             {
                 int value = (int)r.ReadPackedUInt32();
                 r.ExpectEnd();
-                ((KW_NetworkLobbyPlayer)target).CmdVehicleNumber(value);
+                ((KW_NetworkLobbyPlayer)target).vehicleNumber = value;
             });
         RemoteCalls.RegisterClientCall<KW_NetworkLobbyPlayer>(RpcEnableLoadingId, "RpcEnableLoading", NetTransport.ReliableChannel,
             static (NetworkBehaviour target, ref NetReader r) =>
@@ -107,7 +107,7 @@ public sealed class KW_NetworkLobbyPlayer : NetworkBehaviour
         sceneObject.name = "Player " + slot;
     }
 
-    /// <summary>Asks the server to record the car number; on the server itself it is set at once.</summary>
+    /// <summary>Asks the server to record the car number (the server's copy runs it as it arrives); on the server itself it is set at once.</summary>
     public void CmdVehicleNumber(int value)
     {
         switch (RouteCommand(CmdVehicleNumberId))
@@ -130,10 +130,14 @@ public sealed class KW_NetworkLobbyPlayer : NetworkBehaviour
     /// <summary>This player is ready; with every player ready the lobby moves all peers to the play scene.</summary>
     public void SetStartFlag() => GetComponent<NetworkLobbyPlayer>()?.SendReadyToBeginMessage();
 
-    /// <summary>The host's start: every peer shows its loading picture, and the host is ready a tenth of a second later.</summary>
+    /// <summary>
+    /// The host's start: every peer shows its loading picture, and the host is ready a tenth of a second later. On a
+    /// server that does not play, the player in slot 0 starts the game; its device shows its own picture.
+    /// </summary>
     public void EnableLoadingImage()
     {
-        RpcEnableLoading();
+        if (isServer) RpcEnableLoading();
+        else ShowLoading();
         if (netManagerHUD is { } menu)
         {
             menu.loadingMultiplayerScene = true;

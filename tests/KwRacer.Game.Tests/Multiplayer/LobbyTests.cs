@@ -40,6 +40,8 @@ public sealed class LobbyTests : ProfileFixture
     private (LobbyPlayer host, LobbyPlayer first, LobbyPlayer second) FullLobby()
     {
         LobbyPlayer host = Player("host", car: 0), first = Player("first", car: 3), second = Player("second", car: 5);
+        // The joiners' car numbers arrive well within the wait however busy the machine; the half second itself is the late-number test's.
+        host.Lobby.recordCarDelay = 10f;
         host.Host_();
         Until(() => host.LobbyNames().Length == 1, host);
         first.Join(host.Port);
@@ -94,6 +96,28 @@ public sealed class LobbyTests : ProfileFixture
         Assert.Equal(2, host.Lobby.currentPlayers[1]);
         Until(() => host.Lobby.lobbySlots[1]!.GetComponent<KW_NetworkLobbyPlayer>()!.vehicleNumber == 4, host, late);
         Assert.Equal(2, host.Lobby.currentPlayers[1]);
+    }
+
+    [Fact]
+    public void A_server_without_a_player_seats_its_first_joiner_in_slot_0_to_start_the_game_and_records_its_car_by_connection()
+    {
+        LobbyPlayer server = Player("server", car: 2), joiner = Player("joiner", car: 3);
+        server.Do(() =>
+        {
+            server.Lobby.networkPort = 0;
+            server.Lobby.maxPacketSize = 1000;
+            server.Menu.LANServerOnlyButton();
+        });
+        joiner.Join(server.Port);
+        Until(() => joiner.LobbyNames().SequenceEqual(["Player 0 (HOST)"]) && joiner.Menu.lobbyHUDReference.startGameButton!.ActiveSelf, server, joiner);
+        joiner.Do(() => joiner.Runtime.Find(KW_NetworkLobbyPlayer.StartButtonName)!.GetComponent<Button>()!.Submit());
+        Until(() => joiner.Scene == "M0Circuit Hills" && server.Lobby.currentPlayers.Count == 1
+            && joiner.Runtime.FindAll<NetworkIdentity>().Any(i => i.isLocalPlayer && i.sceneObject.name == "Car 3(Clone)"), server, joiner);
+        Assert.Equal(1500, server.Lobby.maxPacketSize);
+        Assert.Equal(3, server.Lobby.currentPlayers[1]);
+        Assert.Equal(0, server.Lobby.SlotOf(server.Lobby.Server!.ConnectionById(1)!));
+        NetworkIdentity car = joiner.Runtime.FindAll<NetworkIdentity>().Single(i => i.isLocalPlayer && i.sceneObject.name == "Car 3(Clone)");
+        Assert.Equal(server.Runtime.FindAll<NetworkStartPosition>()[0].transform.Position, car.transform.Position);
     }
 
     [Fact]

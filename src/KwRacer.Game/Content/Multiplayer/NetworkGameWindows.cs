@@ -240,35 +240,38 @@ public static class NetworkGameWindows
     /// <summary>A match row: room, type, map and players in the list's columns, and its join button.</summary>
     private static SceneObject MatchRowTemplate()
     {
-        var row = new SceneObject("Match Row");
-        UiBuilder.Place(row, Anchors.StretchTop, Vec2.zero, new Vec2(0f, GameRowHeight));
-        row.AddComponent<Image>().color = UiPalette.Field with { a = 0.6f };
-        var game = row.AddComponent<KW_Game>();
-        UiRect rect = row.GetComponent<UiRect>()!;
+        UiRect rect = RowTemplate("Match Row");
+        var game = rect.sceneObject.AddComponent<KW_Game>();
         game.roomName = RowText(rect, "Room Name", 20f, 380f);
         game.mode = RowText(rect, "Mode", 410f, 200f);
         game.map = RowText(rect, "Map", 620f, 300f);
         game.size = RowText(rect, "Size", 930f, 140f);
         game.button = MenuKit.Button(rect, "Join Button", Anchors.MiddleRight, new Vec2(-12f, 0f), new Vec2(140f, 60f), "JOIN", () => { }, primary: true, fontSize: 26f);
         game.rectsize = new Vec2(1220f, GameRowHeight);
-        return row;
+        return rect.sceneObject;
     }
 
     /// <summary>A LAN row: room, map and players, and its join button, in the narrower list of the network game window.</summary>
     private static SceneObject LanRowTemplate()
     {
-        var row = new SceneObject("LAN Game Row");
-        UiBuilder.Place(row, Anchors.StretchTop, Vec2.zero, new Vec2(0f, GameRowHeight));
-        row.AddComponent<Image>().color = UiPalette.Field with { a = 0.6f };
-        var lan = row.AddComponent<LanGameRow>();
-        UiRect rect = row.GetComponent<UiRect>()!;
+        UiRect rect = RowTemplate("LAN Game Row");
+        var lan = rect.sceneObject.AddComponent<LanGameRow>();
         lan.roomName = RowText(rect, "Room Name", 12f, 160f, 24f);
         lan.map = RowText(rect, "Map", 178f, 196f, 24f);
         lan.size = RowText(rect, "Size", 378f, 64f, 24f);
         lan.mode = RowText(rect, "Mode", 0f, 0f);
         lan.mode.sceneObject.SetActive(false);
         lan.button = MenuKit.Button(rect, "Join Button", Anchors.MiddleRight, new Vec2(-10f, 0f), new Vec2(120f, 56f), "JOIN", () => { }, primary: true, fontSize: 24f);
-        return row;
+        return rect.sceneObject;
+    }
+
+    /// <summary>A list row's template: the list's width, a faint face; the menu gives its join button its action when it makes a row.</summary>
+    private static UiRect RowTemplate(string name)
+    {
+        var row = new SceneObject(name);
+        UiRect rect = UiBuilder.Place(row, Anchors.StretchTop, Vec2.zero, new Vec2(0f, GameRowHeight));
+        row.AddComponent<Image>().color = UiPalette.Field with { a = 0.6f };
+        return rect;
     }
 
     private static Text RowText(UiRect row, string name, float x, float width, float fontSize = 28f) =>
