@@ -148,9 +148,11 @@ public sealed class NetworkScript : Component
         if (carsReported) return;
         List<NetworkIdentity> cars = Runtime.FindAll<NetworkIdentity>().Where(i => i.IsSpawned && i.sceneObject.name.StartsWith("Car ", StringComparison.Ordinal)).ToList();
         int players = lobby.lobbySlots.Count(s => s is not null);
-        if (cars.Count == 0 || cars.Count < players) return;
+        // A second on, so every car stands where its last physics step put it.
+        if (cars.Count == 0 || cars.Count < players || playSeconds < 1f) return;
         carsReported = true;
         Report("cars", string.Join(", ", cars.Select(c => c.sceneObject.name).Order()));
+        Report("car-positions", string.Join(", ", cars.OrderBy(c => c.netId).Select(c => $"{c.sceneObject.name} {c.transform.Position}")));
         if (cars.FirstOrDefault(c => c.isLocalPlayer) is { } own)
             Report("own-car", $"{own.sceneObject.name} at {own.transform.Position}");
     }

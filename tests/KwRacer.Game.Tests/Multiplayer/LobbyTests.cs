@@ -42,6 +42,11 @@ public sealed class LobbyTests : ProfileFixture
         LobbyPlayer host = Player("host", car: 0), first = Player("first", car: 3), second = Player("second", car: 5);
         // The joiners' car numbers arrive well within the wait however busy the machine; the half second itself is the late-number test's.
         host.Lobby.recordCarDelay = 10f;
+        host.Do(() =>
+        {
+            host.Menu.lobbyHUDReference.gameTypeDropdown!.value = 1;
+            host.Menu.lobbyHUDReference.LANMapDropdown!.value = 2;
+        });
         host.Host_();
         Until(() => host.LobbyNames().Length == 1, host);
         first.Join(host.Port);
@@ -71,7 +76,7 @@ public sealed class LobbyTests : ProfileFixture
         Assert.Equal("3 / 3 Players", host.Menu.lobbyHUDReference.playerCountText!.text);
 
         host.Do(() => host.Runtime.Find(KW_NetworkLobbyPlayer.StartButtonName)!.GetComponent<Button>()!.Submit());
-        Until(() => all.All(p => p.Scene == "M0Circuit Hills" && Cars(p).Length == 3), all);
+        Until(() => all.All(p => p.Scene == "M2Coast" && Cars(p).Length == 3), all);
         foreach (LobbyPlayer game in all)
             Assert.Equal(new[] { "Car 0(Clone)", "Car 3(Clone)", "Car 5(Clone)" }, Cars(game));
         List<NetworkStartPosition> starts = host.Runtime.FindAll<NetworkStartPosition>();
@@ -79,7 +84,7 @@ public sealed class LobbyTests : ProfileFixture
         {
             NetworkIdentity own = game.Runtime.FindAll<NetworkIdentity>().Single(i => i.isLocalPlayer && i.sceneObject.name.StartsWith("Car ", StringComparison.Ordinal));
             int slot = game.Runtime.FindAll<KW_NetworkLobbyPlayer>().Single(p => p.isLocalPlayer).slot;
-            Assert.Equal(starts[slot].transform.Position, own.transform.Position);
+            Assert.True(starts[slot].transform.Position == own.transform.Position, $"slot {slot}: {own.transform.Position} is not {starts[slot].transform.Position}; starts {string.Join(" ", starts.Select(s => s.transform.Position))}");
         }
     }
 
