@@ -73,6 +73,7 @@ public static class CommandLine
           --autopilot        with --race: the player's car drives itself
           --install          add KW Racer to the desktop's application menu (its icon and a
                              desktop entry under $XDG_DATA_HOME or ~/.local/share) and exit
+          --help             show this help and exit
 
         Network games (each starts from the garage, as if clicked there):
           --host             host a game on the local network
@@ -93,7 +94,6 @@ public static class CommandLine
           --leave-in-lobby S leave the lobby S seconds after a second player is in it
           --leave-after S    leave the game S seconds after the play scene loads
         A network run prints lobby:, scene:, cars: and host-cancel lines as it goes; headless, it runs in real time.
-          --help             show this help and exit
         """;
 
     /// <summary>Parses the arguments, or explains the first problem in <paramref name="error"/>.</summary>
