@@ -103,7 +103,7 @@ public class DrawListTests
         list.Build(ui.Runtime, new Vec2(1920, 1080));
         UiDrawCommand text = list.Commands.ToArray().Single(c => c.kind == UiDrawKind.Text);
         Assert.True(text.caret);
-        Assert.Equal("", text.text);
+        Assert.Equal("", text.text.ToString());
         UiDrawCommand last = list[list.Count - 1];
         Assert.Equal(90f, last.rotation);
         Assert.Equal(new Vec2(1060, 540), last.pivot);
