@@ -160,4 +160,32 @@ public class DrawListTests
         Assert.True(slider.value > 0f);
         Assert.True(draw.Count > 30);
     }
+
+    [Fact]
+    public void ATextSetFromCharactersIsDrawnFromThemWithoutAllocatingAndReadsBackAsAString()
+    {
+        var ui = new UiHarness();
+        Text clock = UiBuilder.Text(ui.Canvas, "Clock", Anchors.TopLeft, Vec2.zero, new Vec2(300, 60), "", 48f);
+        var list = new UiDrawList();
+        Span<char> shown = stackalloc char[9];
+        "00:00.000".CopyTo(shown);
+        clock.SetCharacters(shown);
+        list.Build(ui.Runtime, Screen720);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 100; frame++)
+        {
+            shown[8] = (char)('0' + frame % 10);
+            clock.SetCharacters(shown);
+            list.Build(ui.Runtime, Screen720);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal("00:00.009", list.Commands.ToArray().Single(c => c.kind == UiDrawKind.Text).text.ToString());
+        Assert.Equal("00:00.009", clock.text);
+        clock.text = "Lap 2";
+        Assert.Equal("Lap 2", clock.Characters.ToString());
+        clock.SetCharacters("3/8");
+        Assert.Equal("3/8", clock.text);
+    }
 }
