@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using KwRacer.Desktop.Audio;
 using KwRacer.Desktop.Input;
 using KwRacer.Desktop.Rendering;
@@ -105,6 +106,7 @@ public sealed class DesktopHost : IDisposable
     private DesktopRunReport Loop()
     {
         var stats = new FrameTimeStats(options.MaxFrames ?? 4096);
+        var warmUpMilliseconds = new List<double>(WarmUpFrames);
         var clock = Stopwatch.StartNew();
         double previous = 0;
         int frames = 0;
@@ -115,6 +117,7 @@ public sealed class DesktopHost : IDisposable
             float realDeltaTime = frames == 0 ? 1f / 60f : (float)(now - previous);
             // The first frames carry start-up work (uploads, code compiled on first use), so they stay out of the figures.
             if (frames > WarmUpFrames) stats.Add(realDeltaTime * 1000.0);
+            else if (frames > 0) warmUpMilliseconds.Add(realDeltaTime * 1000.0);
             previous = now;
             float deltaTime = options.FrameTime ?? realDeltaTime;
             ToggleFullscreenOnRequest();
@@ -130,9 +133,17 @@ public sealed class DesktopHost : IDisposable
             if (last) break;
         }
         FrameTimeSummary summary = stats.Summarise();
-        if (options.IsTimed) Console.WriteLine(summary.ToString());
+        if (options.IsTimed)
+        {
+            Console.WriteLine(summary.ToString());
+            Console.WriteLine(WarmUpLine(warmUpMilliseconds));
+        }
         return new DesktopRunReport(frames, clock.Elapsed.TotalSeconds, summary, renderer.LastDrawCalls, renderer.LastTriangles, screenshot, screenshotError);
     }
+
+    /// <summary>The frames left out of the figures, each on its own: <c>warm_up_frame_ms=A,B,C</c>.</summary>
+    private static string WarmUpLine(List<double> milliseconds) =>
+        "warm_up_frame_ms=" + string.Join(",", milliseconds.Select(ms => ms.ToString("0.0", CultureInfo.InvariantCulture)));
 
     private void DrawOverlays()
     {
