@@ -105,6 +105,7 @@ public sealed class DesktopHost : IDisposable
 
     private DesktopRunReport Loop()
     {
+        PrepareOverlays();
         var stats = new FrameTimeStats(options.MaxFrames ?? 4096);
         var warmUpMilliseconds = new List<double>(WarmUpFrames);
         var clock = Stopwatch.StartNew();
@@ -144,6 +145,14 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The frames left out of the figures, each on its own: <c>warm_up_frame_ms=A,B,C</c>.</summary>
     private static string WarmUpLine(List<double> milliseconds) =>
         "warm_up_frame_ms=" + string.Join(",", milliseconds.Select(ms => ms.ToString("0.0", CultureInfo.InvariantCulture)));
+
+    /// <summary>The overlays' one-off work for the first scene (a large font takes tens of milliseconds), before the frames start.</summary>
+    private void PrepareOverlays()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        IReadOnlyList<IScreenOverlay> overlays = options.Overlays;
+        for (int i = 0; i < overlays.Count; i++) overlays[i].Prepare(runtime, width, height);
+    }
 
     private void DrawOverlays()
     {

@@ -33,6 +33,8 @@ public sealed class UiOverlay : IScreenOverlay, IDisposable
         Raylib.EndScissorMode();
     }
 
+    public void Prepare(GameRuntime runtime, int width, int height) => PrepareFonts(runtime, new Vec2(width, height));
+
     private void PrepareFonts(GameRuntime runtime, Vec2 screen)
     {
         int canvases = UiTextFonts.CanvasCount(runtime);
