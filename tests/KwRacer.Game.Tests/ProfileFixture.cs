@@ -4,7 +4,10 @@ using Microsoft.Data.Sqlite;
 
 namespace KwRacer.Game.Tests;
 
-/// <summary>Points the game's profile at a fresh file for one test and removes it afterwards.</summary>
+/// <summary>
+/// Points the game's profile at a fresh file for one test and removes it afterwards. A finished test leaves a fresh
+/// game current on its thread, so the next test never reaches this test's games (and profiles it may have closed).
+/// </summary>
 public abstract class ProfileFixture : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("kwracer-game-").FullName;
@@ -20,6 +23,7 @@ public abstract class ProfileFixture : IDisposable
 
     public virtual void Dispose()
     {
+        new GameRuntime().MakeCurrent();
         Preferences.Close();
         SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);

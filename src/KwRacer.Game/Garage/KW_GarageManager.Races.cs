@@ -134,8 +134,11 @@ public sealed partial class KW_GarageManager
         RaceData races = Races;
         int r = raceNumber;
         AudioMenuSelect();
-        KWS_ProfileStore.SetCurrency(Money.AfterPaying(currency, races.unlockAmount[r]));
-        KWS_ProfileStore.SetRaceLock(races.raceNames[r], "UNLOCKED");
+        KWS_ProfileStore.Batch(() =>
+        {
+            KWS_ProfileStore.SetCurrency(Money.AfterPaying(currency, races.unlockAmount[r]));
+            KWS_ProfileStore.SetRaceLock(races.raceNames[r], "UNLOCKED");
+        });
         races.raceLocked[r] = false;
         uI.raceLockedIcon?.SetActive(false);
         uI.raceDetailsWindow?.SetActive(true);
@@ -154,10 +157,13 @@ public sealed partial class KW_GarageManager
         int r = raceNumber;
         if (races.raceLocked[r]) return;
         races.vehicleNumber = Cars.currentVehicleNumber;
-        KWS_ProfileStore.SetGameMode(GameModes.SinglePlayer);
+        KWS_ProfileStore.Batch(() =>
+        {
+            KWS_ProfileStore.SetGameMode(GameModes.SinglePlayer);
+            KWS_ProfileStore.SetRaceNumber(r);
+            PrizeMoney.StorePrizes(races, r, races.raceLaps[r], races.numberOfRacers[r]);
+        });
         uI.loadingWindow?.SetActive(true);
-        KWS_ProfileStore.SetRaceNumber(r);
-        PrizeMoney.StorePrizes(races, r, races.raceLaps[r], races.numberOfRacers[r]);
         raceNameToLoad = races.SceneName(r);
         Runtime.Scenes.LoadScene(raceNameToLoad);
         Runtime.Promotion.HideBanner();

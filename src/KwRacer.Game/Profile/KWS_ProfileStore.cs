@@ -8,7 +8,8 @@ namespace KwRacer.Game.Profile;
 /// only key names, key composition, value types and defaults: every get reads the store and every set
 /// writes it at once. Numbers in keys are plain decimal digits. Everything goes to the game whose work runs on
 /// this thread (<see cref="GameRuntime.Current"/>): its profile and its catalogues; with no game made yet on the
-/// thread, the process's profile.
+/// thread, the process's profile. Everything one event saves (a finish, a purchase, the race chosen) goes
+/// through <see cref="Batch"/>, so the profile holds all of it or none.
 /// </summary>
 public static class KWS_ProfileStore
 {
@@ -25,6 +26,9 @@ public static class KWS_ProfileStore
     public static InputData? inputData => GameCatalogues.Current.inputData;
     public static DebugData? debugData => GameCatalogues.Current.debugData;
     public static AudioData? audioData => GameCatalogues.Current.audioData;
+
+    /// <summary>Saves every write of <paramref name="writes"/> together, or none of them (see <see cref="PreferenceStore.Batch"/>).</summary>
+    public static void Batch(Action writes) => Store.Batch(writes);
 
     // Races
 

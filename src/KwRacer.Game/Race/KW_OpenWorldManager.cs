@@ -32,7 +32,7 @@ public sealed class KW_OpenWorldManager : Component
         if (gameMode == GameModes.SinglePlayer)
         {
             Time.TimeScale = 1f;
-            if (KWS_ProfileStore.playableVehicles is { } cars) cars.currentVehicleNumber = KWS_ProfileStore.GetVehicleNumber();
+            if (KWS_ProfileStore.playableVehicles is { } cars) cars.currentVehicleNumber = SavedIndex.VehicleNumber(cars);
             SpawnVehicles(0);
             Invoke(nameof(EnableUserControl), HandOverDelay);
         }

@@ -21,7 +21,9 @@ public sealed class KW_SceneManager : Component
     public const string WaypointTemplateName = "Waypoint";
     private const float StartDelay = 0.3f;
     private const float TimerSoundAt = 2f;
-    private const float NotYetKnown = 9999.99f;
+    /// <summary>The best time read when none is saved yet.</summary>
+    public const float NotYetKnown = 9999.99f;
+    public const string PracticeRewardText = "Practice: the race is locked, so no prize";
 
     public bool canCalculatePosition;
     public RacerInfo[] racerInfo = Array.Empty<RacerInfo>();
@@ -66,12 +68,16 @@ public sealed class KW_SceneManager : Component
 
     public int NumberOfRacers => racerInfo.Length;
 
+    /// <summary>Whether this race is a practice (a locked race started from the command line): its finish saves nothing.</summary>
+    public bool Practice { get; private set; }
+
     protected override void OnCreate()
     {
         Session.manager = this;
         RaceData races = Races;
         RaceOverride? chosen = Session.raceOverride;
-        raceNumber = chosen?.RaceNumber ?? KWS_ProfileStore.GetRaceNumber();
+        raceNumber = chosen?.RaceNumber ?? SavedIndex.RaceNumber(races);
+        Practice = chosen is { Practice: true };
         races.raceNumber = raceNumber;
         if (chosen?.Racers is int racers) races.numberOfRacers[raceNumber] = racers;
         int n = races.numberOfRacers[raceNumber];
@@ -80,6 +86,8 @@ public sealed class KW_SceneManager : Component
         for (int i = kept; i < n; i++) racerInfo[i] = new RacerInfo();
         Array.Resize(ref toSort, n);
         Array.Resize(ref toSort2, n);
+        // Sized now, so the results can be read at any moment, even before the cars are on the grid.
+        raceTimes.Reset(n);
         showWaypointMesh = races.showWaypoints[raceNumber];
     }
 
@@ -105,8 +113,9 @@ public sealed class KW_SceneManager : Component
             racerInfo[i].position = i + 1;
         }
         racerInfo[0].racerName = KWS_ProfileStore.playableVehicles?.playerName ?? "Player";
-        races.raceLaps[rn] = Session.raceOverride?.Laps ?? KWS_ProfileStore.GetRaceLaps(rn, races.raceLaps[rn]);
-        races.vehicleNumber = KWS_ProfileStore.GetVehicleNumber();
+        PlayableVehicles cars = KWS_ProfileStore.playableVehicles ?? throw new InvalidOperationException("The car catalogue is not loaded.");
+        races.raceLaps[rn] = Session.raceOverride?.Laps ?? SavedIndex.RaceLaps(races, rn);
+        races.vehicleNumber = SavedIndex.VehicleNumber(cars);
         races.currency = KWS_ProfileStore.GetCurrency();
         for (int k = 1; k <= 3; k++) races.raceRewards[k - 1] = KWS_ProfileStore.GetRaceReward(k, races.raceRewards[k - 1]);
         races.bestRaceTime = KWS_ProfileStore.GetBestRaceTime(rn, NotYetKnown);
@@ -128,7 +137,7 @@ public sealed class KW_SceneManager : Component
         if (KWS_ProfileStore.inputData is { useMobileController: true, mobileController: { } rig }) Instantiate(rig.Root, Vec3.zero, Quat.identity);
 
         PlayableVehicles cars = KWS_ProfileStore.playableVehicles ?? throw new InvalidOperationException("The car catalogue is not loaded.");
-        int car = Math.Clamp(races.vehicleNumber, 0, cars.numberOfCars - 1);
+        int car = Math.Clamp(vehicle, 0, cars.numberOfCars - 1);
         races.vehicleNumber = car;
         CarPaint.Apply(cars, car);
         RacerInfo player = racerInfo[0];
@@ -266,6 +275,13 @@ public sealed class KW_SceneManager : Component
         player.finishTime = gameTime;
         FormatTime(player.finishTime);
         if (managerReference.completeTime is { } complete) complete.text = "Finish Time: " + timeString;
+        if (Practice)
+        {
+            if (managerReference.rewardText is { } practice) practice.text = PracticeRewardText;
+            managerReference.nextLevelButton?.SetActive(false);
+            onRaceFinished.Invoke();
+            return;
+        }
         RaceOutcome outcome = RaceRecord.Save(races, rn, player.finalStanding, player.finishTime, raceTimes.BestLap(0));
         if (player.finalStanding is >= 1 and <= 3)
         {
@@ -293,7 +309,7 @@ public sealed class KW_SceneManager : Component
         int next = races.raceNumber + 1;
         if (next >= races.raceNames.Length) return;
         Session.raceOverride = null;
-        PrizeMoney.StorePrizes(races, next, KWS_ProfileStore.GetRaceLaps(next, races.raceLaps[next]), races.numberOfRacers[next]);
+        PrizeMoney.StorePrizes(races, next, SavedIndex.RaceLaps(races, next), races.numberOfRacers[next]);
         Runtime.Scenes.LoadScene(races.SceneName(next));
         Runtime.Promotion.HideBanner();
     }

@@ -24,7 +24,7 @@ public static class MainMenuScene
             return;
         }
         Transform turntable = ShowroomStage.Build(runtime);
-        int car = Math.Clamp(KWS_ProfileStore.GetVehicleNumber(), 0, cars.numberOfCars - 1);
+        int car = SavedIndex.VehicleNumber(cars);
         var (model, glow) = ShowroomStage.CarModel(runtime, turntable, car);
         Rgba scratch = default;
         SavedPaint.Load(car);

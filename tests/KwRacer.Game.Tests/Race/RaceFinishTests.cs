@@ -42,4 +42,23 @@ public sealed class RaceFinishTests : ProfileFixture
         Assert.Null(RaceSession.Of(race.Runtime).raceOverride);
         Assert.Equal(1, races.raceNumber);
     }
+
+    [Fact]
+    public void APracticeFinishSaysSoAndSavesNothing()
+    {
+        KWS_ProfileStore.SetCurrency(1000);
+        var race = new RaceHarness(1, laps: 1, racers: 1, autopilot: true, practice: true);
+        race.RunToStart();
+        race.RunUntil(() => race.Manager.racerInfo[0].finishedRace, 400f, "finish");
+
+        RaceData races = GameCatalogues.Of(race.Runtime).raceData!;
+        Assert.Equal(1000, KWS_ProfileStore.GetCurrency());
+        Assert.Equal("", KWS_ProfileStore.GetRaceStatus(races.raceNames[1]));
+        Assert.Equal("LOCKED", KWS_ProfileStore.GetRaceLock(races.raceNames[2]));
+        Assert.Equal(9999.99f, KWS_ProfileStore.GetBestRaceTime(1, 9999.99f));
+        ManagerReference widgets = race.Manager.managerReference;
+        Assert.Equal(KW_SceneManager.PracticeRewardText, widgets.rewardText!.text);
+        Assert.False(widgets.nextLevelButton!.ActiveSelf);
+        Assert.Equal("PRACTICE COMPLETE", race.Runtime.Find("Title")!.GetComponent<Text>()!.text);
+    }
 }

@@ -14,10 +14,10 @@ internal sealed class RaceHarness
 {
     /// <param name="catalogues">Changes to this game's catalogues, made before the race scene is built.</param>
     public RaceHarness(int race, int? laps = null, int? racers = null, bool autopilot = false, int seed = 1,
-        Action<GameCatalogues>? catalogues = null)
+        Action<GameCatalogues>? catalogues = null, bool practice = false)
     {
         Host = TestHosts.Headless(seed, frameTime: 0.02f);
-        RaceSession.Of(Runtime).raceOverride = new RaceOverride(race, laps, racers, autopilot);
+        RaceSession.Of(Runtime).raceOverride = new RaceOverride(race, laps, racers, autopilot, practice);
         catalogues?.Invoke(GameCatalogues.Of(Runtime));
         GameScenes.RegisterAll(Runtime.Scenes);
         Assert.True(Runtime.Scenes.LoadSceneNow(KWS_ProfileStore.raceData!.SceneName(race)));

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Content.Geometry;
 using KwRacer.Game.Effects;
 using KwRacer.Game.Profile;
@@ -181,7 +182,7 @@ public static class RaceHud
         // Tilted nose-up towards the chase camera, which sits at the arrow's height and would see it edge-on.
         pointer.transform.LocalRotation = Quat.Euler(-55f, 0f, 0f);
         runtime.Add(pointer, arrow);
-        arrow.AddComponent<ArrowMount>();
+        arrow.AddComponent<ArrowMount>().cameraRigName = CarCameraRig.RigName;
     }
 
     private static Mesh ArrowMesh()
@@ -248,11 +249,14 @@ public static class RaceHud
         manager.onRaceFinished.AddListener(() =>
         {
             int place = manager.racerInfo[0].finalStanding;
-            title.text = place switch { 1 => "VICTORY", 2 or 3 => "PODIUM FINISH", _ => "RACE COMPLETE" };
+            title.text = manager.Practice ? "PRACTICE COMPLETE" : place switch { 1 => "VICTORY", 2 or 3 => "PODIUM FINISH", _ => "RACE COMPLETE" };
             if (KWS_ProfileStore.raceData is { } races)
             {
+                // A practice saves no time, so the best stays the saved one.
                 float finish = manager.racerInfo[0].finishTime;
-                best.text = "Best Time: " + RaceClock.Format(RaceRecord.Beats(finish, races.bestRaceTime) ? finish : races.bestRaceTime);
+                bool newBest = !manager.Practice && RaceRecord.Beats(finish, races.bestRaceTime);
+                float shown = newBest ? finish : races.bestRaceTime;
+                best.text = "Best Time: " + (shown < KW_SceneManager.NotYetKnown ? RaceClock.Format(shown) : "--:--.---");
             }
             shade.sceneObject.SetActive(true);
             table.Refresh();
