@@ -11,10 +11,9 @@ namespace KwRacer.Bench;
 /// <summary>
 /// Cost of the physics step against the number of cars: the game's own cars, drive model and all, driven
 /// round the test circuit by scripted drivers, headless, one physics step per frame. Each count first runs
-/// blocks of steps until the compiler has settled: until a block costs within a few per cent of the one before
-/// (tiered compilation re-compiles the step for a while after it starts, and on one core that work shares
-/// the core with the step). Then five blocks are measured; the median block gives the time, all blocks the
-/// allocations.
+/// blocks of steps until a block costs within a few per cent of the one before (the cars are away and rolling,
+/// the world's buffers have grown). Then five blocks are measured; the median block gives the time, all blocks
+/// the allocations. The benchmarks run without tiered compilation, as the headless race does (see the project).
 /// </summary>
 public static class PhysicsBenchmark
 {
