@@ -43,7 +43,21 @@ public static class RaceBenchmark
         Preferences.UseFile(profile);
         GameContent.RegisterResources();
         RaceData catalogue = DataAssets.Load<RaceData>("RaceData");
-        int[] chosen = races.Count > 0 ? races.Select(r => int.Parse(r, CultureInfo.InvariantCulture)).ToArray() : Enumerable.Range(0, catalogue.numberOfRaces).ToArray();
+        var chosen = new List<int>();
+        foreach (string name in races)
+        {
+            if (RaceNamed(catalogue, name) is int race)
+            {
+                chosen.Add(race);
+                continue;
+            }
+            string scenes = string.Join(", ", Enumerable.Range(0, catalogue.numberOfRaces).Select(catalogue.SceneName));
+            Console.Error.WriteLine($"race: '{name}' is neither a race number (0 to {catalogue.numberOfRaces - 1}) nor a race scene ({scenes})");
+            Preferences.Close();
+            File.Delete(profile);
+            return 2;
+        }
+        if (chosen.Count == 0) chosen.AddRange(Enumerable.Range(0, catalogue.numberOfRaces));
         double gameSeconds = 0, wallSeconds = 0;
         long bytes = 0, steps = 0, steadyBytes = 0, steadySteps = 0;
         bool allFinished = true;
@@ -66,6 +80,16 @@ public static class RaceBenchmark
         Preferences.Close();
         File.Delete(profile);
         return allFinished ? 0 : 1;
+    }
+
+    /// <summary>A race by its number or by its scene's name ("0Desert"); null for anything else.</summary>
+    private static int? RaceNamed(RaceData catalogue, string name)
+    {
+        if (int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int number))
+            return number < catalogue.numberOfRaces ? number : null;
+        for (int race = 0; race < catalogue.numberOfRaces; race++)
+            if (catalogue.SceneName(race) == name) return race;
+        return null;
     }
 
     private readonly record struct Outcome(

@@ -20,6 +20,10 @@ public sealed record RunOptions
     public int? Laps { get; init; }
     public int? Racers { get; init; }
     public bool Autopilot { get; init; }
+    /// <summary>Put the game in the desktop's application menu and stop.</summary>
+    public bool Install { get; init; }
+    /// <summary>The window's size in pixels, when given.</summary>
+    public (int Width, int Height)? Window { get; init; }
 }
 
 /// <summary>Parses the command line; a bad option is reported in words, never by crashing.</summary>
@@ -40,12 +44,15 @@ public static class CommandLine
                              (default: $KWRACER_PROFILE, else $XDG_DATA_HOME/kwracer/profile.db)
           --seed N           seed the game's randomness (default 0)
           --screenshot FILE  save the last frame as a PNG (with a window)
+          --window WxH       open the window W by H pixels (default 1280x720)
           --touch            show the on-screen touch controls (usable with a mouse)
           --press NAMES      press the widgets named (comma-separated), one a second
           --race N           run race number N (its scene), without changing the saved choices
           --laps L           with --race: race L laps
           --racers R         with --race: race R cars, the player's included
           --autopilot        with --race: the player's car drives itself
+          --install          add KW Racer to the desktop's application menu (its icon and a
+                             desktop entry under $XDG_DATA_HOME or ~/.local/share) and exit
           --help             show this help and exit
         """;
 
@@ -61,6 +68,9 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
+                    break;
+                case "--install":
+                    options = options with { Install = true };
                     break;
                 case "--touch":
                     options = options with { Touch = true };
@@ -99,6 +109,12 @@ public static class CommandLine
                     if (FilePathRules.PictureProblem(screenshot) is { } badScreenshot) return Fail($"--screenshot cannot save there: {badScreenshot}", out error);
                     options = options with { ScreenshotPath = screenshot };
                     break;
+                case "--window":
+                    if (!TakeValue(args, ref i, arg, out string window, out error)) return null;
+                    if (WindowSize(window) is not { } size)
+                        return Fail($"--window needs a size of {MinWindow.Width}x{MinWindow.Height} pixels or more, such as 1920x1080, not '{window}'", out error);
+                    options = options with { Window = size };
+                    break;
                 case "--seed":
                     if (!TakeValue(args, ref i, arg, out string seed, out error)) return null;
                     if (WholeNumber(seed, int.MinValue, int.MaxValue) is not int seedValue)
@@ -124,8 +140,12 @@ public static class CommandLine
                     return Fail($"unknown option '{arg}'", out error);
             }
         }
+        if (options.Install && args.Count > 1)
+            return Fail("--install adds the game to the application menu and stops, so it takes no other option", out error);
         if (options.Headless && options.ScreenshotPath is not null)
             return Fail("--screenshot needs a window, so it cannot be used with --headless", out error);
+        if (options.Headless && options.Window is not null)
+            return Fail("--window sizes the window, so it cannot be used with --headless", out error);
         if (options.Race is null && (options.Laps is not null || options.Racers is not null || options.Autopilot))
             return Fail("--laps, --racers and --autopilot choose how a race is run, so they need --race", out error);
         if (options.Race is not null && options.Scene is not null)
@@ -138,6 +158,19 @@ public static class CommandLine
     {
         if (options.ProfilePath is not null || variable(Preferences.ProfileVariable) is not { Length: > 0 } profile) return null;
         return FilePathRules.Problem(profile) is { } problem ? $"{Preferences.ProfileVariable} needs the path of a profile file: {problem}" : null;
+    }
+
+    /// <summary>The smallest window every screen is laid out for.</summary>
+    public static readonly (int Width, int Height) MinWindow = (800, 600);
+
+    private static (int, int)? WindowSize(string text)
+    {
+        string[] parts = text.Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height)
+            || width < MinWindow.Width || height < MinWindow.Height || width > 16384 || height > 16384) return null;
+        return (width, height);
     }
 
     /// <summary>The integer the text spells in plain digits (a leading minus allowed), when it lies from <paramref name="least"/> to <paramref name="most"/>.</summary>

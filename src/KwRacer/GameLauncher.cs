@@ -64,8 +64,15 @@ public static class GameLauncher
     private static int RunInWindow(GameRuntime runtime, RunOptions options)
     {
         var overlay = new UiOverlay();
+        // The saved window, unless the command line asks for one of its own (which is not saved).
+        DisplaySettings display = runtime.Display;
+        if (options.Window is { } size) display.Set(size.Width, size.Height, WindowMode.Windowed, display.VSync);
         var desktop = new DesktopOptions
         {
+            Width = display.Width,
+            Height = display.Height,
+            Mode = display.Mode,
+            VSync = display.VSync,
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,

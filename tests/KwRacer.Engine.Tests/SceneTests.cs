@@ -44,6 +44,23 @@ public class SceneTests
     }
 
     [Fact]
+    public void ANewSceneStartsFromTheDefaultLookNotTheLastScenes()
+    {
+        var host = TestHosts.Headless();
+        host.Runtime.Scenes.Register("Desert", r =>
+        {
+            r.Rendering.Settings.fogColor = new Rgba(0.9f, 0.7f, 0.4f);
+            r.Rendering.Settings.shadowGroundHeight = _ => 12f;
+        });
+        host.Runtime.Scenes.Register("Garage", _ => { });
+        host.Runtime.Scenes.LoadSceneNow("Desert");
+        host.Runtime.Scenes.LoadSceneNow("Garage");
+        RenderSettings look = host.Runtime.Rendering.Settings;
+        Assert.Null(look.shadowGroundHeight);
+        Assert.Equal(new RenderSettings().fogColor, look.fogColor);
+    }
+
+    [Fact]
     public void ReloadBuildsTheRunningSceneAfresh()
     {
         var built = new List<string>();

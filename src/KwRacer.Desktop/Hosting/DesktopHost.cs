@@ -25,9 +25,11 @@ public sealed class DesktopHost : IDisposable
     private readonly GameRuntime runtime;
     private readonly DesktopOptions options;
     private readonly SceneRenderer renderer;
-    private readonly Action drawScene;
+    /// <summary>The scene and then the overlays, drawn within the frame, before a scene load at its end replaces what they show.</summary>
+    private readonly Action drawFrame;
     private readonly AudioMixer? mixer;
     private bool finished;
+    private int appliedDisplay;
 
     private DesktopHost(GameRuntime runtime, DesktopOptions options)
     {
@@ -44,7 +46,8 @@ public sealed class DesktopHost : IDisposable
             CloseDevices(keep: false);
             throw;
         }
-        drawScene = renderer.Render;
+        drawFrame = DrawFrame;
+        appliedDisplay = runtime.Display.Version;
         runtime.Input.Source ??= new RaylibInput();
     }
 
@@ -122,11 +125,11 @@ public sealed class DesktopHost : IDisposable
             previous = now;
             float deltaTime = options.FrameTime ?? realDeltaTime;
             ToggleFullscreenOnRequest();
+            ApplyDisplayChanges();
 
             Raylib.BeginDrawing();
-            runtime.RunFrame(deltaTime, drawScene);
+            runtime.RunFrame(deltaTime, drawFrame);
             mixer?.Update(runtime, deltaTime);
-            DrawOverlays();
             frames++;
             bool last = runtime.QuitRequested || frames >= options.MaxFrames || runtime.Time.UnscaledTime >= options.MaxSeconds;
             if (last && options.ScreenshotPath is not null) (screenshot, screenshotError) = SaveScreenshot(options.ScreenshotPath);
@@ -154,6 +157,12 @@ public sealed class DesktopHost : IDisposable
         for (int i = 0; i < overlays.Count; i++) overlays[i].Prepare(runtime, width, height);
     }
 
+    private void DrawFrame()
+    {
+        renderer.Render();
+        DrawOverlays();
+    }
+
     private void DrawOverlays()
     {
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
@@ -161,10 +170,20 @@ public sealed class DesktopHost : IDisposable
         for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(runtime, width, height);
     }
 
-    private static void ToggleFullscreenOnRequest()
+    /// <summary>F11 or Alt+Enter flips the game's display between the window and borderless full screen.</summary>
+    private void ToggleFullscreenOnRequest()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
+            runtime.Display.ToggleFullScreen();
+    }
+
+    /// <summary>The window the run opened with is what the options asked for; changes the game makes later are applied here.</summary>
+    private void ApplyDisplayChanges()
+    {
+        if (runtime.Display.Version == appliedDisplay) return;
+        appliedDisplay = runtime.Display.Version;
+        DesktopWindow.Apply(runtime.Display);
     }
 
     /// <summary>Saves the frame drawn so far; returns where it went, or why it could not be saved.</summary>

@@ -94,6 +94,9 @@ public sealed class GameRuntime
     /// <summary>What the back end draws: cameras, lights, renderers, effects and the render settings.</summary>
     public RenderWorld Rendering { get; } = new();
 
+    /// <summary>The window the game asks the back end for: size, mode and vertical sync.</summary>
+    public DisplaySettings Display { get; } = new();
+
     /// <summary>The game's sound sources and listeners, the global pause and the master volume.</summary>
     public AudioWorld Audio { get; } = new();
 

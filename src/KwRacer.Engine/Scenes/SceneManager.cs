@@ -59,6 +59,7 @@ public sealed class SceneManager
         pending = null;
         runtime.MakeCurrent();
         runtime.ClearScene();
+        runtime.Rendering.ResetSettings();
         ActiveSceneName = sceneName;
         runtime.Time.MarkSceneStart();
         builders[sceneName](runtime);

@@ -45,11 +45,12 @@ public sealed partial class KW_GarageManager
         UpdateCar();
     }
 
-    /// <summary>Opens or closes the showroom's car selection.</summary>
+    /// <summary>Opens or closes the showroom's car selection; closing it on a car the player does not own goes back to the player's own.</summary>
     public void Button_Garage()
     {
         if (uI.garageCarSelectionWindow is { ActiveInHierarchy: true })
         {
+            ReturnToOwnedCar();
             cameraOffset = cameraOffsetDefault;
             uI.garageCarSelectionWindow.SetActive(false);
             uI.garageUI?.SetActive(true);

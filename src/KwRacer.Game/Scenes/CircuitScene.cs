@@ -24,7 +24,7 @@ public static class CircuitScene
         var (sceneManager, grid) = BuildCircuit(runtime, design, showWaypoints);
         KW_SceneManager manager = RaceSetup.AddRaceManager(sceneManager, grid);
         SceneKit.AddMapRoad(runtime, GeometryOf(design).MapRoad);
-        DrivingHud.Build(runtime);
+        DrivingHud.Build(runtime, carResets: true);
         RaceHud.Build(runtime, manager, design.Theme.Surface.GroundDark);
     }
 
