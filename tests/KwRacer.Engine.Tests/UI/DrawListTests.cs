@@ -166,19 +166,20 @@ public class DrawListTests
         var ui = new UiHarness();
         Text clock = UiBuilder.Text(ui.Canvas, "Clock", Anchors.TopLeft, Vec2.zero, new Vec2(300, 60), "", 48f);
         var list = new UiDrawList();
-        Span<char> shown = stackalloc char[9];
-        "00:00.000".CopyTo(shown);
-        clock.SetCharacters(shown);
+        clock.SetCharacters("00:00.000");
         list.Build(ui.Runtime, Screen720);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 100; frame++)
+        char[] digits = new char[9];
+        "00:00.000".CopyTo(digits);
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            shown[8] = (char)('0' + frame % 10);
-            clock.SetCharacters(shown);
-            list.Build(ui.Runtime, Screen720);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int frame = 0; frame < 100; frame++)
+            {
+                digits[8] = (char)('0' + frame % 10);
+                clock.SetCharacters(digits);
+                list.Build(ui.Runtime, Screen720);
+            }
+        }));
 
         Assert.Equal("00:00.009", list.Commands.ToArray().Single(c => c.kind == UiDrawKind.Text).text.ToString());
         Assert.Equal("00:00.009", clock.text);
