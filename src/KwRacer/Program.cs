@@ -20,4 +20,4 @@ if (options is null || error is not null)
     Console.Error.WriteLine("Try 'KwRacer --help' for the options.");
     return 2;
 }
-return GameLauncher.Run(options);
+return FullyCompiledRace.Suits(options, Environment.GetEnvironmentVariable) ? FullyCompiledRace.Run(args) : GameLauncher.Run(options);

@@ -94,4 +94,24 @@ public class SceneTests
         Assert.NotNull(host.Runtime.Find("Garage Manager"));
         Assert.Single(errors);
     }
+
+    [Fact]
+    public void ABuiltScenesCollidersAreInThePhysicsWorldBeforeItsFirstStep()
+    {
+        var host = TestHosts.Headless();
+        host.Runtime.Scenes.Register("Ground", r =>
+        {
+            var mesh = new Mesh("Ground")
+            {
+                vertices = new[] { new Vec3(-10f, 0f, -10f), new Vec3(10f, 0f, -10f), new Vec3(-10f, 0f, 10f) },
+                triangles = new[] { 0, 2, 1 },
+            };
+            r.CreateObject("Ground").AddComponent<MeshCollider>().sharedMesh = mesh;
+            r.CreateObject("Post").AddComponent<BoxCollider>();
+        });
+
+        host.Runtime.Scenes.LoadSceneNow("Ground");
+
+        Assert.Equal(2, host.Runtime.Physics.StaticColliderCount);
+    }
 }

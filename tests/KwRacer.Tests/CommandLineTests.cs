@@ -109,6 +109,12 @@ public class CommandLineTests
     [InlineData("--laps", "0", "--laps needs a whole number from 1 to 2147483647, not '0'")]
     [InlineData("--racers", "many", "--racers needs a whole number from 1 to 2147483647, not 'many'")]
     [InlineData("--autopilot", null, "--laps, --racers and --autopilot choose how a race is run, so they need --race")]
+    [InlineData("--port", "0", "--port needs a whole number of 1 to 65535, not '0'")]
+    [InlineData("--room-size", "0", "--room-size needs a whole number of 1 or more, not '0'")]
+    [InlineData("--game-type", "rally", "--game-type is freeroam or race, not 'rally'")]
+    [InlineData("--leave-after", "-2", "--leave-after needs a number of seconds of 0 or more, not '-2'")]
+    [InlineData("--car", "3", "the network options need one of --host, --serve, --join, --join-lan, --host-match or --join-match")]
+    [InlineData("--join", null, "--join needs a value")]
     [InlineData("--install", "--headless", "--install adds the game to the application menu and stops, so it takes no other option")]
     [InlineData("--window", "640x480", "--window needs a size of 800x600 pixels or more, such as 1920x1080, not '640x480'")]
     [InlineData("--window", "wide", "--window needs a size of 800x600 pixels or more, such as 1920x1080, not 'wide'")]
@@ -117,6 +123,28 @@ public class CommandLineTests
         string[] args = value is null ? new[] { option } : new[] { option, value };
         Assert.Null(CommandLine.Parse(args, out string? error));
         Assert.Equal(expected, error);
+    }
+
+    [Theory]
+    [InlineData("--host --join-lan", "choose one of --host, --serve, --join, --join-lan, --host-match and --join-match")]
+    [InlineData("--join 127.0.0.1 --start-with 2", "--start-with is for the host (--host or --host-match)")]
+    [InlineData("--host --scene Garage", "a network game starts from the garage, so it cannot be used with --race or --scene")]
+    public void NetworkOptionsThatContradictEachOtherAreExplained(string line, string expected)
+    {
+        Assert.Null(CommandLine.Parse(line.Split(' '), out string? error));
+        Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void ANetworkPlanCarriesEveryChoice()
+    {
+        RunOptions? options = CommandLine.Parse("--host-match --matchmaker mm.example:9000 --port 7000 --room-size 5 --game-type race --map 4 --room-name Sunday --car 2 --start-with 3 --leave-after 1.5".Split(' '), out string? error);
+        Assert.Null(error);
+        Assert.Equal(new NetworkPlan
+        {
+            Action = NetworkAction.HostMatch, Matchmaker = "mm.example:9000", Port = 7000, RoomSize = 5, Race = true, Map = 4, RoomName = "Sunday", Car = 2,
+            StartWith = 3, LeaveAfter = 1.5f,
+        }, options!.Network);
     }
 
     public static TheoryData<string, string, string> BadPaths => new()

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using KwRacer.Desktop.Audio;
 using KwRacer.Desktop.Input;
 using KwRacer.Desktop.Rendering;
@@ -107,7 +108,9 @@ public sealed class DesktopHost : IDisposable
 
     private DesktopRunReport Loop()
     {
+        PrepareOverlays();
         var stats = new FrameTimeStats(options.MaxFrames ?? 4096);
+        var warmUpMilliseconds = new List<double>(WarmUpFrames);
         var clock = Stopwatch.StartNew();
         double previous = 0;
         int frames = 0;
@@ -118,6 +121,7 @@ public sealed class DesktopHost : IDisposable
             float realDeltaTime = frames == 0 ? 1f / 60f : (float)(now - previous);
             // The first frames carry start-up work (uploads, code compiled on first use), so they stay out of the figures.
             if (frames > WarmUpFrames) stats.Add(realDeltaTime * 1000.0);
+            else if (frames > 0) warmUpMilliseconds.Add(realDeltaTime * 1000.0);
             previous = now;
             float deltaTime = options.FrameTime ?? realDeltaTime;
             ToggleFullscreenOnRequest();
@@ -133,9 +137,25 @@ public sealed class DesktopHost : IDisposable
             if (last) break;
         }
         FrameTimeSummary summary = stats.Summarise();
-        if (options.IsTimed) Console.WriteLine(summary.ToString());
+        if (options.IsTimed)
+        {
+            Console.WriteLine(summary.ToString());
+            Console.WriteLine(WarmUpLine(warmUpMilliseconds));
+        }
         return new DesktopRunReport(frames, clock.Elapsed.TotalSeconds, summary, renderer.LastDrawCalls, renderer.LastTriangles, screenshot, screenshotError,
             renderer.LastShadowDrawCalls);
+    }
+
+    /// <summary>The frames left out of the figures, each on its own: <c>warm_up_frame_ms=A,B,C</c>.</summary>
+    private static string WarmUpLine(List<double> milliseconds) =>
+        "warm_up_frame_ms=" + string.Join(",", milliseconds.Select(ms => ms.ToString("0.0", CultureInfo.InvariantCulture)));
+
+    /// <summary>The overlays' one-off work for the first scene (a large font takes tens of milliseconds), before the frames start.</summary>
+    private void PrepareOverlays()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        IReadOnlyList<IScreenOverlay> overlays = options.Overlays;
+        for (int i = 0; i < overlays.Count; i++) overlays[i].Prepare(runtime, width, height);
     }
 
     private void DrawFrame()

@@ -63,6 +63,7 @@ public sealed class SceneManager
         ActiveSceneName = sceneName;
         runtime.Time.MarkSceneStart();
         builders[sceneName](runtime);
+        runtime.AttachBuiltPhysics();
         SceneLoaded?.Invoke(sceneName);
     }
 }

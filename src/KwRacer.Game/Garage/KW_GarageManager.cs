@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle;
 
@@ -10,12 +11,15 @@ namespace KwRacer.Game.Garage;
 /// Everything it writes into the catalogues stays there for the next scene; what must outlive the process
 /// is saved to the profile at the moment it is chosen.
 /// </summary>
-public sealed partial class KW_GarageManager : Component
+public sealed partial class KW_GarageManager : Component, IGarageMenus
 {
     public const string ObjectName = "Garage Manager";
     public const string AudioContainerName = "Audio Container";
 
     public SceneObject? lobbyManager;
+
+    /// <summary>Finds the persistent lobby object, or makes it, and ties the network game window to it; the scene's builder supplies it.</summary>
+    public Action? openLobbyManager;
     public GarageSceneReference uI = new();
     public ParticleEmitter?[] sceneCarGlowLight = Array.Empty<ParticleEmitter?>();
     public SceneObject?[] sceneCarModel = Array.Empty<SceneObject?>();
@@ -66,6 +70,8 @@ public sealed partial class KW_GarageManager : Component
         ShowLockState();
         UpdateCar();
         carColor = SavedPaint.Neon(vehicleNumber);
+        if (Find(KW_NetworkManagerHUD.ObjectName) is not null) openLobbyManager?.Invoke();
+        if (LobbySession.Of(Runtime).TakeHostCancelled()) uI.hostCancelWindow?.SetActive(true);
         Runtime.Promotion.ShowBanner();
     }
 

@@ -102,6 +102,10 @@ public static class KWS_ProfileStore
     public static string GetLastAdTime() => Store.GetString("Last Ad Time", "");
     public static void SetLastAdTime(string newValue) => Store.SetString("Last Ad Time", newValue);
 
+    /// <summary>The matchmaking services the network menu offers, comma-separated "host:port" entries; this machine's service by default.</summary>
+    public static string GetMatchmakingServers() => Store.GetString("Matchmaking Servers", "127.0.0.1:1337");
+    public static void SetMatchmakingServers(string newValue) => Store.SetString("Matchmaking Servers", newValue);
+
     public static int GetSlot() => Store.GetInt("Slot", 0);
     public static void SetSlot(int newValue) => Store.SetInt("Slot", newValue);
 

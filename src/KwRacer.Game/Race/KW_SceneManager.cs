@@ -37,7 +37,10 @@ public sealed class KW_SceneManager : Component
     public KW_Waypoint?[] waypointScripts = Array.Empty<KW_Waypoint?>();
     public KW_CarUserControl? playerController;
     public float gameTime;
-    public string timeString = "";
+    /// <summary>The last time formatted, made into a string only when read: the clock changes every frame.</summary>
+    public string timeString => clockString ??= new string(clockCharacters);
+    private readonly char[] clockCharacters = new char[RaceClock.Length];
+    private string? clockString = "";
     public bool gameStarted;
     public bool startedRace;
     public bool countUp;
@@ -188,8 +191,8 @@ public sealed class KW_SceneManager : Component
         if (!gameStarted) return;
         if (!startedRace) StartRace();
         GameTime();
-        timeString = RaceClock.Format(gameTime);
-        if (managerReference.timerText is { } timer) timer.text = timeString;
+        FormatTime(gameTime);
+        managerReference.timerText?.SetCharacters(clockCharacters);
         if (canCalculatePosition) CalculateRacerPositions();
         UIPositionDisplay();
     }
@@ -283,7 +286,7 @@ public sealed class KW_SceneManager : Component
         int rn = races.raceNumber;
         if (managerReference.finalStanding is { } standing) standing.text = "Final Standing: " + Digits(player.position);
         player.finishTime = gameTime;
-        timeString = RaceClock.Format(player.finishTime);
+        FormatTime(player.finishTime);
         if (managerReference.completeTime is { } complete) complete.text = "Finish Time: " + timeString;
         if (Practice)
         {
@@ -302,6 +305,12 @@ public sealed class KW_SceneManager : Component
     }
 
     private static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private void FormatTime(double seconds)
+    {
+        RaceClock.Write(seconds, clockCharacters);
+        clockString = null;
+    }
 
     /// <summary>
     /// Loads the next race's scene. A race chosen on the command line ends here, so the next race is the one
@@ -389,7 +398,7 @@ public sealed class KW_SceneManager : Component
         }
         if (boardLineRacers[v - 1] == r) return;
         boardLineRacers[v - 1] = r;
-        line.text = v + "   " + racerInfo[r].racerName;
+        line.SetCharacters(BoardLine.Write(v, racerInfo[r].racerName, stackalloc char[BoardLine.Longest]));
     }
 
     /// <summary>Finds or creates the lap's waypoints as children named "Waypoint 1" onwards, and refills the circuit from them.</summary>

@@ -107,7 +107,7 @@ public class WindowTests
         int label = -1;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i].kind == UiDrawKind.Text && list[i].text == "Open") label = i;
+            if (list[i].kind == UiDrawKind.Text && list[i].text.Span.SequenceEqual("Open")) label = i;
             if (IsFrame(list[i], ui)) focus.Add(list[i]);
         }
         Assert.Equal(4, focus.Count);

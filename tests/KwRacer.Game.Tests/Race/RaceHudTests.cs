@@ -167,7 +167,7 @@ public sealed class RaceHudTests : ProfileFixture
         int IndexOf(string text)
         {
             for (int i = 0; i < drawn.Count; i++)
-                if (drawn[i].kind == UiDrawKind.Text && drawn[i].text == text) return i;
+                if (drawn[i].kind == UiDrawKind.Text && drawn[i].text.Span.SequenceEqual(text)) return i;
             return -1;
         }
         Assert.True(IndexOf("2") >= 0, "the countdown's 2 is not drawn");

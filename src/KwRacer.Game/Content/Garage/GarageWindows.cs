@@ -35,8 +35,6 @@ public static class GarageWindows
         ui.multiplayerModeWindow = MenuWindow(canvas, "Multiplayer Mode Window", "MULTIPLAYER", m.Button_MultiplayerMenu,
             ("Network Game Button", "NETWORK GAME", m.Button_MultiplayerGame));
         ui.racesWindow = Shell(canvas, "Races Window", "RACES", m.Button_RaceSelection, WideShell);
-        ui.multiplayerWindow = Shell(canvas, "Multiplayer Window", "NETWORK GAME", m.Button_MultiplayerGame, WideShell);
-        ui.LANWindow = UiBuilder.Group(ui.multiplayerWindow.GetComponent<UiRect>()!, "LAN Window", Anchors.Stretch, Vec2.zero, new Vec2(-80f, -260f)).sceneObject;
         ui.upgradesWindow = Shell(canvas, "Upgrades Window", "UPGRADES", m.Button_Upgrades, ShopShell);
         ui.paintShopWindow = Shell(canvas, "Paint Shop Window", "PAINT SHOP", m.Button_PaintShop, ShopShell);
         RaceListWindow.Fill(ui.racesWindow, dialogs, m);
@@ -50,6 +48,8 @@ public static class GarageWindows
             opensOnNo: true);
         ui.quitConfirmWindow = quit.window;
         ui.DailyReward = Notice(dialogs, "Daily Reward Window", "DAILY REWARD", "There are no daily rewards on this platform.\nYour garage stays open every day.");
+        ui.hostCancelWindow = Notice(dialogs, "Host Cancel Window", "GAME ENDED", "The host has left the game, or could not be reached.\nYou are back in your garage.",
+            m.Button_HostCancelClose);
         ui.msg = Toast(dialogs);
         ui.loadingWindow = Loading(dialogs);
     }
@@ -205,18 +205,19 @@ public static class GarageWindows
         return window;
     }
 
-    private static SceneObject Notice(Canvas dialogs, string name, string title, string message)
+    private static SceneObject Notice(Canvas dialogs, string name, string title, string message, Action? close = null)
     {
         Image shade = UiBuilder.Panel(dialogs, name, Anchors.Stretch, Vec2.zero, Vec2.zero, MenuKit.Shade);
         Image box = MenuKit.Box(shade, "Notice Box", Anchors.Center, Vec2.zero, new Vec2(900f, 460f), modal: true);
         MenuKit.Title(box, title, 900f);
         UiBuilder.Text(box, "Notice Text", Anchors.TopCenter, new Vec2(0f, 130f), new Vec2(820f, 160f), message, 36f);
         SceneObject panel = shade.sceneObject;
-        Button close = MenuKit.Button(box, "Close Button", Anchors.BottomCenter, new Vec2(0f, -40f), new Vec2(320f, MenuKit.ButtonHeight), "CLOSE", () => panel.SetActive(false), primary: true);
+        Button closeButton = MenuKit.Button(box, "Close Button", Anchors.BottomCenter, new Vec2(0f, -40f), new Vec2(320f, MenuKit.ButtonHeight), "CLOSE",
+            close ?? (() => panel.SetActive(false)), primary: true);
         var window = panel.AddComponent<UiWindow>();
         window.modal = true;
-        window.backButton = close;
-        window.firstSelected = close;
+        window.backButton = closeButton;
+        window.firstSelected = closeButton;
         panel.SetActive(false);
         return panel;
     }
