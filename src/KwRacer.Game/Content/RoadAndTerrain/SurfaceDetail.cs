@@ -98,14 +98,7 @@ public static class SurfaceDetail
 
     private static float Lattice(int x, int y, int seed) => Hash(x, y, seed + 1000);
 
-    private static float Hash(int x, int y, int seed)
-    {
-        uint h = unchecked((uint)x * 0x8DA6B343u ^ (uint)y * 0xD8163841u ^ (uint)seed * 0xCB1AB31Fu);
-        h ^= h >> 13;
-        h = unchecked(h * 0x5BD1E995u);
-        h ^= h >> 15;
-        return (h & 0xFFFFFF) / (float)0x1000000;
-    }
+    private static float Hash(int x, int y, int seed) => ValueNoise.Lattice(x, y, seed);
 
     private static float Level(float v) => Math.Clamp(v, 0f, 1f);
 }
