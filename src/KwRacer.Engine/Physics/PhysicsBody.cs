@@ -143,6 +143,13 @@ internal sealed class PhysicsBody
         syncedChanges = t.Changes;
     }
 
+    /// <summary>Puts body and anchor at an object pose, keeping the body's velocity.</summary>
+    public void Place(Vec3 position, Quat rotation)
+    {
+        Anchor.transform.SetPositionAndRotation(position, rotation);
+        MoveToTransform();
+    }
+
     /// <summary>Puts the body where the anchor's transform is, keeping its velocity.</summary>
     public void MoveToTransform()
     {
