@@ -29,9 +29,13 @@ public sealed class KW_Waypoint : Component
 
     protected override void OnFirstTick() => sceneManager = sceneObject.Parent?.GetComponent<KW_SceneManager>();
 
+    /// <summary>
+    /// Only a car's solid body counts: the detection box an AI car carries ahead of its nose is a trigger
+    /// too, and counting it would credit the car metres before it reached the gate.
+    /// </summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (sceneManager is null) return;
+        if (sceneManager is null || other.isTrigger) return;
         SceneObject car = other.transform.Root.sceneObject;
         string name = car.name;
         RaceData? races = KWS_ProfileStore.raceData;
