@@ -143,6 +143,17 @@ internal sealed class PhysicsBody
         syncedChanges = t.Changes;
     }
 
+    /// <summary>
+    /// The pose the object holds: the one game code gave its transform since the body last wrote it, else
+    /// the simulated one (not the in-between pose an interpolated body is drawn with).
+    /// </summary>
+    public (Vec3 position, Quat rotation) HeldPose()
+    {
+        if (!TransformMoved()) return SimulatedPose();
+        Transform t = Anchor.transform;
+        return (t.Position, t.Rotation);
+    }
+
     /// <summary>Puts body and anchor at an object pose, keeping the body's velocity.</summary>
     public void Place(Vec3 position, Quat rotation)
     {

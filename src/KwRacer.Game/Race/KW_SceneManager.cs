@@ -54,6 +54,7 @@ public sealed class KW_SceneManager : Component
     private int raceNumber;
     private readonly PlayerStandingTexts playerTexts = new();
     private int[] boardLineRacers = Array.Empty<int>();
+    private int[] rankOrder = Array.Empty<int>();
 
     private static RaceData Races => KWS_ProfileStore.raceData ?? throw new InvalidOperationException("The race catalogue is not loaded.");
 
@@ -309,7 +310,10 @@ public sealed class KW_SceneManager : Component
         StandingsBoard.Layout(managerReference.positionObject, racerInfo.Length, player.position);
     }
 
-    /// <summary>Ranks the racers by progress: waypoints and laps passed, then closeness to the next waypoint.</summary>
+    /// <summary>
+    /// Ranks the racers by progress: waypoints and laps passed, then closeness to the next waypoint. Racers
+    /// level on both share the larger standing. The board shows the previous ranking, one racer a line.
+    /// </summary>
     public void CalculateRacerPositions()
     {
         canCalculatePosition = false;
@@ -323,6 +327,8 @@ public sealed class KW_SceneManager : Component
             racer.finalStanding = racer.position;
             Log.Info("Racer " + r + " finished the race.");
         }
+        if (rankOrder.Length != racerInfo.Length) rankOrder = GridOrder(racerInfo.Length);
+        WriteBoard();
         for (int r = 0; r < racerInfo.Length; r++)
         {
             RacerInfo racer = racerInfo[r];
@@ -330,36 +336,65 @@ public sealed class KW_SceneManager : Component
                 racer.checkpointDistance = Vec3.Distance(car.transform.Position, next.Position);
             racer.distanceScore = -(racer.checkpointDistance * 0.00001f);
             racer.totalScore = racer.positionScore + racer.distanceScore;
-            WriteBoardLine(r);
+            toSort2[r] = racer.totalScore;
         }
-        for (int r = 0; r < racerInfo.Length; r++) toSort2[r] = racerInfo[r].totalScore;
-        Array.Sort(toSort2);
-        Array.Reverse(toSort2);
-        for (int r = 0; r < racerInfo.Length; r++)
-        {
-            for (int k = 0; k < toSort2.Length; k++)
-                if (toSort2[k] == racerInfo[r].totalScore) racerInfo[r].position = k + 1;
-        }
+        Rank();
         canCalculatePosition = true;
     }
 
+    private static int[] GridOrder(int racers) => Enumerable.Range(0, racers).ToArray();
+
     /// <summary>
-    /// Racer r writes its own line of the standings board, at the standing of the previous ranking; a line
-    /// is rewritten only when another racer takes it, so a steady field formats nothing.
+    /// Sorts the racers by progress (an insertion sort: the order changes little from frame to frame) and
+    /// gives each its standing. The points and the distance are compared apart: summed into one float the
+    /// distance would be lost to rounding, tying cars metres apart.
     /// </summary>
-    private void WriteBoardLine(int r)
+    private void Rank()
+    {
+        for (int i = 1; i < rankOrder.Length; i++)
+        {
+            int racer = rankOrder[i], j = i - 1;
+            for (; j >= 0 && Ahead(racer, rankOrder[j]); j--) rankOrder[j + 1] = rankOrder[j];
+            rankOrder[j + 1] = racer;
+        }
+        for (int k = rankOrder.Length - 1; k >= 0; k--)
+        {
+            bool levelWithNext = k + 1 < rankOrder.Length && Level(rankOrder[k], rankOrder[k + 1]);
+            racerInfo[rankOrder[k]].position = levelWithNext ? racerInfo[rankOrder[k + 1]].position : k + 1;
+        }
+    }
+
+    /// <summary>Whether racer a ranks ahead of racer b; level racers keep table order.</summary>
+    private bool Ahead(int a, int b)
+    {
+        RacerInfo x = racerInfo[a], y = racerInfo[b];
+        if (x.positionScore != y.positionScore) return x.positionScore > y.positionScore;
+        if (x.checkpointDistance != y.checkpointDistance) return x.checkpointDistance < y.checkpointDistance;
+        return a < b;
+    }
+
+    private bool Level(int a, int b) =>
+        racerInfo[a].positionScore == racerInfo[b].positionScore && racerInfo[a].checkpointDistance == racerInfo[b].checkpointDistance;
+
+    /// <summary>
+    /// Line k of the board shows the racer ranked k at the previous ranking; a line is rewritten only when
+    /// another racer takes it, so a steady field formats nothing.
+    /// </summary>
+    private void WriteBoard()
     {
         Text?[] lines = managerReference.positionText;
-        int v = racerInfo[r].position;
-        if (v < 1 || v > lines.Length || lines[v - 1] is not { } line) return;
         if (boardLineRacers.Length != lines.Length)
         {
             boardLineRacers = new int[lines.Length];
             Array.Fill(boardLineRacers, -1);
         }
-        if (boardLineRacers[v - 1] == r) return;
-        boardLineRacers[v - 1] = r;
-        line.text = v + "   " + racerInfo[r].racerName;
+        for (int k = 0; k < lines.Length && k < rankOrder.Length; k++)
+        {
+            int r = rankOrder[k];
+            if (lines[k] is not { } line || boardLineRacers[k] == r) continue;
+            boardLineRacers[k] = r;
+            line.text = (k + 1) + "   " + racerInfo[r].racerName;
+        }
     }
 
     /// <summary>Finds or creates the lap's waypoints as children named "Waypoint 1" onwards, and refills the circuit from them.</summary>
