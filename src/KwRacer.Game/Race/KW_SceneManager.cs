@@ -146,6 +146,7 @@ public sealed class KW_SceneManager : Component
             opponent.positionScore = 0f;
         }
         foreach (SceneObject? point in spawnPoints) point?.SetActive(false);
+        FieldPace.DrawDrivers(racerInfo, Runtime.Random);
     }
 
     private SceneObject? SpawnPoint(int slot) => slot < spawnPoints.Length ? spawnPoints[slot] : null;
@@ -171,6 +172,7 @@ public sealed class KW_SceneManager : Component
         timeString = RaceClock.Format(gameTime);
         if (managerReference.timerText is { } timer) timer.text = timeString;
         if (canCalculatePosition) CalculateRacerPositions();
+        if (countUp) FieldPace.CatchUp(this);
         UIPositionDisplay();
     }
 
@@ -188,6 +190,7 @@ public sealed class KW_SceneManager : Component
             if (racerInfo[i].aIHelper_Default is { } ai) ai.Enabled = true;
             if (racerInfo[i].rbody is { } body) body.constraints = RigidbodyConstraints.None;
         }
+        FieldPace.RelateToPlayer(racerInfo);
         if (RaceOverride.Current is { Autopilot: true } && racerInfo[0].aIHelper_Default is { } autopilot) autopilot.Enabled = true;
         else if (playerController is not null) playerController.Enabled = true;
     }
@@ -429,6 +432,18 @@ public sealed class KW_SceneManager : Component
         foreach (Transform child in transform.Children.ToArray())
             if (child.sceneObject.GetComponent<KW_Waypoint>() is { } waypoint && waypoint.waypointNumber > Waypoints.Length)
                 Runtime.DestroyNow(child.sceneObject);
+    }
+
+    /// <summary>
+    /// How far a racer has come along the race, metres: the laps it has begun, up to its next waypoint, less
+    /// its straight distance from that waypoint. Negative before the first waypoint.
+    /// </summary>
+    public float RaceDistance(int racer)
+    {
+        RacerInfo r = racerInfo[racer];
+        if (managerReference.waypointCircut is not { distances: { } distances, Length: > 0f } circuit) return 0f;
+        float next = r.nextWP < distances.Length ? distances[r.nextWP] : 0f;
+        return (r.lap - 1) * circuit.Length + next - r.checkpointDistance;
     }
 
     /// <summary>Puts a racer's car back on the waypoint it passed last, keeping its rotation and velocity.</summary>

@@ -63,18 +63,77 @@ public sealed class KW_AIHelper : Component
     public bool randomLeft;
     public bool targetingZero = true;
 
+    /// <summary>This driver's character; the race manager draws one for each opponent.</summary>
+    public DriverSkill skill = DriverSkill.Average;
+    /// <summary>The top speed, miles per hour, the driver holds itself to: the field's pace, not the car's limit.</summary>
+    public float topSpeedCap = float.PositiveInfinity;
+    /// <summary>Factor on every speed the driver asks for, from the race's catch-up rule; 1 for none.</summary>
+    public float catchUp = 1f;
+    /// <summary>How far across the route, metres to the right of it, the driver steers for now.</summary>
+    public float lateralOffset;
+    /// <summary>The side of the car being passed the driver holds, −1 left, 1 right, 0 when not passing.</summary>
+    public int passSide;
+
     public RoutePoint targetPoint { get; private set; }
     public RoutePoint speedPoint { get; private set; }
     public RoutePoint progressPoint { get; private set; }
 
+    private const float Gravity = 9.81f;
+    private const float MetresPerSecondToMph = 2.2369363f;
+    /// <summary>Share of the tyres' grip a driver of the least pace asks for in a corner, and how much more the best one asks.</summary>
+    private const float GripUse = 0.66f, GripUseSpread = 0.12f;
+    /// <summary>Share of the car's brakes the latest braker counts on; the earliest counts on this much less.</summary>
+    private const float BrakeUse = 0.9f, BrakeUseSpread = 0.25f;
+    /// <summary>How far the line of the driver keeping furthest to one side lies from the route, as a share of the room there.</summary>
+    private const float LineSpread = 0.35f;
+    /// <summary>The slowest a lap can be against the driver's pace, for the least consistent driver.</summary>
+    private const float LapPaceSpread = 0.04f;
+    /// <summary>A slip-up: how likely one is in a lap (least and most consistent), how long it lasts, what it costs.</summary>
+    private const float MistakeChanceMost = 0.6f, MistakeChanceLeast = 0.1f, MistakeSeconds = 1.5f, MistakeSpeed = 0.8f, MistakeDrift = 1.5f;
+    /// <summary>How fast the driver moves across the road, metres per second.</summary>
+    private const float LateralRate = 2.5f;
+    /// <summary>Margin kept from the road's edge, metres.</summary>
+    private const float EdgeMargin = 0.4f;
+    /// <summary>Look-ahead for traffic: this far, plus this many seconds of the car's own speed.</summary>
+    private const float TrafficReach = 10f, TrafficReachSeconds = 1.5f;
+    /// <summary>Gap kept to the car ahead: this far, plus this many seconds of the car's own speed.</summary>
+    private const float FollowGap = 2f, FollowGapSeconds = 0.3f, FollowGain = 0.8f;
+    /// <summary>A pass starts within this far, plus this many seconds of speed, of a slower car, and gives up after this long.</summary>
+    private const float PassReach = 4f, PassReachSeconds = 1f, PassGiveUp = 12f;
+    /// <summary>How far before its next waypoint a car is put back on the route, so that it still passes the waypoint.</summary>
+    private const float ResetBeforeWaypoint = 4f;
+
     private Rigidbody? body;
+    private TrafficScan? traffic;
+    private CornerSpeedProfile? cornerSpeeds;
+    private CarFootprint? footprint;
+    private Random? luck;
+    private int passTarget = -1;
+    private float passTime;
+    private int lapSeen;
+    private float lapPace = 1f;
+    private float mistakeAt = float.NaN, mistakeLeft;
+    private float mistakeSide;
+
+    /// <summary>Half the width and length of this car's body.</summary>
+    public CarFootprint Footprint => footprint ??= CarFootprint.Of(sceneObject);
+
+    /// <summary>How many times the driver has been put back on the route.</summary>
+    public int ResetCount { get; private set; }
+
+    /// <summary>Gives the driver its character and the seed of its own luck (lap pace and slip-ups).</summary>
+    public void TakeSkill(DriverSkill driverSkill, int seed)
+    {
+        skill = driverSkill;
+        luck = new Random(seed);
+    }
 
     private SensorHits Hits => detection?.sensorHits ?? noHits;
     private static readonly SensorHits noHits = new();
+    /// <summary>Whether sensor i hit something other than a car: other racers are the traffic rules' to handle.</summary>
+    private bool HitsScenery(int i) => Hits[i] && detection!.sensorHitTag[i] != KW_AIDetectionBox.CarColliderTag;
     private bool ForwardObstacle => detection?.forwardObstacle ?? false;
     private bool ForwardHit => Hits.forward1Hit || Hits.forward2Hit || Hits.forward3Hit;
-    private bool RightHit => Hits.forwardRight1Hit || Hits.forwardRight2Hit || Hits.forwardRight3Hit;
-    private bool LeftHit => Hits.forwardLeft1Hit || Hits.forwardLeft2Hit || Hits.forwardLeft3Hit;
     private bool RaceClockRuns => sceneManager?.countUp ?? false;
     private float RaceTime => sceneManager?.gameTime ?? 0f;
 
@@ -100,6 +159,7 @@ public sealed class KW_AIHelper : Component
         circuit = manager?.GetComponent<KW_WaypointCircuit>();
         body = GetComponent<Rigidbody>();
         target ??= Runtime.CreateObject(sceneObject.name + TargetSuffix).transform;
+        traffic = new TrafficScan();
         progressDistance = 0f;
         progressNum = 0;
         if (progressStyle == ProgressStyle.PointToPoint && FirstWaypoint is { } first) target.SetPositionAndRotation(first.Position, first.Rotation);
@@ -123,8 +183,10 @@ public sealed class KW_AIHelper : Component
         if (targetingZero && FirstWaypoint is { } first) target.SetPositionAndRotation(first.Position, first.Rotation);
         if (!avoidingObstacle) randomLeft = !randomLeft;
 
+        ReadLap();
         if (progressStyle == ProgressStyle.PointToPoint) FollowPointToPoint(position);
         else FollowSmoothRoute(position, dt);
+        if (targetingZero && FirstWaypoint is { } gate) target.Position = gate.Position + gate.Right * lateralOffset;
         lastPosition = position;
 
         TurnOutOfBlockage(dt);
@@ -143,33 +205,122 @@ public sealed class KW_AIHelper : Component
         if (Vec3.Dot(toProgress, progressPoint.direction) < 0f) progressDistance += toProgress.Length;
     }
 
+    /// <summary>
+    /// Follows the route on the driver's own line: the target sits ahead along the route, shifted across it
+    /// (sideways to the route, within the road) to where the driver wants to be in the traffic around it.
+    /// </summary>
     private void FollowSmoothRoute(Vec3 position, float dt)
     {
         if (dt > 0f) currentSpeed = MathUtil.Lerp(currentSpeed, Vec3.Distance(lastPosition, position) / dt, dt);
+        progressPoint = circuit!.GetRoutePoint(progressDistance);
+        ChooseLine(position, dt);
         if (!targetingZero)
         {
-            RoutePoint ahead = circuit!.GetRoutePoint(progressDistance + lookDistance + speedAddLookAhead * currentSpeed);
+            RoutePoint ahead = circuit.GetRoutePoint(progressDistance + lookDistance + speedAddLookAhead * currentSpeed);
             routePointTargetPosition = ahead.position;
-            Vec3 aim = ahead.position;
-            if (avoidingObstacle)
-            {
-                Vec3 shift = Vec3.right * avoidPathOffset;
-                if (RightHit) aim -= shift;
-                else if (LeftHit) aim += shift;
-                else aim = randomLeft ? aim - shift : aim + shift;
-            }
             RoutePoint heading = circuit.GetRoutePoint(progressDistance + speedAddLookAhead * currentSpeed);
-            target!.SetPositionAndRotation(aim, Quat.LookRotation(heading.direction));
+            target!.SetPositionAndRotation(ahead.position + RightOf(ahead.direction) * lateralOffset, Quat.LookRotation(heading.direction));
         }
-        progressPoint = circuit!.GetRoutePoint(progressDistance);
         Vec3 toProgress = progressPoint.position - position;
         if (Vec3.Dot(toProgress, progressPoint.direction) < 0f) progressDistance += 0.5f * toProgress.Length;
+    }
+
+    /// <summary>The horizontal unit vector to the right of a heading.</summary>
+    private static Vec3 RightOf(Vec3 direction) => Vec3.Normalise(new Vec3(direction.z, 0f, -direction.x));
+
+    private float RoadHalfWidth => sceneManager?.GetComponent<TrackWidth>()?.halfWidth ?? TrackWidth.DefaultHalfWidth;
+
+    /// <summary>How far across the route the middle of this car may go on either side and stay on the road.</summary>
+    private float Room => MathF.Max(0f, RoadHalfWidth - Footprint.HalfWidth - EdgeMargin);
+
+    /// <summary>
+    /// Picks where across the road to drive: the driver's own line, or beside the slower car ahead while
+    /// passing it (on the side with room, held until the pass is done), moved over to give a car alongside
+    /// its room, and always within the road.
+    /// </summary>
+    private void ChooseLine(Vec3 position, float dt)
+    {
+        if (traffic is null || sceneManager is null) return;
+        Vec3 direction = Vec3.Normalise(Vec3.ProjectOnPlane(progressPoint.direction, Vec3.up));
+        float speed = body?.velocity.Length ?? currentSpeed;
+        traffic.Look(sceneManager.racerInfo, opponentNumber, progressPoint.position, direction, RightOf(direction), TrafficReach + TrafficReachSeconds * speed);
+        float room = Room, own = traffic.Across(opponentNumber);
+        float wanted = skill.Line * LineSpread * room;
+        if (mistakeLeft > 0f) wanted += mistakeSide * MistakeDrift;
+        UpdatePass(speed, dt);
+        if (passSide != 0) wanted = PassingLane(passTarget);
+        if (traffic.LeftGap < TrafficScan.SideMargin) wanted = MathF.Max(wanted, own + TrafficScan.SideMargin - traffic.LeftGap);
+        if (traffic.RightGap < TrafficScan.SideMargin) wanted = MathF.Min(wanted, own - TrafficScan.SideMargin + traffic.RightGap);
+        wanted = Math.Clamp(wanted, -room, room);
+        lateralOffset += Math.Clamp(wanted - lateralOffset, -LateralRate * dt, LateralRate * dt);
+        avoidingObstacle = passSide != 0;
+    }
+
+    /// <summary>The middle of the lane beside car r on the side being passed.</summary>
+    private float PassingLane(int r) =>
+        traffic!.Across(r) + passSide * (traffic.HalfWidthOf(r) + Footprint.HalfWidth + TrafficScan.SideMargin + EdgeMargin);
+
+    /// <summary>
+    /// Starts a pass of a slower car close ahead on the side with room (the value of the side flag breaking a
+    /// tie), holds it while the lane beside stays clear, and ends it once the car is behind.
+    /// </summary>
+    private void UpdatePass(float speed, float dt)
+    {
+        TrafficScan scan = traffic!;
+        if (passSide != 0)
+        {
+            passTime += dt;
+            bool passed = !scan.Sees(passTarget) || scan.Along(passTarget) - scan.Along(opponentNumber) < -(scan.HalfLengthOf(passTarget) + Footprint.HalfLength);
+            bool blocked = !LaneFits(PassingLane(passTarget)) || !scan.LaneClear(PassingLane(passTarget), passTarget, opponentNumber, -Footprint.HalfLength, scan.Along(passTarget) - scan.Along(opponentNumber) + 10f);
+            if (passed || blocked || passTime > PassGiveUp) passSide = 0;
+            return;
+        }
+        int leader = scan.Leader;
+        if (leader < 0 || scan.LeaderGap > PassReach + PassReachSeconds * speed || scan.LeaderSpeed > FreeSpeed() - 1f) return;
+        float ahead = scan.Along(leader) - scan.Along(opponentNumber) + 10f;
+        bool leftFree = TryLane(-1, leader, ahead), rightFree = TryLane(1, leader, ahead);
+        if (!leftFree && !rightFree) return;
+        passSide = leftFree && rightFree ? (randomLeft ? -1 : 1) : leftFree ? -1 : 1;
+        passTarget = leader;
+        passTime = 0f;
+    }
+
+    private bool TryLane(int side, int car, float ahead)
+    {
+        passSide = side;
+        float lane = PassingLane(car);
+        passSide = 0;
+        return LaneFits(lane) && traffic!.LaneClear(lane, car, opponentNumber, -Footprint.HalfLength, ahead);
+    }
+
+    private bool LaneFits(float lane) => MathF.Abs(lane) <= Room;
+
+    /// <summary>Notes a new lap: the driver's pace for it and whether, and where, it slips up in it.</summary>
+    private void ReadLap()
+    {
+        if (luck is null || sceneManager is not { } m || opponentNumber >= m.racerInfo.Length) return;
+        int lap = m.racerInfo[opponentNumber].lap;
+        if (lap != lapSeen)
+        {
+            lapSeen = lap;
+            lapPace = 1f - (1f - skill.Consistency) * LapPaceSpread * luck.NextSingle();
+            float chance = MathUtil.Lerp(MistakeChanceMost, MistakeChanceLeast, skill.Consistency);
+            mistakeAt = luck.NextSingle() < chance && circuit is not null ? progressDistance + luck.NextSingle() * circuit.Length : float.NaN;
+            mistakeSide = luck.NextSingle() < 0.5f ? -1f : 1f;
+        }
+        if (mistakeLeft > 0f) mistakeLeft -= Time.DeltaTime;
+        if (progressDistance >= mistakeAt)
+        {
+            mistakeAt = float.NaN;
+            mistakeLeft = MistakeSeconds;
+        }
     }
 
     /// <summary>A car stopped nose-on against something turns away from it, or is put on its target when boxed in.</summary>
     private void TurnOutOfBlockage(float dt)
     {
-        if (carController is null || !(carController.speed < 1f) || !RaceClockRuns || !(RaceTime > 0.5f) || !ForwardHit) return;
+        // Only a car held up for a while: one waiting a moment in traffic is not blocked.
+        if (carController is null || !(carController.speed < 1f) || !RaceClockRuns || !(RaceTime > 0.5f) || !ForwardHit || !(stuckTimer > 2f)) return;
         SensorHits hits = Hits;
         if (!hits.right2Hit)
         {
@@ -183,27 +334,29 @@ public sealed class KW_AIHelper : Component
         }
         else
         {
-            PutOnTarget();
+            PutBackOnRoute();
         }
     }
 
+    /// <summary>
+    /// Reacts to the sensors' hits on the scenery (barriers, walls): other racers are left to the traffic
+    /// rules. A slow car is turned away from what it faces; a hit dead ahead makes the driver cautious.
+    /// </summary>
     public void ObstacleDetection()
     {
-        SensorHits hits = Hits;
-        bool obstacle = ForwardObstacle, right = RightHit, left = LeftHit;
-        if (hits.forward1Hit || left || obstacle)
+        bool right = HitsScenery(3) || HitsScenery(4) || HitsScenery(5), left = HitsScenery(6) || HitsScenery(7) || HitsScenery(8);
+        bool slow = carController is { } car && car.speed < StuckSpeed;
+        if (HitsScenery(0) || left)
         {
-            if (!right) Yaw(NudgeRate * rotationSpeed * Time.DeltaTime);
+            if (!right && slow) Yaw(NudgeRate * rotationSpeed * Time.DeltaTime);
             cautiousSpeedFactor = 0.1f;
         }
-        if (hits.forward3Hit || right || obstacle)
+        if (HitsScenery(2) || right)
         {
-            if (!left) Yaw(-NudgeRate * rotationSpeed * Time.DeltaTime);
+            if (!left && slow) Yaw(-NudgeRate * rotationSpeed * Time.DeltaTime);
             cautiousSpeedFactor = 0.1f;
         }
-        avoidingObstacle = obstacle;
-        if (!obstacle) cautiousSpeedFactor = 0.1f;
-        if (!(hits.forward2Hit && !obstacle))
+        if (!HitsScenery(1))
         {
             steerSensitivity = defaultSteerSensitivity;
             cautiousSpeedFactor = maxSpeedFactor;
@@ -217,12 +370,12 @@ public sealed class KW_AIHelper : Component
         if (timer >= resetAfter)
         {
             timer = 0f;
-            PutOnTarget();
+            PutBackOnRoute();
         }
         if (stuckTimer >= stuckReset)
         {
             stuckTimer = 0f;
-            PutOnTarget();
+            PutBackOnRoute();
         }
         if (carController is not { } car) return;
         if (!ForwardHit && !ForwardObstacle)
@@ -262,7 +415,7 @@ public sealed class KW_AIHelper : Component
                 MathUtil.InverseLerp(0f, cautiousAngle, MathF.Max(spin, Vec3.Angle(target.Forward, heading)))),
             _ => top,
         };
-        desiredSpeed = speed * waypointSpeedFactor;
+        desiredSpeed = MathF.Min(speed * waypointSpeedFactor, MathF.Min(FreeSpeed(), FollowSpeed()) * MetresPerSecondToMph);
         float carSpeed = car.CurrentSpeed;
         float gain = desiredSpeed < carSpeed ? BrakeSensitivity : AccelerationSensitivity;
         float accel = Math.Clamp(gain * (desiredSpeed - carSpeed), -1f, 1f);
@@ -272,27 +425,108 @@ public sealed class KW_AIHelper : Component
         car.Move(steer, accel, accel, 0f);
     }
 
-    /// <summary>Turns the car about the world's up axis, body and all.</summary>
+    /// <summary>
+    /// The speed the driver wants with the road clear, metres per second: its car's corner and braking speed
+    /// a little ahead of where it is, at its pace for this lap, and no more than the field's pace allows.
+    /// </summary>
+    private float FreeSpeed()
+    {
+        if (carController is not { } car || circuit is null) return float.PositiveInfinity;
+        cornerSpeeds ??= new CornerSpeedProfile(circuit, OwnGrip(car));
+        float speed = MathF.Min(cornerSpeeds.SpeedAt(progressDistance + 0.3f * currentSpeed), topSpeedCap / MetresPerSecondToMph);
+        if (mistakeLeft > 0f) speed *= MistakeSpeed;
+        return speed * lapPace * catchUp;
+    }
+
+    /// <summary>
+    /// What this car can do as its driver uses it: the grip of its front tyres, the stopping power of its
+    /// brakes (no more than the tyres hold) and its top speed, each as much as the driver's skill dares.
+    /// </summary>
+    private CarGrip OwnGrip(KW_CarController car)
+    {
+        WheelFrictionCurve tyre = car.m_WheelColliders[0]?.sidewaysFriction ?? WheelFrictionCurve.Sideways;
+        float grip = Gravity * tyre.extremumValue * tyre.stiffness;
+        float mass = body?.mass ?? 1000f, radius = car.m_WheelColliders[0]?.radius ?? 0.35f;
+        float brakes = MathF.Min(grip, 4f * car.brakeTorque / (radius * mass));
+        return new CarGrip(
+            grip * (GripUse + GripUseSpread * skill.Pace),
+            brakes * (BrakeUse - BrakeUseSpread * (1f - skill.Braking)),
+            car.topSpeed);
+    }
+
+    /// <summary>The speed that keeps a safe gap to the car ahead in this car's lane, metres per second.</summary>
+    private float FollowSpeed()
+    {
+        if (traffic is not { Leader: >= 0 } scan || passSide != 0 && passTarget == scan.Leader && !LaneBlockedByTarget()) return float.PositiveInfinity;
+        float speed = body?.velocity.Length ?? currentSpeed;
+        float safe = FollowGap + FollowGapSeconds * speed;
+        return MathF.Max(0f, scan.LeaderSpeed + FollowGain * (scan.LeaderGap - safe));
+    }
+
+    /// <summary>Whether the car being passed still overlaps this car's path across the road.</summary>
+    private bool LaneBlockedByTarget() =>
+        MathF.Abs(traffic!.Across(passTarget) - traffic.Across(opponentNumber)) < traffic.HalfWidthOf(passTarget) + Footprint.HalfWidth + TrafficScan.SideMargin;
+
+    /// <summary>Turns the car about the world's up axis, body and all; the body stays where it is.</summary>
     private void Yaw(float degrees)
     {
         if (degrees == 0f) return;
-        Quat turned = Quat.AngleAxis(degrees, Vec3.up) * transform.Rotation;
-        if (body is not null) body.rotation = turned;
-        else transform.Rotation = turned;
+        if (body is not null) body.rotation = Quat.AngleAxis(degrees, Vec3.up) * body.rotation;
+        else transform.Rotation = Quat.AngleAxis(degrees, Vec3.up) * transform.Rotation;
     }
 
-    /// <summary>Puts the car where its target is, facing the way the target faces; it keeps its velocity.</summary>
-    private void PutOnTarget()
+    /// <summary>
+    /// Puts a stuck or lost car back on the route, facing along it, where it still has its next waypoint
+    /// ahead (so it keeps its lap), in a lane clear of the other cars; it starts again from rest.
+    /// </summary>
+    private void PutBackOnRoute()
     {
-        if (target is null) return;
-        if (body is not null)
+        if (circuit is null)
         {
-            body.position = target.Position;
-            body.rotation = target.Rotation;
+            if (target is not null) transform.SetPositionAndRotation(target.Position, target.Rotation);
+            return;
         }
-        else
+        ResetCount++;
+        float distance = progressDistance + MathF.Min(0f, DistanceToNextWaypoint() - ResetBeforeWaypoint);
+        RoutePoint spot = circuit.GetRoutePoint(distance);
+        Vec3 direction = Vec3.Normalise(Vec3.ProjectOnPlane(spot.direction, Vec3.up));
+        float lane = ClearLane(distance - progressDistance);
+        Vec3 position = spot.position + RightOf(direction) * lane + Vec3.up * 0.3f;
+        Quat rotation = Quat.LookRotation(direction);
+        lateralOffset = lane;
+        passSide = 0;
+        stuckTimer = 0f;
+        if (body is null)
         {
-            transform.SetPositionAndRotation(target.Position, target.Rotation);
+            transform.SetPositionAndRotation(position, rotation);
+            return;
         }
+        body.position = position;
+        body.rotation = rotation;
+        body.velocity = Vec3.zero;
+        body.angularVelocity = Vec3.zero;
+    }
+
+    /// <summary>How far along the route the car's next waypoint lies ahead of its progress, metres.</summary>
+    private float DistanceToNextWaypoint()
+    {
+        if (circuit!.distances is not { } distances || sceneManager is not { } m || opponentNumber >= m.racerInfo.Length || circuit.Length <= 0f) return 0f;
+        int next = Math.Clamp(m.racerInfo[opponentNumber].nextWP, 0, distances.Length - 1);
+        float ahead = (distances[next] - progressDistance) % circuit.Length;
+        return ahead < 0f ? ahead + circuit.Length : ahead;
+    }
+
+    /// <summary>The lane nearest the driver's own line that no car occupies around <paramref name="along"/> metres from the car's progress.</summary>
+    private float ClearLane(float along)
+    {
+        float room = Room, line = skill.Line * LineSpread * room;
+        if (traffic is null) return line;
+        float step = Footprint.HalfWidth * 2f + TrafficScan.SideMargin;
+        for (int k = 0; k <= 2 * (int)(room / step) + 1; k++)
+        {
+            float lane = Math.Clamp(line + (k % 2 == 0 ? 1f : -1f) * ((k + 1) / 2) * step, -room, room);
+            if (traffic.LaneClear(lane, -1, opponentNumber, along - 8f, along + 8f)) return lane;
+        }
+        return line;
     }
 }

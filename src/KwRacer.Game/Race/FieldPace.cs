@@ -1,0 +1,54 @@
+using KwRacer.Game.Track;
+
+namespace KwRacer.Game.Race;
+
+/// <summary>
+/// The pace of the AI field against the player. At the grid each opponent draws its driver's character
+/// from the race's seeded randomness and holds itself to a top speed spread round the player's own (with
+/// its upgrades), never above what its own car can do: a faster car of the player's leaves the field less
+/// to answer with, a slow one is met by a field at its pace. During the race a mild catch-up moves an
+/// opponent far behind the player up to <see cref="CatchUpShare"/> faster, and one far ahead as much slower.
+/// </summary>
+public sealed class FieldPace
+{
+    /// <summary>The slowest opponent's top speed against the player's, and the spread up to the fastest.</summary>
+    public const float SlowestTopSpeed = 0.96f, TopSpeedSpread = 0.08f;
+    /// <summary>The catch-up: none within <see cref="CatchUpFrom"/> metres of the player, full from <see cref="CatchUpFull"/>.</summary>
+    public const float CatchUpShare = 0.03f, CatchUpFrom = 100f, CatchUpFull = 400f;
+
+    /// <summary>Draws every opponent's driver; the player's own car, when an AI drives it, drives as an average driver.</summary>
+    public static void DrawDrivers(RacerInfo[] racers, Random random)
+    {
+        for (int i = 1; i < racers.Length; i++)
+            racers[i].aIHelper_Default?.TakeSkill(DriverSkill.Draw(random), random.Next());
+    }
+
+    /// <summary>At the start, once the player's car has its upgrades: each opponent's top speed from the player's.</summary>
+    public static void RelateToPlayer(RacerInfo[] racers)
+    {
+        if (racers.Length == 0 || racers[0].aIHelper_Default?.carController is not { } player) return;
+        for (int i = 1; i < racers.Length; i++)
+        {
+            if (racers[i].aIHelper_Default is not { } driver) continue;
+            driver.topSpeedCap = player.topSpeed * (SlowestTopSpeed + TopSpeedSpread * driver.skill.Pace);
+        }
+    }
+
+    /// <summary>Each frame: every opponent's catch-up factor from how far it is from the player along the race.</summary>
+    public static void CatchUp(KW_SceneManager manager)
+    {
+        RacerInfo[] racers = manager.racerInfo;
+        if (racers.Length == 0) return;
+        bool playerRacing = !racers[0].finishedRace;
+        float player = manager.RaceDistance(0);
+        for (int i = 1; i < racers.Length; i++)
+        {
+            if (racers[i].aIHelper_Default is not { } driver) continue;
+            float ahead = manager.RaceDistance(i) - player;
+            float share = playerRacing ? CatchUpShare * Shortfall(MathF.Abs(ahead)) : 0f;
+            driver.catchUp = ahead < 0f ? 1f + share : 1f - share;
+        }
+    }
+
+    private static float Shortfall(float distance) => Math.Clamp((distance - CatchUpFrom) / (CatchUpFull - CatchUpFrom), 0f, 1f);
+}

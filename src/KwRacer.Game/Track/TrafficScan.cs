@@ -1,0 +1,128 @@
+using KwRacer.Engine;
+using KwRacer.Game.Race;
+
+namespace KwRacer.Game.Track;
+
+/// <summary>
+/// What one AI driver sees of the other racers, in the frame of the route where it is: how far along the
+/// route and how far across it each car is, how fast it goes along the route, the car ahead in the driver's
+/// own lane, and the cars beside it. Read from the racer table, not from rays, so a car far up the road is
+/// seen as well as one at the bumper. Buffers are sized once, to the field.
+/// </summary>
+public sealed class TrafficScan
+{
+    /// <summary>Space kept between two cars side by side, metres.</summary>
+    public const float SideMargin = 0.6f;
+
+    private float[] along = Array.Empty<float>(), across = Array.Empty<float>(), speed = Array.Empty<float>();
+    private float[] halfWidth = Array.Empty<float>(), halfLength = Array.Empty<float>();
+    private bool[] present = Array.Empty<bool>();
+    private float ownHalfWidth, ownHalfLength;
+
+    /// <summary>Index of the car ahead in this driver's lane, or −1.</summary>
+    public int Leader { get; private set; } = -1;
+    /// <summary>Bumper-to-bumper gap to the leader along the route, metres.</summary>
+    public float LeaderGap { get; private set; }
+    /// <summary>The leader's speed along the route, metres per second.</summary>
+    public float LeaderSpeed => Leader >= 0 ? speed[Leader] : 0f;
+
+    /// <summary>Gap to the nearest car beside this one on its left and on its right (infinite when none).</summary>
+    public float LeftGap { get; private set; }
+    public float RightGap { get; private set; }
+
+    /// <summary>Where racer r is along the route, and across it (to the right), from the route point the scan was made from.</summary>
+    public float Along(int racer) => along[racer];
+    public float Across(int racer) => across[racer];
+    public float HalfWidthOf(int racer) => halfWidth[racer];
+    public float HalfLengthOf(int racer) => halfLength[racer];
+    public bool Sees(int racer) => racer >= 0 && racer < present.Length && present[racer];
+
+    /// <summary>
+    /// Looks at every other racer from the route frame (origin on the route beside the car, heading
+    /// <paramref name="direction"/>, lateral axis <paramref name="right"/>), <paramref name="reach"/> metres ahead.
+    /// </summary>
+    public void Look(RacerInfo[] racers, int self, Vec3 origin, Vec3 direction, Vec3 right, float reach)
+    {
+        int n = racers.Length;
+        if (present.Length != n)
+        {
+            along = new float[n]; across = new float[n]; speed = new float[n];
+            halfWidth = new float[n]; halfLength = new float[n]; present = new bool[n];
+        }
+        Leader = -1;
+        LeaderGap = float.PositiveInfinity;
+        LeftGap = RightGap = float.PositiveInfinity;
+        for (int r = 0; r < n; r++)
+        {
+            RacerInfo racer = racers[r];
+            present[r] = racer.racer is not null;
+            if (!present[r]) continue;
+            Vec3 offset = racer.racer!.transform.Position - origin;
+            along[r] = Vec3.Dot(offset, direction);
+            across[r] = Vec3.Dot(offset, right);
+            speed[r] = racer.rbody is { } body ? Vec3.Dot(body.velocity, direction) : 0f;
+            CarFootprint footprint = racer.aIHelper_Default?.Footprint ?? CarFootprint.Typical;
+            halfWidth[r] = footprint.HalfWidth;
+            halfLength[r] = footprint.HalfLength;
+        }
+        if (self >= n || !present[self]) return;
+        present[self] = false;
+        ownHalfWidth = halfWidth[self];
+        ownHalfLength = halfLength[self];
+        float ownAlong = along[self], ownAcross = across[self];
+        for (int r = 0; r < n; r++)
+        {
+            if (!present[r]) continue;
+            float ahead = along[r] - ownAlong, lengths = ownHalfLength + halfLength[r];
+            float side = across[r] - ownAcross, widths = ownHalfWidth + halfWidth[r];
+            if (ahead > lengths * 0.5f && ahead < reach + lengths && MathF.Abs(side) < widths + SideMargin && ahead - lengths < LeaderGap)
+            {
+                Leader = r;
+                LeaderGap = ahead - lengths;
+            }
+            if (MathF.Abs(ahead) > lengths + 1f) continue;
+            float gap = MathF.Abs(side) - widths;
+            if (side < 0f) LeftGap = MathF.Min(LeftGap, gap);
+            else RightGap = MathF.Min(RightGap, gap);
+        }
+        along[self] = ownAlong;
+        across[self] = ownAcross;
+    }
+
+    /// <summary>
+    /// Whether a lane centred <paramref name="lane"/> metres across the route is clear of every car but
+    /// <paramref name="ignore"/> from <paramref name="from"/> to <paramref name="to"/> metres ahead of this car.
+    /// </summary>
+    public bool LaneClear(float lane, int ignore, int self, float from, float to)
+    {
+        float ownAlong = along[self];
+        for (int r = 0; r < present.Length; r++)
+        {
+            if (!present[r] || r == ignore) continue;
+            float ahead = along[r] - ownAlong, lengths = ownHalfLength + halfLength[r];
+            if (ahead < from - lengths || ahead > to + lengths) continue;
+            if (MathF.Abs(across[r] - lane) < ownHalfWidth + halfWidth[r] + SideMargin) return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>Half the width and half the length of a car's body, metres.</summary>
+public readonly record struct CarFootprint(float HalfWidth, float HalfLength)
+{
+    public static readonly CarFootprint Typical = new(0.9f, 2.2f);
+
+    /// <summary>The footprint of the solid box tagged as a car's body, below <paramref name="car"/>.</summary>
+    public static CarFootprint Of(SceneObject car)
+    {
+        var boxes = new List<BoxCollider>();
+        car.GetComponentsInChildren(boxes, includeInactive: true);
+        foreach (BoxCollider box in boxes)
+        {
+            if (box.isTrigger || box.sceneObject.tag != Obstacles.KW_AIDetectionBox.CarColliderTag) continue;
+            Vec3 scale = box.transform.LossyScale;
+            return new CarFootprint(box.size.x * scale.x * 0.5f, box.size.z * scale.z * 0.5f);
+        }
+        return Typical;
+    }
+}
