@@ -7,16 +7,17 @@ namespace KwRacer.Game.Race;
 /// from the race's seeded randomness and holds itself to a top speed spread round the player's own (with
 /// its upgrades), never above what its own car can do: a faster car of the player's leaves the field less
 /// to answer with, a slow one is met by a field at its pace. During the race a mild catch-up moves an
-/// opponent far behind the player up to <see cref="CatchUpShare"/> faster, and one far ahead as much slower.
+/// opponent far behind the player up to <see cref="CatchUpShare"/> faster, and one far ahead up to
+/// <see cref="HoldBackShare"/> slower.
 /// </summary>
 public sealed class FieldPace
 {
     /// <summary>The slowest opponent's top speed against the player's, and the spread up to the fastest.</summary>
-    public const float SlowestTopSpeed = 0.96f, TopSpeedSpread = 0.08f;
+    public const float SlowestTopSpeed = 0.93f, TopSpeedSpread = 0.14f;
     /// <summary>The catch-up: none within <see cref="CatchUpFrom"/> metres of the player, full from <see cref="CatchUpFull"/>.</summary>
-    public const float CatchUpShare = 0.03f, CatchUpFrom = 100f, CatchUpFull = 400f;
+    public const float CatchUpShare = 0.03f, HoldBackShare = 0.01f, CatchUpFrom = 100f, CatchUpFull = 400f;
 
-    /// <summary>Draws every opponent's driver; the player's own car, when an AI drives it, drives as an average driver.</summary>
+    /// <summary>Draws every opponent's driver; the player's own car, when an AI drives it, keeps the steady driver.</summary>
     public static void DrawDrivers(RacerInfo[] racers, Random random)
     {
         for (int i = 1; i < racers.Length; i++)
@@ -45,8 +46,8 @@ public sealed class FieldPace
         {
             if (racers[i].aIHelper_Default is not { } driver) continue;
             float ahead = manager.RaceDistance(i) - player;
-            float share = playerRacing ? CatchUpShare * Shortfall(MathF.Abs(ahead)) : 0f;
-            driver.catchUp = ahead < 0f ? 1f + share : 1f - share;
+            float share = playerRacing ? Shortfall(MathF.Abs(ahead)) : 0f;
+            driver.catchUp = ahead < 0f ? 1f + CatchUpShare * share : 1f - HoldBackShare * share;
         }
     }
 

@@ -9,8 +9,12 @@ namespace KwRacer.Game.Track;
 /// <param name="Consistency">How little its pace varies from lap to lap and how rarely it slips up.</param>
 public readonly record struct DriverSkill(float Pace, float Braking, float Line, float Consistency)
 {
-    /// <summary>A driver in the middle of the field on every trait, on the route's centre line.</summary>
-    public static readonly DriverSkill Average = new(0.5f, 0.5f, 0f, 0.5f);
+    /// <summary>
+    /// The driver of a car no opponent's character was drawn for (the player's car on autopilot): steady,
+    /// on the route's centre line, a little below the middle of the field in pace, so a race is won by
+    /// driving better than it.
+    /// </summary>
+    public static readonly DriverSkill Steady = new(0.35f, 0.5f, 0f, 0.7f);
 
     /// <summary>A driver drawn at random, each trait uniformly over its range.</summary>
     public static DriverSkill Draw(Random random) =>

@@ -64,7 +64,7 @@ public sealed class KW_AIHelper : Component
     public bool targetingZero = true;
 
     /// <summary>This driver's character; the race manager draws one for each opponent.</summary>
-    public DriverSkill skill = DriverSkill.Average;
+    public DriverSkill skill = DriverSkill.Steady;
     /// <summary>The top speed, miles per hour, the driver holds itself to: the field's pace, not the car's limit.</summary>
     public float topSpeedCap = float.PositiveInfinity;
     /// <summary>Factor on every speed the driver asks for, from the race's catch-up rule; 1 for none.</summary>
@@ -81,7 +81,7 @@ public sealed class KW_AIHelper : Component
     private const float Gravity = 9.81f;
     private const float MetresPerSecondToMph = 2.2369363f;
     /// <summary>Share of the tyres' grip a driver of the least pace asks for in a corner, and how much more the best one asks.</summary>
-    private const float GripUse = 0.66f, GripUseSpread = 0.12f;
+    private const float GripUse = 0.64f, GripUseSpread = 0.24f;
     /// <summary>Share of the car's brakes the latest braker counts on; the earliest counts on this much less.</summary>
     private const float BrakeUse = 0.9f, BrakeUseSpread = 0.25f;
     /// <summary>How far the line of the driver keeping furthest to one side lies from the route, as a share of the room there.</summary>
@@ -100,8 +100,12 @@ public sealed class KW_AIHelper : Component
     private const float FollowGap = 2f, FollowGapSeconds = 0.3f, FollowGain = 0.8f;
     /// <summary>A pass starts within this far, plus this many seconds of speed, of a slower car, and gives up after this long.</summary>
     private const float PassReach = 4f, PassReachSeconds = 1f, PassGiveUp = 12f;
-    /// <summary>How far before its next waypoint a car is put back on the route, so that it still passes the waypoint.</summary>
-    private const float ResetBeforeWaypoint = 4f;
+    /// <summary>A pass is worth starting when the driver could go this much faster than the car ahead, metres per second, with the lane beside clear this far beyond it.</summary>
+    private const float PassSpeedMargin = 0.5f, PassClearAhead = 5f;
+    /// <summary>The speed, metres per second, a car put back on the road is set down at.</summary>
+    private const float ResetRollSpeed = 2f;
+    /// <summary>Below this speed, metres per second, the base look-ahead shrinks in proportion, down to the given share.</summary>
+    private const float SlowLookSpeed = 20f, MinimumLookShare = 0.4f;
 
     private Rigidbody? body;
     private TrafficScan? traffic;
@@ -216,17 +220,20 @@ public sealed class KW_AIHelper : Component
         ChooseLine(position, dt);
         if (!targetingZero)
         {
-            RoutePoint ahead = circuit.GetRoutePoint(progressDistance + lookDistance + speedAddLookAhead * currentSpeed);
+            RoutePoint ahead = circuit.GetRoutePoint(progressDistance + LookDistance() + speedAddLookAhead * currentSpeed);
             routePointTargetPosition = ahead.position;
             RoutePoint heading = circuit.GetRoutePoint(progressDistance + speedAddLookAhead * currentSpeed);
-            target!.SetPositionAndRotation(ahead.position + RightOf(ahead.direction) * lateralOffset, Quat.LookRotation(heading.direction));
+            target!.SetPositionAndRotation(ahead.position + TrafficScan.RightOf(ahead.direction) * lateralOffset, Quat.LookRotation(heading.direction));
         }
         Vec3 toProgress = progressPoint.position - position;
         if (Vec3.Dot(toProgress, progressPoint.direction) < 0f) progressDistance += 0.5f * toProgress.Length;
     }
 
-    /// <summary>The horizontal unit vector to the right of a heading.</summary>
-    private static Vec3 RightOf(Vec3 direction) => Vec3.Normalise(new Vec3(direction.z, 0f, -direction.x));
+    /// <summary>
+    /// The base look-ahead, shortened for a slow car: the full distance round a hairpin would have it aim
+    /// across the inside, off the road.
+    /// </summary>
+    private float LookDistance() => lookDistance * Math.Clamp(currentSpeed / SlowLookSpeed, MinimumLookShare, 1f);
 
     private float RoadHalfWidth => sceneManager?.GetComponent<TrackWidth>()?.halfWidth ?? TrackWidth.DefaultHalfWidth;
 
@@ -241,9 +248,8 @@ public sealed class KW_AIHelper : Component
     private void ChooseLine(Vec3 position, float dt)
     {
         if (traffic is null || sceneManager is null) return;
-        Vec3 direction = Vec3.Normalise(Vec3.ProjectOnPlane(progressPoint.direction, Vec3.up));
         float speed = body?.velocity.Length ?? currentSpeed;
-        traffic.Look(sceneManager.racerInfo, opponentNumber, progressPoint.position, direction, RightOf(direction), TrafficReach + TrafficReachSeconds * speed);
+        traffic.Look(sceneManager.racerInfo, opponentNumber, circuit!, progressDistance, TrafficReach + TrafficReachSeconds * speed);
         float room = Room, own = traffic.Across(opponentNumber);
         float wanted = skill.Line * LineSpread * room;
         if (mistakeLeft > 0f) wanted += mistakeSide * MistakeDrift;
@@ -256,9 +262,13 @@ public sealed class KW_AIHelper : Component
         avoidingObstacle = passSide != 0;
     }
 
-    /// <summary>The middle of the lane beside car r on the side being passed.</summary>
+    /// <summary>The middle of the lane beside car r on the side being passed, within the road.</summary>
     private float PassingLane(int r) =>
-        traffic!.Across(r) + passSide * (traffic.HalfWidthOf(r) + Footprint.HalfWidth + TrafficScan.SideMargin + EdgeMargin);
+        Math.Clamp(traffic!.Across(r) + passSide * (traffic.HalfWidthOf(r) + Footprint.HalfWidth + TrafficScan.SideMargin), -Room, Room);
+
+    /// <summary>Whether the lane beside car r, kept within the road, leaves room to go by it.</summary>
+    private bool LaneFits(int r) =>
+        MathF.Abs(PassingLane(r) - traffic!.Across(r)) >= traffic.HalfWidthOf(r) + Footprint.HalfWidth + TrafficScan.SideMargin * 0.5f;
 
     /// <summary>
     /// Starts a pass of a slower car close ahead on the side with room (the value of the side flag breaking a
@@ -271,13 +281,13 @@ public sealed class KW_AIHelper : Component
         {
             passTime += dt;
             bool passed = !scan.Sees(passTarget) || scan.Along(passTarget) - scan.Along(opponentNumber) < -(scan.HalfLengthOf(passTarget) + Footprint.HalfLength);
-            bool blocked = !LaneFits(PassingLane(passTarget)) || !scan.LaneClear(PassingLane(passTarget), passTarget, opponentNumber, -Footprint.HalfLength, scan.Along(passTarget) - scan.Along(opponentNumber) + 10f);
+            bool blocked = !scan.LaneClear(PassingLane(passTarget), passTarget, opponentNumber, -Footprint.HalfLength, scan.Along(passTarget) - scan.Along(opponentNumber) + PassClearAhead);
             if (passed || blocked || passTime > PassGiveUp) passSide = 0;
             return;
         }
         int leader = scan.Leader;
-        if (leader < 0 || scan.LeaderGap > PassReach + PassReachSeconds * speed || scan.LeaderSpeed > FreeSpeed() - 1f) return;
-        float ahead = scan.Along(leader) - scan.Along(opponentNumber) + 10f;
+        if (leader < 0 || scan.LeaderGap > PassReach + PassReachSeconds * speed || scan.LeaderSpeed > FreeSpeed() - PassSpeedMargin) return;
+        float ahead = scan.Along(leader) - scan.Along(opponentNumber) + PassClearAhead;
         bool leftFree = TryLane(-1, leader, ahead), rightFree = TryLane(1, leader, ahead);
         if (!leftFree && !rightFree) return;
         passSide = leftFree && rightFree ? (randomLeft ? -1 : 1) : leftFree ? -1 : 1;
@@ -289,11 +299,10 @@ public sealed class KW_AIHelper : Component
     {
         passSide = side;
         float lane = PassingLane(car);
+        bool fits = LaneFits(car);
         passSide = 0;
-        return LaneFits(lane) && traffic!.LaneClear(lane, car, opponentNumber, -Footprint.HalfLength, ahead);
+        return fits && traffic!.LaneClear(lane, car, opponentNumber, -Footprint.HalfLength, ahead);
     }
-
-    private bool LaneFits(float lane) => MathF.Abs(lane) <= Room;
 
     /// <summary>Notes a new lap: the driver's pace for it and whether, and where, it slips up in it.</summary>
     private void ReadLap()
@@ -476,22 +485,24 @@ public sealed class KW_AIHelper : Component
     }
 
     /// <summary>
-    /// Puts a stuck or lost car back on the route, facing along it, where it still has its next waypoint
-    /// ahead (so it keeps its lap), in a lane clear of the other cars; it starts again from rest.
+    /// Puts a stuck or lost car back on the road at the waypoint it passed last, facing along the route, in a
+    /// lane clear of the other cars: its next waypoint is still ahead, so it keeps its lap (its target, further
+    /// on, would often lie beyond that waypoint). It is set down rolling slowly along the route: a car set down
+    /// dead still would keep the brakes it last had on, since the drive model only changes them while moving.
     /// </summary>
     private void PutBackOnRoute()
     {
-        if (circuit is null)
+        if (LastWaypointPassed() is not { } waypoint)
         {
             if (target is not null) transform.SetPositionAndRotation(target.Position, target.Rotation);
             return;
         }
         ResetCount++;
-        float distance = progressDistance + MathF.Min(0f, DistanceToNextWaypoint() - ResetBeforeWaypoint);
-        RoutePoint spot = circuit.GetRoutePoint(distance);
-        Vec3 direction = Vec3.Normalise(Vec3.ProjectOnPlane(spot.direction, Vec3.up));
-        float lane = ClearLane(distance - progressDistance);
-        Vec3 position = spot.position + RightOf(direction) * lane + Vec3.up * 0.3f;
+        float back = DistanceBackTo(waypoint.index);
+        progressDistance -= back;
+        Vec3 direction = TrafficScan.Flat(waypoint.transform.Forward);
+        float lane = ClearLane(-back);
+        Vec3 position = waypoint.transform.Position + TrafficScan.RightOf(direction) * lane + Vec3.up * 0.3f;
         Quat rotation = Quat.LookRotation(direction);
         lateralOffset = lane;
         passSide = 0;
@@ -503,17 +514,25 @@ public sealed class KW_AIHelper : Component
         }
         body.position = position;
         body.rotation = rotation;
-        body.velocity = Vec3.zero;
+        body.velocity = direction * ResetRollSpeed;
         body.angularVelocity = Vec3.zero;
     }
 
-    /// <summary>How far along the route the car's next waypoint lies ahead of its progress, metres.</summary>
-    private float DistanceToNextWaypoint()
+    /// <summary>The waypoint before the racer's next one (the last of the lap before the first), with its index.</summary>
+    private (Transform transform, int index)? LastWaypointPassed()
     {
-        if (circuit!.distances is not { } distances || sceneManager is not { } m || opponentNumber >= m.racerInfo.Length || circuit.Length <= 0f) return 0f;
-        int next = Math.Clamp(m.racerInfo[opponentNumber].nextWP, 0, distances.Length - 1);
-        float ahead = (distances[next] - progressDistance) % circuit.Length;
-        return ahead < 0f ? ahead + circuit.Length : ahead;
+        if (circuit is not { Waypoints.Length: > 1 } c || sceneManager is not { } m || opponentNumber >= m.racerInfo.Length) return null;
+        int index = m.racerInfo[opponentNumber].nextWP - 1;
+        if (index < 0) index = c.Waypoints.Length - 1;
+        return c.Waypoints[index] is { } waypoint ? (waypoint, index) : null;
+    }
+
+    /// <summary>How far back along the route from the car's progress waypoint <paramref name="index"/> lies, metres.</summary>
+    private float DistanceBackTo(int index)
+    {
+        if (circuit!.distances is not { } distances || index >= distances.Length || circuit.Length <= 0f) return 0f;
+        float back = (progressDistance - distances[index]) % circuit.Length;
+        return back < 0f ? back + circuit.Length : back;
     }
 
     /// <summary>The lane nearest the driver's own line that no car occupies around <paramref name="along"/> metres from the car's progress.</summary>
@@ -530,3 +549,4 @@ public sealed class KW_AIHelper : Component
         return line;
     }
 }
+

@@ -4,8 +4,8 @@ using KwRacer.Game.Race;
 namespace KwRacer.Game.Track;
 
 /// <summary>
-/// What one AI driver sees of the other racers, in the frame of the route where it is: how far along the
-/// route and how far across it each car is, how fast it goes along the route, the car ahead in the driver's
+/// What one AI driver sees of the other racers near it, in the frame of the route: how far along the route
+/// from this car and how far across the route each car is, how fast it goes along the route, the car ahead in the driver's
 /// own lane, and the cars beside it. Read from the racer table, not from rays, so a car far up the road is
 /// seen as well as one at the bumper. Buffers are sized once, to the field.
 /// </summary>
@@ -13,6 +13,8 @@ public sealed class TrafficScan
 {
     /// <summary>Space kept between two cars side by side, metres.</summary>
     public const float SideMargin = 0.6f;
+    /// <summary>How far beyond the reach, metres, cars are still placed (those beside and just behind count too).</summary>
+    private const float RangeMargin = 10f;
 
     private float[] along = Array.Empty<float>(), across = Array.Empty<float>(), speed = Array.Empty<float>();
     private float[] halfWidth = Array.Empty<float>(), halfLength = Array.Empty<float>();
@@ -38,10 +40,11 @@ public sealed class TrafficScan
     public bool Sees(int racer) => racer >= 0 && racer < present.Length && present[racer];
 
     /// <summary>
-    /// Looks at every other racer from the route frame (origin on the route beside the car, heading
-    /// <paramref name="direction"/>, lateral axis <paramref name="right"/>), <paramref name="reach"/> metres ahead.
+    /// Looks at the racers round this one (index <paramref name="self"/>, at <paramref name="progress"/> metres
+    /// along <paramref name="route"/>), <paramref name="reach"/> metres ahead. Each car is placed by the
+    /// route where it is, so one ahead round a bend is still in the lane it is in, not off to the side.
     /// </summary>
-    public void Look(RacerInfo[] racers, int self, Vec3 origin, Vec3 direction, Vec3 right, float reach)
+    public void Look(RacerInfo[] racers, int self, KW_WaypointCircuit route, float progress, float reach)
     {
         int n = racers.Length;
         if (present.Length != n)
@@ -52,14 +55,23 @@ public sealed class TrafficScan
         Leader = -1;
         LeaderGap = float.PositiveInfinity;
         LeftGap = RightGap = float.PositiveInfinity;
+        if (self >= n || racers[self].racer is not { } own) return;
+        RoutePoint here = route.GetRoutePoint(progress);
+        Vec3 origin = own.transform.Position, heading = Flat(here.direction);
+        float range = reach + RangeMargin;
         for (int r = 0; r < n; r++)
         {
             RacerInfo racer = racers[r];
-            present[r] = racer.racer is not null;
-            if (!present[r]) continue;
-            Vec3 offset = racer.racer!.transform.Position - origin;
-            along[r] = Vec3.Dot(offset, direction);
-            across[r] = Vec3.Dot(offset, right);
+            present[r] = false;
+            if (racer.racer is not { } car) continue;
+            Vec3 position = car.transform.Position;
+            float guess = r == self ? 0f : Vec3.Dot(position - origin, heading);
+            if (MathF.Abs(guess) > range || (position - origin).LengthSquared > range * range) continue;
+            RoutePoint beside = route.GetRoutePoint(progress + guess);
+            Vec3 direction = Flat(beside.direction), offset = position - beside.position;
+            present[r] = true;
+            along[r] = guess + Vec3.Dot(offset, direction);
+            across[r] = Vec3.Dot(offset, RightOf(direction));
             speed[r] = racer.rbody is { } body ? Vec3.Dot(body.velocity, direction) : 0f;
             CarFootprint footprint = racer.aIHelper_Default?.Footprint ?? CarFootprint.Typical;
             halfWidth[r] = footprint.HalfWidth;
@@ -88,6 +100,12 @@ public sealed class TrafficScan
         along[self] = ownAlong;
         across[self] = ownAcross;
     }
+
+    /// <summary>The horizontal unit vector along a direction.</summary>
+    public static Vec3 Flat(Vec3 direction) => Vec3.Normalise(new Vec3(direction.x, 0f, direction.z));
+
+    /// <summary>The horizontal unit vector to the right of a heading.</summary>
+    public static Vec3 RightOf(Vec3 direction) => Vec3.Normalise(new Vec3(direction.z, 0f, -direction.x));
 
     /// <summary>
     /// Whether a lane centred <paramref name="lane"/> metres across the route is clear of every car but
