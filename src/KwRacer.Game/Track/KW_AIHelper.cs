@@ -98,7 +98,7 @@ public sealed class KW_AIHelper : Component
     private const float TrafficReach = 10f, TrafficReachSeconds = 1.5f;
     /// <summary>Gap kept to the car ahead: this far, plus this many seconds of the car's own speed.</summary>
     private const float FollowGap = 2f, FollowGapSeconds = 0.3f, FollowGain = 0.8f;
-    /// <summary>A pass starts within this far, plus this many seconds of speed, of a slower car, and gives up after this long.</summary>
+    /// <summary>A pass starts this far, plus this many seconds of speed, before following a slower car would slow the driver; it gives up after this long.</summary>
     private const float PassReach = 4f, PassReachSeconds = 1f, PassGiveUp = 12f;
     /// <summary>A pass is worth starting when the driver could go this much faster than the car ahead, metres per second, with the lane beside clear this far beyond it.</summary>
     private const float PassSpeedMargin = 0.5f, PassClearAhead = 5f;
@@ -135,6 +135,7 @@ public sealed class KW_AIHelper : Component
     private SensorHits Hits => detection?.sensorHits ?? noHits;
     private static readonly SensorHits noHits = new();
     /// <summary>Whether sensor i hit something other than a car: other racers are the traffic rules' to handle.</summary>
+    private const int RightSide = 10, LeftSide = 13;
     private bool HitsScenery(int i) => Hits[i] && detection!.sensorHitTag[i] != KW_AIDetectionBox.CarColliderTag;
     private bool ForwardObstacle => detection?.forwardObstacle ?? false;
     private bool ForwardHit => Hits.forward1Hit || Hits.forward2Hit || Hits.forward3Hit;
@@ -190,7 +191,7 @@ public sealed class KW_AIHelper : Component
         ReadLap();
         if (progressStyle == ProgressStyle.PointToPoint) FollowPointToPoint(position);
         else FollowSmoothRoute(position, dt);
-        if (targetingZero && FirstWaypoint is { } gate) target.Position = gate.Position + gate.Right * lateralOffset;
+        if (targetingZero && FirstWaypoint is { } gate) AimAtFirstWaypoint(position, gate.Position);
         lastPosition = position;
 
         TurnOutOfBlockage(dt);
@@ -227,6 +228,18 @@ public sealed class KW_AIHelper : Component
         }
         Vec3 toProgress = progressPoint.position - position;
         if (Vec3.Dot(toProgress, progressPoint.direction) < 0f) progressDistance += 0.5f * toProgress.Length;
+    }
+
+    /// <summary>
+    /// Heading for the first waypoint, the driver aims along the line to it, no further off than its look-ahead
+    /// and shifted across to its line: aimed at the waypoint itself, a lane change would barely turn the wheels.
+    /// </summary>
+    private void AimAtFirstWaypoint(Vec3 position, Vec3 gate)
+    {
+        Vec3 toGate = gate - position;
+        float reach = MathF.Min(toGate.Length, LookDistance() + speedAddLookAhead * currentSpeed);
+        Vec3 along = Vec3.Normalise(toGate);
+        target!.Position = position + along * reach + TrafficScan.RightOf(along) * lateralOffset;
     }
 
     /// <summary>
@@ -271,8 +284,8 @@ public sealed class KW_AIHelper : Component
         MathF.Abs(PassingLane(r) - traffic!.Across(r)) >= traffic.HalfWidthOf(r) + Footprint.HalfWidth + TrafficScan.SideMargin * 0.5f;
 
     /// <summary>
-    /// Starts a pass of a slower car close ahead on the side with room (the value of the side flag breaking a
-    /// tie), holds it while the lane beside stays clear, and ends it once the car is behind.
+    /// Starts a pass of a slower car close ahead on a side with room (the nearer one when both have), holds
+    /// it while the lane beside stays clear, and ends it once the car is behind.
     /// </summary>
     private void UpdatePass(float speed, float dt)
     {
@@ -286,13 +299,29 @@ public sealed class KW_AIHelper : Component
             return;
         }
         int leader = scan.Leader;
-        if (leader < 0 || scan.LeaderGap > PassReach + PassReachSeconds * speed || scan.LeaderSpeed > FreeSpeed() - PassSpeedMargin) return;
+        if (leader < 0) return;
+        float free = FreeSpeed(), closing = free - scan.LeaderSpeed;
+        // Within reach of a slower car: from where following it would begin to hold the driver back, and a little more.
+        if (closing < PassSpeedMargin || scan.LeaderGap > FollowGap + FollowGapSeconds * speed + closing / FollowGain + PassReach + PassReachSeconds * speed) return;
         float ahead = scan.Along(leader) - scan.Along(opponentNumber) + PassClearAhead;
         bool leftFree = TryLane(-1, leader, ahead), rightFree = TryLane(1, leader, ahead);
         if (!leftFree && !rightFree) return;
-        passSide = leftFree && rightFree ? (randomLeft ? -1 : 1) : leftFree ? -1 : 1;
+        passSide = leftFree && rightFree ? NearerSide(leader) : leftFree ? -1 : 1;
         passTarget = leader;
         passTime = 0f;
+    }
+
+    /// <summary>The side of car r whose lane is nearer this car's own place across the road; the side flag breaks a tie.</summary>
+    private int NearerSide(int r)
+    {
+        float own = traffic!.Across(opponentNumber);
+        passSide = -1;
+        float left = MathF.Abs(PassingLane(r) - own);
+        passSide = 1;
+        float right = MathF.Abs(PassingLane(r) - own);
+        passSide = 0;
+        if (MathF.Abs(left - right) < 0.1f) return randomLeft ? -1 : 1;
+        return left < right ? -1 : 1;
     }
 
     private bool TryLane(int side, int car, float ahead)
@@ -325,18 +354,17 @@ public sealed class KW_AIHelper : Component
         }
     }
 
-    /// <summary>A car stopped nose-on against something turns away from it, or is put on its target when boxed in.</summary>
+    /// <summary>A car stopped nose-on against a wall turns away from it, or is put back on the route when boxed in.</summary>
     private void TurnOutOfBlockage(float dt)
     {
-        // Only a car held up for a while: one waiting a moment in traffic is not blocked.
-        if (carController is null || !(carController.speed < 1f) || !RaceClockRuns || !(RaceTime > 0.5f) || !ForwardHit || !(stuckTimer > 2f)) return;
-        SensorHits hits = Hits;
-        if (!hits.right2Hit)
+        // Nose-on to a wall or barrier only: a car waiting behind another is the traffic rules' to handle.
+        if (carController is null || !(carController.speed < 1f) || !RaceClockRuns || !(RaceTime > 0.5f) || !(HitsScenery(0) || HitsScenery(1) || HitsScenery(2))) return;
+        if (!HitsScenery(RightSide))
         {
             Yaw(-NudgeRate * rotationSpeed * dt);
             cautiousSpeedFactor = stuckSpeedFactor;
         }
-        else if (!hits.left2Hit)
+        else if (!HitsScenery(LeftSide))
         {
             Yaw(NudgeRate * rotationSpeed * dt);
             cautiousSpeedFactor = stuckSpeedFactor;
@@ -349,20 +377,19 @@ public sealed class KW_AIHelper : Component
 
     /// <summary>
     /// Reacts to the sensors' hits on the scenery (barriers, walls): other racers are left to the traffic
-    /// rules. A slow car is turned away from what it faces; a hit dead ahead makes the driver cautious.
+    /// rules. The car is turned away from what it is about to run into; a hit dead ahead makes the driver cautious.
     /// </summary>
     public void ObstacleDetection()
     {
         bool right = HitsScenery(3) || HitsScenery(4) || HitsScenery(5), left = HitsScenery(6) || HitsScenery(7) || HitsScenery(8);
-        bool slow = carController is { } car && car.speed < StuckSpeed;
         if (HitsScenery(0) || left)
         {
-            if (!right && slow) Yaw(NudgeRate * rotationSpeed * Time.DeltaTime);
+            if (!right) Yaw(NudgeRate * rotationSpeed * Time.DeltaTime);
             cautiousSpeedFactor = 0.1f;
         }
         if (HitsScenery(2) || right)
         {
-            if (!left && slow) Yaw(-NudgeRate * rotationSpeed * Time.DeltaTime);
+            if (!left) Yaw(-NudgeRate * rotationSpeed * Time.DeltaTime);
             cautiousSpeedFactor = 0.1f;
         }
         if (!HitsScenery(1))
@@ -425,12 +452,15 @@ public sealed class KW_AIHelper : Component
             _ => top,
         };
         desiredSpeed = MathF.Min(speed * waypointSpeedFactor, MathF.Min(FreeSpeed(), FollowSpeed()) * MetresPerSecondToMph);
-        float carSpeed = car.CurrentSpeed;
+        // The speed along the car's nose, signed: rolling backwards, the driver answers with the throttle. Its
+        // magnitude alone would read as too fast and the brake pedal, which reverses a car going backwards,
+        // would send it off backwards ever faster.
+        float carSpeed = Vec3.Dot(body.velocity, transform.Forward) * MetresPerSecondToMph;
         float gain = desiredSpeed < carSpeed ? BrakeSensitivity : AccelerationSensitivity;
         float accel = Math.Clamp(gain * (desiredSpeed - carSpeed), -1f, 1f);
         Vec3 local = transform.InverseTransformPoint(target.Position);
         float bearing = MathF.Atan2(local.x, local.z) * RadiansToDegrees;
-        float steer = Math.Clamp(bearing * steerSensitivity, -1f, 1f) * MathUtil.Sign(carSpeed);
+        float steer = Math.Clamp(bearing * steerSensitivity, -1f, 1f) * MathUtil.Sign(car.CurrentSpeed);
         car.Move(steer, accel, accel, 0f);
     }
 
@@ -474,7 +504,7 @@ public sealed class KW_AIHelper : Component
 
     /// <summary>Whether the car being passed still overlaps this car's path across the road.</summary>
     private bool LaneBlockedByTarget() =>
-        MathF.Abs(traffic!.Across(passTarget) - traffic.Across(opponentNumber)) < traffic.HalfWidthOf(passTarget) + Footprint.HalfWidth + TrafficScan.SideMargin;
+        MathF.Abs(traffic!.Across(passTarget) - traffic.Across(opponentNumber)) < traffic.HalfWidthOf(passTarget) + Footprint.HalfWidth + TrafficScan.SideMargin * 0.5f;
 
     /// <summary>Turns the car about the world's up axis, body and all; the body stays where it is.</summary>
     private void Yaw(float degrees)

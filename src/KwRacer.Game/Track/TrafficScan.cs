@@ -15,6 +15,8 @@ public sealed class TrafficScan
     public const float SideMargin = 0.6f;
     /// <summary>How far beyond the reach, metres, cars are still placed (those beside and just behind count too).</summary>
     private const float RangeMargin = 10f;
+    /// <summary>Projections onto the route that find where along it a car is.</summary>
+    private const int LocateSteps = 2;
 
     private float[] along = Array.Empty<float>(), across = Array.Empty<float>(), speed = Array.Empty<float>();
     private float[] halfWidth = Array.Empty<float>(), halfLength = Array.Empty<float>();
@@ -56,8 +58,15 @@ public sealed class TrafficScan
         LeaderGap = float.PositiveInfinity;
         LeftGap = RightGap = float.PositiveInfinity;
         if (self >= n || racers[self].racer is not { } own) return;
+        Vec3 origin = own.transform.Position;
+        // The driver's progress can lag the car (it waits at 0 until the first waypoint): find the car on the route.
         RoutePoint here = route.GetRoutePoint(progress);
-        Vec3 origin = own.transform.Position, heading = Flat(here.direction);
+        for (int i = 0; i < LocateSteps; i++)
+        {
+            progress += Vec3.Dot(origin - here.position, Flat(here.direction));
+            here = route.GetRoutePoint(progress);
+        }
+        Vec3 heading = Flat(here.direction);
         float range = reach + RangeMargin;
         for (int r = 0; r < n; r++)
         {

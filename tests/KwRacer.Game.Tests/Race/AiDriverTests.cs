@@ -44,6 +44,122 @@ public sealed class AiDriverTests : ProfileFixture
         return (host, manager);
     }
 
+    private const float RoadHalfWidth = 5f;
+
+    /// <summary>
+    /// A rectangular lap on flat ground, a waypoint every 20 m, whose first waypoint ends a 120 m straight
+    /// along −z, so world +x is the cars' left there; the road is 10 m wide. Two slots at the start of the straight.
+    /// </summary>
+    private static (HeadlessHost host, KW_SceneManager manager) StraightScene()
+    {
+        HeadlessHost host = HeadlessHost.ForTests(seed: 5, frameTime: 0.02f);
+        GameRuntime runtime = host.Runtime;
+        SceneKit.AddRoad(runtime, FlatGround.Tiles(400f, 400f, 20f, Rgba.white, Rgba.white));
+        var sceneManager = new SceneObject(KW_SceneManager.ObjectName);
+        runtime.Add(sceneManager);
+        Vec3[] corners = { new(60f, 0f, -40f), new(0f, 0f, -40f), new(0f, 0f, 80f), new(60f, 0f, 80f) };
+        var points = new List<Vec3>();
+        for (int k = 0; k < corners.Length; k++)
+        {
+            Vec3 from = corners[k], to = corners[(k + 1) % corners.Length];
+            int steps = (int)(Vec3.Distance(from, to) / 20f);
+            for (int i = 0; i < steps; i++) points.Add(Vec3.Lerp(from, to, i / (float)steps));
+        }
+        var placements = new WaypointPlacement[points.Count];
+        for (int k = 0; k < points.Count; k++)
+        {
+            Vec3 along = points[(k + 1) % points.Count] - points[k];
+            placements[k] = new WaypointPlacement(k + 1, points[k], Quat.LookRotation(along), 2f * RoadHalfWidth, 0f);
+        }
+        SceneKit.AddWaypoints(sceneManager, placements, showMarkers: false);
+        sceneManager.SetActive(false);
+        sceneManager.AddComponent<KW_WaypointCircuit>().AssignWaypoints();
+        sceneManager.AddComponent<TrackWidth>().halfWidth = RoadHalfWidth;
+        sceneManager.SetActive(true);
+        var slots = new SceneObject[2];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            slots[i] = runtime.CreateObject("Spawn Point " + (i + 1));
+            slots[i].transform.SetPositionAndRotation(new Vec3(60f + 2f * i, 0.05f, 70f + 10f * i), Quat.LookRotation(new Vec3(0f, 0f, -1f)));
+        }
+        return (host, RaceSetup.AddRaceManager(sceneManager, slots));
+    }
+
+    private static void WithRace(int laps, int racers, Action run)
+    {
+        RaceOverride.Current = new RaceOverride(0, Laps: laps, Racers: racers, Autopilot: true);
+        float[] ready = KWS_ProfileStore.raceData!.readyTime;
+        float saved = ready[0];
+        ready[0] = 0.5f;
+        try
+        {
+            run();
+        }
+        finally
+        {
+            ready[0] = saved;
+            RaceOverride.Current = null;
+        }
+    }
+
+    [Fact]
+    public void ACarPassesAStandingCarOnTheSideAwayFromItWithinTheRoadAndNeverTouchesIt()
+    {
+        WithRace(laps: 1, racers: 2, () =>
+        {
+            var (host, manager) = StraightScene();
+            while (!manager.startedRace) host.Step(1);
+            RacerInfo driver = manager.racerInfo[0], standing = manager.racerInfo[1];
+            // The standing car sits to the driver's right on the straight, where world −x is right.
+            standing.aIHelper_Default!.Enabled = false;
+            standing.rbody!.position = new Vec3(58.5f, 0.05f, 25f);
+            standing.rbody.rotation = Quat.LookRotation(new Vec3(0f, 0f, -1f));
+            standing.rbody.velocity = Vec3.zero;
+            standing.rbody.constraints = RigidbodyConstraints.FreezeAll;
+            CarFootprint own = driver.aIHelper_Default!.Footprint, other = standing.aIHelper_Default.Footprint;
+
+            float widest = 0f, closest = float.PositiveInfinity, sideWhenLevel = 0f;
+            while (driver.racer!.transform.Position.z > 10f)
+            {
+                Assert.True(host.Runtime.Time.Time < 30f, $"the car never got past; it is at {driver.racer.transform.Position}");
+                host.Step(1);
+                Vec3 a = driver.racer.transform.Position, b = standing.racer!.transform.Position;
+                if (a.z < 60f) widest = MathF.Max(widest, MathF.Abs(a.x - 60f) + own.HalfWidth);
+                if (MathF.Abs(a.z - b.z) < own.HalfLength + other.HalfLength) closest = MathF.Min(closest, MathF.Abs(a.x - b.x) - own.HalfWidth - other.HalfWidth);
+                if (MathF.Abs(a.z - b.z) < 0.5f) sideWhenLevel = a.x - b.x;
+            }
+            Assert.True(sideWhenLevel > 0f, "the car should pass on its left, world +x here, away from the standing car");
+            Assert.True(closest > 0.2f, $"the cars came within {closest:F2} m side to side");
+            Assert.True(widest <= RoadHalfWidth + 0.3f, $"the car went {widest:F2} m from the middle of a road {RoadHalfWidth} m wide each way");
+        });
+    }
+
+    [Fact]
+    public void ACarPutBackAfterAMinuteWithoutAWaypointStillPassesTheWaypointItWasHeadingFor()
+    {
+        WithRace(laps: 2, racers: 1, () =>
+        {
+            var (host, manager) = StraightScene();
+            RacerInfo car = manager.racerInfo[0];
+            // Close before its next waypoint, the one after the first, as the minute runs out.
+            while (!(car.nextWP == 1 && car.checkpointDistance < 12f))
+            {
+                Assert.True(host.Runtime.Time.Time < 60f, "the car never came near its second waypoint");
+                host.Step(1);
+            }
+            KW_AIHelper driver = car.aIHelper_Default!;
+            driver.timer = driver.resetAfter;
+            host.Step(1);
+            float until = host.Runtime.Time.Time + 15f;
+            while (car.nextWP == 1)
+            {
+                Assert.True(host.Runtime.Time.Time < until, $"the car put back at {car.racer!.transform.Position} never passed the waypoint it was heading for");
+                host.Step(1);
+            }
+            Assert.Equal((2, 1), (car.nextWP, car.lap));
+        });
+    }
+
     [Fact]
     public void ACarStalledAgainstAWallBacksOffTurnsAwayAndReachesItsWaypoint()
     {
