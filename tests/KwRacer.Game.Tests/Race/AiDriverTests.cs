@@ -85,9 +85,9 @@ public sealed class AiDriverTests : ProfileFixture
         return (host, RaceSetup.AddRaceManager(sceneManager, slots));
     }
 
-    private static void WithRace(int laps, int racers, Action run)
+    private static void WithRace(Action run)
     {
-        RaceOverride.Current = new RaceOverride(0, Laps: laps, Racers: racers, Autopilot: true);
+        RaceOverride.Current = new RaceOverride(0, Laps: 1, Racers: 2, Autopilot: true);
         float[] ready = KWS_ProfileStore.raceData!.readyTime;
         float saved = ready[0];
         ready[0] = 0.5f;
@@ -105,7 +105,7 @@ public sealed class AiDriverTests : ProfileFixture
     [Fact]
     public void ACarPassesAStandingCarOnTheSideAwayFromItWithinTheRoadAndNeverTouchesIt()
     {
-        WithRace(laps: 1, racers: 2, () =>
+        WithRace(() =>
         {
             var (host, manager) = StraightScene();
             while (!manager.startedRace) host.Step(1);
@@ -137,27 +137,17 @@ public sealed class AiDriverTests : ProfileFixture
     [Fact]
     public void ACarPutBackAfterAMinuteWithoutAWaypointStillPassesTheWaypointItWasHeadingFor()
     {
-        WithRace(laps: 2, racers: 1, () =>
-        {
-            var (host, manager) = StraightScene();
-            RacerInfo car = manager.racerInfo[0];
-            // Close before its next waypoint, the one after the first, as the minute runs out.
-            while (!(car.nextWP == 1 && car.checkpointDistance < 12f))
-            {
-                Assert.True(host.Runtime.Time.Time < 60f, "the car never came near its second waypoint");
-                host.Step(1);
-            }
-            KW_AIHelper driver = car.aIHelper_Default!;
-            driver.timer = driver.resetAfter;
-            host.Step(1);
-            float until = host.Runtime.Time.Time + 15f;
-            while (car.nextWP == 1)
-            {
-                Assert.True(host.Runtime.Time.Time < until, $"the car put back at {car.racer!.transform.Position} never passed the waypoint it was heading for");
-                host.Step(1);
-            }
-            Assert.Equal((2, 1), (car.nextWP, car.lap));
-        });
+        using var race = new RaceHarness(0, laps: 2, racers: 1, autopilot: true);
+        race.RunToStart();
+        RacerInfo car = race.Manager.racerInfo[0];
+        // Close before its next waypoint, past the first few, as the minute runs out.
+        race.RunUntil(() => car.nextWP >= 3 && car.checkpointDistance < 12f, 120f, "approach to a waypoint");
+        int heading = car.nextWP;
+        KW_AIHelper driver = car.aIHelper_Default!;
+        driver.timer = driver.resetAfter;
+        race.Host.Step(1);
+        race.RunUntil(() => car.nextWP != heading, 15f, "pass of the waypoint the car was heading for when it was put back");
+        Assert.Equal((heading + 1, 1), (car.nextWP, car.lap));
     }
 
     [Fact]
