@@ -176,6 +176,11 @@ public sealed class KW_SceneManager : Component
         UIPositionDisplay();
     }
 
+    protected override void OnPhysicsStep()
+    {
+        if (countUp) Slipstream.Apply(racerInfo);
+    }
+
     /// <summary>Releases every car on the same frame once the countdown has run out.</summary>
     public void StartRace()
     {
