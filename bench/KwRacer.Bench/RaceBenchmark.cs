@@ -22,7 +22,10 @@ public static class RaceBenchmark
     private const float Step = 0.02f;
     private const float MaxSeconds = 1200f;
 
-    /// <summary>Arguments: race numbers, and <c>--seeds A-B</c> or <c>--seed N</c> (by default each race's own number).</summary>
+    /// <summary>
+    /// Arguments: race numbers, <c>--seeds A-B</c> or <c>--seed N</c> (by default each race's own number), and
+    /// <c>--car N</c> for the player's car (the starter car by default), on upgrade level 0.
+    /// </summary>
     public static int Run(IReadOnlyList<string> args)
     {
         Log.WriteToStandardError = false;
@@ -35,6 +38,7 @@ public static class RaceBenchmark
         for (int i = 0; i < args.Count; i++)
         {
             if (args[i] is "--seeds" or "--seed" && i + 1 < args.Count) seeds = SeedRange(args[++i]);
+            else if (args[i] == "--car" && i + 1 < args.Count) KWS_ProfileStore.SetVehicleNumber(int.Parse(args[++i], CultureInfo.InvariantCulture));
             else races.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
         }
         if (races.Count == 0) races.AddRange(Enumerable.Range(0, catalogue.numberOfRaces));

@@ -108,6 +108,7 @@ public sealed class KW_AIHelper : Component
     private const float SlowLookSpeed = 20f, MinimumLookShare = 0.4f;
 
     private Rigidbody? body;
+    private float roadHalfWidth = TrackWidth.DefaultHalfWidth;
     private TrafficScan? traffic;
     private CornerSpeedProfile? cornerSpeeds;
     private CarFootprint? footprint;
@@ -134,8 +135,9 @@ public sealed class KW_AIHelper : Component
 
     private SensorHits Hits => detection?.sensorHits ?? noHits;
     private static readonly SensorHits noHits = new();
-    /// <summary>Whether sensor i hit something other than a car: other racers are the traffic rules' to handle.</summary>
+    /// <summary>The middle sensors on the car's right and left sides (right2, left2).</summary>
     private const int RightSide = 10, LeftSide = 13;
+    /// <summary>Whether sensor i hit something other than a car: other racers are the traffic rules' to handle.</summary>
     private bool HitsScenery(int i) => Hits[i] && detection!.sensorHitTag[i] != KW_AIDetectionBox.CarColliderTag;
     private bool ForwardObstacle => detection?.forwardObstacle ?? false;
     private bool ForwardHit => Hits.forward1Hit || Hits.forward2Hit || Hits.forward3Hit;
@@ -165,6 +167,7 @@ public sealed class KW_AIHelper : Component
         body = GetComponent<Rigidbody>();
         target ??= Runtime.CreateObject(sceneObject.name + TargetSuffix).transform;
         traffic = new TrafficScan();
+        roadHalfWidth = manager?.GetComponent<TrackWidth>()?.halfWidth ?? TrackWidth.DefaultHalfWidth;
         progressDistance = 0f;
         progressNum = 0;
         if (progressStyle == ProgressStyle.PointToPoint && FirstWaypoint is { } first) target.SetPositionAndRotation(first.Position, first.Rotation);
@@ -218,7 +221,7 @@ public sealed class KW_AIHelper : Component
     {
         if (dt > 0f) currentSpeed = MathUtil.Lerp(currentSpeed, Vec3.Distance(lastPosition, position) / dt, dt);
         progressPoint = circuit!.GetRoutePoint(progressDistance);
-        ChooseLine(position, dt);
+        ChooseLine(dt);
         if (!targetingZero)
         {
             RoutePoint ahead = circuit.GetRoutePoint(progressDistance + LookDistance() + speedAddLookAhead * currentSpeed);
@@ -248,17 +251,15 @@ public sealed class KW_AIHelper : Component
     /// </summary>
     private float LookDistance() => lookDistance * Math.Clamp(currentSpeed / SlowLookSpeed, MinimumLookShare, 1f);
 
-    private float RoadHalfWidth => sceneManager?.GetComponent<TrackWidth>()?.halfWidth ?? TrackWidth.DefaultHalfWidth;
-
     /// <summary>How far across the route the middle of this car may go on either side and stay on the road.</summary>
-    private float Room => MathF.Max(0f, RoadHalfWidth - Footprint.HalfWidth - EdgeMargin);
+    private float Room => MathF.Max(0f, roadHalfWidth - Footprint.HalfWidth - EdgeMargin);
 
     /// <summary>
     /// Picks where across the road to drive: the driver's own line, or beside the slower car ahead while
     /// passing it (on the side with room, held until the pass is done), moved over to give a car alongside
     /// its room, and always within the road.
     /// </summary>
-    private void ChooseLine(Vec3 position, float dt)
+    private void ChooseLine(float dt)
     {
         if (traffic is null || sceneManager is null) return;
         float speed = body?.velocity.Length ?? currentSpeed;
@@ -267,7 +268,7 @@ public sealed class KW_AIHelper : Component
         float wanted = skill.Line * LineSpread * room;
         if (mistakeLeft > 0f) wanted += mistakeSide * MistakeDrift;
         UpdatePass(speed, dt);
-        if (passSide != 0) wanted = PassingLane(passTarget);
+        if (passSide != 0) wanted = PassingLane(passTarget, passSide);
         if (traffic.LeftGap < TrafficScan.SideMargin) wanted = MathF.Max(wanted, own + TrafficScan.SideMargin - traffic.LeftGap);
         if (traffic.RightGap < TrafficScan.SideMargin) wanted = MathF.Min(wanted, own - TrafficScan.SideMargin + traffic.RightGap);
         wanted = Math.Clamp(wanted, -room, room);
@@ -275,13 +276,13 @@ public sealed class KW_AIHelper : Component
         avoidingObstacle = passSide != 0;
     }
 
-    /// <summary>The middle of the lane beside car r on the side being passed, within the road.</summary>
-    private float PassingLane(int r) =>
-        Math.Clamp(traffic!.Across(r) + passSide * (traffic.HalfWidthOf(r) + Footprint.HalfWidth + TrafficScan.SideMargin), -Room, Room);
+    /// <summary>The middle of the lane beside car r on one side (−1 left, 1 right), within the road.</summary>
+    private float PassingLane(int r, int side) =>
+        Math.Clamp(traffic!.Across(r) + side * (traffic.HalfWidthOf(r) + Footprint.HalfWidth + TrafficScan.SideMargin), -Room, Room);
 
-    /// <summary>Whether the lane beside car r, kept within the road, leaves room to go by it.</summary>
-    private bool LaneFits(int r) =>
-        MathF.Abs(PassingLane(r) - traffic!.Across(r)) >= traffic.HalfWidthOf(r) + Footprint.HalfWidth + TrafficScan.SideMargin * 0.5f;
+    /// <summary>Whether the lane beside car r on one side, kept within the road, leaves room to go by it.</summary>
+    private bool LaneFits(int r, int side) =>
+        MathF.Abs(PassingLane(r, side) - traffic!.Across(r)) >= traffic.HalfWidthOf(r) + Footprint.HalfWidth + TrafficScan.SideMargin * 0.5f;
 
     /// <summary>
     /// Starts a pass of a slower car close ahead on a side with room (the nearer one when both have), holds
@@ -294,7 +295,7 @@ public sealed class KW_AIHelper : Component
         {
             passTime += dt;
             bool passed = !scan.Sees(passTarget) || scan.Along(passTarget) - scan.Along(opponentNumber) < -(scan.HalfLengthOf(passTarget) + Footprint.HalfLength);
-            bool blocked = !scan.LaneClear(PassingLane(passTarget), passTarget, opponentNumber, -Footprint.HalfLength, scan.Along(passTarget) - scan.Along(opponentNumber) + PassClearAhead);
+            bool blocked = !scan.LaneClear(PassingLane(passTarget, passSide), passTarget, opponentNumber, -Footprint.HalfLength, scan.Along(passTarget) - scan.Along(opponentNumber) + PassClearAhead);
             if (passed || blocked || passTime > PassGiveUp) passSide = 0;
             return;
         }
@@ -315,23 +316,13 @@ public sealed class KW_AIHelper : Component
     private int NearerSide(int r)
     {
         float own = traffic!.Across(opponentNumber);
-        passSide = -1;
-        float left = MathF.Abs(PassingLane(r) - own);
-        passSide = 1;
-        float right = MathF.Abs(PassingLane(r) - own);
-        passSide = 0;
+        float left = MathF.Abs(PassingLane(r, -1) - own), right = MathF.Abs(PassingLane(r, 1) - own);
         if (MathF.Abs(left - right) < 0.1f) return randomLeft ? -1 : 1;
         return left < right ? -1 : 1;
     }
 
-    private bool TryLane(int side, int car, float ahead)
-    {
-        passSide = side;
-        float lane = PassingLane(car);
-        bool fits = LaneFits(car);
-        passSide = 0;
-        return fits && traffic!.LaneClear(lane, car, opponentNumber, -Footprint.HalfLength, ahead);
-    }
+    private bool TryLane(int side, int car, float ahead) =>
+        LaneFits(car, side) && traffic!.LaneClear(PassingLane(car, side), car, opponentNumber, -Footprint.HalfLength, ahead);
 
     /// <summary>Notes a new lap: the driver's pace for it and whether, and where, it slips up in it.</summary>
     private void ReadLap()
