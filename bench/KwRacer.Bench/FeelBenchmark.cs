@@ -24,7 +24,7 @@ public static class FeelBenchmark
         Log.WriteToStandardError = false;
         Preferences.UseFile(Path.Combine(Path.GetTempPath(), $"kwracer-feel-{Environment.ProcessId}.db"));
         GameContent.RegisterResources();
-        int cars = KWS_ProfileStore.playableVehicles!.numberOfCars;
+        int cars = DataAssets.Load<PlayableVehicles>("PlayableVehicles").numberOfCars;
         for (int car = 0; car < cars; car++)
         {
             (float accelerate, float stop) = Straight(car);

@@ -32,7 +32,7 @@ public static class RaceBenchmark
         string profile = Path.Combine(Path.GetTempPath(), $"kwracer-race-bench-{Environment.ProcessId}.db");
         Preferences.UseFile(profile);
         GameContent.RegisterResources();
-        RaceData catalogue = KWS_ProfileStore.raceData!;
+        RaceData catalogue = DataAssets.Load<RaceData>("RaceData");
         var races = new List<int>();
         int[]? seeds = null;
         for (int i = 0; i < args.Count; i++)
@@ -65,7 +65,6 @@ public static class RaceBenchmark
             if (outcomes.Count > 1) Console.WriteLine(Summary(circuit, outcomes.Select(o => o.Report).ToList()));
         }
         Console.WriteLine(FormattableString.Invariant($"race cars={Cars} realtime_factor={gameSeconds / wallSeconds:F1} bytes_per_step={(double)bytes / steps:F1}"));
-        RaceOverride.Current = null;
         Preferences.Close();
         File.Delete(profile);
         return allFinished ? 0 : 1;
@@ -86,10 +85,10 @@ public static class RaceBenchmark
 
     private static Outcome RunRace(int race, int seed)
     {
-        RaceOverride.Current = new RaceOverride(race, Laps, Cars, Autopilot: true);
         var runtime = new GameRuntime(seed);
+        RaceSession.Of(runtime).raceOverride = new RaceOverride(race, Laps, Cars, Autopilot: true);
         GameScenes.RegisterAll(runtime.Scenes);
-        runtime.Scenes.LoadSceneNow(KWS_ProfileStore.raceData!.SceneName(race));
+        runtime.Scenes.LoadSceneNow(GameCatalogues.Of(runtime).raceData!.SceneName(race));
         var host = new HeadlessHost(runtime, Step);
         while (KW_SceneManager.instance is not { startedRace: true }) host.Step(1);
         KW_SceneManager manager = KW_SceneManager.instance;

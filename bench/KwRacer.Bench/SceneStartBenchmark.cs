@@ -24,7 +24,7 @@ public static class SceneStartBenchmark
         if (names.Count == 0)
         {
             names.Add(OpenWorldScene.SceneName);
-            RaceData races = KWS_ProfileStore.raceData!;
+            RaceData races = DataAssets.Load<RaceData>("RaceData");
             for (int race = 0; race < races.numberOfRaces; race++) names.Add(races.SceneName(race));
         }
         foreach (string name in names)

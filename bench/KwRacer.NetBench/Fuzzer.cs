@@ -16,9 +16,9 @@ internal static class Fuzzer
     /// <summary>With a bad-message limit the host closes the fuzzer's connection now and then; the fuzzer connects again and goes on.</summary>
     public static int Run(int messages, int badLimit)
     {
-        using var host = new PeerProcess($"host --bad-limit {badLimit} --max 8");
+        using var host = new PeerProcess($"host --bad-limit {badLimit} --max 8") { Patience = TimeSpan.FromSeconds(60) };
         int port = int.Parse(host.WaitFor("listening "));
-        using var honest = new PeerProcess($"client --port {port}");
+        using var honest = new PeerProcess($"client --port {port}") { Patience = TimeSpan.FromSeconds(60) };
         host.WaitFor("state ", s => s.Split(';').Length == 2 && !s.Contains(":0::"));
 
         using var fuzzer = new Peer(seed: 7);

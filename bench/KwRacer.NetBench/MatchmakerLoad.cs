@@ -2,9 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
-using System.Net.Sockets;
 using KwRacer.Matchmaker;
-using Microsoft.AspNetCore.Builder;
 
 namespace KwRacer.NetBench;
 
@@ -20,104 +18,52 @@ internal static class MatchmakerLoad
 
     public static async Task<int> Run(int requests, bool useRedis)
     {
-        Process? redis = null;
-        var settings = new List<string> { "--Logging:LogLevel:Default=Warning", "--Matchmaker:RequestsPerSecond=100000", "--Matchmaker:RequestBurst=100000" };
-        if (useRedis)
+        await using ServiceRig rig = await ServiceRig.Start(useRedis, useRedis ? 2 : 1);
+        HttpClient[] instances = rig.Http;
+        int rounds = Math.Max(1, requests / RequestsPerRound / Clients);
+        long errors = 0, wrongTokenDestroyed = 0, ownerDestroyed = 0, sent = 0, crossInstanceSeen = 0;
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, Clients).Select(worker => Task.Run(async () =>
         {
-            int redisPort = FreePort();
-            redis = Process.Start(new ProcessStartInfo("/usr/bin/redis-server", $"--port {redisPort} --bind 127.0.0.1 --save \"\" --appendonly no") { RedirectStandardOutput = true })!;
-            await WaitForPort(redisPort);
-            settings.Add($"--Matchmaker:Redis=127.0.0.1:{redisPort}");
-        }
-        var apps = new List<(WebApplication app, int port)>();
-        try
-        {
-            for (int i = 0; i < (useRedis ? 2 : 1); i++)
+            for (int round = 0; round < rounds; round++)
             {
-                int port = FreePort();
-                WebApplication app = MatchmakerApp.Build([$"--urls=http://127.0.0.1:{port}", .. settings]);
-                await app.StartAsync();
-                apps.Add((app, port));
+                HttpClient a = instances[0], b = instances[^1];
+                var create = await a.PostAsJsonAsync("matches", new { name = $"Load {worker} {round}", size = 4, advertise = true, port = 7777 });
+                Interlocked.Increment(ref sent);
+                if (create.StatusCode != HttpStatusCode.Created) { Interlocked.Increment(ref errors); continue; }
+                CreatedMatch match = (await create.Content.ReadFromJsonAsync<CreatedMatch>())!;
+
+                MatchPage? page = await b.GetFromJsonAsync<MatchPage>($"matches?name={Uri.EscapeDataString($"Load {worker} {round}")}");
+                Interlocked.Increment(ref sent);
+                if (page?.matches.Any(m => m.networkId == match.networkId) == true) Interlocked.Increment(ref crossInstanceSeen);
+                else Interlocked.Increment(ref errors);
+
+                var join = await b.PostAsJsonAsync($"matches/{match.networkId}/join", new { domain = 0 });
+                Interlocked.Increment(ref sent);
+                if (join.StatusCode != HttpStatusCode.OK) Interlocked.Increment(ref errors);
+
+                var stolen = await Delete(b, match.networkId, "not-the-token-" + worker);
+                Interlocked.Increment(ref sent);
+                if (stolen == HttpStatusCode.NoContent) Interlocked.Increment(ref wrongTokenDestroyed);
+                else if (stolen != HttpStatusCode.Forbidden) Interlocked.Increment(ref errors);
+
+                var owned = await Delete(b, match.networkId, match.hostToken);
+                Interlocked.Increment(ref sent);
+                if (owned == HttpStatusCode.NoContent) Interlocked.Increment(ref ownerDestroyed);
+                else Interlocked.Increment(ref errors);
             }
-            HttpClient[] instances = apps.Select(a => new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{a.port}/") }).ToArray();
-            int rounds = Math.Max(1, requests / RequestsPerRound / Clients);
-            long errors = 0, wrongTokenDestroyed = 0, ownerDestroyed = 0, sent = 0, crossInstanceSeen = 0;
-            var clock = Stopwatch.StartNew();
-            await Task.WhenAll(Enumerable.Range(0, Clients).Select(worker => Task.Run(async () =>
-            {
-                for (int round = 0; round < rounds; round++)
-                {
-                    HttpClient a = instances[0], b = instances[^1];
-                    var create = await a.PostAsJsonAsync("matches", new { name = $"Load {worker} {round}", size = 4, advertise = true, port = 7777 });
-                    Interlocked.Increment(ref sent);
-                    if (create.StatusCode != HttpStatusCode.Created) { Interlocked.Increment(ref errors); continue; }
-                    CreatedMatch match = (await create.Content.ReadFromJsonAsync<CreatedMatch>())!;
-
-                    MatchPage? page = await b.GetFromJsonAsync<MatchPage>($"matches?name={Uri.EscapeDataString($"Load {worker} {round}")}");
-                    Interlocked.Increment(ref sent);
-                    if (page?.matches.Any(m => m.networkId == match.networkId) == true) Interlocked.Increment(ref crossInstanceSeen);
-                    else Interlocked.Increment(ref errors);
-
-                    var join = await b.PostAsJsonAsync($"matches/{match.networkId}/join", new { domain = 0 });
-                    Interlocked.Increment(ref sent);
-                    if (join.StatusCode != HttpStatusCode.OK) Interlocked.Increment(ref errors);
-
-                    var stolen = await Delete(b, match.networkId, "not-the-token-" + worker);
-                    Interlocked.Increment(ref sent);
-                    if (stolen == HttpStatusCode.NoContent) Interlocked.Increment(ref wrongTokenDestroyed);
-                    else if (stolen != HttpStatusCode.Forbidden) Interlocked.Increment(ref errors);
-
-                    var owned = await Delete(b, match.networkId, match.hostToken);
-                    Interlocked.Increment(ref sent);
-                    if (owned == HttpStatusCode.NoContent) Interlocked.Increment(ref ownerDestroyed);
-                    else Interlocked.Increment(ref errors);
-                }
-            })));
-            double seconds = clock.Elapsed.TotalSeconds;
-            Console.WriteLine($"matchmaker store={(useRedis ? "redis, 2 instances" : "memory, 1 instance")} clients={Clients} requests={sent} seconds={seconds:0.00} requests_per_second={sent / seconds:0}");
-            Console.WriteLine($"matchmaker errors={errors} destroyed_by_wrong_token={wrongTokenDestroyed} destroyed_by_host={ownerDestroyed} listed_on_other_instance={crossInstanceSeen}");
-            return errors == 0 && wrongTokenDestroyed == 0 ? 0 : 1;
-        }
-        finally
-        {
-            foreach (var (app, _) in apps) await app.StopAsync();
-            if (redis is not null)
-            {
-                redis.Kill();
-                await redis.WaitForExitAsync();
-            }
-        }
+        })));
+        double seconds = clock.Elapsed.TotalSeconds;
+        Console.WriteLine($"matchmaker store={(useRedis ? "redis, 2 instances" : "memory, 1 instance")} clients={Clients} requests={sent} seconds={seconds:0.00} requests_per_second={sent / seconds:0}");
+        Console.WriteLine($"matchmaker errors={errors} destroyed_by_wrong_token={wrongTokenDestroyed} destroyed_by_host={ownerDestroyed} listed_on_other_instance={crossInstanceSeen}");
+        return errors == 0 && wrongTokenDestroyed == 0 ? 0 : 1;
     }
 
-    private static async Task<HttpStatusCode> Delete(HttpClient http, ulong id, string token)
+    internal static async Task<HttpStatusCode> Delete(HttpClient http, ulong id, string token)
     {
         using var request = new HttpRequestMessage(HttpMethod.Delete, $"matches/{id}");
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using HttpResponseMessage response = await http.SendAsync(request);
         return response.StatusCode;
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
-    private static async Task WaitForPort(int port)
-    {
-        for (int i = 0; i < 400; i++)
-        {
-            try
-            {
-                using var probe = new TcpClient();
-                await probe.ConnectAsync(IPAddress.Loopback, port);
-                return;
-            }
-            catch (SocketException)
-            {
-                await Task.Delay(50);
-            }
-        }
     }
 }

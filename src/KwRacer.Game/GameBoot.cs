@@ -1,5 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content;
+using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
@@ -12,12 +13,15 @@ public static class GameBoot
     public const string LogFileName = "kwracer.log";
 
     /// <summary>
-    /// Chooses the profile (a null path keeps the environment's or the default), opens the log beside it,
-    /// opens the profile so a damaged file is dealt with before play starts, and registers content.
+    /// Chooses the profile (a null path keeps the environment's or the default), refuses it if it is not one,
+    /// opens the log beside it, opens the profile so a damaged file is dealt with before play starts, and
+    /// registers content.
     /// </summary>
+    /// <exception cref="ProfileRefusedException">The chosen path is not a profile; nothing was written.</exception>
     public static void PrepareProcess(string? profilePath)
     {
         if (profilePath is not null) Preferences.UseFile(profilePath);
+        Preferences.CheckProfilePath();
         Log.OpenFile(Path.Combine(Path.GetDirectoryName(Preferences.ProfilePath)!, LogFileName));
         _ = Preferences.Store;
         GameContent.RegisterResources();

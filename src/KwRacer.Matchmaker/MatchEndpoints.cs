@@ -1,12 +1,15 @@
 using System.Net;
-using Microsoft.AspNetCore.Mvc;
+using System.Threading.RateLimiting;
 
 namespace KwRacer.Matchmaker;
 
 /// <summary>
 /// The HTTP interface: create (answers the secret host token once), list (paged, name filter), join,
-/// heartbeat and destroy. Heartbeat and destroy need the host token as a bearer token; any other token,
-/// or none, is refused without saying whether the match exists.
+/// heartbeat and destroy, and health. Heartbeat and destroy need the host token as a bearer token; any
+/// other token, or none, is refused without saying whether the match exists. Match ids are random, so an
+/// unlisted match is found only by those it was shown to. A match's address is the one its create came
+/// from, unless the host names a public unicast address: joiners are never sent to a private, reserved
+/// or multicast address the host does not have.
 /// </summary>
 public static class MatchEndpoints
 {
@@ -18,7 +21,15 @@ public static class MatchEndpoints
         matches.MapPost("/{id}/join", Join);
         matches.MapPost("/{id}/heartbeat", Heartbeat);
         matches.MapDelete("/{id}", Destroy);
-        app.MapGet("/health", () => Results.Ok(new { status = "ok" }));
+        app.MapGet("/health", Health);
+    }
+
+    /// <summary>Ok only while the store answers; 503 otherwise, so a load balancer sends requests elsewhere.</summary>
+    private static async Task<IResult> Health(IMatchStore store, HttpContext context)
+    {
+        if (await store.IsAvailableAsync()) return Results.Ok(new HealthAnswer("ok", store.Kind));
+        context.Response.Headers.RetryAfter = MatchmakerApp.StoreRetrySeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Results.Json(new HealthAnswer("unavailable", store.Kind), statusCode: 503);
     }
 
     private static IResult Problem(int status, string text) => Results.Json(new ServiceError(text), statusCode: status);
@@ -26,14 +37,20 @@ public static class MatchEndpoints
     private static async Task<IResult> Create(CreateMatchRequest request, HttpContext context, IMatchStore store, ILogger<StoredMatch> log)
     {
         if (Validation.Create(request) is { } problem) return Problem(400, problem);
-        string address = string.IsNullOrEmpty(request.publicAddress) ? ClientAddress(context) : request.publicAddress;
+        IPAddress client = ClientAddress(context);
+        IPAddress named = string.IsNullOrEmpty(request.publicAddress) ? client : Addresses.Canonical(IPAddress.Parse(request.publicAddress));
+        if (!named.Equals(client) && !Addresses.IsPublicUnicast(named))
+            return Problem(400, "publicAddress must be a public unicast address; leave it empty for the address this request comes from");
+        string address = named.ToString();
         string token = Secrets.NewToken();
-        ulong id = await store.NextIdAsync();
-        var match = new StoredMatch(id, request.name!, request.size, 1, request.advertise, Secrets.HashPassword(request.password ?? ""),
-            address, request.port, request.domain, request.eloScore, Secrets.HashToken(token));
-        await store.AddAsync(match);
-        log.LogInformation("Match {Id} created for {Address}:{Port}", id, address, request.port);
-        return Results.Json(new CreatedMatch(id, token, match.Name, address, match.Port, match.MaxSize), statusCode: 201);
+        StoredMatch match;
+        do
+        {
+            match = new StoredMatch(Secrets.NewMatchId(), request.name!, request.size, 1, request.advertise, Secrets.HashPassword(request.password ?? ""),
+                address, request.port, request.domain, request.eloScore, Secrets.HashToken(token));
+        } while (!await store.AddAsync(match));
+        log.LogInformation("Match {Id} created for {Address}:{Port}", match.Id, address, request.port);
+        return Results.Json(new CreatedMatch(match.Id, token, match.Name, address, match.Port, match.MaxSize), statusCode: 201);
     }
 
     private static async Task<IResult> List(IMatchStore store, int page = 0, int pageSize = 20, string? name = "", bool excludePrivate = false, int domain = 0)
@@ -44,13 +61,22 @@ public static class MatchEndpoints
         return Results.Ok(new MatchPage(page, pageSize, listings));
     }
 
-    private static async Task<IResult> Join(string id, JoinMatchRequest request, IMatchStore store)
+    private static async Task<IResult> Join(string id, JoinMatchRequest request, HttpContext context, IMatchStore store, PasswordCheckLimiter checks)
     {
         if (!ulong.TryParse(id, out ulong networkId)) return Problem(400, "the match id is not a number");
         if (Validation.Join(request) is { } problem) return Problem(400, problem);
         StoredMatch? match = await store.GetAsync(networkId);
         if (match is null || match.Domain != request.domain) return Problem(404, "no such match");
-        if (!Secrets.PasswordMatches(request.password ?? "", match.PasswordHash)) return Problem(403, "wrong password");
+        if (match.IsPrivate)
+        {
+            using RateLimitLease lease = checks.Acquire(ClientAddress(context).ToString());
+            if (!lease.IsAcquired)
+            {
+                await MatchmakerApp.Reject(context, lease, context.RequestAborted);
+                return Results.Empty;
+            }
+            if (!Secrets.PasswordMatches(request.password ?? "", match.PasswordHash)) return Problem(403, "wrong password");
+        }
         if (match.CurrentSize >= match.MaxSize) return Problem(409, "the match is full");
         return Results.Ok(new JoinedMatch(match.Id, match.Name, match.Address, match.Port, match.MaxSize));
     }
@@ -84,10 +110,5 @@ public static class MatchEndpoints
         return match is not null && Secrets.TokenMatches(token, match.TokenHash) ? match : null;
     }
 
-    private static string ClientAddress(HttpContext context)
-    {
-        IPAddress? remote = context.Connection.RemoteIpAddress;
-        if (remote is null) return "127.0.0.1";
-        return (remote.IsIPv4MappedToIPv6 ? remote.MapToIPv4() : remote).ToString();
-    }
+    private static IPAddress ClientAddress(HttpContext context) => Addresses.Canonical(context.Connection.RemoteIpAddress ?? IPAddress.Loopback);
 }

@@ -5,27 +5,28 @@ namespace KwRacer.Matchmaker;
 /// <summary>Matches in this process's memory: the default, for one service instance with nothing to install.</summary>
 public sealed class MemoryMatchStore(TimeProvider clock, TimeSpan timeToLive) : IMatchStore
 {
-    private readonly ConcurrentDictionary<ulong, (StoredMatch match, DateTimeOffset expires)> matches = new();
-    private long lastId;
+    /// <summary>A match, when it expires, and its place in creation order.</summary>
+    private sealed record Entry(StoredMatch Match, DateTimeOffset Expires, long Order);
 
-    public Task<ulong> NextIdAsync() => Task.FromResult((ulong)Interlocked.Increment(ref lastId));
+    private readonly ConcurrentDictionary<ulong, Entry> matches = new();
+    private long lastOrder;
 
-    public Task AddAsync(StoredMatch match)
-    {
-        matches[match.Id] = (match, clock.GetUtcNow() + timeToLive);
-        return Task.CompletedTask;
-    }
+    public string Kind => "memory";
 
-    public Task<StoredMatch?> GetAsync(ulong id) => Task.FromResult(Live(id));
+    public Task<bool> AddAsync(StoredMatch match) =>
+        Task.FromResult(matches.TryAdd(match.Id, new Entry(match, clock.GetUtcNow() + timeToLive, Interlocked.Increment(ref lastOrder))));
+
+    public Task<StoredMatch?> GetAsync(ulong id) => Task.FromResult(Live(id)?.Match);
 
     public Task<IReadOnlyList<StoredMatch>> ListAsync(MatchQuery query)
     {
-        var page = matches.Keys.Order()
-            .Select(Live)
-            .OfType<StoredMatch>()
-            .Where(m => MatchFilter.Accepts(m, query))
+        DateTimeOffset now = clock.GetUtcNow();
+        var page = matches.Values
+            .Where(e => e.Expires > now && MatchFilter.Accepts(e.Match, query))
+            .OrderBy(e => e.Order)
             .Skip(query.Page * query.PageSize)
             .Take(query.PageSize)
+            .Select(e => e.Match)
             .ToList();
         return Task.FromResult<IReadOnlyList<StoredMatch>>(page);
     }
@@ -34,20 +35,29 @@ public sealed class MemoryMatchStore(TimeProvider clock, TimeSpan timeToLive) : 
     {
         while (true)
         {
-            if (Live(id) is not { } match) return Task.FromResult(false);
-            var old = matches[id];
-            if (matches.TryUpdate(id, (match with { CurrentSize = currentSize }, clock.GetUtcNow() + timeToLive), old))
-                return Task.FromResult(true);
+            if (Live(id) is not { } entry) return Task.FromResult(false);
+            var beaten = entry with { Match = entry.Match with { CurrentSize = currentSize }, Expires = clock.GetUtcNow() + timeToLive };
+            if (matches.TryUpdate(id, beaten, entry)) return Task.FromResult(true);
         }
     }
 
-    public Task<bool> RemoveAsync(ulong id) => Task.FromResult(Live(id) is not null && matches.TryRemove(id, out _));
-
-    private StoredMatch? Live(ulong id)
+    public Task<bool> RemoveAsync(ulong id)
     {
-        if (!matches.TryGetValue(id, out var entry)) return null;
-        if (entry.expires > clock.GetUtcNow()) return entry.match;
-        matches.TryRemove(new KeyValuePair<ulong, (StoredMatch, DateTimeOffset)>(id, entry));
+        while (true)
+        {
+            if (Live(id) is not { } entry) return Task.FromResult(false);
+            if (matches.TryRemove(KeyValuePair.Create(id, entry))) return Task.FromResult(true);
+        }
+    }
+
+    public Task<bool> IsAvailableAsync() => Task.FromResult(true);
+
+    /// <summary>The entry while it lives; an expired one is dropped, unless a heartbeat replaced it meanwhile.</summary>
+    private Entry? Live(ulong id)
+    {
+        if (!matches.TryGetValue(id, out Entry? entry)) return null;
+        if (entry.Expires > clock.GetUtcNow()) return entry;
+        matches.TryRemove(KeyValuePair.Create(id, entry));
         return null;
     }
 }

@@ -19,6 +19,8 @@ public sealed record JoinedMatch(ulong networkId, string name, string address, i
 
 public sealed record ServiceError(string error);
 
+public sealed record HealthAnswer(string status, string store);
+
 /// <summary>The limits every request is held to; each check gives the reason for a 400 answer, or null.</summary>
 public static class Validation
 {

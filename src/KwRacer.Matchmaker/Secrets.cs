@@ -3,13 +3,23 @@ using System.Text;
 
 namespace KwRacer.Matchmaker;
 
-/// <summary>Host tokens and match passwords: made, hashed for storage and checked in constant time.</summary>
+/// <summary>Match ids, host tokens and match passwords: made at random, hashed for storage and checked in constant time.</summary>
 public static class Secrets
 {
     private const int PasswordIterations = 100_000;
 
     /// <summary>A fresh host token: 32 random bytes, URL-safe base 64.</summary>
     public static string NewToken() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    /// <summary>A fresh match id: 53 random bits (exact in any JSON reader), never 0.</summary>
+    public static ulong NewMatchId()
+    {
+        while (true)
+        {
+            ulong id = BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)) >> 11;
+            if (id != 0) return id;
+        }
+    }
 
     public static string HashToken(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 

@@ -25,6 +25,9 @@ public sealed record RunOptions
 /// <summary>Parses the command line; a bad option is reported in words, never by crashing.</summary>
 public static class CommandLine
 {
+    /// <summary>The longest run asked for in seconds of game time: a day, which the game clock still counts in frames.</summary>
+    public const float MaxSeconds = 86_400f;
+
     public const string Usage = """
         Usage: KwRacer [options]
 
@@ -76,15 +79,15 @@ public static class CommandLine
                     break;
                 case "--frames":
                     if (!TakeValue(args, ref i, arg, out string frames, out error)) return null;
-                    if (!int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out int frameCount) || frameCount < 1)
-                        return Fail($"--frames needs a whole number of frames of 1 or more, not '{frames}'", out error);
+                    if (WholeNumber(frames, 1, int.MaxValue) is not int frameCount)
+                        return Fail($"--frames needs a whole number of frames from 1 to {int.MaxValue}, not '{frames}'", out error);
                     options = options with { Frames = frameCount };
                     break;
                 case "--seconds":
                     if (!TakeValue(args, ref i, arg, out string seconds, out error)) return null;
                     if (!float.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out float secondCount)
-                        || !float.IsFinite(secondCount) || secondCount <= 0f)
-                        return Fail($"--seconds needs a positive number of seconds, not '{seconds}'", out error);
+                        || !(secondCount > 0f && secondCount <= MaxSeconds))
+                        return Fail($"--seconds needs a number of seconds above 0 and up to {MaxSeconds}, not '{seconds}'", out error);
                     options = options with { Seconds = secondCount };
                     break;
                 case "--press":
@@ -98,8 +101,8 @@ public static class CommandLine
                     break;
                 case "--seed":
                     if (!TakeValue(args, ref i, arg, out string seed, out error)) return null;
-                    if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seedValue))
-                        return Fail($"--seed needs a whole number, not '{seed}'", out error);
+                    if (WholeNumber(seed, int.MinValue, int.MaxValue) is not int seedValue)
+                        return Fail($"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{seed}'", out error);
                     options = options with { Seed = seedValue };
                     break;
                 case "--autopilot":
@@ -107,8 +110,9 @@ public static class CommandLine
                     break;
                 case "--race" or "--laps" or "--racers":
                     if (!TakeValue(args, ref i, arg, out string count, out error)) return null;
-                    if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out int number) || arg != "--race" && number < 1)
-                        return Fail($"{arg} needs a whole number{(arg == "--race" ? "" : " of 1 or more")}, not '{count}'", out error);
+                    int least = arg == "--race" ? 0 : 1;
+                    if (WholeNumber(count, least, int.MaxValue) is not int number)
+                        return Fail($"{arg} needs a whole number from {least} to {int.MaxValue}, not '{count}'", out error);
                     options = arg switch
                     {
                         "--race" => options with { Race = number },
@@ -135,6 +139,12 @@ public static class CommandLine
         if (options.ProfilePath is not null || variable(Preferences.ProfileVariable) is not { Length: > 0 } profile) return null;
         return FilePathRules.Problem(profile) is { } problem ? $"{Preferences.ProfileVariable} needs the path of a profile file: {problem}" : null;
     }
+
+    /// <summary>The integer the text spells in plain digits (a leading minus allowed), when it lies from <paramref name="least"/> to <paramref name="most"/>.</summary>
+    private static int? WholeNumber(string text, int least, int most) =>
+        long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value) && value >= least && value <= most
+            ? (int)value
+            : null;
 
     private static bool TakeValue(IReadOnlyList<string> args, ref int i, string option, out string value, out string? error)
     {

@@ -28,9 +28,15 @@ public static class GameLauncher
             Log.CloseFile();
             return 1;
         }
-        if (options.Touch && KWS_ProfileStore.inputData is { } input) input.useMobileController = true;
+        catch (ProfileRefusedException e)
+        {
+            Console.Error.WriteLine($"KwRacer: {e.Message}");
+            Log.CloseFile();
+            return 2;
+        }
         GameRuntime runtime = GameBoot.CreateRuntime(options.Seed);
-        string? raceProblem = ChooseRace(options);
+        if (options.Touch && GameCatalogues.Of(runtime).inputData is { } input) input.useMobileController = true;
+        string? raceProblem = ChooseRace(runtime, options);
         if (raceProblem is not null)
         {
             Console.Error.WriteLine($"KwRacer: {raceProblem}");
@@ -86,10 +92,10 @@ public static class GameLauncher
     }
 
     /// <summary>Holds the race the options ask for in memory, or says why it cannot be run.</summary>
-    private static string? ChooseRace(RunOptions options)
+    private static string? ChooseRace(GameRuntime runtime, RunOptions options)
     {
         if (options.Race is not int race) return null;
-        RaceData? races = KWS_ProfileStore.raceData;
+        RaceData? races = GameCatalogues.Of(runtime).raceData;
         if (races is null) return "the race catalogue could not be loaded, so no race can be run";
         if (race >= races.numberOfRaces) return $"--race must be 0 to {races.numberOfRaces - 1}, not {race}";
         if (options.Laps is int laps && laps > races.lapLimit[race]) return $"race {race} allows 1 to {races.lapLimit[race]} laps, not {laps}";
@@ -97,9 +103,15 @@ public static class GameLauncher
         int opponents = KWS_ProfileStore.opponentVehicles?.opponentNames.Length ?? 0;
         int most = Math.Min(StartGrid.MaxRacers, opponents + 1);
         if (options.Racers is int racers && racers > most) return $"race {race} allows 1 to {most} racers, not {racers}";
-        RaceOverride.Current = new RaceOverride(race, options.Laps, options.Racers, options.Autopilot);
+        bool locked = races.raceLocked[race] && KWS_ProfileStore.GetRaceLock(races.raceNames[race]) != RaceRecord.Unlocked;
+        RaceSession.Of(runtime).raceOverride = new RaceOverride(race, options.Laps, options.Racers, options.Autopilot, Practice: locked);
+        if (locked)
+        {
+            Log.Info($"Race {race} ({races.raceNames[race]}) is locked, so it is raced as a practice: nothing is paid, unlocked or saved.");
+            return null;
+        }
         // Race selection stores the prizes of the race it starts; a race started here stores them the same way.
-        int raceLaps = options.Laps ?? KWS_ProfileStore.GetRaceLaps(race, races.raceLaps[race]);
+        int raceLaps = options.Laps ?? SavedIndex.RaceLaps(races, race);
         PrizeMoney.StorePrizes(races, race, raceLaps, options.Racers ?? races.numberOfRacers[race]);
         return null;
     }
@@ -115,24 +127,34 @@ public static class GameLauncher
         return 0;
     }
 
-    /// <summary>Runs the race as fast as the machine allows until every racer has finished or the time is up, then prints the results.</summary>
+    /// <summary>
+    /// Runs the race as fast as the machine allows until every racer has finished or the time or the frames
+    /// asked for are up, then prints the results.
+    /// </summary>
     private static int RunHeadlessRace(GameRuntime runtime, RunOptions options)
     {
         var host = new HeadlessHost(runtime, runtime.Time.FixedDeltaTime);
         float limit = options.Seconds ?? MaxRaceSeconds;
+        int frames = options.Frames ?? int.MaxValue;
         long started = Stopwatch.GetTimestamp();
-        while (runtime.Time.Time < limit && !runtime.QuitRequested)
+        int ran = 0;
+        while (ran < frames && runtime.Time.Time < limit && !runtime.QuitRequested)
         {
-            host.Step(1);
+            ran += host.Step(1);
             if (KW_SceneManager.instance is { } race && RaceResults.AllFinished(race)) break;
         }
         double wallSeconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        Log.Info($"Ran {ran} frames of {runtime.Scenes.ActiveSceneName} headless ({runtime.Time.Time:0.00} s of game time).");
         if (KW_SceneManager.instance is not { } manager)
         {
             Console.Error.WriteLine("KwRacer: the race scene has no race manager.");
             return 1;
         }
-        Console.Write(RaceResults.Table(manager));
+        if (!manager.gameStarted)
+            Console.WriteLine(FormattableString.Invariant($"The run ended after {runtime.Time.Time:0.00} s of game time, before the cars were on the grid: no results."));
+        else
+            Console.Write(RaceResults.Table(manager));
+        if (manager.Practice) Console.WriteLine("practice: the race is locked, so nothing was paid, unlocked or saved");
         Console.WriteLine(FormattableString.Invariant($"race_realtime_factor={runtime.Time.Time / wallSeconds:F1}"));
         return 0;
     }

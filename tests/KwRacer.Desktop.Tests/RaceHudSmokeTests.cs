@@ -17,19 +17,11 @@ public sealed class RaceHudSmokeTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("kwracer-hud-").FullName;
     private readonly string shots;
-    private RaceData? races;
-    private int[] laps = Array.Empty<int>(), racers = Array.Empty<int>();
 
     public RaceHudSmokeTests() => shots = Environment.GetEnvironmentVariable("KWRACER_SHOTS") is { Length: > 0 } keep ? keep : folder;
 
     public void Dispose()
     {
-        RaceOverride.Current = null;
-        if (races is not null)
-        {
-            Array.Copy(laps, races.raceLaps, laps.Length);
-            Array.Copy(racers, races.numberOfRacers, racers.Length);
-        }
         Preferences.Close();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
@@ -46,12 +38,10 @@ public sealed class RaceHudSmokeTests : IDisposable
     {
         Log.WriteToStandardError = false;
         GameBoot.PrepareProcess(Path.Combine(folder, "profile.db"));
-        races = KWS_ProfileStore.raceData!;
-        laps = (int[])races.raceLaps.Clone();
-        racers = (int[])races.numberOfRacers.Clone();
         GameRuntime runtime = GameBoot.CreateRuntime(seed: 3);
         runtime.Faults.Rethrow = true;
-        RaceOverride.Current = new RaceOverride(race, Laps: 1, Racers: 12, Autopilot: true);
+        RaceData races = GameCatalogues.Of(runtime).raceData!;
+        RaceSession.Of(runtime).raceOverride = new RaceOverride(race, Laps: 1, Racers: 12, Autopilot: true);
         Assert.True(runtime.Scenes.LoadSceneNow(races.SceneName(race)));
         var headless = new HeadlessHost(runtime, runtime.Time.FixedDeltaTime);
         KW_SceneManager Manager() => KW_SceneManager.instance!;

@@ -1,5 +1,6 @@
 using KwRacer.Desktop.Audio;
 using KwRacer.Engine;
+using KwRacer.Testing;
 
 namespace KwRacer.Desktop.Tests;
 
@@ -8,7 +9,7 @@ public class VoiceMixerTests
 {
     private const int Rate = 1000, Block = 10;
 
-    private readonly HeadlessHost host = HeadlessHost.ForTests();
+    private readonly HeadlessHost host = TestHosts.Headless();
     private readonly VoiceMixer mixer = new(Rate);
 
     /// <summary>A clip that counts its own frames, so the output shows where playback is; shared, as cars share their engine clips.</summary>

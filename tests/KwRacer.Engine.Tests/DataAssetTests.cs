@@ -5,18 +5,27 @@ namespace KwRacer.Engine.Tests;
 [Collection(nameof(DataAssetTests))]
 public sealed class DataAssetTests : IDisposable
 {
+    [DataRecords("cars", "name",
+        "name", nameof(vehicleNames),
+        "bodyColor", nameof(defaultBodyColors),
+        "material", nameof(carMaterial),
+        CountField = nameof(numberOfCars),
+        RunTimeArrays = new[] { nameof(levels) })]
     public sealed class Catalogue : DataAsset
     {
         public int numberOfCars;
         public string[] vehicleNames = Array.Empty<string>();
         public Rgba[] defaultBodyColors = Array.Empty<Rgba>();
         public Material[] carMaterial = Array.Empty<Material>();
+        public int[] levels = Array.Empty<int>();
         public KeyCode pauseKey;
 
         public override void Validate(List<string> problems)
         {
             RequireLength(problems, nameof(vehicleNames), vehicleNames, numberOfCars);
             RequireLength(problems, nameof(defaultBodyColors), defaultBodyColors, numberOfCars);
+            for (int i = 0; i < vehicleNames.Length; i++)
+                if (string.IsNullOrWhiteSpace(vehicleNames[i])) problems.Add($"field vehicleNames[{i}]: is empty");
         }
     }
 
@@ -66,6 +75,57 @@ public sealed class DataAssetTests : IDisposable
     [Theory]
     [MemberData(nameof(Malformed))]
     public void AMalformedFileNamesTheFileAndTheField(string json, string expected)
+    {
+        Write(json);
+        var error = Assert.Throws<AssetLoadException>(() => DataAssets.Load<Catalogue>("Catalogue"));
+        Assert.StartsWith(Path.Combine("assets", "data", "Catalogue.json") + ": ", error.Message);
+        Assert.Contains(expected, error.Message);
+    }
+
+    [Fact]
+    public void EntriesGivenAsRecordsLoadAsTheArraysTheyStandFor()
+    {
+        Write("""
+            { "numberOfCars": 2, "vehicleNames": ["Vortex", "Strada"], "defaultBodyColors": [[1, 0.5, 0], [0, 0, 1]],
+              "carMaterial": ["Test Body", "Test Body"], "levels": [0, 0], "pauseKey": "Escape" }
+            """);
+        Catalogue arrays = DataAssets.Load<Catalogue>("Catalogue");
+        Write("""
+            {
+              // One record per car, everything of the car together.
+              "cars": [
+                { "name": "Vortex", "bodyColor": [1, 0.5, 0], "material": "Test Body" },
+                { "name": "Strada", "bodyColor": [0, 0, 1], "material": "Test Body" },
+              ],
+              "pauseKey": "Escape"
+            }
+            """);
+        Catalogue records = DataAssets.Load<Catalogue>("Catalogue");
+        Assert.Equal(2, records.numberOfCars);
+        Assert.Equal(arrays.vehicleNames, records.vehicleNames);
+        Assert.Equal(arrays.defaultBodyColors, records.defaultBodyColors);
+        Assert.Equal(arrays.carMaterial, records.carMaterial);
+        Assert.Equal(new[] { 0, 0 }, records.levels);
+        Assert.Equal(KeyCode.Escape, records.pauseKey);
+    }
+
+    public static TheoryData<string, string> MalformedRecords => new()
+    {
+        { """{ "cars": [{ "name": "Vortex", "material": "Test Body" }] }""", "cars[0] \"Vortex\": field bodyColor is missing" },
+        { """{ "cars": [{ "name": "Vortex", "bodyColor": [1, 1, 1], "material": "Test Body", "colour": 1 }] }""", "cars[0] \"Vortex\": unknown field colour" },
+        { """{ "cars": [], "vehicleNames": ["Vortex"] }""", "field vehicleNames: is given beside cars" },
+        { """{ "cars": [], "numberOfCars": 3 }""", "field numberOfCars: is given beside cars" },
+        { """{ "cars": { "name": "Vortex" } }""", "field cars: needs a list of records" },
+        { """{ "cars": [7] }""", "cars[0]: is not a record" },
+        { """{ "cars": [{ "name": "Vortex", "bodyColor": [1, 2, 0], "material": "Test Body" }] }""", "cars[0] \"Vortex\": field bodyColor" },
+        { """{ "cars": [{ "name": "Vortex", "bodyColor": [1, 1, 1], "material": "No Such Paint" }] }""", "cars[0] \"Vortex\": field material: no material named \"No Such Paint\" exists" },
+        { """{ "cars": [{ "name": "Vortex", "bodyColor": [1, 1, 1], "material": "Test Body" }, { "name": " ", "bodyColor": [1, 1, 1], "material": "Test Body" }] }""", "cars[1] \" \": field name: is empty" },
+        { """{ "cars": [{ "name": "Vortex", """, "line" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedRecords))]
+    public void ABrokenRecordNamesTheFileTheRecordAndTheField(string json, string expected)
     {
         Write(json);
         var error = Assert.Throws<AssetLoadException>(() => DataAssets.Load<Catalogue>("Catalogue"));

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests;
 
@@ -7,7 +8,7 @@ public class InputStateTests
     [Fact]
     public void DeltaAxesAreNeitherClampedNorSmoothedWhileNamedAxesAre()
     {
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.1f);
+        HeadlessHost host = TestHosts.Headless(frameTime: 0.1f);
         host.UseScript(new ScriptedInput()
             .At(1, s => s.SetDeltaAxis("Mouse X", 4.5f))
             .At(1, s => s.SetAxis("Horizontal", 2f))
@@ -61,7 +62,7 @@ public class KeyEdgeTests
     public void EveryTapCountsOncePerFrameAndOncePerPhysicsStep(string name, float frameTime, int spacing, bool withinFrame)
     {
         const int taps = 30;
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: frameTime);
+        HeadlessHost host = TestHosts.Headless(frameTime: frameTime);
         var script = new ScriptedInput();
         for (int t = 0; t < taps; t++)
         {
@@ -82,7 +83,7 @@ public class KeyEdgeTests
     [Fact]
     public void ATapShorterThanAFrameShowsAsPressedAndReleasedInTheNextFrameOnly()
     {
-        HeadlessHost host = HeadlessHost.ForTests();
+        HeadlessHost host = TestHosts.Headless();
         host.UseScript(new ScriptedInput().TapWithinFrame(2, KeyCode.C));
         InputState input = host.Runtime.Input;
         host.Step(1);

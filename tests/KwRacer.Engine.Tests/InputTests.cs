@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests;
 
@@ -19,7 +20,7 @@ public class InputTests
     [Fact]
     public void ScriptedKeysShowPressHoldAndReleaseOnTheirFrames()
     {
-        var host = HeadlessHost.ForTests();
+        var host = TestHosts.Headless();
         host.UseScript(new ScriptedInput().KeyDown(2, KeyCode.N).KeyUp(4, KeyCode.N));
         var driver = host.Runtime.CreateObject("car").AddComponent<Driver>();
         host.Step(5);
@@ -29,7 +30,7 @@ public class InputTests
     [Fact]
     public void SmoothedAxesRampWhileRawAxesJump()
     {
-        var host = HeadlessHost.ForTests(frameTime: 0.1f);
+        var host = TestHosts.Headless(frameTime: 0.1f);
         host.UseScript(new ScriptedInput().Axis(1, "Vertical", 1f).Axis(5, "Vertical", -1f));
         InputState input = host.Runtime.Input;
         host.Step(1);

@@ -1,5 +1,6 @@
 using System.Collections;
 using KwRacer.Engine;
+using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests;
 
@@ -43,7 +44,7 @@ public class LifecycleTests
         [PresentationOnly] protected override void OnAfterFrame() => journal.Add("shown.after");
     }
 
-    private static (HeadlessHost host, List<string> journal) Setup() => (HeadlessHost.ForTests(frameTime: 0.02f), new List<string>());
+    private static (HeadlessHost host, List<string> journal) Setup() => (TestHosts.Headless(frameTime: 0.02f), new List<string>());
 
     private static Recorder Add(GameRuntime runtime, List<string> journal, string label, SceneObject? parent = null)
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.Versioning;
 using KwRacer.Engine;
+using KwRacer.Testing;
 using Microsoft.Data.Sqlite;
 
 namespace KwRacer.Engine.Tests;
@@ -66,6 +67,68 @@ public sealed class PreferenceStoreTests : IDisposable
             };
             Assert.Equal(value, read);
         }
+    }
+
+    [Fact]
+    public void ABatchSavesItsWritesTogetherAndItsOwnReadsSeeThem()
+    {
+        using var store = PreferenceStore.Open(ProfilePath);
+        store.SetInt("Currency", 100);
+        store.Batch(() =>
+        {
+            store.SetInt("Currency", 40);
+            store.Batch(() => store.SetString("Vehicle Lock1", "UNLOCKED"));
+            Assert.Equal(40, store.GetInt("Currency", 0));
+            Assert.Equal("UNLOCKED", store.GetString("Vehicle Lock1", "LOCKED"));
+            // Another reader of the file sees nothing of the batch until it has ended.
+            Assert.Equal(100L, ReadFromFile("Currency"));
+        });
+        Assert.Equal(40L, ReadFromFile("Currency"));
+        Assert.Equal("UNLOCKED", store.GetString("Vehicle Lock1", "LOCKED"));
+    }
+
+    public static TheoryData<string> BatchFailures => new() { "thrown out of the batch", "thrown in a nested batch and caught" };
+
+    [Theory]
+    [MemberData(nameof(BatchFailures))]
+    public void AFailedBatchSavesNothingAndSaysSo(string failure)
+    {
+        using var store = PreferenceStore.Open(ProfilePath);
+        store.SetInt("Currency", 100);
+        var errors = new List<string>();
+        void Capture(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
+        Log.LineWritten += Capture;
+        try
+        {
+            Assert.ThrowsAny<Exception>(() => store.Batch(() =>
+            {
+                store.SetInt("Currency", 40);
+                if (failure.StartsWith("thrown out", StringComparison.Ordinal)) throw new IOException("disk full");
+                try
+                {
+                    store.Batch(() =>
+                    {
+                        store.SetString("Vehicle Lock1", "UNLOCKED");
+                        throw new IOException("disk full");
+                    });
+                }
+                catch (IOException)
+                {
+                }
+                store.SetInt("Vehicle Number", 1);
+            }));
+        }
+        finally
+        {
+            Log.LineWritten -= Capture;
+        }
+        Assert.Equal(100, store.GetInt("Currency", 0));
+        Assert.False(store.HasKey("Vehicle Lock1"));
+        Assert.False(store.HasKey("Vehicle Number"));
+        Assert.Single(errors, line => line.Contains(ProfilePath) && line.Contains("none of this change was saved"));
+        // The store goes on working after a failed batch.
+        store.Batch(() => store.SetInt("Currency", 7));
+        Assert.Equal("7", Probe("read", ProfilePath, "Currency").Trim());
     }
 
     [Fact]
@@ -230,6 +293,46 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("keep me", new SqliteCommand("SELECT text FROM notes", check).ExecuteScalar());
     }
 
+    public static TheoryData<string, bool> ForeignThings => new()
+    {
+        { "folder", false }, { "fifo", false }, { "socket", false }, { "device", false },
+        { "folder", true }, { "fifo", true }, { "socket", true }, { "device", true }, { "text file", true }, { "other program's database", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignThings))]
+    public async Task APathThatIsNotAProfileIsRefusedAndLeftUntouched(string kind, bool chosenByPlayer)
+    {
+        string path = ForeignPaths.Make(kind, folder);
+        string before = ForeignPaths.Look(path, folder);
+        // Run aside, so a FIFO that holds the open cannot hold the test.
+        Exception? thrown = await Task.Run(() => Record.Exception(() => PreferenceStore.Open(path, chosenByPlayer).Dispose()))
+            .WaitAsync(TimeSpan.FromSeconds(60));
+        var refused = Assert.IsType<ProfileRefusedException>(thrown);
+        Assert.Contains(path, refused.Message);
+        Assert.Contains(kind is "text file" or "other program's database" ? "not a KW Racer profile" : "not a profile file", refused.Message);
+        Assert.Equal(before, ForeignPaths.Look(path, folder));
+    }
+
+    [Fact]
+    public void AChosenFileThatIsEmptyOrWasAProfileIsTakenAsBefore()
+    {
+        File.WriteAllBytes(ProfilePath, Array.Empty<byte>());
+        using (var fresh = PreferenceStore.Open(ProfilePath, chosenByPlayer: true))
+        {
+            Assert.Null(fresh.MovedAsidePath);
+            fresh.SetInt("Currency", 5);
+        }
+        SqliteConnection.ClearAllPools();
+        byte[] damaged = File.ReadAllBytes(ProfilePath);
+        Array.Fill(damaged, (byte)0xAB, 100, damaged.Length - 100);
+        foreach (string extra in new[] { "-wal", "-shm" }) File.Delete(ProfilePath + extra);
+        File.WriteAllBytes(ProfilePath, damaged);
+        using var store = PreferenceStore.Open(ProfilePath, chosenByPlayer: true);
+        Assert.NotNull(store.MovedAsidePath);
+        Assert.Equal(damaged, File.ReadAllBytes(store.MovedAsidePath!));
+    }
+
     public static TheoryData<string> UnwritablePlaces => new() { "file", "folder" };
 
     [Theory]
@@ -273,6 +376,16 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(7, refused.Version);
         Assert.Equal(before, File.ReadAllBytes(ProfilePath));
         Assert.Single(Directory.GetFiles(folder));
+    }
+
+    /// <summary>A key's value as a separate connection to the file sees it.</summary>
+    private object? ReadFromFile(string key)
+    {
+        using var reader = new SqliteConnection($"Data Source={ProfilePath};Mode=ReadOnly;Pooling=False");
+        reader.Open();
+        using var read = new SqliteCommand("SELECT value FROM preferences WHERE key = $key", reader);
+        read.Parameters.AddWithValue("$key", key);
+        return read.ExecuteScalar();
     }
 
     private static string ProbePath => Path.Combine(AppContext.BaseDirectory, "KwRacer.ProfileProbe.dll");

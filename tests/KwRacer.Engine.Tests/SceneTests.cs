@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests;
 
@@ -12,7 +13,7 @@ public class SceneTests
 
     private static HeadlessHost HostWithScenes(List<string> built)
     {
-        var host = HeadlessHost.ForTests();
+        var host = TestHosts.Headless();
         host.Runtime.Scenes.Register("Garage", r => { built.Add("Garage"); r.CreateObject("Garage Manager").AddComponent<Marker>(); });
         host.Runtime.Scenes.Register("0Desert", r => { built.Add("0Desert"); r.CreateObject("Scene Manager"); });
         return host;

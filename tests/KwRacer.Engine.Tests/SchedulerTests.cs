@@ -1,5 +1,6 @@
 using System.Collections;
 using KwRacer.Engine;
+using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests;
 
@@ -33,7 +34,7 @@ public class SchedulerTests
 
     private static (HeadlessHost host, Timed timed) Setup()
     {
-        var host = HeadlessHost.ForTests(frameTime: 0.1f);
+        var host = TestHosts.Headless(frameTime: 0.1f);
         var timed = host.Runtime.CreateObject("timed").AddComponent<Timed>();
         return (host, timed);
     }

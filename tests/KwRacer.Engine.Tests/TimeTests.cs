@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests;
 
@@ -22,7 +23,7 @@ public class TimeTests
     [InlineData(1f / 60f, 0f, 60, 0)]
     public void PhysicsStepsFollowScaledTime(float frameTime, float timeScale, int frames, int expectedSteps)
     {
-        var host = HeadlessHost.ForTests(frameTime: frameTime);
+        var host = TestHosts.Headless(frameTime: frameTime);
         host.Runtime.Time.TimeScale = timeScale;
         var counter = host.Runtime.CreateObject("c").AddComponent<StepCounter>();
         host.Step(frames);
@@ -45,7 +46,7 @@ public class TimeTests
     [Fact]
     public void TheSceneClockRestartsWithEachSceneLoad()
     {
-        var host = HeadlessHost.ForTests(frameTime: 0.1f);
+        var host = TestHosts.Headless(frameTime: 0.1f);
         host.Runtime.Scenes.Register("A", _ => { });
         host.Runtime.Scenes.LoadSceneNow("A");
         host.Step(10);

@@ -4,7 +4,10 @@ using Microsoft.Data.Sqlite;
 
 namespace KwRacer.Game.Tests;
 
-/// <summary>Points the game's profile at a fresh file for one test and removes it afterwards.</summary>
+/// <summary>
+/// Points the game's profile at a fresh file for one test and removes it afterwards. Each test starts with a fresh
+/// game current on its thread, so nothing reaches a game an earlier test left behind (with a profile it closed).
+/// </summary>
 public abstract class ProfileFixture : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("kwracer-game-").FullName;
@@ -14,6 +17,7 @@ public abstract class ProfileFixture : IDisposable
         Log.WriteToStandardError = false;
         Preferences.UseFile(ProfilePath);
         GameContent.RegisterResources();
+        new GameRuntime().MakeCurrent();
     }
 
     protected string ProfilePath => Path.Combine(folder, "profile.db");

@@ -132,14 +132,23 @@ public class MatchServiceTests
     public async Task Lists_page_filter_by_name_and_leave_out_private_matches_on_request()
     {
         await using var service = await ServiceHarness.Start();
-        for (int i = 0; i < 5; i++) await CreateMatch(service.Http, $"Harbour {i}");
-        await CreateMatch(service.Http, "Canyon");
-        await CreateMatch(service.Http, "Harbour locked", password: "secret");
+        await ListScenario(service.Http);
+    }
 
-        Assert.Equal(["Harbour 0", "Harbour 1"], (await List(service.Http, "page=0&pageSize=2&name=harbour")).Select(m => m.name));
-        Assert.Equal(["Harbour 4", "Harbour locked"], (await List(service.Http, "page=2&pageSize=2&name=harbour")).Select(m => m.name));
-        Assert.DoesNotContain(await List(service.Http, "excludePrivate=true&pageSize=100"), m => m.isPrivate);
-        Assert.Contains(await List(service.Http, "pageSize=100"), m => m.isPrivate);
+    /// <summary>Paging, the name filter and leaving out private matches, the same in every store.</summary>
+    internal static async Task ListScenario(HttpClient http)
+    {
+        for (int i = 0; i < 5; i++) await CreateMatch(http, $"Harbour {i}");
+        await CreateMatch(http, "Canyon");
+        await CreateMatch(http, "Harbour locked", password: "secret");
+
+        Assert.Equal(["Harbour 0", "Harbour 1"], (await List(http, "page=0&pageSize=2&name=harbour")).Select(m => m.name));
+        Assert.Equal(["Harbour 4", "Harbour locked"], (await List(http, "page=2&pageSize=2&name=harbour")).Select(m => m.name));
+        Assert.Equal(["Harbour 2", "Harbour 3"], (await List(http, "page=1&pageSize=2&name=harbour&excludePrivate=true")).Select(m => m.name));
+        Assert.Equal(["Harbour 4", "Canyon"], (await List(http, "page=2&pageSize=2&excludePrivate=true")).Select(m => m.name));
+        Assert.DoesNotContain(await List(http, "excludePrivate=true&pageSize=100"), m => m.isPrivate);
+        Assert.Contains(await List(http, "pageSize=100"), m => m.isPrivate);
+        Assert.Empty(await List(http, "pageSize=100&domain=1"));
     }
 
     [Fact]
@@ -155,12 +164,103 @@ public class MatchServiceTests
     }
 
     [Fact]
-    public async Task Requests_past_the_per_address_limit_are_answered_429()
+    public async Task Requests_past_the_per_address_limit_are_answered_429_with_a_reason_and_when_to_retry()
     {
         await using var service = await ServiceHarness.Start(null, "--Matchmaker:RequestsPerSecond=1", "--Matchmaker:RequestBurst=5");
-        var codes = new List<HttpStatusCode>();
-        for (int i = 0; i < 8; i++) codes.Add((await service.Http.GetAsync("matches")).StatusCode);
-        Assert.Equal(HttpStatusCode.OK, codes[0]);
-        Assert.Contains(HttpStatusCode.TooManyRequests, codes);
+        var answers = new List<HttpResponseMessage>();
+        for (int i = 0; i < 8; i++) answers.Add(await service.Http.GetAsync("matches"));
+        Assert.Equal(HttpStatusCode.OK, answers[0].StatusCode);
+        HttpResponseMessage refused = Assert.IsType<HttpResponseMessage>(answers.FirstOrDefault(a => a.StatusCode == HttpStatusCode.TooManyRequests), exactMatch: false);
+        await AssertExplained(refused);
+        Assert.True(refused.Headers.RetryAfter?.Delta >= TimeSpan.FromSeconds(1), "a 429 says when to try again");
+    }
+
+    private static async Task AssertExplained(HttpResponseMessage answer)
+    {
+        Assert.Equal("application/json", answer.Content.Headers.ContentType?.MediaType);
+        Assert.False(string.IsNullOrWhiteSpace((await answer.Content.ReadFromJsonAsync<ServiceError>())!.error));
+    }
+
+    public static TheoryData<string, string, string?, string, HttpStatusCode> UnusualRequests => new()
+    {
+        { "POST", "matches", "{\"name\": ", "application/json", HttpStatusCode.BadRequest },
+        { "PUT", "matches", "{}", "application/json", HttpStatusCode.MethodNotAllowed },
+        { "POST", "matches", "name=Harbour", "text/plain", HttpStatusCode.UnsupportedMediaType },
+        { "POST", "matches", "{\"name\":\"" + new string('a', 10_000) + "\"}", "application/json", HttpStatusCode.RequestEntityTooLarge },
+        { "GET", "nowhere", null, "", HttpStatusCode.NotFound },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusualRequests))]
+    public async Task Every_error_answer_carries_a_reason(string method, string path, string? body, string contentType, HttpStatusCode status)
+    {
+        await using var service = await ServiceHarness.Start();
+        var request = new HttpRequestMessage(new HttpMethod(method), path);
+        if (body is not null) request.Content = new StringContent(body, System.Text.Encoding.UTF8, contentType);
+        HttpResponseMessage answer = await service.Http.SendAsync(request);
+        Assert.Equal(status, answer.StatusCode);
+        await AssertExplained(answer);
+    }
+
+    [Theory]
+    [InlineData("", "127.0.0.1")]
+    [InlineData("127.0.0.1", "127.0.0.1")]
+    [InlineData("8.8.8.8", "8.8.8.8")]
+    [InlineData("2a00:1450:4001::1", "2a00:1450:4001::1")]
+    [InlineData("10.0.0.1", null)]
+    [InlineData("192.168.1.20", null)]
+    [InlineData("100.64.0.1", null)]
+    [InlineData("169.254.1.1", null)]
+    [InlineData("224.0.0.1", null)]
+    [InlineData("255.255.255.255", null)]
+    [InlineData("0.0.0.0", null)]
+    [InlineData("192.0.2.1", null)]
+    [InlineData("::1", null)]
+    [InlineData("::ffff:10.0.0.1", null)]
+    [InlineData("fe80::1", null)]
+    [InlineData("fd00::1", null)]
+    [InlineData("ff02::1", null)]
+    [InlineData("2001:db8::1", null)]
+    public async Task A_host_names_only_its_own_or_a_public_unicast_address_for_joiners(string publicAddress, string? kept)
+    {
+        await using var service = await ServiceHarness.Start();
+        HttpResponseMessage answer = await service.Http.PostAsJsonAsync("matches", new { name = "Addressed", size = 4, advertise = false, publicAddress, port = 7777 });
+        if (kept is null)
+        {
+            Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+            await AssertExplained(answer);
+            return;
+        }
+        CreatedMatch created = (await answer.Content.ReadFromJsonAsync<CreatedMatch>())!;
+        Assert.Equal(kept, created.address);
+        JoinedMatch joined = (await (await service.Http.PostAsJsonAsync($"matches/{created.networkId}/join", new { domain = 0 })).Content.ReadFromJsonAsync<JoinedMatch>())!;
+        Assert.Equal(kept, joined.address);
+    }
+
+    [Fact]
+    public async Task Match_ids_are_far_apart_so_that_none_is_found_from_another()
+    {
+        await using var service = await ServiceHarness.Start();
+        var ids = new List<ulong>();
+        for (int i = 0; i < 20; i++) ids.Add((await CreateMatch(service.Http, $"Unlisted {i}")).networkId);
+        foreach (ulong a in ids)
+            Assert.All(ids.Where(b => b != a), b => Assert.True(Math.Abs((double)a - b) > 1e6, $"ids {a} and {b} are neighbours"));
+    }
+
+    [Fact]
+    public async Task Password_checks_have_their_own_tighter_limit_per_address()
+    {
+        await using var service = await ServiceHarness.Start(null, "--Matchmaker:PasswordChecksPerMinute=3");
+        CreatedMatch locked = await CreateMatch(service.Http, "Locked", password: "secret");
+        CreatedMatch open = await CreateMatch(service.Http, "Open");
+        var answers = new List<HttpResponseMessage>();
+        for (int i = 0; i < 5; i++) answers.Add(await service.Http.PostAsJsonAsync($"matches/{locked.networkId}/join", new { password = "guess" + i, domain = 0 }));
+
+        Assert.Equal([HttpStatusCode.Forbidden, HttpStatusCode.Forbidden, HttpStatusCode.Forbidden, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests],
+            answers.Select(a => a.StatusCode));
+        await AssertExplained(answers[3]);
+        Assert.NotNull(answers[3].Headers.RetryAfter);
+        Assert.Equal(HttpStatusCode.OK, (await service.Http.PostAsJsonAsync($"matches/{open.networkId}/join", new { domain = 0 })).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await service.Http.GetAsync("matches")).StatusCode);
     }
 }

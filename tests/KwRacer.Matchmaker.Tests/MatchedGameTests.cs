@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Engine.Networking;
 
 namespace KwRacer.Matchmaker.Tests;
@@ -38,7 +39,7 @@ public class MatchedGameTests
     public async Task A_created_match_is_hosted_kept_alive_joined_and_destroyed_by_its_host()
     {
         await using var service = await ServiceHarness.Start();
-        HeadlessHost hostDevice = HeadlessHost.ForTests(), clientDevice = HeadlessHost.ForTests(2);
+        HeadlessHost hostDevice = TestHosts.Headless(), clientDevice = TestHosts.Headless(2);
         NetworkManager host = Manager(hostDevice), client = Manager(clientDevice);
         foreach (NetworkManager m in new[] { host, client })
         {

@@ -61,13 +61,24 @@ internal sealed class ManualClock : TimeProvider
 /// <summary>Debian's redis-server on a free port for one test class, stopped afterwards; absent when the program is not installed.</summary>
 public sealed class RedisServer : IDisposable
 {
-    private readonly Process? process;
+    private const string Program = "/usr/bin/redis-server";
+    private Process? process;
 
     public RedisServer()
     {
-        if (!File.Exists("/usr/bin/redis-server")) return;
+        if (!File.Exists(Program)) return;
         Port = ServiceHarness.FreeTcpPort();
-        process = Process.Start(new ProcessStartInfo("/usr/bin/redis-server", $"--port {Port} --bind 127.0.0.1 --save \"\" --appendonly no")
+        Start();
+    }
+
+    public int Port { get; }
+    public bool Available => process is { HasExited: false };
+    public string ConnectionString => $"127.0.0.1:{Port}";
+
+    /// <summary>Starts the server on its port (again, after <see cref="Stop"/>) and waits until it takes connections.</summary>
+    public void Start()
+    {
+        process = Process.Start(new ProcessStartInfo(Program, $"--port {Port} --bind 127.0.0.1 --save \"\" --appendonly no")
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -88,15 +99,15 @@ public sealed class RedisServer : IDisposable
         }
     }
 
-    public int Port { get; }
-    public bool Available => process is { HasExited: false };
-    public string ConnectionString => $"127.0.0.1:{Port}";
-
-    public void Dispose()
+    /// <summary>Kills the server, as a crash would; its data goes with it.</summary>
+    public void Stop()
     {
         if (process is null) return;
         if (!process.HasExited) process.Kill();
         process.WaitForExit(5000);
         process.Dispose();
+        process = null;
     }
+
+    public void Dispose() => Stop();
 }

@@ -3,7 +3,7 @@ using KwRacer.Engine.Networking;
 using KwRacer.NetPeer;
 
 // A network peer in its own process, for tests and tools that need real processes:
-//   host [--port P] [--bad-limit N] [--timeout MS]     prints "listening P", then "state ..." lines
+//   host [--port P] [--bad-limit N] [--timeout MS] [--max N] [--name LAN-NAME]     prints "listening P", then "state ..." lines
 //   client --port P [--address A] [--timeout MS]
 // Each peer sets its own player's score, label and paint from its connection id. Standard input takes
 // "stats" (print the server's counters and the state of every object the given connection does not own,
@@ -18,6 +18,7 @@ NetworkManager manager = peer.Manager;
 manager.badMessageLimit = Option("--bad-limit", manager.badMessageLimit);
 manager.disconnectTimeoutMs = Option("--timeout", manager.disconnectTimeoutMs);
 manager.maxConnections = Option("--max", 8);
+manager.lanGameName = args.SkipWhile(a => a != "--name").Skip(1).FirstOrDefault() ?? "";
 manager.networkPort = port;
 manager.networkAddress = address;
 bool started = mode switch

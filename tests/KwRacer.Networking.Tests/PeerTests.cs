@@ -257,8 +257,17 @@ public class RawPeerTests
     private sealed class Listener : LiteNetLib.INetEventListener
     {
         public LiteNetLib.NetPeer? Server;
+        public LiteNetLib.NetManager? Manager;
         public void OnPeerConnected(LiteNetLib.NetPeer peer) => Server = peer;
-        public void OnPeerDisconnected(LiteNetLib.NetPeer peer, LiteNetLib.DisconnectInfo info) => Server = null;
+
+        /// <summary>Answers the server's challenge as the layer's own clients do.</summary>
+        public void OnPeerDisconnected(LiteNetLib.NetPeer peer, LiteNetLib.DisconnectInfo info)
+        {
+            Server = null;
+            if (info.AdditionalData is { } data && ConnectHandshake.TryReadChallenge(data.GetRemainingBytesSpan(), out byte[] cookie))
+                Manager!.Connect(new IPEndPoint(peer.Address, peer.Port), ConnectHandshake.Request(cookie));
+        }
+
         public void OnNetworkError(IPEndPoint endPoint, System.Net.Sockets.SocketError socketError) { }
         public void OnNetworkReceive(LiteNetLib.NetPeer peer, LiteNetLib.NetPacketReader reader, byte channel, LiteNetLib.DeliveryMethod method) { }
         public void OnNetworkReceiveUnconnected(IPEndPoint remote, LiteNetLib.NetPacketReader reader, LiteNetLib.UnconnectedMessageType type) { }
@@ -273,10 +282,11 @@ public class RawPeerTests
         TestPlayer target = host.Own()!;
         var listener = new Listener();
         var raw = new LiteNetLib.NetManager(listener);
+        listener.Manager = raw;
         raw.Start();
         try
         {
-            raw.Connect("127.0.0.1", host.Port, NetTransport.ConnectionKey);
+            raw.Connect(new IPEndPoint(IPAddress.Loopback, host.Port), ConnectHandshake.Request([]));
             Until(() => Poll(raw) && listener.Server is not null && host.Manager.Server!.RemoteConnectionCount == 1, host);
 
             listener.Server!.Send(Command(target.netId, new string('x', 8000)), LiteNetLib.DeliveryMethod.ReliableOrdered);

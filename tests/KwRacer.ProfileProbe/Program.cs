@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.ProfileProbe;
 
 // A second game process for profile tests: writes or reads preferences in a profile file.
 //   write PATH PREFIX COUNT   writes PREFIX0..PREFIX{COUNT-1} as ints 0..COUNT-1, one write per call, reads each
@@ -8,11 +9,13 @@ using KwRacer.Engine;
 //                             does, writes PREFIX0..PREFIX{COUNT-1}, closes it and answers one line,
 //                             "ok", "moved PATH" or "error MESSAGE"; so several probes can start on one
 //                             fresh file at the same moment, round after round
+//   event KIND PATH           saves the game event KIND (see ProfileEvents) over and over until killed
 if (args.Length < 3)
 {
-    Console.Error.WriteLine("usage: write PATH PREFIX COUNT | read PATH KEY | starts PREFIX COUNT");
+    Console.Error.WriteLine("usage: write PATH PREFIX COUNT | read PATH KEY | starts PREFIX COUNT | event KIND PATH");
     return 2;
 }
+if (args[0] == "event") return ProfileEvents.SaveUntilKilled(args[1], args[2]);
 if (args[0] == "starts") return Starts(args[1], int.Parse(args[2]));
 using PreferenceStore store = PreferenceStore.Open(args[1]);
 switch (args[0])

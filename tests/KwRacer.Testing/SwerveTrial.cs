@@ -157,7 +157,7 @@ public static class SwerveTrial
     /// </summary>
     internal static (HeadlessHost host, SceneObject car, SwerveDriver driver) PlaceCar(int carNumber, SwerveGround ground, bool withScenery = false)
     {
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
+        HeadlessHost host = TestHosts.Headless(frameTime: 0.02f);
         BuildLand(host.Runtime, ground);
         if (withScenery && ground == SwerveGround.OpenWorld) SceneKit.AddScenery(host.Runtime, openWorld.Value.Scenery);
         host.Step(1);

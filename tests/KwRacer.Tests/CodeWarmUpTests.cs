@@ -1,5 +1,6 @@
 using KwRacer;
 using KwRacer.Engine;
+using KwRacer.Testing;
 
 namespace KwRacer.Tests;
 
@@ -17,7 +18,7 @@ public class CodeWarmUpTests
     [Fact]
     public void TheDrillsCarsLandAndCollide()
     {
-        HeadlessHost host = HeadlessHost.ForTests();
+        HeadlessHost host = TestHosts.Headless();
         var (first, second) = PhysicsDrill.Build(host.Runtime);
         var gate = first.sceneObject.AddComponent<TriggerCount>();
         host.Step(PhysicsDrill.Frames);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using KwRacer;
+using KwRacer.Testing;
 
 namespace KwRacer.Tests;
 
@@ -47,17 +48,23 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--frames", "0", "--frames needs a whole number of frames of 1 or more, not '0'")]
-    [InlineData("--frames", "ten", "--frames needs a whole number of frames of 1 or more, not 'ten'")]
-    [InlineData("--seconds", "-1", "--seconds needs a positive number of seconds, not '-1'")]
-    [InlineData("--seconds", "NaN", "--seconds needs a positive number of seconds, not 'NaN'")]
-    [InlineData("--seed", "1.5", "--seed needs a whole number, not '1.5'")]
+    [InlineData("--frames", "0", "--frames needs a whole number of frames from 1 to 2147483647, not '0'")]
+    [InlineData("--frames", "ten", "--frames needs a whole number of frames from 1 to 2147483647, not 'ten'")]
+    [InlineData("--frames", "2147483648", "--frames needs a whole number of frames from 1 to 2147483647, not '2147483648'")]
+    [InlineData("--seconds", "-1", "--seconds needs a number of seconds above 0 and up to 86400, not '-1'")]
+    [InlineData("--seconds", "NaN", "--seconds needs a number of seconds above 0 and up to 86400, not 'NaN'")]
+    [InlineData("--seconds", "1e308", "--seconds needs a number of seconds above 0 and up to 86400, not '1e308'")]
+    [InlineData("--seconds", "86401", "--seconds needs a number of seconds above 0 and up to 86400, not '86401'")]
+    [InlineData("--seed", "1.5", "--seed needs a whole number from -2147483648 to 2147483647, not '1.5'")]
+    [InlineData("--seed", "9223372036854775808", "--seed needs a whole number from -2147483648 to 2147483647, not '9223372036854775808'")]
+    [InlineData("--seed", "-2147483649", "--seed needs a whole number from -2147483648 to 2147483647, not '-2147483649'")]
     [InlineData("--warp", null, "unknown option '--warp'")]
     [InlineData("--scene", null, "--scene needs a value")]
     [InlineData("--profile", "--headless", "--profile needs a value")]
-    [InlineData("--race", "-1", "--race needs a whole number, not '-1'")]
-    [InlineData("--laps", "0", "--laps needs a whole number of 1 or more, not '0'")]
-    [InlineData("--racers", "many", "--racers needs a whole number of 1 or more, not 'many'")]
+    [InlineData("--race", "-1", "--race needs a whole number from 0 to 2147483647, not '-1'")]
+    [InlineData("--race", "2147483648", "--race needs a whole number from 0 to 2147483647, not '2147483648'")]
+    [InlineData("--laps", "0", "--laps needs a whole number from 1 to 2147483647, not '0'")]
+    [InlineData("--racers", "many", "--racers needs a whole number from 1 to 2147483647, not 'many'")]
     [InlineData("--autopilot", null, "--laps, --racers and --autopilot choose how a race is run, so they need --race")]
     public void ABadOptionIsExplained(string option, string? value, string expected)
     {
@@ -203,7 +210,9 @@ public class CommandLineTests
             Assert.True(code == 0, errors);
             var (_, second, _) = RunGame(race);
             string[] lines = first.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            Assert.Equal(6, lines.Length);
+            // The table, the practice line (race 1 is still locked) and the speed line.
+            Assert.Equal(7, lines.Length);
+            Assert.StartsWith("practice: ", lines[^2]);
             Assert.StartsWith("race_realtime_factor=", lines[^1]);
             Assert.Equal(TableOf(first), TableOf(second));
             Assert.Contains("Ayla Voss", first);
@@ -218,18 +227,84 @@ public class CommandLineTests
         }
     }
 
+    public static TheoryData<string[], string> ShortRaceRuns => new()
+    {
+        { new[] { "--seconds", "0.001" }, "before the cars were on the grid" },
+        { new[] { "--seconds", "0.1" }, "before the cars were on the grid" },
+        { new[] { "--seconds", "0.3" }, "before the cars were on the grid" },
+        { new[] { "--frames", "3" }, "before the cars were on the grid" },
+        { new[] { "--frames", "30" }, "pos  racer" },
+        { new[] { "--seconds", "0.5", "--frames", "1000" }, "pos  racer" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShortRaceRuns))]
+    public void AHeadlessRaceStoppedAtAnyMomentEndsCleanlyAndHonoursTheFrames(string[] limit, string expected)
+    {
+        string folder = Directory.CreateTempSubdirectory("kwracer-short-").FullName;
+        try
+        {
+            string[] args = new[] { "--headless", "--race", "0", "--racers", "3", "--autopilot", "--profile", Path.Combine(folder, "profile.db") }.Concat(limit).ToArray();
+            var (code, output, errors) = RunGame(args);
+            Assert.True(code == 0, errors);
+            Assert.Contains(expected, output);
+            Assert.Contains("race_realtime_factor=", output);
+            if (limit[0] == "--frames") Assert.Contains($"Ran {limit[1]} frames", errors);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ALockedRaceStartedFromTheCommandLineIsAPracticeThatPaysAndUnlocksNothing()
+    {
+        string folder = Directory.CreateTempSubdirectory("kwracer-practice-").FullName;
+        try
+        {
+            string profile = Path.Combine(folder, "profile.db");
+            string[] race = { "--headless", "--race", "1", "--laps", "1", "--racers", "2", "--autopilot", "--profile", profile };
+            string[] earned = { "Currency", "Race LockCoast", "RaceForestStatus", "Best Race Time 1", "Best Lap Time 1", "Race Number", "Race Reward 1" };
+
+            var (code, output, errors) = RunGame(race);
+            Assert.True(code == 0, errors);
+            Assert.Contains("Player            Vortex GT", output);
+            Assert.Contains("practice: the race is locked, so nothing was paid, unlocked or saved", output);
+            using (var store = Engine.PreferenceStore.Open(profile))
+            {
+                Assert.All(earned, key => Assert.False(store.HasKey(key), $"a practice saved {key}"));
+                store.SetString("Race LockForest", "UNLOCKED");
+            }
+
+            var (unlockedCode, unlockedOutput, unlockedErrors) = RunGame(race);
+            Assert.True(unlockedCode == 0, unlockedErrors);
+            Assert.DoesNotContain("practice", unlockedOutput);
+            using var after = Engine.PreferenceStore.Open(profile);
+            Assert.True(after.HasKey("Best Race Time 1"));
+            Assert.True(after.GetInt("Currency", 0) > 0);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     /// <summary>The results table without the closing speed line, which depends on the machine.</summary>
     private static string TableOf(string output) => output[..output.IndexOf("race_realtime_factor=", StringComparison.Ordinal)];
 
     [Fact]
-    public void AHeadlessRunFromAnotherFolderRecoversADamagedProfileAndExitsCleanly()
+    public void AHeadlessRunFromAnotherFolderRecoversADamagedProfileAtTheDefaultPlaceAndExitsCleanly()
     {
-        string folder = Directory.CreateTempSubdirectory("kwracer-cli-").FullName;
+        string data = Directory.CreateTempSubdirectory("kwracer-cli-").FullName;
+        string folder = Path.Combine(data, "kwracer");
         try
         {
             string profile = Path.Combine(folder, "profile.db");
+            Directory.CreateDirectory(folder);
             File.WriteAllText(profile, "not a database");
-            var (code, _, errors) = RunGame("--headless", "--frames", "90", "--profile", profile, "--seed", "3");
+            var defaultPlace = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data, ["KWRACER_PROFILE"] = null };
+            var (code, _, errors) = RunGame(defaultPlace, "--headless", "--frames", "90", "--seed", "3");
             Assert.True(code == 0, errors);
             Assert.Contains("Ran 90 frames", errors);
             Assert.Contains("moved to", errors);
@@ -239,6 +314,38 @@ public class CommandLineTests
             var (unknownScene, _, sceneErrors) = RunGame("--headless", "--frames", "5", "--profile", profile, "--scene", "9Nowhere");
             Assert.Equal(2, unknownScene);
             Assert.Contains("no scene named '9Nowhere'", sceneErrors);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    public static TheoryData<string, string> ForeignProfiles()
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (string kind in ForeignPaths.Kinds)
+            foreach (string how in new[] { "--profile", "KWRACER_PROFILE" })
+                cases.Add(kind, how);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(ForeignProfiles))]
+    public void AProfilePathThatIsNotOursEndsTheGameWithExitTwoAndIsLeftUntouched(string kind, string how)
+    {
+        string folder = Directory.CreateTempSubdirectory("kwracer-foreign-").FullName;
+        try
+        {
+            string path = ForeignPaths.Make(kind, folder);
+            string before = ForeignPaths.Look(path, folder);
+            var (code, _, errors) = how == "--profile"
+                ? RunGame("--headless", "--frames", "5", "--profile", path)
+                : RunGame(new Dictionary<string, string?> { [how] = path }, "--headless", "--frames", "5");
+            Assert.True(code == 2, errors);
+            Assert.Contains(path, errors);
+            Assert.Contains(kind switch { "folder" => "a folder", "fifo" => "FIFO", "socket" => "a socket", "device" => "a device", _ => "not a KW Racer profile" }, errors);
+            Assert.Equal(before, ForeignPaths.Look(path, folder));
         }
         finally
         {

@@ -7,8 +7,8 @@ namespace KwRacer.Desktop.Input;
 /// <summary>
 /// Reads raylib's keyboard, mouse and up to four gamepads into the game's input state each frame: the named
 /// axes (the right stick as "Right Stick X" and "Right Stick Y"), key identifiers (keys and mouse buttons tapped
-/// between two frames included; joystick buttons from any pad), the pointer in pixels from the bottom-left corner
-/// (y up, as the game's screen maths expects), and the left mouse button as a touch so touch widgets can
+/// between two frames included; joystick buttons from any pad), the pointer in pixels from the window's top-left
+/// corner (y down, as the UI's), and the left mouse button as a touch so touch widgets can
 /// be tried with a mouse.
 /// </summary>
 public sealed class RaylibInput : IInputSource

@@ -35,6 +35,12 @@ public static class Log
         lock (gate)
         {
             CloseFileLocked();
+            if (FileKinds.Of(path) is not (FileKind.Missing or FileKind.Regular or FileKind.Unreachable))
+            {
+                // A FIFO would hold the game until something reads it; a device or folder is not a log.
+                Console.Error.WriteLine($"Cannot open the log file {path}: it is not a plain file");
+                return;
+            }
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);

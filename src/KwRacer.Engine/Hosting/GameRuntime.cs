@@ -25,7 +25,11 @@ public sealed class GameRuntime
     private readonly List<IStepSystem> stepSystems = new();
     private readonly List<EngineObject> pendingDestroy = new();
     private readonly List<SceneObject> scratchRoots = new();
+    private readonly GameStateSlots state = new();
     private PhysicsWorld? physics;
+    private PreferenceStore? profile;
+
+    [ThreadStatic] private static GameRuntime? current;
 
     public GameRuntime(int seed = 0)
     {
@@ -35,6 +39,31 @@ public sealed class GameRuntime
         Lifecycle = new Lifecycle(Faults);
         Scheduler = new Scheduler(Time, Faults);
         Scenes = new SceneManager(this);
+        current = this;
+    }
+
+    /// <summary>
+    /// The game whose work runs on this thread: the runtime most recently made, run a frame of, or given objects
+    /// on this thread. Several games may share a process (a host and its clients in tests); names that reach a
+    /// game's state without naming the game (static forwards) go to this one.
+    /// </summary>
+    public static GameRuntime Current =>
+        current ?? throw new InvalidOperationException("No game runs on this thread: make a GameRuntime first.");
+
+    /// <summary>The current game, or null when none was made on this thread.</summary>
+    public static GameRuntime? CurrentOrNull => current;
+
+    /// <summary>Makes this the current game of the thread (see <see cref="Current"/>).</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>This game's one instance of a per-game state type, made on first use.</summary>
+    public T State<T>() where T : class, new() => state.Get<T>();
+
+    /// <summary>The profile this game reads and saves: the process's (<see cref="Preferences.Store"/>) unless given one.</summary>
+    public PreferenceStore Profile
+    {
+        get => profile ?? Preferences.Store;
+        set => profile = value;
     }
 
     public int Seed { get; }
@@ -97,6 +126,7 @@ public sealed class GameRuntime
     /// <summary>Puts a detached tree into the scene, at the root or under a parent; its moments begin.</summary>
     public SceneObject Add(SceneObject obj, SceneObject? parent = null)
     {
+        current = this;
         if (obj.Runtime is not null) throw new InvalidOperationException($"{obj.name} is already in a scene.");
         if (parent is null) obj.JoinRuntime(this);
         else obj.transform.SetParent(parent.transform, worldPositionStays: false);
@@ -273,6 +303,7 @@ public sealed class GameRuntime
     /// <summary>Runs one whole frame; <paramref name="draw"/> is the host's drawing, between after-frame work and the GUI pass.</summary>
     public void RunFrame(float realDeltaTime, Action? draw = null)
     {
+        current = this;
         Update(realDeltaTime);
         draw?.Invoke();
         Lifecycle.CallGui();

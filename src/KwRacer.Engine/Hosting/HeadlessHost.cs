@@ -16,14 +16,6 @@ public sealed class HeadlessHost
         FrameTime = frameTime;
     }
 
-    /// <summary>A fresh seeded runtime whose component faults surface as exceptions, for tests.</summary>
-    public static HeadlessHost ForTests(int seed = 1, float frameTime = DefaultFrameTime)
-    {
-        var runtime = new GameRuntime(seed);
-        runtime.Faults.Rethrow = true;
-        return new HeadlessHost(runtime, frameTime);
-    }
-
     public GameRuntime Runtime { get; }
     public float FrameTime { get; }
 

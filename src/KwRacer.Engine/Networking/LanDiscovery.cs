@@ -6,14 +6,24 @@ namespace KwRacer.Engine.Networking;
 public sealed record LanGame(IPEndPoint Address, string Name, int Players, int MaxPlayers, string Scene);
 
 /// <summary>
-/// Finds games on the local network: a client sends a small request to the game port of every host (a
+/// Finds games on the local network: a client sends a request to the game port of every host (a
 /// broadcast, or one address), and each running server answers with its name, player count and port.
-/// Answers are checked like any message from outside; a garbled one is ignored.
+/// The request is padded so that no answer is more than three times its size: a host cannot be made to
+/// send a forged source more than it was sent. Answers are checked like any message from outside; a
+/// garbled one is ignored.
 /// </summary>
 public sealed class LanDiscovery : ITransportHandler, IDisposable
 {
-    private static ReadOnlySpan<byte> Request => "KWRACER?"u8;
+    private static ReadOnlySpan<byte> Magic => "KWRACER?"u8;
     private static ReadOnlySpan<byte> Reply => "KWRACER!"u8;
+
+    /// <summary>The request's size, padding included: a third of the largest answer, rounded up.</summary>
+    private const int RequestSize = 256;
+
+    /// <summary>Name and scene are cut to this many characters, which keeps an answer under three requests.</summary>
+    private const int MaxTextLength = 100;
+
+    private static readonly byte[] Request = PaddedRequest();
 
     private readonly NetTransport transport;
     private readonly Dictionary<IPEndPoint, LanGame> found = new();
@@ -41,7 +51,15 @@ public sealed class LanDiscovery : ITransportHandler, IDisposable
     public void Dispose() => transport.Stop();
 
     /// <summary>A discovery request from this machine or the local network; others get no answer, so a host cannot be used to reflect traffic.</summary>
-    internal static bool IsRequest(IPEndPoint from, ReadOnlySpan<byte> message) => message.SequenceEqual(Request) && IsLocalNetwork(from.Address);
+    internal static bool IsRequest(IPEndPoint from, ReadOnlySpan<byte> message) =>
+        message.Length == RequestSize && message.StartsWith(Magic) && IsLocalNetwork(from.Address);
+
+    private static byte[] PaddedRequest()
+    {
+        var request = new byte[RequestSize];
+        Magic.CopyTo(request);
+        return request;
+    }
 
     internal static bool IsLocalNetwork(IPAddress address)
     {
@@ -56,14 +74,14 @@ public sealed class LanDiscovery : ITransportHandler, IDisposable
     /// <summary>The server's answer: magic, game port, players, maximum players, name, scene.</summary>
     internal static void Answer(NetTransport server, IPEndPoint remote, string name, int players, int maxPlayers, int port, string scene)
     {
-        var w = new NetWriter(512);
+        var w = new NetWriter(1024);
         w.WriteBytes(Reply);
         w.WriteUInt16((ushort)port);
         w.WritePackedUInt32((uint)players);
         w.WritePackedUInt32((uint)maxPlayers);
-        w.WriteString(name.Length > 100 ? name[..100] : name);
-        w.WriteString(scene.Length > 100 ? scene[..100] : scene);
-        server.SendUnconnected(remote, w.Written);
+        w.WriteString(name.Length > MaxTextLength ? name[..MaxTextLength] : name);
+        w.WriteString(scene.Length > MaxTextLength ? scene[..MaxTextLength] : scene);
+        if (w.Written.Length <= 3 * RequestSize) server.SendUnconnected(remote, w.Written);
     }
 
     void ITransportHandler.OnUnconnectedMessage(IPEndPoint remote, ReadOnlySpan<byte> message)

@@ -23,12 +23,12 @@ public interface ITransportHandler
 /// more are refused rather than fragmented, and fragmented packets from a peer are not reassembled, so no
 /// peer can make this side buffer more than one packet per message.
 /// Events are queued by LiteNetLib's own thread and handed over only in <see cref="Poll"/>.
+/// A server admits only senders that passed the <see cref="ConnectHandshake"/>, counts a connection
+/// against its maximum from the moment it accepts it, before LiteNetLib reports it connected, and lets
+/// no forged connect request end a connection (<see cref="ConnectGate"/>).
 /// </summary>
 public sealed class NetTransport : INetEventListener, IDisposable
 {
-    /// <summary>Peers speaking another version of the protocol are turned away at the handshake.</summary>
-    public const string ConnectionKey = "KwRacer/1";
-
     public const int ReliableChannel = 0;
     public const int LatestValueChannel = 1;
 
@@ -42,16 +42,24 @@ public sealed class NetTransport : INetEventListener, IDisposable
     /// <summary>A connection attempt is repeated this often until the time-out has passed.</summary>
     private const int ConnectAttemptMs = 500;
 
+    /// <summary>Challenges a client answers per connect: a second covers a cookie that expired on the way.</summary>
+    private const int ChallengesAnswered = 2;
+
     private readonly NetManager manager;
     private readonly ITransportHandler handler;
     private readonly Dictionary<int, NetPeer> peers = new();
+    private readonly CookieJar cookies = new();
+    private readonly ConnectGate gate;
     private int maxConnections;
+    private bool listening;
+    private int challengesLeft;
 
     public NetTransport(ITransportHandler handler, TransportSettings settings)
     {
         this.handler = handler;
         Settings = settings;
-        manager = new NetManager(this)
+        gate = new ConnectGate(cookies);
+        manager = new NetManager(this, gate)
         {
             AutoRecycle = true,
             DisconnectTimeout = settings.DisconnectTimeoutMs,
@@ -74,10 +82,11 @@ public sealed class NetTransport : INetEventListener, IDisposable
     /// <summary>Bytes (UDP payload, LiteNetLib's headers included) and packets sent and received by this socket.</summary>
     public NetStatistics Statistics => manager.Statistics;
 
-    /// <summary>Listens for connections on a port (0 picks a free one); refuses more than <paramref name="maxConnections"/>.</summary>
+    /// <summary>Listens for connections on a port (0 picks a free one); refuses more than <paramref name="maxConnections"/>, pending ones included.</summary>
     public bool StartServer(int port, int maxConnections)
     {
         this.maxConnections = maxConnections;
+        listening = true;
         return manager.Start(IPAddress.Any, IPAddress.IPv6Any, port);
     }
 
@@ -89,7 +98,8 @@ public sealed class NetTransport : INetEventListener, IDisposable
         if (!manager.IsRunning && !manager.Start()) return false;
         IPEndPoint? endPoint = Resolve(address, port);
         if (endPoint is null) return false;
-        NetPeer? peer = manager.Connect(endPoint, ConnectionKey);
+        challengesLeft = ChallengesAnswered;
+        NetPeer? peer = manager.Connect(endPoint, ConnectHandshake.Request([]));
         return peer is not null;
     }
 
@@ -123,6 +133,8 @@ public sealed class NetTransport : INetEventListener, IDisposable
     {
         manager.Stop(sendDisconnectMessages: true);
         peers.Clear();
+        gate.Clear();
+        listening = false;
     }
 
     public void Dispose() => Stop();
@@ -157,10 +169,24 @@ public sealed class NetTransport : INetEventListener, IDisposable
 
     // LiteNetLib's listener, called from PollEvents on the main thread.
 
+    /// <summary>
+    /// Every refusal is a single packet, never a temporary peer that repeats it, and no larger than the
+    /// request. An accepted peer holds its slot at once, so requests handled in one poll cannot overfill.
+    /// </summary>
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)
     {
-        if (peers.Count >= maxConnections) request.Reject();
-        else request.AcceptIfKey(ConnectionKey);
+        IPEndPoint from = request.RemoteEndPoint;
+        long now = Environment.TickCount64;
+        if (!listening) request.RejectForce();
+        else if (!ConnectHandshake.TryReadRequest(request.Data.GetRemainingBytesSpan(), out ReadOnlySpan<byte> cookie))
+            request.RejectForce([(byte)ConnectHandshake.Refusal.WrongVersion]);
+        else if (!cookies.IsValid(from, cookie, now)) request.RejectForce(cookies.Challenge(from, now));
+        else if (peers.Count >= maxConnections) request.RejectForce([(byte)ConnectHandshake.Refusal.Full]);
+        else if (request.Accept() is { } peer)
+        {
+            peers[peer.Id] = peer;
+            gate.Connected(peer);
+        }
     }
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
@@ -172,7 +198,20 @@ public sealed class NetTransport : INetEventListener, IDisposable
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         peers.Remove(peer.Id);
-        handler.OnDisconnected(peer.Id, CauseOf(info.Reason), info.Reason.ToString());
+        gate.Disconnected(peer);
+        ReadOnlySpan<byte> refusal = info.AdditionalData is { } data ? data.GetRemainingBytesSpan() : default;
+        if (info.Reason == DisconnectReason.ConnectionRejected && ConnectHandshake.TryReadChallenge(refusal, out byte[] cookie) && challengesLeft > 0)
+        {
+            challengesLeft--;
+            if (manager.Connect(new IPEndPoint(peer.Address, peer.Port), ConnectHandshake.Request(cookie)) is not null) return;
+        }
+        string detail = ConnectHandshake.RefusalOf(refusal) switch
+        {
+            ConnectHandshake.Refusal.Full when info.Reason == DisconnectReason.ConnectionRejected => "the server is full",
+            ConnectHandshake.Refusal.WrongVersion when info.Reason == DisconnectReason.ConnectionRejected => "the server speaks another version",
+            _ => info.Reason.ToString(),
+        };
+        handler.OnDisconnected(peer.Id, CauseOf(info.Reason), detail);
     }
 
     void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)

@@ -8,7 +8,7 @@ namespace KwRacer.Engine;
 /// <summary>
 /// The physics of one running game, over Jitter2: rigid bodies, static and moving colliders, triggers,
 /// wheels and ray casts. It is a step system of its runtime, advanced once per physics step after the
-/// components' physics-step work; get it with <see cref="Of"/>.
+/// components' physics-step work; get it with <see cref="GameRuntime.Physics"/>.
 /// </summary>
 /// <remarks>
 /// One step: colliders and wheels that joined since the last step are attached; bodies whose objects game

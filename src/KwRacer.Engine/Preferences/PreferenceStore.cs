@@ -4,7 +4,8 @@ namespace KwRacer.Engine;
 
 /// <summary>
 /// The saved profile: typed int, float and string values under text keys, in an SQLite file. Every write
-/// is its own transaction and has reached the file when the call returns; several game processes may open
+/// is its own transaction and has reached the file when the call returns, unless it is made inside
+/// <see cref="Batch"/>, whose writes reach the file together or not at all; several game processes may open
 /// and share the file at once (write-ahead log, busy waits). A damaged or foreign file is moved aside and a
 /// fresh store is started; a file that cannot be written is read into memory, so play goes on with its
 /// values and nothing is saved; a file from a newer version is refused and left as it is.
@@ -28,6 +29,8 @@ public sealed class PreferenceStore : IDisposable
     private readonly SqliteCommand write;
     private readonly SqliteCommand remove;
     private bool unsavedWriteReported;
+    private int batchDepth;
+    private bool batchFailed;
 
     private PreferenceStore(string path, SqliteConnection connection, string? movedAside, string? notSavedReason)
     {
@@ -56,15 +59,17 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>
     /// Opens the store at a path, creating it (and its folder) when missing. A file that SQLite finds damaged,
-    /// or another program's database, is renamed with a ".damaged-" suffix and a log line says where it went.
-    /// A file that cannot be written is read into memory and a log line says progress will not be saved.
-    /// Throws <see cref="ProfileVersionException"/> for a file of a newer version, which is left untouched.
+    /// or another program's database, is renamed with a ".damaged-" suffix and a log line says where it went;
+    /// but a file the player named (<paramref name="chosenByPlayer"/>) is moved only when it was a profile, and
+    /// anything else there is refused. A file that cannot be written is read into memory and a log line says
+    /// progress will not be saved. Throws <see cref="ProfileVersionException"/> for a file of a newer version and
+    /// <see cref="ProfileRefusedException"/> for a path that is not a plain file or not ours, both left untouched.
     /// </summary>
-    public static PreferenceStore Open(string path)
+    public static PreferenceStore Open(string path, bool chosenByPlayer = false)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         path = Path.GetFullPath(path);
-        if (Directory.Exists(path)) throw new ArgumentException($"{path} is a folder, not a profile file.", nameof(path));
+        CheckPath(path, chosenByPlayer);
         string? movedAside = null;
         for (int attempt = 1; ; attempt++)
         {
@@ -74,6 +79,7 @@ public sealed class PreferenceStore : IDisposable
             }
             catch (Exception e) when (IsDamage(e) && movedAside is null)
             {
+                if (chosenByPlayer) RefuseUnlessProfile(path, e);
                 // Another game starting at the same moment may have found the same damage: one at a time, look
                 // again and move the file only if it is still the damaged one, not the fresh profile put in its place.
                 using FileStream guard = TakeMoveLock(path);
@@ -83,13 +89,14 @@ public sealed class PreferenceStore : IDisposable
                 }
                 catch (Exception still) when (IsDamage(still))
                 {
+                    if (chosenByPlayer) RefuseUnlessProfile(path, still);
                     movedAside = MoveAside(path);
                     Log.Warning($"The profile {path} could not be read ({Describe(still)}); it was moved to {movedAside} and a fresh profile was started.");
                 }
             }
             catch (Exception e) when (IsNotWritable(e))
             {
-                return OpenUnwritable(path, Describe(e));
+                return OpenUnwritable(path, Describe(e), chosenByPlayer);
             }
             catch (SqliteException e) when (IsPassing(e) && attempt < OpenAttempts)
             {
@@ -139,6 +146,63 @@ public sealed class PreferenceStore : IDisposable
 
     private static readonly byte[] DatabaseHeader = "SQLite format 3\0"u8.ToArray();
 
+    /// <summary>Where a database file's header keeps the application id, a big-endian 32-bit number.</summary>
+    private const int ApplicationIdOffset = 68;
+
+    /// <summary>
+    /// Refuses, without changing or opening anything there, a path that names a folder, device, FIFO or socket
+    /// (none can hold a profile, moving one aside would rename what is not ours, and opening a FIFO waits for a
+    /// writer that never comes), and a file the player named that holds something other than a profile: a
+    /// database of another program, or anything that is not a database at all. An empty file is a profile to be.
+    /// </summary>
+    /// <exception cref="ProfileRefusedException">The path is refused.</exception>
+    public static void CheckPath(string path, bool chosenByPlayer)
+    {
+        path = Path.GetFullPath(path);
+        FileKind kind = FileKinds.Of(path);
+        if (kind is not (FileKind.Missing or FileKind.Regular or FileKind.Unreachable))
+            throw new ProfileRefusedException(path, $"it is {FileKinds.Describe(kind)}, not a profile file");
+        if (!chosenByPlayer || kind != FileKind.Regular) return;
+        Span<byte> start = stackalloc byte[ApplicationIdOffset + 4];
+        // A file that cannot be read here meets the same trouble when it is opened as the profile, which says so.
+        if (ReadStart(path, start) is not int read) return;
+        int headerBytes = Math.Min(read, DatabaseHeader.Length);
+        if (!start[..headerBytes].SequenceEqual(DatabaseHeader.AsSpan(0, headerBytes)))
+            throw new ProfileRefusedException(path, "it is not a KW Racer profile (file is not a database)");
+        if (read == start.Length && !IsOurApplication(start))
+            throw new ProfileRefusedException(path, "it is not a KW Racer profile (the file belongs to another program)");
+    }
+
+    private static bool IsOurApplication(ReadOnlySpan<byte> start) =>
+        System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(start[ApplicationIdOffset..]) == ApplicationId;
+
+    /// <summary>A file the player named that cannot be read as a profile is moved aside only if it was one.</summary>
+    private static void RefuseUnlessProfile(string path, Exception damage)
+    {
+        if (!WasProfile(path)) throw new ProfileRefusedException(path, $"it is not a KW Racer profile ({Describe(damage)})");
+    }
+
+    /// <summary>Whether a file's header says it is a database this game made, however damaged the rest of it is.</summary>
+    private static bool WasProfile(string path)
+    {
+        Span<byte> start = stackalloc byte[ApplicationIdOffset + 4];
+        return ReadStart(path, start) == start.Length && start[..DatabaseHeader.Length].SequenceEqual(DatabaseHeader) && IsOurApplication(start);
+    }
+
+    /// <summary>Reads the first bytes of a plain file; how many were read, or null when it cannot be read.</summary>
+    private static int? ReadStart(string path, Span<byte> start)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>
     /// Refuses a file that holds something other than a database, before SQLite opens it, so that games
     /// starting at the same moment all judge the same bytes: left to SQLite, which looks only when it first
@@ -163,12 +227,13 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>Reads a profile that cannot be written into memory, so play goes on with its values.</summary>
-    private static PreferenceStore OpenUnwritable(string path, string reason)
+    private static PreferenceStore OpenUnwritable(string path, string reason, bool chosenByPlayer)
     {
         SqliteConnection memory = OpenMemory();
         try
         {
             string? damage = File.Exists(path) ? CopyInto(memory, path) : null;
+            if (damage is not null && chosenByPlayer) RefuseUnlessProfile(path, new InvalidDataException(damage));
             if (!HasSchema(memory, path)) CreateSchema(memory);
             string unreadable = damage is null ? "" : $" It could not be read either ({damage}), so play starts from a fresh profile.";
             Log.Warning($"The profile {path} cannot be written ({reason}): progress will not be saved this session.{unreadable}");
@@ -321,6 +386,59 @@ public sealed class PreferenceStore : IDisposable
     public void SetInt(string key, int value) => Write(key, ValueKind.Int, (long)value);
     public void SetFloat(string key, float value) => Write(key, ValueKind.Float, (double)value);
     public void SetString(string key, string value) => Write(key, ValueKind.Text, value ?? throw new ArgumentNullException(nameof(value)));
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one transaction: everything it writes reaches the file together when it
+    /// returns, or, if it throws, nothing of it does and the error is logged and passed on. Reads inside see its
+    /// own writes. A batch inside a batch joins the outer one, so a failure anywhere undoes the whole.
+    /// </summary>
+    public void Batch(Action writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        if (batchDepth > 0)
+        {
+            RunJoined(writes);
+            return;
+        }
+        Execute(connection, "BEGIN IMMEDIATE");
+        batchDepth = 1;
+        batchFailed = false;
+        try
+        {
+            writes();
+            // A nested batch failed and the caller carried on: its writes must not be kept half-made.
+            if (batchFailed) throw new InvalidOperationException("a part of the batch failed, so none of it was saved");
+            Execute(connection, "COMMIT");
+        }
+        catch (Exception e)
+        {
+            if (SQLitePCL.raw.sqlite3_get_autocommit(connection.Handle) == 0) Execute(connection, "ROLLBACK");
+            Log.Error($"Saving to the profile {FilePath} failed, so none of this change was saved: {Describe(e)}.");
+            throw;
+        }
+        finally
+        {
+            batchDepth = 0;
+        }
+    }
+
+    private void RunJoined(Action writes)
+    {
+        batchDepth++;
+        try
+        {
+            writes();
+        }
+        catch
+        {
+            batchFailed = true;
+            throw;
+        }
+        finally
+        {
+            batchDepth--;
+        }
+    }
 
     public void DeleteKey(string key)
     {

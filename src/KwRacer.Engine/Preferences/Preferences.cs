@@ -29,6 +29,13 @@ public static class Preferences
         }
     }
 
+    /// <summary>Whether the player named the profile file (the command line or the environment), rather than the default.</summary>
+    public static bool ProfileChosen => chosenPath is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(ProfileVariable));
+
+    /// <summary>Refuses a chosen path that is not a profile, before anything is written beside it (see <see cref="PreferenceStore.CheckPath"/>).</summary>
+    /// <exception cref="ProfileRefusedException">The path is refused.</exception>
+    public static void CheckProfilePath() => PreferenceStore.CheckPath(ProfilePath, ProfileChosen);
+
     /// <summary>Chooses another profile file (the command line's --profile); closes a store already open.</summary>
     public static void UseFile(string path)
     {
@@ -58,7 +65,7 @@ public static class Preferences
         string path = ProfilePath;
         try
         {
-            return PreferenceStore.Open(path);
+            return PreferenceStore.Open(path, ProfileChosen);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or Microsoft.Data.Sqlite.SqliteException)
         {

@@ -6,7 +6,8 @@ namespace KwRacer.Engine;
 
 /// <summary>
 /// Loads data assets by name from JSON files in the assets/data folder beside the executable. Unknown
-/// members, wrong types and broken data rules are errors that name the file and the field. A file that
+/// members, wrong types and broken data rules are errors that name the file and the field (and the record,
+/// for an asset whose file gives its entries as records, see <see cref="DataRecordsAttribute"/>). A file that
 /// failed is read again only once it has changed, so asking for a broken asset every frame costs nothing.
 /// </summary>
 public static class DataAssets
@@ -83,22 +84,28 @@ public static class DataAssets
             throw new AssetLoadException(shown, e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : e.Message, e);
         }
         T asset;
+        var problems = new List<string>();
+        DataRecords? records = null;
         try
         {
-            asset = JsonSerializer.Deserialize<T>(text, options) ?? throw new JsonException("the file holds null");
+            var unpacked = DataRecords.Unpack(typeof(T), text, Parsing, problems);
+            if (problems.Count > 0) throw new AssetLoadException(shown, Capped(string.Join("; ", problems)));
+            records = unpacked?.records;
+            asset = (unpacked is { } form ? form.contents.Deserialize<T>(options) : JsonSerializer.Deserialize<T>(text, options))
+                    ?? throw new JsonException("the file holds null");
         }
         catch (JsonException e)
         {
-            throw new AssetLoadException(shown, Capped(DescribeJsonError(e)), e);
+            // Records are read from the parsed file, where a line number no longer points into the file.
+            throw new AssetLoadException(shown, Capped(InRecordTerms(records, DescribeJsonError(e, withLine: records is null))), e);
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or FormatException or OverflowException)
         {
             throw new AssetLoadException(shown, Capped(e.Message), e);
         }
         asset.name = assetName;
-        var problems = new List<string>();
         asset.Validate(problems);
-        if (problems.Count > 0) throw new AssetLoadException(shown, Capped(string.Join("; ", problems)));
+        if (problems.Count > 0) throw new AssetLoadException(shown, Capped(string.Join("; ", problems.Select(p => InRecordTerms(records, p)))));
         asset.OnLoaded();
         return asset;
     }
@@ -117,10 +124,15 @@ public static class DataAssets
         }
     }
 
-    private static string DescribeJsonError(JsonException e)
+    /// <summary>How the files are parsed before their records are turned into arrays, as the loader itself reads them.</summary>
+    private static readonly JsonDocumentOptions Parsing = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private static string InRecordTerms(DataRecords? records, string problem) => records?.InRecordTerms(problem) ?? problem;
+
+    private static string DescribeJsonError(JsonException e, bool withLine)
     {
         string field = e.Path is { Length: > 1 } path ? path.TrimStart('$', '.') : "";
-        string where = e.LineNumber is long line ? $" (line {line + 1})" : "";
+        string where = withLine && e.LineNumber is long line ? $" (line {line + 1})" : "";
         string reason = e.InnerException?.Message ?? FirstSentence(e.Message);
         return field.Length > 0 ? $"field {field}{where}: {reason}" : $"{reason}{where}";
     }

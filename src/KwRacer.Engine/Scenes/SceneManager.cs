@@ -57,6 +57,7 @@ public sealed class SceneManager
         if (pending is null) return;
         string sceneName = pending;
         pending = null;
+        runtime.MakeCurrent();
         runtime.ClearScene();
         ActiveSceneName = sceneName;
         runtime.Time.MarkSceneStart();

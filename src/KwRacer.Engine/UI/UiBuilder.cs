@@ -9,10 +9,6 @@ namespace KwRacer.Engine;
 /// </summary>
 public static class UiBuilder
 {
-    private static readonly Rgba ButtonColor = new(0.16f, 0.18f, 0.23f, 1f);
-    private static readonly Rgba FieldColor = new(0.1f, 0.11f, 0.14f, 1f);
-    private static readonly Rgba AccentColor = new(0.95f, 0.55f, 0.1f, 1f);
-    private static readonly Rgba HintColor = new(1f, 1f, 1f, 0.45f);
     private const float TextInset = 16f;
 
     /// <summary>A canvas at the root of the scene, covering the screen.</summary>
@@ -77,7 +73,7 @@ public static class UiBuilder
         var obj = new SceneObject(name);
         Place(obj, anchors, position, size);
         Image background = obj.AddComponent<Image>();
-        background.color = ButtonColor;
+        background.color = UiPalette.Button;
         Button button = obj.AddComponent<Button>();
         button.targetGraphic = background;
         if (onClick is not null) button.onClick.AddListener(onClick);
@@ -93,8 +89,8 @@ public static class UiBuilder
         var obj = new SceneObject(name);
         Place(obj, anchors, position, size);
         Slider slider = obj.AddComponent<Slider>();
-        Panel(slider, "Background", Anchors.Stretch, Vec2.zero, Vec2.zero, FieldColor);
-        Image fill = Panel(slider, "Fill", new Anchors(Vec2.zero, new Vec2(0f, 1f), new Vec2(0f, 0.5f)), Vec2.zero, Vec2.zero, AccentColor);
+        Panel(slider, "Background", Anchors.Stretch, Vec2.zero, Vec2.zero, UiPalette.Field);
+        Image fill = Panel(slider, "Fill", new Anchors(Vec2.zero, new Vec2(0f, 1f), new Vec2(0f, 0.5f)), Vec2.zero, Vec2.zero, UiPalette.Accent);
         fill.raycastTarget = false;
         Image handle = Panel(slider, "Handle", new Anchors(Vec2.zero, new Vec2(0f, 1f), new Vec2(0.5f, 0.5f)), Vec2.zero,
             new Vec2(size.y, size.y * 0.5f), Rgba.white);
@@ -118,8 +114,8 @@ public static class UiBuilder
         obj.AddComponent<Image>().color = Rgba.clear;
         Toggle toggle = obj.AddComponent<Toggle>();
         float box = size.y;
-        Image background = Panel(toggle, "Background", Anchors.MiddleLeft, Vec2.zero, new Vec2(box, box), FieldColor);
-        Image check = Panel(background, "Checkmark", Anchors.Stretch, Vec2.zero, new Vec2(-box * 0.4f, -box * 0.4f), AccentColor);
+        Image background = Panel(toggle, "Background", Anchors.MiddleLeft, Vec2.zero, new Vec2(box, box), UiPalette.Field);
+        Image check = Panel(background, "Checkmark", Anchors.Stretch, Vec2.zero, new Vec2(-box * 0.4f, -box * 0.4f), UiPalette.Accent);
         Text(toggle, "Label", Anchors.Stretch, new Vec2((box + TextInset) * 0.5f, 0f), new Vec2(-(box + TextInset), 0f), label,
             fontSize, TextAlign.MiddleLeft);
         toggle.targetGraphic = background;
@@ -136,14 +132,14 @@ public static class UiBuilder
         var obj = new SceneObject(name);
         Place(obj, anchors, position, size);
         Image background = obj.AddComponent<Image>();
-        background.color = FieldColor;
+        background.color = UiPalette.Field;
         Dropdown dropdown = obj.AddComponent<Dropdown>();
         dropdown.targetGraphic = background;
         dropdown.itemHeight = size.y;
         float arrow = size.y;
         dropdown.captionText = Text(dropdown, "Label", Anchors.Stretch, new Vec2(-arrow * 0.5f, 0f), new Vec2(-(arrow + TextInset * 2f), 0f), "",
             fontSize, TextAlign.MiddleLeft);
-        Text(dropdown, "Arrow", Anchors.MiddleRight, Vec2.zero, new Vec2(arrow, arrow), "▼", fontSize * 0.7f, TextAlign.MiddleCenter, AccentColor);
+        Text(dropdown, "Arrow", Anchors.MiddleRight, Vec2.zero, new Vec2(arrow, arrow), "▼", fontSize * 0.7f, TextAlign.MiddleCenter, UiPalette.Accent);
         dropdown.AddOptions(options);
         Attach(obj, parent);
         return dropdown;
@@ -156,11 +152,11 @@ public static class UiBuilder
         var obj = new SceneObject(name);
         Place(obj, anchors, position, size);
         Image background = obj.AddComponent<Image>();
-        background.color = FieldColor;
+        background.color = UiPalette.Field;
         InputField field = obj.AddComponent<InputField>();
         field.targetGraphic = background;
         Vec2 inset = new(-TextInset * 2f, 0f);
-        field.placeholder = Text(field, "Placeholder", Anchors.Stretch, Vec2.zero, inset, placeholder, fontSize, TextAlign.MiddleLeft, HintColor);
+        field.placeholder = Text(field, "Placeholder", Anchors.Stretch, Vec2.zero, inset, placeholder, fontSize, TextAlign.MiddleLeft, UiPalette.Hint);
         field.textComponent = Text(field, "Text", Anchors.Stretch, Vec2.zero, inset, "", fontSize, TextAlign.MiddleLeft);
         field.SetTextWithoutNotify(text);
         Attach(obj, parent);

@@ -4,7 +4,6 @@ using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Content.Images;
 using KwRacer.Game.Content.Sounds;
-using KwRacer.Game.Scenes;
 
 namespace KwRacer.Game.Content;
 
@@ -30,7 +29,7 @@ public static class GameContent
         }
         RegisterSounds();
         ResourceCatalog.Register(TouchRig.TemplateName, new SpawnTemplate(TouchRig.TemplateName, TouchRig.Build));
-        SceneKit.RegisterWaypointTemplate();
+        WaypointGate.RegisterTemplate();
     }
 
     private static void RegisterPlayerCar(int car)

@@ -10,7 +10,6 @@ namespace KwRacer.Game.Garage;
 public sealed class GarageSceneReference
 {
     // Link addresses
-    public string developerAddress = "";
     public string reviewAddress = "";
 
     // Status texts

@@ -89,7 +89,7 @@ public sealed partial class KW_GarageManager
         }
         cameraOffset = 0f;
         uI.multiplayerModeWindow?.SetActive(false);
-        KWS_ProfileStore.SetGameMode("MULTIPLAYER");
+        KWS_ProfileStore.SetGameMode(GameModes.Multiplayer);
         uI.multiplayerWindow?.SetActive(true);
         AudioMenuBack();
     }
@@ -130,8 +130,6 @@ public sealed partial class KW_GarageManager
     public void ReloadGarageScene() { }
 
     public void Button_Review() => Runtime.Promotion.OpenUrl(uI.reviewAddress);
-
-    public void Button_More() => Runtime.Promotion.OpenUrl(uI.developerAddress);
 
     public void Rate() => OpenEmptyLink("Rate");
 

@@ -163,23 +163,23 @@ public sealed partial class KW_GarageManager
     private void AcceptPaint(PaintGroup group)
     {
         AudioMenuSelect();
-        KWS_ProfileStore.SetCurrency(Money.AfterPaying(currency, PriceOf(group)));
         int v = vehicleNumber;
         (Slider? redSlider, Slider? greenSlider, Slider? blueSlider) = SlidersOf(group);
         float red = redSlider?.value ?? 0f, green = greenSlider?.value ?? 0f, blue = blueSlider?.value ?? 0f;
+        float alpha = uI.alphaGlassSlider?.value ?? 1f;
         Action<string, int, float> save = SaveOf(group);
-        save("Red", v, red);
-        save("Blue", v, blue);
-        save("Green", v, green);
+        KWS_ProfileStore.Batch(() =>
+        {
+            KWS_ProfileStore.SetCurrency(Money.AfterPaying(currency, PriceOf(group)));
+            save("Red", v, red);
+            save("Blue", v, blue);
+            save("Green", v, green);
+            if (group == PaintGroup.Glass) save("Alpha", v, alpha);
+        });
         ProfileColorData c = Colors;
         (float[] reds, float[] greens, float[] blues) = StoredArraysOf(group, c);
         (reds[v], blues[v], greens[v]) = (red, blue, green);
-        if (group == PaintGroup.Glass)
-        {
-            float alpha = uI.alphaGlassSlider?.value ?? 1f;
-            save("Alpha", v, alpha);
-            c.alphaGlassValues[v] = alpha;
-        }
+        if (group == PaintGroup.Glass) c.alphaGlassValues[v] = alpha;
         ConfirmWindowOf(group)?.SetActive(false);
         if (group == PaintGroup.Neon) Cars.carGlowLight[v].startColor = carColor;
         UpdateCurrency();

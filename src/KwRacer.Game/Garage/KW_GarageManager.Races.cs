@@ -8,7 +8,6 @@ namespace KwRacer.Game.Garage;
 /// <summary>The race list: stepping through the races, their options and prizes, unlocking one and starting it.</summary>
 public sealed partial class KW_GarageManager
 {
-    public const string SinglePlayerMode = "SINGLE PLAYER";
     public const string SelectRaceLabel = "Select Race";
 
     /// <summary>Shows the next race, the first after the last.</summary>
@@ -135,8 +134,11 @@ public sealed partial class KW_GarageManager
         RaceData races = Races;
         int r = raceNumber;
         AudioMenuSelect();
-        KWS_ProfileStore.SetCurrency(Money.AfterPaying(currency, races.unlockAmount[r]));
-        KWS_ProfileStore.SetRaceLock(races.raceNames[r], "UNLOCKED");
+        KWS_ProfileStore.Batch(() =>
+        {
+            KWS_ProfileStore.SetCurrency(Money.AfterPaying(currency, races.unlockAmount[r]));
+            KWS_ProfileStore.SetRaceLock(races.raceNames[r], "UNLOCKED");
+        });
         races.raceLocked[r] = false;
         uI.raceLockedIcon?.SetActive(false);
         uI.raceDetailsWindow?.SetActive(true);
@@ -155,12 +157,13 @@ public sealed partial class KW_GarageManager
         int r = raceNumber;
         if (races.raceLocked[r]) return;
         races.vehicleNumber = Cars.currentVehicleNumber;
-        KWS_ProfileStore.SetGameMode(SinglePlayerMode);
+        KWS_ProfileStore.Batch(() =>
+        {
+            KWS_ProfileStore.SetGameMode(GameModes.SinglePlayer);
+            KWS_ProfileStore.SetRaceNumber(r);
+            PrizeMoney.StorePrizes(races, r, races.raceLaps[r], races.numberOfRacers[r]);
+        });
         uI.loadingWindow?.SetActive(true);
-        KWS_ProfileStore.SetRaceNumber(r);
-        KWS_ProfileStore.SetRaceReward(1, firstPrize);
-        KWS_ProfileStore.SetRaceReward(2, secondPrize);
-        KWS_ProfileStore.SetRaceReward(3, thirdPrize);
         raceNameToLoad = races.SceneName(r);
         Runtime.Scenes.LoadScene(raceNameToLoad);
         Runtime.Promotion.HideBanner();

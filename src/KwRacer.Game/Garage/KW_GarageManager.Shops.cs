@@ -60,7 +60,7 @@ public sealed partial class KW_GarageManager
     public void LoadOpenWorldButton()
     {
         uI.loadingWindow?.SetActive(true);
-        KWS_ProfileStore.SetGameMode("SINGLE PLAYER");
+        KWS_ProfileStore.SetGameMode(GameModes.SinglePlayer);
         Runtime.Scenes.LoadScene(OpenWorldSceneName);
     }
 }

@@ -60,10 +60,13 @@ public sealed partial class KW_GarageManager
     public void AcceptPurchase()
     {
         uI.carConfirmWindow?.SetActive(false);
-        KWS_ProfileStore.SetVehicleLock(vehicleNumber, "UNLOCKED");
+        KWS_ProfileStore.Batch(() =>
+        {
+            KWS_ProfileStore.SetVehicleLock(vehicleNumber, "UNLOCKED");
+            KWS_ProfileStore.SetCurrency(Money.AfterPaying(currency, Cars.price[vehicleNumber]));
+            KWS_ProfileStore.SetVehicleNumber(vehicleNumber);
+        });
         Cars.carUnlocked[vehicleNumber] = true;
-        KWS_ProfileStore.SetCurrency(Money.AfterPaying(currency, Cars.price[vehicleNumber]));
-        KWS_ProfileStore.SetVehicleNumber(vehicleNumber);
         UpdateCurrency();
         uI.buyCarButton?.SetActive(false);
         uI.selectCarButton?.SetActive(true);

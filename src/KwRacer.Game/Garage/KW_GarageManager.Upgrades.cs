@@ -45,16 +45,19 @@ public sealed partial class KW_GarageManager
         PlayableVehicles cars = Cars;
         int v = vehicleNumber;
         string asked = uI.upgradeConfirmText?.text ?? "";
-        foreach (UpgradeStat stat in UpgradeStats)
+        KWS_ProfileStore.Batch(() =>
         {
-            if (asked != QuestionOf(stat)) continue;
-            currency = Money.AfterPaying(currency, stat.Price(cars));
-            int[] levels = stat.Levels(cars);
-            levels[v]++;
-            stat.Save(v, levels[v]);
-        }
+            foreach (UpgradeStat stat in UpgradeStats)
+            {
+                if (asked != QuestionOf(stat)) continue;
+                currency = Money.AfterPaying(currency, stat.Price(cars));
+                int[] levels = stat.Levels(cars);
+                levels[v]++;
+                stat.Save(v, levels[v]);
+            }
+            KWS_ProfileStore.SetCurrency(currency);
+        });
         uI.upgradesConfirmWindow?.SetActive(false);
-        KWS_ProfileStore.SetCurrency(currency);
         UpdateCar();
     }
 }

@@ -128,31 +128,32 @@ public sealed partial class KW_GarageManager : Component
         PlayableVehicles cars = Cars;
         for (int i = 0; i < cars.numberOfCars; i++)
         {
-            cars.topSpeedLevel[i] = KWS_ProfileStore.GetVehicleTopSpeedLevel(i);
-            cars.torqueLevel[i] = KWS_ProfileStore.GetVehicleAccelerationLevel(i);
-            cars.brakeTorqueLevel[i] = KWS_ProfileStore.GetVehicleBrakePowerLevel(i);
-            cars.tireTractionLevel[i] = KWS_ProfileStore.GetVehicleTireTractionLevel(i);
-            cars.steerSensitivityLevel[i] = KWS_ProfileStore.GetVehicleSteerSensitivityLevel(i);
+            cars.topSpeedLevel[i] = SavedIndex.UpgradeLevel("top speed", i, KWS_ProfileStore.GetVehicleTopSpeedLevel(i));
+            cars.torqueLevel[i] = SavedIndex.UpgradeLevel("acceleration", i, KWS_ProfileStore.GetVehicleAccelerationLevel(i));
+            cars.brakeTorqueLevel[i] = SavedIndex.UpgradeLevel("brake power", i, KWS_ProfileStore.GetVehicleBrakePowerLevel(i));
+            cars.tireTractionLevel[i] = SavedIndex.UpgradeLevel("tire traction", i, KWS_ProfileStore.GetVehicleTireTractionLevel(i));
+            cars.steerSensitivityLevel[i] = SavedIndex.UpgradeLevel("steer sensitivity", i, KWS_ProfileStore.GetVehicleSteerSensitivityLevel(i));
             SavedPaint.Load(i);
             SavedPaint.Apply(i, carAlpha, i < sceneCarGlowLight.Length ? sceneCarGlowLight[i] : null, ref carColor);
         }
-        raceNumber = KWS_ProfileStore.GetRaceNumber();
         RaceData races = Races;
-        for (int r = 0; r < races.numberOfRaces; r++) races.raceLaps[r] = KWS_ProfileStore.GetRaceLaps(r, races.raceLaps[r]);
-        vehicleNumber = KWS_ProfileStore.GetVehicleNumber();
+        raceNumber = SavedIndex.RaceNumber(races);
+        for (int r = 0; r < races.numberOfRaces; r++) races.raceLaps[r] = SavedIndex.RaceLaps(races, r);
+        vehicleNumber = SavedIndex.VehicleNumber(cars);
         cars.currentVehicleNumber = vehicleNumber;
         currency = KWS_ProfileStore.GetCurrency();
-        if (currency == 0)
+        KWS_ProfileStore.Batch(() =>
         {
-            currency = cars.startingCurrency;
-            KWS_ProfileStore.SetCurrency(cars.startingCurrency);
-        }
-        KWS_ProfileStore.SetNumberOfRaces(races.numberOfRaces);
+            if (currency == 0)
+            {
+                currency = cars.startingCurrency;
+                KWS_ProfileStore.SetCurrency(cars.startingCurrency);
+            }
+            KWS_ProfileStore.SetNumberOfRaces(races.numberOfRaces);
+            for (int r = 1; r < races.numberOfRaces; r++) KWS_ProfileStore.SetRaceName(r, races.raceNames[r]);
+        });
         for (int r = 1; r < races.numberOfRaces; r++)
-        {
-            KWS_ProfileStore.SetRaceName(r, races.raceNames[r]);
             if (races.raceLocked[r] && KWS_ProfileStore.GetRaceLock(races.raceNames[r]) == "UNLOCKED") races.raceLocked[r] = false;
-        }
     }
 
     /// <summary>Re-reads the saved balance into the cache and shows it.</summary>
@@ -168,7 +169,7 @@ public sealed partial class KW_GarageManager : Component
         UpdateCurrency();
         PlayableVehicles cars = Cars;
         int v = vehicleNumber;
-        levelBonusTopSpeed = KW_VehicleUpgrades.Total(cars.vehicleUpgrades[v].topSpeed, KWS_ProfileStore.GetVehicleTopSpeedLevel(v));
+        levelBonusTopSpeed = KW_VehicleUpgrades.Total(cars.vehicleUpgrades[v].topSpeed, cars.topSpeedLevel[v]);
         float topSpeed = BaseStats(v)?.topSpeed ?? 0f;
         string? unit = cars.speedometerType[v] switch
         {

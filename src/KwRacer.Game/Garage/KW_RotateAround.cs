@@ -25,8 +25,12 @@ public sealed class KW_RotateAround : Component
     public Vec3 position;
     public Quat rotation = Quat.identity;
 
-    /// <summary>A drag is in progress, or has just ended; one flag for every orbit camera.</summary>
-    public static bool isDrag;
+    /// <summary>A drag is in progress, or has just ended; one flag for every orbit camera of the running game.</summary>
+    public static bool isDrag
+    {
+        get => GarageSession.Current.orbitDragging;
+        set => GarageSession.Current.orbitDragging = value;
+    }
 
     public float counter;
     public Vec3 mouseDownPosition, mouseUpPosition;
@@ -45,7 +49,7 @@ public sealed class KW_RotateAround : Component
     public void StartCounting()
     {
         counter += Time.DeltaTime;
-        if (counter > 0.01f) isDrag = false;
+        if (counter > 0.01f) Session.orbitDragging = false;
     }
 
     public float ClampAngle(float angle, float min, float max)
@@ -58,7 +62,7 @@ public sealed class KW_RotateAround : Component
     protected override void OnFirstTick()
     {
         isMobile = KWS_ProfileStore.inputData?.useMobileController ?? false;
-        isDrag = false;
+        Session.orbitDragging = false;
         Vec3 angles = transform.Rotation.EulerAngles;
         x = angles.y;
         y = angles.x > 180f ? angles.x - 360f : angles.x;
@@ -73,7 +77,7 @@ public sealed class KW_RotateAround : Component
         touchMovement = Vec2.zero;
         if (touches.Count >= 2)
         {
-            isDrag = false;
+            Session.orbitDragging = false;
             pressed = false;
             return;
         }
@@ -93,7 +97,7 @@ public sealed class KW_RotateAround : Component
         {
             CancelInvoke(nameof(StartCounting));
             counter = 0f;
-            isDrag = true;
+            Session.orbitDragging = true;
         }
         if (!pressed || !up) return;
         pressed = false;
@@ -101,8 +105,10 @@ public sealed class KW_RotateAround : Component
         xMouseMoved = MathF.Abs(mouseUpPosition.x - mouseDownPosition.x);
         yMouseMoved = MathF.Abs(mouseUpPosition.y - mouseDownPosition.y);
         if (xMouseMoved >= 5f && yMouseMoved >= 5f) InvokeRepeating(nameof(StartCounting), 0.02f, 0.02f);
-        else isDrag = false;
+        else Session.orbitDragging = false;
     }
+
+    private GarageSession Session => GarageSession.Of(Runtime);
 
     private bool OverWidget() => Runtime.EventSystem is { } events && (events.IsPointerOverUi() || AnyTouchOverUi(events));
 
@@ -116,7 +122,7 @@ public sealed class KW_RotateAround : Component
     {
         if (target is null) return;
         InputState input = Runtime.Input;
-        if (isDrag && canControl)
+        if (Session.orbitDragging && canControl)
         {
             if (input.Touches.Count > 0)
             {

@@ -24,7 +24,7 @@ public sealed class KW_SettingsManager : Component
     /// </summary>
     public static void ApplySaved(GameRuntime runtime)
     {
-        runtime.Rendering.Quality.SetQualityLevel(KWS_ProfileStore.GetQualitySettings());
+        runtime.Rendering.Quality.SetQualityLevel(SavedIndex.QualityLevel(runtime.Rendering.Quality.Levels.Count));
         runtime.Audio.Paused = KWS_ProfileStore.GetAudio() == "OFF";
         if (KWS_ProfileStore.playableVehicles is { } cars) cars.manual = KWS_ProfileStore.GetTransmission() == "Manual";
     }
@@ -34,13 +34,13 @@ public sealed class KW_SettingsManager : Component
         if (KWS_ProfileStore.inputData is { useMobileController: true })
         {
             mobileSteering?.SetActive(true);
-            mobileSteeringdropdown?.SetValueWithoutNotify(KWS_ProfileStore.GetMobileSteeringType());
+            mobileSteeringdropdown?.SetValueWithoutNotify(SavedIndex.MobileSteeringType());
         }
         else
         {
             mobileSteering?.SetActive(false);
         }
-        Quality.SetQualityLevel(KWS_ProfileStore.GetQualitySettings());
+        Quality.SetQualityLevel(SavedIndex.QualityLevel(Quality.Levels.Count));
         ShowQuality();
         string audio = KWS_ProfileStore.GetAudio();
         if (audio == "OFF") audioToggle?.SetIsOnWithoutNotify(false);

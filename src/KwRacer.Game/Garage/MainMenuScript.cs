@@ -7,14 +7,15 @@ public sealed class MainMenuScript : Component
 {
     public const string GarageSceneName = "Garage";
 
-    /// <summary>The first title screen made; later ones leave it alone.</summary>
-    public static MainMenuScript? Instance { get; private set; }
+    /// <summary>The running game's first title screen; later ones leave it alone.</summary>
+    public static MainMenuScript? Instance => GarageSession.Current.titleScreen;
 
-    protected override void OnCreate() => Instance ??= this;
+    protected override void OnCreate() => GarageSession.Of(Runtime).titleScreen ??= this;
 
     protected override void OnDestroyed()
     {
-        if (Instance == this) Instance = null;
+        GarageSession session = GarageSession.Of(Runtime);
+        if (session.titleScreen == this) session.titleScreen = null;
     }
 
     public void Play() => Runtime.Scenes.LoadScene(GarageSceneName);

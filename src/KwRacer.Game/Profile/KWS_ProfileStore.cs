@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using KwRacer.Engine;
 
@@ -7,53 +6,29 @@ namespace KwRacer.Game.Profile;
 /// <summary>
 /// The single gateway to everything the game keeps between runs, and to the seven data assets. It adds
 /// only key names, key composition, value types and defaults: every get reads the store and every set
-/// writes it at once. Numbers in keys are plain decimal digits.
+/// writes it at once. Numbers in keys are plain decimal digits. Everything goes to the game whose work runs on
+/// this thread (<see cref="GameRuntime.Current"/>): its profile and its catalogues; with no game made yet on the
+/// thread, the process's profile. Everything one event saves (a finish, a purchase, the race chosen) goes
+/// through <see cref="Batch"/>, so the profile holds all of it or none.
 /// </summary>
 public static class KWS_ProfileStore
 {
-    private static RaceData? raceDataCache;
-    private static ProfileColorData? profileColorDataCache;
-    private static PlayableVehicles? playableVehiclesCache;
-    private static OpponentVehicles? opponentVehiclesCache;
-    private static InputData? inputDataCache;
-    private static DebugData? debugDataCache;
-    private static AudioData? audioDataCache;
-
-    private static PreferenceStore Store => Preferences.Store;
+    private static PreferenceStore Store => GameRuntime.CurrentOrNull?.Profile ?? Preferences.Store;
 
     private static string Digits(int number) => number.ToString(CultureInfo.InvariantCulture);
 
-    // Data assets: loaded on first use, loaded again after a failed load or when the cached object was destroyed.
+    // Data assets: the running game's catalogues (see GameCatalogues).
 
-    public static RaceData? raceData => LoadCached(ref raceDataCache, "RaceData");
-    public static ProfileColorData? profileColorData => LoadCached(ref profileColorDataCache, "ProfileColorData");
-    public static PlayableVehicles? playableVehicles => LoadCached(ref playableVehiclesCache, "PlayableVehicles");
-    public static OpponentVehicles? opponentVehicles => LoadCached(ref opponentVehiclesCache, "OpponentVehicles");
-    public static InputData? inputData => LoadCached(ref inputDataCache, "InputData");
-    public static DebugData? debugData => LoadCached(ref debugDataCache, "DebugData");
-    public static AudioData? audioData => LoadCached(ref audioDataCache, "AudioData");
+    public static RaceData? raceData => GameCatalogues.Current.raceData;
+    public static ProfileColorData? profileColorData => GameCatalogues.Current.profileColorData;
+    public static PlayableVehicles? playableVehicles => GameCatalogues.Current.playableVehicles;
+    public static OpponentVehicles? opponentVehicles => GameCatalogues.Current.opponentVehicles;
+    public static InputData? inputData => GameCatalogues.Current.inputData;
+    public static DebugData? debugData => GameCatalogues.Current.debugData;
+    public static AudioData? audioData => GameCatalogues.Current.audioData;
 
-    // The last load error reported for each asset: a failing asset is tried again on every access, but
-    // reported once, not once a frame. Shared by every runtime in the process, as the catalogues are.
-    private static readonly ConcurrentDictionary<string, string> reportedFailures = new();
-
-    private static T? LoadCached<T>(ref T? cache, string assetName) where T : DataAsset
-    {
-        if (cache is not null && !cache.IsDestroyed) return cache;
-        try
-        {
-            cache = DataAssets.Load<T>(assetName);
-            reportedFailures.TryRemove(assetName, out _);
-        }
-        catch (AssetLoadException e)
-        {
-            cache = null;
-            if (!reportedFailures.TryGetValue(assetName, out string? reported) || reported != e.Message)
-                Log.Error($"Cannot load the data asset {assetName}: {e.Message}");
-            reportedFailures[assetName] = e.Message;
-        }
-        return cache;
-    }
+    /// <summary>Saves every write of <paramref name="writes"/> together, or none of them (see <see cref="PreferenceStore.Batch"/>).</summary>
+    public static void Batch(Action writes) => Store.Batch(writes);
 
     // Races
 
@@ -94,7 +69,7 @@ public static class KWS_ProfileStore
     public static string GetTransmission() => Store.GetString("Transmission", "Auto");
     public static void SetTransmission(string newValue) => Store.SetString("Transmission", newValue);
 
-    public static string GetGameMode() => Store.GetString("Game Mode", "SINGLE PLAYER");
+    public static string GetGameMode() => Store.GetString("Game Mode", GameModes.SinglePlayer);
     public static void SetGameMode(string newValue) => Store.SetString("Game Mode", newValue);
 
     public static string GetHostDrop() => Store.GetString("Host Drop", "");

@@ -2,7 +2,10 @@ using KwRacer.Engine;
 
 namespace KwRacer.Game.Profile;
 
-/// <summary>Scene component that owns the speed units (<see cref="SpeedType"/>); it has no behaviour.</summary>
+/// <summary>
+/// Owns the speed units (<see cref="SpeedType"/>) the car catalogue names; it has no behaviour, so no scene needs
+/// to carry one.
+/// </summary>
 public sealed class KW_DistanceMetrics : Component
 {
 }

@@ -2,7 +2,17 @@ using KwRacer.Engine;
 
 namespace KwRacer.Game.Profile;
 
-/// <summary>The AI racers: entry i is the i-th opponent's name in the standings and its car template.</summary>
+/// <summary>
+/// The AI racers: entry i is the i-th opponent's name in the standings and its car template. Its file gives
+/// each opponent as one record under "opponents" (or, as older files do, the lists themselves).
+/// </summary>
+[DataRecords("opponents", "name",
+    "name", nameof(opponentNames),
+    "vehicle", nameof(vehicles),
+    "bodyMaterial", nameof(opponentBodyMaterials),
+    "bodyColor", nameof(opponentBodyColors),
+    "glassMaterial", nameof(opponentGlassMaterials),
+    "glassColor", nameof(opponentGlassColors))]
 public sealed class OpponentVehicles : DataAsset
 {
     public string[] opponentNames = Array.Empty<string>();

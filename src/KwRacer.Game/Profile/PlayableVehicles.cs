@@ -2,7 +2,30 @@ using KwRacer.Engine;
 
 namespace KwRacer.Game.Profile;
 
-/// <summary>The player's car catalogue: prices, per-car templates, materials, colours, upgrade tables and run-time choices.</summary>
+/// <summary>
+/// The player's car catalogue: prices, per-car templates, materials, colours, upgrade tables and run-time
+/// choices. Its file gives each car as one record under "cars" (or, as older files do, every per-car array);
+/// the per-car upgrade levels are run-time state, sized to the cars.
+/// </summary>
+[DataRecords("cars", "name",
+    "vehicle", nameof(vehicles),
+    "name", nameof(vehicleNames),
+    "price", nameof(price),
+    "carMaterial", nameof(carMaterial),
+    "brakeMaterial", nameof(brakeMaterial),
+    "glassMaterial", nameof(glassMaterial),
+    "rimMaterial", nameof(rimMaterial),
+    "defaultBodyColor", nameof(defaultBodyColors),
+    "defaultBrakeColor", nameof(defaultBrakeColors),
+    "defaultGlassColor", nameof(defaultGlassColors),
+    "defaultRimColor", nameof(defaultRimColors),
+    "defaultNeonColor", nameof(defaultNeonColors),
+    "glowLight", nameof(carGlowLight),
+    "unlocked", nameof(carUnlocked),
+    "speedometerType", nameof(speedometerType),
+    "upgrades", nameof(vehicleUpgrades),
+    CountField = nameof(numberOfCars),
+    RunTimeArrays = new[] { nameof(topSpeedLevel), nameof(torqueLevel), nameof(brakeTorqueLevel), nameof(tireTractionLevel), nameof(steerSensitivityLevel) })]
 public sealed class PlayableVehicles : DataAsset
 {
     public int startingCurrency;

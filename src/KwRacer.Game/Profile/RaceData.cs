@@ -2,7 +2,30 @@ using KwRacer.Engine;
 
 namespace KwRacer.Game.Profile;
 
-/// <summary>The race catalogue: names, locks, prizes, laps, racers, start timing, plus the run-time state of the race being run.</summary>
+/// <summary>
+/// The race catalogue: names, locks, prizes, laps, racers, start timing, plus the run-time state of the race
+/// being run. Its file gives each race as one record under "races" (or, as older files do, every per-race array).
+/// </summary>
+[DataRecords("races", "name",
+    "name", nameof(raceNames),
+    "image", nameof(raceImages),
+    "gameType", nameof(gameType),
+    "locked", nameof(raceLocked),
+    "unlockAmount", nameof(unlockAmount),
+    "unlimitedRewards", nameof(unlimitedRewards),
+    "firstPrize", nameof(firstPrize),
+    "secondPrize", nameof(secondPrize),
+    "thirdPrize", nameof(thirdPrize),
+    "laps", nameof(raceLaps),
+    "lapLimit", nameof(lapLimit),
+    "racers", nameof(numberOfRacers),
+    "racerLimit", nameof(racerLimit),
+    "readyTime", nameof(readyTime),
+    "extraLapRewardMultiplier", nameof(extraLapRewardMultiplier),
+    "extraRacerRewardMultiplier", nameof(extraRacerRewardMultiplier),
+    "showWaypoints", nameof(showWaypoints),
+    "showWaypointArrow", nameof(showWaypointArrow),
+    CountField = nameof(numberOfRaces))]
 public sealed class RaceData : DataAsset
 {
     public int numberOfRaces;

@@ -15,7 +15,7 @@ public sealed class KW_LevelManager : Component
     protected override void OnFirstTick()
     {
         gameMode = KWS_ProfileStore.GetGameMode();
-        if (gameMode == "SINGLE PLAYER")
+        if (gameMode == GameModes.SinglePlayer)
         {
             openWorldManager?.SetActive(true);
         }

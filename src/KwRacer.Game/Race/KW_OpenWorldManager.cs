@@ -1,7 +1,5 @@
 using KwRacer.Engine;
-using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Profile;
-using KwRacer.Game.Scenes;
 using KwRacer.Game.Vehicle;
 
 namespace KwRacer.Game.Race;
@@ -31,10 +29,10 @@ public sealed class KW_OpenWorldManager : Component
     protected override void OnFirstTick()
     {
         gameMode = KWS_ProfileStore.GetGameMode();
-        if (gameMode == "SINGLE PLAYER")
+        if (gameMode == GameModes.SinglePlayer)
         {
             Time.TimeScale = 1f;
-            if (KWS_ProfileStore.playableVehicles is { } cars) cars.currentVehicleNumber = KWS_ProfileStore.GetVehicleNumber();
+            if (KWS_ProfileStore.playableVehicles is { } cars) cars.currentVehicleNumber = SavedIndex.VehicleNumber(cars);
             SpawnVehicles(0);
             Invoke(nameof(EnableUserControl), HandOverDelay);
         }
@@ -60,7 +58,7 @@ public sealed class KW_OpenWorldManager : Component
         newVehicle = Instantiate(cars.vehicles[car].Root, spawnPoint.transform.Position, spawnPoint.transform.Rotation);
         newVehicle.transform.Rotation = spawnPoint.transform.Rotation;
         newVehicle.name = PlayerCarName;
-        if (gameMode == "MULTIPLAYER" && newVehicle.GetComponent<Rigidbody>() is { } body) body.constraints = RigidbodyConstraints.None;
+        if (gameMode == GameModes.Multiplayer && newVehicle.GetComponent<Rigidbody>() is { } body) body.constraints = RigidbodyConstraints.None;
         disableSpawnPoint?.SetActive(false);
     }
 
@@ -78,7 +76,7 @@ public sealed class KW_OpenWorldManager : Component
 
     public void PauseButton()
     {
-        if (gameMode != "SINGLE PLAYER")
+        if (gameMode != GameModes.SinglePlayer)
         {
             gamePaused = !gamePaused;
             pauseWindow?.SetActive(gamePaused);
@@ -91,7 +89,7 @@ public sealed class KW_OpenWorldManager : Component
 
     public void LoadGarageButton()
     {
-        if (gameMode == "MULTIPLAYER" && Find("LobbyManager") is { } lobby)
+        if (gameMode == GameModes.Multiplayer && Find("LobbyManager") is { } lobby)
         {
             lobby.SendMessage("Button_BackLobby");
             return;

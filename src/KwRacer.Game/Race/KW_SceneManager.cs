@@ -1,6 +1,5 @@
 using System.Globalization;
 using KwRacer.Engine;
-using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Track;
 using KwRacer.Game.Vehicle;
@@ -22,7 +21,9 @@ public sealed class KW_SceneManager : Component
     public const string WaypointTemplateName = "Waypoint";
     private const float StartDelay = 0.3f;
     private const float TimerSoundAt = 2f;
-    private const float NotYetKnown = 9999.99f;
+    /// <summary>The best time read when none is saved yet.</summary>
+    public const float NotYetKnown = 9999.99f;
+    public const string PracticeRewardText = "Practice: the race is locked, so no prize";
 
     public bool canCalculatePosition;
     public RacerInfo[] racerInfo = Array.Empty<RacerInfo>();
@@ -45,8 +46,8 @@ public sealed class KW_SceneManager : Component
     public bool showWaypointMesh;
     public UiEvent onRaceFinished = new();
 
-    /// <summary>The race manager of the loaded scene.</summary>
-    public static KW_SceneManager? instance;
+    /// <summary>The race manager of the running game's loaded scene.</summary>
+    public static KW_SceneManager? instance => RaceSession.Current.manager;
 
     /// <summary>Lap and finish times of every racer, for the results.</summary>
     public RaceTimes raceTimes = new();
@@ -56,19 +57,25 @@ public sealed class KW_SceneManager : Component
     private int[] boardLineRacers = Array.Empty<int>();
     private int[] rankOrder = Array.Empty<int>();
 
-    private static RaceData Races => KWS_ProfileStore.raceData ?? throw new InvalidOperationException("The race catalogue is not loaded.");
+    private RaceData Races => GameCatalogues.Of(Runtime).raceData ?? throw new InvalidOperationException("The race catalogue is not loaded.");
+
+    private RaceSession Session => RaceSession.Of(Runtime);
 
     /// <summary>The race's lap count, as set up at the start.</summary>
     public int RaceLaps => Races.raceLaps[raceNumber];
 
     public int NumberOfRacers => racerInfo.Length;
 
+    /// <summary>Whether this race is a practice (a locked race started from the command line): its finish saves nothing.</summary>
+    public bool Practice { get; private set; }
+
     protected override void OnCreate()
     {
-        instance = this;
+        Session.manager = this;
         RaceData races = Races;
-        RaceOverride? chosen = RaceOverride.Current;
-        raceNumber = chosen?.RaceNumber ?? KWS_ProfileStore.GetRaceNumber();
+        RaceOverride? chosen = Session.raceOverride;
+        raceNumber = chosen?.RaceNumber ?? SavedIndex.RaceNumber(races);
+        Practice = chosen is { Practice: true };
         races.raceNumber = raceNumber;
         if (chosen?.Racers is int racers) races.numberOfRacers[raceNumber] = racers;
         int n = races.numberOfRacers[raceNumber];
@@ -77,6 +84,8 @@ public sealed class KW_SceneManager : Component
         for (int i = kept; i < n; i++) racerInfo[i] = new RacerInfo();
         Array.Resize(ref toSort, n);
         Array.Resize(ref toSort2, n);
+        // Sized now, so the results can be read at any moment, even before the cars are on the grid.
+        raceTimes.Reset(n);
         showWaypointMesh = races.showWaypoints[raceNumber];
     }
 
@@ -88,7 +97,7 @@ public sealed class KW_SceneManager : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (Session.manager == this) Session.manager = null;
     }
 
     /// <summary>Sets the race up from the profile and the catalogues and puts the cars on the grid.</summary>
@@ -102,8 +111,9 @@ public sealed class KW_SceneManager : Component
             racerInfo[i].position = i + 1;
         }
         racerInfo[0].racerName = KWS_ProfileStore.playableVehicles?.playerName ?? "Player";
-        races.raceLaps[rn] = RaceOverride.Current?.Laps ?? KWS_ProfileStore.GetRaceLaps(rn, races.raceLaps[rn]);
-        races.vehicleNumber = KWS_ProfileStore.GetVehicleNumber();
+        PlayableVehicles cars = KWS_ProfileStore.playableVehicles ?? throw new InvalidOperationException("The car catalogue is not loaded.");
+        races.raceLaps[rn] = Session.raceOverride?.Laps ?? SavedIndex.RaceLaps(races, rn);
+        races.vehicleNumber = SavedIndex.VehicleNumber(cars);
         races.currency = KWS_ProfileStore.GetCurrency();
         for (int k = 1; k <= 3; k++) races.raceRewards[k - 1] = KWS_ProfileStore.GetRaceReward(k, races.raceRewards[k - 1]);
         races.bestRaceTime = KWS_ProfileStore.GetBestRaceTime(rn, NotYetKnown);
@@ -125,7 +135,7 @@ public sealed class KW_SceneManager : Component
         if (KWS_ProfileStore.inputData is { useMobileController: true, mobileController: { } rig }) Instantiate(rig.Root, Vec3.zero, Quat.identity);
 
         PlayableVehicles cars = KWS_ProfileStore.playableVehicles ?? throw new InvalidOperationException("The car catalogue is not loaded.");
-        int car = Math.Clamp(races.vehicleNumber, 0, cars.numberOfCars - 1);
+        int car = Math.Clamp(vehicle, 0, cars.numberOfCars - 1);
         races.vehicleNumber = car;
         CarPaint.Apply(cars, car);
         RacerInfo player = racerInfo[0];
@@ -196,7 +206,7 @@ public sealed class KW_SceneManager : Component
             if (racerInfo[i].rbody is { } body) body.constraints = RigidbodyConstraints.None;
         }
         FieldPace.RelateToPlayer(racerInfo);
-        if (RaceOverride.Current is { Autopilot: true } && racerInfo[0].aIHelper_Default is { } autopilot) autopilot.Enabled = true;
+        if (Session.raceOverride is { Autopilot: true } && racerInfo[0].aIHelper_Default is { } autopilot) autopilot.Enabled = true;
         else if (playerController is not null) playerController.Enabled = true;
     }
 
@@ -271,6 +281,13 @@ public sealed class KW_SceneManager : Component
         player.finishTime = gameTime;
         timeString = RaceClock.Format(player.finishTime);
         if (managerReference.completeTime is { } complete) complete.text = "Finish Time: " + timeString;
+        if (Practice)
+        {
+            if (managerReference.rewardText is { } practice) practice.text = PracticeRewardText;
+            managerReference.nextLevelButton?.SetActive(false);
+            onRaceFinished.Invoke();
+            return;
+        }
         RaceOutcome outcome = RaceRecord.Save(races, rn, player.finalStanding, player.finishTime, raceTimes.BestLap(0));
         if (player.finalStanding is >= 1 and <= 3)
         {
@@ -291,15 +308,15 @@ public sealed class KW_SceneManager : Component
         RaceData races = Races;
         int next = races.raceNumber + 1;
         if (next >= races.raceNames.Length) return;
-        RaceOverride.Current = null;
-        PrizeMoney.StorePrizes(races, next, KWS_ProfileStore.GetRaceLaps(next, races.raceLaps[next]), races.numberOfRacers[next]);
+        Session.raceOverride = null;
+        PrizeMoney.StorePrizes(races, next, SavedIndex.RaceLaps(races, next), races.numberOfRacers[next]);
         Runtime.Scenes.LoadScene(races.SceneName(next));
         Runtime.Promotion.HideBanner();
     }
 
     public void LoadGarageButton()
     {
-        RaceOverride.Current = null;
+        Session.raceOverride = null;
         Runtime.Scenes.LoadScene(GarageSceneName);
         Runtime.Promotion.HideBanner();
     }

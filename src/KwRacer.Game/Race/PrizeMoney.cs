@@ -36,6 +36,9 @@ public static class PrizeMoney
     {
         bool won = KWS_ProfileStore.GetRaceStatus(races.raceNames[race]) == RaceRecord.Complete;
         int[] prizes = Prizes(races, race, laps, racers, won);
-        for (int place = 1; place <= 3; place++) KWS_ProfileStore.SetRaceReward(place, prizes[place - 1]);
+        KWS_ProfileStore.Batch(() =>
+        {
+            for (int place = 1; place <= 3; place++) KWS_ProfileStore.SetRaceReward(place, prizes[place - 1]);
+        });
     }
 }

@@ -15,7 +15,15 @@ public static class RaceRecord
     public const string Complete = "COMPLETE";
     public const string Unlocked = "UNLOCKED";
 
+    /// <summary>Saves the finish in one batch: after a crash the profile holds all of it or nothing of it.</summary>
     public static RaceOutcome Save(RaceData races, int race, int finalStanding, float finishTime, float bestLap)
+    {
+        RaceOutcome outcome = default;
+        KWS_ProfileStore.Batch(() => outcome = SaveEach(races, race, finalStanding, finishTime, bestLap));
+        return outcome;
+    }
+
+    private static RaceOutcome SaveEach(RaceData races, int race, int finalStanding, float finishTime, float bestLap)
     {
         if (Beats(finishTime, races.bestRaceTime)) KWS_ProfileStore.SetBestRaceTime(race, finishTime);
         if (Beats(bestLap, races.bestLapTime)) KWS_ProfileStore.SetBestLapTime(race, bestLap);

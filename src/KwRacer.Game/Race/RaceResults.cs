@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
-using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Profile;
+using KwRacer.Game.Vehicle;
 
 namespace KwRacer.Game.Race;
 
@@ -47,7 +47,7 @@ public static class RaceResults
             RacerInfo racer = manager.racerInfo[r];
             RaceTimes times = manager.raceTimes;
             text.AppendLine(Row(
-                (place + 1).ToString(CultureInfo.InvariantCulture), racer.racerName, CarName(r),
+                (place + 1).ToString(CultureInfo.InvariantCulture), racer.racerName, CarName(manager.racerInfo, r),
                 Time(times.FinishTime(r)), Time(times.BestLap(r)),
                 times.LapsCompleted(r).ToString(CultureInfo.InvariantCulture), racer.finishedRace ? "yes" : "no"));
         }
@@ -59,9 +59,9 @@ public static class RaceResults
 
     private static string Time(float seconds) => float.IsFinite(seconds) ? RaceClock.Format(seconds) : NoTime;
 
-    private static string CarName(int racer)
+    private static string CarName(RacerInfo[] racers, int racer)
     {
-        if (racer > 0) return CarDesigns.ForOpponent(racer - 1).Model;
+        if (racer > 0) return racers[racer].racer?.GetComponent<CarModel>()?.model ?? "";
         PlayableVehicles? cars = KWS_ProfileStore.playableVehicles;
         int car = KWS_ProfileStore.raceData?.vehicleNumber ?? 0;
         return cars is not null && car >= 0 && car < cars.vehicleNames.Length ? cars.vehicleNames[car] : "";

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using KwRacer.Engine;
 using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Content.Hud;
@@ -12,17 +11,12 @@ namespace KwRacer.Game.Scenes;
 /// Builds a circuit scene: its land, road, barriers, scenery and sky, the "Scene Manager" with the route's
 /// waypoints and the waypoint circuit, and the grid. A race's circuit gets its race manager and driving HUD;
 /// the test circuit a free-driving session on the pole position. Built geometry is kept for the life of the
-/// process, so a reload is quick.
+/// process (<see cref="BuiltGeometry"/>).
 /// </summary>
 public static class CircuitScene
 {
-    // Shared by every runtime in the process; tests run several at once on their own threads.
-    private static readonly ConcurrentDictionary<string, CircuitGeometry> built = new();
-
-    public static CircuitGeometry GeometryOf(CircuitDesign design)
-    {
-        return built.GetOrAdd(design.RaceName, static (_, design) => CircuitBuilder.Build(design), design);
-    }
+    public static CircuitGeometry GeometryOf(CircuitDesign design) =>
+        BuiltGeometry.Of(design.RaceName, () => CircuitBuilder.Build(design));
 
     /// <summary>A race's circuit scene: the race manager runs the race on it.</summary>
     public static void BuildRace(GameRuntime runtime, CircuitDesign design, bool showWaypoints)
@@ -35,7 +29,7 @@ public static class CircuitScene
     }
 
     /// <summary>A circuit to drive freely, from the pole position.</summary>
-    public static void BuildFreeDrive(GameRuntime runtime, CircuitDesign design)
+    internal static void BuildFreeDrive(GameRuntime runtime, CircuitDesign design)
     {
         BuildCircuit(runtime, design, showWaypoints: false);
         DriveSession.AddTo(runtime);

@@ -24,7 +24,7 @@ public static class DeveloperScene
 
         UiEventSystem events = UiBuilder.EventSystem(runtime);
         Canvas canvas = UiBuilder.Canvas(runtime, "Developer Menu");
-        UiBuilder.Text(canvas, "Title", Anchors.TopLeft, new Vec2(0f, 90f), new Vec2(1920f, 120f), "KW RACER", 110f, TextAlign.MiddleCenter, DrivingHud.Accent).bold = true;
+        UiBuilder.Text(canvas, "Title", Anchors.TopLeft, new Vec2(0f, 90f), new Vec2(1920f, 120f), "KW RACER", 110f, TextAlign.MiddleCenter, UiPalette.Accent).bold = true;
         UiBuilder.Text(canvas, "Notice", Anchors.TopLeft, new Vec2(0f, 220f), new Vec2(1920f, 60f),
             "Developer menu: every driving scene of the game, straight from here.",
             30f, TextAlign.MiddleCenter, new Rgba(0.8f, 0.82f, 0.88f));

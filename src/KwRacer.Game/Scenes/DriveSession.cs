@@ -21,7 +21,7 @@ public sealed class DriveSession : Component
     {
         PlayableVehicles? cars = KWS_ProfileStore.playableVehicles;
         if (cars is null) return;
-        int car = Math.Clamp(KWS_ProfileStore.GetVehicleNumber(), 0, cars.numberOfCars - 1);
+        int car = SavedIndex.VehicleNumber(cars);
         if (KWS_ProfileStore.raceData is { } races) races.vehicleNumber = car;
         CarPaint.Apply(cars, car);
         Transform spawn = Find(spawnPointName)?.transform ?? transform;

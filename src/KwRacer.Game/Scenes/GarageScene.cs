@@ -38,7 +38,6 @@ public static class GarageScene
         garage.cameraControl = orbit;
         garage.uI.mainCaameraObject = camera;
         garage.uI.reviewAddress = "";
-        garage.uI.developerAddress = "";
         garage.sceneCarModel = new SceneObject?[cars.numberOfCars];
         garage.sceneCarGlowLight = new ParticleEmitter?[cars.numberOfCars];
         for (int i = 0; i < cars.numberOfCars; i++)

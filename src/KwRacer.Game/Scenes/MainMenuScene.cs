@@ -24,7 +24,7 @@ public static class MainMenuScene
             return;
         }
         Transform turntable = ShowroomStage.Build(runtime);
-        int car = Math.Clamp(KWS_ProfileStore.GetVehicleNumber(), 0, cars.numberOfCars - 1);
+        int car = SavedIndex.VehicleNumber(cars);
         var (model, glow) = ShowroomStage.CarModel(runtime, turntable, car);
         Rgba scratch = default;
         SavedPaint.Load(car);
@@ -42,7 +42,7 @@ public static class MainMenuScene
         Canvas canvas = UiBuilder.Canvas(runtime, "Title Screen");
         Canvas dialogs = UiBuilder.Canvas(runtime, "Title Dialogs", sortOrder: 10);
         UiRect heading = UiBuilder.Group(canvas, "Heading", Anchors.TopLeft, new Vec2(110f, 110f), new Vec2(1000f, 250f));
-        Text title = UiBuilder.Text(heading, "Game Title", Anchors.TopLeft, Vec2.zero, new Vec2(1000f, 190f), "KW RACER", 170f, TextAlign.MiddleLeft, MenuKit.Accent);
+        Text title = UiBuilder.Text(heading, "Game Title", Anchors.TopLeft, Vec2.zero, new Vec2(1000f, 190f), "KW RACER", 170f, TextAlign.MiddleLeft, UiPalette.Accent);
         title.bold = true;
         UiBuilder.Text(heading, "Tagline", Anchors.TopLeft, new Vec2(8f, 182f), new Vec2(900f, 56f),
             "Buy them. Tune them. Paint them. Race them.", 40f, TextAlign.MiddleLeft, MenuKit.Muted);

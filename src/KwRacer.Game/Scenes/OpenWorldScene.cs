@@ -13,11 +13,9 @@ public static class OpenWorldScene
 {
     public const string SceneName = CircuitHillsWorld.SceneName;
 
-    private static OpenWorldGeometry? built;
-
     public static void Build(GameRuntime runtime)
     {
-        OpenWorldGeometry world = built ??= OpenWorldBuilder.Build(CircuitHillsWorld.Design);
+        OpenWorldGeometry world = BuiltGeometry.Of(SceneName, static () => OpenWorldBuilder.Build(CircuitHillsWorld.Design));
         SceneKit.ApplyTheme(runtime, CircuitHillsWorld.Design.Theme);
         SceneKit.AddTerrain(runtime, world.Terrain, world.FarTerrain);
         for (int r = 0; r < world.RoadTiles.Count; r++) SceneKit.AddRoad(runtime, world.RoadTiles[r], world.FarRoadTiles[r], world.CollisionRoadTiles[r]);

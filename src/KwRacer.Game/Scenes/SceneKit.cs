@@ -13,15 +13,12 @@ namespace KwRacer.Game.Scenes;
 public static class SceneKit
 {
     public const string SceneManagerName = KW_SceneManager.ObjectName;
-    public const string WaypointTemplateName = KW_SceneManager.WaypointTemplateName;
 
     private static readonly Material surface = new("Track Surface") { color = Rgba.white, specular = 0.12f };
     private static readonly Material barrier = new("Barrier") { color = Rgba.white, specular = 0.25f };
     private static readonly Material terrain = new("Terrain") { color = Rgba.white, specular = 0.03f };
     private static readonly Material scenery = new("Scenery") { color = Rgba.white, specular = 0.08f };
     private static readonly Material mapRoad = new("Map Road") { color = Rgba.white, surface = SurfaceKind.Unlit };
-    private static readonly Material waypointMarker =
-        new("Waypoint Marker") { color = new Rgba(1f, 0.85f, 0.1f, 0.35f), surface = SurfaceKind.Transparent };
 
     /// <summary>Sky, fog, ambient light and the sun of a theme.</summary>
     public static void ApplyTheme(GameRuntime runtime, CircuitTheme theme)
@@ -113,48 +110,10 @@ public static class SceneKit
     {
         foreach (WaypointPlacement placement in placements)
         {
-            SceneObject waypoint = BuildWaypoint(placement.Name, placement.Number, placement.Width, showMarkers);
+            SceneObject waypoint = WaypointGate.Build(placement.Name, placement.Number, placement.Width, showMarkers);
             waypoint.transform.SetPositionAndRotation(placement.Position, placement.Rotation);
             sceneManager.Runtime!.Add(waypoint, sceneManager);
         }
-    }
-
-    /// <summary>A waypoint object, not yet in a scene: the trigger across the road, its <see cref="KW_Waypoint"/> and the marker gate.</summary>
-    public static SceneObject BuildWaypoint(string name, int number, float width, bool showMarker)
-    {
-        var waypoint = new SceneObject(name) { layer = GameLayers.IgnoreRaycast };
-        var trigger = waypoint.AddComponent<BoxCollider>();
-        trigger.isTrigger = true;
-        // From 2 m below the route to 4 m above it: across a banked or sloping corner the inside of the road
-        // lies below the centre line, and a car cutting the inside must still pass through the gate.
-        trigger.center = new Vec3(0f, 1f, 0f);
-        trigger.size = new Vec3(width, 6f, 2f);
-        var marker = new SceneObject("Marker") { layer = GameLayers.IgnoreRaycast };
-        marker.transform.SetParent(waypoint.transform, worldPositionStays: false);
-        marker.AddComponent<MeshFilter>().mesh = WaypointMarkerMesh(width);
-        var renderer = marker.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = waypointMarker;
-        renderer.castShadows = false;
-        marker.SetActive(showMarker);
-        var gate = waypoint.AddComponent<KW_Waypoint>();
-        gate.waypointNumber = number;
-        gate.marker = marker;
-        return waypoint;
-    }
-
-    /// <summary>The template the race manager's track configuration creates missing waypoints from.</summary>
-    public static void RegisterWaypointTemplate() =>
-        ResourceCatalog.Register(WaypointTemplateName, new SpawnTemplate(WaypointTemplateName, () => BuildWaypoint(WaypointTemplateName, 0, 20f, showMarker: true)));
-
-    private static Mesh WaypointMarkerMesh(float width)
-    {
-        // A light gate: two posts at the road's edges and a banner across the top, clear of the driver's view.
-        var builder = new FacetedMeshBuilder();
-        float half = width * 0.5f;
-        builder.Box(0, new Vec3(-half, 2.5f, 0f), new Vec3(0.25f, 5f, 0.25f));
-        builder.Box(0, new Vec3(half, 2.5f, 0f), new Vec3(0.25f, 5f, 0.25f));
-        builder.Box(0, new Vec3(0f, 4.8f, 0f), new Vec3(width, 0.5f, 0.1f));
-        return builder.Build("Waypoint Marker", 1);
     }
 
     /// <summary>The grid slots as spawn points "Spawn Point 1" onwards, pole first.</summary>

@@ -198,16 +198,16 @@ public sealed class KW_CarController : Component
     /// </summary>
     public void SetupVehicleStats()
     {
-        vehicleNumber = KWS_ProfileStore.GetVehicleNumber();
         PlayableVehicles? cars = KWS_ProfileStore.playableVehicles;
-        if (cars is null || vehicleNumber < 0 || vehicleNumber >= cars.vehicleUpgrades.Length) return;
+        if (cars is null) return;
+        int v = vehicleNumber = SavedIndex.VehicleNumber(cars);
         BaseStats start = baseStats ??= new BaseStats(this);
-        KW_VehicleUpgrades upgrades = cars.vehicleUpgrades[vehicleNumber];
-        levelBonusTopSpeed = KW_VehicleUpgrades.Total(upgrades.topSpeed, KWS_ProfileStore.GetVehicleTopSpeedLevel(vehicleNumber));
-        levelBonusAcceleration = KW_VehicleUpgrades.Total(upgrades.acceleration, KWS_ProfileStore.GetVehicleAccelerationLevel(vehicleNumber));
-        levelBonusBrakePower = KW_VehicleUpgrades.Total(upgrades.brakePower, KWS_ProfileStore.GetVehicleBrakePowerLevel(vehicleNumber));
-        levelBonusTireTraction = KW_VehicleUpgrades.Total(upgrades.tireTraction, KWS_ProfileStore.GetVehicleTireTractionLevel(vehicleNumber));
-        levelBonusSteerSensitivity = KW_VehicleUpgrades.Total(upgrades.steerSensitivity, KWS_ProfileStore.GetVehicleSteerSensitivityLevel(vehicleNumber));
+        KW_VehicleUpgrades upgrades = cars.vehicleUpgrades[v];
+        levelBonusTopSpeed = KW_VehicleUpgrades.Total(upgrades.topSpeed, SavedIndex.UpgradeLevel("top speed", v, KWS_ProfileStore.GetVehicleTopSpeedLevel(v)));
+        levelBonusAcceleration = KW_VehicleUpgrades.Total(upgrades.acceleration, SavedIndex.UpgradeLevel("acceleration", v, KWS_ProfileStore.GetVehicleAccelerationLevel(v)));
+        levelBonusBrakePower = KW_VehicleUpgrades.Total(upgrades.brakePower, SavedIndex.UpgradeLevel("brake power", v, KWS_ProfileStore.GetVehicleBrakePowerLevel(v)));
+        levelBonusTireTraction = KW_VehicleUpgrades.Total(upgrades.tireTraction, SavedIndex.UpgradeLevel("tire traction", v, KWS_ProfileStore.GetVehicleTireTractionLevel(v)));
+        levelBonusSteerSensitivity = KW_VehicleUpgrades.Total(upgrades.steerSensitivity, SavedIndex.UpgradeLevel("steer sensitivity", v, KWS_ProfileStore.GetVehicleSteerSensitivityLevel(v)));
         float burning = nitroOn ? 1f : 0f;
         topSpeed = start.TopSpeed + levelBonusTopSpeed + burning * nitroTopSpeed;
         fullTorqueOverAllWheels = start.FullTorque + levelBonusAcceleration + burning * nitroFullTorque;

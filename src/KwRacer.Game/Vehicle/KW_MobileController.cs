@@ -27,7 +27,7 @@ public sealed class KW_MobileController : Component
         turnRightButton?.SetActive(false);
         tiltInput?.SetActive(false);
         steeringWheel?.SetActive(false);
-        switch (KWS_ProfileStore.GetMobileSteeringType())
+        switch (SavedIndex.MobileSteeringType())
         {
             case 0:
                 turnLeftButton?.SetActive(true);

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests.Audio;
 
@@ -9,7 +10,7 @@ public class AudioSourceTests
 
     private static (HeadlessHost host, AudioSource source) Setup(Action<AudioSource> configure)
     {
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.1f);
+        HeadlessHost host = TestHosts.Headless(frameTime: 0.1f);
         var obj = new SceneObject("Sound");
         var source = obj.AddComponent<AudioSource>();
         source.clip = OneSecond();
@@ -104,7 +105,7 @@ public class AudioSourceTests
     [Fact]
     public void AOneShotSoundObjectRemovesItselfWhenItsClipEnds()
     {
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.1f);
+        HeadlessHost host = TestHosts.Headless(frameTime: 0.1f);
         var obj = new SceneObject("Audio Clip - Nitro");
         obj.AddComponent<AudioSource>().clip = OneSecond();
         obj.AddComponent<RemoveWhenSilent>();

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests.Physics;
 
@@ -7,7 +8,7 @@ public class InterpolationTests
     /// <summary>How far a body gliding at 10 m/s moves in each of 60 frames drawn at 60 per second, with 50 physics steps a second.</summary>
     private static float[] FrameMoves(bool interpolate)
     {
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: 1f / 60f);
+        HeadlessHost host = TestHosts.Headless(frameTime: 1f / 60f);
         host.Runtime.Physics.Gravity = Vec3.zero;
         SceneObject puck = host.Runtime.CreateObject("Puck");
         puck.AddComponent<SphereCollider>().radius = 0.5f;
@@ -41,7 +42,7 @@ public class InterpolationTests
     [Fact]
     public void PhysicsStepWorkSeesTheSimulatedPose()
     {
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: 1f / 60f);
+        HeadlessHost host = TestHosts.Headless(frameTime: 1f / 60f);
         host.Runtime.Physics.Gravity = Vec3.zero;
         SceneObject puck = host.Runtime.CreateObject("Puck");
         puck.AddComponent<SphereCollider>().radius = 0.5f;
@@ -61,7 +62,7 @@ public class InterpolationTests
     [InlineData(1f / 60f)]
     public void TurningAnInterpolatedBodyEveryFrameNeverMovesItBack(float frameTime)
     {
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: frameTime);
+        HeadlessHost host = TestHosts.Headless(frameTime: frameTime);
         host.Runtime.Physics.Gravity = Vec3.zero;
         SceneObject puck = host.Runtime.CreateObject("Puck");
         puck.AddComponent<SphereCollider>().radius = 0.5f;

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests.Physics;
 
@@ -7,7 +8,7 @@ public sealed class PhysicsHost
 {
     public PhysicsHost()
     {
-        Host = HeadlessHost.ForTests(frameTime: 0.02f);
+        Host = TestHosts.Headless(frameTime: 0.02f);
         World = Host.Runtime.Physics;
     }
 

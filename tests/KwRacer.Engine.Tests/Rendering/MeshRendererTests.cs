@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests.Rendering;
 
@@ -54,7 +55,7 @@ public class MeshRendererTests
     [Fact]
     public void CopiesOfATemplateMakeTheirOwnMaterials()
     {
-        HeadlessHost host = HeadlessHost.ForTests();
+        HeadlessHost host = TestHosts.Headless();
         var paint = new Material("Paint");
         MeshRenderer templateRenderer = NewRenderer("Car", paint);
         Material templateOwn = templateRenderer.material!;

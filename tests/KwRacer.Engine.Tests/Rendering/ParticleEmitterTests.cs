@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests.Rendering;
 
@@ -6,7 +7,7 @@ public class ParticleEmitterTests
 {
     private static (HeadlessHost host, ParticleEmitter emitter) Setup(Action<ParticleEmitter> configure, bool drawn = true)
     {
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
+        HeadlessHost host = TestHosts.Headless(frameTime: 0.02f);
         // What a drawn run shows: the headless host otherwise skips particles altogether.
         host.Runtime.Headless = !drawn;
         var obj = new SceneObject("Smoke");

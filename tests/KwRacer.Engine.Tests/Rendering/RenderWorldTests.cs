@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests.Rendering;
 
@@ -7,7 +8,7 @@ public class RenderWorldTests
     [Fact]
     public void ActiveComponentsAreListedUntilDeactivatedOrDestroyed()
     {
-        HeadlessHost host = HeadlessHost.ForTests();
+        HeadlessHost host = TestHosts.Headless();
         RenderWorld world = host.Runtime.Rendering;
         SceneObject car = host.Runtime.CreateObject("Car");
         var renderer = car.AddComponent<MeshRenderer>();
@@ -46,7 +47,7 @@ public class RenderWorldTests
     [Fact]
     public void ChosenSunWinsWhileActive()
     {
-        HeadlessHost host = HeadlessHost.ForTests();
+        HeadlessHost host = TestHosts.Headless();
         Light first = host.Runtime.CreateObject("Sun A").AddComponent<Light>();
         Light second = host.Runtime.CreateObject("Sun B").AddComponent<Light>();
         RenderWorld world = host.Runtime.Rendering;
@@ -62,7 +63,7 @@ public class RenderWorldTests
     [InlineData(new[] { 2f, -1f, 0f }, new[] { "", "", "MainCamera" }, 2)]
     public void MainCameraIsTheTaggedOneElseTheLowestScreenCamera(float[] depths, string[] tags, int expected)
     {
-        HeadlessHost host = HeadlessHost.ForTests();
+        HeadlessHost host = TestHosts.Headless();
         var cameras = new List<Camera>();
         for (int i = 0; i < depths.Length; i++)
         {

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests.Rendering;
 
@@ -6,7 +7,7 @@ public class TrailRendererTests
 {
     private static (HeadlessHost host, TrailRenderer trail) Setup(Action<TrailRenderer> configure, bool drawn = true)
     {
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.1f);
+        HeadlessHost host = TestHosts.Headless(frameTime: 0.1f);
         // What a drawn run shows: the headless host otherwise lays no points.
         host.Runtime.Headless = !drawn;
         var obj = new SceneObject("Skid");

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests.UI;
 
@@ -111,7 +112,7 @@ public class DrawListTests
     [Fact]
     public void AMenuInUseAllocatesNothingPerFrame()
     {
-        var host = HeadlessHost.ForTests();
+        var host = TestHosts.Headless();
         var script = new ScriptedInput();
         host.UseScript(script);
         GameRuntime runtime = host.Runtime;

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests.UI;
 
@@ -10,7 +11,7 @@ internal sealed class UiHarness
 
     public UiHarness(float screenWidth = 1920f, float screenHeight = 1080f)
     {
-        Host = HeadlessHost.ForTests();
+        Host = TestHosts.Headless();
         Host.UseScript(script);
         Runtime.Input.SetScreenSize(new Vec2(screenWidth, screenHeight));
         Events = UiBuilder.EventSystem(Runtime);

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Effects;
 using KwRacer.Game.Profile;
 
@@ -6,7 +7,7 @@ namespace KwRacer.Game.Tests;
 
 public sealed class FrameRateCounterTests : ProfileFixture
 {
-    private readonly HeadlessHost host = HeadlessHost.ForTests();
+    private readonly HeadlessHost host = TestHosts.Headless();
 
     public override void Dispose()
     {

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Effects;
 
 namespace KwRacer.Game.Tests.Effects;
@@ -7,7 +8,7 @@ public sealed class FreeflightTests
 {
     private static float Flown(bool fast)
     {
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: 0.02f);
+        HeadlessHost host = TestHosts.Headless(frameTime: 0.02f);
         SceneObject eye = host.Runtime.CreateObject("Eye");
         eye.transform.Rotation = Quat.Euler(0f, 90f, 0f);
         eye.AddComponent<FreeflightCamera>();
@@ -31,7 +32,7 @@ public sealed class FreeflightTests
     [Fact]
     public void TheFreeflightKeySwapsTheDrivingCameraForAFlightAndBack()
     {
-        HeadlessHost host = HeadlessHost.ForTests();
+        HeadlessHost host = TestHosts.Headless();
         GameRuntime runtime = host.Runtime;
         SceneObject chase = runtime.CreateObject("Chase Camera");
         chase.tag = Camera.MainCameraTag;

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Effects;
 
 namespace KwRacer.Game.Tests.Effects;
@@ -7,7 +8,7 @@ public sealed class ScreenEffectTests
 {
     private static (HeadlessHost host, Canvas canvas) Screen(float frameTime = 1f / 60f, float width = 1920f, float height = 1080f)
     {
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: frameTime);
+        HeadlessHost host = TestHosts.Headless(frameTime: frameTime);
         host.Runtime.Input.SetScreenSize(new Vec2(width, height));
         return (host, UiBuilder.Canvas(host.Runtime, "Canvas"));
     }

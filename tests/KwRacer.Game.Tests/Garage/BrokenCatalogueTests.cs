@@ -19,7 +19,6 @@ public sealed class BrokenCatalogueTests : GarageFixture
                 File.Copy(file, Path.Combine(root, "data", Path.GetFileName(file)));
             File.WriteAllText(Path.Combine(root, "data", "PlayableVehicles.json"), "{ \"numberOfCars\": \"six\" }");
             DataAssets.AssetRoot = root;
-            ForgetCatalogues();
 
             Assert.True(Runtime.Scenes.LoadSceneNow(scene));
             Host.Step(3);
@@ -31,7 +30,6 @@ public sealed class BrokenCatalogueTests : GarageFixture
         finally
         {
             DataAssets.AssetRoot = original;
-            ForgetCatalogues();
             Directory.Delete(root, recursive: true);
         }
     }

@@ -14,8 +14,7 @@ public abstract class GarageFixture : ProfileFixture
 {
     protected GarageFixture()
     {
-        ForgetCatalogues();
-        Host = HeadlessHost.ForTests();
+        Host = TestHosts.Headless();
         Script = Host.UseScript(new ScriptedInput());
         GameScenes.RegisterAll(Runtime.Scenes);
         TestScenes.Register(Runtime.Scenes);
@@ -24,7 +23,7 @@ public abstract class GarageFixture : ProfileFixture
     protected HeadlessHost Host { get; }
     protected ScriptedInput Script { get; }
     protected GameRuntime Runtime => Host.Runtime;
-    protected static PlayableVehicles Cars => KWS_ProfileStore.playableVehicles!;
+    protected PlayableVehicles Cars => GameCatalogues.Of(Runtime).playableVehicles!;
 
     protected KW_GarageManager Garage => Runtime.Find(KW_GarageManager.ObjectName)!.GetComponent<KW_GarageManager>()!;
 
@@ -46,18 +45,4 @@ public abstract class GarageFixture : ProfileFixture
         Host.Step(3);
     }
 
-    protected static void ForgetCatalogues()
-    {
-        foreach (DataAsset? asset in new DataAsset?[]
-                 {
-                     KWS_ProfileStore.playableVehicles, KWS_ProfileStore.raceData, KWS_ProfileStore.profileColorData, KWS_ProfileStore.audioData,
-                 })
-            if (asset is not null) EngineObject.DestroyResource(asset);
-    }
-
-    public override void Dispose()
-    {
-        ForgetCatalogues();
-        base.Dispose();
-    }
 }

@@ -10,10 +10,10 @@ public sealed class PaintShopTests : RaceCarFixture
 {
     private static readonly Rgba Chosen = new(0.125f, 0.75f, 0.5f, 0.625f);
 
-    private static ProfileColorData Colors => KWS_ProfileStore.profileColorData!;
+    private ProfileColorData Colors => GameCatalogues.Of(Runtime).profileColorData!;
 
     /// <summary>Each group's way in: window toggle, ask, accept, the saved component of car 0, and what the car shows.</summary>
-    private static (Action<KW_GarageManager> toggle, Action<KW_GarageManager> ask, Action<KW_GarageManager> accept, Func<string, float> saved, int price) Group(PaintGroup group) => group switch
+    private (Action<KW_GarageManager> toggle, Action<KW_GarageManager> ask, Action<KW_GarageManager> accept, Func<string, float> saved, int price) Group(PaintGroup group) => group switch
     {
         PaintGroup.Body => (g => g.Button_BodyColor(), g => g.SelectPaint(), g => g.AcceptPurchasePaint(), c => KWS_ProfileStore.GetVehicleBodyColor(c, 0, -1f), Cars.paintPrice),
         PaintGroup.Glass => (g => g.Button_GlassColor(), g => g.SelectGlassColor(), g => g.AcceptPurchaseGlassColor(), c => KWS_ProfileStore.GetVehicleGlassColor(c, 0, -1f), Cars.glassColorPrice),
@@ -31,7 +31,7 @@ public sealed class PaintShopTests : RaceCarFixture
         _ => new[] { g.uI.redGlowSlider, g.uI.greenGlowSlider, g.uI.blueGlowSlider },
     };
 
-    private static Rgba Shown(PaintGroup group) => group switch
+    private Rgba Shown(PaintGroup group) => group switch
     {
         PaintGroup.Body => Cars.carMaterial[0].color,
         PaintGroup.Glass => Cars.glassMaterial[0].color,
@@ -55,7 +55,7 @@ public sealed class PaintShopTests : RaceCarFixture
     }
 
     /// <summary>What the showroom car shows of a group: its material, or for neon its own glow.</summary>
-    private static Rgba OnTheShowroomCar(KW_GarageManager garage, PaintGroup group) =>
+    private Rgba OnTheShowroomCar(KW_GarageManager garage, PaintGroup group) =>
         group == PaintGroup.Neon ? garage.sceneCarGlowLight[0]!.startColor : Shown(group);
 
     public static TheoryData<PaintGroup> Groups => new() { PaintGroup.Body, PaintGroup.Glass, PaintGroup.Brake, PaintGroup.Rim, PaintGroup.Neon };

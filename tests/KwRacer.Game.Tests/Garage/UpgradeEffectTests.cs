@@ -28,7 +28,7 @@ public sealed class UpgradeEffectTests : GarageFixture
                 garage.Button_AcceptUpgrade();
             }
 
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: Step);
+        HeadlessHost host = TestHosts.Headless(frameTime: Step);
         GameRuntime runtime = host.Runtime;
         TestScenes.Register(runtime.Scenes);
         host.UseScript(new ScriptedInput().Axis(1, "Vertical", 1f));

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Game.Vehicle;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Content.Circuits;

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
 

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.Geometry;
 using KwRacer.Game.Content.RoadAndTerrain;
@@ -15,10 +16,11 @@ public sealed class AiDriverTests : ProfileFixture
     /// A square lap on flat ground round a wall: the one racer starts nose to the wall, with the first waypoint
     /// beyond it, so it can only get there by backing off and turning away.
     /// </summary>
-    private static (HeadlessHost host, KW_SceneManager manager) WallScene()
+    private static (HeadlessHost host, KW_SceneManager manager) WallScene(Action<GameRuntime> setUp)
     {
-        HeadlessHost host = HeadlessHost.ForTests(seed: 3, frameTime: 0.02f);
+        HeadlessHost host = TestHosts.Headless(seed: 3, frameTime: 0.02f);
         GameRuntime runtime = host.Runtime;
+        setUp(runtime);
         SceneKit.AddRoad(runtime, FlatGround.Tiles(400f, 200f, 20f, Rgba.white, Rgba.white));
         SceneObject wall = runtime.CreateObject("Wall");
         wall.layer = GameLayers.Barrier;
@@ -52,8 +54,10 @@ public sealed class AiDriverTests : ProfileFixture
     /// </summary>
     private static (HeadlessHost host, KW_SceneManager manager) StraightScene()
     {
-        HeadlessHost host = HeadlessHost.ForTests(seed: 5, frameTime: 0.02f);
+        HeadlessHost host = TestHosts.Headless(seed: 5, frameTime: 0.02f);
         GameRuntime runtime = host.Runtime;
+        RaceSession.Of(runtime).raceOverride = new RaceOverride(0, Laps: 1, Racers: 2, Autopilot: true);
+        GameCatalogues.Of(runtime).raceData!.readyTime[0] = 0.5f;
         SceneKit.AddRoad(runtime, FlatGround.Tiles(400f, 400f, 20f, Rgba.white, Rgba.white));
         var sceneManager = new SceneObject(KW_SceneManager.ObjectName);
         runtime.Add(sceneManager);
@@ -85,59 +89,39 @@ public sealed class AiDriverTests : ProfileFixture
         return (host, RaceSetup.AddRaceManager(sceneManager, slots));
     }
 
-    private static void WithRace(Action run)
-    {
-        RaceOverride.Current = new RaceOverride(0, Laps: 1, Racers: 2, Autopilot: true);
-        float[] ready = KWS_ProfileStore.raceData!.readyTime;
-        float saved = ready[0];
-        ready[0] = 0.5f;
-        try
-        {
-            run();
-        }
-        finally
-        {
-            ready[0] = saved;
-            RaceOverride.Current = null;
-        }
-    }
-
     [Fact]
     public void ACarPassesAStandingCarOnTheSideAwayFromItWithinTheRoadAndNeverTouchesIt()
     {
-        WithRace(() =>
-        {
-            var (host, manager) = StraightScene();
-            while (!manager.startedRace) host.Step(1);
-            RacerInfo driver = manager.racerInfo[0], standing = manager.racerInfo[1];
-            // The standing car sits to the driver's right on the straight, where world −x is right.
-            standing.aIHelper_Default!.Enabled = false;
-            standing.rbody!.position = new Vec3(58.5f, 0.05f, 25f);
-            standing.rbody.rotation = Quat.LookRotation(new Vec3(0f, 0f, -1f));
-            standing.rbody.velocity = Vec3.zero;
-            standing.rbody.constraints = RigidbodyConstraints.FreezeAll;
-            CarFootprint own = driver.aIHelper_Default!.Footprint, other = standing.aIHelper_Default.Footprint;
+        var (host, manager) = StraightScene();
+        while (!manager.startedRace) host.Step(1);
+        RacerInfo driver = manager.racerInfo[0], standing = manager.racerInfo[1];
+        // The standing car sits to the driver's right on the straight, where world −x is right.
+        standing.aIHelper_Default!.Enabled = false;
+        standing.rbody!.position = new Vec3(58.5f, 0.05f, 25f);
+        standing.rbody.rotation = Quat.LookRotation(new Vec3(0f, 0f, -1f));
+        standing.rbody.velocity = Vec3.zero;
+        standing.rbody.constraints = RigidbodyConstraints.FreezeAll;
+        CarFootprint own = driver.aIHelper_Default!.Footprint, other = standing.aIHelper_Default.Footprint;
 
-            float widest = 0f, closest = float.PositiveInfinity, sideWhenLevel = 0f;
-            while (driver.racer!.transform.Position.z > 10f)
-            {
-                Assert.True(host.Runtime.Time.Time < 30f, $"the car never got past; it is at {driver.racer.transform.Position}");
-                host.Step(1);
-                Vec3 a = driver.racer.transform.Position, b = standing.racer!.transform.Position;
-                if (a.z < 60f) widest = MathF.Max(widest, MathF.Abs(a.x - 60f) + own.HalfWidth);
-                if (MathF.Abs(a.z - b.z) < own.HalfLength + other.HalfLength) closest = MathF.Min(closest, MathF.Abs(a.x - b.x) - own.HalfWidth - other.HalfWidth);
-                if (MathF.Abs(a.z - b.z) < 0.5f) sideWhenLevel = a.x - b.x;
-            }
-            Assert.True(sideWhenLevel > 0f, "the car should pass on its left, world +x here, away from the standing car");
-            Assert.True(closest > 0.2f, $"the cars came within {closest:F2} m side to side");
-            Assert.True(widest <= RoadHalfWidth + 0.3f, $"the car went {widest:F2} m from the middle of a road {RoadHalfWidth} m wide each way");
-        });
+        float widest = 0f, closest = float.PositiveInfinity, sideWhenLevel = 0f;
+        while (driver.racer!.transform.Position.z > 10f)
+        {
+            Assert.True(host.Runtime.Time.Time < 30f, $"the car never got past; it is at {driver.racer.transform.Position}");
+            host.Step(1);
+            Vec3 a = driver.racer.transform.Position, b = standing.racer!.transform.Position;
+            if (a.z < 60f) widest = MathF.Max(widest, MathF.Abs(a.x - 60f) + own.HalfWidth);
+            if (MathF.Abs(a.z - b.z) < own.HalfLength + other.HalfLength) closest = MathF.Min(closest, MathF.Abs(a.x - b.x) - own.HalfWidth - other.HalfWidth);
+            if (MathF.Abs(a.z - b.z) < 0.5f) sideWhenLevel = a.x - b.x;
+        }
+        Assert.True(sideWhenLevel > 0f, "the car should pass on its left, world +x here, away from the standing car");
+        Assert.True(closest > 0.2f, $"the cars came within {closest:F2} m side to side");
+        Assert.True(widest <= RoadHalfWidth + 0.3f, $"the car went {widest:F2} m from the middle of a road {RoadHalfWidth} m wide each way");
     }
 
     [Fact]
     public void ACarPutBackAfterAMinuteWithoutAWaypointStillPassesTheWaypointItWasHeadingFor()
     {
-        using var race = new RaceHarness(0, laps: 2, racers: 1, autopilot: true);
+        var race = new RaceHarness(0, laps: 2, racers: 1, autopilot: true);
         race.RunToStart();
         RacerInfo car = race.Manager.racerInfo[0];
         // Close before its next waypoint, past the first few, as the minute runs out.
@@ -153,32 +137,24 @@ public sealed class AiDriverTests : ProfileFixture
     [Fact]
     public void ACarStalledAgainstAWallBacksOffTurnsAwayAndReachesItsWaypoint()
     {
-        RaceOverride.Current = new RaceOverride(0, Laps: 1, Racers: 1, Autopilot: true);
-        float[] ready = KWS_ProfileStore.raceData!.readyTime;
-        float saved = ready[0];
-        ready[0] = 0.5f;
-        try
+        var (host, manager) = WallScene(runtime =>
         {
-            var (host, manager) = WallScene();
-            host.RunFor(2f);
-            RacerInfo car = manager.racerInfo[0];
-            Assert.True(car.aIHelper_Default!.Enabled);
-            Assert.True(car.racer!.transform.Position.z < 2f, "the car should be pressed against the wall");
+            RaceSession.Of(runtime).raceOverride = new RaceOverride(0, Laps: 1, Racers: 1, Autopilot: true);
+            GameCatalogues.Of(runtime).raceData!.readyTime[0] = 0.5f;
+        });
+        host.RunFor(2f);
+        RacerInfo car = manager.racerInfo[0];
+        Assert.True(car.aIHelper_Default!.Enabled);
+        Assert.True(car.racer!.transform.Position.z < 2f, "the car should be pressed against the wall");
 
-            float stalledFor = 0f;
-            while (car.nextWP == 0 && host.Runtime.Time.Time < 40f)
-            {
-                host.Step(1);
-                if (car.rbody!.velocity.Length < 1f) stalledFor += 0.02f;
-            }
-            Assert.True(car.nextWP >= 1, $"the car never reached the first waypoint; it is at {car.racer.transform.Position}");
-            Assert.True(stalledFor > 1f, "the car should have stalled against the wall before recovering");
-            Assert.True(car.racer.transform.Up.y > 0.5f);
-        }
-        finally
+        float stalledFor = 0f;
+        while (car.nextWP == 0 && host.Runtime.Time.Time < 40f)
         {
-            ready[0] = saved;
-            RaceOverride.Current = null;
+            host.Step(1);
+            if (car.rbody!.velocity.Length < 1f) stalledFor += 0.02f;
         }
+        Assert.True(car.nextWP >= 1, $"the car never reached the first waypoint; it is at {car.racer.transform.Position}");
+        Assert.True(stalledFor > 1f, "the car should have stalled against the wall before recovering");
+        Assert.True(car.racer.transform.Up.y > 0.5f);
     }
 }

@@ -7,7 +7,7 @@ public sealed class HeadlessRaceTests : ProfileFixture
     [Fact]
     public void FourAiCarsAllFinishALapInTheOrderTheyCrossedTheLine()
     {
-        using var race = new RaceHarness(3, laps: 1, racers: 4, autopilot: true);
+        var race = new RaceHarness(3, laps: 1, racers: 4, autopilot: true);
         Assert.True(race.RunToFinish(maxSeconds: 240f), RaceResults.Table(race.Manager));
         KW_SceneManager manager = race.Manager;
         int[] order = RaceResults.Order(manager);

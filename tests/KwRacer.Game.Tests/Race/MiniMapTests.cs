@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 
@@ -6,22 +7,14 @@ namespace KwRacer.Game.Tests.Race;
 
 public sealed class MiniMapTests : ProfileFixture
 {
-    private readonly bool catalogueRotation = KWS_ProfileStore.playableVehicles!.fixedMiniMapRotation;
-
-    public override void Dispose()
-    {
-        KWS_ProfileStore.playableVehicles!.fixedMiniMapRotation = catalogueRotation;
-        base.Dispose();
-    }
-
     [Theory]
     [InlineData(true, 0f)]
     [InlineData(false, 70f)]
     public void TheMapHangsOverItsTargetLookingDownFixedOrTurningAsTheCatalogueSays(bool fixedRotation, float mapYaw)
     {
-        KWS_ProfileStore.playableVehicles!.fixedMiniMapRotation = fixedRotation;
-        HeadlessHost host = HeadlessHost.ForTests();
+        HeadlessHost host = TestHosts.Headless();
         GameRuntime runtime = host.Runtime;
+        GameCatalogues.Of(runtime).playableVehicles!.fixedMiniMapRotation = fixedRotation;
         SceneObject car = runtime.CreateObject("Player");
         car.transform.SetPositionAndRotation(new Vec3(40f, 2f, -15f), Quat.Euler(0f, 70f, 0f));
         SceneObject eye = runtime.CreateObject("MiniMap Camera", car);

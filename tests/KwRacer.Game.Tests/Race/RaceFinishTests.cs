@@ -9,12 +9,12 @@ public sealed class RaceFinishTests : ProfileFixture
     [Fact]
     public void AnAutopilotRaceRunsToTheResultsAndTheProfileHoldsWhatTheWinEarned()
     {
-        RaceData races = KWS_ProfileStore.raceData!;
         KWS_ProfileStore.SetCurrency(1000);
         KWS_ProfileStore.SetBestRaceTime(0, 5000f);
-        PrizeMoney.StorePrizes(races, 0, laps: 1, racers: 1);
+        var race = new RaceHarness(0, laps: 1, racers: 1, autopilot: true,
+            catalogues: c => PrizeMoney.StorePrizes(c.raceData!, 0, laps: 1, racers: 1));
+        RaceData races = GameCatalogues.Of(race.Runtime).raceData!;
         int prize = PrizeMoney.Prizes(races, 0, 1, 1, alreadyWon: false)[0];
-        using var race = new RaceHarness(0, laps: 1, racers: 1, autopilot: true);
         race.RunToStart();
         race.RunUntil(() => race.Manager.racerInfo[0].finishedRace, 400f, "finish");
 
@@ -39,7 +39,26 @@ public sealed class RaceFinishTests : ProfileFixture
         race.Manager.LoadNextLevelButton();
         race.Host.Step(2);
         Assert.Equal(races.SceneName(1), race.Runtime.Scenes.ActiveSceneName);
-        Assert.Null(RaceOverride.Current);
+        Assert.Null(RaceSession.Of(race.Runtime).raceOverride);
         Assert.Equal(1, races.raceNumber);
+    }
+
+    [Fact]
+    public void APracticeFinishSaysSoAndSavesNothing()
+    {
+        KWS_ProfileStore.SetCurrency(1000);
+        var race = new RaceHarness(1, laps: 1, racers: 1, autopilot: true, practice: true);
+        race.RunToStart();
+        race.RunUntil(() => race.Manager.racerInfo[0].finishedRace, 400f, "finish");
+
+        RaceData races = GameCatalogues.Of(race.Runtime).raceData!;
+        Assert.Equal(1000, KWS_ProfileStore.GetCurrency());
+        Assert.Equal("", KWS_ProfileStore.GetRaceStatus(races.raceNames[1]));
+        Assert.Equal("LOCKED", KWS_ProfileStore.GetRaceLock(races.raceNames[2]));
+        Assert.Equal(9999.99f, KWS_ProfileStore.GetBestRaceTime(1, 9999.99f));
+        ManagerReference widgets = race.Manager.managerReference;
+        Assert.Equal(KW_SceneManager.PracticeRewardText, widgets.rewardText!.text);
+        Assert.False(widgets.nextLevelButton!.ActiveSelf);
+        Assert.Equal("PRACTICE COMPLETE", race.Runtime.Find("Title")!.GetComponent<Text>()!.text);
     }
 }

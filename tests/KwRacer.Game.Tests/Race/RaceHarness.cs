@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 using KwRacer.Game.Scenes;
@@ -7,29 +8,29 @@ namespace KwRacer.Game.Tests.Race;
 
 /// <summary>
 /// Runs one race scene headless, one physics step per frame, with the race chosen in memory as the command line
-/// does. The race writes its laps and racers into the shared race catalogue, so they are put back afterwards.
+/// does.
 /// </summary>
-internal sealed class RaceHarness : IDisposable
+internal sealed class RaceHarness
 {
-    private readonly int[] catalogueLaps = (int[])KWS_ProfileStore.raceData!.raceLaps.Clone();
-    private readonly int[] catalogueRacers = (int[])KWS_ProfileStore.raceData!.numberOfRacers.Clone();
-
-    public RaceHarness(int race, int? laps = null, int? racers = null, bool autopilot = false, int seed = 1)
+    /// <param name="catalogues">Changes to this game's catalogues, made before the race scene is built.</param>
+    public RaceHarness(int race, int? laps = null, int? racers = null, bool autopilot = false, int seed = 1,
+        Action<GameCatalogues>? catalogues = null, bool practice = false)
     {
-        RaceOverride.Current = new RaceOverride(race, laps, racers, autopilot);
-        Host = HeadlessHost.ForTests(seed, frameTime: 0.02f);
+        Host = TestHosts.Headless(seed, frameTime: 0.02f);
+        RaceSession.Of(Runtime).raceOverride = new RaceOverride(race, laps, racers, autopilot, practice);
+        catalogues?.Invoke(GameCatalogues.Of(Runtime));
         GameScenes.RegisterAll(Runtime.Scenes);
         Assert.True(Runtime.Scenes.LoadSceneNow(KWS_ProfileStore.raceData!.SceneName(race)));
     }
 
     public HeadlessHost Host { get; }
     public GameRuntime Runtime => Host.Runtime;
-    public KW_SceneManager Manager => KW_SceneManager.instance ?? throw new InvalidOperationException("The scene has no race manager.");
+    public KW_SceneManager Manager => RaceSession.Of(Runtime).manager ?? throw new InvalidOperationException("The scene has no race manager.");
 
     /// <summary>The race number of a race scene's name, or null for any other scene.</summary>
     public static int? RaceOf(string sceneName)
     {
-        RaceData races = KWS_ProfileStore.raceData!;
+        RaceData races = DataAssets.Load<RaceData>("RaceData");
         for (int race = 0; race < races.numberOfRaces; race++)
             if (races.SceneName(race) == sceneName) return race;
         return null;
@@ -38,7 +39,7 @@ internal sealed class RaceHarness : IDisposable
     /// <summary>Steps until the race manager has released the cars.</summary>
     public void RunToStart()
     {
-        for (int frames = 0; frames < 1000 && KW_SceneManager.instance is not { startedRace: true }; frames++) Host.Step(1);
+        for (int frames = 0; frames < 1000 && RaceSession.Of(Runtime).manager is not { startedRace: true }; frames++) Host.Step(1);
         Assert.True(Manager.startedRace, "the race never started");
     }
 
@@ -62,13 +63,5 @@ internal sealed class RaceHarness : IDisposable
             Assert.True(Runtime.Time.Time < end, $"no {what} within {seconds} s of game time");
             Host.Step(1);
         }
-    }
-
-    public void Dispose()
-    {
-        RaceOverride.Current = null;
-        RaceData races = KWS_ProfileStore.raceData!;
-        Array.Copy(catalogueLaps, races.raceLaps, catalogueLaps.Length);
-        Array.Copy(catalogueRacers, races.numberOfRacers, catalogueRacers.Length);
     }
 }

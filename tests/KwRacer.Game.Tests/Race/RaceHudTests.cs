@@ -9,7 +9,7 @@ public sealed class RaceHudTests : ProfileFixture
     [Fact]
     public void TheCountdownNumbersFollowTheRaceClockAndTheHudShowsTheField()
     {
-        using var race = new RaceHarness(3, racers: 12);
+        var race = new RaceHarness(3, racers: 12);
         GameRuntime runtime = race.Runtime;
         var shownAt = new Dictionary<string, float>();
         race.RunUntil(() =>
@@ -40,7 +40,7 @@ public sealed class RaceHudTests : ProfileFixture
     [Fact]
     public void TheWrongWayWarningWaitsForTheDelayOfContinuousWrongWayDriving()
     {
-        using var race = new RaceHarness(0, racers: 1);
+        var race = new RaceHarness(0, racers: 1);
         race.RunToStart();
         float delay = KWS_ProfileStore.raceData!.wrongWayDelay;
         var arrow = race.Runtime.Find(Content.Hud.RaceHud.CanvasName)!.GetComponent<KW_WaypointArrow>()!;
@@ -68,24 +68,14 @@ public sealed class RaceHudTests : ProfileFixture
     [Fact]
     public void ARaceWithoutTheArrowShowsNeitherArrowNorWarning()
     {
-        bool[] shown = KWS_ProfileStore.raceData!.showWaypointArrow;
-        bool authored = shown[0];
-        shown[0] = false;
-        try
-        {
-            using var race = new RaceHarness(0, racers: 1);
-            race.RunToStart();
-            var arrow = race.Runtime.Find(Content.Hud.RaceHud.CanvasName)!.GetComponent<KW_WaypointArrow>()!;
-            race.Manager.racerInfo[0].rbody!.rotation *= Quat.Euler(0f, 180f, 0f);
-            race.Host.RunFor(KWS_ProfileStore.raceData.wrongWayDelay + 0.5f);
-            Assert.False(arrow.Enabled);
-            Assert.False(arrow.waypointArrow!.sceneObject.ActiveSelf);
-            Assert.False(arrow.wrongWayWarning!.ActiveSelf);
-        }
-        finally
-        {
-            shown[0] = authored;
-        }
+        var race = new RaceHarness(0, racers: 1, catalogues: c => c.raceData!.showWaypointArrow[0] = false);
+        race.RunToStart();
+        var arrow = race.Runtime.Find(Content.Hud.RaceHud.CanvasName)!.GetComponent<KW_WaypointArrow>()!;
+        race.Manager.racerInfo[0].rbody!.rotation *= Quat.Euler(0f, 180f, 0f);
+        race.Host.RunFor(KWS_ProfileStore.raceData!.wrongWayDelay + 0.5f);
+        Assert.False(arrow.Enabled);
+        Assert.False(arrow.waypointArrow!.sceneObject.ActiveSelf);
+        Assert.False(arrow.wrongWayWarning!.ActiveSelf);
     }
 
     [Fact]
@@ -97,7 +87,7 @@ public sealed class RaceHudTests : ProfileFixture
         try
         {
             var script = new ScriptedInput();
-            using var race = new RaceHarness(0, racers: 2);
+            var race = new RaceHarness(0, racers: 2);
             // The cars are heard, so there is sound for the pause to stop.
             race.Runtime.Headless = false;
             race.Host.UseScript(script);

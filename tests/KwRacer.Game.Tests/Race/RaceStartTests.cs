@@ -22,7 +22,7 @@ public sealed class RaceStartTests : ProfileFixture
     [InlineData(4)]
     public void EachCarIsNamedForItsRacerAndHeldOnItsSlotUntilTheStart(int racers)
     {
-        using var race = new RaceHarness(Race, racers: racers);
+        var race = new RaceHarness(Race, racers: racers);
         RunToSetUp(race);
         KW_SceneManager manager = race.Manager;
         string[] expected = new[] { KWS_ProfileStore.playableVehicles!.playerName }
@@ -58,32 +58,22 @@ public sealed class RaceStartTests : ProfileFixture
     [MemberData(nameof(ReadyTimes))]
     public void TheCountdownRunsForTheReadyTimeWithItsSoundFromTwoSecondsLeft(float readyTime, bool startedAtOnce, bool soundAtOnce)
     {
-        float[] ready = KWS_ProfileStore.raceData!.readyTime;
-        float saved = ready[Race];
-        ready[Race] = readyTime;
-        try
-        {
-            using var race = new RaceHarness(Race, racers: 2);
-            RunToSetUp(race);
-            Assert.False(race.Manager.startedRace);
-            race.Host.Step(1);
-            Assert.Equal(startedAtOnce, race.Manager.startedRace);
-            Assert.Equal(soundAtOnce, race.Runtime.Find(KW_SceneManager.RaceTimerSound) is not null);
+        var race = new RaceHarness(Race, racers: 2, catalogues: c => c.raceData!.readyTime[Race] = readyTime);
+        RunToSetUp(race);
+        Assert.False(race.Manager.startedRace);
+        race.Host.Step(1);
+        Assert.Equal(startedAtOnce, race.Manager.startedRace);
+        Assert.Equal(soundAtOnce, race.Runtime.Find(KW_SceneManager.RaceTimerSound) is not null);
 
-            int countdownFrames = 0;
-            while (!race.Manager.startedRace)
-            {
-                race.Host.Step(1);
-                countdownFrames++;
-                if (race.Manager.gameTime > 2f) Assert.Null(race.Runtime.Find(KW_SceneManager.RaceTimerSound));
-            }
-            Assert.InRange(countdownFrames * 0.02f, readyTime - 0.05f, readyTime + 0.05f);
-            Assert.Equal(readyTime > 0f, race.Manager.playedRaceTimerAudio);
-        }
-        finally
+        int countdownFrames = 0;
+        while (!race.Manager.startedRace)
         {
-            ready[Race] = saved;
+            race.Host.Step(1);
+            countdownFrames++;
+            if (race.Manager.gameTime > 2f) Assert.Null(race.Runtime.Find(KW_SceneManager.RaceTimerSound));
         }
+        Assert.InRange(countdownFrames * 0.02f, readyTime - 0.05f, readyTime + 0.05f);
+        Assert.Equal(readyTime > 0f, race.Manager.playedRaceTimerAudio);
     }
 
     [Fact]
@@ -91,7 +81,7 @@ public sealed class RaceStartTests : ProfileFixture
     {
         KWS_ProfileStore.SetRaceNumber(4);
         KWS_ProfileStore.SetRaceLaps(Race, 2);
-        using var race = new RaceHarness(Race, laps: 1, racers: 3);
+        var race = new RaceHarness(Race, laps: 1, racers: 3);
         RunToSetUp(race);
         Assert.Equal((1, 3), (race.Manager.RaceLaps, race.Manager.NumberOfRacers));
         Assert.Equal((4, 2), (KWS_ProfileStore.GetRaceNumber(), KWS_ProfileStore.GetRaceLaps(Race, 0)));

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Race;
 
 namespace KwRacer.Game.Tests.Race;
@@ -38,7 +39,7 @@ public sealed class StandingsBoardTests
     [MemberData(nameof(Layouts))]
     public void TheBoardShowsTheLeadersAndThePlayersNeighbours(int racers, int player, (int, int)[] expected)
     {
-        GameRuntime runtime = HeadlessHost.ForTests().Runtime;
+        GameRuntime runtime = TestHosts.Headless().Runtime;
         UiRect?[] rows = Rows(runtime);
         for (int k = racers; k < rows.Length; k++) rows[k]!.sceneObject.SetActive(false);
         StandingsBoard.Layout(rows, racers, player);
@@ -48,7 +49,7 @@ public sealed class StandingsBoardTests
     [Fact]
     public void ThePlayerClimbingBackIntoTheTopEightRestoresTheBoard()
     {
-        GameRuntime runtime = HeadlessHost.ForTests().Runtime;
+        GameRuntime runtime = TestHosts.Headless().Runtime;
         UiRect?[] rows = Rows(runtime);
         StandingsBoard.Layout(rows, 12, 11);
         StandingsBoard.Layout(rows, 12, 3);
@@ -58,7 +59,7 @@ public sealed class StandingsBoardTests
     [Fact]
     public void ASmallFieldKeepsTheRowsItWasGiven()
     {
-        GameRuntime runtime = HeadlessHost.ForTests().Runtime;
+        GameRuntime runtime = TestHosts.Headless().Runtime;
         UiRect?[] rows = Rows(runtime);
         rows[3]!.sceneObject.SetActive(false);
         StandingsBoard.Layout(rows, 8, 8);

@@ -1,4 +1,6 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
+using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 using KwRacer.Game.Scenes;
@@ -12,17 +14,13 @@ public sealed class StandingsTests : ProfileFixture
     private const int WaypointCount = 10;
 
     /// <summary>A race manager with a lap of ten waypoints 30 m apart along +z and stand-in racers, no cars or circuit.</summary>
-    private sealed class Rig : IDisposable
+    private sealed class Rig
     {
-        private readonly int savedLaps;
-
         public Rig(int racers)
         {
-            RaceOverride.Current = new RaceOverride(0, Racers: racers);
-            RaceData races = KWS_ProfileStore.raceData!;
-            savedLaps = races.raceLaps[0];
-            races.raceLaps[0] = Laps;
-            Host = HeadlessHost.ForTests();
+            Host = TestHosts.Headless();
+            RaceSession.Of(Host.Runtime).raceOverride = new RaceOverride(0, Racers: racers);
+            GameCatalogues.Of(Host.Runtime).raceData!.raceLaps[0] = Laps;
             var managerObject = new SceneObject(KW_SceneManager.ObjectName);
             managerObject.SetActive(false);
             Host.Runtime.Add(managerObject);
@@ -61,12 +59,6 @@ public sealed class StandingsTests : ProfileFixture
         {
             for (int i = 0; i < passes; i++) Manager.ChangeTarget(racer, Manager.racerInfo[racer].nextWP + 1);
         }
-
-        public void Dispose()
-        {
-            KWS_ProfileStore.raceData!.raceLaps[0] = savedLaps;
-            RaceOverride.Current = null;
-        }
     }
 
     public static TheoryData<int, int, int, int, bool, float> Passes => new()
@@ -84,7 +76,7 @@ public sealed class StandingsTests : ProfileFixture
     [MemberData(nameof(Passes))]
     public void InOrderPassesCountLapsAtTheLineAndFinishAfterTheLast(int passes, int lap, int nextWaypoint, int currentIndex, bool finished, float score)
     {
-        using var rig = new Rig(racers: 2);
+        var rig = new Rig(racers: 2);
         rig.Pass(0, passes);
         RacerInfo racer = rig.Manager.racerInfo[0];
         Assert.Equal((lap, nextWaypoint, finished, score), (racer.lap, racer.nextWP, racer.finishedRace, racer.positionScore));
@@ -95,7 +87,7 @@ public sealed class StandingsTests : ProfileFixture
     [Fact]
     public void AWaypointPassedOutOfOrderChangesNothingNotEvenTheAiTimer()
     {
-        using var rig = new Rig(racers: 2);
+        var rig = new Rig(racers: 2);
         rig.Pass(0, 1);
         RacerInfo racer = rig.Manager.racerInfo[0];
         racer.aIHelper_Default!.timer = 5f;
@@ -118,7 +110,7 @@ public sealed class StandingsTests : ProfileFixture
     [MemberData(nameof(SameWaypoint))]
     public void RacersOnTheSameWaypointAreRankedByDistanceAndTiesShareTheLargerPosition(float gap0, float gap1, int position0, int position1)
     {
-        using var rig = new Rig(racers: 2);
+        var rig = new Rig(racers: 2);
         rig.Pass(0, 3);
         rig.Pass(1, 3);
         float next = rig.Manager.Waypoints[3]!.Position.z;
@@ -131,7 +123,7 @@ public sealed class StandingsTests : ProfileFixture
     [Fact]
     public void TheBoardShowsEveryRacerOnceEvenWhenTwoShareAStanding()
     {
-        using var rig = new Rig(racers: 3);
+        var rig = new Rig(racers: 3);
         rig.Manager.CalculateRacerPositions();
         rig.Pass(1, 3);
         rig.Pass(2, 3);
@@ -147,7 +139,7 @@ public sealed class StandingsTests : ProfileFixture
     [Fact]
     public void StandingsFollowTheGridUntilTheFirstRankingAndTheLastRankingFixesTheFinalStanding()
     {
-        using var rig = new Rig(racers: 3);
+        var rig = new Rig(racers: 3);
         Assert.Equal(new[] { 1, 2, 3 }, rig.Manager.racerInfo.Select(r => r.position));
         rig.Pass(2, 29);
         rig.Pass(1, 29);
@@ -166,7 +158,7 @@ public sealed class StandingsTests : ProfileFixture
     [Fact]
     public void ALostRacerIsPutBackOnTheWaypointItPassedLast()
     {
-        using var rig = new Rig(racers: 1);
+        var rig = new Rig(racers: 1);
         rig.Manager.ResetLostPlayer(0);
         Assert.Equal(rig.Manager.Waypoints[^1]!.Position, rig.Manager.racerInfo[0].racer!.transform.Position);
         rig.Pass(0, 4);
@@ -179,34 +171,27 @@ public sealed class StandingsTests : ProfileFixture
     [InlineData(KW_SceneManager.Switch.Off, 10)]
     public void ConfigurationFindsTheNumberedWaypointsAndCreatesTheMissingOnes(KW_SceneManager.Switch mode, int waypointsAfter)
     {
-        RaceOverride.Current = new RaceOverride(0, Racers: 1);
-        try
-        {
-            HeadlessHost host = HeadlessHost.ForTests();
-            var managerObject = new SceneObject(KW_SceneManager.ObjectName);
-            host.Runtime.Add(managerObject);
-            for (int k = 1; k <= 10; k++) host.Runtime.Add(SceneKit.BuildWaypoint("Waypoint " + k, k, 20f, showMarker: false), managerObject);
-            var circuit = managerObject.AddComponent<KW_WaypointCircuit>();
-            var manager = managerObject.AddComponent<KW_SceneManager>();
-            manager.configureMode = mode;
-            manager.TotalWaypoints = 12;
-            manager.managerReference.waypointCircut = circuit;
-            manager.CalculateWaypoints();
+        HeadlessHost host = TestHosts.Headless();
+        RaceSession.Of(host.Runtime).raceOverride = new RaceOverride(0, Racers: 1);
+        var managerObject = new SceneObject(KW_SceneManager.ObjectName);
+        host.Runtime.Add(managerObject);
+        for (int k = 1; k <= 10; k++) host.Runtime.Add(WaypointGate.Build("Waypoint " + k, k, 20f, showMarker: false), managerObject);
+        var circuit = managerObject.AddComponent<KW_WaypointCircuit>();
+        var manager = managerObject.AddComponent<KW_SceneManager>();
+        manager.configureMode = mode;
+        manager.TotalWaypoints = 12;
+        manager.managerReference.waypointCircut = circuit;
+        manager.CalculateWaypoints();
 
-            Assert.Equal(waypointsAfter, managerObject.transform.ChildCount);
-            if (mode == KW_SceneManager.Switch.Off)
-            {
-                Assert.Empty(manager.Waypoints);
-                return;
-            }
-            Assert.Equal(Enumerable.Range(1, 12).Select(k => "Waypoint " + k), manager.Waypoints.Select(w => w!.sceneObject.name));
-            Assert.Same(managerObject.transform.GetChild(0), manager.Waypoints[0]);
-            Assert.Equal(new[] { 11, 12 }, manager.waypointScripts.Skip(10).Select(w => w!.waypointNumber));
-            Assert.Equal(12, circuit.Waypoints.Length);
-        }
-        finally
+        Assert.Equal(waypointsAfter, managerObject.transform.ChildCount);
+        if (mode == KW_SceneManager.Switch.Off)
         {
-            RaceOverride.Current = null;
+            Assert.Empty(manager.Waypoints);
+            return;
         }
+        Assert.Equal(Enumerable.Range(1, 12).Select(k => "Waypoint " + k), manager.Waypoints.Select(w => w!.sceneObject.name));
+        Assert.Same(managerObject.transform.GetChild(0), manager.Waypoints[0]);
+        Assert.Equal(new[] { 11, 12 }, manager.waypointScripts.Skip(10).Select(w => w!.waypointNumber));
+        Assert.Equal(12, circuit.Waypoints.Length);
     }
 }

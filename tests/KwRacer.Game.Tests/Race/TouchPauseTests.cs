@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
@@ -7,18 +8,12 @@ namespace KwRacer.Game.Tests.Race;
 
 public sealed class TouchPauseTests : ProfileFixture
 {
-    public override void Dispose()
-    {
-        KWS_ProfileStore.inputData!.useMobileController = false;
-        base.Dispose();
-    }
-
     [Fact]
     public void WithTouchControlsTheOnScreenButtonPausesAndResumes()
     {
-        KWS_ProfileStore.inputData!.useMobileController = true;
-        HeadlessHost host = HeadlessHost.ForTests();
+        HeadlessHost host = TestHosts.Headless();
         GameRuntime runtime = host.Runtime;
+        GameCatalogues.Of(runtime).inputData!.useMobileController = true;
         runtime.Input.SetScreenSize(new Vec2(1920f, 1080f));
         UiBuilder.EventSystem(runtime);
         Canvas canvas = UiBuilder.Canvas(runtime, "HUD");

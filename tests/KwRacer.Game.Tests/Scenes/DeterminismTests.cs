@@ -9,7 +9,7 @@ public sealed class DeterminismTests : ProfileFixture
 {
     private static (Vec3 position, Quat rotation, float speed) Drive(int seed)
     {
-        HeadlessHost host = HeadlessHost.ForTests(seed, frameTime: 1f / 60f);
+        HeadlessHost host = TestHosts.Headless(seed, frameTime: 1f / 60f);
         GameRuntime runtime = host.Runtime;
         GameScenes.RegisterAll(runtime.Scenes);
         TestScenes.Register(runtime.Scenes);

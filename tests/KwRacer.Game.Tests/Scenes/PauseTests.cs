@@ -14,7 +14,7 @@ public sealed class PauseTests : ProfileFixture
     [MemberData(nameof(Scenes))]
     public void ThePauseKeyStopsTheGameAndOpensThePanelUntilPressedAgain(string sceneName)
     {
-        HeadlessHost host = HeadlessHost.ForTests();
+        HeadlessHost host = TestHosts.Headless();
         GameRuntime runtime = host.Runtime;
         GameScenes.RegisterAll(runtime.Scenes);
         TestScenes.Register(runtime.Scenes);

@@ -25,8 +25,8 @@ public sealed class RaceSceneTests : ProfileFixture
     public void EveryCircuitSceneHasItsRouteGridAndADriveableRoad(string sceneName)
     {
         // Race scenes put only the player's car on pole, so the cars placed here take the other slots.
-        using RaceHarness? race = RaceHarness.RaceOf(sceneName) is int number ? new RaceHarness(number, racers: 1) : null;
-        HeadlessHost host = race?.Host ?? HeadlessHost.ForTests(frameTime: 0.02f);
+        RaceHarness? race = RaceHarness.RaceOf(sceneName) is int number ? new RaceHarness(number, racers: 1) : null;
+        HeadlessHost host = race?.Host ?? TestHosts.Headless(frameTime: 0.02f);
         GameRuntime runtime = host.Runtime;
         if (race is null)
         {
@@ -84,8 +84,8 @@ public sealed class RaceSceneTests : ProfileFixture
     [MemberData(nameof(Scenes))]
     public void ACarCanDriveAFullLap(string sceneName)
     {
-        using RaceHarness? race = RaceHarness.RaceOf(sceneName) is int number ? new RaceHarness(number, racers: 1) : null;
-        HeadlessHost host = race?.Host ?? HeadlessHost.ForTests(frameTime: 0.02f);
+        RaceHarness? race = RaceHarness.RaceOf(sceneName) is int number ? new RaceHarness(number, racers: 1) : null;
+        HeadlessHost host = race?.Host ?? TestHosts.Headless(frameTime: 0.02f);
         GameRuntime runtime = host.Runtime;
         if (race is null)
         {

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Scenes;
 
@@ -11,7 +12,7 @@ public sealed class SceneLookTests : ProfileFixture
     [InlineData(22f, 160f)]
     public void TheSunShinesDownFromWhereTheThemePutsIt(float elevation, float bearing)
     {
-        HeadlessHost host = HeadlessHost.ForTests();
+        HeadlessHost host = TestHosts.Headless();
         var theme = new CircuitTheme { SunDirection = CircuitTheme.SunFrom(elevation, bearing) };
         SceneKit.ApplyTheme(host.Runtime, theme);
         Vec3 shining = host.Runtime.Rendering.Sun!.Direction;

@@ -15,7 +15,7 @@ public sealed class SpawnTests : ProfileFixture
     [MemberData(nameof(Scenes))]
     public void ACarSetDownWithNoInputStaysPut(string sceneName)
     {
-        HeadlessHost host = HeadlessHost.ForTests(frameTime: 1f / 60f);
+        HeadlessHost host = TestHosts.Headless(frameTime: 1f / 60f);
         GameRuntime runtime = host.Runtime;
         GameScenes.RegisterAll(runtime.Scenes);
         TestScenes.Register(runtime.Scenes);

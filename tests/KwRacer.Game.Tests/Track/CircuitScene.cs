@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Scenes;
 using KwRacer.Game.Track;
 
@@ -11,7 +12,7 @@ internal static class CircuitScene
 
     public static KW_WaypointCircuit Create(bool smoothRoute, params Vec3[] waypoints)
     {
-        HeadlessHost host = HeadlessHost.ForTests();
+        HeadlessHost host = TestHosts.Headless();
         var manager = new SceneObject("Scene Manager");
         for (int k = 0; k < waypoints.Length; k++)
         {

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Scenes;
 using KwRacer.Game.Track;
 
@@ -111,7 +112,7 @@ public class WaypointCircuitTests
     [Fact]
     public void MissingWaypointLeavesItsEntriesAtTheOriginWithDistanceZero()
     {
-        HeadlessHost host = HeadlessHost.ForTests();
+        HeadlessHost host = TestHosts.Headless();
         var manager = new SceneObject("Scene Manager");
         var circuit = manager.AddComponent<KW_WaypointCircuit>();
         Transform?[] items = Square.Select(p => new SceneObject("Waypoint") { transform = { LocalPosition = p } }.transform).ToArray<Transform?>();

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Vehicle;
 
@@ -6,7 +7,7 @@ namespace KwRacer.Game.Tests;
 
 public sealed class BrakeLightTests : ProfileFixture
 {
-    private readonly HeadlessHost host = HeadlessHost.ForTests();
+    private readonly HeadlessHost host = TestHosts.Headless();
     private readonly TinyCar car;
     private readonly KW_BrakeLight light;
 

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Content.Sounds;
 using KwRacer.Game.Vehicle;
@@ -7,7 +8,7 @@ namespace KwRacer.Game.Tests;
 
 public sealed class CarAudioTests : ProfileFixture
 {
-    private readonly HeadlessHost host = HeadlessHost.ForTests();
+    private readonly HeadlessHost host = TestHosts.Headless();
     private readonly TinyCar car;
     private readonly KW_CarAudio audio;
     private readonly Text gear;

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle;
@@ -8,7 +9,7 @@ namespace KwRacer.Game.Tests;
 
 public sealed class CarCameraTests : ProfileFixture
 {
-    private readonly HeadlessHost host = HeadlessHost.ForTests();
+    private readonly HeadlessHost host = TestHosts.Headless();
     private readonly DrivingScript drive;
     private readonly PlayableVehicles cars;
     private readonly (bool rear, bool side) authoredMirrors;

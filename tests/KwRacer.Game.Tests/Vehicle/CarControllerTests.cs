@@ -94,64 +94,50 @@ public sealed class CarControllerTests : ProfileFixture
         Assert.True(rig.Car.transform.Up.y > 0.8f, "sliding must not flip the car");
     }
 
+    private static void Manual(GameCatalogues catalogues) => catalogues.playableVehicles!.manual = true;
+
     [Fact]
     public void AManualCarInReverseIsPushedBackUntilItReverses()
     {
-        KWS_ProfileStore.playableVehicles!.manual = true;
-        try
-        {
-            var rig = new DriveRig();
-            rig.Run(0.2f);
-            rig.Controller.ShiftDown();
-            Assert.Equal(-1, rig.Controller.currentGear);
-            rig.Driver.accel = 1f;
-            rig.Host.Step(5);
-            Assert.Equal(0f, rig.Controller.AccelInput);
-            Assert.True(rig.ForwardSpeed < -0.05f, "the reverse push should start the car backwards");
-            Assert.False(rig.Controller.reversing);
-            rig.Driver.footbrake = -1f;
-            rig.Run(1f);
-            Assert.True(rig.Controller.reversing);
-            Assert.Equal("R", rig.GearText.text);
-            Assert.True(rig.ForwardSpeed < -1f);
-        }
-        finally
-        {
-            KWS_ProfileStore.playableVehicles!.manual = false;
-        }
+        var rig = new DriveRig(catalogues: Manual);
+        rig.Run(0.2f);
+        rig.Controller.ShiftDown();
+        Assert.Equal(-1, rig.Controller.currentGear);
+        rig.Driver.accel = 1f;
+        rig.Host.Step(5);
+        Assert.Equal(0f, rig.Controller.AccelInput);
+        Assert.True(rig.ForwardSpeed < -0.05f, "the reverse push should start the car backwards");
+        Assert.False(rig.Controller.reversing);
+        rig.Driver.footbrake = -1f;
+        rig.Run(1f);
+        Assert.True(rig.Controller.reversing);
+        Assert.Equal("R", rig.GearText.text);
+        Assert.True(rig.ForwardSpeed < -1f);
     }
 
     [Fact]
     public void ManualShiftTapsAtSixtyFramesASecondAreNeverLost()
     {
-        KWS_ProfileStore.playableVehicles!.manual = true;
-        try
-        {
-            var rig = new DriveRig(frameTime: 1f / 60f);
-            InputData keys = KWS_ProfileStore.inputData!;
-            // Up through the gears and back down to neutral, three times over, then up four and down two: 30 taps.
-            var taps = new List<bool>();
-            for (int round = 0; round < 3; round++) taps.AddRange(new[] { true, true, true, true, false, false, false, false });
-            taps.AddRange(new[] { true, true, true, true, false, false });
-            var script = new ScriptedInput();
-            for (int t = 0; t < taps.Count; t++) script.Tap(10 + t * 4, taps[t] ? keys.shiftUp : keys.shiftDown);
-            rig.Host.UseScript(script);
+        var rig = new DriveRig(frameTime: 1f / 60f, catalogues: Manual);
+        InputData keys = KWS_ProfileStore.inputData!;
+        // Up through the gears and back down to neutral, three times over, then up four and down two: 30 taps.
+        var taps = new List<bool>();
+        for (int round = 0; round < 3; round++) taps.AddRange(new[] { true, true, true, true, false, false, false, false });
+        taps.AddRange(new[] { true, true, true, true, false, false });
+        var script = new ScriptedInput();
+        for (int t = 0; t < taps.Count; t++) script.Tap(10 + t * 4, taps[t] ? keys.shiftUp : keys.shiftDown);
+        rig.Host.UseScript(script);
 
-            var gears = new List<int> { 0 };
-            for (int frame = 0; frame < 10 + taps.Count * 4 + 20; frame++)
-            {
-                rig.Host.Step(1);
-                if (rig.Controller.currentGear != gears[^1]) gears.Add(rig.Controller.currentGear);
-            }
-
-            var expected = new List<int> { 0 };
-            foreach (bool up in taps) expected.Add(expected[^1] + (up ? 1 : -1));
-            Assert.Equal(expected, gears);
-        }
-        finally
+        var gears = new List<int> { 0 };
+        for (int frame = 0; frame < 10 + taps.Count * 4 + 20; frame++)
         {
-            KWS_ProfileStore.playableVehicles!.manual = false;
+            rig.Host.Step(1);
+            if (rig.Controller.currentGear != gears[^1]) gears.Add(rig.Controller.currentGear);
         }
+
+        var expected = new List<int> { 0 };
+        foreach (bool up in taps) expected.Add(expected[^1] + (up ? 1 : -1));
+        Assert.Equal(expected, gears);
     }
 
     [Theory]
@@ -214,20 +200,12 @@ public sealed class CarControllerTests : ProfileFixture
     [Fact]
     public void TwoCarsFromOneTemplateKeepTheirOwnGearbox()
     {
-        KWS_ProfileStore.playableVehicles!.manual = true;
-        try
-        {
-            var rig = new DriveRig();
-            SceneObject second = rig.Host.Runtime.Instantiate(KWS_ProfileStore.playableVehicles.vehicles[0], new Vec3(10f, 0.05f, 0f), Quat.identity);
-            rig.Host.Step(1);
-            rig.Controller.ShiftUp();
-            Assert.Equal(1, rig.Controller.currentGear);
-            Assert.Equal(0, second.GetComponent<KW_CarController>()!.currentGear);
-        }
-        finally
-        {
-            KWS_ProfileStore.playableVehicles!.manual = false;
-        }
+        var rig = new DriveRig(catalogues: Manual);
+        SceneObject second = rig.Host.Runtime.Instantiate(KWS_ProfileStore.playableVehicles!.vehicles[0], new Vec3(10f, 0.05f, 0f), Quat.identity);
+        rig.Host.Step(1);
+        rig.Controller.ShiftUp();
+        Assert.Equal(1, rig.Controller.currentGear);
+        Assert.Equal(0, second.GetComponent<KW_CarController>()!.currentGear);
     }
 
     [Fact]

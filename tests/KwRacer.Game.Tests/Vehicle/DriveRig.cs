@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.Geometry;
 using KwRacer.Game.Profile;
@@ -18,10 +19,12 @@ public sealed class ScriptedDriver : Component
 /// <summary>A car from the game's templates on a flat ground, released and ready to drive headless.</summary>
 public sealed class DriveRig
 {
-    public DriveRig(int carNumber = 0, bool playerCar = true, float frameTime = 0.02f)
+    /// <param name="catalogues">Changes to this game's catalogues, made before the car is made.</param>
+    public DriveRig(int carNumber = 0, bool playerCar = true, float frameTime = 0.02f, Action<GameCatalogues>? catalogues = null)
     {
-        Host = HeadlessHost.ForTests(frameTime: frameTime);
+        Host = TestHosts.Headless(frameTime: frameTime);
         GameRuntime runtime = Host.Runtime;
+        catalogues?.Invoke(GameCatalogues.Of(runtime));
         foreach (Mesh tile in FlatGround.Tiles(2000f, 250f, 25f, Rgba.white, Rgba.grey))
         {
             SceneObject ground = runtime.CreateObject(tile.name);

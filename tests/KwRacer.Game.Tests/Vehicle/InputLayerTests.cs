@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle;
@@ -10,7 +11,7 @@ namespace KwRacer.Game.Tests;
 
 public sealed class InputLayerTests : ProfileFixture
 {
-    private readonly HeadlessHost host = HeadlessHost.ForTests();
+    private readonly HeadlessHost host = TestHosts.Headless();
 
     private InputState Input => host.Runtime.Input;
 
@@ -234,7 +235,7 @@ public sealed class InputLayerTests : ProfileFixture
         Assert.Equal(0.8f, GetAxisRaw(Input, "Horizontal"));
         SetAxis(Input, "Horizontal", 0.1f);
         Assert.Equal(-0.3f, Input.GetAxisRaw("Horizontal"));
-        var otherGame = HeadlessHost.ForTests();
+        var otherGame = TestHosts.Headless();
         Assert.Equal(0f, GetAxisRaw(otherGame.Runtime.Input, "Horizontal"));
     }
 }

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Testing;
 using KwRacer.Game.Content.Cars;
 
 namespace KwRacer.Game.Tests;
@@ -8,7 +9,7 @@ public sealed class NeonGlowTests : ProfileFixture
     [Fact]
     public void TheUnderGlowStaysUnderADrivingCarInsteadOfTrailingBehindIt()
     {
-        HeadlessHost host = HeadlessHost.ForTests();
+        HeadlessHost host = TestHosts.Headless();
         // Drawn, as in a window: a headless run emits no particles at all.
         host.Runtime.Headless = false;
         SceneObject car = host.Runtime.Instantiate(ResourceCatalog.Get<SpawnTemplate>("Car 0").Root);

@@ -125,6 +125,7 @@ public static class CarTemplates
 
     private static KW_CarController AddController(SceneObject root, CarDesign design, bool playerCar)
     {
+        root.AddComponent<CarModel>().model = design.Model;
         var controller = root.AddComponent<KW_CarController>();
         controller.playerCar = playerCar;
         controller.topSpeed = design.TopSpeed;

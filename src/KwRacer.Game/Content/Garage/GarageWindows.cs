@@ -58,18 +58,18 @@ public static class GarageWindows
         UiRect status = UiBuilder.Group(canvas, "Status Window", Anchors.Stretch, Vec2.zero, Vec2.zero);
         Image balance = MenuKit.Box(status, "Balance", Anchors.TopRight, new Vec2(-40f, 36f), new Vec2(400f, 110f));
         UiBuilder.Text(balance, "Balance Label", Anchors.TopLeft, new Vec2(24f, 12f), new Vec2(352f, 30f), "BALANCE", 24f, TextAlign.MiddleLeft, MenuKit.Muted);
-        UiBuilder.Text(balance, "Dollar", Anchors.TopLeft, new Vec2(24f, 44f), new Vec2(40f, 56f), "$", 46f, TextAlign.MiddleLeft, MenuKit.Accent).bold = true;
+        UiBuilder.Text(balance, "Dollar", Anchors.TopLeft, new Vec2(24f, 44f), new Vec2(40f, 56f), "$", 46f, TextAlign.MiddleLeft, UiPalette.Accent).bold = true;
         ui.currencyText = UiBuilder.Text(balance, "Currency Text", Anchors.TopLeft, new Vec2(64f, 44f), new Vec2(312f, 56f), "0", 42f, TextAlign.MiddleRight);
         ui.currencyText.bold = true;
 
-        Text logo = UiBuilder.Text(status, "Garage Title", Anchors.TopLeft, new Vec2(44f, 40f), new Vec2(600f, 60f), "KW RACER  GARAGE", 40f, TextAlign.MiddleLeft, MenuKit.Accent);
+        Text logo = UiBuilder.Text(status, "Garage Title", Anchors.TopLeft, new Vec2(44f, 40f), new Vec2(600f, 60f), "KW RACER  GARAGE", 40f, TextAlign.MiddleLeft, UiPalette.Accent);
         logo.bold = true;
         ui.carNameText = UiBuilder.Text(status, "Car Name Text", Anchors.TopCenter, new Vec2(0f, 40f), new Vec2(760f, 84f), "", 68f);
         ui.carNameText.bold = true;
-        ui.carSpeedText = UiBuilder.Text(status, "Car Speed Text", Anchors.TopCenter, new Vec2(0f, 124f), new Vec2(600f, 44f), "", 34f, TextAlign.MiddleCenter, MenuKit.Accent);
+        ui.carSpeedText = UiBuilder.Text(status, "Car Speed Text", Anchors.TopCenter, new Vec2(0f, 124f), new Vec2(600f, 44f), "", 34f, TextAlign.MiddleCenter, UiPalette.Accent);
 
         Image panel = MenuKit.Box(status, "Performance", Anchors.MiddleRight, new Vec2(-40f, -10f), new Vec2(440f, 520f));
-        UiBuilder.Text(panel, "Performance Title", Anchors.TopLeft, new Vec2(24f, 18f), new Vec2(392f, 40f), "PERFORMANCE", 30f, TextAlign.MiddleLeft, MenuKit.Accent).bold = true;
+        UiBuilder.Text(panel, "Performance Title", Anchors.TopLeft, new Vec2(24f, 18f), new Vec2(392f, 40f), "PERFORMANCE", 30f, TextAlign.MiddleLeft, UiPalette.Accent).bold = true;
         Slider?[] levels = new Slider?[ShowroomStats.StatCount];
         for (int k = 0; k < ShowroomStats.StatCount; k++)
         {
@@ -78,7 +78,7 @@ public static class GarageWindows
             stats.levelTexts[k] = UiBuilder.Text(panel, StatNames[k] + " Level Label", Anchors.TopLeft, new Vec2(214f, y), new Vec2(80f, 34f), "LV 0", 20f, TextAlign.MiddleRight, MenuKit.Muted);
             levels[k] = MenuKit.LevelBar(panel, StatNames[k] + " Level", Anchors.TopLeft, new Vec2(304f, y + 11f), new Vec2(112f, 12f), 9f, MenuKit.Good);
             UiBuilder.Panel(panel, StatNames[k] + " Bar", Anchors.TopLeft, new Vec2(24f, y + 42f), new Vec2(392f, 18f), new Rgba(0.1f, 0.11f, 0.14f, 1f));
-            Image fill = UiBuilder.Panel(panel, StatNames[k] + " Fill", Anchors.TopLeft, new Vec2(24f, y + 42f), new Vec2(392f, 18f), MenuKit.Accent);
+            Image fill = UiBuilder.Panel(panel, StatNames[k] + " Fill", Anchors.TopLeft, new Vec2(24f, y + 42f), new Vec2(392f, 18f), UiPalette.Accent);
             fill.raycastTarget = false;
             stats.bars[k] = fill;
         }
@@ -226,7 +226,7 @@ public static class GarageWindows
     private static SceneObject Loading(Canvas dialogs)
     {
         Image shade = UiBuilder.Panel(dialogs, "Loading Window", Anchors.Stretch, Vec2.zero, Vec2.zero, new Rgba(0.02f, 0.02f, 0.04f, 0.92f));
-        UiBuilder.Text(shade, "Loading Text", Anchors.Center, Vec2.zero, new Vec2(900f, 120f), "LOADING…", 80f, TextAlign.MiddleCenter, MenuKit.Accent).bold = true;
+        UiBuilder.Text(shade, "Loading Text", Anchors.Center, Vec2.zero, new Vec2(900f, 120f), "LOADING…", 80f, TextAlign.MiddleCenter, UiPalette.Accent).bold = true;
         shade.sceneObject.SetActive(false);
         return shade.sceneObject;
     }

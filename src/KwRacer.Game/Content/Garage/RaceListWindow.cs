@@ -11,7 +11,6 @@ namespace KwRacer.Game.Content.Garage;
 /// </summary>
 public static class RaceListWindow
 {
-    private static readonly Rgba Field = new(0.1f, 0.11f, 0.14f, 1f);
     private static readonly Vec2 PictureAt = new(40f, 110f), PictureSize = new(640f, 360f);
 
     public static void Fill(SceneObject window, Canvas dialogs, KW_GarageManager m)
@@ -66,9 +65,9 @@ public static class RaceListWindow
     private static Text OptionRow(UiRect parent, string name, float y, Action down, Action up)
     {
         MenuKit.Button(parent, name + " Decrease Button", Anchors.TopLeft, new Vec2(0f, y + 8f), new Vec2(84f, 84f), "‹", down, fontSize: 52f);
-        Image field = UiBuilder.Panel(parent, name + " Box", Anchors.TopLeft, new Vec2(96f, y), new Vec2(348f, 100f), Field);
+        Image field = UiBuilder.Panel(parent, name + " Box", Anchors.TopLeft, new Vec2(96f, y), new Vec2(348f, 100f), UiPalette.Field);
         field.raycastTarget = false;
-        Text value = UiBuilder.Text(field, name + " Text", Anchors.Stretch, Vec2.zero, Vec2.zero, "", 34f, TextAlign.MiddleCenter, MenuKit.Accent);
+        Text value = UiBuilder.Text(field, name + " Text", Anchors.Stretch, Vec2.zero, Vec2.zero, "", 34f, TextAlign.MiddleCenter, UiPalette.Accent);
         value.bold = true;
         MenuKit.Button(parent, name + " Increase Button", Anchors.TopLeft, new Vec2(456f, y + 8f), new Vec2(84f, 84f), "›", up, fontSize: 52f);
         return value;
@@ -77,7 +76,7 @@ public static class RaceListWindow
     /// <summary>The three prizes, right-aligned beside their places; the prize text begins with a line break, as the heading's does.</summary>
     private static void Prizes(UiRect parent, GarageSceneReference ui)
     {
-        Image panel = UiBuilder.Panel(parent, "Prizes", Anchors.TopLeft, new Vec2(0f, 230f), new Vec2(540f, 200f), Field);
+        Image panel = UiBuilder.Panel(parent, "Prizes", Anchors.TopLeft, new Vec2(0f, 230f), new Vec2(540f, 200f), UiPalette.Field);
         panel.raycastTarget = false;
         UiBuilder.Text(panel, "Places", Anchors.Stretch, Vec2.zero, new Vec2(-56f, -20f), "PRIZES\n1st\n2nd\n3rd", 36f, TextAlign.MiddleLeft, MenuKit.Muted);
         ui.rewardText = UiBuilder.Text(panel, "Reward Text", Anchors.Stretch, Vec2.zero, new Vec2(-56f, -20f), "", 36f, TextAlign.MiddleRight);

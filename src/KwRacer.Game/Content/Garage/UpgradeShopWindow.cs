@@ -44,7 +44,7 @@ public static class UpgradeShopWindow
         Image row = UiBuilder.Panel(box, stat + " Row", Anchors.TopCenter, new Vec2(0f, y), new Vec2(680f, 86f), new Rgba(0.1f, 0.11f, 0.14f, 1f));
         row.raycastTarget = false;
         UiBuilder.Text(row, "Stat", Anchors.MiddleLeft, new Vec2(24f, 0f), new Vec2(300f, 60f), stat, 32f, TextAlign.MiddleLeft).bold = true;
-        Text price = UiBuilder.Text(row, "Price", Anchors.MiddleLeft, new Vec2(320f, 0f), new Vec2(150f, 60f), "", 32f, TextAlign.MiddleRight, MenuKit.Accent);
+        Text price = UiBuilder.Text(row, "Price", Anchors.MiddleLeft, new Vec2(320f, 0f), new Vec2(150f, 60f), "", 32f, TextAlign.MiddleRight, UiPalette.Accent);
         price.bold = true;
         UiBuilder.Text(row, "Max", Anchors.MiddleRight, new Vec2(-12f, 0f), new Vec2(170f, 72f), "MAX", 32f, TextAlign.MiddleCenter, MenuKit.Good).bold = true;
         Button button = MenuKit.Button(row, stat + " Upgrade Button", Anchors.MiddleRight, new Vec2(-12f, 0f), new Vec2(170f, 72f), "BUY", buy, primary: true);

@@ -15,7 +15,6 @@ namespace KwRacer.Game.Content.Hud;
 public static class DrivingHud
 {
     public static readonly Rgba Panel = new(0.04f, 0.05f, 0.08f, 0.72f);
-    public static readonly Rgba Accent = new(1f, 0.62f, 0.12f);
     public static readonly Rgba Nitro = new(0.25f, 0.65f, 1f);
 
     public static Canvas Build(GameRuntime runtime)
@@ -24,10 +23,10 @@ public static class DrivingHud
         Canvas canvas = UiBuilder.Canvas(runtime, "HUD");
         Image dial = UiBuilder.Panel(canvas, "Speedometer", Anchors.At(0.5f, 1f), new Vec2(0f, -30f), new Vec2(420f, 230f), Panel);
         UiBuilder.Text(dial, "Speed Text", Anchors.TopLeft, new Vec2(24f, 14f), new Vec2(250f, 120f), "0", 104f, TextAlign.MiddleLeft).bold = true;
-        UiBuilder.Text(dial, "MPH Text", Anchors.TopLeft, new Vec2(270f, 64f), new Vec2(120f, 50f), "MPH", 34f, TextAlign.MiddleLeft, Accent);
+        UiBuilder.Text(dial, "MPH Text", Anchors.TopLeft, new Vec2(270f, 64f), new Vec2(120f, 50f), "MPH", 34f, TextAlign.MiddleLeft, UiPalette.Accent);
         UiBuilder.Text(dial, "Gear Label", Anchors.TopRight, new Vec2(-24f, 14f), new Vec2(110f, 36f), "GEAR", 24f, TextAlign.MiddleRight, new Rgba(0.7f, 0.72f, 0.78f));
-        UiBuilder.Text(dial, "Gear Text", Anchors.TopRight, new Vec2(-24f, 48f), new Vec2(110f, 80f), "N", 72f, TextAlign.MiddleRight, Accent).bold = true;
-        Bar(UiBuilder.Slider(dial, "RPM Slider", Anchors.TopLeft, new Vec2(24f, 150f), new Vec2(372f, 22f)), Accent);
+        UiBuilder.Text(dial, "Gear Text", Anchors.TopRight, new Vec2(-24f, 48f), new Vec2(110f, 80f), "N", 72f, TextAlign.MiddleRight, UiPalette.Accent).bold = true;
+        Bar(UiBuilder.Slider(dial, "RPM Slider", Anchors.TopLeft, new Vec2(24f, 150f), new Vec2(372f, 22f)), UiPalette.Accent);
         Bar(UiBuilder.Slider(dial, "Nitro Slider", Anchors.TopLeft, new Vec2(24f, 188f), new Vec2(372f, 16f), 0f, 10f), Nitro);
         UiBuilder.Text(canvas, "Pause Text", Anchors.TopLeft, new Vec2(30f, 24f), new Vec2(1100f, 40f),
             "Esc / Start: pause    C: camera    N: nitro    Space: handbrake    F: free camera", 26f, TextAlign.MiddleLeft, new Rgba(1f, 1f, 1f, 0.75f));

@@ -22,7 +22,7 @@ public static class LoadingScreen
         UiBuilder.Panel(bar, "Title Shade", Anchors.TopLeft, Vec2.zero, new Vec2(1000f, 110f), DrivingHud.Panel);
         UiBuilder.Text(bar, "Race Title", Anchors.TopLeft, Vec2.zero, new Vec2(1000f, 110f), raceName.ToUpperInvariant(), 76f).bold = true;
         UiBuilder.Panel(bar, "Bar Track", Anchors.TopLeft, new Vec2(0f, 130f), new Vec2(1000f, 22f), DrivingHud.Panel);
-        Image fill = UiBuilder.Panel(bar, "Loading Bar", Anchors.TopLeft, new Vec2(0f, 130f), new Vec2(1000f, 22f), DrivingHud.Accent);
+        Image fill = UiBuilder.Panel(bar, "Loading Bar", Anchors.TopLeft, new Vec2(0f, 130f), new Vec2(1000f, 22f), UiPalette.Accent);
         fill.fillAmount = 0f;
         Text line = UiBuilder.Text(canvas, "Loading Text", Anchors.BottomCenter, new Vec2(0f, -50f), new Vec2(1000f, 50f), texts[0], 32f);
 

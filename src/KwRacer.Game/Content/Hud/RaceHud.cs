@@ -67,7 +67,7 @@ public static class RaceHud
             TextAlign.MiddleRight);
         widgets.timerText.bold = true;
         widgets.playerLapText = UiBuilder.Text(panel, "Player Lap Text", Anchors.TopLeft, new Vec2(26f, 140f), new Vec2(440f, 46f), "Lap     1 / 1",
-            36f, TextAlign.MiddleLeft, DrivingHud.Accent);
+            36f, TextAlign.MiddleLeft, UiPalette.Accent);
     }
 
     /// <summary>The standings board, top left: eight slots, twelve rows, the player's row lit.</summary>
@@ -140,9 +140,9 @@ public static class RaceHud
     private static void Countdown(GameRuntime runtime, KW_WaypointArrow arrow)
     {
         Canvas canvas = UiBuilder.Canvas(runtime, "Countdown", CountdownOrder);
-        arrow.Three = Number(canvas, "Three", "3", DrivingHud.Accent);
-        arrow.Two = Number(canvas, "Two", "2", DrivingHud.Accent);
-        arrow.One = Number(canvas, "One", "1", DrivingHud.Accent);
+        arrow.Three = Number(canvas, "Three", "3", UiPalette.Accent);
+        arrow.Two = Number(canvas, "Two", "2", UiPalette.Accent);
+        arrow.One = Number(canvas, "One", "1", UiPalette.Accent);
         SceneObject go = NumberFace(canvas, "Go", "GO!", Go);
         go.AddComponent<UI_FadeOut>().fadeSpeed = 1.4f;
         arrow.Go = go;
@@ -174,7 +174,7 @@ public static class RaceHud
         var pointer = new SceneObject("Pointer");
         pointer.AddComponent<MeshFilter>().mesh = ArrowMesh();
         var renderer = pointer.AddComponent<MeshRenderer>();
-        var glow = new Material("Waypoint Arrow") { color = DrivingHud.Accent, emissionColor = DrivingHud.Accent * 0.7f, specular = 0.5f };
+        var glow = new Material("Waypoint Arrow") { color = UiPalette.Accent, emissionColor = UiPalette.Accent * 0.7f, specular = 0.5f };
         glow.EnableKeyword(Material.EmissionKeyword);
         renderer.sharedMaterial = glow;
         renderer.castShadows = false;
@@ -217,7 +217,7 @@ public static class RaceHud
         slide.smooth = 0.3f;
         slide.activeFor = 0.6f;
 
-        Image banner = UiBuilder.Panel(box, "Title Banner", Anchors.StretchTop, Vec2.zero, new Vec2(0f, 120f), DrivingHud.Accent);
+        Image banner = UiBuilder.Panel(box, "Title Banner", Anchors.StretchTop, Vec2.zero, new Vec2(0f, 120f), UiPalette.Accent);
         var fade = banner.sceneObject.AddComponent<KW_AlphaFade>();
         fade.alphaImage = banner;
         fade.fillRate = 30;
@@ -231,7 +231,7 @@ public static class RaceHud
         widgets.completeTime = UiBuilder.Text(box, "Complete Time", Anchors.TopLeft, new Vec2(50f, 260f), new Vec2(560f, 60f), "Finish Time: --:--.---", 40f,
             TextAlign.MiddleLeft);
         widgets.rewardText = UiBuilder.Text(box, "Reward Text", Anchors.TopLeft, new Vec2(50f, 340f), new Vec2(560f, 60f), "Reward: $0", 40f,
-            TextAlign.MiddleLeft, DrivingHud.Accent);
+            TextAlign.MiddleLeft, UiPalette.Accent);
         Text best = UiBuilder.Text(box, "Best Time", Anchors.TopLeft, new Vec2(50f, 420f), new Vec2(560f, 50f), "", 30f, TextAlign.MiddleLeft, Label);
 
         var table = ResultsTable(box);
@@ -248,11 +248,14 @@ public static class RaceHud
         manager.onRaceFinished.AddListener(() =>
         {
             int place = manager.racerInfo[0].finalStanding;
-            title.text = place switch { 1 => "VICTORY", 2 or 3 => "PODIUM FINISH", _ => "RACE COMPLETE" };
+            title.text = manager.Practice ? "PRACTICE COMPLETE" : place switch { 1 => "VICTORY", 2 or 3 => "PODIUM FINISH", _ => "RACE COMPLETE" };
             if (KWS_ProfileStore.raceData is { } races)
             {
+                // A practice saves no time, so the best stays the saved one.
                 float finish = manager.racerInfo[0].finishTime;
-                best.text = "Best Time: " + RaceClock.Format(RaceRecord.Beats(finish, races.bestRaceTime) ? finish : races.bestRaceTime);
+                bool newBest = !manager.Practice && RaceRecord.Beats(finish, races.bestRaceTime);
+                float shown = newBest ? finish : races.bestRaceTime;
+                best.text = "Best Time: " + (shown < KW_SceneManager.NotYetKnown ? RaceClock.Format(shown) : "--:--.---");
             }
             shade.sceneObject.SetActive(true);
             table.Refresh();

@@ -96,7 +96,7 @@ public static class TouchRig
         var wheelAnchors = new Anchors(Anchors.BottomLeft.min, Anchors.BottomLeft.max, new Vec2(0.5f, 0.5f));
         Image wheelImage = UiBuilder.Panel(parent, "Steering Wheel", wheelAnchors, new Vec2(220f, -220f), new Vec2(320f, 320f), PadColour);
         UiBuilder.Panel(wheelImage, "Spoke", Anchors.Center, Vec2.zero, new Vec2(300f, 40f), Knob).raycastTarget = false;
-        UiBuilder.Panel(wheelImage, "Top Mark", Anchors.At(0.5f, 0f), new Vec2(0f, 20f), new Vec2(30f, 60f), DrivingHud.Accent).raycastTarget = false;
+        UiBuilder.Panel(wheelImage, "Top Mark", Anchors.At(0.5f, 0f), new Vec2(0f, 20f), new Vec2(30f, 60f), UiPalette.Accent).raycastTarget = false;
         var wheel = wheelImage.sceneObject.AddComponent<KW_UISteeringWheel>();
         wheel.steeringWheel = wheelImage;
         wheel.maximumAngle = 180f;

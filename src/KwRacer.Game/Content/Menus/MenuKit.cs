@@ -10,8 +10,7 @@ namespace KwRacer.Game.Content.Menus;
 public static class MenuKit
 {
     public static readonly Rgba Panel = new(0.05f, 0.06f, 0.09f, 0.86f);
-    public static readonly Rgba PanelEdge = new(1f, 0.62f, 0.12f, 0.9f);
-    public static readonly Rgba Accent = new(1f, 0.62f, 0.12f);
+    public static readonly Rgba PanelEdge = UiPalette.Accent with { a = 0.9f };
     public static readonly Rgba Muted = new(0.72f, 0.75f, 0.82f);
     public static readonly Rgba Good = new(0.35f, 0.85f, 0.45f);
     public static readonly Rgba Warning = new(1f, 0.35f, 0.3f);
@@ -44,7 +43,7 @@ public static class MenuKit
 
     public static Text Title(Component parent, string text, float width, float y = 26f, float fontSize = 52f)
     {
-        Text title = UiBuilder.Text(parent, "Title", Anchors.TopCenter, new Vec2(0f, y), new Vec2(width - 40f, fontSize * 1.4f), text, fontSize, TextAlign.MiddleCenter, Accent);
+        Text title = UiBuilder.Text(parent, "Title", Anchors.TopCenter, new Vec2(0f, y), new Vec2(width - 40f, fontSize * 1.4f), text, fontSize, TextAlign.MiddleCenter, UiPalette.Accent);
         title.bold = true;
         return title;
     }

@@ -25,7 +25,7 @@ public static class SettingsWindow
         UiBuilder.Text(box, "Quality Label", Anchors.TopLeft, new Vec2(90f, 348f), new Vec2(300f, 72f), "Graphics", 36f, TextAlign.MiddleLeft);
         MenuKit.Button(box, "Quality Down Button", Anchors.TopLeft, new Vec2(400f, 348f), new Vec2(84f, 72f), "‹", settings.QualityDown, fontSize: 52f);
         Image qualityBox = UiBuilder.Panel(box, "Quality Box", Anchors.TopLeft, new Vec2(496f, 348f), new Vec2(256f, 72f), new Rgba(0.1f, 0.11f, 0.14f, 1f));
-        Text quality = UiBuilder.Text(qualityBox, "Quality Text", Anchors.Stretch, Vec2.zero, Vec2.zero, "", 34f, TextAlign.MiddleCenter, MenuKit.Accent);
+        Text quality = UiBuilder.Text(qualityBox, "Quality Text", Anchors.Stretch, Vec2.zero, Vec2.zero, "", 34f, TextAlign.MiddleCenter, UiPalette.Accent);
         quality.bold = true;
         MenuKit.Button(box, "Quality Up Button", Anchors.TopLeft, new Vec2(764f, 348f), new Vec2(84f, 72f), "›", settings.QualityUp, fontSize: 52f);
 

@@ -32,7 +32,7 @@ public sealed class BarrierBuilder
 
     public List<Mesh> Build(string trackName) => Build(trackName, far: false);
 
-    /// <summary>The far stand-ins of <see cref="Build"/>'s tiles, in the same order and over the same samples.</summary>
+    /// <summary>The far stand-ins of <see cref="Build(string)"/>'s tiles, in the same order and over the same samples.</summary>
     public List<Mesh> BuildFar(string trackName) => Build(trackName, far: true);
 
     private List<Mesh> Build(string trackName, bool far)

@@ -44,10 +44,10 @@ public sealed class RoadRibbonBuilder
 
     public List<Mesh> Build(string trackName) => Build(trackName, Detail.Drawn);
 
-    /// <summary>The far stand-ins of <see cref="Build"/>'s tiles, in the same order and over the same stretches.</summary>
+    /// <summary>The far stand-ins of <see cref="Build(string)"/>'s tiles, in the same order and over the same stretches.</summary>
     public List<Mesh> BuildFar(string trackName) => Build(trackName, Detail.Far);
 
-    /// <summary>The collision stand-ins of <see cref="Build"/>'s tiles, in the same order and over the same stretches.</summary>
+    /// <summary>The collision stand-ins of <see cref="Build(string)"/>'s tiles, in the same order and over the same stretches.</summary>
     public List<Mesh> BuildCollision(string trackName) => Build(trackName, Detail.Collision);
 
     private List<Mesh> Build(string trackName, Detail detail)

@@ -34,8 +34,9 @@ public static class PropShapes
         mesh.AddQuad(a, b, c, d, facing, colour, Vec2.zero, Vec2.zero, Vec2.zero, Vec2.zero);
 
     /// <summary>
-    /// An upright prism or frustum about the item's local vertical, from <paramref name="bottom"/> to
-    /// <paramref name="top"/> height; a top radius of 0 makes a cone. Caps are optional where they are hidden.
+    /// An upright prism or frustum about the item's local vertical, <paramref name="height"/> tall from
+    /// <paramref name="localBase"/>, narrowing from <paramref name="bottomRadius"/> to <paramref name="topRadius"/>;
+    /// a top radius of 0 makes a cone. Caps are optional where they are hidden.
     /// </summary>
     public static void Frustum(MeshBuilder mesh, SceneryItem item, Vec3 localBase, float bottomRadius, float topRadius, float height,
         int sides, Rgba colour, bool capBottom, bool capTop, float twistDegrees = 0f)

@@ -2,7 +2,10 @@ using KwRacer.Engine;
 
 namespace KwRacer.Game.Vehicle.Input;
 
-/// <summary>Press and release handlers for a rig button that writes a virtual button or axis of the touch back end.</summary>
+/// <summary>
+/// Press and release handlers for a rig button that writes a virtual button or axis of the touch back end. The game's
+/// own rig reads its buttons by name instead, so this waits for a rig whose buttons stand for named inputs.
+/// </summary>
 public sealed class KW_ButtonHandler : Component
 {
     public string Name = "";

@@ -8,43 +8,20 @@ namespace KwRacer.Game.Vehicle.Input;
 /// model: every operation names the <see cref="InputState"/> it works on. The hardware back end only reads it;
 /// the touch back end also lets on-screen widgets register and write virtual axes and buttons in it, which the
 /// model reads beside the keyboard's, mouse's and pads'. The input catalogue's <c>useMobileController</c> picks
-/// which back end answers, once, on first use.
+/// which back end answers, once per game, on first use.
 /// </summary>
 public sealed class KW_CrossPlatformInputManager : Component
 {
     public enum ActiveInputMethod { Hardware = 0, Touch = 1 }
 
-    private static KW_VirtualInput? activeInput;
-    private static KW_MobileInput? s_TouchInput;
-    private static KW_StandaloneInput? s_HardwareInput;
+    private static InputBackEnds BackEnds => GameRuntime.Current.State<InputBackEnds>();
 
-    private static KW_VirtualInput ActiveInput
-    {
-        get
-        {
-            if (activeInput is not null) return activeInput;
-            s_TouchInput = new KW_MobileInput();
-            s_HardwareInput = new KW_StandaloneInput();
-            bool touch = KWS_ProfileStore.inputData?.useMobileController ?? false;
-            activeInput = touch ? s_TouchInput : s_HardwareInput;
-            return activeInput;
-        }
-    }
+    private static KW_VirtualInput ActiveInput => BackEnds.Active;
 
-    /// <summary>Forgets the choice of back end so the next use makes it again from the catalogue (a test that changes it).</summary>
-    internal static void Restart()
-    {
-        activeInput = null;
-        s_TouchInput = null;
-        s_HardwareInput = null;
-    }
+    /// <summary>Forgets the running game's choice of back end so the next use makes it again from the catalogue (a test that changes it).</summary>
+    internal static void Restart() => BackEnds.Forget();
 
-    public static void SwitchActiveInputMethod(ActiveInputMethod method)
-    {
-        _ = ActiveInput;
-        if (method == ActiveInputMethod.Hardware) activeInput = s_HardwareInput;
-        else if (method == ActiveInputMethod.Touch) activeInput = s_TouchInput;
-    }
+    public static void SwitchActiveInputMethod(ActiveInputMethod method) => BackEnds.Switch(method);
 
     public static bool AxisExists(InputState input, string name) => input.FindVirtualAxis(name) is not null;
     public static bool ButtonExists(InputState input, string name) => input.FindVirtualButton(name) is not null;

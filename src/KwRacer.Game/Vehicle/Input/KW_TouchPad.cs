@@ -6,7 +6,8 @@ namespace KwRacer.Game.Vehicle.Input;
 
 /// <summary>
 /// A touch area that turns the direction of a finger (or the mouse) from a centre into axis values:
-/// from a fixed centre, from where the press began, or from the previous position for swipes.
+/// from a fixed centre, from where the press began, or from the previous position for swipes. A widget of the touch
+/// kit; the game's own rig steers with its stick, turn buttons, tilt and wheel, so nothing places one yet.
 /// </summary>
 public sealed class KW_TouchPad : Component, IPointerDownHandler, IPointerUpHandler
 {

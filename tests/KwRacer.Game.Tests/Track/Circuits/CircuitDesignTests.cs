@@ -15,7 +15,8 @@ public class CircuitDesignTests
     public void EveryRaceOfTheCatalogueHasItsOwnCircuitInCatalogueOrder()
     {
         string json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "data", "RaceData.json"));
-        string[] raceNames = JsonDocument.Parse(json).RootElement.GetProperty("raceNames").EnumerateArray().Select(name => name.GetString()!).ToArray();
+        string[] raceNames = JsonDocument.Parse(json).RootElement.GetProperty("races").EnumerateArray()
+            .Select(race => race.GetProperty("name").GetString()!).ToArray();
 
         Assert.Equal(raceNames, CircuitDesigns.All.Select(design => design.RaceName));
         foreach (string race in raceNames) Assert.Equal(race, CircuitDesigns.Named(race)!.RaceName);

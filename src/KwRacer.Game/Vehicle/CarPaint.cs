@@ -1,7 +1,7 @@
 using KwRacer.Engine;
 using KwRacer.Game.Profile;
 
-namespace KwRacer.Game.Content.Cars;
+namespace KwRacer.Game.Vehicle;
 
 /// <summary>
 /// Paints a car's catalogue materials and glow with its saved colours, each component falling back to the

@@ -1,11 +1,10 @@
 using KwRacer.Engine;
-using KwRacer.Game.Content.Hud;
 
-namespace KwRacer.Game.Profile;
+namespace KwRacer.Game.Content.Hud;
 
 /// <summary>
 /// Tells the player, on the screen where the game first saves something, that the profile cannot be written
-/// and progress will not be saved. Shown once per process, for a few seconds, over whichever scene is up.
+/// and progress will not be saved. Shown once per game, for a few seconds, over whichever scene is up.
 /// </summary>
 public sealed class UnsavedProgressNotice : Component
 {
@@ -25,7 +24,7 @@ public sealed class UnsavedProgressNotice : Component
         runtime.KeepAcrossScenes(canvas.sceneObject);
         Image panel = UiBuilder.Panel(canvas, PanelName, Anchors.BottomCenter, new Vec2(0f, -150f), new Vec2(1500f, 80f), new Rgba(0.05f, 0.05f, 0.07f, 0.85f));
         Text message = UiBuilder.Text(panel, "Unsaved Progress Text", Anchors.Stretch, Vec2.zero, new Vec2(-40f, 0f), "", 30f,
-            TextAlign.MiddleCenter, DrivingHud.Accent);
+            TextAlign.MiddleCenter, UiPalette.Accent);
         panel.sceneObject.SetActive(false);
         var notice = canvas.sceneObject.AddComponent<UnsavedProgressNotice>();
         notice.panel = panel;
@@ -46,6 +45,7 @@ public sealed class UnsavedProgressNotice : Component
 
     private void Show(PreferenceStore store)
     {
+        if (store != Runtime.Profile) return;
         message!.text = $"Progress is not being saved: the profile {store.FilePath} cannot be written.";
         panel!.sceneObject.SetActive(true);
         hideAt = Time.UnscaledTime + ShowSeconds;

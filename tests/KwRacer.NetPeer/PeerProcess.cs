@@ -1,10 +1,13 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 
-namespace KwRacer.NetBench;
+namespace KwRacer.NetPeer;
 
-/// <summary>A KwRacer.NetPeer process, read line by line.</summary>
-internal sealed class PeerProcess : IDisposable
+/// <summary>
+/// A peer in its own process (this program, beside the tests or tools that start it), read line by line.
+/// Waits give up after <see cref="Patience"/>, a generous bound that nothing depends on being fast.
+/// </summary>
+public sealed class PeerProcess : IDisposable
 {
     private readonly Process process;
     private readonly ConcurrentQueue<string> lines = new();
@@ -16,29 +19,41 @@ internal sealed class PeerProcess : IDisposable
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
+            RedirectStandardError = true,
             UseShellExecute = false,
         })!;
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
+        process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
     }
 
+    public TimeSpan Patience { get; init; } = TimeSpan.FromSeconds(20);
+
+    public int Id => process.Id;
+
     public bool HasExited => process.HasExited;
+
+    public int LineCount => lines.Count;
+
+    /// <summary>The last line starting with the prefix, past the first <paramref name="afterCount"/> lines, without the prefix; null before one arrives.</summary>
+    public string? Last(string prefix, int afterCount = 0) =>
+        lines.Skip(afterCount).LastOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal))?[prefix.Length..];
 
     public string WaitFor(string prefix, Func<string, bool>? accept = null, int afterCount = 0)
     {
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+        while (clock.Elapsed < Patience)
         {
-            string? line = lines.Skip(afterCount).LastOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal));
-            if (line is not null && (accept?.Invoke(line[prefix.Length..]) ?? true)) return line[prefix.Length..];
+            if (Last(prefix, afterCount) is { } line && (accept?.Invoke(line) ?? true)) return line;
             Thread.Sleep(20);
         }
-        throw new TimeoutException($"no '{prefix}' line from the peer");
+        throw new TimeoutException($"no '{prefix}' line from peer {Id}; last lines: {string.Join(" | ", lines.TakeLast(5))}");
     }
 
-    public int LineCount => lines.Count;
-
     public void Send(string line) => process.StandardInput.WriteLine(line);
+
+    public void Signal(string name) => Process.Start("kill", $"-{name} {process.Id}")!.WaitForExit();
 
     public void Dispose()
     {
