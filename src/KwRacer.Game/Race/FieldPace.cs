@@ -14,7 +14,7 @@ namespace KwRacer.Game.Race;
 public sealed class FieldPace
 {
     /// <summary>The slowest opponent's top speed and pull against the player's, and the spread up to the fastest.</summary>
-    public const float SlowestTopSpeed = 0.94f, TopSpeedSpread = 0.14f;
+    public const float SlowestTopSpeed = 0.95f, TopSpeedSpread = 0.10f;
     /// <summary>The catch-up: none within <see cref="CatchUpFrom"/> metres of the player, full from <see cref="CatchUpFull"/>.</summary>
     public const float CatchUpShare = 0.03f, HoldBackShare = 0.01f, CatchUpFrom = 100f, CatchUpFull = 400f;
 

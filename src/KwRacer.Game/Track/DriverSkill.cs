@@ -14,7 +14,7 @@ public readonly record struct DriverSkill(float Pace, float Braking, float Line,
     /// on the route's centre line, a little below the middle of the field in pace, so a race is won by
     /// driving better than it.
     /// </summary>
-    public static readonly DriverSkill Steady = new(0.35f, 0.5f, 0f, 0.7f);
+    public static readonly DriverSkill Steady = new(0.25f, 0.5f, 0f, 0.7f);
 
     /// <summary>A driver drawn at random, each trait uniformly over its range.</summary>
     public static DriverSkill Draw(Random random) =>

@@ -81,7 +81,7 @@ public sealed class KW_AIHelper : Component
     private const float Gravity = 9.81f;
     private const float MetresPerSecondToMph = 2.2369363f;
     /// <summary>Share of the tyres' grip a driver of the least pace asks for in a corner, and how much more the best one asks.</summary>
-    private const float GripUse = 0.64f, GripUseSpread = 0.24f;
+    private const float GripUse = 0.62f, GripUseSpread = 0.30f;
     /// <summary>Share of the car's brakes the latest braker counts on; the earliest counts on this much less.</summary>
     private const float BrakeUse = 0.9f, BrakeUseSpread = 0.25f;
     /// <summary>How far the line of the driver keeping furthest to one side lies from the route, as a share of the room there.</summary>
