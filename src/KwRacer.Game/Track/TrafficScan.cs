@@ -59,34 +59,29 @@ public sealed class TrafficScan
         LeftGap = RightGap = float.PositiveInfinity;
         if (self >= n || racers[self].racer is not { } own) return;
         Vec3 origin = own.transform.Position;
-        // The driver's progress can lag the car (it waits at 0 until the first waypoint): find the car on the route.
-        RoutePoint here = route.GetRoutePoint(progress);
-        for (int i = 0; i < LocateSteps; i++)
-        {
-            progress += Vec3.Dot(origin - here.position, Flat(here.direction));
-            here = route.GetRoutePoint(progress);
-        }
-        Vec3 heading = Flat(here.direction);
-        float range = reach + RangeMargin;
+        float range = reach + RangeMargin, lap = route.Length;
+        float ownDistance = Place(racers[self], route, progress, 0f, out Vec3 ownHeading, out float ownSide);
         for (int r = 0; r < n; r++)
         {
             RacerInfo racer = racers[r];
             present[r] = false;
-            if (racer.racer is not { } car) continue;
-            Vec3 position = car.transform.Position;
-            float guess = r == self ? 0f : Vec3.Dot(position - origin, heading);
-            if (MathF.Abs(guess) > range || (position - origin).LengthSquared > range * range) continue;
-            RoutePoint beside = route.GetRoutePoint(progress + guess);
-            Vec3 direction = Flat(beside.direction), offset = position - beside.position;
+            if (racer.racer is not { } car || (car.transform.Position - origin).LengthSquared > range * range) continue;
+            Vec3 direction = ownHeading;
+            float ahead = 0f, side = ownSide;
+            if (r != self)
+            {
+                ahead = Place(racer, route, ownDistance, Vec3.Dot(car.transform.Position - origin, ownHeading), out direction, out side) - ownDistance;
+                if (lap > 0f) ahead -= lap * MathF.Round(ahead / lap);
+                if (MathF.Abs(ahead) > range) continue;
+            }
             present[r] = true;
-            along[r] = guess + Vec3.Dot(offset, direction);
-            across[r] = Vec3.Dot(offset, RightOf(direction));
+            along[r] = ahead;
+            across[r] = side;
             speed[r] = racer.rbody is { } body ? Vec3.Dot(body.velocity, direction) : 0f;
             CarFootprint footprint = racer.aIHelper_Default?.Footprint ?? CarFootprint.Typical;
             halfWidth[r] = footprint.HalfWidth;
             halfLength[r] = footprint.HalfLength;
         }
-        if (self >= n || !present[self]) return;
         present[self] = false;
         ownHalfWidth = halfWidth[self];
         ownHalfLength = halfLength[self];
@@ -108,6 +103,37 @@ public sealed class TrafficScan
         }
         along[self] = ownAlong;
         across[self] = ownAcross;
+    }
+
+    /// <summary>
+    /// Where a racer is along the route (metres) and across it (to the right), and the route's heading there.
+    /// An AI driver on the route knows its own place; any other car (the player's, or one still heading for
+    /// the first waypoint, whose progress waits at 0) is found by projecting it onto the route from a guess.
+    /// </summary>
+    private static float Place(RacerInfo racer, KW_WaypointCircuit route, float from, float guess, out Vec3 direction, out float side)
+    {
+        Vec3 position = racer.racer!.transform.Position;
+        float distance;
+        RoutePoint point;
+        if (racer.aIHelper_Default is { Enabled: true, targetingZero: false } driver)
+        {
+            distance = driver.progressDistance;
+            point = driver.progressPoint;
+        }
+        else
+        {
+            distance = from + guess;
+            point = route.GetRoutePoint(distance);
+            for (int i = 0; i < LocateSteps; i++)
+            {
+                distance += Vec3.Dot(position - point.position, Flat(point.direction));
+                point = route.GetRoutePoint(distance);
+            }
+        }
+        direction = Flat(point.direction);
+        Vec3 offset = position - point.position;
+        side = Vec3.Dot(offset, RightOf(direction));
+        return distance + Vec3.Dot(offset, direction);
     }
 
     /// <summary>The horizontal unit vector along a direction.</summary>
