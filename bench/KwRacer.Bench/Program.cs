@@ -8,11 +8,12 @@ return args.Length > 0 ? args[0] switch
     "swerve" => SwerveTable.Run(args[1..]),
     "offroad" => OffRoadTable.Run(),
     "race" => RaceBenchmark.Run(args[1..]),
+    "driver" => DriverBenchmark.Run(),
     _ => Usage(),
 } : Usage();
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: KwRacer.Bench physics [cars...] | feel | scenes [scene...] | swerve [Road|Grass|OpenWorld ...] | offroad | race [race...] [--seeds A-B | --seed N] [--car N]");
+    Console.Error.WriteLine("usage: KwRacer.Bench physics [cars...] | feel | scenes [scene...] | swerve [Road|Grass|OpenWorld ...] | offroad | race [race...] [--seeds A-B | --seed N] [--car N] | driver");
     return 2;
 }

@@ -110,8 +110,9 @@ public class VoiceMixerTests
         // The first update makes the source's record and voice, the first round grows the mixer's lists; later rounds reuse them.
         mixer.Update(host.Runtime, 1f / 60f);
         GoAndComeBack();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++) GoAndComeBack();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (int i = 0; i < 5; i++) GoAndComeBack();
+        }));
     }
 }

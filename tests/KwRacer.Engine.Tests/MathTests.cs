@@ -114,4 +114,19 @@ public class MathTests
         float angle = MathUtil.SmoothDampAngle(350f, 10f, ref angleVelocity, 0.07f, 0.02f);
         Assert.True(angle > 350f, "the angle should move up through 360, the shorter way");
     }
+    [Theory]
+    [InlineData(0f, 1f, 0f, 0.5f)]
+    [InlineData(0f, -1f, 0f, 0.25f)]
+    [InlineData(-1f, 0f, 0f, 1.5f)]
+    public void SlerpSwingsRoundTheOriginFromOneLengthToTheOther(float x, float y, float z, float t)
+    {
+        var from = new Vec3(2f, 0f, 0f);
+        Vec3 to = new Vec3(x, y, z) * 4f;
+
+        Vec3 between = Vec3.Slerp(from, to, t);
+
+        float clamped = MathUtil.Clamp01(t);
+        Assert.Equal(2f + 2f * clamped, between.Length, 4);
+        Assert.Equal(Vec3.Angle(from, to) * clamped, Vec3.Angle(from, between), 1);
+    }
 }

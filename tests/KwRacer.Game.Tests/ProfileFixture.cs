@@ -5,8 +5,8 @@ using Microsoft.Data.Sqlite;
 namespace KwRacer.Game.Tests;
 
 /// <summary>
-/// Points the game's profile at a fresh file for one test and removes it afterwards. Each test starts with a fresh
-/// game current on its thread, so nothing reaches a game an earlier test left behind (with a profile it closed).
+/// Points the game's profile at a fresh file for one test and removes it afterwards. A finished test leaves a fresh
+/// game current on its thread, so the next test never reaches this test's games (and profiles it may have closed).
 /// </summary>
 public abstract class ProfileFixture : IDisposable
 {
@@ -17,13 +17,13 @@ public abstract class ProfileFixture : IDisposable
         Log.WriteToStandardError = false;
         Preferences.UseFile(ProfilePath);
         GameContent.RegisterResources();
-        new GameRuntime().MakeCurrent();
     }
 
     protected string ProfilePath => Path.Combine(folder, "profile.db");
 
     public virtual void Dispose()
     {
+        new GameRuntime().MakeCurrent();
         Preferences.Close();
         SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);

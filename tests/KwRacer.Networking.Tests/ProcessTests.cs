@@ -15,7 +15,10 @@ public class ProcessTests
         PeerProcess[] clients = Enumerable.Range(0, 3).Select(_ => new PeerProcess($"client --port {port}")).ToArray();
         try
         {
-            static bool Complete(string state) => state.Split(';').Length == 4 && !state.Contains(":0::");
+            // Each peer sends its score, label and paint as three commands; under load the host may apply them over
+            // several frames, so the state is complete once every player has all three (the paint is opaque).
+            static bool Complete(string state) =>
+                state.Split(';') is { Length: 4 } players && players.All(p => p.Split(':') is [_, not "0", { Length: > 0 }, var paint] && paint.EndsWith(",1"));
             string expected = host.WaitFor("state ", Complete);
             foreach (PeerProcess client in clients) client.WaitFor("state ", s => s == expected);
             Assert.Equal(["peer 0", "peer 1", "peer 2", "peer 3"], expected.Split(';').Select(o => o.Split(':')[2]).Order());

@@ -46,6 +46,23 @@ public struct Vec3 : IEquatable<Vec3>
     public static Vec3 LerpUnclamped(Vec3 a, Vec3 b, float t) =>
         new(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.z + (b.z - a.z) * t);
 
+    /// <summary>
+    /// Spherical interpolation, t clamped to 0..1: the direction turns along the arc from a to b while the length
+    /// goes linearly from a's to b's, so a point swung round a centre keeps its distance from it.
+    /// </summary>
+    public static Vec3 Slerp(Vec3 a, Vec3 b, float t)
+    {
+        t = MathUtil.Clamp01(t);
+        float lengthA = a.Length, lengthB = b.Length;
+        if (lengthA < 1e-6f || lengthB < 1e-6f) return LerpUnclamped(a, b, t);
+        Vec3 from = a / lengthA, to = b / lengthB;
+        float angle = MathF.Acos(MathUtil.Clamp(Dot(from, to), -1f, 1f));
+        if (angle < 1e-4f) return LerpUnclamped(a, b, t);
+        Vec3 axis = Cross(from, to);
+        if (axis.LengthSquared < 1e-12f) axis = Cross(from, MathF.Abs(from.y) < 0.9f ? up : right);
+        return Quat.AngleAxis(angle * t * MathUtil.Rad2Deg, axis) * from * (lengthA + (lengthB - lengthA) * t);
+    }
+
     public static Vec3 Scale(Vec3 a, Vec3 b) => new(a.x * b.x, a.y * b.y, a.z * b.z);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -14,6 +14,9 @@ public static class GameLayers
     /// <summary>What only the race's mini-map draws: its simplified road.</summary>
     public const int MiniMap = 13;
 
+    /// <summary>The driver's own head, which the helmet view looks out from and so leaves out.</summary>
+    public const int DriverHead = 14;
+
     /// <summary>The layers a driving view draws: everything but the mini-map's own geometry.</summary>
     public const int WorldViewMask = ~(1 << MiniMap);
 
@@ -25,5 +28,6 @@ public static class GameLayers
         Layers.Define(Scenery, "Scenery");
         Layers.Define(Terrain, "Terrain");
         Layers.Define(MiniMap, "MiniMap");
+        Layers.Define(DriverHead, "Driver Head");
     }
 }

@@ -147,15 +147,14 @@ public class DrawListTests
             draw.Build(runtime, screen);
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 40; i++)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            host.Step(1);
-            draw.Build(runtime, screen);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+            for (int i = 0; i < 40; i++)
+            {
+                host.Step(1);
+                draw.Build(runtime, screen);
+            }
+        }));
         Assert.Equal(3, clicks);
         Assert.True(slider.value > 0f);
         Assert.True(draw.Count > 30);

@@ -156,9 +156,10 @@ public sealed class CarAudioTests : ProfileFixture
         host.Step(2);
         // The first crossing grows the engine's lists of active sources and moments; later ones reuse everything.
         CrossOutAndBack();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++) CrossOutAndBack();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (int i = 0; i < 5; i++) CrossOutAndBack();
+        }));
     }
 
     private void CrossOutAndBack()

@@ -184,9 +184,7 @@ public sealed class CarCameraTests : ProfileFixture
         {
             if (cam.cameraType != view) drive.Tap(Keys.cameraSwitchKey);
             drive.Step(30);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            drive.Step(60);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, Allocations.Fewest(() => drive.Step(20)));
         }
     }
 

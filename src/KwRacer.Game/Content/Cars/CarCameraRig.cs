@@ -26,6 +26,7 @@ public static class CarCameraRig
     // Full weight: the follow blend only eases the height, and any less lets the chase height sag towards the road.
     private const float FollowWeight = 1f;
     private const float FieldOfView = 60f;
+    private const float HelmetPitch = 8f;
     // Degrees the field of view widens at the car's top speed; nitro widens it further.
     private const float FovGainAtTopSpeed = 15f, NitroZoomFactor = 1.6f;
     private const float NitroHeightGain = 0.3f;
@@ -41,7 +42,8 @@ public static class CarCameraRig
     // Where the mirror glass floats in front of the driver's eyes, and how large it is.
     private static readonly Vec3 RearGlassAtEye = new(0f, 0.17f, 0.35f);
     private static readonly Vec2 RearGlassSize = new(0.21f, 0.06f);
-    private static readonly Vec3 SideGlassAtEye = new(0.33f, 0.02f, 0.35f);
+    // Low at the sides, below the race screen's mini-map.
+    private static readonly Vec3 SideGlassAtEye = new(0.33f, -0.1f, 0.35f);
     private static readonly Vec2 SideGlassSize = new(0.11f, 0.07f);
     private static readonly Rgba FrameColour = new(0.05f, 0.05f, 0.06f);
 
@@ -110,7 +112,8 @@ public static class CarCameraRig
 
     private static Camera HelmetCamera(SceneObject interior, Vec3 eye)
     {
-        SceneObject helmet = Child(interior, HelmetCameraName, eye, Vec3.zero);
+        // Tipped down a little, as a driver's gaze is, so the top of the wheel and the hands on it are in view.
+        SceneObject helmet = Child(interior, HelmetCameraName, eye, new Vec3(HelmetPitch, 0f, 0f));
         helmet.tag = Camera.MainCameraTag;
         Camera camera = helmet.AddComponent<Camera>();
         camera.fieldOfView = 65f;
@@ -138,7 +141,8 @@ public static class CarCameraRig
     {
         SceneObject mirror = Child(interior, RearViewMirrorName, Vec3.zero, Vec3.zero);
         MeshRenderer glass = MirrorGlass(mirror, "Rear View Mirror Glass", eye + RearGlassAtEye, RearGlassSize);
-        var cameraAt = new Vec3(0f, body.Height * 0.85f, body.CentreZ - body.Length * 0.05f);
+        // Above the roof, where the seats and the driver's head are out of its sight.
+        var cameraAt = new Vec3(0f, body.Height + 0.25f, body.CentreZ - body.Length * 0.1f);
         MirrorCamera(mirror, "Rear View Mirror Camera", cameraAt, 180f, fieldOfView: 15f, glass, 512, 128);
         mirror.SetActive(false);
         return mirror;

@@ -79,6 +79,7 @@ public static class CarTemplates
             GiveOwnReadOuts(controller, templateName);
         }
         CarEngineAudio.Attach(root);
+        CarDriver.Seat(root, design, look.Body);
         return root;
     }
 

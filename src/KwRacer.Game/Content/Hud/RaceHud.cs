@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Content.Geometry;
 using KwRacer.Game.Effects;
 using KwRacer.Game.Profile;
@@ -181,7 +182,7 @@ public static class RaceHud
         // Tilted nose-up towards the chase camera, which sits at the arrow's height and would see it edge-on.
         pointer.transform.LocalRotation = Quat.Euler(-55f, 0f, 0f);
         runtime.Add(pointer, arrow);
-        arrow.AddComponent<ArrowMount>();
+        arrow.AddComponent<ArrowMount>().cameraRigName = CarCameraRig.RigName;
     }
 
     private static Mesh ArrowMesh()
