@@ -102,10 +102,12 @@ public sealed class KW_AIHelper : Component
     private const float PassReach = 4f, PassReachSeconds = 1f, PassGiveUp = 12f;
     /// <summary>A pass is worth starting when the driver could go this much faster than the car ahead, metres per second, with the lane beside clear this far beyond it.</summary>
     private const float PassSpeedMargin = 0.5f, PassClearAhead = 5f;
+    /// <summary>How slowly, metres per second, and how close, metres, a car pulling out from behind a stopped one creeps up to it.</summary>
+    private const float CreepSpeed = 1.5f, CreepGap = 0.8f;
     /// <summary>The speed, metres per second, a car put back on the road is set down at.</summary>
     private const float ResetRollSpeed = 2f;
     /// <summary>Below this speed, metres per second, the base look-ahead shrinks in proportion, down to the given share.</summary>
-    private const float SlowLookSpeed = 20f, MinimumLookShare = 0.4f;
+    private const float SlowLookSpeed = 20f, MinimumLookShare = 0.25f;
 
     private Rigidbody? body;
     private float roadHalfWidth = TrackWidth.DefaultHalfWidth;
@@ -421,7 +423,8 @@ public sealed class KW_AIHelper : Component
             car.overrideSteering = true;
             car.overrideBrakePower = 0.75f;
             car.overrideAccelerationPower = 0f;
-            car.overrideSteeringPower = 0f;
+            // Backing off from a car it means to pass, it steers the other way, so its nose swings out to the side it passes on.
+            car.overrideSteeringPower = -passSide;
         }
         if (car.speed < StuckSpeed) stuckTimer += dt;
         else stuckTimer = 0f;
@@ -487,10 +490,15 @@ public sealed class KW_AIHelper : Component
     /// <summary>The speed that keeps a safe gap to the car ahead in this car's lane, metres per second.</summary>
     private float FollowSpeed()
     {
-        if (traffic is not { Leader: >= 0 } scan || passSide != 0 && passTarget == scan.Leader && !LaneBlockedByTarget()) return float.PositiveInfinity;
+        if (traffic is not { Leader: >= 0 } scan) return float.PositiveInfinity;
+        bool passingIt = passSide != 0 && passTarget == scan.Leader;
+        if (passingIt && !LaneBlockedByTarget()) return float.PositiveInfinity;
         float speed = body?.velocity.Length ?? currentSpeed;
         float safe = FollowGap + FollowGapSeconds * speed;
-        return MathF.Max(0f, scan.LeaderSpeed + FollowGain * (scan.LeaderGap - safe));
+        float follow = MathF.Max(0f, scan.LeaderSpeed + FollowGain * (scan.LeaderGap - safe));
+        // Pulling out from behind a car that has stopped: a car cannot move across without moving on, so it
+        // creeps up to a bumper's length from it while it turns out.
+        return passingIt && scan.LeaderGap > CreepGap ? MathF.Max(follow, CreepSpeed) : follow;
     }
 
     /// <summary>Whether the car being passed still overlaps this car's path across the road.</summary>

@@ -119,6 +119,22 @@ public sealed class AiDriverTests : ProfileFixture
     }
 
     [Fact]
+    public void TheFieldDrivesRoundAPlayerWaitingOnTheGridWithoutPushingIt()
+    {
+        var race = new RaceHarness(0, laps: 1, racers: 12);
+        race.RunToStart();
+        Transform player = race.Manager.racerInfo[0].racer!.transform;
+        Vec3 grid = player.Position;
+        float end = race.Runtime.Time.Time + 40f;
+        while (race.Runtime.Time.Time < end)
+        {
+            race.Host.Step(1);
+            Assert.True(Vec3.Distance(grid, player.Position) < 0.3f, $"the waiting player's car was pushed {Vec3.Distance(grid, player.Position):F2} m at {race.Runtime.Time.Time:F1} s");
+        }
+        Assert.All(race.Manager.racerInfo.Skip(1), r => Assert.True(r.nextWP >= 1, $"{r.racerName} never got past the waiting car to the first waypoint"));
+    }
+
+    [Fact]
     public void ACarPutBackAfterAMinuteWithoutAWaypointStillPassesTheWaypointItWasHeadingFor()
     {
         var race = new RaceHarness(0, laps: 2, racers: 1, autopilot: true);
