@@ -10,13 +10,17 @@ namespace KwRacer.Bench;
 
 /// <summary>
 /// Cost of the physics step against the number of cars: the game's own cars, drive model and all, driven
-/// round the test circuit by scripted drivers, headless, one physics step per frame. Each count runs five
-/// blocks of steps after a warm-up; the median block gives the time, all blocks the allocations.
+/// round the test circuit by scripted drivers, headless, one physics step per frame. Each count first runs
+/// blocks of steps until a block costs within a few per cent of the one before (the cars are away and rolling,
+/// the world's buffers have grown). Then five blocks are measured; the median block gives the time, all blocks
+/// the allocations. The benchmarks run without tiered compilation, as the headless race does (see the project).
 /// </summary>
 public static class PhysicsBenchmark
 {
     private const float Step = 0.02f;
-    private const int WarmUpSteps = 500;
+    private const int WarmUpBlockSteps = 250;
+    private const int MaxWarmUpBlocks = 40;
+    private const double SettledChange = 0.03;
     private const int Blocks = 5;
     private const int StepsPerBlock = 1500;
     private static readonly int[] DefaultCarCounts = { 1, 4, 12, 32 };
@@ -28,15 +32,13 @@ public static class PhysicsBenchmark
         Log.WriteToStandardError = false;
         Preferences.UseFile(Path.Combine(Path.GetTempPath(), $"kwracer-bench-{Environment.ProcessId}.db"));
         GameContent.RegisterResources();
-        // A throwaway run first, so no count is measured while the JIT is still optimising the step.
-        Measure(12);
 
         double realtimeAt12 = 0;
         foreach (int cars in counts)
         {
             Result result = Measure(cars);
             Console.WriteLine(FormattableString.Invariant(
-                $"cars={cars} us_per_step={result.MicrosecondsPerStep:F1} realtime_factor={result.RealtimeFactor:F0} bytes_per_step={result.BytesPerStep:F3}"));
+                $"cars={cars} us_per_step={result.MicrosecondsPerStep:F1} realtime_factor={result.RealtimeFactor:F0} bytes_per_step={result.BytesPerStep:F3} warm_up_steps={result.WarmUpSteps}"));
             if (cars == 12) realtimeAt12 = result.RealtimeFactor;
         }
         Console.WriteLine(FormattableString.Invariant($"cars=12 realtime_factor={realtimeAt12:F0}"));
@@ -44,7 +46,7 @@ public static class PhysicsBenchmark
         return 0;
     }
 
-    private readonly record struct Result(double MicrosecondsPerStep, double RealtimeFactor, double BytesPerStep);
+    private readonly record struct Result(double MicrosecondsPerStep, double RealtimeFactor, double BytesPerStep, int WarmUpSteps);
 
     private static Result Measure(int cars)
     {
@@ -67,7 +69,7 @@ public static class PhysicsBenchmark
             car.AddComponent<RouteDriver>().Setup(circuit, i * spacing, cruise: 20f);
         }
 
-        host.Step(WarmUpSteps);
+        int warmUpSteps = WarmUp(host);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var blockSeconds = new double[Blocks];
@@ -83,6 +85,21 @@ public static class PhysicsBenchmark
         }
         Array.Sort(blockSeconds);
         double seconds = blockSeconds[Blocks / 2];
-        return new Result(seconds * 1e6 / StepsPerBlock, StepsPerBlock * Step / seconds, (double)allocated / (Blocks * StepsPerBlock));
+        return new Result(seconds * 1e6 / StepsPerBlock, StepsPerBlock * Step / seconds, (double)allocated / (Blocks * StepsPerBlock), warmUpSteps);
+    }
+
+    /// <summary>Steps until two blocks in a row cost the same within <see cref="SettledChange"/>; returns the steps run.</summary>
+    private static int WarmUp(HeadlessHost host)
+    {
+        double last = double.MaxValue;
+        for (int block = 1; block <= MaxWarmUpBlocks; block++)
+        {
+            long started = Stopwatch.GetTimestamp();
+            host.Step(WarmUpBlockSteps);
+            double seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+            if (Math.Abs(seconds - last) <= SettledChange * last) return block * WarmUpBlockSteps;
+            last = seconds;
+        }
+        return MaxWarmUpBlocks * WarmUpBlockSteps;
     }
 }

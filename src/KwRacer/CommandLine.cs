@@ -20,6 +20,31 @@ public sealed record RunOptions
     public int? Laps { get; init; }
     public int? Racers { get; init; }
     public bool Autopilot { get; init; }
+    public NetworkPlan? Network { get; init; }
+    /// <summary>Put the game in the desktop's application menu and stop.</summary>
+    public bool Install { get; init; }
+    /// <summary>The window's size in pixels, when given.</summary>
+    public (int Width, int Height)? Window { get; init; }
+}
+
+/// <summary>How a network game is started from the command line, without clicking: host, join an address, or join the first game found.</summary>
+public enum NetworkAction { Host, HostMatch, Join, JoinLan, JoinMatch, Serve }
+
+/// <summary>The network game a run plays from the command line, and how it starts and ends.</summary>
+public sealed record NetworkPlan
+{
+    public NetworkAction Action { get; init; }
+    public string? Address { get; init; }
+    public int? Port { get; init; }
+    public string? Matchmaker { get; init; }
+    public int? RoomSize { get; init; }
+    public bool Race { get; init; }
+    public int Map { get; init; }
+    public string? RoomName { get; init; }
+    public int? Car { get; init; }
+    public int? StartWith { get; init; }
+    public float? LeaveInLobby { get; init; }
+    public float? LeaveAfter { get; init; }
 }
 
 /// <summary>Parses the command line; a bad option is reported in words, never by crashing.</summary>
@@ -46,13 +71,36 @@ public static class CommandLine
           --laps L           with --race: race L laps
           --racers R         with --race: race R cars, the player's included
           --autopilot        with --race: the player's car drives itself
+          --install          add KW Racer to the desktop's application menu (its icon and a
+                             desktop entry under $XDG_DATA_HOME or ~/.local/share) and exit
           --help             show this help and exit
+
+        Network games (each starts from the garage, as if clicked there):
+          --host             host a game on the local network
+          --serve            serve a game on the local network without playing in it
+          --join ADDRESS     join the game at ADDRESS (host or host:port)
+          --join-lan         join the first game found on the local network
+          --host-match       create a match on the matchmaking service
+          --join-match       join the first match the matchmaking service lists
+          --port N           the game's port (default 7777): hosts listen on it, joins and searches use it
+          --matchmaker HOST:PORT  the matchmaking service for this run (default: the setting,
+                             127.0.0.1:1337 unless changed)
+          --room-size N      players besides the host (1 to 8, default 3)
+          --game-type TYPE   freeroam (default) or race
+          --map N            the map's number in the game type's list (default 0)
+          --room-name NAME   the match's room name
+          --car N            drive car N in this game, without changing the saved choice
+          --start-with N     as the host, start once N players (the host included) are ready
+          --leave-in-lobby S leave the lobby S seconds after a second player is in it
+          --leave-after S    leave the game S seconds after the play scene loads
+        A network run prints lobby:, scene:, cars: and host-cancel lines as it goes; headless, it runs in real time.
         """;
 
     /// <summary>Parses the arguments, or explains the first problem in <paramref name="error"/>.</summary>
     public static RunOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         var options = new RunOptions();
+        int networkActions = 0;
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
@@ -61,6 +109,9 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };
+                    break;
+                case "--install":
+                    options = options with { Install = true };
                     break;
                 case "--touch":
                     options = options with { Touch = true };
@@ -99,6 +150,12 @@ public static class CommandLine
                     if (FilePathRules.PictureProblem(screenshot) is { } badScreenshot) return Fail($"--screenshot cannot save there: {badScreenshot}", out error);
                     options = options with { ScreenshotPath = screenshot };
                     break;
+                case "--window":
+                    if (!TakeValue(args, ref i, arg, out string window, out error)) return null;
+                    if (WindowSize(window) is not { } size)
+                        return Fail($"--window needs a size of {MinWindow.Width}x{MinWindow.Height} pixels or more, such as 1920x1080, not '{window}'", out error);
+                    options = options with { Window = size };
+                    break;
                 case "--seed":
                     if (!TakeValue(args, ref i, arg, out string seed, out error)) return null;
                     if (WholeNumber(seed, int.MinValue, int.MaxValue) is not int seedValue)
@@ -120,16 +177,79 @@ public static class CommandLine
                         _ => options with { Racers = number },
                     };
                     break;
+                case "--host" or "--serve" or "--join-lan" or "--host-match" or "--join-match":
+                    options = WithNetwork(options, p => p with { Action = arg switch
+                    {
+                        "--host" => NetworkAction.Host,
+                        "--serve" => NetworkAction.Serve,
+                        "--join-lan" => NetworkAction.JoinLan,
+                        "--host-match" => NetworkAction.HostMatch,
+                        _ => NetworkAction.JoinMatch,
+                    } }, actionGiven: true, ref networkActions);
+                    break;
+                case "--join":
+                    if (!TakeValue(args, ref i, arg, out string address, out error)) return null;
+                    options = WithNetwork(options, p => p with { Action = NetworkAction.Join, Address = address }, actionGiven: true, ref networkActions);
+                    break;
+                case "--matchmaker" or "--room-name" or "--game-type":
+                {
+                    if (!TakeValue(args, ref i, arg, out string text, out error)) return null;
+                    if (arg == "--game-type" && text is not ("freeroam" or "race")) return Fail($"--game-type is freeroam or race, not '{text}'", out error);
+                    options = WithNetwork(options, p => arg switch
+                    {
+                        "--matchmaker" => p with { Matchmaker = text },
+                        "--room-name" => p with { RoomName = text },
+                        _ => p with { Race = text == "race" },
+                    }, actionGiven: false, ref networkActions);
+                    break;
+                }
+                case "--port" or "--room-size" or "--map" or "--car" or "--start-with":
+                {
+                    if (!TakeValue(args, ref i, arg, out string given, out error)) return null;
+                    if (!int.TryParse(given, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || arg is "--port" && value is < 1 or > 65535
+                        || arg is "--room-size" or "--start-with" && value < 1)
+                        return Fail($"{arg} needs a whole number{(arg == "--port" ? " of 1 to 65535" : arg is "--room-size" or "--start-with" ? " of 1 or more" : "")}, not '{given}'", out error);
+                    options = WithNetwork(options, p => arg switch
+                    {
+                        "--port" => p with { Port = value },
+                        "--room-size" => p with { RoomSize = value },
+                        "--map" => p with { Map = value },
+                        "--car" => p with { Car = value },
+                        _ => p with { StartWith = value },
+                    }, actionGiven: false, ref networkActions);
+                    break;
+                }
+                case "--leave-in-lobby" or "--leave-after":
+                {
+                    if (!TakeValue(args, ref i, arg, out string delay, out error)) return null;
+                    if (!float.TryParse(delay, NumberStyles.Float, CultureInfo.InvariantCulture, out float wait) || !float.IsFinite(wait) || wait < 0f)
+                        return Fail($"{arg} needs a number of seconds of 0 or more, not '{delay}'", out error);
+                    options = WithNetwork(options, p => arg == "--leave-after" ? p with { LeaveAfter = wait } : p with { LeaveInLobby = wait },
+                        actionGiven: false, ref networkActions);
+                    break;
+                }
                 default:
                     return Fail($"unknown option '{arg}'", out error);
             }
         }
+        if (options.Install && args.Count > 1)
+            return Fail("--install adds the game to the application menu and stops, so it takes no other option", out error);
         if (options.Headless && options.ScreenshotPath is not null)
             return Fail("--screenshot needs a window, so it cannot be used with --headless", out error);
+        if (options.Headless && options.Window is not null)
+            return Fail("--window sizes the window, so it cannot be used with --headless", out error);
         if (options.Race is null && (options.Laps is not null || options.Racers is not null || options.Autopilot))
             return Fail("--laps, --racers and --autopilot choose how a race is run, so they need --race", out error);
         if (options.Race is not null && options.Scene is not null)
             return Fail("--race starts that race's scene, so it cannot be used with --scene", out error);
+        if (options.Network is { } network)
+        {
+            if (networkActions == 0) return Fail("the network options need one of --host, --serve, --join, --join-lan, --host-match or --join-match", out error);
+            if (networkActions > 1) return Fail("choose one of --host, --serve, --join, --join-lan, --host-match and --join-match", out error);
+            if (options.Race is not null || options.Scene is not null) return Fail("a network game starts from the garage, so it cannot be used with --race or --scene", out error);
+            if (network.StartWith is not null && network.Action is not (NetworkAction.Host or NetworkAction.HostMatch))
+                return Fail("--start-with is for the host (--host or --host-match)", out error);
+        }
         return options;
     }
 
@@ -138,6 +258,19 @@ public static class CommandLine
     {
         if (options.ProfilePath is not null || variable(Preferences.ProfileVariable) is not { Length: > 0 } profile) return null;
         return FilePathRules.Problem(profile) is { } problem ? $"{Preferences.ProfileVariable} needs the path of a profile file: {problem}" : null;
+    }
+
+    /// <summary>The smallest window every screen is laid out for.</summary>
+    public static readonly (int Width, int Height) MinWindow = (800, 600);
+
+    private static (int, int)? WindowSize(string text)
+    {
+        string[] parts = text.Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height)
+            || width < MinWindow.Width || height < MinWindow.Height || width > 16384 || height > 16384) return null;
+        return (width, height);
     }
 
     /// <summary>The integer the text spells in plain digits (a leading minus allowed), when it lies from <paramref name="least"/> to <paramref name="most"/>.</summary>
@@ -157,6 +290,12 @@ public static class CommandLine
         value = args[++i];
         error = null;
         return true;
+    }
+
+    private static RunOptions WithNetwork(RunOptions options, Func<NetworkPlan, NetworkPlan> change, bool actionGiven, ref int actions)
+    {
+        if (actionGiven) actions++;
+        return options with { Network = change(options.Network ?? new NetworkPlan()) };
     }
 
     private static RunOptions? Fail(string message, out string? error)

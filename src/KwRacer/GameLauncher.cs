@@ -42,7 +42,9 @@ public static class GameLauncher
             Console.Error.WriteLine($"KwRacer: {raceProblem}");
             return 2;
         }
-        string scene = options.Race is int race ? KWS_ProfileStore.raceData!.SceneName(race) : options.Scene ?? GameScenes.StartScene;
+        string scene = options.Race is int race ? KWS_ProfileStore.raceData!.SceneName(race)
+            : options.Network is not null ? GarageScene.SceneName
+            : options.Scene ?? GameScenes.StartScene;
         if (!runtime.Scenes.Exists(scene))
         {
             Console.Error.WriteLine($"KwRacer: there is no scene named '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.Names.Order())}");
@@ -52,6 +54,7 @@ public static class GameLauncher
         {
             runtime.Scenes.LoadSceneNow(scene);
             if (options.Presses.Count > 0) ScriptedPresses.Attach(runtime, options.Presses);
+            if (options.Network is { } network) NetworkScript.Attach(runtime, network);
             return options.Headless ? RunHeadless(runtime, options) : RunInWindow(runtime, options);
         }
         finally
@@ -64,8 +67,15 @@ public static class GameLauncher
     private static int RunInWindow(GameRuntime runtime, RunOptions options)
     {
         var overlay = new UiOverlay();
+        // The saved window, unless the command line asks for one of its own (which is not saved).
+        DisplaySettings display = runtime.Display;
+        if (options.Window is { } size) display.Set(size.Width, size.Height, WindowMode.Windowed, display.VSync);
         var desktop = new DesktopOptions
         {
+            Width = display.Width,
+            Height = display.Height,
+            Mode = display.Mode,
+            VSync = display.VSync,
             MaxFrames = options.Frames,
             MaxSeconds = options.Seconds,
             ScreenshotPath = options.ScreenshotPath,
@@ -119,11 +129,32 @@ public static class GameLauncher
     private static int RunHeadless(GameRuntime runtime, RunOptions options)
     {
         if (options.Race is not null) return RunHeadlessRace(runtime, options);
+        if (options.Network is not null) return RunHeadlessInRealTime(runtime, options);
         var host = new HeadlessHost(runtime);
         int ran = options.Frames is int frames ? host.Step(frames)
             : options.Seconds is float seconds ? host.RunFor(seconds)
             : host.Step(int.MaxValue);
         Log.Info($"Ran {ran} frames of {runtime.Scenes.ActiveSceneName} headless ({runtime.Time.Time:0.00} s of game time).");
+        return 0;
+    }
+
+    /// <summary>
+    /// A network peer without a window runs at 60 frames a second of wall-clock time, as its peers and their time-outs
+    /// expect, until it quits or its frames or seconds are done.
+    /// </summary>
+    private static int RunHeadlessInRealTime(GameRuntime runtime, RunOptions options)
+    {
+        var host = new HeadlessHost(runtime);
+        long started = Stopwatch.GetTimestamp();
+        int frames = 0;
+        while (!runtime.QuitRequested && (options.Frames is not int most || frames < most) && (options.Seconds is not float limit || runtime.Time.Time < limit))
+        {
+            host.Step(1);
+            frames++;
+            TimeSpan due = TimeSpan.FromSeconds(frames * host.FrameTime) - Stopwatch.GetElapsedTime(started);
+            if (due > TimeSpan.Zero) Thread.Sleep(due);
+        }
+        Log.Info($"Ran {frames} frames of {runtime.Scenes.ActiveSceneName} headless in real time.");
         return 0;
     }
 

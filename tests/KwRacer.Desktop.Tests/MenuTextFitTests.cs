@@ -42,12 +42,13 @@ public class MenuTextFitTests : IDisposable
             list.Build(runtime, Screen);
             foreach (UiDrawCommand c in list.Commands)
             {
-                if (c.kind != UiDrawKind.Text || string.IsNullOrEmpty(c.text)) continue;
+                string text = c.text.ToString();
+                if (c.kind != UiDrawKind.Text || text.Length == 0) continue;
                 Font font = FontFor(c.bold, c.fontSize);
-                Vector2 size = Raylib.MeasureTextEx(font, c.text, font.BaseSize, 0f);
+                Vector2 size = Raylib.MeasureTextEx(font, text, font.BaseSize, 0f);
                 Measured++;
                 if (size.X > c.rect.width + 1f || size.Y > c.rect.height + 1f)
-                    Overflows.Add($"'{c.text.Replace("\n", "|")}' {size.X:0}x{size.Y:0} in {c.rect}");
+                    Overflows.Add($"'{text.Replace("\n", "|")}' {size.X:0}x{size.Y:0} in {c.rect}");
             }
             if (++frame % 2 == 0 && steps.Count > 0) steps.Dequeue()(runtime);
         }

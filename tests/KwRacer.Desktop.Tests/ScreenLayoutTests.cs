@@ -50,6 +50,26 @@ public class ScreenLayoutTests : IDisposable
         Assert.True(bottomRight.r + bottomRight.g + bottomRight.b < 0.3f, $"bottom right is {bottomRight}");
     }
 
+    /// <summary>Asks for another window size on its third frame, as the settings do.</summary>
+    private sealed class ResizeOnThirdFrame : Component
+    {
+        protected override void OnFrame()
+        {
+            if (Time.FrameCount == 3) Runtime.Display.Set(1024, 768, WindowMode.Windowed, vsync: false);
+        }
+    }
+
+    [DisplayFact]
+    public void AWindowSizeTheGameAsksForMidRunIsApplied()
+    {
+        var runtime = new GameRuntime();
+        runtime.CreateObject("Camera").AddComponent<Camera>();
+        runtime.CreateObject("Settings").AddComponent<ResizeOnThirdFrame>();
+        Screenshot shot = Run(runtime, "resized.png");
+        Assert.Equal((1024, 768), (shot.Width, shot.Height));
+        Assert.Equal(1, runtime.Display.Version);
+    }
+
     [DisplayFact]
     public void CamerasDrawOnlyIntoTheirViewportsInDepthOrder()
     {

@@ -62,7 +62,7 @@ public class VoiceMixerTests
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void APausedGameOrAStoppedSourceFallsSilent(bool pauseGame, bool stopSource)
+    public void APausedGameOrAStoppedSourceFadesOutOverABufferThenFallsSilent(bool pauseGame, bool stopSource)
     {
         AudioSource source = CountingSource();
         mixer.Update(host.Runtime, 1f / 60f);
@@ -70,7 +70,39 @@ public class VoiceMixerTests
         host.Runtime.Audio.Paused = pauseGame;
         if (stopSource) source.Stop();
         mixer.Update(host.Runtime, 1f / 60f);
-        Assert.All(Pull(50), sample => Assert.Equal(0f, sample));
+        float[] stereo = Pull(50);
+        // The clip is at 0.051 when the buffer starts: it falls to nothing across the buffer, never by a jump.
+        Assert.InRange(stereo[0], 0.04f, 0.051f);
+        for (int frame = 1; frame < Block; frame++) Assert.True(stereo[frame * 2] < stereo[(frame - 1) * 2], $"no fade at frame {frame}");
+        Assert.All(stereo.Skip(Block * 2), sample => Assert.Equal(0f, sample));
+
+        host.Runtime.Audio.Paused = false;
+        if (stopSource) source.Play();
+        mixer.Update(host.Runtime, 1f / 60f);
+        stereo = Pull(Block);
+        Assert.True(stereo[0] < 0.02f, $"the sound came back at {stereo[0]}, not from silence");
+    }
+
+    [Fact]
+    public void ANewClipOnASoundingSourceCrossFadesFromTheOldOne()
+    {
+        var loud = new AudioClip("Loud", Enumerable.Repeat(0.5f, 200).ToArray(), Rate);
+        AudioSource source = CountingSource();
+        mixer.Update(host.Runtime, 1f / 60f);
+        float[] before = Pull(50);
+        source.clip = loud;
+        source.Play();
+        mixer.Update(host.Runtime, 1f / 60f);
+        float[] after = Pull(30);
+        // One buffer of blending: the output leaves the old clip's level and reaches the new one's step by step.
+        float previous = before[^2];
+        for (int frame = 0; frame < 30; frame++)
+        {
+            float sample = after[frame * 2];
+            Assert.True(MathF.Abs(sample - previous) < 0.06f, $"a jump from {previous} to {sample} at frame {frame}");
+            previous = sample;
+        }
+        Assert.Equal(0.5f, after[Block * 2], 4);
     }
 
     [Fact]

@@ -44,6 +44,23 @@ public class SceneTests
     }
 
     [Fact]
+    public void ANewSceneStartsFromTheDefaultLookNotTheLastScenes()
+    {
+        var host = TestHosts.Headless();
+        host.Runtime.Scenes.Register("Desert", r =>
+        {
+            r.Rendering.Settings.fogColor = new Rgba(0.9f, 0.7f, 0.4f);
+            r.Rendering.Settings.shadowGroundHeight = _ => 12f;
+        });
+        host.Runtime.Scenes.Register("Garage", _ => { });
+        host.Runtime.Scenes.LoadSceneNow("Desert");
+        host.Runtime.Scenes.LoadSceneNow("Garage");
+        RenderSettings look = host.Runtime.Rendering.Settings;
+        Assert.Null(look.shadowGroundHeight);
+        Assert.Equal(new RenderSettings().fogColor, look.fogColor);
+    }
+
+    [Fact]
     public void ReloadBuildsTheRunningSceneAfresh()
     {
         var built = new List<string>();
@@ -76,5 +93,25 @@ public class SceneTests
         Assert.Equal("Garage", host.Runtime.Scenes.ActiveSceneName);
         Assert.NotNull(host.Runtime.Find("Garage Manager"));
         Assert.Single(errors);
+    }
+
+    [Fact]
+    public void ABuiltScenesCollidersAreInThePhysicsWorldBeforeItsFirstStep()
+    {
+        var host = TestHosts.Headless();
+        host.Runtime.Scenes.Register("Ground", r =>
+        {
+            var mesh = new Mesh("Ground")
+            {
+                vertices = new[] { new Vec3(-10f, 0f, -10f), new Vec3(10f, 0f, -10f), new Vec3(-10f, 0f, 10f) },
+                triangles = new[] { 0, 2, 1 },
+            };
+            r.CreateObject("Ground").AddComponent<MeshCollider>().sharedMesh = mesh;
+            r.CreateObject("Post").AddComponent<BoxCollider>();
+        });
+
+        host.Runtime.Scenes.LoadSceneNow("Ground");
+
+        Assert.Equal(2, host.Runtime.Physics.StaticColliderCount);
     }
 }

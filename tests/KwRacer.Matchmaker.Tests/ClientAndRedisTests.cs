@@ -22,6 +22,29 @@ public class ClientAndRedisTests(RedisServer redis) : IClassFixture<RedisServer>
     private sealed record Answer<T>(bool Ok, string Info, T? Value);
 
     [Fact]
+    public async Task A_destroy_sent_just_before_the_client_is_stopped_still_reaches_the_service()
+    {
+        await using var service = await ServiceHarness.Start();
+        using var watcher = new MatchmakingClient("127.0.0.1", service.Port);
+        var host = new MatchmakingClient("127.0.0.1", service.Port);
+        var created = Await<Answer<MatchInfo>>(host, done => () => host.CreateMatch("Room-Race-Desert-4", 4, true, "", "", "", 0, 0, 7777,
+            (ok, info, match) => done(new(ok, info, match))));
+        Assert.True(created.Ok, created.Info);
+
+        host.DestroyMatch(created.Value!.networkId, 0, (_, _) => { });
+        host.Dispose();
+
+        var clock = Stopwatch.StartNew();
+        List<KwRacer.Engine.Networking.MatchListing>? listed;
+        do
+        {
+            listed = Await<Answer<List<KwRacer.Engine.Networking.MatchListing>>>(watcher, done => () => watcher.ListMatches(0, 20, "", false, 0, 0,
+                (ok, info, list) => done(new(ok, info, list)))).Value;
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the match is still listed");
+        } while (listed is not { Count: 0 });
+    }
+
+    [Fact]
     public async Task The_engine_client_creates_lists_joins_and_destroys_and_keeps_the_token_to_itself()
     {
         await using var service = await ServiceHarness.Start();

@@ -117,4 +117,36 @@ public class LobbyTests
         Assert.Equal([0f, 5f], host.Players().Select(p => p.transform.Position.x).Order());
         Assert.Equal([0f, 5f], client.Players().Select(p => p.transform.Position.x).Order());
     }
+
+    [Fact]
+    public void A_server_without_a_local_player_seats_connection_1_in_slot_0_and_starts_each_player_on_its_slots_position()
+    {
+        using var server = new Peer(lobby: true);
+        Assert.True(server.Manager.StartServer());
+        var serverLobby = (NetworkLobbyManager)server.Manager;
+        using var first = new Peer(lobby: true);
+        first.Manager.networkPort = server.Port;
+        Assert.True(first.Manager.StartClient());
+        Until(() => serverLobby.lobbySlots[0] is not null, server, first);
+        using var second = new Peer(lobby: true);
+        second.Manager.networkPort = server.Port;
+        ((NetworkLobbyManager)second.Manager).maxPlayers = 1;
+        Assert.True(second.Manager.StartClient());
+        Until(() => serverLobby.lobbySlots[1] is not null && ((NetworkLobbyManager)second.Manager).lobbySlots.Count(s => s is not null) == 2, server, first, second);
+
+        NetworkConnection firstConnection = server.Manager.Server!.ConnectionById(1)!;
+        Assert.Equal(0, serverLobby.SlotOf(firstConnection));
+        Assert.Same(firstConnection, serverLobby.ConnectionInSlot(0));
+        Assert.Equal(1, serverLobby.SlotOf(server.Manager.Server.ConnectionById(2)!));
+        Assert.Null(serverLobby.ConnectionInSlot(2));
+        Assert.Null(serverLobby.ConnectionInSlot(-1));
+
+        foreach (Peer client in new[] { second, first })
+            ((NetworkLobbyManager)client.Manager).lobbySlots.Single(s => s is { isLocalPlayer: true })!.SendReadyToBeginMessage();
+        Until(() => server.Players().Count == 2 && first.Players().Count == 2 && second.Players().Count == 2, server, first, second);
+        foreach (TestPlayer player in server.Players())
+            Assert.Equal(5f * serverLobby.SlotOf(player.netIdentity.connectionToClient!), player.transform.Position.x);
+        Assert.Equal(0f, first.Own()!.transform.Position.x);
+        Assert.Equal(5f, second.Own()!.transform.Position.x);
+    }
 }

@@ -17,6 +17,7 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(new[] { "--help" }, out _)!.ShowHelp);
         Assert.Equal(new RunOptions { Race = 2, Laps = 3, Racers = 12, Autopilot = true },
             CommandLine.Parse(new[] { "--race", "2", "--laps", "3", "--racers", "12", "--autopilot" }, out _));
+        Assert.Equal((3440, 1440), CommandLine.Parse(new[] { "--window", "3440x1440" }, out _)!.Window);
     }
 
     [Fact]
@@ -27,11 +28,24 @@ public class CommandLineTests
         Assert.Equal(new[] { "Race Button", "Open World Button", "Back" }, options!.Presses);
     }
 
+    /// <summary>Runs a test with a fresh folder of its own, removed afterwards.</summary>
+    private static void InTempFolder(Action<string> test)
+    {
+        string folder = Directory.CreateTempSubdirectory("kwracer-run-").FullName;
+        try
+        {
+            test(folder);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void AHeadlessRunOpensOnTheTitleScreenAndPressesLeadIntoTheGarage()
     {
-        string folder = Directory.CreateTempSubdirectory("kwracer-press-").FullName;
-        try
+        InTempFolder(folder =>
         {
             var (code, _, errors) = RunGame("--headless", "--seconds", "3.5", "--profile", Path.Combine(folder, "profile.db"),
                 "--press", "Play Button,Settings Button,Nowhere Button");
@@ -40,11 +54,40 @@ public class CommandLineTests
             Assert.Contains("Pressed Settings Button.", errors);
             Assert.Contains("--press: no active widget named 'Nowhere Button' to press.", errors);
             Assert.Contains("of Garage headless", errors);
-        }
-        finally
+        });
+    }
+
+    [Fact]
+    public void InstallPutsTheGameInTheApplicationMenuWithItsOwnIcon()
+    {
+        InTempFolder(folder =>
         {
-            Directory.Delete(folder, recursive: true);
-        }
+            var (code, output, errors) = RunGame(new Dictionary<string, string?> { ["XDG_DATA_HOME"] = folder }, "--install");
+            Assert.True(code == 0, errors);
+            string entryPath = Path.Combine(folder, "applications", "kwracer.desktop");
+            Assert.Contains(entryPath, output);
+            string[] entry = File.ReadAllLines(entryPath);
+            Assert.Equal("[Desktop Entry]", entry[0]);
+            Assert.Contains("Name=KW Racer", entry);
+            Assert.Contains(entry, line => line.StartsWith("Exec=", StringComparison.Ordinal) && line.Contains("KwRacer", StringComparison.Ordinal));
+            string icon = entry.Single(line => line.StartsWith("Icon=", StringComparison.Ordinal))["Icon=".Length..];
+            byte[] png = File.ReadAllBytes(icon);
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+            Assert.StartsWith(folder, icon, StringComparison.Ordinal);
+        });
+    }
+
+    [Fact]
+    public void PressListNamesTheWidgetsThereAreToPress()
+    {
+        InTempFolder(folder =>
+        {
+            var (code, output, _) = RunGame("--headless", "--seconds", "0.2", "--profile", Path.Combine(folder, "profile.db"), "--press", "list");
+            Assert.Equal(0, code);
+            Assert.Contains("Widgets to press in Main Menu: ", output);
+            Assert.Contains("Play Button", output);
+            Assert.Contains("Sound Toggle", output);
+        });
     }
 
     [Theory]
@@ -66,11 +109,42 @@ public class CommandLineTests
     [InlineData("--laps", "0", "--laps needs a whole number from 1 to 2147483647, not '0'")]
     [InlineData("--racers", "many", "--racers needs a whole number from 1 to 2147483647, not 'many'")]
     [InlineData("--autopilot", null, "--laps, --racers and --autopilot choose how a race is run, so they need --race")]
+    [InlineData("--port", "0", "--port needs a whole number of 1 to 65535, not '0'")]
+    [InlineData("--room-size", "0", "--room-size needs a whole number of 1 or more, not '0'")]
+    [InlineData("--game-type", "rally", "--game-type is freeroam or race, not 'rally'")]
+    [InlineData("--leave-after", "-2", "--leave-after needs a number of seconds of 0 or more, not '-2'")]
+    [InlineData("--car", "3", "the network options need one of --host, --serve, --join, --join-lan, --host-match or --join-match")]
+    [InlineData("--join", null, "--join needs a value")]
+    [InlineData("--install", "--headless", "--install adds the game to the application menu and stops, so it takes no other option")]
+    [InlineData("--window", "640x480", "--window needs a size of 800x600 pixels or more, such as 1920x1080, not '640x480'")]
+    [InlineData("--window", "wide", "--window needs a size of 800x600 pixels or more, such as 1920x1080, not 'wide'")]
     public void ABadOptionIsExplained(string option, string? value, string expected)
     {
         string[] args = value is null ? new[] { option } : new[] { option, value };
         Assert.Null(CommandLine.Parse(args, out string? error));
         Assert.Equal(expected, error);
+    }
+
+    [Theory]
+    [InlineData("--host --join-lan", "choose one of --host, --serve, --join, --join-lan, --host-match and --join-match")]
+    [InlineData("--join 127.0.0.1 --start-with 2", "--start-with is for the host (--host or --host-match)")]
+    [InlineData("--host --scene Garage", "a network game starts from the garage, so it cannot be used with --race or --scene")]
+    public void NetworkOptionsThatContradictEachOtherAreExplained(string line, string expected)
+    {
+        Assert.Null(CommandLine.Parse(line.Split(' '), out string? error));
+        Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void ANetworkPlanCarriesEveryChoice()
+    {
+        RunOptions? options = CommandLine.Parse("--host-match --matchmaker mm.example:9000 --port 7000 --room-size 5 --game-type race --map 4 --room-name Sunday --car 2 --start-with 3 --leave-after 1.5".Split(' '), out string? error);
+        Assert.Null(error);
+        Assert.Equal(new NetworkPlan
+        {
+            Action = NetworkAction.HostMatch, Matchmaker = "mm.example:9000", Port = 7000, RoomSize = 5, Race = true, Map = 4, RoomName = "Sunday", Car = 2,
+            StartWith = 3, LeaveAfter = 1.5f,
+        }, options!.Network);
     }
 
     public static TheoryData<string, string, string> BadPaths => new()

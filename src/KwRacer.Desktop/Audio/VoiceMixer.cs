@@ -7,7 +7,8 @@ namespace KwRacer.Desktop.Audio;
 /// game's thread, <see cref="Update"/> works out every source's gains and rate from its volume, distance, pan
 /// and Doppler shift relative to the listener (the audio listener, else the main camera) and publishes them
 /// as a snapshot. Whenever the sound device wants samples, on its own thread, <see cref="Render"/> mixes the
-/// latest snapshot; between snapshots every voice simply plays on, so a slow frame never leaves a gap. The
+/// latest snapshot; between snapshots every voice simply plays on, so a slow frame never leaves a gap. Every
+/// start, stop, pause and change of clip ramps over a buffer instead of jumping, so nothing clicks. The
 /// record and voice of a source that has gone are kept for the next new source, so sources coming and going
 /// (cars in and out of earshot) make nothing new.
 /// </summary>
@@ -122,12 +123,15 @@ public sealed class VoiceMixer
         {
             ref readonly VoiceEntry entry = ref snapshot.Entries[i];
             Voice voice = entry.Voice;
+            VoiceMix mix = entry.Mix;
+            // Paused, stopped or muted: a voice that was heard fades out over this buffer, where it was, rather
+            // than stopping on one sample; a jump the stop made waits until then.
+            if (!mix.Audible && voice.Sounding) voice.MixInto(stereo, 0f, 0f, mix.Step, mix.Loop, mix.Placed);
             if (voice.Clip != entry.Clip || voice.SeekNumber != entry.SeekNumber)
             {
                 voice.Seek(entry.Clip, entry.SeekSeconds, fromSilence: voice.SeekNumber < entry.FirstSeekNumber);
                 voice.SeekNumber = entry.SeekNumber;
             }
-            VoiceMix mix = entry.Mix;
             if (mix.Audible) voice.MixInto(stereo, mix.Left, mix.Right, mix.Step, mix.Loop, mix.Placed);
         }
         for (int i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using KwRacer.Desktop.Audio;
 using KwRacer.Desktop.Input;
 using KwRacer.Desktop.Rendering;
@@ -24,9 +25,11 @@ public sealed class DesktopHost : IDisposable
     private readonly GameRuntime runtime;
     private readonly DesktopOptions options;
     private readonly SceneRenderer renderer;
-    private readonly Action drawScene;
+    /// <summary>The scene and then the overlays, drawn within the frame, before a scene load at its end replaces what they show.</summary>
+    private readonly Action drawFrame;
     private readonly AudioMixer? mixer;
     private bool finished;
+    private int appliedDisplay;
 
     private DesktopHost(GameRuntime runtime, DesktopOptions options)
     {
@@ -43,7 +46,8 @@ public sealed class DesktopHost : IDisposable
             CloseDevices(keep: false);
             throw;
         }
-        drawScene = renderer.Render;
+        drawFrame = DrawFrame;
+        appliedDisplay = runtime.Display.Version;
         runtime.Input.Source ??= new RaylibInput();
     }
 
@@ -104,7 +108,9 @@ public sealed class DesktopHost : IDisposable
 
     private DesktopRunReport Loop()
     {
+        PrepareOverlays();
         var stats = new FrameTimeStats(options.MaxFrames ?? 4096);
+        var warmUpMilliseconds = new List<double>(WarmUpFrames);
         var clock = Stopwatch.StartNew();
         double previous = 0;
         int frames = 0;
@@ -115,14 +121,15 @@ public sealed class DesktopHost : IDisposable
             float realDeltaTime = frames == 0 ? 1f / 60f : (float)(now - previous);
             // The first frames carry start-up work (uploads, code compiled on first use), so they stay out of the figures.
             if (frames > WarmUpFrames) stats.Add(realDeltaTime * 1000.0);
+            else if (frames > 0) warmUpMilliseconds.Add(realDeltaTime * 1000.0);
             previous = now;
             float deltaTime = options.FrameTime ?? realDeltaTime;
             ToggleFullscreenOnRequest();
+            ApplyDisplayChanges();
 
             Raylib.BeginDrawing();
-            runtime.RunFrame(deltaTime, drawScene);
+            runtime.RunFrame(deltaTime, drawFrame);
             mixer?.Update(runtime, deltaTime);
-            DrawOverlays();
             frames++;
             bool last = runtime.QuitRequested || frames >= options.MaxFrames || runtime.Time.UnscaledTime >= options.MaxSeconds;
             if (last && options.ScreenshotPath is not null) (screenshot, screenshotError) = SaveScreenshot(options.ScreenshotPath);
@@ -130,8 +137,30 @@ public sealed class DesktopHost : IDisposable
             if (last) break;
         }
         FrameTimeSummary summary = stats.Summarise();
-        if (options.IsTimed) Console.WriteLine(summary.ToString());
+        if (options.IsTimed)
+        {
+            Console.WriteLine(summary.ToString());
+            Console.WriteLine(WarmUpLine(warmUpMilliseconds));
+        }
         return new DesktopRunReport(frames, clock.Elapsed.TotalSeconds, summary, renderer.LastDrawCalls, renderer.LastTriangles, screenshot, screenshotError);
+    }
+
+    /// <summary>The frames left out of the figures, each on its own: <c>warm_up_frame_ms=A,B,C</c>.</summary>
+    private static string WarmUpLine(List<double> milliseconds) =>
+        "warm_up_frame_ms=" + string.Join(",", milliseconds.Select(ms => ms.ToString("0.0", CultureInfo.InvariantCulture)));
+
+    /// <summary>The overlays' one-off work for the first scene (a large font takes tens of milliseconds), before the frames start.</summary>
+    private void PrepareOverlays()
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        IReadOnlyList<IScreenOverlay> overlays = options.Overlays;
+        for (int i = 0; i < overlays.Count; i++) overlays[i].Prepare(runtime, width, height);
+    }
+
+    private void DrawFrame()
+    {
+        renderer.Render();
+        DrawOverlays();
     }
 
     private void DrawOverlays()
@@ -141,10 +170,20 @@ public sealed class DesktopHost : IDisposable
         for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(runtime, width, height);
     }
 
-    private static void ToggleFullscreenOnRequest()
+    /// <summary>F11 or Alt+Enter flips the game's display between the window and borderless full screen.</summary>
+    private void ToggleFullscreenOnRequest()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
+            runtime.Display.ToggleFullScreen();
+    }
+
+    /// <summary>The window the run opened with is what the options asked for; changes the game makes later are applied here.</summary>
+    private void ApplyDisplayChanges()
+    {
+        if (runtime.Display.Version == appliedDisplay) return;
+        appliedDisplay = runtime.Display.Version;
+        DesktopWindow.Apply(runtime.Display);
     }
 
     /// <summary>Saves the frame drawn so far; returns where it went, or why it could not be saved.</summary>

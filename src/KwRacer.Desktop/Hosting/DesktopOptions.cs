@@ -1,3 +1,5 @@
+using KwRacer.Engine;
+
 namespace KwRacer.Desktop;
 
 /// <summary>How the desktop host opens its window and when a run ends.</summary>
@@ -7,7 +9,7 @@ public sealed record DesktopOptions
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "KW Racer";
     public bool VSync { get; init; } = true;
-    public bool Fullscreen { get; init; }
+    public WindowMode Mode { get; init; } = WindowMode.Windowed;
     /// <summary>Four-sample anti-aliasing; smoother edges, but costly on software GL.</summary>
     public bool Antialiasing { get; init; }
     /// <summary>Open the sound device; without it (or without a device) the game runs silent.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using KwRacer.Desktop.Input;
+using KwRacer.Engine;
 using Raylib_cs;
 
 namespace KwRacer.Desktop;
@@ -39,7 +40,7 @@ internal static class DesktopWindow
     {
         if (kept is not { } kind) return false;
         kept = null;
-        if (kind == WindowKind.Of(options) && !options.Fullscreen && Resize(options.Width, options.Height))
+        if (kind == WindowKind.Of(options) && options.Mode == WindowMode.Windowed && Resize(options.Width, options.Height))
         {
             Raylib.SetWindowTitle(options.Title);
             return true;
@@ -54,7 +55,7 @@ internal static class DesktopWindow
     /// </summary>
     public static void Close(DesktopOptions options, bool keep)
     {
-        if (keep && !Raylib.WindowShouldClose() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        if (keep && !Raylib.WindowShouldClose() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen())
             kept = WindowKind.Of(options);
         else
             Raylib.CloseWindow();
@@ -84,7 +85,8 @@ internal static class DesktopWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The game uses Escape for its own menus; only the window's close button ends the run.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (options.Mode == WindowMode.BorderlessFullScreen) Raylib.ToggleBorderlessWindowed();
+        else if (options.Mode == WindowMode.FullScreen) Raylib.ToggleFullscreen();
     }
 
     private static bool TryInitWindow(DesktopOptions options, ConfigFlags flags, TraceLogLevel messages)
@@ -100,6 +102,21 @@ internal static class DesktopWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.CloseWindow();
         return false;
+    }
+
+    /// <summary>
+    /// Gives the window the game's display settings when they have changed during the run: first back to a plain
+    /// window, then the vertical sync and the size, then the full-screen mode asked for.
+    /// </summary>
+    public static void Apply(DisplaySettings display)
+    {
+        if (Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Resize(display.Width, display.Height);
+        if (display.Mode == WindowMode.BorderlessFullScreen) Raylib.ToggleBorderlessWindowed();
+        else if (display.Mode == WindowMode.FullScreen) Raylib.ToggleFullscreen();
     }
 
     /// <summary>Resizes the window and waits until its frame buffer has the new size; false if it never gets it.</summary>

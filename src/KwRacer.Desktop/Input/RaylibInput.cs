@@ -44,19 +44,22 @@ public sealed class RaylibInput : IInputSource
         PollPointer(state);
     }
 
+    /// <remarks>The keyboard's part of the axes comes from the key states just read, through the game's bindings.</remarks>
     private void PollGamepads(InputState state)
     {
-        float horizontal = AxisMixer.Keys(Down(KeyboardKey.A, KeyboardKey.Left), Down(KeyboardKey.D, KeyboardKey.Right));
-        float vertical = AxisMixer.Keys(Down(KeyboardKey.S, KeyboardKey.Down), Down(KeyboardKey.W, KeyboardKey.Up));
-        bool brake = Raylib.IsKeyDown(KeyboardKey.Space);
+        KeyAxisBindings keys = state.KeyAxes;
+        float horizontal = AxisMixer.Keys(state.GetKey(keys.horizontalNegative) || state.GetKey(KeyCode.LeftArrow),
+            state.GetKey(keys.horizontalPositive) || state.GetKey(KeyCode.RightArrow));
+        float vertical = AxisMixer.Keys(state.GetKey(keys.verticalNegative) || state.GetKey(KeyCode.DownArrow),
+            state.GetKey(keys.verticalPositive) || state.GetKey(KeyCode.UpArrow));
         for (int b = 0; b < KeyMap.JoystickButtons.Length; b++)
         {
             bool down = false;
             for (int pad = 0; pad < MaxGamepads && !down; pad++)
                 down = Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonDown(pad, KeyMap.JoystickButtons[b]);
             state.SetKey(KeyMap.JoystickButton(b), down);
-            if (b == 0) brake |= down;
         }
+        bool brake = state.GetKey(keys.emergencyBrake) || state.GetKey(keys.emergencyBrakeButton);
         float stickX = 0f, stickY = 0f, lookX = 0f, lookY = 0f;
         for (int pad = 0; pad < MaxGamepads; pad++)
         {
@@ -109,5 +112,4 @@ public sealed class RaylibInput : IInputSource
             if (c <= char.MaxValue) state.AddTypedCharacter((char)c);
     }
 
-    private static bool Down(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b);
 }

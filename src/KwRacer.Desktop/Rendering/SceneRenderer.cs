@@ -55,6 +55,9 @@ public sealed class SceneRenderer : IDisposable
         this.runtime = runtime;
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         lit = new LitShader(white);
+        // Uploaded here, before the first frame, which has the scene's own uploads to do.
+        puffTexture = gpu.Texture(puff);
+        shadowTexture = gpu.Texture(shadowBlob);
     }
 
     /// <summary>Draw calls issued for geometry in the last frame, for tests and tuning.</summary>

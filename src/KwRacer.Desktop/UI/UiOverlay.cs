@@ -17,7 +17,7 @@ public sealed class UiOverlay : IScreenOverlay, IDisposable
     private readonly UiDrawList drawList = new();
     private readonly FontCache fonts = FontCache.ForGame();
     private readonly GpuResourceCache textures = new();
-    private readonly TextLines lineCache = new();
+    private readonly Utf8Text utf8 = new();
     private readonly HashSet<(bool bold, float pixelSize)> textFonts = new();
     private int fontsReadyForCanvases = -1;
     private Vec2 fontsReadyForScreen;
@@ -32,6 +32,8 @@ public sealed class UiOverlay : IScreenOverlay, IDisposable
         for (int i = 0; i < commands.Length; i++) Draw(in commands[i]);
         Raylib.EndScissorMode();
     }
+
+    public void Prepare(GameRuntime runtime, int width, int height) => PrepareFonts(runtime, new Vec2(width, height));
 
     private void PrepareFonts(GameRuntime runtime, Vec2 screen)
     {
@@ -96,11 +98,11 @@ public sealed class UiOverlay : IScreenOverlay, IDisposable
     /// </summary>
     private void DrawText(in UiDrawCommand c)
     {
-        if (string.IsNullOrEmpty(c.text) && !c.caret) return;
-        string text = c.text ?? "";
+        ReadOnlySpan<char> text = c.text.Span;
+        if (text.IsEmpty && !c.caret) return;
         Font font = fonts.Get(c.bold, c.fontSize);
         float size = font.BaseSize;
-        Vector2 measured = Raylib.MeasureTextEx(font, text.Length == 0 ? " " : text, size, 0f);
+        Vector2 measured = utf8.Measure(font, text.IsEmpty ? " " : text, size);
         Rect r = c.rect;
         float y = VerticalFraction(c.alignment) switch
         {
@@ -108,13 +110,17 @@ public sealed class UiOverlay : IScreenOverlay, IDisposable
             1f => r.y + r.height - measured.Y,
             _ => r.y + (r.height - measured.Y) * 0.5f,
         };
-        string[] lines = lineCache.Lines(text);
-        float lineStep = lines.Length > 1 ? measured.Y / lines.Length : measured.Y;
+        int lines = text.Count('\n') + 1;
+        float lineStep = lines > 1 ? measured.Y / lines : measured.Y;
         Color colour = Colour(c.color);
         Vector2 lastEnd = new(r.x, MathF.Round(y));
-        for (int i = 0; i < lines.Length; i++)
+        ReadOnlySpan<char> rest = text;
+        for (int i = 0; i < lines; i++)
         {
-            float width = lines.Length == 1 ? measured.X : Raylib.MeasureTextEx(font, lines[i].Length == 0 ? " " : lines[i], size, 0f).X;
+            int lineBreak = rest.IndexOf('\n');
+            ReadOnlySpan<char> line = lineBreak < 0 ? rest : rest[..lineBreak];
+            rest = lineBreak < 0 ? ReadOnlySpan<char>.Empty : rest[(lineBreak + 1)..];
+            float width = lines == 1 ? measured.X : utf8.Measure(font, line.IsEmpty ? " " : line, size).X;
             float x = HorizontalFraction(c.alignment) switch
             {
                 0f => r.x,
@@ -122,8 +128,8 @@ public sealed class UiOverlay : IScreenOverlay, IDisposable
                 _ => r.x + (r.width - width) * 0.5f,
             };
             var position = new Vector2(MathF.Round(x), MathF.Round(y + i * lineStep));
-            if (lines[i].Length > 0) Raylib.DrawTextEx(font, lines[i], position, size, 0f, colour);
-            lastEnd = new Vector2(position.X + (lines[i].Length == 0 ? 0f : width), position.Y);
+            if (!line.IsEmpty) utf8.Draw(font, line, position, size, colour);
+            lastEnd = new Vector2(position.X + (line.IsEmpty ? 0f : width), position.Y);
         }
         if (c.caret)
             Raylib.DrawRectangleRec(new Rectangle(lastEnd.X + 1f, lastEnd.Y, MathF.Max(1f, size * 0.06f), lineStep), colour);

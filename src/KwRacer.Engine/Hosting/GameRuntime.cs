@@ -88,8 +88,14 @@ public sealed class GameRuntime
     /// <summary>The rigid bodies, colliders and wheels of this game, registered as a step system on first use.</summary>
     public PhysicsWorld Physics => physics ??= new PhysicsWorld(this);
 
+    /// <summary>Puts what a scene's builder made into the physics world, if it made anything physical.</summary>
+    internal void AttachBuiltPhysics() => physics?.AttachPending();
+
     /// <summary>What the back end draws: cameras, lights, renderers, effects and the render settings.</summary>
     public RenderWorld Rendering { get; } = new();
+
+    /// <summary>The window the game asks the back end for: size, mode and vertical sync.</summary>
+    public DisplaySettings Display { get; } = new();
 
     /// <summary>The game's sound sources and listeners, the global pause and the master volume.</summary>
     public AudioWorld Audio { get; } = new();

@@ -44,6 +44,9 @@ public sealed class InputState
     /// <summary>Units per second a smoothed axis moves towards its raw value, and back to rest.</summary>
     public const float AxisSensitivity = 3f, AxisGravity = 3f;
 
+    /// <summary>The keys the back end drives the named axes with from the keyboard.</summary>
+    public KeyAxisBindings KeyAxes { get; } = new();
+
     /// <summary>Edges of one key kept for the physics steps; more than this between two steps drops the oldest pair.</summary>
     private const int MaxStepEdges = 3;
 

@@ -35,6 +35,10 @@ public sealed class MatchmakingClient : IDisposable
     private (MatchInfo match, Func<int> currentSize, TimeSpan due)? keepAlive;
     private bool heartbeatInFlight;
 
+    // The client itself holds one use of the HTTP connection and each request in flight one more: a request sent
+    // just before the client is stopped (the host's destroy as it leaves) still reaches the service.
+    private int httpUses = 1;
+
     public MatchmakingClient(string host, int port = DefaultPort, bool useTls = false)
     {
         if (Uri.CheckHostName(host) == UriHostNameType.Unknown) throw new ArgumentException($"'{host}' is not a host name or address.", nameof(host));
@@ -98,7 +102,7 @@ public sealed class MatchmakingClient : IDisposable
         if (keepAlive?.match.networkId == networkId) keepAlive = null;
         hostTokens.Remove(networkId, out string? token);
         Pending++;
-        _ = Task.Run(async () =>
+        InBackground(async () =>
         {
             (bool ok, string info) result;
             try
@@ -130,7 +134,24 @@ public sealed class MatchmakingClient : IDisposable
         if (keepAlive is { } alive && !heartbeatInFlight && clock.Elapsed >= alive.due) SendHeartbeat(alive.match, alive.currentSize());
     }
 
-    public void Dispose() => http.Dispose();
+    /// <summary>Stops the client: no answer is handed over any more; requests already sent are finished first.</summary>
+    public void Dispose() => ReleaseHttp();
+
+    private void ReleaseHttp()
+    {
+        if (Interlocked.Decrement(ref httpUses) == 0) http.Dispose();
+    }
+
+    /// <summary>Runs a request on the thread pool while holding a use of the HTTP connection.</summary>
+    private void InBackground(Func<Task> request)
+    {
+        Interlocked.Increment(ref httpUses);
+        _ = Task.Run(async () =>
+        {
+            try { await request(); }
+            finally { ReleaseHttp(); }
+        });
+    }
 
     private void SendHeartbeat(MatchInfo match, int currentSize)
     {
@@ -138,7 +159,7 @@ public sealed class MatchmakingClient : IDisposable
         keepAlive = (match, keepAlive!.Value.currentSize, clock.Elapsed + HeartbeatInterval);
         heartbeatInFlight = true;
         Pending++;
-        _ = Task.Run(async () =>
+        InBackground(async () =>
         {
             string? problem = null;
             try
@@ -166,7 +187,7 @@ public sealed class MatchmakingClient : IDisposable
     private void Run<T>(Func<Task<(bool ok, string info, T? value, string? token)>> request, Action<bool, string, T?> callback) where T : class
     {
         Pending++;
-        _ = Task.Run(async () =>
+        InBackground(async () =>
         {
             (bool ok, string info, T? value, string? token) result;
             try

@@ -31,6 +31,33 @@ public class NetworkLobbyManager : NetworkManager
     /// <summary>The start positions of the running scene, in scene order.</summary>
     public List<NetworkStartPosition> StartPositions() => Runtime.FindAll<NetworkStartPosition>();
 
+    /// <summary>
+    /// On the server: the lobby slot of a connection's lobby player, or -1 when it has none. Connection ids
+    /// are not slots: a server without a local player numbers its first client 1 and seats it in slot 0, and
+    /// a reused id may land in another slot.
+    /// </summary>
+    public int SlotOf(NetworkConnection connection)
+    {
+        for (int i = 0; i < lobbySlots.Length; i++)
+            if (lobbySlots[i] is { } player && player.netIdentity.connectionToClient == connection) return i;
+        return -1;
+    }
+
+    /// <summary>On the server: the connection seated in a lobby slot, or null when the slot is free or out of range.</summary>
+    public NetworkConnection? ConnectionInSlot(int slot) =>
+        slot >= 0 && slot < lobbySlots.Length ? lobbySlots[slot]?.netIdentity.connectionToClient : null;
+
+    /// <summary>
+    /// On the server: where a connection's game player starts: the start position of its slot (slot 0 on the
+    /// first), counted round when the scene has fewer positions than slots; null without a slot or positions.
+    /// </summary>
+    public Transform? StartPositionOf(NetworkConnection connection)
+    {
+        int slot = SlotOf(connection);
+        List<NetworkStartPosition> positions = StartPositions();
+        return slot < 0 || positions.Count == 0 ? null : positions[slot % positions.Count].transform;
+    }
+
     protected override void RegisterTemplates()
     {
         base.RegisterTemplates();
@@ -51,7 +78,7 @@ public class NetworkLobbyManager : NetworkManager
     {
         NetworkLobbyPlayer? lobbyPlayer = LobbyPlayerOf(connection) ?? AddLobbyPlayer(connection);
         if (lobbyPlayer is null || playScene.Length == 0 || networkSceneName != playScene || gamePlayers.ContainsKey(connection)) return;
-        SceneObject? gamePlayer = OnLobbyServerCreateGamePlayer(connection, 0) ?? DefaultGamePlayer();
+        SceneObject? gamePlayer = OnLobbyServerCreateGamePlayer(connection, 0) ?? DefaultGamePlayer(connection);
         if (gamePlayer is not null && Spawn(gamePlayer, connection)) gamePlayers[connection] = gamePlayer;
     }
 
@@ -73,9 +100,11 @@ public class NetworkLobbyManager : NetworkManager
         if (present >= minPlayers) OnLobbyServerPlayersReady();
     }
 
+    /// <summary>On a client, a lobby player the server seated: the slot list grows to hold it if this device was told of fewer slots.</summary>
     internal void TakeSlot(NetworkLobbyPlayer player)
     {
-        if (player.slot < lobbySlots.Length) lobbySlots[player.slot] = player;
+        if (player.slot >= lobbySlots.Length) maxPlayers = player.slot + 1;
+        lobbySlots[player.slot] = player;
     }
 
     internal void LeaveSlot(NetworkLobbyPlayer player)
@@ -113,12 +142,10 @@ public class NetworkLobbyManager : NetworkManager
         return Spawn(obj, connection) ? player : null;
     }
 
-    private SceneObject? DefaultGamePlayer()
+    private SceneObject? DefaultGamePlayer(NetworkConnection connection)
     {
         if (gamePlayerPrefab is null) return null;
-        List<NetworkStartPosition> positions = StartPositions();
-        if (positions.Count == 0) return Runtime.Instantiate(gamePlayerPrefab);
-        Transform start = positions[gamePlayers.Count % positions.Count].transform;
-        return Runtime.Instantiate(gamePlayerPrefab, start.Position, start.Rotation);
+        Transform? start = StartPositionOf(connection);
+        return start is null ? Runtime.Instantiate(gamePlayerPrefab) : Runtime.Instantiate(gamePlayerPrefab, start.Position, start.Rotation);
     }
 }

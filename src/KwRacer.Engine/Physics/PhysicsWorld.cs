@@ -326,6 +326,12 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         collider.body = null;
     }
 
+    /// <summary>
+    /// Attaches what joined since the last step and builds the static ground's grid now: called once a scene is
+    /// built, so that work is part of loading the scene rather than of its first physics step.
+    /// </summary>
+    internal void AttachPending() => Attach();
+
     /// <summary>Attaches what joined since the last call and rebuilds bodies whose colliders or mass changed.</summary>
     private void Attach()
     {

@@ -9,6 +9,9 @@ public enum ShowResult { Failed, Skipped, Finished }
 /// </summary>
 public interface IPromotionService
 {
+    /// <summary>Whether the platform has these services at all; without them a game shows no buttons that would hand off to them.</summary>
+    bool Available { get; }
+
     void ShowBanner();
     void HideBanner();
     void ShowInterstitial();
@@ -20,6 +23,8 @@ public interface IPromotionService
 /// <summary>The desktop has no advertising or web services: every request is written to the log and nothing else happens.</summary>
 public sealed class LoggingPromotionService : IPromotionService
 {
+    public bool Available => false;
+
     public void ShowBanner() => Log.Info("Promotion: show banner adverts (none on this platform).");
     public void HideBanner() => Log.Info("Promotion: hide banner adverts (none on this platform).");
     public void ShowInterstitial() => Log.Info("Promotion: show an advert (none on this platform).");

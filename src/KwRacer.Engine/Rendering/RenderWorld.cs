@@ -13,7 +13,10 @@ public sealed class RenderWorld
     private readonly List<ParticleEmitter> particleEmitters = new();
     private readonly List<TrailRenderer> trails = new();
 
-    public RenderSettings Settings { get; } = new();
+    public RenderSettings Settings { get; private set; } = new();
+
+    /// <summary>A scene's look starts from the defaults, so nothing of the last scene's (its fog, its shadows' ground) carries over.</summary>
+    internal void ResetSettings() => Settings = new RenderSettings();
 
     /// <summary>The graphics quality level the back end draws at.</summary>
     public QualitySettings Quality { get; } = new();

@@ -59,9 +59,11 @@ public sealed class SceneManager
         pending = null;
         runtime.MakeCurrent();
         runtime.ClearScene();
+        runtime.Rendering.ResetSettings();
         ActiveSceneName = sceneName;
         runtime.Time.MarkSceneStart();
         builders[sceneName](runtime);
+        runtime.AttachBuiltPhysics();
         SceneLoaded?.Invoke(sceneName);
     }
 }

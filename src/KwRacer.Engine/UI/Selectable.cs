@@ -101,6 +101,6 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         pointerDown = false;
         if (registry is null) return;
         registry.Remove(this);
-        if (IsSelected) registry.EventSystem!.SetSelected(null);
+        if (IsSelected) registry.EventSystem!.Lose(this);
     }
 }

@@ -8,10 +8,25 @@ public enum TextAlign
     LowerLeft, LowerCenter, LowerRight,
 }
 
-/// <summary>A text label; line breaks in the text start new lines. Labels let the pointer through unless told otherwise.</summary>
+/// <summary>
+/// A text label; line breaks in the text start new lines. Labels let the pointer through unless told otherwise.
+/// A label that changes every frame (a clock) is set from characters, which it copies into a buffer of its own:
+/// it makes a string of them only when <see cref="text"/> is read, so drawing it allocates nothing.
+/// </summary>
 public sealed class Text : Graphic
 {
-    public string text = "";
+    private string? content = "";
+    private char[] characters = Array.Empty<char>();
+    private int length;
+
+    public string text
+    {
+        get => content ??= new string(characters, 0, length);
+        set => content = value;
+    }
+
+    /// <summary>The characters shown, without making a string of them.</summary>
+    public ReadOnlyMemory<char> Characters => content is not null ? content.AsMemory() : characters.AsMemory(0, length);
 
     /// <summary>Height of a line in reference pixels.</summary>
     public float fontSize = 32f;
@@ -24,12 +39,22 @@ public sealed class Text : Graphic
 
     public Text() => raycastTarget = false;
 
+    /// <summary>Shows a copy of these characters; the buffer grows only when a longer text comes.</summary>
+    public void SetCharacters(ReadOnlySpan<char> shown)
+    {
+        if (characters.Length < shown.Length) characters = new char[Math.Max(shown.Length, 2 * characters.Length)];
+        shown.CopyTo(characters);
+        length = shown.Length;
+        content = null;
+    }
+
     internal override void AddTo(UiDrawList list, in UiPlacement placement, float alpha)
     {
-        if (text.Length == 0 && !showCaret) return;
+        ReadOnlyMemory<char> shownText = Characters;
+        if (shownText.IsEmpty && !showCaret) return;
         Rgba shown = color;
         shown.a *= alpha;
         if (shown.a <= 0f) return;
-        list.AddText(placement, text, fontSize * placement.scale, shown, alignment, bold, showCaret);
+        list.AddText(placement, shownText, fontSize * placement.scale, shown, alignment, bold, showCaret);
     }
 }

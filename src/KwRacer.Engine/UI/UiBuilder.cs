@@ -34,6 +34,18 @@ public static class UiBuilder
         return rect;
     }
 
+    /// <summary>A group whose children line up in a column or a row (<see cref="StackLayout"/>).</summary>
+    public static StackLayout Stack(Component parent, string name, Anchors anchors, Vec2 position, Vec2 size, StackAxis axis,
+        float spacing, float padding = 0f)
+    {
+        UiRect rect = Group(parent, name, anchors, position, size);
+        StackLayout stack = rect.sceneObject.AddComponent<StackLayout>();
+        stack.axis = axis;
+        stack.spacing = spacing;
+        stack.padding = padding;
+        return stack;
+    }
+
     /// <summary>A plain coloured rectangle.</summary>
     public static Image Panel(Component parent, string name, Anchors anchors, Vec2 position, Vec2 size, Rgba color)
     {

@@ -39,7 +39,8 @@ public struct UiDrawCommand
     public float fillAmount;
     public float rotation;
     public Vec2 pivot;
-    public string? text;
+    /// <summary>The text's characters, which stay valid until the interface next changes: draw them in the frame they were listed.</summary>
+    public ReadOnlyMemory<char> text;
 
     /// <summary>Line height in screen pixels.</summary>
     public float fontSize;

@@ -121,7 +121,7 @@ public sealed class UiDrawList
         fillAmount = fillAmount, rotation = placement.rotation, pivot = placement.pivot,
     });
 
-    internal void AddText(in UiPlacement placement, string text, float fontSize, Rgba color, TextAlign alignment, bool bold, bool caret) => Add(new UiDrawCommand
+    internal void AddText(in UiPlacement placement, ReadOnlyMemory<char> text, float fontSize, Rgba color, TextAlign alignment, bool bold, bool caret) => Add(new UiDrawCommand
     {
         kind = UiDrawKind.Text, rect = placement.rect, color = color, text = text, fontSize = fontSize,
         alignment = alignment, bold = bold, caret = caret, rotation = placement.rotation, pivot = placement.pivot,

@@ -39,6 +39,15 @@ public sealed class UiEventSystem : Component
 
     public void SetSelected(Selectable? selectable) => Selected = selectable;
 
+    /// <summary>The selected widget is going away; a window it was in remembers it, for when that window shows again.</summary>
+    internal void Lose(Selectable selectable)
+    {
+        if (Selected != selectable) return;
+        if (shownWindow is { IsDestroyed: false } window && UiHandlers.IsSelfOrAncestor(window.sceneObject, selectable.sceneObject))
+            window.lastSelected = selectable;
+        Selected = null;
+    }
+
     /// <summary>True when the pointer (the mouse by default, or a finger id) is over a widget that takes the pointer.</summary>
     public bool IsPointerOverUi(int pointerId = MousePointerId) => pointers?.Hovered(pointerId) is not null;
 
@@ -139,8 +148,8 @@ public sealed class UiEventSystem : Component
     public bool ShowsFocus => navigationEnabled && Selected is { } s && FocusedInput is null && UiNavigator.IsUsable(s, NavigationScope(registry));
 
     /// <summary>
-    /// When a window opens over another, the one below remembers its selection and the new one takes the
-    /// selection; when the top window closes, the window below gets its remembered widget back.
+    /// When a window opens over another, or takes its place, the one it covers remembers its selection and the
+    /// new one takes the selection; when that window closes, the one it covered gets its remembered widget back.
     /// </summary>
     private void FollowTopWindow(UiRegistry ui)
     {
@@ -195,8 +204,12 @@ internal static class UiKeys
         return null;
     }
 
+    /// <remarks>Enter with Alt held is the desktop's full-screen chord, which the window takes, so it confirms nothing.</remarks>
     public static bool Confirm(InputState input) =>
-        AnyDown(input, KeyCode.Return, KeyCode.Space, KeyCode.JoystickButton0) || input.GetKeyDown(KeyCode.KeypadEnter);
+        input.GetKeyDown(KeyCode.Space) || input.GetKeyDown(KeyCode.JoystickButton0)
+        || !AltHeld(input) && (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter));
+
+    private static bool AltHeld(InputState input) => input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
 
     public static bool Back(InputState input) => input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.JoystickButton1);
 

@@ -8,12 +8,15 @@ internal static class UiNavigator
 
     /// <summary>
     /// The usable selectable whose centre lies ahead of the current one in the direction, with the lowest
-    /// cost of distance ahead plus weighted sideways offset; null when none lies ahead.
+    /// cost of distance ahead plus weighted sideways offset; null when none lies ahead. Widgets that overlap
+    /// across the direction count as straight ahead, so a wide button below a small one is not passed over for
+    /// a farther one whose centre happens to line up.
     /// </summary>
     public static Selectable? Neighbour(UiRegistry registry, Selectable from, MoveDirection direction, Vec2 screenSize, SceneObject? modalRoot)
     {
         Vec2 origin = CentreOf(from, screenSize);
         Vec2 d = Vector(direction);
+        float fromHalfAcross = HalfAcross(from, d, screenSize);
         Selectable? best = null;
         float bestCost = float.PositiveInfinity;
         List<Selectable> candidates = registry.selectables;
@@ -24,7 +27,8 @@ internal static class UiNavigator
             Vec2 offset = CentreOf(candidate, screenSize) - origin;
             float ahead = Vec2.Dot(offset, d);
             if (ahead <= 0f) continue;
-            float sideways = MathF.Abs(offset.x * d.y - offset.y * d.x);
+            float across = MathF.Abs(offset.x * d.y - offset.y * d.x);
+            float sideways = across <= fromHalfAcross + HalfAcross(candidate, d, screenSize) ? 0f : across;
             float cost = ahead + SidewaysWeight * sideways;
             if (cost >= bestCost) continue;
             bestCost = cost;
@@ -107,6 +111,10 @@ internal static class UiNavigator
         if (modalRoot is not null && !UiHandlers.IsSelfOrAncestor(modalRoot, s.sceneObject)) return false;
         return s.GetComponentInParent<Canvas>() is { IsActiveAndEnabled: true } && UiGroups.BlocksRaycasts(s.sceneObject);
     }
+
+    /// <summary>Half the widget's extent across a direction: its half width for up and down, its half height for left and right.</summary>
+    private static float HalfAcross(Selectable s, Vec2 direction, Vec2 screenSize) =>
+        s.GetComponent<UiRect>() is { } rect ? 0.5f * (direction.x == 0f ? rect.GetScreenRect(screenSize).width : rect.GetScreenRect(screenSize).height) : 0f;
 
     public static Vec2 CentreOf(Selectable s, Vec2 screenSize) => s.GetComponent<UiRect>()?.GetScreenRect(screenSize).center ?? Vec2.zero;
 

@@ -3,7 +3,7 @@ namespace KwRacer.Engine;
 /// <summary>
 /// Marks a menu window for keyboard and gamepad use. The window activated last is on top: when it opens,
 /// the selection moves to its <see cref="firstSelected"/> (or its top-left widget), and when it closes the
-/// window below gets back the widget it had selected. The back key presses the top window's
+/// window below (or the one it replaced) gets back the widget it had selected. The back key presses the top window's
 /// <see cref="backButton"/>. A modal window also keeps navigation inside itself; give it a full-screen
 /// image so the pointer cannot reach what lies behind.
 /// </summary>

@@ -108,6 +108,9 @@ public sealed class GarageSceneReference
     public SceneObject? singlePlayerModeWindow;
     public SceneObject? multiplayerModeWindow;
     public SceneObject? LANWindow;
+
+    /// <summary>Tells a joiner that its host left, its join timed out or its host was lost; shown when the garage opens after such a game.</summary>
+    public SceneObject? hostCancelWindow;
     public SceneObject? paintShopWindow;
     public SceneObject? garageCarSelectionWindow;
     public SceneObject? currencyAndCarTextWindow;

@@ -27,6 +27,6 @@ public sealed class KW_AudioManager : Component
 
     protected override void OnFrame()
     {
-        if (KWS_ProfileStore.audioData is { music.Count: > 0 } && raceMusicAudioSource is { isPlaying: false }) PlayNextAudioTrack();
+        if (KWS_ProfileStore.audioData is { music.Count: > 0 } && MusicPlaylist.TrackEnding(raceMusicAudioSource)) PlayNextAudioTrack();
     }
 }

@@ -45,11 +45,12 @@ public sealed partial class KW_GarageManager
         UpdateCar();
     }
 
-    /// <summary>Opens or closes the showroom's car selection.</summary>
+    /// <summary>Opens or closes the showroom's car selection; closing it on a car the player does not own goes back to the player's own.</summary>
     public void Button_Garage()
     {
         if (uI.garageCarSelectionWindow is { ActiveInHierarchy: true })
         {
+            ReturnToOwnedCar();
             cameraOffset = cameraOffsetDefault;
             uI.garageCarSelectionWindow.SetActive(false);
             uI.garageUI?.SetActive(true);
@@ -90,8 +91,15 @@ public sealed partial class KW_GarageManager
         cameraOffset = 0f;
         uI.multiplayerModeWindow?.SetActive(false);
         KWS_ProfileStore.SetGameMode(GameModes.Multiplayer);
+        if (!EngineObject.Exists(lobbyManager)) openLobbyManager?.Invoke();
         uI.multiplayerWindow?.SetActive(true);
         AudioMenuBack();
+    }
+
+    public void HideMultiplayerModeAndLanWindows()
+    {
+        uI.multiplayerModeWindow?.SetActive(false);
+        uI.LANWindow?.SetActive(false);
     }
 
     /// <summary>Back from the network menu to the multiplayer menu, whatever was open.</summary>
@@ -124,6 +132,13 @@ public sealed partial class KW_GarageManager
     {
         KWS_ProfileStore.SetHostDrop("SCENERELOADED");
         if (lobbyManager is not null) Destroy(lobbyManager);
+    }
+
+    /// <summary>The host-cancel window's button: closes it and clears what is left of the lobby.</summary>
+    public void Button_HostCancelClose()
+    {
+        uI.hostCancelWindow?.SetActive(false);
+        Reload();
     }
 
     /// <summary>Called by the network menu on its way back to the garage; there is nothing left to do by then.</summary>

@@ -94,7 +94,6 @@ public sealed partial class KW_GarageManager
         if (open)
         {
             open = false;
-            cameraOffset = cameraOffsetDefault;
             WindowOf(group)?.SetActive(false);
             ConfirmWindowOf(group)?.SetActive(false);
             uI.paintShopWindow?.SetActive(true);

@@ -27,7 +27,7 @@ public sealed partial class KW_GarageManager
         upgradeChange = true;
     }
 
-    /// <summary>Opens or closes the paint shop.</summary>
+    /// <summary>Opens or closes the paint shop; the camera glides aside, as for the upgrades, so the car shows beside it.</summary>
     public void Button_PaintShop()
     {
         if (uI.paintShopWindow is { ActiveInHierarchy: true })
@@ -37,6 +37,7 @@ public sealed partial class KW_GarageManager
             uI.garageUI?.SetActive(true);
             return;
         }
+        cameraOffset = cameraOffsetUpgrades;
         uI.paintShopWindow?.SetActive(true);
         uI.garageUI?.SetActive(false);
     }

@@ -26,6 +26,23 @@ public sealed partial class KW_GarageManager
         UpdateCar();
     }
 
+    /// <summary>
+    /// Shows the player's selected car again when the showroom was left on one the player does not own, so the
+    /// shops and the races that follow work on a car the player has.
+    /// </summary>
+    private void ReturnToOwnedCar()
+    {
+        if (Cars.carUnlocked[vehicleNumber]) return;
+        int owned = SavedIndex.VehicleNumber(Cars);
+        ModelOf(vehicleNumber)?.SetActive(false);
+        vehicleNumber = Cars.carUnlocked[owned] ? owned : 0;
+        Cars.currentVehicleNumber = vehicleNumber;
+        ModelOf(vehicleNumber)?.SetActive(true);
+        SetText(uI.carNameText, Cars.vehicleNames[vehicleNumber]);
+        ShowLockState();
+        UpdateCar();
+    }
+
     /// <summary>An owned car offers its select button; a locked one its buy button and price.</summary>
     private void ShowLockState()
     {

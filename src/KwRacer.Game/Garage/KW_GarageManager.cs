@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle;
 
@@ -10,12 +11,15 @@ namespace KwRacer.Game.Garage;
 /// Everything it writes into the catalogues stays there for the next scene; what must outlive the process
 /// is saved to the profile at the moment it is chosen.
 /// </summary>
-public sealed partial class KW_GarageManager : Component
+public sealed partial class KW_GarageManager : Component, IGarageMenus
 {
     public const string ObjectName = "Garage Manager";
     public const string AudioContainerName = "Audio Container";
 
     public SceneObject? lobbyManager;
+
+    /// <summary>Finds the persistent lobby object, or makes it, and ties the network game window to it; the scene's builder supplies it.</summary>
+    public Action? openLobbyManager;
     public GarageSceneReference uI = new();
     public ParticleEmitter?[] sceneCarGlowLight = Array.Empty<ParticleEmitter?>();
     public SceneObject?[] sceneCarModel = Array.Empty<SceneObject?>();
@@ -66,6 +70,8 @@ public sealed partial class KW_GarageManager : Component
         ShowLockState();
         UpdateCar();
         carColor = SavedPaint.Neon(vehicleNumber);
+        if (Find(KW_NetworkManagerHUD.ObjectName) is not null) openLobbyManager?.Invoke();
+        if (LobbySession.Of(Runtime).TakeHostCancelled()) uI.hostCancelWindow?.SetActive(true);
         Runtime.Promotion.ShowBanner();
     }
 
@@ -126,6 +132,7 @@ public sealed partial class KW_GarageManager : Component
     public void GetPlayerData()
     {
         PlayableVehicles cars = Cars;
+        SpeedUnits.ApplySaved(cars);
         for (int i = 0; i < cars.numberOfCars; i++)
         {
             cars.topSpeedLevel[i] = SavedIndex.UpgradeLevel("top speed", i, KWS_ProfileStore.GetVehicleTopSpeedLevel(i));
@@ -171,14 +178,7 @@ public sealed partial class KW_GarageManager : Component
         int v = vehicleNumber;
         levelBonusTopSpeed = KW_VehicleUpgrades.Total(cars.vehicleUpgrades[v].topSpeed, cars.topSpeedLevel[v]);
         float topSpeed = BaseStats(v)?.topSpeed ?? 0f;
-        string? unit = cars.speedometerType[v] switch
-        {
-            SpeedType.MilesPerHour => " MPH",
-            SpeedType.KilometerPerHour => " KPH",
-            SpeedType.MeterPerSecond => " MPS",
-            _ => null,
-        };
-        if (unit is not null) SetText(uI.carSpeedText, (topSpeed + levelBonusTopSpeed).ToString(System.Globalization.CultureInfo.InvariantCulture) + unit);
+        SetText(uI.carSpeedText, SpeedUnits.Format(topSpeed + levelBonusTopSpeed, cars.speedometerType[v]));
         ShowLevels(v);
         uI.upgradeTopSpeedButton?.SetActive(cars.topSpeedLevel[v] < 9);
         uI.upgradeAccelerationButton?.SetActive(cars.torqueLevel[v] < 9);
@@ -204,9 +204,27 @@ public sealed partial class KW_GarageManager : Component
     protected override void OnFrame()
     {
         AudioData? audio = KWS_ProfileStore.audioData;
-        if (audio is { music.Count: > 0 } && garageAudioSource is { isPlaying: false }) PlayNextAudioTrack();
+        if (audio is { music.Count: > 0 } && MusicPlaylist.TrackEnding(garageAudioSource)) PlayNextAudioTrack();
         PreviewPaint();
+        FrameCarBesideShops();
         ShiftCamera();
+    }
+
+    /// <remarks>
+    /// The shops stand at the right of the screen, so while one is open the camera sits far enough aside to
+    /// put the car in the middle of the room left of them, whatever the window's shape: the camera x for the
+    /// shops is worked out again each frame from the shop window's place on screen and the camera's view.
+    /// </remarks>
+    private void FrameCarBesideShops()
+    {
+        if (uI.upgradesWindow?.GetComponent<UiRect>() is not { } shop || uI.mainCaameraObject?.GetComponent<Camera>() is not { } camera
+            || cameraControl is null) return;
+        bool beside = cameraOffset == cameraOffsetUpgrades;
+        Vec2 screen = Runtime.Input.ScreenSize;
+        float roomCentre = shop.GetScreenRect(screen).x * 0.5f / screen.x;
+        float halfViewWidth = cameraControl.distance * MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f) * screen.x / screen.y;
+        cameraOffsetUpgrades = (1f - 2f * roomCentre) * halfViewWidth;
+        if (beside) cameraOffset = cameraOffsetUpgrades;
     }
 
     private void ShiftCamera()

@@ -1,8 +1,12 @@
 using KwRacer.Engine;
+using KwRacer.Engine.Networking;
 
 namespace KwRacer.Game.Garage;
 
-/// <summary>Makes sure a network manager exists once the title screen is up, so every menu finds one.</summary>
+/// <summary>
+/// Makes sure a network manager exists once the title screen is up, so every menu finds one. A game has one: the
+/// lobby's, on "LobbyManager", counts, and the title screen is given no template of its own.
+/// </summary>
 public sealed class KW_MainMenu : Component
 {
     public const string NetworkManagerName = "Network Manager";
@@ -11,7 +15,7 @@ public sealed class KW_MainMenu : Component
 
     protected override void OnFirstTick()
     {
-        if (Find(NetworkManagerName) is not null || netmanager is null) return;
+        if (Find(NetworkManagerName) is not null || Runtime.FindFirst<NetworkManager>() is not null || netmanager is null) return;
         SceneObject manager = Runtime.Instantiate(netmanager, transform.Position, transform.Rotation);
         manager.name = NetworkManagerName;
     }

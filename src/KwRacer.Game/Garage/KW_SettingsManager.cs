@@ -1,5 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Game.Profile;
+using KwRacer.Game.Vehicle.Input;
 
 namespace KwRacer.Game.Garage;
 
@@ -11,6 +12,11 @@ public sealed class KW_SettingsManager : Component
 {
     public Toggle? audioToggle;
     public Toggle? automaticTransmissionToggle;
+    /// <summary>On: speeds in kilometres per hour; off: miles per hour.</summary>
+    public Toggle? kilometresToggle;
+    public Text? windowSizeText;
+    public Text? windowModeText;
+    public Toggle? vSyncToggle;
     public Text? qualityText;
     public string qualityTextPrefix = "";
     public SceneObject? mobileSteering;
@@ -25,8 +31,13 @@ public sealed class KW_SettingsManager : Component
     public static void ApplySaved(GameRuntime runtime)
     {
         runtime.Rendering.Quality.SetQualityLevel(SavedIndex.QualityLevel(runtime.Rendering.Quality.Levels.Count));
+        DisplayChoices.ApplySaved(runtime.Display);
+        GameCatalogues catalogues = GameCatalogues.Of(runtime);
+        if (catalogues.inputData is { } input) DrivingBindings.ApplySaved(input, runtime.Input.KeyAxes);
         runtime.Audio.Paused = KWS_ProfileStore.GetAudio() == "OFF";
-        if (KWS_ProfileStore.playableVehicles is { } cars) cars.manual = KWS_ProfileStore.GetTransmission() == "Manual";
+        if (catalogues.playableVehicles is not { } cars) return;
+        cars.manual = KWS_ProfileStore.GetTransmission() == "Manual";
+        SpeedUnits.ApplySaved(cars);
     }
 
     protected override void OnFirstTick()
@@ -50,6 +61,40 @@ public sealed class KW_SettingsManager : Component
         if (transmission == "Auto") automaticTransmissionToggle?.SetIsOnWithoutNotify(true);
         else if (transmission == "Manual") automaticTransmissionToggle?.SetIsOnWithoutNotify(false);
         UpdateTransmissionType();
+        if (KWS_ProfileStore.playableVehicles is { } cars)
+            kilometresToggle?.SetIsOnWithoutNotify(SpeedUnits.Current(cars) == SpeedType.KilometerPerHour);
+        ShowDisplay();
+    }
+
+    public void WindowSizeUp() => ChangeDisplay(() => DisplayChoices.StepSize(Runtime.Display, 1));
+    public void WindowSizeDown() => ChangeDisplay(() => DisplayChoices.StepSize(Runtime.Display, -1));
+    public void WindowModeUp() => ChangeDisplay(() => DisplayChoices.StepMode(Runtime.Display, 1));
+    public void WindowModeDown() => ChangeDisplay(() => DisplayChoices.StepMode(Runtime.Display, -1));
+    public void UpdateVSync() => ChangeDisplay(() => DisplayChoices.SetVSync(Runtime.Display, vSyncToggle?.isOn ?? true));
+
+    private void ChangeDisplay(Action change)
+    {
+        change();
+        ShowDisplay();
+    }
+
+    /// <summary>The window as the game has it now, which F11 may have changed since the screen opened.</summary>
+    public void ShowDisplay()
+    {
+        DisplaySettings display = Runtime.Display;
+        if (windowSizeText is not null) windowSizeText.text = DisplayChoices.SizeText(display);
+        if (windowModeText is not null) windowModeText.text = DisplayChoices.ModeText(display);
+        vSyncToggle?.SetIsOnWithoutNotify(display.VSync);
+    }
+
+    /// <summary>The speed unit of the whole game, saved at once.</summary>
+    public void UpdateSpeedUnit()
+    {
+        if (KWS_ProfileStore.playableVehicles is not { } cars) return;
+        bool kilometres = kilometresToggle?.isOn ?? false;
+        SpeedUnits.Choose(cars, kilometres ? SpeedType.KilometerPerHour : SpeedType.MilesPerHour);
+        // In the garage the shown car's top speed changes unit too.
+        sceneObject.SendMessageUpwards(nameof(KW_GarageManager.UpdateCar), requireReceiver: false);
     }
 
     /// <summary>Sound off pauses every sound of the game; on resumes them.</summary>

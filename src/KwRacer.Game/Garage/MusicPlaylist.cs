@@ -6,6 +6,16 @@ namespace KwRacer.Game.Garage;
 /// <summary>The music playlist of the audio catalogue, shared by the garage and <see cref="KW_AudioManager"/>.</summary>
 public static class MusicPlaylist
 {
+    /// <summary>
+    /// How long before a track's end the next one starts: longer than a slow frame, so the music never falls
+    /// silent between tracks, and the sound mixer blends the two where they meet.
+    /// </summary>
+    public const float TrackLead = 0.1f;
+
+    /// <summary>The track has ended, or is about to: time for the next.</summary>
+    public static bool TrackEnding(AudioSource? source) =>
+        source is not null && (!source.isPlaying || !source.loop && source.clip is { } clip && clip.Length - source.time <= TrackLead);
+
     /// <summary>Makes the music object under the container and plays the first track once; null when there is no music.</summary>
     public static AudioSource? Start(SceneObject? container)
     {

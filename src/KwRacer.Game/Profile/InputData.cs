@@ -25,4 +25,7 @@ public sealed class InputData : DataAsset
     public Joystick _shiftDownJoystick;
     public KeyCode lookBackJoystick;
     public Joystick _lookBackJoystick;
+    /// <summary>Puts the player's car back on the road at once.</summary>
+    public KeyCode resetKey = KeyCode.R;
+    public KeyCode resetJoystick = KeyCode.JoystickButton6;
 }

@@ -69,6 +69,24 @@ public static class KWS_ProfileStore
     public static string GetTransmission() => Store.GetString("Transmission", "Auto");
     public static void SetTransmission(string newValue) => Store.SetString("Transmission", newValue);
 
+    /// <summary>The unit speeds are shown in: "MPH", "KPH" or "MPS".</summary>
+    public static string GetSpeedUnit(string defaultValue) => Store.GetString("Speed Unit", defaultValue);
+    public static void SetSpeedUnit(string newValue) => Store.SetString("Speed Unit", newValue);
+
+    /// <summary>The window: its size in pixels, its mode ("Windowed", "Borderless", "Fullscreen") and vertical sync ("ON"/"OFF").</summary>
+    public static int GetWindowWidth(int defaultValue) => Store.GetInt("Window Width", defaultValue);
+    public static void SetWindowWidth(int newValue) => Store.SetInt("Window Width", newValue);
+    public static int GetWindowHeight(int defaultValue) => Store.GetInt("Window Height", defaultValue);
+    public static void SetWindowHeight(int newValue) => Store.SetInt("Window Height", newValue);
+    public static string GetWindowMode(string defaultValue) => Store.GetString("Window Mode", defaultValue);
+    public static void SetWindowMode(string newValue) => Store.SetString("Window Mode", newValue);
+    public static string GetVSync(string defaultValue) => Store.GetString("Vertical Sync", defaultValue);
+    public static void SetVSync(string newValue) => Store.SetString("Vertical Sync", newValue);
+
+    /// <summary>A driving action's binding on a device ("Key" or "Pad"): the key's name.</summary>
+    public static string GetBinding(string action, string device, string defaultValue) => Store.GetString("Binding " + action + " " + device, defaultValue);
+    public static void SetBinding(string action, string device, string newValue) => Store.SetString("Binding " + action + " " + device, newValue);
+
     public static string GetGameMode() => Store.GetString("Game Mode", GameModes.SinglePlayer);
     public static void SetGameMode(string newValue) => Store.SetString("Game Mode", newValue);
 
@@ -83,6 +101,10 @@ public static class KWS_ProfileStore
 
     public static string GetLastAdTime() => Store.GetString("Last Ad Time", "");
     public static void SetLastAdTime(string newValue) => Store.SetString("Last Ad Time", newValue);
+
+    /// <summary>The matchmaking services the network menu offers, comma-separated "host:port" entries; this machine's service by default.</summary>
+    public static string GetMatchmakingServers() => Store.GetString("Matchmaking Servers", "127.0.0.1:1337");
+    public static void SetMatchmakingServers(string newValue) => Store.SetString("Matchmaking Servers", newValue);
 
     public static int GetSlot() => Store.GetInt("Slot", 0);
     public static void SetSlot(int newValue) => Store.SetInt("Slot", newValue);

@@ -31,7 +31,7 @@ public sealed class KW_OpenWorldManager : Component
         gameMode = KWS_ProfileStore.GetGameMode();
         if (gameMode == GameModes.SinglePlayer)
         {
-            Time.TimeScale = 1f;
+            GamePause.Apply(Runtime, paused: false);
             if (KWS_ProfileStore.playableVehicles is { } cars) cars.currentVehicleNumber = SavedIndex.VehicleNumber(cars);
             SpawnVehicles(0);
             Invoke(nameof(EnableUserControl), HandOverDelay);

@@ -41,10 +41,12 @@ public sealed class KW_PauseGame : Component
         Enabled = false;
     }
 
+    /// <summary>Toggles the pause; while the loading screen is up there is nothing to pause yet, so it does nothing.</summary>
     public void PauseButton()
     {
         if (!gamePaused)
         {
+            if (KW_SceneManager.instance is { Loading: true }) return;
             gamePaused = true;
             GamePause.Apply(Runtime, paused: true);
             pauseWindow?.SetActive(true);

@@ -24,6 +24,8 @@ public sealed class KW_SceneManager : Component
     /// <summary>The best time read when none is saved yet.</summary>
     public const float NotYetKnown = 9999.99f;
     public const string PracticeRewardText = "Practice: the race is locked, so no prize";
+    /// <summary>How high above the road a reset car is set down, so its wheels settle onto it.</summary>
+    public const float ResetLift = 0.5f;
 
     public bool canCalculatePosition;
     public RacerInfo[] racerInfo = Array.Empty<RacerInfo>();
@@ -35,7 +37,10 @@ public sealed class KW_SceneManager : Component
     public KW_Waypoint?[] waypointScripts = Array.Empty<KW_Waypoint?>();
     public KW_CarUserControl? playerController;
     public float gameTime;
-    public string timeString = "";
+    /// <summary>The last time formatted, made into a string only when read: the clock changes every frame.</summary>
+    public string timeString => clockString ??= new string(clockCharacters);
+    private readonly char[] clockCharacters = new char[RaceClock.Length];
+    private string? clockString = "";
     public bool gameStarted;
     public bool startedRace;
     public bool countUp;
@@ -66,6 +71,9 @@ public sealed class KW_SceneManager : Component
 
     public int NumberOfRacers => racerInfo.Length;
 
+    /// <summary>The loading screen still hides the race.</summary>
+    public bool Loading => managerReference.loadingScreen is { IsDestroyed: false };
+
     /// <summary>Whether this race is a practice (a locked race started from the command line): its finish saves nothing.</summary>
     public bool Practice { get; private set; }
 
@@ -92,7 +100,8 @@ public sealed class KW_SceneManager : Component
     protected override void OnFirstTick()
     {
         Invoke(nameof(StartGame), StartDelay);
-        Time.TimeScale = 1f;
+        // A race restarted from the pause menu starts unpaused: the clock runs and the sound plays.
+        GamePause.Apply(Runtime, paused: false);
     }
 
     protected override void OnDestroyed()
@@ -141,6 +150,11 @@ public sealed class KW_SceneManager : Component
         RacerInfo player = racerInfo[0];
         SceneObject playerCar = Place(cars.vehicles[car].Root, 0, player);
         playerController = playerCar.GetComponent<KW_CarUserControl>();
+        // The watch puts an upturned car on the route, where standing it up in place could leave it on a barrier.
+        if (playerCar.GetComponent<KW_CarSelfRighting>() is { } selfRighting) selfRighting.Enabled = false;
+        var watch = playerCar.AddComponent<StrandedCarWatch>();
+        watch.manager = this;
+        watch.listensToResetKey = true;
 
         foreach (UiRect? row in managerReference.positionObject) row?.sceneObject.SetActive(false);
         for (int i = 0; i < racerInfo.Length && i < managerReference.positionObject.Length; i++) managerReference.positionObject[i]?.sceneObject.SetActive(true);
@@ -179,8 +193,8 @@ public sealed class KW_SceneManager : Component
         if (!gameStarted) return;
         if (!startedRace) StartRace();
         GameTime();
-        timeString = RaceClock.Format(gameTime);
-        if (managerReference.timerText is { } timer) timer.text = timeString;
+        FormatTime(gameTime);
+        managerReference.timerText?.SetCharacters(clockCharacters);
         if (canCalculatePosition) CalculateRacerPositions();
         if (countUp) FieldPace.CatchUp(this);
         UIPositionDisplay();
@@ -194,7 +208,7 @@ public sealed class KW_SceneManager : Component
     /// <summary>Releases every car on the same frame once the countdown has run out.</summary>
     public void StartRace()
     {
-        if (gameTime > 0f) return;
+        if (gameTime > 0f || Loading) return;
         startedRace = true;
         countDown = false;
         gameTime = 0f;
@@ -210,8 +224,10 @@ public sealed class KW_SceneManager : Component
         else if (playerController is not null) playerController.Enabled = true;
     }
 
+    /// <summary>Runs the race clock; the countdown holds while the loading screen hides the grid, so the player sees it whole.</summary>
     public void GameTime()
     {
+        if (Loading) return;
         if (countUp) gameTime += Time.DeltaTime;
         if (!countDown) return;
         gameTime -= Time.DeltaTime;
@@ -279,7 +295,7 @@ public sealed class KW_SceneManager : Component
         int rn = races.raceNumber;
         if (managerReference.finalStanding is { } standing) standing.text = "Final Standing: " + Digits(player.position);
         player.finishTime = gameTime;
-        timeString = RaceClock.Format(player.finishTime);
+        FormatTime(player.finishTime);
         if (managerReference.completeTime is { } complete) complete.text = "Finish Time: " + timeString;
         if (Practice)
         {
@@ -298,6 +314,12 @@ public sealed class KW_SceneManager : Component
     }
 
     private static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private void FormatTime(double seconds)
+    {
+        RaceClock.Write(seconds, clockCharacters);
+        clockString = null;
+    }
 
     /// <summary>
     /// Loads the next race's scene. A race chosen on the command line ends here, so the next race is the one
@@ -413,12 +435,13 @@ public sealed class KW_SceneManager : Component
             boardLineRacers = new int[lines.Length];
             Array.Fill(boardLineRacers, -1);
         }
+        Span<char> buffer = stackalloc char[BoardLine.Longest];
         for (int k = 0; k < lines.Length && k < rankOrder.Length; k++)
         {
             int r = rankOrder[k];
             if (lines[k] is not { } line || boardLineRacers[k] == r) continue;
             boardLineRacers[k] = r;
-            line.text = (k + 1) + "   " + racerInfo[r].racerName;
+            line.SetCharacters(BoardLine.Write(k + 1, racerInfo[r].racerName, buffer));
         }
     }
 
@@ -468,14 +491,31 @@ public sealed class KW_SceneManager : Component
         return (r.lap - 1) * circuit.Length + next - r.checkpointDistance;
     }
 
-    /// <summary>Puts a racer's car back on the waypoint it passed last, keeping its rotation and velocity.</summary>
+    /// <summary>
+    /// Puts a racer's car back on the road at the waypoint it passed last: on the route, facing along it, a
+    /// little above the road and at rest, so a car stranded on a barrier or on its side drives on from there.
+    /// </summary>
     public void ResetLostPlayer(int playerNumber)
     {
         RacerInfo racer = racerInfo[playerNumber];
         int index = racer.nextWP - 1;
         if (index < 0) index = Waypoints.Length - 1;
-        if (Waypoints[index] is not { } waypoint) return;
-        if (racer.rbody is { } body) body.position = waypoint.Position;
-        else if (racer.racer is { } car) car.transform.Position = waypoint.Position;
+        if (index < 0 || Waypoints[index] is not { } waypoint) return;
+        Vec3 heading = waypoint.Forward;
+        if (managerReference.waypointCircut is { distances: { } along } circuit && index < along.Length)
+            heading = circuit.GetRoutePoint(along[index]).direction;
+        Vec3 position = waypoint.Position + Vec3.up * ResetLift;
+        Quat facing = Quat.LookRotation(Vec3.ProjectOnPlane(heading, Vec3.up));
+        if (racer.rbody is { } body)
+        {
+            body.position = position;
+            body.rotation = facing;
+            body.velocity = Vec3.zero;
+            body.angularVelocity = Vec3.zero;
+        }
+        else if (racer.racer is { } car)
+        {
+            car.transform.SetPositionAndRotation(position, facing);
+        }
     }
 }

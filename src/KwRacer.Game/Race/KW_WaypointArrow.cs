@@ -26,7 +26,8 @@ public sealed class KW_WaypointArrow : Component
     protected override void OnFirstTick() => StartSequence(Countdown());
 
     /// <remarks>
-    /// Each number shows as the race manager's countdown passes 3, 2 and 1 seconds left, and "Go" when the
+    /// Each number shows as the race manager's countdown passes 3, 2 and 1 seconds left (the countdown starts
+    /// once the loading screen has gone), and "Go" when the
     /// cars are released, so the numbers match the start whatever the race's ready time. Waiting on the
     /// race clock also holds the numbers while the game is paused.
     /// </remarks>
@@ -43,7 +44,7 @@ public sealed class KW_WaypointArrow : Component
     }
 
     private static bool CountdownAt(float secondsLeft) =>
-        KW_SceneManager.instance is { gameStarted: true } manager && (manager.startedRace || manager.gameTime <= secondsLeft);
+        KW_SceneManager.instance is { gameStarted: true, Loading: false } manager && (manager.startedRace || manager.gameTime <= secondsLeft);
 
     protected override void OnFrame()
     {

@@ -23,4 +23,6 @@ public sealed class ManagerReference
     public Text? completeTime;
     public Text? finalStanding;
     public Text? rewardText;
+    /// <summary>The screen the race opens behind; the countdown and the pause wait until it has gone.</summary>
+    public SceneObject? loadingScreen;
 }

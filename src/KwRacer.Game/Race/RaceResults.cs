@@ -16,17 +16,30 @@ public static class RaceResults
     /// <summary>Racer indices in results order.</summary>
     public static int[] Order(KW_SceneManager manager)
     {
-        RacerInfo[] racers = manager.racerInfo;
-        RaceTimes times = manager.raceTimes;
-        int[] order = Enumerable.Range(0, racers.Length).ToArray();
-        Array.Sort(order, (a, b) =>
-        {
-            int byTime = times.FinishTime(a).CompareTo(times.FinishTime(b));
-            if (byTime != 0) return byTime;
-            int byStanding = racers[a].position.CompareTo(racers[b].position);
-            return byStanding != 0 ? byStanding : a.CompareTo(b);
-        });
+        var order = new int[manager.racerInfo.Length];
+        Order(manager, order);
         return order;
+    }
+
+    /// <summary>Fills one slot per racer with the racer indices in results order, allocating nothing.</summary>
+    public static void Order(KW_SceneManager manager, Span<int> order)
+    {
+        for (int i = 0; i < order.Length; i++)
+        {
+            int j = i;
+            for (; j > 0 && Compare(manager, i, order[j - 1]) < 0; j--) order[j] = order[j - 1];
+            order[j] = i;
+        }
+    }
+
+    /// <summary>Earlier finish first, then the better standing, then the lower index: no two racers tie.</summary>
+    private static int Compare(KW_SceneManager manager, int a, int b)
+    {
+        RaceTimes times = manager.raceTimes;
+        int byTime = times.FinishTime(a).CompareTo(times.FinishTime(b));
+        if (byTime != 0) return byTime;
+        int byStanding = manager.racerInfo[a].position.CompareTo(manager.racerInfo[b].position);
+        return byStanding != 0 ? byStanding : a.CompareTo(b);
     }
 
     public static bool AllFinished(KW_SceneManager manager)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using KwRacer.Engine;
 
 namespace KwRacer.Game.Race;
@@ -5,6 +6,7 @@ namespace KwRacer.Game.Race;
 /// <summary>
 /// The results panel's table of every racer: place, name and finish time, finishers in the order they
 /// finished and the rest as they run, refreshed while the panel is open since the others are still racing.
+/// A refresh writes the texts' characters and makes no string.
 /// </summary>
 public sealed class ResultsTable : Component
 {
@@ -18,6 +20,8 @@ public sealed class ResultsTable : Component
     public Rgba playerRow = new(1f, 0.62f, 0.12f, 0.35f);
     public Rgba otherRow = new(1f, 1f, 1f, 0.05f);
 
+    private int[] order = Array.Empty<int>();
+
     protected override void OnActivate() => InvokeRepeating(nameof(Refresh), 0f, RefreshInterval);
 
     protected override void OnDeactivate() => CancelInvoke(nameof(Refresh));
@@ -25,7 +29,9 @@ public sealed class ResultsTable : Component
     public void Refresh()
     {
         if (KW_SceneManager.instance is not { } manager) return;
-        int[] order = RaceResults.Order(manager);
+        if (order.Length != manager.racerInfo.Length) order = new int[manager.racerInfo.Length];
+        RaceResults.Order(manager, order);
+        Span<char> shown = stackalloc char[16];
         for (int place = 0; place < rows.Length; place++)
         {
             bool used = place < order.Length;
@@ -33,15 +39,24 @@ public sealed class ResultsTable : Component
             if (!used) continue;
             int racer = order[place];
             float finish = manager.raceTimes.FinishTime(racer);
-            Set(places, place, (place + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Set(names, place, manager.racerInfo[racer].racerName);
-            Set(times, place, float.IsFinite(finish) ? RaceClock.Format(finish) : StillRacing);
+            (place + 1).TryFormat(shown, out int digits, provider: CultureInfo.InvariantCulture);
+            At(places, place)?.SetCharacters(shown[..digits]);
+            if (At(names, place) is { } name) name.text = manager.racerInfo[racer].racerName;
+            if (At(times, place) is { } time) ShowTime(time, finish, shown);
             if (rows[place] is { } row) row.color = racer == 0 ? playerRow : otherRow;
         }
     }
 
-    private static void Set(Text?[] column, int index, string value)
+    private static void ShowTime(Text time, float finish, Span<char> shown)
     {
-        if (index < column.Length && column[index] is { } text) text.text = value;
+        if (!float.IsFinite(finish))
+        {
+            time.text = StillRacing;
+            return;
+        }
+        RaceClock.Write(finish, shown);
+        time.SetCharacters(shown[..RaceClock.Length]);
     }
+
+    private static Text? At(Text?[] column, int index) => index < column.Length ? column[index] : null;
 }

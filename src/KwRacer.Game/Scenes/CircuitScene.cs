@@ -24,8 +24,20 @@ public static class CircuitScene
         var (sceneManager, grid) = BuildCircuit(runtime, design, showWaypoints);
         KW_SceneManager manager = RaceSetup.AddRaceManager(sceneManager, grid);
         SceneKit.AddMapRoad(runtime, GeometryOf(design).MapRoad);
-        DrivingHud.Build(runtime);
+        DrivingHud.Build(runtime, carResets: true);
         RaceHud.Build(runtime, manager, design.Theme.Surface.GroundDark);
+    }
+
+    /// <summary>
+    /// A circuit as a network game's map: the circuit and its grid, each grid slot a start position of the lobby,
+    /// so a full room's cars stand on the grid; the race's own rules for a network game are not built here.
+    /// </summary>
+    public static void BuildNetworkRace(GameRuntime runtime, CircuitDesign design)
+    {
+        CircuitGeometry geometry = GeometryOf(design);
+        BuildCircuit(runtime, design, showWaypoints: false);
+        SceneKit.AddNetworkStarts(runtime, geometry.Track.Grid.Select(slot => (slot.Position, slot.Rotation)));
+        SceneKit.AddMapRoad(runtime, geometry.MapRoad);
     }
 
     /// <summary>A circuit to drive freely, from the pole position.</summary>

@@ -1,5 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content.Circuits;
+using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Scenes;
@@ -16,10 +17,14 @@ public static class GameScenes
         scenes.Register(GarageScene.SceneName, GarageScene.Build);
         scenes.Register(DeveloperScene.SceneName, DeveloperScene.Build);
         scenes.Register(OpenWorldScene.SceneName, OpenWorldScene.Build);
+        scenes.Register(DisconnectScene.SceneName, DisconnectScene.Build);
         RegisterRaces(scenes);
     }
 
-    /// <summary>One scene per race of the catalogue, named by the race number's digits followed by its name ("0Desert").</summary>
+    /// <summary>
+    /// Two scenes per race of the catalogue: its race, named by the race number's digits followed by its name
+    /// ("0Desert"), and its network game map, "M" before the same ("M0Desert").
+    /// </summary>
     private static void RegisterRaces(SceneManager scenes)
     {
         RaceData? races = KWS_ProfileStore.raceData;
@@ -34,6 +39,7 @@ public static class GameScenes
             }
             bool showWaypoints = races.showWaypoints[race];
             scenes.Register(races.SceneName(race), runtime => CircuitScene.BuildRace(runtime, design, showWaypoints));
+            scenes.Register(KW_NetworkManagerHUD.PlaySceneName(race, races.raceNames[race]), runtime => CircuitScene.BuildNetworkRace(runtime, design));
         }
     }
 }

@@ -1,6 +1,7 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content.Garage;
 using KwRacer.Game.Content.Menus;
+using KwRacer.Game.Content.Multiplayer;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Profile;
 
@@ -45,6 +46,7 @@ public static class GarageScene
 
         UiBuilder.EventSystem(runtime);
         GarageWindows.Build(runtime, garage, stats, settings);
+        garage.openLobbyManager = () => NetworkGameWindows.Attach(runtime, garage);
         runtime.Add(manager);
     }
 

@@ -49,7 +49,8 @@ public static class MainMenuScene
 
         SceneObject buttons = UiBuilder.Group(canvas, "Title Buttons", Anchors.TopLeft, new Vec2(110f, 450f), new Vec2(520f, 330f)).sceneObject;
         SceneObject? quitWindow = null, settingsWindow = null;
-        quitWindow = MenuKit.Confirmation(dialogs, "Quit Confirm Window", "Leave KW Racer?", "QUIT", runtime.Quit, "STAY", () => quitWindow!.SetActive(false)).window;
+        quitWindow = MenuKit.Confirmation(dialogs, "Quit Confirm Window", "Leave KW Racer?", "QUIT", runtime.Quit, "STAY", () => quitWindow!.SetActive(false),
+            opensOnNo: true).window;
         settingsWindow = SettingsWindow.Build(canvas, settings, () => Swap(buttons, heading.sceneObject, settingsWindow!, showButtons: true));
         var buttonRect = buttons.GetComponent<UiRect>()!;
         Vec2 size = new(520f, 96f);

@@ -25,6 +25,7 @@ public static class OpenWorldScene
 
         SceneObject spawn = runtime.CreateObject("Spawn Point");
         spawn.transform.SetPositionAndRotation(world.SpawnPosition, world.SpawnRotation);
+        SceneKit.AddNetworkStarts(runtime, world.NetworkStarts);
 
         Canvas hud = DrivingHud.Build(runtime);
         var managerObject = new SceneObject("Open World Manager");

@@ -1,3 +1,4 @@
+using KwRacer.Engine.Networking;
 using KwRacer.Engine;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.Circuits;
@@ -128,5 +129,18 @@ public static class SceneKit
             spawnPoints.Add(point);
         }
         return spawnPoints;
+    }
+
+    /// <summary>Where a network game's cars start: "Network Start 0" onwards, each a start position of the lobby.</summary>
+    public static void AddNetworkStarts(GameRuntime runtime, IEnumerable<(Vec3 position, Quat rotation)> starts)
+    {
+        SceneObject holder = runtime.CreateObject("Network Starts");
+        int i = 0;
+        foreach ((Vec3 position, Quat rotation) in starts)
+        {
+            SceneObject point = runtime.CreateObject($"Network Start {i++}", holder);
+            point.transform.SetPositionAndRotation(position, rotation);
+            point.AddComponent<NetworkStartPosition>();
+        }
     }
 }

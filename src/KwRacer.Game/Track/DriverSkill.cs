@@ -11,7 +11,7 @@ public readonly record struct DriverSkill(float Pace, float Braking, float Line,
 {
     /// <summary>
     /// The driver of a car no opponent's character was drawn for (the player's car on autopilot): steady,
-    /// on the route's centre line, a little below the middle of the field in pace, so a race is won by
+    /// on the route's centre line, in the lower half of the field in pace, so a race is won by
     /// driving better than it.
     /// </summary>
     public static readonly DriverSkill Steady = new(0.25f, 0.5f, 0f, 0.7f);

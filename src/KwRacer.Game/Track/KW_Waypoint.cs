@@ -18,7 +18,7 @@ public sealed class KW_Waypoint : Component
     /// <summary>The gate shown to the player as the next waypoint, when the race shows them.</summary>
     public SceneObject? marker;
 
-    // A message carries its argument as an object: the factor is boxed once, again only when it changes.
+    // A message carries its argument as an object: the factor is boxed before the race, again only when it changes.
     private object? boxedSpeedFactor;
 
     private object SpeedFactorArgument()
@@ -27,7 +27,11 @@ public sealed class KW_Waypoint : Component
         return boxedSpeedFactor;
     }
 
-    protected override void OnFirstTick() => sceneManager = sceneObject.Parent?.GetComponent<KW_SceneManager>();
+    protected override void OnFirstTick()
+    {
+        sceneManager = sceneObject.Parent?.GetComponent<KW_SceneManager>();
+        SpeedFactorArgument();
+    }
 
     /// <summary>
     /// Only a car's solid body counts: the detection box an AI car carries ahead of its nose is a trigger

@@ -25,11 +25,7 @@ internal sealed class CarReadouts
     public void Find(KW_CarController car, SpeedType unit)
     {
         distanceMetricText = car.Find(car.distanceMetricTextName)?.GetComponent<Text>();
-        if (distanceMetricText is not null)
-        {
-            if (unit == SpeedType.MilesPerHour) distanceMetricText.text = "MPH";
-            else if (unit == SpeedType.KilometerPerHour) distanceMetricText.text = "KPH";
-        }
+        if (distanceMetricText is not null) distanceMetricText.text = SpeedUnits.Label(unit);
         speedText = car.Find(car.speedTextName)?.GetComponent<Text>();
         gearText = car.Find(car.gearTextName)?.GetComponent<Text>();
         rpmSlider = car.Find(car.RPMSliderName)?.GetComponent<Slider>();

@@ -103,7 +103,7 @@ public class DrawListTests
         list.Build(ui.Runtime, new Vec2(1920, 1080));
         UiDrawCommand text = list.Commands.ToArray().Single(c => c.kind == UiDrawKind.Text);
         Assert.True(text.caret);
-        Assert.Equal("", text.text);
+        Assert.Equal("", text.text.ToString());
         UiDrawCommand last = list[list.Count - 1];
         Assert.Equal(90f, last.rotation);
         Assert.Equal(new Vec2(1060, 540), last.pivot);
@@ -158,5 +158,34 @@ public class DrawListTests
         Assert.Equal(3, clicks);
         Assert.True(slider.value > 0f);
         Assert.True(draw.Count > 30);
+    }
+
+    [Fact]
+    public void ATextSetFromCharactersIsDrawnFromThemWithoutAllocatingAndReadsBackAsAString()
+    {
+        var ui = new UiHarness();
+        Text clock = UiBuilder.Text(ui.Canvas, "Clock", Anchors.TopLeft, Vec2.zero, new Vec2(300, 60), "", 48f);
+        var list = new UiDrawList();
+        clock.SetCharacters("00:00.000");
+        list.Build(ui.Runtime, Screen720);
+
+        char[] digits = new char[9];
+        "00:00.000".CopyTo(digits);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (int frame = 0; frame < 100; frame++)
+            {
+                digits[8] = (char)('0' + frame % 10);
+                clock.SetCharacters(digits);
+                list.Build(ui.Runtime, Screen720);
+            }
+        }));
+
+        Assert.Equal("00:00.009", list.Commands.ToArray().Single(c => c.kind == UiDrawKind.Text).text.ToString());
+        Assert.Equal("00:00.009", clock.text);
+        clock.text = "Lap 2";
+        Assert.Equal("Lap 2", clock.Characters.ToString());
+        clock.SetCharacters("3/8");
+        Assert.Equal("3/8", clock.text);
     }
 }

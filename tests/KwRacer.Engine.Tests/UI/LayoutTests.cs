@@ -13,8 +13,21 @@ public class LayoutTests
     public void ScaleMatchesTheChosenReferenceSide(float width, float height, float match, float expected)
     {
         var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        canvas.expand = false;
         canvas.match = match;
         Assert.Equal(expected, canvas.ScaleFor(new Vec2(width, height)), 3);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1f)]
+    [InlineData(800, 600, 0.4167f)]
+    [InlineData(3440, 1440, 1.3333f)]
+    public void AnExpandingCanvasFitsTheWholeReferenceIntoAnyScreen(float width, float height, float expected)
+    {
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        Assert.Equal(expected, canvas.ScaleFor(new Vec2(width, height)), 3);
+        Vec2 reference = canvas.ReferenceSizeFor(new Vec2(width, height));
+        Assert.True(reference.x >= 1920f - 0.01f && reference.y >= 1080f - 0.01f, $"the reference does not fit: {reference}");
     }
 
     public static TheoryData<string, float, float, float[]> Placements => new()
@@ -40,6 +53,7 @@ public class LayoutTests
     public void WidgetsKeepTheirAnchorsAtAnyScreenSize(string widget, float width, float height, float[] expected)
     {
         var ui = new UiHarness(width, height);
+        ui.Canvas.expand = false;
         UiBuilder.Group(ui.Canvas, "top-left", Anchors.TopLeft, new Vec2(10, 20), new Vec2(200, 100));
         UiBuilder.Group(ui.Canvas, "bottom-right", Anchors.BottomRight, new Vec2(-10, -20), new Vec2(200, 100));
         UiBuilder.Group(ui.Canvas, "centre", Anchors.Center, Vec2.zero, new Vec2(400, 200));

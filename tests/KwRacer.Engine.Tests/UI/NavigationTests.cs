@@ -106,6 +106,20 @@ public class NavigationTests
     }
 
     [Theory]
+    [InlineData(KeyCode.LeftAlt, KeyCode.Return)]
+    [InlineData(KeyCode.RightAlt, KeyCode.KeypadEnter)]
+    public void EnterWithAltHeldIsTheWindowsFullScreenChordAndPressesNothing(KeyCode alt, KeyCode enter)
+    {
+        var (ui, clicks) = Grid();
+        ui.Frame(s => s.SetKey(alt, true));
+        ui.Tap(enter);
+        Assert.Empty(clicks);
+        ui.Frame(s => s.SetKey(alt, false));
+        ui.Tap(enter);
+        Assert.Equal(new[] { "r0c0" }, clicks);
+    }
+
+    [Theory]
     [InlineData(KeyCode.Escape)]
     [InlineData(KeyCode.JoystickButton1)]
     public void BackRaisesTheEventSystemsBackEvent(KeyCode key)

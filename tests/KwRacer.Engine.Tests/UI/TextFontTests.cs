@@ -17,6 +17,7 @@ public class TextFontTests
         Canvas inner = UiBuilder.Canvas(ui.Runtime, "Inner");
         inner.transform.SetParent(ui.Canvas.transform, worldPositionStays: false);
         inner.referenceHeight = 540f;
+        inner.expand = false;
         UiBuilder.Text(inner, "Hint", Anchors.Center, Vec2.zero, new Vec2(100f, 20f), "hint", 10f);
         Canvas closed = UiBuilder.Canvas(ui.Runtime, "Closed");
         UiBuilder.Text(closed, "Never", Anchors.Center, Vec2.zero, new Vec2(100f, 20f), "never", 77f);

@@ -50,6 +50,34 @@ public class WindowTests
     }
 
     [Fact]
+    public void AWindowHiddenForAnotherGetsItsSelectionBackWhenItReturns()
+    {
+        var ui = new UiHarness();
+        Image hubBox = UiBuilder.Panel(ui.Canvas, "Hub", Anchors.TopLeft, Vec2.zero, new Vec2(1920, 1080), Rgba.clear);
+        Button first = ui.Button("First", 100, 100, 300, 80, parent: hubBox);
+        Button shop = ui.Button("Shop", 100, 300, 300, 80, parent: hubBox);
+        var hub = hubBox.sceneObject.AddComponent<UiWindow>();
+        hub.firstSelected = first;
+        Image shopBox = UiBuilder.Panel(ui.Canvas, "Shop Window", Anchors.TopLeft, Vec2.zero, new Vec2(1920, 1080), Rgba.clear);
+        Button back = ui.Button("Back", 700, 500, 200, 80, parent: shopBox);
+        shopBox.sceneObject.AddComponent<UiWindow>().backButton = back;
+        shopBox.sceneObject.SetActive(false);
+        // The shop takes the hub's place, as the garage's windows do, rather than opening over it.
+        shop.onClick.AddListener(() => { hubBox.sceneObject.SetActive(false); shopBox.sceneObject.SetActive(true); });
+        back.onClick.AddListener(() => { shopBox.sceneObject.SetActive(false); hubBox.sceneObject.SetActive(true); });
+        ui.Frame();
+
+        ui.Tap(KeyCode.DownArrow);
+        Assert.Equal("Shop", SelectedName(ui));
+        ui.Tap(KeyCode.Return);
+        ui.Frame();
+        Assert.Equal("Back", SelectedName(ui));
+        ui.Tap(KeyCode.Escape);
+        ui.Frame();
+        Assert.Equal("Shop", SelectedName(ui));
+    }
+
+    [Fact]
     public void BackPressesTheTopWindowsBackButtonAndOnlyThen()
     {
         var (ui, _, _, clicks) = Menu();
@@ -79,7 +107,7 @@ public class WindowTests
         int label = -1;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i].kind == UiDrawKind.Text && list[i].text == "Open") label = i;
+            if (list[i].kind == UiDrawKind.Text && list[i].text.Span.SequenceEqual("Open")) label = i;
             if (IsFrame(list[i], ui)) focus.Add(list[i]);
         }
         Assert.Equal(4, focus.Count);

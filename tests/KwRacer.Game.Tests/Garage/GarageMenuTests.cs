@@ -7,14 +7,37 @@ namespace KwRacer.Game.Tests.Garage;
 
 public sealed class GarageMenuTests : GarageFixture
 {
+    /// <summary>A platform that has promotion services; what they do is not the garage's business.</summary>
+    private sealed class PromotingPlatform : IPromotionService
+    {
+        public bool Available => true;
+        public void ShowBanner() { }
+        public void HideBanner() { }
+        public void ShowInterstitial() { }
+        public bool IsRewardedVideoReady(string placement) => false;
+        public void ShowRewardedVideo(string placement, Action<ShowResult> onResult) => onResult(ShowResult.Failed);
+        public void OpenUrl(string address) { }
+    }
+
+    [Fact]
+    public void WithoutAPromotionServiceTheMenuWindowHasNoPromotionButtons()
+    {
+        KW_GarageManager garage = OpenGarage();
+        garage.Button_Play();
+        Assert.Empty(garage.uI.MyButton1);
+        string[] promotions = { "Rate Button", "More Button", "Policy Button", "Daily Reward Button", "Watch Video Button", "Review Button" };
+        Assert.DoesNotContain(Runtime.AllObjects(), o => promotions.Contains(o.name));
+    }
+
     [Fact]
     public void TheMenuWindowShowsItsPromotionButtonsAndFallsBackToAnOwnedCar()
     {
+        Runtime.Promotion = new PromotingPlatform();
         KW_GarageManager garage = OpenGarage();
+        Assert.Equal(6, garage.uI.MyButton1.Length);
         Assert.All(garage.uI.MyButton1, w => Assert.False(w.ActiveInHierarchy));
-        garage.Button_Garage();
+        // The car shown, not left through the showroom (which goes back to an owned car), is a locked one.
         garage.NextCar();
-        garage.Button_Garage();
         Assert.Equal(1, garage.vehicleNumber);
         garage.Button_Play();
         Assert.True(garage.uI.mainMenuWindow!.ActiveSelf);

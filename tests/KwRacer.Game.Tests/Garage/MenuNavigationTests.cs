@@ -14,8 +14,38 @@ public sealed class MenuNavigationTests : GarageFixture
         "Multiplayer Mode Window", "Multiplayer Window", "Races Window", "Upgrades Window", "Paint Shop Window",
         "Car Confirm Window", "Quit Confirm Window", "Daily Reward Window",
         "Body Color Window", "Glass Color Window", "Brake Color Window", "Rim Color Window", "Neon Color Window",
-        "Upgrades Confirm Window", "Glass Color Confirm Window", "Unlock Race Confirm Window",
+        "Upgrades Confirm Window", "Glass Color Confirm Window", "Unlock Race Confirm Window", "Display Window", "Controls Window",
     };
+
+    [Theory]
+    [InlineData(3, "Upgrades Button")]
+    [InlineData(4, "Paint Shop Button")]
+    [InlineData(5, "Settings Button")]
+    public void ClosingAGarageWindowGivesTheFocusBackToTheButtonThatOpenedIt(int rightOfRace, string button)
+    {
+        OpenGarage();
+        UiEventSystem events = Runtime.FindFirst<UiEventSystem>()!;
+        Assert.Equal("Race Button", events.Selected!.sceneObject.name);
+        for (int i = 0; i < rightOfRace; i++) Tap(KeyCode.RightArrow);
+        Assert.Equal(button, events.Selected!.sceneObject.name);
+        Tap(KeyCode.Return);
+        Assert.False(Runtime.Find("Garage Window") is { ActiveInHierarchy: true });
+        Tap(KeyCode.Escape);
+        Assert.Equal(button, events.Selected!.sceneObject.name);
+    }
+
+    [Theory]
+    [InlineData("Racers Decrease Button")]
+    [InlineData("Racers Increase Button")]
+    public void DownFromTheRacersArrowsReachesSelectRace(string arrow)
+    {
+        KW_GarageManager garage = OpenGarage();
+        Open(garage, "Races Window");
+        UiEventSystem events = Runtime.FindFirst<UiEventSystem>()!;
+        events.SetSelected(Runtime.Find(arrow)!.GetComponent<Selectable>());
+        Tap(KeyCode.DownArrow);
+        Assert.Equal("Select Race Button", events.Selected!.sceneObject.name);
+    }
 
     private void Open(KW_GarageManager garage, string window)
     {
@@ -23,6 +53,8 @@ public sealed class MenuNavigationTests : GarageFixture
         {
             case "Car Selection Window": garage.Button_Garage(); break;
             case "Settings Window": garage.Button_Settings(); break;
+            case "Display Window": garage.Button_Settings(); Runtime.Find("Display Button")!.GetComponent<Button>()!.Submit(); break;
+            case "Controls Window": garage.Button_Settings(); Runtime.Find("Controls Button")!.GetComponent<Button>()!.Submit(); break;
             case "Main Menu Window": garage.Button_Play(); break;
             case "Single Player Window": garage.Button_SinglePlayerMenu(); break;
             case "Multiplayer Mode Window": garage.Button_MultiplayerMenu(); break;

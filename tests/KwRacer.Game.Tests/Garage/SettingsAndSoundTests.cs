@@ -141,6 +141,90 @@ public sealed class SettingsAndSoundTests : GarageFixture
     }
 
     [Fact]
+    public void TheWindowSizeModeAndVerticalSyncAreChosenShownSavedAndBackAtTheNextStart()
+    {
+        OpenGarage();
+        Garage.Button_Settings();
+        Runtime.Find("Display Button")!.GetComponent<Button>()!.Submit();
+        Host.Step(2);
+        Assert.True(Runtime.Find(Content.Menus.SettingsWindow.DisplayWindowName) is { ActiveInHierarchy: true });
+        Text size = Runtime.Find("Window Size Text")!.GetComponent<Text>()!;
+        Assert.Equal("1280 × 720", size.text);
+
+        Press("Window Size Up Button");
+        Press("Window Size Up Button");
+        Press("Window Size Down Button");
+        Assert.Equal("1280 × 800", size.text);
+        Press("Window Mode Up Button");
+        Assert.Equal("Borderless", Runtime.Find("Window Mode Text")!.GetComponent<Text>()!.text);
+        Runtime.Find("Vertical Sync Toggle")!.GetComponent<Toggle>()!.isOn = false;
+        DisplaySettings display = Runtime.Display;
+        Assert.Equal((1280, 800, WindowMode.BorderlessFullScreen, false), (display.Width, display.Height, display.Mode, display.VSync));
+
+        var next = new GameRuntime();
+        KW_SettingsManager.ApplySaved(next);
+        Assert.Equal((1280, 800, WindowMode.BorderlessFullScreen, false), (next.Display.Width, next.Display.Height, next.Display.Mode, next.Display.VSync));
+    }
+
+    [Fact]
+    public void EveryDrivingActionCanBeRebound_ConflictsShow_AndTheBindingsAreBackAtTheNextStart()
+    {
+        OpenGarage();
+        Garage.Button_Settings();
+        Press("Controls Button");
+        Host.Step(2);
+        InputData input = KWS_ProfileStore.inputData!;
+        Text status = Runtime.Find("Controls Status")!.GetComponent<Text>()!;
+        void Rebind(string button, KeyCode key)
+        {
+            Press(button);
+            Tap(key);
+        }
+
+        Rebind("Nitro Key Button", KeyCode.J);
+        Assert.Equal(KeyCode.J, input.nitroKey);
+        Rebind("Steer left Key Button", KeyCode.K);
+        Assert.Equal(KeyCode.K, Runtime.Input.KeyAxes.horizontalNegative);
+        Rebind("Reset car Pad Button", KeyCode.JoystickButton9);
+        Assert.Equal(KeyCode.JoystickButton9, input.resetJoystick);
+        Rebind("Camera Key Button", KeyCode.Escape);
+        Assert.Equal(KeyCode.C, input.cameraSwitchKey);
+        Assert.True(Runtime.Find(Content.Menus.SettingsWindow.ControlsWindowName) is { ActiveInHierarchy: true }, "Esc while waiting for a key closed the screen");
+
+        Rebind("Camera Key Button", KeyCode.J);
+        Assert.Contains("Nitro", status.text);
+        Assert.Contains("Camera", status.text);
+        Assert.Equal(Runtime.Find("Nitro Key Button")!.GetComponentInChildren<Text>()!.color, status.color);
+
+        var next = new GameRuntime();
+        KW_SettingsManager.ApplySaved(next);
+        InputData nextInput = GameCatalogues.Of(next).inputData!;
+        Assert.NotSame(input, nextInput);
+        Assert.Equal((KeyCode.J, KeyCode.K, KeyCode.JoystickButton9), (nextInput.nitroKey, next.Input.KeyAxes.horizontalNegative, nextInput.resetJoystick));
+
+        Runtime.MakeCurrent();
+        Press("Defaults Button");
+        Assert.Equal((KeyCode.N, KeyCode.C, KeyCode.A), (input.nitroKey, input.cameraSwitchKey, Runtime.Input.KeyAxes.horizontalNegative));
+    }
+
+    private void Press(string button) => Runtime.Find(button)!.GetComponent<Button>()!.Submit();
+
+    [Fact]
+    public void TheNextTrackStartsJustBeforeTheLastEndsSoTheMusicNeverFallsSilent()
+    {
+        AudioData audio = KWS_ProfileStore.audioData!;
+        KW_GarageManager garage = OpenGarage();
+        AudioSource music = garage.garageAudioSource!;
+        AudioClip first = music.clip!;
+        music.time = first.Length - 0.5f;
+        Host.Step(1);
+        Assert.Same(first, music.clip);
+        Host.RunFor(0.5f - MusicPlaylist.TrackLead + 0.05f);
+        Assert.Same(audio.music[1], music.clip);
+        Assert.True(music.isPlaying);
+    }
+
+    [Fact]
     public void EachMenuSoundIsItsOwnObjectThatGoesWhenItEnds()
     {
         KW_GarageManager garage = OpenGarage();

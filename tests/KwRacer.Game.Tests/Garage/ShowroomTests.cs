@@ -98,6 +98,27 @@ public sealed class ShowroomTests : GarageFixture
         Assert.True(garage.uI.selectCarButton!.ActiveSelf);
     }
 
+    [Fact]
+    public void EveryCarShowsItsTopSpeedWholeInTheGamesOneUnitWhichTheSettingsChangeAndKeep()
+    {
+        KW_GarageManager garage = OpenGarage();
+        for (int car = 0; car < Cars.numberOfCars; car++)
+        {
+            Assert.Matches(@"^\d+ MPH$", garage.uI.carSpeedText!.text);
+            garage.NextCar();
+        }
+        float mph = KW_GarageManager.BaseStats(0)!.topSpeed + KW_VehicleUpgrades.Total(Cars.vehicleUpgrades[0].topSpeed, 0);
+        var settings = Runtime.FindFirst<KW_SettingsManager>()!;
+        settings.kilometresToggle!.isOn = true;
+        Assert.Equal((int)MathF.Round(mph * 1.609344f) + " KPH", garage.uI.carSpeedText!.text);
+        Assert.Equal("KPH", KWS_ProfileStore.GetSpeedUnit(""));
+
+        Array.Fill(Cars.speedometerType, SpeedType.MilesPerHour);
+        garage = OpenGarage();
+        Assert.EndsWith(" KPH", garage.uI.carSpeedText!.text);
+        Assert.All(Cars.speedometerType, unit => Assert.Equal(SpeedType.KilometerPerHour, unit));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
@@ -107,7 +128,7 @@ public sealed class ShowroomTests : GarageFixture
         KWS_ProfileStore.SetVehicleTopSpeedLevel(0, level);
         KW_GarageManager garage = OpenGarage();
         float expected = KW_GarageManager.BaseStats(0)!.topSpeed + KW_VehicleUpgrades.Total(Cars.vehicleUpgrades[0].topSpeed, level);
-        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture) + " MPH", garage.uI.carSpeedText!.text);
+        Assert.Equal((int)MathF.Round(expected) + " MPH", garage.uI.carSpeedText!.text);
         Assert.Equal(level, garage.uI.topSpeedSlider!.value);
         Assert.True(KW_VehicleUpgrades.Total(Cars.vehicleUpgrades[0].topSpeed, 0) > 0f, "level 0 already adds the first entry");
     }
@@ -145,5 +166,27 @@ public sealed class ShowroomTests : GarageFixture
             previous = x;
         }
         Assert.Equal(0f, camera.LocalPosition.x, 3);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, "upgrades")]
+    [InlineData(1024, 768, "paint")]
+    [InlineData(3440, 1440, "upgrades")]
+    public void TheShopsFrameTheCarInTheRoomBesideThem(int width, int height, string shop)
+    {
+        Vec2 screen = new(width, height);
+        Runtime.Input.SetScreenSize(screen);
+        KW_GarageManager garage = OpenGarage();
+        if (shop == "upgrades") garage.Button_Upgrades();
+        else garage.Button_PaintShop();
+        Host.RunFor(3f);
+
+        Transform eye = garage.uI.mainCaameraObject!.transform;
+        Camera camera = eye.sceneObject.GetComponent<Camera>()!;
+        Vec3 car = eye.InverseTransformPoint(garage.cameraControl!.target!.Position);
+        float halfWidth = car.z * MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f) * width / height;
+        float carX = (car.x / halfWidth + 1f) * 0.5f * width;
+        float shopLeft = garage.uI.upgradesWindow!.GetComponent<UiRect>()!.GetScreenRect(screen).x;
+        Assert.InRange(carX, shopLeft * 0.4f, shopLeft * 0.6f);
     }
 }

@@ -36,6 +36,25 @@ public sealed class UpgradeShopTests : RaceCarFixture
     }
 
     [Fact]
+    public void LeavingTheShowroomOnALockedCarLeavesTheShopsWithThePlayersOwnCar()
+    {
+        KWS_ProfileStore.SetCurrency(1_000_000);
+        KW_GarageManager garage = OpenGarage();
+        garage.Button_Garage();
+        garage.NextCar();
+        Assert.False(Cars.carUnlocked[garage.vehicleNumber]);
+        garage.Button_Garage();
+        Assert.Equal(0, garage.vehicleNumber);
+        Assert.True(garage.sceneCarModel[0]!.ActiveSelf);
+        Assert.False(garage.sceneCarModel[1]!.ActiveSelf);
+        garage.Button_Upgrades();
+        garage.Button_TopSpeed();
+        garage.Button_AcceptUpgrade();
+        Assert.Equal(1, KWS_ProfileStore.GetVehicleTopSpeedLevel(0));
+        Assert.Equal(0, KWS_ProfileStore.GetVehicleTopSpeedLevel(1));
+    }
+
+    [Fact]
     public void TheNinthLevelHidesTheBuyButtonAndFillsTheBar()
     {
         KWS_ProfileStore.SetCurrency(1_000_000);

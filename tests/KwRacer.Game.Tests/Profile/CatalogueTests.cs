@@ -157,8 +157,8 @@ public sealed class CatalogueTests : ProfileFixture
     {
         InputData input = KWS_ProfileStore.inputData!;
         Assert.Equal(KeyCode.Escape, input.pauseKey);
-        KeyCode[] keys = { input.pauseKey, input.cameraSwitchKey, input.nitroKey, input.shiftUp, input.shiftDown, input.lookBack };
-        KeyCode[] pads = { input.pauseJoystick, input.cameraSwitchJoystick, input.nitroJoystick, input.shiftUpJoystick, input.shiftDownJoystick, input.lookBackJoystick };
+        KeyCode[] keys = { input.pauseKey, input.cameraSwitchKey, input.nitroKey, input.shiftUp, input.shiftDown, input.lookBack, input.resetKey };
+        KeyCode[] pads = { input.pauseJoystick, input.cameraSwitchJoystick, input.nitroJoystick, input.shiftUpJoystick, input.shiftDownJoystick, input.lookBackJoystick, input.resetJoystick };
         Assert.Equal(keys.Length, keys.Distinct().Count());
         Assert.Equal(pads.Length, pads.Distinct().Count());
         Assert.All(pads, p => Assert.StartsWith("JoystickButton", p.ToString()));

@@ -121,4 +121,56 @@ public sealed class RaceHudTests : ProfileFixture
             Log.LineWritten -= Listen;
         }
     }
+
+    [Theory]
+    [InlineData("Restart Button")]
+    [InlineData("Garage Button")]
+    public void LeavingAPausedRaceLiftsThePause(string button)
+    {
+        var race = new RaceHarness(0, racers: 2);
+        GameRuntime runtime = race.Runtime;
+        runtime.Headless = false;
+        race.RunToStart();
+        runtime.FindFirst<KW_PauseGame>()!.PauseButton();
+        Assert.True(runtime.Audio.Paused);
+
+        runtime.Find("Pause Window")!.transform.Find("Pause Box")!.Find(button)!.sceneObject.GetComponent<Button>()!.Submit();
+        race.Host.Step(3);
+        Assert.Equal(1f, runtime.Time.TimeScale);
+        Assert.False(runtime.Audio.Paused, "the next scene starts with the sound still paused");
+    }
+
+    [Fact]
+    public void TheCountdownWaitsForTheLoadingScreenWhichCannotBePausedAndThePausePanelCoversTheCountdown()
+    {
+        var script = new ScriptedInput();
+        var race = new RaceHarness(0, racers: 2);
+        race.Host.UseScript(script);
+        GameRuntime runtime = race.Runtime;
+        script.Tap(10, KeyCode.Escape);
+        race.Host.Step(12);
+        Assert.NotNull(runtime.Find(Content.Hud.LoadingScreen.CanvasName));
+        Assert.Equal(1f, runtime.Time.TimeScale);
+        Assert.False(runtime.FindFirst<KW_PauseGame>()!.gamePaused);
+
+        race.RunUntil(() =>
+        {
+            bool counting = runtime.Find("Three") is { ActiveInHierarchy: true };
+            Assert.False(counting && runtime.Find(Content.Hud.LoadingScreen.CanvasName) is not null, "the countdown shows behind the loading screen");
+            return counting;
+        }, 10f, "three");
+        race.RunUntil(() => runtime.Find("Two") is { ActiveInHierarchy: true }, 3f, "two");
+        race.Host.Step(10);
+        runtime.FindFirst<KW_PauseGame>()!.PauseButton();
+        var drawn = new UiDrawList();
+        drawn.Build(runtime, new Vec2(1280f, 720f));
+        int IndexOf(string text)
+        {
+            for (int i = 0; i < drawn.Count; i++)
+                if (drawn[i].kind == UiDrawKind.Text && drawn[i].text.Span.SequenceEqual(text)) return i;
+            return -1;
+        }
+        Assert.True(IndexOf("2") >= 0, "the countdown's 2 is not drawn");
+        Assert.True(IndexOf("PAUSED") > IndexOf("2"), "the countdown is drawn over the pause panel");
+    }
 }

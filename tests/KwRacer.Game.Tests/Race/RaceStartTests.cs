@@ -10,11 +10,12 @@ public sealed class RaceStartTests : ProfileFixture
 {
     private const int Race = 1;
 
-    /// <summary>Steps until the race manager has set the race up (cars on the grid, countdown begun).</summary>
+    /// <summary>Steps until the race manager has set the race up (cars on the grid) and the loading screen has gone, so the countdown runs.</summary>
     private static void RunToSetUp(RaceHarness race)
     {
-        for (int frames = 0; frames < 100 && KW_SceneManager.instance is not { gameStarted: true }; frames++) race.Host.Step(1);
+        for (int frames = 0; frames < 500 && KW_SceneManager.instance is not { gameStarted: true, Loading: false }; frames++) race.Host.Step(1);
         Assert.True(race.Manager.gameStarted);
+        Assert.False(race.Manager.Loading);
     }
 
     [Theory]

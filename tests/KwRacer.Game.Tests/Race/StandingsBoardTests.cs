@@ -6,26 +6,33 @@ namespace KwRacer.Game.Tests.Race;
 
 public sealed class StandingsBoardTests
 {
-    /// <summary>Twelve rows laid out as built: rows 0 to 7 in slots 0 to 7, the rest parked in the last slot.</summary>
+    /// <summary>Twelve rows of a board that stacks them, one row height each.</summary>
     private static UiRect?[] Rows(GameRuntime runtime)
     {
+        SceneObject board = runtime.CreateObject("Board");
+        board.AddComponent<UiRect>();
+        board.AddComponent<StackLayout>();
         var rows = new UiRect?[12];
         for (int k = 0; k < rows.Length; k++)
         {
-            UiRect row = runtime.CreateObject($"Row {k + 1}").AddComponent<UiRect>();
-            row.anchoredPosition = new Vec2(0f, StandingsBoard.SlotY(Math.Min(k, 7)));
+            UiRect row = runtime.CreateObject($"Row {k + 1}", board).AddComponent<UiRect>();
+            row.sizeDelta = new Vec2(400f, StandingsBoard.RowHeight);
             rows[k] = row;
         }
         return rows;
     }
 
-    /// <summary>Positions on show, each with the slot its row sits in, top to bottom.</summary>
-    private static (int position, int slot)[] Shown(UiRect?[] rows) => rows
-        .Select((row, k) => (row: row!, position: k + 1))
-        .Where(r => r.row.sceneObject.ActiveSelf)
-        .Select(r => (r.position, slot: (int)MathF.Round(r.row.anchoredPosition.y / StandingsBoard.RowHeight)))
-        .OrderBy(r => r.slot)
-        .ToArray();
+    /// <summary>Positions on show, each with the slot the board stacks its row in, top to bottom.</summary>
+    private static (int position, int slot)[] Shown(UiRect?[] rows)
+    {
+        rows[0]!.sceneObject.Parent!.GetComponent<StackLayout>()!.Arrange();
+        return rows
+            .Select((row, k) => (row: row!, position: k + 1))
+            .Where(r => r.row.sceneObject.ActiveSelf)
+            .Select(r => (r.position, slot: (int)MathF.Round(r.row.anchoredPosition.y / StandingsBoard.RowHeight)))
+            .OrderBy(r => r.slot)
+            .ToArray();
+    }
 
     public static TheoryData<int, int, (int, int)[]> Layouts => new()
     {
@@ -62,8 +69,8 @@ public sealed class StandingsBoardTests
         GameRuntime runtime = TestHosts.Headless().Runtime;
         UiRect?[] rows = Rows(runtime);
         rows[3]!.sceneObject.SetActive(false);
+        bool[] given = rows.Select(r => r!.sceneObject.ActiveSelf).ToArray();
         StandingsBoard.Layout(rows, 8, 8);
-        Assert.False(rows[3]!.sceneObject.ActiveSelf);
-        Assert.Equal(StandingsBoard.SlotY(6), rows[6]!.anchoredPosition.y);
+        Assert.Equal(given, rows.Select(r => r!.sceneObject.ActiveSelf));
     }
 }

@@ -160,10 +160,11 @@ public sealed class StandingsTests : ProfileFixture
     {
         var rig = new Rig(racers: 1);
         rig.Manager.ResetLostPlayer(0);
-        Assert.Equal(rig.Manager.Waypoints[^1]!.Position, rig.Manager.racerInfo[0].racer!.transform.Position);
+        Vec3 lift = Vec3.up * KW_SceneManager.ResetLift;
+        Assert.Equal(rig.Manager.Waypoints[^1]!.Position + lift, rig.Manager.racerInfo[0].racer!.transform.Position);
         rig.Pass(0, 4);
         rig.Manager.ResetLostPlayer(0);
-        Assert.Equal(rig.Manager.Waypoints[3]!.Position, rig.Manager.racerInfo[0].racer!.transform.Position);
+        Assert.Equal(rig.Manager.Waypoints[3]!.Position + lift, rig.Manager.racerInfo[0].racer!.transform.Position);
     }
 
     [Theory]

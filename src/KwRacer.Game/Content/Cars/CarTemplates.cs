@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Engine.Networking;
 using KwRacer.Game.Track;
 using KwRacer.Game.Track.Obstacles;
 using KwRacer.Game.Vehicle;
@@ -9,7 +10,7 @@ namespace KwRacer.Game.Content.Cars;
 /// Builds a car's spawn template from its design: a rigid body held still by motion constraints, the
 /// drive model and its wheels, a procedural body, wheel meshes, lamps, smoke, skid marks, nitro flame,
 /// neon under-glow, 24 obstacle sensors, the detection box and the AI driver. The race start releases the
-/// constraints and enables the driver. Only the player's cars carry the camera rig and user control.
+/// constraints and enables the driver. Only the player's cars carry the camera rig, user control and a network identity.
 /// </summary>
 public static class CarTemplates
 {
@@ -71,6 +72,8 @@ public static class CarTemplates
         AddDriver(root, CarSensors.Add(root, design));
         if (playerCar)
         {
+            // A network game spawns the player's cars on every peer by catalogue number.
+            root.AddComponent<NetworkIdentity>();
             root.AddComponent<KW_CarUserControl>().Enabled = false;
             CarCameraRig.Build(root, controller, look.Glass);
         }

@@ -29,14 +29,12 @@ public static class GarageWindows
         ui.garageUI = Hub(canvas, m);
         ui.garageCarSelectionWindow = CarSelection(canvas, m, stats);
         ui.settingsMenuWindow = SettingsWindow.Build(canvas, settings, m.Button_Settings);
-        ui.mainMenuWindow = MainMenuWindow(canvas, m);
+        ui.mainMenuWindow = MainMenuWindow(canvas, m, runtime.Promotion.Available);
         ui.singlePlayerModeWindow = MenuWindow(canvas, "Single Player Window", "SINGLE PLAYER", m.Button_SinglePlayerMenu,
             ("Races Button", "RACES", m.Button_RaceSelection), ("Open World Button", "OPEN WORLD", m.LoadOpenWorldButton));
         ui.multiplayerModeWindow = MenuWindow(canvas, "Multiplayer Mode Window", "MULTIPLAYER", m.Button_MultiplayerMenu,
             ("Network Game Button", "NETWORK GAME", m.Button_MultiplayerGame));
         ui.racesWindow = Shell(canvas, "Races Window", "RACES", m.Button_RaceSelection, WideShell);
-        ui.multiplayerWindow = Shell(canvas, "Multiplayer Window", "NETWORK GAME", m.Button_MultiplayerGame, WideShell);
-        ui.LANWindow = UiBuilder.Group(ui.multiplayerWindow.GetComponent<UiRect>()!, "LAN Window", Anchors.Stretch, Vec2.zero, new Vec2(-80f, -260f)).sceneObject;
         ui.upgradesWindow = Shell(canvas, "Upgrades Window", "UPGRADES", m.Button_Upgrades, ShopShell);
         ui.paintShopWindow = Shell(canvas, "Paint Shop Window", "PAINT SHOP", m.Button_PaintShop, ShopShell);
         RaceListWindow.Fill(ui.racesWindow, dialogs, m);
@@ -46,9 +44,12 @@ public static class GarageWindows
         var car = MenuKit.Confirmation(dialogs, "Car Confirm Window", "", "BUY", m.AcceptPurchase, "NO", m.DeclinePurchase);
         ui.carConfirmWindow = ui.buyCarConfirmWindow = car.window;
         ui.buyCarText = car.question;
-        var quit = MenuKit.Confirmation(dialogs, "Quit Confirm Window", "Leave KW Racer?", "QUIT", m.Button_QuitConfirm, "STAY", m.Button_QuitGame);
+        var quit = MenuKit.Confirmation(dialogs, "Quit Confirm Window", "Leave KW Racer?", "QUIT", m.Button_QuitConfirm, "STAY", m.Button_QuitGame,
+            opensOnNo: true);
         ui.quitConfirmWindow = quit.window;
         ui.DailyReward = Notice(dialogs, "Daily Reward Window", "DAILY REWARD", "There are no daily rewards on this platform.\nYour garage stays open every day.");
+        ui.hostCancelWindow = Notice(dialogs, "Host Cancel Window", "GAME ENDED", "The host has left the game, or could not be reached.\nYou are back in your garage.",
+            m.Button_HostCancelClose);
         ui.msg = Toast(dialogs);
         ui.loadingWindow = Loading(dialogs);
     }
@@ -62,7 +63,7 @@ public static class GarageWindows
         ui.currencyText = UiBuilder.Text(balance, "Currency Text", Anchors.TopLeft, new Vec2(64f, 44f), new Vec2(312f, 56f), "0", 42f, TextAlign.MiddleRight);
         ui.currencyText.bold = true;
 
-        Text logo = UiBuilder.Text(status, "Garage Title", Anchors.TopLeft, new Vec2(44f, 40f), new Vec2(600f, 60f), "KW RACER  GARAGE", 40f, TextAlign.MiddleLeft, UiPalette.Accent);
+        Text logo = UiBuilder.Text(status, "Garage Title", Anchors.TopLeft, new Vec2(44f, 40f), new Vec2(500f, 60f), "KW RACER  GARAGE", 40f, TextAlign.MiddleLeft, UiPalette.Accent);
         logo.bold = true;
         ui.carNameText = UiBuilder.Text(status, "Car Name Text", Anchors.TopCenter, new Vec2(0f, 40f), new Vec2(760f, 84f), "", 68f);
         ui.carNameText.bold = true;
@@ -87,8 +88,8 @@ public static class GarageWindows
         ui.brakePowerSlider = levels[2];
         ui.tireTractionSlider = levels[3];
         ui.steerSensitivitySlidetr = levels[4];
-        UiBuilder.Text(status, "Orbit Hint", Anchors.TopLeft, new Vec2(46f, 100f), new Vec2(600f, 34f),
-            "Drag, right stick or Q / E to turn the car", 24f, TextAlign.MiddleLeft, new Rgba(1f, 1f, 1f, 0.55f));
+        UiBuilder.Text(status, "Orbit Hint", Anchors.TopLeft, new Vec2(46f, 100f), new Vec2(520f, 34f),
+            "Drag, right stick, Q / E or R / F to turn the car", 24f, TextAlign.MiddleLeft, new Rgba(1f, 1f, 1f, 0.55f));
         return status.sceneObject;
     }
 
@@ -151,29 +152,35 @@ public static class GarageWindows
         UiBuilder.Text(badge, "Text", Anchors.Stretch, Vec2.zero, Vec2.zero, label, 30f, TextAlign.MiddleCenter, new Rgba(0.05f, 0.05f, 0.07f)).bold = true;
     }
 
-    private static SceneObject MainMenuWindow(Canvas canvas, KW_GarageManager m)
+    /// <remarks>
+    /// The promotion buttons (rating, more games, the policy, the daily reward, the video reward, a review)
+    /// hand off to the platform's promotion service; on a platform without one they are left out, and the
+    /// window closes up round the buttons that remain.
+    /// </remarks>
+    private static SceneObject MainMenuWindow(Canvas canvas, KW_GarageManager m, bool promotions)
     {
-        var (window, box) = MenuKit.Window(canvas, "Main Menu Window", "MENU", new Vec2(920f, 900f), m.Button_Play, "BACK TO GARAGE");
+        var (window, box) = MenuKit.Window(canvas, "Main Menu Window", "MENU", new Vec2(920f, promotions ? 900f : 490f), m.Button_Play, "BACK TO GARAGE");
         Vec2 wide = new(560f, MenuKit.ButtonHeight);
         Button title = MenuKit.Button(box, "Title Screen Button", Anchors.TopCenter, new Vec2(0f, 130f), wide, "TITLE SCREEN", m.BackMainMenu);
         MenuKit.Button(box, "Quit Button", Anchors.TopCenter, new Vec2(0f, 230f), wide, "QUIT GAME", m.Button_QuitGame);
-        UiRect promotions = UiBuilder.Group(box, "Promotions", Anchors.TopCenter, new Vec2(0f, 350f), new Vec2(820f, 300f));
-        (string name, string label, Action action)[] links =
+        window.GetComponent<UiWindow>()!.firstSelected = title;
+        window.SetActive(false);
+        if (!promotions) return window;
+        UiRect links = UiBuilder.Group(box, "Promotions", Anchors.TopCenter, new Vec2(0f, 350f), new Vec2(820f, 300f));
+        (string name, string label, Action action)[] buttons =
         {
             ("Rate Button", "RATE THE GAME", m.Rate), ("More Button", "MORE GAMES", m.more),
             ("Policy Button", "PRIVACY POLICY", m.Policy), ("Daily Reward Button", "DAILY REWARD", m.DailyReward),
             ("Watch Video Button", "VIDEO: +$1,000", m.WatchVideo), ("Review Button", "WRITE A REVIEW", m.Button_Review),
         };
-        var widgets = new SceneObject[links.Length];
-        for (int i = 0; i < links.Length; i++)
+        var widgets = new SceneObject[buttons.Length];
+        for (int i = 0; i < buttons.Length; i++)
         {
             int column = i % 2, row = i / 2;
-            widgets[i] = MenuKit.Button(promotions, links[i].name, Anchors.TopLeft, new Vec2(column * 420f, row * 100f), new Vec2(400f, 80f),
-                links[i].label, links[i].action, fontSize: 28f).sceneObject;
+            widgets[i] = MenuKit.Button(links, buttons[i].name, Anchors.TopLeft, new Vec2(column * 420f, row * 100f), new Vec2(400f, 80f),
+                buttons[i].label, buttons[i].action, fontSize: 28f).sceneObject;
         }
         m.uI.MyButton1 = widgets;
-        window.GetComponent<UiWindow>()!.firstSelected = title;
-        window.SetActive(false);
         return window;
     }
 
@@ -198,18 +205,19 @@ public static class GarageWindows
         return window;
     }
 
-    private static SceneObject Notice(Canvas dialogs, string name, string title, string message)
+    private static SceneObject Notice(Canvas dialogs, string name, string title, string message, Action? close = null)
     {
         Image shade = UiBuilder.Panel(dialogs, name, Anchors.Stretch, Vec2.zero, Vec2.zero, MenuKit.Shade);
-        Image box = MenuKit.Box(shade, "Notice Box", Anchors.Center, Vec2.zero, new Vec2(900f, 460f));
+        Image box = MenuKit.Box(shade, "Notice Box", Anchors.Center, Vec2.zero, new Vec2(900f, 460f), modal: true);
         MenuKit.Title(box, title, 900f);
         UiBuilder.Text(box, "Notice Text", Anchors.TopCenter, new Vec2(0f, 130f), new Vec2(820f, 160f), message, 36f);
         SceneObject panel = shade.sceneObject;
-        Button close = MenuKit.Button(box, "Close Button", Anchors.BottomCenter, new Vec2(0f, -40f), new Vec2(320f, MenuKit.ButtonHeight), "CLOSE", () => panel.SetActive(false), primary: true);
+        Button closeButton = MenuKit.Button(box, "Close Button", Anchors.BottomCenter, new Vec2(0f, -40f), new Vec2(320f, MenuKit.ButtonHeight), "CLOSE",
+            close ?? (() => panel.SetActive(false)), primary: true);
         var window = panel.AddComponent<UiWindow>();
         window.modal = true;
-        window.backButton = close;
-        window.firstSelected = close;
+        window.backButton = closeButton;
+        window.firstSelected = closeButton;
         panel.SetActive(false);
         return panel;
     }

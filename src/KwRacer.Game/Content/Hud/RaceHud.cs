@@ -17,7 +17,7 @@ namespace KwRacer.Game.Content.Hud;
 public static class RaceHud
 {
     public const string CanvasName = "Race HUD";
-    private const int HudOrder = 10, ResultsOrder = 20, PauseOrder = 30, CountdownOrder = LoadingScreen.SortOrder + 10;
+    private const int HudOrder = 10, ResultsOrder = 20, CountdownOrder = LoadingScreen.SortOrder + 10, PauseOrder = CountdownOrder + 10;
     private const int BoardRows = 12;
     private const float MapSize = 340f, MapBorder = 5f;
     /// <summary>The map's land is a darker shade of the land's own colour, so the light road reads on snow and sand alike.</summary>
@@ -35,9 +35,12 @@ public static class RaceHud
         ManagerReference widgets = manager.managerReference;
         Canvas canvas = UiBuilder.Canvas(runtime, CanvasName, HudOrder);
 
-        RacePanel(canvas, widgets);
+        StackLayout column = UiBuilder.Stack(canvas, "Race Column", Anchors.TopRight, new Vec2(-30f, 24f), new Vec2(MapSize + 200f, 0f),
+            StackAxis.Vertical, spacing: 16f);
+        column.fitContent = true;
+        RacePanel(column, widgets);
+        MiniMap(runtime, column, widgets, mapGround);
         StandingsBoard(canvas, widgets);
-        MiniMap(runtime, canvas, widgets, mapGround);
         var arrow = canvas.sceneObject.AddComponent<KW_WaypointArrow>();
         arrow.wrongWayWarning = WrongWayWarning(canvas);
         Countdown(runtime, arrow);
@@ -45,20 +48,24 @@ public static class RaceHud
 
         var pause = canvas.sceneObject.AddComponent<KW_PauseGame>();
         Canvas pauseCanvas = UiBuilder.Canvas(runtime, "Pause", PauseOrder);
-        pause.pauseWindow = DrivingHud.PausePanel(pauseCanvas, pause.PauseButton, manager.RestartButton, manager.LoadGarageButton);
+        pause.pauseWindow = DrivingHud.PausePanel(pauseCanvas, pause.PauseButton, manager.RestartButton, manager.LoadGarageButton, () =>
+        {
+            pause.PauseButton();
+            manager.ResetLostPlayer(0);
+        });
         DrivingHud.TouchPauseButton(canvas);
         Results(runtime, manager, widgets);
         if (races is not null)
         {
             int race = races.raceNumber;
-            LoadingScreen.Build(runtime, races.raceNames[race], race < races.raceImages.Length ? races.raceImages[race] : null);
+            widgets.loadingScreen = LoadingScreen.Build(runtime, races.raceNames[race], race < races.raceImages.Length ? races.raceImages[race] : null).sceneObject;
         }
     }
 
-    /// <summary>Position, clock and lap, top right.</summary>
-    private static void RacePanel(Canvas canvas, ManagerReference widgets)
+    /// <summary>Position, clock and lap, top right, over the mini-map.</summary>
+    private static void RacePanel(StackLayout column, ManagerReference widgets)
     {
-        Image panel = UiBuilder.Panel(canvas, "Race Panel", Anchors.TopRight, new Vec2(-30f, 24f), new Vec2(MapSize + 200f, 200f), DrivingHud.Panel);
+        Image panel = UiBuilder.Panel(column, "Race Panel", Anchors.TopRight, Vec2.zero, new Vec2(MapSize + 200f, 200f), DrivingHud.Panel);
         UiBuilder.Text(panel, "Position Label", Anchors.TopLeft, new Vec2(26f, 14f), new Vec2(160f, 30f), "POSITION", 24f, TextAlign.MiddleLeft, Label);
         widgets.playerPositionText = UiBuilder.Text(panel, "Player Position Text", Anchors.TopLeft, new Vec2(22f, 42f), new Vec2(230f, 96f),
             "1/1", 88f, TextAlign.MiddleLeft);
@@ -71,11 +78,13 @@ public static class RaceHud
             36f, TextAlign.MiddleLeft, UiPalette.Accent);
     }
 
-    /// <summary>The standings board, top left: eight slots, twelve rows, the player's row lit.</summary>
+    /// <summary>The standings board, top left: eight slots, twelve rows stacked as they show, the player's row lit.</summary>
     private static void StandingsBoard(Canvas canvas, ManagerReference widgets)
     {
-        UiRect board = UiBuilder.Group(canvas, "Standings Board", Anchors.TopLeft, new Vec2(30f, 90f),
-            new Vec2(400f, Race.StandingsBoard.Slots * Race.StandingsBoard.RowHeight));
+        const float rowGap = 4f;
+        StackLayout stack = UiBuilder.Stack(canvas, "Standings Board", Anchors.TopLeft, new Vec2(30f, 90f),
+            new Vec2(400f, Race.StandingsBoard.Slots * Race.StandingsBoard.RowHeight), StackAxis.Vertical, rowGap);
+        UiRect board = stack.GetComponent<UiRect>()!;
         board.sceneObject.AddComponent<KW_ContentSize>();
         var highlight = board.sceneObject.AddComponent<BoardHighlight>();
         widgets.positionText = new Text?[BoardRows];
@@ -84,9 +93,8 @@ public static class RaceHud
         highlight.texts = widgets.positionText;
         for (int k = 0; k < BoardRows; k++)
         {
-            float y = Race.StandingsBoard.SlotY(Math.Min(k, Race.StandingsBoard.Slots - 1));
-            Image row = UiBuilder.Panel(board, $"Position Row {k + 1}", Anchors.TopLeft, new Vec2(0f, y),
-                new Vec2(400f, Race.StandingsBoard.RowHeight - 4f), DrivingHud.Panel);
+            Image row = UiBuilder.Panel(board, $"Position Row {k + 1}", Anchors.TopLeft, Vec2.zero,
+                new Vec2(400f, Race.StandingsBoard.RowHeight - rowGap), DrivingHud.Panel);
             widgets.positionText[k] = UiBuilder.Text(row, $"Position Text {k + 1}", Anchors.Stretch, new Vec2(8f, 0f), new Vec2(-32f, 0f), "",
                 27f, TextAlign.MiddleLeft);
             widgets.positionObject[k] = row.GetComponent<UiRect>();
@@ -99,9 +107,9 @@ public static class RaceHud
     /// round it. The camera draws only the map's own simplified road over the land's colour; the cars are
     /// markers on the HUD.
     /// </summary>
-    private static void MiniMap(GameRuntime runtime, Canvas canvas, ManagerReference widgets, Rgba ground)
+    private static void MiniMap(GameRuntime runtime, StackLayout column, ManagerReference widgets, Rgba ground)
     {
-        UiRect border = UiBuilder.Group(canvas, "MiniMap Border", Anchors.TopRight, new Vec2(-30f, 240f), new Vec2(MapSize, MapSize));
+        UiRect border = UiBuilder.Group(column, "MiniMap Border", Anchors.TopRight, Vec2.zero, new Vec2(MapSize, MapSize));
         Rgba edge = new(1f, 1f, 1f, 0.85f);
         UiBuilder.Panel(border, "Top", Anchors.StretchTop, Vec2.zero, new Vec2(0f, MapBorder), edge);
         UiBuilder.Panel(border, "Bottom", Anchors.StretchBottom, Vec2.zero, new Vec2(0f, MapBorder), edge);
@@ -137,7 +145,7 @@ public static class RaceHud
         return banner.sceneObject;
     }
 
-    /// <summary>3, 2, 1 and GO in the middle of the screen, drawn above the loading screen so the start is never hidden.</summary>
+    /// <summary>3, 2, 1 and GO in the middle of the screen, above everything but the pause panel.</summary>
     private static void Countdown(GameRuntime runtime, KW_WaypointArrow arrow)
     {
         Canvas canvas = UiBuilder.Canvas(runtime, "Countdown", CountdownOrder);
@@ -212,7 +220,7 @@ public static class RaceHud
     {
         Canvas canvas = UiBuilder.Canvas(runtime, "Results", ResultsOrder);
         Image shade = UiBuilder.Panel(canvas, "Results Window", Anchors.Stretch, Vec2.zero, Vec2.zero, Shade);
-        Image box = UiBuilder.Panel(shade, "Results Box", Anchors.Center, Vec2.zero, new Vec2(1280f, 800f), DrivingHud.Panel with { a = 0.92f });
+        Image box = UiBuilder.Panel(shade, "Results Box", Anchors.Center, Vec2.zero, new Vec2(1280f, 800f), DrivingHud.Panel with { a = 1f });
         var slide = box.sceneObject.AddComponent<UI_SlideIn>();
         slide.slideType = SlideType.FromBottom;
         slide.smooth = 0.3f;
@@ -226,22 +234,28 @@ public static class RaceHud
             new Rgba(0.05f, 0.05f, 0.07f));
         title.bold = true;
 
-        widgets.finalStanding = UiBuilder.Text(box, "Final Standing", Anchors.TopLeft, new Vec2(50f, 170f), new Vec2(560f, 70f), "Final Standing: -", 50f,
+        StackLayout summary = UiBuilder.Stack(box, "Summary", Anchors.TopLeft, new Vec2(50f, 170f), new Vec2(560f, 0f), StackAxis.Vertical, spacing: 20f);
+        summary.fitContent = true;
+        widgets.finalStanding = UiBuilder.Text(summary, "Final Standing", Anchors.TopLeft, Vec2.zero, new Vec2(560f, 70f), "Final Standing: -", 50f,
             TextAlign.MiddleLeft);
         widgets.finalStanding.bold = true;
-        widgets.completeTime = UiBuilder.Text(box, "Complete Time", Anchors.TopLeft, new Vec2(50f, 260f), new Vec2(560f, 60f), "Finish Time: --:--.---", 40f,
+        widgets.completeTime = UiBuilder.Text(summary, "Complete Time", Anchors.TopLeft, Vec2.zero, new Vec2(560f, 60f), "Finish Time: --:--.---", 40f,
             TextAlign.MiddleLeft);
-        widgets.rewardText = UiBuilder.Text(box, "Reward Text", Anchors.TopLeft, new Vec2(50f, 340f), new Vec2(560f, 60f), "Reward: $0", 40f,
+        widgets.rewardText = UiBuilder.Text(summary, "Reward Text", Anchors.TopLeft, Vec2.zero, new Vec2(560f, 60f), "Reward: $0", 40f,
             TextAlign.MiddleLeft, UiPalette.Accent);
-        Text best = UiBuilder.Text(box, "Best Time", Anchors.TopLeft, new Vec2(50f, 420f), new Vec2(560f, 50f), "", 30f, TextAlign.MiddleLeft, Label);
+        Text best = UiBuilder.Text(summary, "Best Time", Anchors.TopLeft, Vec2.zero, new Vec2(560f, 50f), "", 30f, TextAlign.MiddleLeft, Label);
 
         var table = ResultsTable(box);
 
-        Button next = UiBuilder.Button(box, "Next Level Button", Anchors.BottomLeft, new Vec2(50f, -36f), new Vec2(370f, 84f), "Next Race",
+        // The ways on, in a row that closes up and stays centred when there is no next race.
+        StackLayout ways = UiBuilder.Stack(box, "Results Buttons", Anchors.BottomCenter, new Vec2(0f, -36f), new Vec2(0f, 84f), StackAxis.Horizontal,
+            spacing: 45f);
+        ways.fitContent = true;
+        Button next = UiBuilder.Button(ways, "Next Level Button", Anchors.TopLeft, Vec2.zero, new Vec2(370f, 84f), "Next Race",
             manager.LoadNextLevelButton, 38f);
-        Button again = UiBuilder.Button(box, "Restart Button", Anchors.BottomCenter, new Vec2(0f, -36f), new Vec2(370f, 84f), "Race Again",
+        Button again = UiBuilder.Button(ways, "Restart Button", Anchors.TopLeft, Vec2.zero, new Vec2(370f, 84f), "Race Again",
             manager.RestartButton, 38f);
-        UiBuilder.Button(box, "Garage Button", Anchors.BottomRight, new Vec2(-50f, -36f), new Vec2(370f, 84f), "Garage", manager.LoadGarageButton, 38f);
+        UiBuilder.Button(ways, "Garage Button", Anchors.TopLeft, Vec2.zero, new Vec2(370f, 84f), "Garage", manager.LoadGarageButton, 38f);
         next.sceneObject.SetActive(false);
         widgets.nextLevelButton = next.sceneObject;
         shade.sceneObject.SetActive(false);
@@ -275,10 +289,11 @@ public static class RaceHud
         table.places = new Text?[BoardRows];
         table.names = new Text?[BoardRows];
         table.times = new Text?[BoardRows];
+        StackLayout column = UiBuilder.Stack(box, "Result Rows", Anchors.TopLeft, new Vec2(left - 10f, top + 42f), new Vec2(590f, BoardRows * rowHeight),
+            StackAxis.Vertical, spacing: 4f);
         for (int k = 0; k < BoardRows; k++)
         {
-            Image row = UiBuilder.Panel(box, $"Result Row {k + 1}", Anchors.TopLeft, new Vec2(left - 10f, top + 42f + k * rowHeight),
-                new Vec2(590f, rowHeight - 4f), new Rgba(1f, 1f, 1f, 0.05f));
+            Image row = UiBuilder.Panel(column, $"Result Row {k + 1}", Anchors.TopLeft, Vec2.zero, new Vec2(590f, rowHeight - 4f), new Rgba(1f, 1f, 1f, 0.05f));
             table.rows[k] = row;
             table.places[k] = UiBuilder.Text(row, "Place", Anchors.TopLeft, new Vec2(10f, 0f), new Vec2(70f, rowHeight - 4f), "", 26f, TextAlign.MiddleLeft);
             table.names[k] = UiBuilder.Text(row, "Name", Anchors.TopLeft, new Vec2(90f, 0f), new Vec2(300f, rowHeight - 4f), "", 26f, TextAlign.MiddleLeft);

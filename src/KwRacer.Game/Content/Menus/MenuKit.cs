@@ -10,6 +10,8 @@ namespace KwRacer.Game.Content.Menus;
 public static class MenuKit
 {
     public static readonly Rgba Panel = new(0.05f, 0.06f, 0.09f, 0.86f);
+    /// <summary>The panel colour of a question or notice: opaque, so nothing behind it shows through its words.</summary>
+    public static readonly Rgba ModalPanel = Panel with { a = 1f };
     public static readonly Rgba PanelEdge = UiPalette.Accent with { a = 0.9f };
     public static readonly Rgba Muted = new(0.72f, 0.75f, 0.82f);
     public static readonly Rgba Good = new(0.35f, 0.85f, 0.45f);
@@ -33,10 +35,10 @@ public static class MenuKit
         return button;
     }
 
-    /// <summary>A panel with a thin accent line along its top edge.</summary>
-    public static Image Box(Component parent, string name, Anchors anchors, Vec2 position, Vec2 size)
+    /// <summary>A panel with a thin accent line along its top edge; a modal box is opaque.</summary>
+    public static Image Box(Component parent, string name, Anchors anchors, Vec2 position, Vec2 size, bool modal = false)
     {
-        Image box = UiBuilder.Panel(parent, name, anchors, position, size, Panel);
+        Image box = UiBuilder.Panel(parent, name, anchors, position, size, modal ? ModalPanel : Panel);
         UiBuilder.Panel(box, "Edge", Anchors.StretchTop, Vec2.zero, new Vec2(0f, 4f), PanelEdge).raycastTarget = false;
         return box;
     }
@@ -65,20 +67,21 @@ public static class MenuKit
 
     /// <summary>
     /// A modal question: a shade over the whole screen (so the pointer cannot reach what lies behind) with
-    /// a box holding the question text and two buttons; the back key answers no.
+    /// an opaque box holding the question text and two buttons; the back key answers no. A question whose yes
+    /// cannot be undone (leaving the game) opens on no.
     /// </summary>
     public static (SceneObject window, Text question, Button yes, Button no) Confirmation(Component parent, string name, string question,
-        string yesLabel, Action yes, string noLabel, Action no)
+        string yesLabel, Action yes, string noLabel, Action no, bool opensOnNo = false)
     {
         Image shade = UiBuilder.Panel(parent, name, Anchors.Stretch, Vec2.zero, Vec2.zero, Shade);
-        Image box = Box(shade, "Question Box", Anchors.Center, Vec2.zero, new Vec2(820f, 460f));
+        Image box = Box(shade, "Question Box", Anchors.Center, Vec2.zero, new Vec2(820f, 460f), modal: true);
         Text text = UiBuilder.Text(box, "Question Text", Anchors.TopCenter, new Vec2(0f, 40f), new Vec2(740f, 250f), question, 46f, TextAlign.MiddleCenter);
         text.bold = true;
         Button yesButton = Button(box, "Yes Button", Anchors.BottomCenter, new Vec2(-190f, -40f), new Vec2(340f, ButtonHeight), yesLabel, yes, primary: true);
         Button noButton = Button(box, "No Button", Anchors.BottomCenter, new Vec2(190f, -40f), new Vec2(340f, ButtonHeight), noLabel, no);
         var window = shade.sceneObject.AddComponent<UiWindow>();
         window.modal = true;
-        window.firstSelected = yesButton;
+        window.firstSelected = opensOnNo ? noButton : yesButton;
         window.backButton = noButton;
         shade.sceneObject.SetActive(false);
         return (shade.sceneObject, text, yesButton, noButton);

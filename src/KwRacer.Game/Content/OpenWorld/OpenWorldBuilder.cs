@@ -17,6 +17,10 @@ public static class OpenWorldBuilder
     /// </summary>
     public const float SpawnLift = 0.03f;
 
+    /// <summary>Start positions of a network game: a full room of nine, two abreast behind the spawn, one car length and more apart.</summary>
+    public const int NetworkStarts = 9;
+    public const float NetworkStartSpacing = 9f;
+
     public static OpenWorldGeometry Build(OpenWorldDesign design)
     {
         OpenWorldBlueprint blueprint = design.Blueprint;
@@ -57,10 +61,16 @@ public static class OpenWorldBuilder
 
         TrackSample spawn = roads[blueprint.spawnRoad].FrameAt(blueprint.spawnDistance);
         Vec3 spawnPosition = spawn.SurfacePoint(section.RoadHalfWidth * 0.5f, SpawnLift);
+        var starts = new (Vec3, Quat)[NetworkStarts];
+        for (int i = 0; i < starts.Length; i++)
+        {
+            TrackSample at = roads[blueprint.spawnRoad].FrameAt(blueprint.spawnDistance - i / 2 * NetworkStartSpacing);
+            starts[i] = (at.SurfacePoint(section.RoadHalfWidth * (i % 2 == 0 ? 0.5f : -0.5f), SpawnLift), Quat.LookRotation(at.tangent, at.up));
+        }
         return new OpenWorldGeometry(design, field, TerrainBuilder.Build(blueprint.name, field, blueprint.seed, palette),
             TerrainBuilder.BuildFar(blueprint.name, field, blueprint.seed, palette, roadTiles.SelectMany(tiles => tiles).Concat(pads),
                 scenery.Items.Select(item => item.Position)),
-            roads, section, roadTiles, farRoadTiles, collisionRoadTiles, junctions, pads, scenery, spawnPosition, Quat.LookRotation(spawn.tangent, spawn.up));
+            roads, section, roadTiles, farRoadTiles, collisionRoadTiles, junctions, pads, scenery, spawnPosition, Quat.LookRotation(spawn.tangent, spawn.up), starts);
     }
 
     private static RoadRibbonBuilder RoadSurface(OpenWorldBlueprint blueprint, TrackLayout layout, TrackCrossSection section,

@@ -10,7 +10,8 @@ public sealed class OpenWorldGeometry
     public OpenWorldGeometry(OpenWorldDesign design, TerrainHeightField terrainField, IReadOnlyList<Mesh> terrain, IReadOnlyList<Mesh?> farTerrain,
         IReadOnlyList<TrackLayout> roads, TrackCrossSection section, IReadOnlyList<IReadOnlyList<Mesh>> roadTiles, IReadOnlyList<IReadOnlyList<Mesh>> farRoadTiles,
         IReadOnlyList<IReadOnlyList<Mesh>> collisionRoadTiles,
-        IReadOnlyList<RoadJunction> junctions, IReadOnlyList<Mesh> junctionPads, SceneryLayout scenery, Vec3 spawnPosition, Quat spawnRotation)
+        IReadOnlyList<RoadJunction> junctions, IReadOnlyList<Mesh> junctionPads, SceneryLayout scenery, Vec3 spawnPosition, Quat spawnRotation,
+        IReadOnlyList<(Vec3 position, Quat rotation)> networkStarts)
     {
         Design = design;
         TerrainField = terrainField;
@@ -26,7 +27,11 @@ public sealed class OpenWorldGeometry
         Scenery = scenery;
         SpawnPosition = spawnPosition;
         SpawnRotation = spawnRotation;
+        NetworkStarts = networkStarts;
     }
+
+    /// <summary>Where the cars of a network game start, the spawn first.</summary>
+    public IReadOnlyList<(Vec3 position, Quat rotation)> NetworkStarts { get; }
 
     public OpenWorldDesign Design { get; }
     public TerrainHeightField TerrainField { get; }

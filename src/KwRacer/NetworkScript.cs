@@ -1,0 +1,173 @@
+using System.Globalization;
+using KwRacer.Engine;
+using KwRacer.Engine.Networking;
+using KwRacer.Game.Garage;
+using KwRacer.Game.Multiplayer;
+
+namespace KwRacer;
+
+/// <summary>
+/// Plays a network game from the command line: once the garage is up it opens the network game window and
+/// presses what a player would (host, join an address, join the first LAN game or listed match, create a
+/// match), starts the game as the host when enough players are ready, and leaves when told. It reports what
+/// the player would see as lines on standard output: "lobby: …", "start-button: shown", "scene: …",
+/// "cars: …", "own-car: …", "host-cancel: shown", each with the wall-clock time in milliseconds.
+/// </summary>
+public sealed class NetworkScript : Component
+{
+    private NetworkPlan plan = new();
+    private bool begun, started, left, cancelReported, carsReported;
+    private float lobbySeconds, playSeconds;
+    private string lastLobby = "";
+    private bool startShown, listeningReported;
+
+    public static void Attach(GameRuntime runtime, NetworkPlan plan)
+    {
+        SceneObject holder = runtime.CreateObject("Network Script");
+        holder.AddComponent<NetworkScript>().plan = plan;
+        runtime.KeepAcrossScenes(holder);
+        if (plan.Car is int car) LobbySession.Of(runtime).carOverride = car;
+        runtime.Scenes.SceneLoaded += scene => Report("scene", scene);
+    }
+
+    private static void Report(string what, string text) =>
+        Console.WriteLine($"{what}: {text} t={DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture)}");
+
+    private KW_NetworkManagerHUD? Menu => Find(KW_NetworkManagerHUD.ObjectName)?.GetComponent<KW_NetworkManagerHUD>();
+
+    protected override void OnFrame()
+    {
+        if (!begun) Begin();
+        if (Menu is not { } menu) { WatchGarage(); return; }
+        KW_NetworkLobbyManager lobby = menu.networkLobbyManager!;
+        switch (plan.Action)
+        {
+            case NetworkAction.JoinLan when !menu.joinedMatch && menu.lobbyHUDReference.lanGamesPanel is { ChildCount: > 0 } lan:
+                lan.GetChild(0).sceneObject.GetComponent<LanGameRow>()?.button?.Submit();
+                break;
+            case NetworkAction.JoinMatch when !menu.joinedMatch && menu.lobbyHUDReference.contentPanel is { ChildCount: > 0 } rows
+                && rows.GetChild(0).sceneObject.GetComponent<KW_Game>() is { IsActiveAndEnabled: true } row:
+                Report("match-row", $"{row.roomName?.text} | {row.mode?.text} | {row.map?.text} | {row.size?.text}");
+                row.JoinGame();
+                break;
+        }
+        ReportLobby(menu, lobby);
+        if (lobby.Server is { } server && !listeningReported)
+        {
+            listeningReported = true;
+            Report("listening", server.Port.ToString(CultureInfo.InvariantCulture));
+        }
+        if (plan.StartWith is int wanted && !started && lobby.IsHost && menu.playerCount >= wanted && AllJoinersReady(lobby))
+        {
+            started = true;
+            Report("start", "pressed");
+            Find(KW_NetworkLobbyPlayer.StartButtonName)?.GetComponent<Button>()?.Submit();
+        }
+        if (menu.lobbyHUDReference.lobbyWindow is { ActiveInHierarchy: true } && menu.playerCount >= 2)
+        {
+            lobbySeconds += Time.UnscaledDeltaTime;
+            if (plan.LeaveInLobby is float inLobby && lobbySeconds >= inLobby && !left) Leave(menu);
+        }
+        if (IsPlayScene(Runtime.Scenes.ActiveSceneName))
+        {
+            playSeconds += Time.UnscaledDeltaTime;
+            ReportCars(lobby);
+            if (plan.LeaveAfter is float after && playSeconds >= after && !left) Leave(menu);
+        }
+    }
+
+    /// <summary>Opens the network game window in the garage and does what the plan asks there.</summary>
+    private void Begin()
+    {
+        if (Find(KW_GarageManager.ObjectName)?.GetComponent<KW_GarageManager>() is not { } garage || Runtime.Time.FrameCount < 3) return;
+        begun = true;
+        garage.Button_MultiplayerMenu();
+        garage.Button_MultiplayerGame();
+        KW_NetworkManagerHUD menu = Menu!;
+        KW_NetworkLobbyManager lobby = menu.networkLobbyManager!;
+        LobbyHUDReference ui = menu.lobbyHUDReference;
+        if (plan.Port is int port) lobby.networkPort = port;
+        if (plan.Matchmaker is { } service) lobby.SetMatchmakingServer(service);
+        if (plan.RoomName is { } room) ui.roomNameField!.text = room;
+        if (plan.RoomSize is int size)
+        {
+            ui.roomSize!.text = ui.roomSizeLAN!.text = size.ToString(CultureInfo.InvariantCulture);
+            menu.UpdateGameSize();
+            menu.UpdateGameSizeLAN();
+        }
+        ui.gameTypeDropdown!.value = plan.Race ? 1 : 0;
+        ui.mapDropdown!.value = plan.Map;
+        ui.LANMapDropdown!.value = plan.Map;
+        menu.UpdateUI();
+        Report("menu", $"{menu.rawDescription} play={lobby.playScene} port={lobby.networkPort} matchmaker={lobby.matchHost}:{lobby.matchPort}");
+        switch (plan.Action)
+        {
+            case NetworkAction.Host: menu.LANHostButton(); break;
+            case NetworkAction.Serve: menu.LANServerOnlyButton(); break;
+            case NetworkAction.Join:
+                ui.LANServerIPAddress!.text = plan.Address!;
+                menu.LANJoinButton();
+                break;
+            case NetworkAction.HostMatch:
+                menu.InternetMatchmakingWindow();
+                menu.InternetMatchmakingButton();
+                break;
+            case NetworkAction.JoinMatch:
+                menu.FindGameButton();
+                break;
+        }
+    }
+
+    /// <summary>A network game's map: "M", the map's number, its name.</summary>
+    private static bool IsPlayScene(string scene) => scene.Length > 1 && scene[0] == 'M' && char.IsAsciiDigit(scene[1]);
+
+    private static bool AllJoinersReady(NetworkLobbyManager lobby)
+    {
+        for (int i = 1; i < lobby.lobbySlots.Length; i++)
+            if (lobby.lobbySlots[i] is { readyToBegin: false }) return false;
+        return true;
+    }
+
+    private void ReportLobby(KW_NetworkManagerHUD menu, KW_NetworkLobbyManager lobby)
+    {
+        string names = string.Join(", ", Runtime.FindAll<KW_NetworkLobbyPlayer>().Where(p => p.netId is not null && p.sceneObject.name.StartsWith("Player ", StringComparison.Ordinal))
+            .OrderBy(p => p.slot).Select(p => p.sceneObject.name + (p.GetComponent<NetworkLobbyPlayer>()?.readyToBegin == true ? " ready" : "")));
+        if (names != lastLobby)
+        {
+            lastLobby = names;
+            Report("lobby", names.Length > 0 ? names : "(empty)");
+        }
+        bool shown = menu.lobbyHUDReference.startGameButton is { ActiveInHierarchy: true };
+        if (shown == startShown) return;
+        startShown = shown;
+        Report("start-button", shown ? "shown" : "hidden");
+    }
+
+    private void ReportCars(NetworkLobbyManager lobby)
+    {
+        if (carsReported) return;
+        List<NetworkIdentity> cars = Runtime.FindAll<NetworkIdentity>().Where(i => i.IsSpawned && i.sceneObject.name.StartsWith("Car ", StringComparison.Ordinal)).ToList();
+        int players = lobby.lobbySlots.Count(s => s is not null);
+        // A second on, so every car stands where its last physics step put it.
+        if (cars.Count == 0 || cars.Count < players || playSeconds < 1f) return;
+        carsReported = true;
+        Report("cars", string.Join(", ", cars.Select(c => c.sceneObject.name).Order()));
+        Report("car-positions", string.Join(", ", cars.OrderBy(c => c.netId).Select(c => $"{c.sceneObject.name} {c.transform.Position}")));
+        if (cars.FirstOrDefault(c => c.isLocalPlayer) is { } own)
+            Report("own-car", $"{own.sceneObject.name} at {own.transform.Position}");
+    }
+
+    private void Leave(KW_NetworkManagerHUD menu)
+    {
+        left = true;
+        Report("leave", "pressed");
+        menu.Button_BackLobby();
+    }
+
+    private void WatchGarage()
+    {
+        if (cancelReported || Find(KW_GarageManager.ObjectName)?.GetComponent<KW_GarageManager>()?.uI.hostCancelWindow is not { ActiveInHierarchy: true }) return;
+        cancelReported = true;
+        Report("host-cancel", "shown, no LobbyManager");
+    }
+}

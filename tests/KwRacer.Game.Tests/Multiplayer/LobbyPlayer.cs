@@ -1,0 +1,77 @@
+using KwRacer.Engine;
+using KwRacer.Engine.Networking;
+using KwRacer.Game.Garage;
+using KwRacer.Game.Multiplayer;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Scenes;
+using KwRacer.Testing;
+
+namespace KwRacer.Game.Tests.Multiplayer;
+
+/// <summary>One player's game in a test: its own runtime and profile, opened on the garage's network game window.</summary>
+public sealed class LobbyPlayer : IDisposable
+{
+    public LobbyPlayer(string folder, string name, int car)
+    {
+        Host = TestHosts.Headless();
+        Profile = PreferenceStore.Open(Path.Combine(folder, name + ".db"));
+        Runtime.Profile = Profile;
+        Profile.SetInt("Vehicle Number", car);
+        GameScenes.RegisterAll(Runtime.Scenes);
+        Runtime.Scenes.LoadSceneNow(GarageScene.SceneName);
+        Host.Step(3);
+        OpenNetworkWindow();
+    }
+
+    public HeadlessHost Host { get; }
+    public PreferenceStore Profile { get; }
+    public GameRuntime Runtime => Host.Runtime;
+
+    public KW_GarageManager? Garage => Runtime.Find(KW_GarageManager.ObjectName)?.GetComponent<KW_GarageManager>();
+    public KW_NetworkManagerHUD Menu => Runtime.Find(KW_NetworkManagerHUD.ObjectName)!.GetComponent<KW_NetworkManagerHUD>()!;
+    public KW_NetworkLobbyManager Lobby => Menu.networkLobbyManager!;
+    public string Scene => Runtime.Scenes.ActiveSceneName;
+
+    /// <summary>The names of the lobby players this game knows, in slot order.</summary>
+    public string[] LobbyNames() => Runtime.FindAll<KW_NetworkLobbyPlayer>().Where(p => p.IsAttached && p.netId is not null)
+        .OrderBy(p => p.slot).Select(p => p.sceneObject.name).ToArray();
+
+    public void OpenNetworkWindow()
+    {
+        Do(() =>
+        {
+            Garage!.Button_MultiplayerMenu();
+            Garage.Button_MultiplayerGame();
+        });
+        Host.Step(2);
+        Menu.joinGameTimeout = 600f;
+    }
+
+    /// <summary>Runs test code as this game's work, so the game's static forwards reach its own state.</summary>
+    public void Do(Action action)
+    {
+        Runtime.MakeCurrent();
+        action();
+    }
+
+    public void Host_(int port = 0) => Do(() =>
+    {
+        Lobby.networkPort = port;
+        Menu.LANHostButton();
+    });
+
+    public void Join(int port) => Do(() =>
+    {
+        Menu.lobbyHUDReference.LANServerIPAddress!.text = "127.0.0.1:" + port;
+        Menu.LANJoinButton();
+    });
+
+    public int Port => Lobby.Server?.Port ?? -1;
+
+    public void Dispose()
+    {
+        Runtime.MakeCurrent();
+        foreach (NetworkManager manager in Runtime.FindAll<NetworkManager>()) manager.Shutdown();
+        Profile.Dispose();
+    }
+}
