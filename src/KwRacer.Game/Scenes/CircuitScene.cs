@@ -52,8 +52,9 @@ public static class CircuitScene
         CircuitGeometry geometry = GeometryOf(design);
         SceneKit.ApplyTheme(runtime, design.Theme);
         TrackGeometry track = geometry.Track;
-        SceneKit.AddTerrain(runtime, track.Terrain, geometry.FarTerrain);
-        SceneKit.AddRoad(runtime, track.Road, track.FarRoad, track.CollisionRoad);
+        GroundDetail ground = design.Theme.Surface.Ground;
+        SceneKit.AddTerrain(runtime, track.Terrain, geometry.FarTerrain, ground);
+        SceneKit.AddRoad(runtime, track.Road, track.FarRoad, track.CollisionRoad, ground);
         SceneKit.AddBarriers(runtime, track.Barriers, track.FarBarriers);
         SceneKit.AddScenery(runtime, geometry.Scenery);
         SceneKit.AddSea(runtime, geometry.Sea, design.Theme.SeaColour);

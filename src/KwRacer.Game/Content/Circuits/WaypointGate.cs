@@ -29,6 +29,7 @@ public static class WaypointGate
         var renderer = marker.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = markerMaterial;
         renderer.castShadows = false;
+        renderer.castsSunShadow = false;
         marker.SetActive(showMarker);
         var gate = waypoint.AddComponent<KW_Waypoint>();
         gate.waypointNumber = number;
