@@ -161,13 +161,17 @@ internal sealed class PhysicsBody
         MoveToTransform();
     }
 
-    /// <summary>Puts the body where the anchor's transform is, keeping its velocity.</summary>
+    /// <summary>
+    /// Puts the body where the anchor's transform is, keeping its velocity. The poses shown between steps start
+    /// there too, so a body just made or moved is never drawn part of the way back to where it was (or to the origin).
+    /// </summary>
     public void MoveToTransform()
     {
         Transform t = Anchor.transform;
         Quat rotation = t.Rotation;
         Body.Position = (t.Position + rotation * CenterOfMass).ToJ();
         Body.Orientation = rotation.ToJ();
+        (previousPosition, previousRotation) = (t.Position, rotation);
         Synced(t);
     }
 

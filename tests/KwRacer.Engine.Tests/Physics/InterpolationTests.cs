@@ -40,6 +40,26 @@ public class InterpolationTests
     }
 
     [Fact]
+    public void ABodyMadeAtAPoseIsShownThereFromItsFirstFrame()
+    {
+        HeadlessHost host = TestHosts.Headless(frameTime: 1f / 60f);
+        host.Runtime.Physics.Gravity = Vec3.zero;
+        var pose = new Vec3(-880f, 8.5f, -585f);
+        Quat turn = Quat.Euler(0f, 70f, 0f);
+        SceneObject car = host.Runtime.CreateObject("Car");
+        car.transform.SetPositionAndRotation(pose, turn);
+        car.AddComponent<BoxCollider>().size = new Vec3(2f, 1f, 4f);
+        car.AddComponent<Rigidbody>().interpolate = true;
+        // Frames at 60 a second against 50 steps: the first frames see no step, then one, and are drawn in between.
+        for (int frame = 0; frame < 6; frame++)
+        {
+            host.Step(1);
+            Assert.True(Vec3.Distance(pose, car.transform.Position) < 1e-3f, $"frame {frame}: shown at {car.transform.Position}, made at {pose}");
+            Assert.True(Quat.Angle(turn, car.transform.Rotation) < 0.01f, $"frame {frame}: turned to {car.transform.Rotation}");
+        }
+    }
+
+    [Fact]
     public void PhysicsStepWorkSeesTheSimulatedPose()
     {
         HeadlessHost host = TestHosts.Headless(frameTime: 1f / 60f);
