@@ -64,12 +64,13 @@ public static class CircuitScene
         runtime.Add(sceneManager);
         SceneKit.AddWaypoints(sceneManager, track.Waypoints, showWaypoints);
         AddCircuit(sceneManager);
+        sceneManager.AddComponent<TrackWidth>().halfWidth = track.Section.RoadHalfWidth;
         return (sceneManager, SceneKit.AddGrid(runtime, track.Grid));
     }
 
     /// <summary>
-    /// The circuit through the waypoints in route order; it caches the route as it is created. Each waypoint
-    /// then gets the speed factor its stretch of the route allows.
+    /// The circuit through the waypoints in route order; it caches the route as it is created. The waypoints
+    /// keep the speed factor 1: each AI driver works out its own corner speeds from its own car.
     /// </summary>
     private static void AddCircuit(SceneObject sceneManager)
     {
@@ -77,6 +78,5 @@ public static class CircuitScene
         var circuit = sceneManager.AddComponent<KW_WaypointCircuit>();
         circuit.AssignWaypoints();
         sceneManager.SetActive(true);
-        WaypointSpeedFactors.Apply(circuit, WaypointSpeedFactors.RaceCarGrip);
     }
 }

@@ -33,9 +33,13 @@ public sealed class KW_Waypoint : Component
         SpeedFactorArgument();
     }
 
+    /// <summary>
+    /// Only a car's solid body counts: the detection box an AI car carries ahead of its nose is a trigger
+    /// too, and counting it would credit the car metres before it reached the gate.
+    /// </summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (sceneManager is null) return;
+        if (sceneManager is null || other.isTrigger) return;
         SceneObject car = other.transform.Root.sceneObject;
         string name = car.name;
         RaceData? races = KWS_ProfileStore.raceData;

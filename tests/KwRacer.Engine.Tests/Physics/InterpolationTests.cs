@@ -77,6 +77,38 @@ public class InterpolationTests
         Assert.True(probe.gaps.Count > 20);
     }
 
+    [Theory]
+    [InlineData(1f / 50f)]
+    [InlineData(1f / 60f)]
+    public void TurningAnInterpolatedBodyEveryFrameNeverMovesItBack(float frameTime)
+    {
+        HeadlessHost host = TestHosts.Headless(frameTime: frameTime);
+        host.Runtime.Physics.Gravity = Vec3.zero;
+        SceneObject puck = host.Runtime.CreateObject("Puck");
+        puck.AddComponent<SphereCollider>().radius = 0.5f;
+        var body = puck.AddComponent<Rigidbody>();
+        body.interpolate = true;
+        body.sleepThreshold = 0f;
+        host.Step(2);
+        body.velocity = new Vec3(10f, 0f, 0f);
+        puck.AddComponent<Turner>();
+        float start = puck.transform.Position.x;
+        host.RunFor(1f);
+        // 10 m/s for a second, give or take the frame the turning began on and the pose drawn in between.
+        Assert.InRange(puck.transform.Position.x - start, 9f, 10.5f);
+        Assert.True(Quat.Angle(Quat.identity, body.rotation) > 5f, "the body should have turned");
+    }
+
+    /// <summary>Turns its body a little about the up axis every frame, as a driver nudging its car does.</summary>
+    private sealed class Turner : Component
+    {
+        protected override void OnFrame()
+        {
+            var body = GetComponent<Rigidbody>()!;
+            body.rotation = Quat.AngleAxis(10f * Time.DeltaTime, Vec3.up) * transform.Rotation;
+        }
+    }
+
     private sealed class PoseProbe : Component
     {
         public readonly List<float> gaps = new();
