@@ -1,5 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Game.Race;
+using KwRacer.Game.Track;
 
 namespace KwRacer.Bench;
 

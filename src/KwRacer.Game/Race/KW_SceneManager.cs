@@ -11,11 +11,11 @@ namespace KwRacer.Game.Race;
 /// player and the opponents on the grid, counts down, releases every car on one frame, runs the race clock,
 /// and keeps each racer's waypoint, laps, scores and standing.
 /// </summary>
-public sealed class KW_SceneManager : Component
+public sealed class KW_SceneManager : Component, IRaceProgress
 {
     public enum Switch { Off = 0, On = 1 }
 
-    public const string ObjectName = "Scene Manager";
+    public const string ObjectName = IRaceProgress.ObjectName;
     public const string GarageSceneName = "Garage";
     public const string RaceTimerSound = "Audio Clip - Race Timer";
     public const string WaypointTemplateName = "Waypoint";
@@ -70,6 +70,10 @@ public sealed class KW_SceneManager : Component
     public int RaceLaps => Races.raceLaps[raceNumber];
 
     public int NumberOfRacers => racerInfo.Length;
+
+    RacerInfo[] IRaceProgress.Racers => racerInfo;
+    bool IRaceProgress.ClockRuns => countUp;
+    float IRaceProgress.RaceTime => gameTime;
 
     /// <summary>The loading screen still hides the race.</summary>
     public bool Loading => managerReference.loadingScreen is { IsDestroyed: false };

@@ -1,5 +1,4 @@
 using KwRacer.Engine;
-using KwRacer.Game.Race;
 using KwRacer.Game.Track.Obstacles;
 using KwRacer.Game.Vehicle;
 
@@ -25,7 +24,7 @@ public sealed class KW_AIHelper : Component
     public KW_WaypointCircuit? circuit;
     public Transform? target;
     public KW_AIDetection? detection;
-    public KW_SceneManager? sceneManager;
+    public IRaceProgress? sceneManager;
     public KW_CarController? carController;
     public float lookDistance = 25f;
     public float speedAddLookAhead = 0.75f;
@@ -143,8 +142,8 @@ public sealed class KW_AIHelper : Component
     private bool HitsScenery(int i) => Hits[i] && detection!.sensorHitTag[i] != KW_AIDetectionBox.CarColliderTag;
     private bool ForwardObstacle => detection?.forwardObstacle ?? false;
     private bool ForwardHit => Hits.forward1Hit || Hits.forward2Hit || Hits.forward3Hit;
-    private bool RaceClockRuns => sceneManager?.countUp ?? false;
-    private float RaceTime => sceneManager?.gameTime ?? 0f;
+    private bool RaceClockRuns => sceneManager?.ClockRuns ?? false;
+    private float RaceTime => sceneManager?.RaceTime ?? 0f;
 
     protected override void OnCreate() => carController = GetComponent<KW_CarController>();
 
@@ -163,8 +162,8 @@ public sealed class KW_AIHelper : Component
     protected override void OnFirstTick()
     {
         defaultSteerSensitivity = steerSensitivity;
-        SceneObject? manager = Find(KW_SceneManager.ObjectName);
-        sceneManager = manager?.GetComponent<KW_SceneManager>();
+        SceneObject? manager = Find(IRaceProgress.ObjectName);
+        sceneManager = manager?.GetComponent<IRaceProgress>();
         circuit = manager?.GetComponent<KW_WaypointCircuit>();
         body = GetComponent<Rigidbody>();
         target ??= Runtime.CreateObject(sceneObject.name + TargetSuffix).transform;
@@ -188,7 +187,7 @@ public sealed class KW_AIHelper : Component
         if (circuit is null || target is null) return;
         float dt = Time.DeltaTime;
         Vec3 position = transform.Position;
-        int nextWaypoint = sceneManager is { } m && opponentNumber < m.racerInfo.Length ? m.racerInfo[opponentNumber].nextWP : 0;
+        int nextWaypoint = sceneManager is { } m && opponentNumber < m.Racers.Length ? m.Racers[opponentNumber].nextWP : 0;
         targetingZero = nextWaypoint == 0 && RaceTime < FirstWaypointWindow;
         if (targetingZero && FirstWaypoint is { } first) target.SetPositionAndRotation(first.Position, first.Rotation);
         if (!avoidingObstacle) randomLeft = !randomLeft;
@@ -265,7 +264,7 @@ public sealed class KW_AIHelper : Component
     {
         if (traffic is null || sceneManager is null) return;
         float speed = body?.velocity.Length ?? currentSpeed;
-        traffic.Look(sceneManager.racerInfo, opponentNumber, circuit!, progressDistance, TrafficReach + TrafficReachSeconds * speed);
+        traffic.Look(sceneManager.Racers, opponentNumber, circuit!, progressDistance, TrafficReach + TrafficReachSeconds * speed);
         float room = Room, own = traffic.Across(opponentNumber);
         float wanted = skill.Line * LineSpread * room;
         if (mistakeLeft > 0f) wanted += mistakeSide * MistakeDrift;
@@ -329,8 +328,8 @@ public sealed class KW_AIHelper : Component
     /// <summary>Notes a new lap: the driver's pace for it and whether, and where, it slips up in it.</summary>
     private void ReadLap()
     {
-        if (luck is null || sceneManager is not { } m || opponentNumber >= m.racerInfo.Length) return;
-        int lap = m.racerInfo[opponentNumber].lap;
+        if (luck is null || sceneManager is not { } m || opponentNumber >= m.Racers.Length) return;
+        int lap = m.Racers[opponentNumber].lap;
         if (lap != lapSeen)
         {
             lapSeen = lap;
@@ -550,8 +549,8 @@ public sealed class KW_AIHelper : Component
     /// <summary>The waypoint before the racer's next one (the last of the lap before the first), with its index.</summary>
     private (Transform transform, int index)? LastWaypointPassed()
     {
-        if (circuit is not { Waypoints.Length: > 1 } c || sceneManager is not { } m || opponentNumber >= m.racerInfo.Length) return null;
-        int index = m.racerInfo[opponentNumber].nextWP - 1;
+        if (circuit is not { Waypoints.Length: > 1 } c || sceneManager is not { } m || opponentNumber >= m.Racers.Length) return null;
+        int index = m.Racers[opponentNumber].nextWP - 1;
         if (index < 0) index = c.Waypoints.Length - 1;
         return c.Waypoints[index] is { } waypoint ? (waypoint, index) : null;
     }

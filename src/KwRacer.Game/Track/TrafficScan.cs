@@ -1,5 +1,4 @@
 using KwRacer.Engine;
-using KwRacer.Game.Race;
 
 namespace KwRacer.Game.Track;
 
