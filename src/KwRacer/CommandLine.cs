@@ -65,6 +65,7 @@ public static class CommandLine
                              (default: $KWRACER_PROFILE, else $XDG_DATA_HOME/kwracer/profile.db)
           --seed N           seed the game's randomness (default 0)
           --screenshot FILE  save the last frame as a PNG (with a window)
+          --window WxH       open the window W by H pixels for this run (800x600 or more)
           --touch            show the on-screen touch controls (usable with a mouse)
           --press NAMES      press the widgets named (comma-separated), one a second
           --race N           run race number N (its scene), without changing the saved choices
