@@ -3,6 +3,7 @@ using KwRacer.Engine;
 using KwRacer.Engine.Networking;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Multiplayer;
+using KwRacer.Game.Profile;
 
 namespace KwRacer;
 
@@ -143,18 +144,29 @@ public sealed class NetworkScript : Component
         Report("start-button", shown ? "shown" : "hidden");
     }
 
+    /// <summary>
+    /// Once every player's car is set up (named, under its lobby player, painted) and a second into the map:
+    /// each car as "Player Car n (its template) in its lobby player", with where it stands and its paint.
+    /// </summary>
     private void ReportCars(NetworkLobbyManager lobby)
     {
         if (carsReported) return;
-        List<NetworkIdentity> cars = Runtime.FindAll<NetworkIdentity>().Where(i => i.IsSpawned && i.sceneObject.name.StartsWith("Car ", StringComparison.Ordinal)).ToList();
+        List<KW_NetPlayer> cars = Runtime.FindAll<KW_NetPlayer>().Where(c => c.netIdentity.IsSpawned).OrderBy(c => c.slot).ToList();
         int players = lobby.lobbySlots.Count(s => s is not null);
-        // A second on, so every car stands where its last physics step put it.
-        if (cars.Count == 0 || cars.Count < players || playSeconds < 1f) return;
+        if (cars.Count == 0 || cars.Count < players || playSeconds < 1f || cars.Any(c => c.Enabled)) return;
         carsReported = true;
-        Report("cars", string.Join(", ", cars.Select(c => c.sceneObject.name).Order()));
-        Report("car-positions", string.Join(", ", cars.OrderBy(c => c.netId).Select(c => $"{c.sceneObject.name} {c.transform.Position}")));
+        Report("cars", string.Join(", ", cars.Select(Describe)));
+        Report("car-positions", string.Join(", ", cars.Select(c => $"{c.sceneObject.name} {c.transform.Position}")));
+        Report("car-paint", string.Join(", ", cars.Select(c => $"{c.sceneObject.name} body {c.carBodyColor} neon {c.carNeonColor}")));
         if (cars.FirstOrDefault(c => c.isLocalPlayer) is { } own)
-            Report("own-car", $"{own.sceneObject.name} at {own.transform.Position}");
+            Report("own-car", $"{Describe(own)} at {own.transform.Position}");
+    }
+
+    private static string Describe(KW_NetPlayer car)
+    {
+        string template = KWS_ProfileStore.playableVehicles is { } catalogue && car.netIdentity.templateId is >= 0 and var id && id < catalogue.vehicles.Length
+            ? catalogue.vehicles[id].Root.name : "?";
+        return $"{car.sceneObject.name} ({template}) in {car.transform.Parent?.sceneObject.name ?? "-"}";
     }
 
     private void Leave(KW_NetworkManagerHUD menu)

@@ -24,11 +24,11 @@ public sealed class NetworkGameTests : IDisposable
         foreach (GameProcess game in new[] { host, first, second })
         {
             Assert.Equal(scene, game.WaitFor("scene: M", s => char.IsAsciiDigit(s[0])).Insert(0, "M"));
-            Assert.Equal("Car 0(Clone), Car 3(Clone), Car 5(Clone)", game.WaitFor("cars: "));
+            Assert.Equal("Player Car 0 (Car 0) in Player 0 (HOST), Player Car 1 (Car 3) in Player 1, Player Car 2 (Car 5) in Player 2", game.WaitFor("cars: "));
         }
-        Assert.StartsWith("Car 0(Clone)", host.WaitFor("own-car: "));
-        Assert.StartsWith("Car 3(Clone)", first.WaitFor("own-car: "));
-        Assert.StartsWith("Car 5(Clone)", second.WaitFor("own-car: "));
+        Assert.StartsWith("Player Car 0 (Car 0) in Player 0 (HOST) at", host.WaitFor("own-car: "));
+        Assert.StartsWith("Player Car 1 (Car 3) in Player 1 at", first.WaitFor("own-car: "));
+        Assert.StartsWith("Player Car 2 (Car 5) in Player 2 at", second.WaitFor("own-car: "));
     }
 
     [Fact]
