@@ -18,6 +18,7 @@ public static class CarTemplates
     public const string NeonGlowName = "Neon Glow";
     public const string BodyName = "Body";
     public const string CarColliderTag = "Car Collider";
+    public const string PivotSuffix = " Pivot";
     public static readonly string[] WheelNames = { "Wheel Front Left", "Wheel Front Right", "Wheel Rear Left", "Wheel Rear Right" };
 
     private const float SuspensionTravel = 0.2f;
@@ -54,7 +55,11 @@ public static class CarTemplates
             SceneObject wheel = Child(root, WheelNames[i], mounts[i] + new Vec3(0f, mountHeight, 0f));
             controller.m_WheelColliders[i] = AddWheel(wheel, design, front: i < 2);
             controller.m_WheelEffects[i] = AddWheelEffects(wheel, skidMark);
-            SceneObject mesh = Child(root, WheelNames[i] + " Mesh", mounts[i] + new Vec3(0f, design.WheelRadius, 0f));
+            // A front wheel spins inside a pivot that steers it: a copy driven on another device turns each on its own.
+            Vec3 hub = mounts[i] + new Vec3(0f, design.WheelRadius, 0f);
+            SceneObject mesh = i < 2
+                ? Child(Child(root, WheelNames[i] + PivotSuffix, hub), WheelNames[i] + " Mesh", Vec3.zero)
+                : Child(root, WheelNames[i] + " Mesh", hub);
             mesh.AddComponent<MeshFilter>().mesh = CarBodyBuilder.BuildWheel($"{templateName} Wheel", design, mounts[i].x > 0f ? 1f : -1f);
             var wheelRenderer = mesh.AddComponent<MeshRenderer>();
             wheelRenderer.sharedMaterials = new Material?[] { CarMaterials.Tyre, look.Rim };
@@ -97,6 +102,13 @@ public static class CarTemplates
     private static void MakeNetworked(SceneObject root, SceneObject rig, SceneObject shell, KW_CarController controller)
     {
         root.AddComponent<NetworkRigidbody>();
+        var driving = root.AddComponent<KW_SyncData>();
+        driving.wheelCollider = controller.m_WheelColliders[0];
+        var wheels = root.AddComponent<KW_NetworkWheels>();
+        wheels.syncVars = driving;
+        wheels.frontWheels = new[] { controller.m_WheelMeshes[0].transform.Parent, controller.m_WheelMeshes[1].transform.Parent };
+        wheels.frontWheelsChild = new Transform?[] { controller.m_WheelMeshes[0].transform, controller.m_WheelMeshes[1].transform };
+        wheels.rearWheels = new Transform?[] { controller.m_WheelMeshes[2].transform, controller.m_WheelMeshes[3].transform };
         var bodyTags = new string[CarBodyBuilder.BodySlotCount];
         Array.Fill(bodyTags, "");
         bodyTags[CarBodyBuilder.PaintSlot] = KW_NetworkMaterials.BodyTag;
@@ -115,6 +127,8 @@ public static class CarTemplates
         quiet.AddRange(root.GetComponentsInChildren<Camera>(includeInactive: true));
         quiet.AddRange(root.GetComponentsInChildren<AudioListener>(includeInactive: true));
         net.disableComponents = quiet.ToArray();
+        // The drive model poses the wheels of the car this device drives.
+        net.disableLocalComponents = new Component?[] { wheels };
         var head = new List<SceneObject?>();
         CollectLayer(root.transform, GameLayers.DriverHead, head);
         net.playerModelLayer = head.ToArray();
