@@ -149,13 +149,16 @@ public sealed class KW_NetPlayer : NetworkBehaviour
         return cars.defaultNeonColors[v] with { a = NeonAlpha };
     }
 
-    /// <summary>Waits for the owner's lobby player, then sets the car up once: name, parent, paint, neon, free body.</summary>
+    /// <summary>Waits for the owner's lobby player and colours, then sets the car up once: name, parent, paint, neon, free body.</summary>
     protected override void OnFrame()
     {
         if (lobbyPlayer.Length == 0) return;
         sceneObject.name = "Player Car";
         sceneObject.name = "Player Car " + slot;
-        if (Find(lobbyPlayer) is not { } owner) return;
+        // The owner sends its neon last, always with alpha 0.1; until it is here the paint may be half the owner's.
+        if (carNeonColor.a <= 0f) return;
+        // Only a lobby player of that name will do: a car's own name ("Player 7") could match a lobby player's.
+        if (LobbyPlayerNamed(lobbyPlayer) is not { } owner) return;
         transform.SetParent(owner.transform, worldPositionStays: true);
         if (playerCamera is not null)
         {
@@ -166,6 +169,13 @@ public sealed class KW_NetPlayer : NetworkBehaviour
         ShowNeon();
         if (GetComponent<Rigidbody>() is { } body) body.constraints = RigidbodyConstraints.None;
         Enabled = false;
+    }
+
+    private SceneObject? LobbyPlayerNamed(string name)
+    {
+        foreach (KW_NetworkLobbyPlayer player in Runtime.FindAll<KW_NetworkLobbyPlayer>())
+            if (player.sceneObject.name == name) return player.sceneObject;
+        return null;
     }
 
     private void ShowNeon()

@@ -102,6 +102,7 @@ public static class CarTemplates
     private static void MakeNetworked(SceneObject root, SceneObject rig, SceneObject shell, KW_CarController controller)
     {
         root.AddComponent<NetworkRigidbody>();
+        root.AddComponent<KW_PlayerName>();
         var driving = root.AddComponent<KW_SyncData>();
         driving.wheelCollider = controller.m_WheelColliders[0];
         var wheels = root.AddComponent<KW_NetworkWheels>();
