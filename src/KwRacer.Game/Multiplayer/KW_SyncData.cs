@@ -1,5 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Engine.Networking;
+using KwRacer.Game.Track;
 using KwRacer.Game.Vehicle;
 using KwRacer.Game.Vehicle.Input;
 
@@ -30,6 +31,8 @@ public sealed class KW_SyncData : NetworkBehaviour, IDrivingState
     public float lastVerticalInput;
     public float lastWheelRPM;
     public string? lastGearString;
+    private KW_CarController? carController;
+    private KW_AIHelper? aiDriver;
 
     static KW_SyncData()
     {
@@ -87,6 +90,8 @@ public sealed class KW_SyncData : NetworkBehaviour, IDrivingState
     {
         gearText ??= Find(GearTextName)?.GetComponent<Text>();
         if (Find(CarInputName) is not null) mobile = true;
+        carController = GetComponent<KW_CarController>();
+        aiDriver = GetComponent<KW_AIHelper>();
     }
 
     protected override void OnFrame()
@@ -99,9 +104,18 @@ public sealed class KW_SyncData : NetworkBehaviour, IDrivingState
     public void GetInputs()
     {
         if (wheelCollider is not null) wheelRPM = wheelCollider.rpm;
-        // The cross-platform input reads the touch controls when they are the active input (mobile), the platform's axes otherwise.
-        horizontalInput = KW_CrossPlatformInputManager.GetAxis(Runtime.Input, "Horizontal");
-        verticalInput = KW_CrossPlatformInputManager.GetAxis(Runtime.Input, "Vertical");
+        if (aiDriver is { Enabled: true } && carController is { maximumSteerAngle: > 0f } drive)
+        {
+            // The car's own AI drives it (an autopilot run): what it hands the drive model stands for the axes.
+            horizontalInput = drive.CurrentSteerAngle / drive.maximumSteerAngle;
+            verticalInput = drive.AccelInput > 0f ? drive.AccelInput : -drive.BrakeInput;
+        }
+        else
+        {
+            // The cross-platform input reads the touch controls when they are the active input (mobile), the platform's axes otherwise.
+            horizontalInput = KW_CrossPlatformInputManager.GetAxis(Runtime.Input, "Horizontal");
+            verticalInput = KW_CrossPlatformInputManager.GetAxis(Runtime.Input, "Vertical");
+        }
         // The read-out's text is made into a string only when it shows something new.
         if (gearText is not null && !gearText.Characters.Span.SequenceEqual(gearValue)) gearString = gearText.text;
         if (horizontalInput != lastHorizontalInput)
