@@ -5,27 +5,12 @@
 # each run and then each build's range per scene and mode.
 #   bench/game-start.sh [-n RUNS] [-c CORE] [BUILD_FOLDER...]
 set -euo pipefail
-runs=3 core=$(( $(nproc) - 1 ))
-while getopts "n:c:" opt; do
-  case $opt in
-    n) runs=$OPTARG ;;
-    c) core=$OPTARG ;;
-    *) echo "usage: $0 [-n RUNS] [-c CORE] [BUILD_FOLDER...]" >&2; exit 2 ;;
-  esac
-done
-shift $((OPTIND - 1))
-cd "$(dirname "$0")/.."
-if [ $# -eq 0 ]; then
-  dotnet build src/KwRacer -c Release -v quiet -nologo >/dev/null
-  set -- src/KwRacer/bin/Release/net10.0
-fi
-work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+source "$(dirname "$0")/pinned-builds.sh" "$@"
 scenes=("Main Menu" "Garage" "M0Circuit Hills" "0Desert" "3Midnight City")
 for ((run = 1; run <= runs; run++)); do
   for scene in "${scenes[@]}"; do
     for mode in headless window; do
-      for build in "$@"; do
+      for build in "${builds[@]}"; do
         command=(taskset -c "$core" "$build/KwRacer" --scene "$scene" --frames 60 --profile "$work/profile.db")
         if [ "$mode" = headless ]; then command+=(--headless); else command=(xvfb-run -a -s "-screen 0 1280x720x24" "${command[@]}"); fi
         /usr/bin/time -f "%e" -o "$work/time" "${command[@]}" >/dev/null 2>&1

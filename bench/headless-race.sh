@@ -5,24 +5,9 @@
 # whole-process real-time factor (the slowest finisher's race time over the wall time) and peak RSS.
 #   bench/headless-race.sh [-n RUNS] [-c CORE] [BUILD_FOLDER...]
 set -euo pipefail
-runs=3 core=$(( $(nproc) - 1 ))
-while getopts "n:c:" opt; do
-  case $opt in
-    n) runs=$OPTARG ;;
-    c) core=$OPTARG ;;
-    *) echo "usage: $0 [-n RUNS] [-c CORE] [BUILD_FOLDER...]" >&2; exit 2 ;;
-  esac
-done
-shift $((OPTIND - 1))
-cd "$(dirname "$0")/.."
-if [ $# -eq 0 ]; then
-  dotnet build src/KwRacer -c Release -v quiet -nologo >/dev/null
-  set -- src/KwRacer/bin/Release/net10.0
-fi
-work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+source "$(dirname "$0")/pinned-builds.sh" "$@"
 for ((run = 1; run <= runs; run++)); do
-  for build in "$@"; do
+  for build in "${builds[@]}"; do
     out="$work/out" times="$work/time"
     /usr/bin/time -f "%e %M" -o "$times" taskset -c "$core" "$build/KwRacer" --headless --race 0 --laps 3 --racers 12 \
       --autopilot --seed 7 --profile "$work/profile.db" >"$out" 2>/dev/null
@@ -34,7 +19,7 @@ for ((run = 1; run <= runs; run++)); do
     echo "$build $wall $factor $((rss / 1024))" >>"$work/all"
   done
 done
-for build in "$@"; do
+for build in "${builds[@]}"; do
   awk -v b="$build" '$1 == b {
       for (k = 2; k <= 4; k++) { if (n == 0 || $k + 0 < lo[k]) lo[k] = $k + 0; if (n == 0 || $k + 0 > hi[k]) hi[k] = $k + 0 }
       n++ }

@@ -24,6 +24,6 @@ static int[]? CarCounts(string[] words)
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: KwRacer.Bench physics [cars...] | feel | scenes [scene...] | swerve [Road|Grass|OpenWorld ...] | offroad | race [race number or scene...] | driver");
+    Console.Error.WriteLine("usage: KwRacer.Bench physics [cars...] | feel | scenes [scene...] | swerve [Road|Grass|OpenWorld ...] | offroad | race [race number or scene...] [--cars N] [--seeds A-B | --seed N] [--car N] | driver");
     return 2;
 }

@@ -1,17 +1,20 @@
 using KwRacer.Engine;
 using KwRacer.Game.Race;
+using KwRacer.Game.Track;
 
 namespace KwRacer.Bench;
 
 /// <summary>
 /// Watches a race frame by frame for how well the AI races: overtakes (standings changes between frames),
-/// car-to-car contacts (body boxes touching, counted as they start), the longest time any racer stood
-/// still, how often a car turned over and how often one was put back on its target.
+/// sustained passes (one racer getting ahead of another and staying ahead for <see cref="SustainedSeconds"/>),
+/// car-to-car contacts (body boxes touching, counted as they start), the longest time a racer stood still
+/// (by how far it moved, whatever its speed reads; a standstill ended by a reset is the reset's), how often
+/// a car turned over and how often one was put back on the route.
 /// </summary>
 public sealed class RaceWatch
 {
     private const float StillSpeed = 1f;
-    private const float JumpDistance = 6f;
+    private const float SustainedSeconds = 3f;
     private const float ContactMargin = 0.05f;
 
     private readonly KW_SceneManager manager;
@@ -21,6 +24,11 @@ public sealed class RaceWatch
     private readonly bool[] upsideDown;
     private readonly Vec3[] lastPlace;
     private readonly bool[,] touching;
+    private readonly bool[,] ahead;
+    private readonly float[,] aheadSince;
+    private readonly bool[,] counted;
+    private readonly int[] resetsSeen;
+    private float time;
     private readonly Vec2[] halfSize;
 
     public RaceWatch(KW_SceneManager manager)
@@ -32,9 +40,19 @@ public sealed class RaceWatch
         upsideDown = new bool[n];
         lastPlace = new Vec3[n];
         touching = new bool[n, n];
+        ahead = new bool[n, n];
+        aheadSince = new float[n, n];
+        counted = new bool[n, n];
+        resetsSeen = new int[n];
         halfSize = new Vec2[n];
         Flips = new int[n];
         Resets = new int[n];
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++)
+            {
+                ahead[i, j] = manager.racerInfo[i].position < manager.racerInfo[j].position;
+                counted[i, j] = true;
+            }
         for (int i = 0; i < n; i++)
         {
             RacerInfo racer = manager.racerInfo[i];
@@ -46,6 +64,7 @@ public sealed class RaceWatch
     }
 
     public int Overtakes { get; private set; }
+    public int SustainedPasses { get; private set; }
     public int Contacts { get; private set; }
     public float LongestStill { get; private set; }
     public int[] Flips { get; }
@@ -53,6 +72,7 @@ public sealed class RaceWatch
 
     public void Observe(float dt)
     {
+        time += dt;
         for (int i = 0; i < n; i++)
         {
             RacerInfo racer = manager.racerInfo[i];
@@ -60,20 +80,22 @@ public sealed class RaceWatch
             if (racer.position < lastPosition[i]) Overtakes++;
             lastPosition[i] = racer.position;
             Vec3 place = car.Position;
-            if (Vec3.Distance(place, lastPlace[i]) > JumpDistance) Resets[i]++;
+            bool moved = Vec3.Distance(place, lastPlace[i]) > StillSpeed * dt;
             lastPlace[i] = place;
+            int resets = racer.aIHelper_Default?.ResetCount ?? 0;
+            bool reset = resets != resetsSeen[i];
+            Resets[i] += resets - resetsSeen[i];
+            resetsSeen[i] = resets;
             bool over = car.Up.y < 0f;
             if (over && !upsideDown[i]) Flips[i]++;
             upsideDown[i] = over;
-            if (!racer.finishedRace && racer.rbody!.velocity.Length < StillSpeed)
+            if (!racer.finishedRace && !moved && !reset)
             {
                 stillFor[i] += dt;
-                LongestStill = MathF.Max(LongestStill, stillFor[i]);
+                continue;
             }
-            else
-            {
-                stillFor[i] = 0f;
-            }
+            if (!reset) LongestStill = MathF.Max(LongestStill, stillFor[i]);
+            stillFor[i] = 0f;
         }
         for (int i = 0; i < n; i++)
             for (int j = i + 1; j < n; j++)
@@ -81,7 +103,31 @@ public sealed class RaceWatch
                 bool now = Touch(i, j);
                 if (now && !touching[i, j]) Contacts++;
                 touching[i, j] = now;
+                WatchPass(i, j);
             }
+    }
+
+    /// <summary>A change of order between two racers counts as a pass once it has held for the sustained time.</summary>
+    private void WatchPass(int i, int j)
+    {
+        RacerInfo a = manager.racerInfo[i], b = manager.racerInfo[j];
+        if (a.finishedRace || b.finishedRace) return;
+        bool now = a.position < b.position;
+        if (now != ahead[i, j])
+        {
+            ahead[i, j] = now;
+            aheadSince[i, j] = time;
+            counted[i, j] = false;
+        }
+        if (counted[i, j] || time - aheadSince[i, j] < SustainedSeconds) return;
+        counted[i, j] = true;
+        SustainedPasses++;
+    }
+
+    /// <summary>Ends the watch: a racer still standing when the race ends counts its standstill too.</summary>
+    public void Finish()
+    {
+        foreach (float still in stillFor) LongestStill = MathF.Max(LongestStill, still);
     }
 
     /// <summary>Whether two cars' body boxes overlap seen from above (separating axes of both boxes).</summary>

@@ -85,7 +85,7 @@ public static class GameLauncher
         try
         {
             DesktopRunReport report = DesktopHost.Run(runtime, desktop);
-            if (desktop.IsTimed) Console.WriteLine($"last_frame draw_calls={report.DrawCalls} triangles={report.Triangles}");
+            if (desktop.IsTimed) Console.WriteLine($"last_frame draw_calls={report.DrawCalls} triangles={report.Triangles} shadow_draw_calls={report.ShadowDrawCalls}");
             // The host has logged a screenshot that could not be saved; the run then failed at what it was asked.
             return report.ScreenshotError is null ? 0 : 1;
         }

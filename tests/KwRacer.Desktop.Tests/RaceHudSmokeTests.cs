@@ -4,6 +4,7 @@ using KwRacer.Game;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 using Raylib_cs;
+using KwRacer.Game.Track;
 
 namespace KwRacer.Desktop.Tests;
 

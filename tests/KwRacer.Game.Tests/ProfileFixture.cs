@@ -17,6 +17,8 @@ public abstract class ProfileFixture : IDisposable
         Log.WriteToStandardError = false;
         Preferences.UseFile(ProfilePath);
         GameContent.RegisterResources();
+        // The first test on a thread finds no game there yet; later ones find the fresh one the last test left.
+        if (GameRuntime.CurrentOrNull is null) new GameRuntime().MakeCurrent();
     }
 
     protected string ProfilePath => Path.Combine(folder, "profile.db");

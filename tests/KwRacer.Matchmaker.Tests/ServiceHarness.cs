@@ -23,14 +23,14 @@ internal sealed class ServiceHarness : IAsyncDisposable
 
     public static async Task<ServiceHarness> Start(ManualClock? clock = null, params string[] settings)
     {
-        int port = FreeTcpPort();
-        string[] args = [$"--urls=http://127.0.0.1:{port}", "--Logging:LogLevel:Default=Warning", .. settings];
+        // Port 0: the server takes a free port as it binds, so no other process can take it between a look and the bind.
+        string[] args = ["--urls=http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning", .. settings];
         WebApplication app = MatchmakerApp.Build(args, services =>
         {
             if (clock is not null) services.AddSingleton<TimeProvider>(clock);
         });
         await app.StartAsync();
-        return new ServiceHarness(app, port);
+        return new ServiceHarness(app, new Uri(app.Urls.Single()).Port);
     }
 
     public static int FreeTcpPort()

@@ -142,7 +142,8 @@ public sealed class DesktopHost : IDisposable
             Console.WriteLine(summary.ToString());
             Console.WriteLine(WarmUpLine(warmUpMilliseconds));
         }
-        return new DesktopRunReport(frames, clock.Elapsed.TotalSeconds, summary, renderer.LastDrawCalls, renderer.LastTriangles, screenshot, screenshotError);
+        return new DesktopRunReport(frames, clock.Elapsed.TotalSeconds, summary, renderer.LastDrawCalls, renderer.LastTriangles, screenshot, screenshotError,
+            renderer.LastShadowDrawCalls);
     }
 
     /// <summary>The frames left out of the figures, each on its own: <c>warm_up_frame_ms=A,B,C</c>.</summary>

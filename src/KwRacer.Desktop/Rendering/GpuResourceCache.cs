@@ -114,7 +114,9 @@ internal sealed unsafe class GpuResourceCache : IDisposable
         Texture2D result = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref result);
-        Raylib.SetTextureFilter(result, TextureFilter.Trilinear);
+        // Filtered within the nearest mip level: on software GL blending two levels doubles every lookup, and
+        // the game's pictures (soft shapes, ground detail that fades to grey) show no step between levels.
+        Raylib.SetTextureFilter(result, TextureFilter.Bilinear);
         return result;
     }
 

@@ -12,18 +12,25 @@ internal enum LitFeatures
     Lit = 2,
     /// <summary>The sun's highlight; only with <see cref="Lit"/>.</summary>
     Specular = 4,
+    /// <summary>The material's ground detail layers.</summary>
+    Detail = 8,
+    /// <summary>The sun's light looked up in the shadow map; only with <see cref="Lit"/>.</summary>
+    Shadowed = 16,
 }
 
 /// <summary>The lit program compiled for one feature set, with the uniform locations it has (−1 for those it has not, which setting skips).</summary>
 internal sealed class LitProgram : IDisposable
 {
-    private readonly int baseColor, emission, specular, toSun, sunColor, ambientSky, ambientGround, cameraPosition, fogColor, fogParams;
+    private readonly int baseColor, emission, specular, toSun, sunColor, ambientSky, ambientGround, cameraPosition, fogColor, fogParams,
+        detailScale, worldToShadow, shadowParams;
 
     public LitProgram(LitFeatures features)
     {
         string defines = (features.HasFlag(LitFeatures.Textured) ? "#define TEXTURED\n" : "")
             + (features.HasFlag(LitFeatures.Lit) ? "#define LIT\n" : "")
-            + (features.HasFlag(LitFeatures.Specular) ? "#define SPECULAR\n" : "");
+            + (features.HasFlag(LitFeatures.Specular) ? "#define SPECULAR\n" : "")
+            + (features.HasFlag(LitFeatures.Detail) ? "#define DETAIL\n" : "")
+            + (features.HasFlag(LitFeatures.Shadowed) ? "#define SHADOWED\n" : "");
         string header = "#version 330\n" + defines;
         Shader = Raylib.LoadShaderFromMemory(header + ShaderSources.LitVertex, header + ShaderSources.LitFragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"The lit shader ({features}) did not compile; see the log above.");
@@ -39,6 +46,10 @@ internal sealed class LitProgram : IDisposable
         ambientSky = Location("ambientSky", lit);
         ambientGround = Location("ambientGround", lit);
         specular = Location("specular", features.HasFlag(LitFeatures.Specular));
+        detailScale = Location("detailScale", features.HasFlag(LitFeatures.Detail));
+        bool shadowed = features.HasFlag(LitFeatures.Shadowed);
+        worldToShadow = Location("worldToShadow", shadowed);
+        shadowParams = Location("shadowParams", shadowed);
     }
 
     public Shader Shader { get; }
@@ -55,6 +66,16 @@ internal sealed class LitProgram : IDisposable
     }
 
     public void SetFogColour(Vector3 colour) => Set(fogColor, colour);
+
+    /// <param name="toShadow">World to shadow-map coordinates, in raylib's layout.</param>
+    /// <param name="parameters">Normal offset in metres, texel size, depth bias, size in texels.</param>
+    public void SetShadow(Matrix4x4 toShadow, Vector4 parameters)
+    {
+        if (worldToShadow >= 0) Raylib.SetShaderValueMatrix(Shader, worldToShadow, toShadow);
+        Set(shadowParams, parameters);
+    }
+
+    public void SetDetailScale(float scale) => Set(detailScale, scale);
 
     public void SetSurface(Vector4 colour, Vector3 glow, float highlight)
     {

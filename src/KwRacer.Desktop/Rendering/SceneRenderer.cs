@@ -18,18 +18,21 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly struct MeshDraw
     {
-        public MeshDraw(Raylib_cs.Mesh mesh, Matrix4x4 model, Engine.Material material, float distanceSquared)
+        public MeshDraw(Raylib_cs.Mesh mesh, Matrix4x4 model, Engine.Material material, float distanceSquared, bool inShadowReach)
         {
             Mesh = mesh;
             Model = model;
             Material = material;
             DistanceSquared = distanceSquared;
+            InShadowReach = inShadowReach;
         }
 
         public Raylib_cs.Mesh Mesh { get; }
         public Matrix4x4 Model { get; }
         public Engine.Material Material { get; }
         public float DistanceSquared { get; }
+        /// <summary>Whether any of it lies where the sun's shadow map reaches; the rest is spared the map's lookups.</summary>
+        public bool InShadowReach { get; }
     }
 
     private static readonly Comparison<MeshDraw> farthestFirst = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
@@ -42,6 +45,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly SkyDome sky = new();
     private readonly QuadBatch shadows = new("shadows"), trails = new("trails"), particles = new("particles"), glows = new("glowing particles");
     private readonly ShadowBuilder shadowBuilder = new();
+    private readonly SunShadowMap sunShadow = new();
     private readonly TrailBuilder trailBuilder = new();
     private readonly ParticleBuilder particleBuilder = new();
     private Texture2D puffTexture, shadowTexture;
@@ -49,6 +53,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Camera> textureCameras = new(), screenCameras = new();
     private readonly List<MeshDraw> opaque = new(), transparent = new();
     private readonly HashSet<QuadBatch> reportedOverflow = new();
+    /// <summary>How far from the eye this frame's shadow map covers; nothing beyond looks it up.</summary>
+    private float shadowReach;
 
     public SceneRenderer(GameRuntime runtime)
     {
@@ -66,6 +72,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Mesh triangles drawn in the last frame, over every camera.</summary>
     public int LastTriangles { get; private set; }
 
+    /// <summary>Draw calls issued for the sun's shadow map in the last frame (none at levels without one).</summary>
+    public int LastShadowDrawCalls => sunShadow.LastDrawCalls;
+
     /// <summary>Draws the scene; call between raylib's BeginDrawing and EndDrawing.</summary>
     public void Render()
     {
@@ -77,7 +86,12 @@ public sealed class SceneRenderer : IDisposable
         LastDrawCalls = 0;
         LastTriangles = 0;
         SortCameras(world);
-        shadowBuilder.Build(world, gpu, shadows);
+        Camera? main = MainCamera();
+        bool shadowMapped = main is not null
+            && sunShadow.Render(world, gpu, lit, main.transform.Position, main.transform.Forward, world.Quality.Current);
+        shadowReach = shadowMapped ? world.Quality.Current.shadowDistance * SunShadowMap.ReachOfView : 0f;
+        // With the sun's shadow mapped, the blob under a car only darkens where it touches the road.
+        shadowBuilder.Build(world, gpu, shadows, contactOnly: shadowMapped);
         trailBuilder.Build(world, runtime.Time.Time, trails);
         Rlgl.DrawRenderBatchActive();
         if (screenCameras.Count == 0) Raylib.ClearBackground(GpuMesh.ToColor(world.Settings.skyHorizonColor));
@@ -103,6 +117,14 @@ public sealed class SceneRenderer : IDisposable
             (cameras[i].targetTexture is null ? screenCameras : textureCameras).Add(cameras[i]);
         textureCameras.Sort(byDepth);
         screenCameras.Sort(byDepth);
+    }
+
+    /// <summary>The camera the player looks through: the last screen camera that draws the sky, else the first on the screen.</summary>
+    private Camera? MainCamera()
+    {
+        for (int i = screenCameras.Count - 1; i >= 0; i--)
+            if (screenCameras[i].clearFlags == CameraClear.Sky) return screenCameras[i];
+        return screenCameras.Count > 0 ? screenCameras[0] : null;
     }
 
     private void DrawCamera(RenderWorld world, Camera camera, int surfaceWidth, int surfaceHeight)
@@ -213,44 +235,50 @@ public sealed class SceneRenderer : IDisposable
             Matrix4x4 model = CameraMatrices.ToRaylib(toWorld);
             Engine.Material?[] slots = renderer.sharedMaterials;
             float distance = (centre - cameraPosition).Length;
-            GpuMesh drawn = far is not null && DistanceToBox(centre, halfSize, cameraPosition) > filter.farDistance ? far : uploaded;
+            float reach = DistanceToBox(centre, halfSize, cameraPosition);
+            GpuMesh drawn = far is not null && reach > filter.farDistance ? far : uploaded;
+            bool inShadowReach = reach < shadowReach;
             foreach (GpuChunk chunk in drawn.Chunks)
             {
                 if (chunk.SubMesh >= slots.Length) continue;
                 Engine.Material? material = slots[chunk.SubMesh];
                 if (material is null) continue;
-                var draw = new MeshDraw(chunk.Mesh, model, material, distance * distance);
+                var draw = new MeshDraw(chunk.Mesh, model, material, distance * distance, inShadowReach);
                 (IsBlended(material) ? transparent : opaque).Add(draw);
             }
         }
         // Near things first: software GL then rejects the hidden pixels behind them by depth before shading them,
         // which is most of the cost where trees and buildings stand in front of each other and of the land.
         opaque.Sort(nearestFirst);
-        foreach (MeshDraw draw in opaque) DrawMaterial(draw.Mesh, draw.Model, draw.Material);
+        foreach (MeshDraw draw in opaque) DrawMaterial(draw);
     }
 
     private void DrawTransparent()
     {
         if (transparent.Count == 0) return;
         transparent.Sort(farthestFirst);
-        foreach (MeshDraw draw in transparent) DrawMaterial(draw.Mesh, draw.Model, draw.Material);
+        foreach (MeshDraw draw in transparent) DrawMaterial(draw);
     }
 
-    private void DrawMaterial(Raylib_cs.Mesh mesh, Matrix4x4 model, Engine.Material material)
+    private void DrawMaterial(in MeshDraw draw)
     {
+        Engine.Material material = draw.Material;
+        Raylib_cs.Mesh mesh = draw.Mesh;
         Texture2D texture = material.renderTexture is not null ? gpu.Target(material.renderTexture).Texture
             : material.mainTexture is not null ? gpu.Texture(material.mainTexture)
             : lit.WhiteTexture;
-        lit.Draw(mesh, model, material.color, material.EffectiveEmission, material.specular, material.surface != SurfaceKind.Unlit, texture);
+        Texture2D detail = material.detailTexture is not null ? gpu.Texture(material.detailTexture) : default;
+        lit.Draw(mesh, draw.Model, material.color, material.EffectiveEmission, material.specular, material.surface != SurfaceKind.Unlit, texture,
+            detail, 1f / MathF.Max(material.detailTiling, 0.01f), draw.InShadowReach);
         LastDrawCalls++;
         LastTriangles += mesh.TriangleCount;
     }
 
-    private static bool IsBlended(Engine.Material material) =>
+    internal static bool IsBlended(Engine.Material material) =>
         material.surface == SurfaceKind.Transparent || material.surface == SurfaceKind.Unlit && material.color.a < 0.999f;
 
     /// <summary>Half the size, along the world's axes, of the box round a mesh's bounding box as placed in the world.</summary>
-    private static Vector3 WorldHalfSize(GpuMesh mesh, in Matrix4x4 toWorld)
+    internal static Vector3 WorldHalfSize(GpuMesh mesh, in Matrix4x4 toWorld)
     {
         Vector3 half = (mesh.BoundsMax - mesh.BoundsMin) * 0.5f;
         return new Vector3(
@@ -287,6 +315,7 @@ public sealed class SceneRenderer : IDisposable
         particles.Dispose();
         glows.Dispose();
         sky.Dispose();
+        sunShadow.Dispose();
         lit.Dispose();
         gpu.Dispose();
     }

@@ -20,7 +20,16 @@ internal static class ShaderSources
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
+        #ifdef SHADOWED
+        uniform mat4 worldToShadow;
+        // x: how far a point is pushed out along its normal before it is looked up in the shadow map, in metres.
+        uniform vec4 shadowParams;
+        out vec3 skyLight;
+        out vec3 sunLight;
+        out vec3 shadowCoord;
+        #else
         out vec3 light;
+        #endif
         #endif
         out vec3 worldPosition;
         out vec3 worldNormal;
@@ -33,7 +42,15 @@ internal static class ShaderSources
             #ifdef LIT
             // Sun and sky light per vertex: faces are flat, so every pixel of one would work out the same.
             vec3 n = normalize(worldNormal);
-            light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * max(dot(n, toSun), 0.0);
+            vec3 sky = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 sun = sunColor * max(dot(n, toSun), 0.0);
+            #ifdef SHADOWED
+            skyLight = sky;
+            sunLight = sun;
+            shadowCoord = (worldToShadow * vec4(worldPosition + n * shadowParams.x, 1.0)).xyz;
+            #else
+            light = sky + sun;
+            #endif
             #endif
             texCoord = vertexTexCoord;
             tint = vertexColor;
@@ -41,8 +58,9 @@ internal static class ShaderSources
         }
         """;
 
-    // Both stages are compiled once per feature set: LIT, SPECULAR (with LIT) and TEXTURED are defined in front
-    // of them as the surface needs, because software GL runs both sides of every branch for every pixel.
+    // Both stages are compiled once per feature set: LIT, SPECULAR (with LIT), SHADOWED (with LIT), TEXTURED and
+    // DETAIL are defined in front of them as the surface needs, because software GL runs both sides of every
+    // branch for every pixel.
     // fogParams: the fog's terms, as FogTerms works them out.
     public const string LitFragment = """
         in vec3 worldPosition;
@@ -50,10 +68,23 @@ internal static class ShaderSources
         in vec2 texCoord;
         in vec4 tint;
         #ifdef LIT
+        #ifdef SHADOWED
+        in vec3 skyLight;
+        in vec3 sunLight;
+        in vec3 shadowCoord;
+        uniform sampler2D texture2;
+        // y: the shadow map's texel size in its coordinates; z: the depth bias; w: its size in texels.
+        uniform vec4 shadowParams;
+        #else
         in vec3 light;
+        #endif
         #endif
         #ifdef TEXTURED
         uniform sampler2D texture0;
+        #endif
+        #ifdef DETAIL
+        uniform sampler2D texture1;
+        uniform float detailScale;
         #endif
         uniform vec4 baseColor;
         uniform vec3 emission;
@@ -73,6 +104,28 @@ internal static class ShaderSources
             return max(clamp(d * fogParams.x + fogParams.y, 0.0, 1.0), 1.0 - exp2(-mix(k, k * k, fogParams.w)));
         }
 
+        #ifdef SHADOWED
+        // How much of the sun reaches the point: the four nearest texels of the map compared with the point's
+        // depth, blended by where it falls between them, so shadow edges are soft rather than stepped.
+        float sunVisible()
+        {
+            vec2 texel = shadowCoord.xy * shadowParams.w - 0.5;
+            vec2 corner = floor(texel);
+            vec2 f = texel - corner;
+            vec2 uv = (corner + 0.5) * shadowParams.y;
+            float depth = shadowCoord.z - shadowParams.z;
+            vec4 lit = step(vec4(depth), vec4(
+                texture(texture2, uv).r,
+                texture(texture2, uv + vec2(shadowParams.y, 0.0)).r,
+                texture(texture2, uv + vec2(0.0, shadowParams.y)).r,
+                texture(texture2, uv + shadowParams.yy).r));
+            float visible = mix(mix(lit.x, lit.y, f.x), mix(lit.z, lit.w, f.x), f.y);
+            // Fades out towards the map's edge, where it ends.
+            vec2 edge = abs(shadowCoord.xy - 0.5);
+            return mix(visible, 1.0, smoothstep(0.42, 0.5, max(edge.x, edge.y)));
+        }
+        #endif
+
         void main()
         {
             #ifdef TEXTURED
@@ -80,23 +133,57 @@ internal static class ShaderSources
             #else
             vec4 albedo = baseColor * tint;
             #endif
+            #ifdef DETAIL
+            // The vertex alpha picks the layer; the broad pass at an eighth of the frequency breaks up the repeats.
+            vec4 layer = max(1.0 - abs(vec4(tint.a * 3.0) - vec4(0.0, 1.0, 2.0, 3.0)), 0.0);
+            vec2 ground = worldPosition.xz * detailScale;
+            float fine = dot(texture(texture1, ground), layer);
+            float broad = dot(texture(texture1, ground * 0.125 + vec2(0.37, 0.61)), layer);
+            albedo = vec4(albedo.rgb * (2.0 * fine) * (0.5 + broad), baseColor.a);
+            #endif
             vec3 toEye = cameraPosition - worldPosition;
             float distance = length(toEye);
             vec3 color = albedo.rgb;
             float alpha = albedo.a;
+            float sunShare = 1.0;
             #ifdef LIT
+            #ifdef SHADOWED
+            sunShare = sunVisible();
+            color = albedo.rgb * (skyLight + sunLight * sunShare);
+            #else
             color = albedo.rgb * light;
+            #endif
             #endif
             #ifdef SPECULAR
             vec3 n = normalize(worldNormal);
             vec3 h = normalize(toSun + toEye / max(distance, 0.0001));
             float shininess = mix(8.0, 128.0, specular);
-            float highlight = dot(n, toSun) > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * specular : 0.0;
+            float highlight = dot(n, toSun) > 0.0 ? pow(max(dot(n, h), 0.0), shininess) * specular * sunShare : 0.0;
             color += sunColor * highlight;
             alpha = clamp(alpha + highlight, 0.0, 1.0);
             #endif
             color += emission;
             finalColor = vec4(mix(color, fogColor, fogAmount(distance)), alpha);
+        }
+        """;
+
+    /// <summary>Writes only depth, as the sun sees the scene.</summary>
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
         }
         """;
 
@@ -109,31 +196,47 @@ internal static class ShaderSources
         uniform vec3 groundColor;
         out vec3 direction;
         out vec3 gradient;
+        out vec3 cloudPlane;
         void main()
         {
             direction = vertexPosition;
             // The gradient per vertex: the dome's rings are close enough that it reads the same, and the pixels
             // are spared two powers each.
-            float y = normalize(vertexPosition).y;
+            vec3 d = normalize(vertexPosition);
+            float y = d.y;
             gradient = y >= 0.0
                 ? mix(horizonColor, topColor, pow(y, 0.55))
                 : mix(horizonColor, groundColor, pow(-y, 0.35));
+            // Where the view meets the cloud plane (xy) and how much cloud shows there (z), per vertex as well:
+            // the clouds are soft, so the dome's rings carry them without a visible seam.
+            float up = max(y, 0.0);
+            cloudPlane = vec3(d.xz / (up + 0.12) * 0.35, smoothstep(0.02, 0.3, up));
             // On the far plane: drawn after the scene, the sky fills only the pixels nothing else covered.
             gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
         }
         """;
 
+    // Clouds: a tiling cover picture laid on a plane overhead, seen through the dome, thinning out towards the
+    // horizon where the plane's texels would crowd together and shimmer; lit by the sun, silver round it.
     public const string SkyFragment = """
         #version 330
         in vec3 direction;
         in vec3 gradient;
+        in vec3 cloudPlane;
         uniform vec3 toSun;
         uniform vec3 sunColor;
+        uniform vec3 horizonColor;
+        uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
             float towardSun = max(dot(normalize(direction), toSun), 0.0);
-            finalColor = vec4(gradient + sunColor * (smoothstep(0.9990, 0.9995, towardSun) * 2.0 + pow(towardSun, 24.0) * 0.35), 1.0);
+            // Powers by squaring: software GL spends far more on pow than on a few products.
+            float t2 = towardSun * towardSun, t4 = t2 * t2, t8 = t4 * t4;
+            vec3 sky = gradient + sunColor * (smoothstep(0.9990, 0.9995, towardSun) * 2.0 + t8 * t8 * t8 * 0.35 + t4 * 0.12);
+            float cloud = smoothstep(0.48, 0.78, texture(texture0, cloudPlane.xy).r) * cloudPlane.z;
+            vec3 lit = mix(horizonColor, vec3(1.0), 0.5) * (0.45 + 0.55 * min(sunColor, vec3(1.0))) + sunColor * t8 * 0.4;
+            finalColor = vec4(mix(sky, lit, cloud * 0.85), 1.0);
         }
         """;
 }

@@ -15,6 +15,8 @@ namespace KwRacer.Desktop.Rendering;
 /// </summary>
 internal sealed class ShadowBuilder
 {
+    /// <summary>How dark a contact blob is beside a full one.</summary>
+    private const float ContactShare = 0.6f;
     private const float Lift = 0.03f, Margin = 1.12f, MaxFootprint = 40f, MinHeight = 0.02f, FadeHeight = 4f, LowestSun = 0.35f;
 
     private struct Caster
@@ -28,12 +30,14 @@ internal sealed class ShadowBuilder
     private Vector3[] corners = new Vector3[64 * 8];
     private readonly Dictionary<Transform, float> lowestByRoot = new();
 
-    public void Build(RenderWorld world, GpuResourceCache gpu, QuadBatch batch)
+    /// <param name="contactOnly">Lay each blob straight under its renderer, lighter: the sun's own shadow is drawn elsewhere.</param>
+    public void Build(RenderWorld world, GpuResourceCache gpu, QuadBatch batch, bool contactOnly = false)
     {
         batch.Clear();
         RenderSettings settings = world.Settings;
         if (settings.shadowStrength <= 0f) return;
-        Vector3 light = Sunlight(world.Sun);
+        Vector3 light = contactOnly ? -Vector3.UnitY : Sunlight(world.Sun);
+        float strength = settings.shadowStrength * (contactOnly ? ContactShare : 1f);
         int count = Gather(world, gpu);
         for (int i = 0; i < count; i++)
         {
@@ -42,7 +46,7 @@ internal sealed class ShadowBuilder
             float ground = settings.shadowGroundHeight?.Invoke(new Vec3(middle.X, c.Bottom, middle.Z)) ?? lowestByRoot[c.Root];
             if (float.IsNaN(ground)) continue;
             float height = MathF.Max(0f, c.Bottom - ground);
-            float alpha = settings.shadowStrength * MathUtil.Clamp01(1f - height / FadeHeight);
+            float alpha = strength * MathUtil.Clamp01(1f - height / FadeHeight);
             if (alpha <= 0.01f) continue;
             AddBlob(batch, c, corners.AsSpan(i * 8, 8), light, ground, new Color(0, 0, 0, (int)(alpha * 255f)));
         }

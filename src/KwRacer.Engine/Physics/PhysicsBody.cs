@@ -143,13 +143,35 @@ internal sealed class PhysicsBody
         syncedChanges = t.Changes;
     }
 
-    /// <summary>Puts the body where the anchor's transform is, keeping its velocity.</summary>
+    /// <summary>
+    /// The pose the object holds: the one game code gave its transform since the body last wrote it, else
+    /// the simulated one (not the in-between pose an interpolated body is drawn with).
+    /// </summary>
+    public (Vec3 position, Quat rotation) HeldPose()
+    {
+        if (!TransformMoved()) return SimulatedPose();
+        Transform t = Anchor.transform;
+        return (t.Position, t.Rotation);
+    }
+
+    /// <summary>Puts body and anchor at an object pose, keeping the body's velocity.</summary>
+    public void Place(Vec3 position, Quat rotation)
+    {
+        Anchor.transform.SetPositionAndRotation(position, rotation);
+        MoveToTransform();
+    }
+
+    /// <summary>
+    /// Puts the body where the anchor's transform is, keeping its velocity. The poses shown between steps start
+    /// there too, so a body just made or moved is never drawn part of the way back to where it was (or to the origin).
+    /// </summary>
     public void MoveToTransform()
     {
         Transform t = Anchor.transform;
         Quat rotation = t.Rotation;
         Body.Position = (t.Position + rotation * CenterOfMass).ToJ();
         Body.Orientation = rotation.ToJ();
+        (previousPosition, previousRotation) = (t.Position, rotation);
         Synced(t);
     }
 

@@ -126,24 +126,32 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The object's position as the body sees it; setting it moves body and transform at once.</summary>
+    /// <summary>
+    /// The object's position as the body sees it; setting it moves body and transform at once and keeps the
+    /// body's rotation: the one game code gave the transform, else the simulated one, never the in-between
+    /// one an interpolated body is drawn with.
+    /// </summary>
     public Vec3 position
     {
         get => Live is { } b ? b.ObjectPosition : transform.Position;
         set
         {
-            transform.Position = value;
-            Live?.MoveToTransform();
+            if (Live is { } b) b.Place(value, b.HeldPose().rotation);
+            else transform.Position = value;
         }
     }
 
+    /// <summary>
+    /// The object's rotation as the body sees it; setting it turns body and transform at once and keeps the
+    /// body's position the same way, so turning an interpolated body never moves it back to where it is drawn.
+    /// </summary>
     public Quat rotation
     {
         get => Live is { } b ? b.Body.Orientation.ToQuat() : transform.Rotation;
         set
         {
-            transform.Rotation = value;
-            Live?.MoveToTransform();
+            if (Live is { } b) b.Place(b.HeldPose().position, value);
+            else transform.Rotation = value;
         }
     }
 

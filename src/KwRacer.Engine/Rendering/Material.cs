@@ -30,6 +30,16 @@ public sealed class Material : EngineObject
     public Texture? mainTexture;
     /// <summary>A camera's picture shown instead of <see cref="mainTexture"/> (mirrors, screens).</summary>
     public RenderTexture? renderTexture;
+    /// <summary>
+    /// Fine surface detail for ground that is coloured by its vertices: four grey layers, one in each of the
+    /// texture's channels (0.5 leaves the colour as it is), laid over the world's ground plane every
+    /// <see cref="detailTiling"/> metres and again at an eighth of that frequency for broad patches. On an
+    /// opaque surface the vertex colour's alpha picks the layer: 0, ⅓, ⅔ and 1 for red, green, blue and alpha,
+    /// blending between neighbours.
+    /// </summary>
+    public Texture? detailTexture;
+    /// <summary>The ground covered by one repeat of <see cref="detailTexture"/>, in metres.</summary>
+    public float detailTiling = 4f;
 
     public Material(string materialName = "Material") => name = materialName;
 
@@ -42,6 +52,8 @@ public sealed class Material : EngineObject
         surface = source.surface;
         mainTexture = source.mainTexture;
         renderTexture = source.renderTexture;
+        detailTexture = source.detailTexture;
+        detailTiling = source.detailTiling;
         keywords.UnionWith(source.keywords);
     }
 

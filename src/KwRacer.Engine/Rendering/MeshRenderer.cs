@@ -17,6 +17,8 @@ public sealed class MeshRenderer : Component
     public Material?[] sharedMaterials = Array.Empty<Material?>();
     /// <summary>Whether a soft shadow is laid on the ground under this renderer.</summary>
     public bool castShadows = true;
+    /// <summary>Whether the renderer's opaque surfaces cast the sun's shadow where the quality level draws one (off for ground and roads, which only receive it).</summary>
+    public bool castsSunShadow = true;
 
     /// <summary>The first shared material.</summary>
     public Material? sharedMaterial

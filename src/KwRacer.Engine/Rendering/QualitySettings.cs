@@ -2,10 +2,12 @@ namespace KwRacer.Engine;
 
 /// <summary>
 /// One graphics quality level: the farthest the renderer draws (a cap on every camera's far plane), the
-/// share of live particles it draws, and whether the window smooths edges with four-sample anti-aliasing
-/// (a costly change: the window takes it when it opens).
+/// share of live particles it draws, whether the window smooths edges with four-sample anti-aliasing
+/// (a costly change: the window takes it when it opens), and the sun's shadow map: its size in texels
+/// (0 for none, leaving the soft shadows under cars alone) and how far ahead of the camera it reaches.
 /// </summary>
-public readonly record struct QualityLevel(string name, float drawDistance, float particleDensity, bool antiAliasing);
+public readonly record struct QualityLevel(string name, float drawDistance, float particleDensity, bool antiAliasing,
+    int shadowMapSize = 0, float shadowDistance = 0f);
 
 /// <summary>The graphics quality levels, lowest first, and the one in use; renderers read <see cref="Current"/> each frame.</summary>
 public sealed class QualitySettings
@@ -13,8 +15,8 @@ public sealed class QualitySettings
     public static readonly QualityLevel[] StandardLevels =
     {
         new("Standard", 450f, 0.6f, false),
-        new("High", 1000f, 1f, false),
-        new("Ultra", 2500f, 1f, true),
+        new("High", 1000f, 1f, false, 1024, 70f),
+        new("Ultra", 2500f, 1f, true, 2048, 120f),
     };
 
     private readonly QualityLevel[] levels;

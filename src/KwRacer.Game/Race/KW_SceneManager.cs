@@ -11,11 +11,11 @@ namespace KwRacer.Game.Race;
 /// player and the opponents on the grid, counts down, releases every car on one frame, runs the race clock,
 /// and keeps each racer's waypoint, laps, scores and standing.
 /// </summary>
-public sealed class KW_SceneManager : Component
+public sealed class KW_SceneManager : Component, IRaceProgress
 {
     public enum Switch { Off = 0, On = 1 }
 
-    public const string ObjectName = "Scene Manager";
+    public const string ObjectName = IRaceProgress.ObjectName;
     public const string GarageSceneName = "Garage";
     public const string RaceTimerSound = "Audio Clip - Race Timer";
     public const string WaypointTemplateName = "Waypoint";
@@ -60,6 +60,7 @@ public sealed class KW_SceneManager : Component
     private int raceNumber;
     private readonly PlayerStandingTexts playerTexts = new();
     private int[] boardLineRacers = Array.Empty<int>();
+    private int[] rankOrder = Array.Empty<int>();
 
     private RaceData Races => GameCatalogues.Of(Runtime).raceData ?? throw new InvalidOperationException("The race catalogue is not loaded.");
 
@@ -69,6 +70,10 @@ public sealed class KW_SceneManager : Component
     public int RaceLaps => Races.raceLaps[raceNumber];
 
     public int NumberOfRacers => racerInfo.Length;
+
+    RacerInfo[] IRaceProgress.Racers => racerInfo;
+    bool IRaceProgress.ClockRuns => countUp;
+    float IRaceProgress.RaceTime => gameTime;
 
     /// <summary>The loading screen still hides the race.</summary>
     public bool Loading => managerReference.loadingScreen is { IsDestroyed: false };
@@ -169,6 +174,7 @@ public sealed class KW_SceneManager : Component
             opponent.positionScore = 0f;
         }
         foreach (SceneObject? point in spawnPoints) point?.SetActive(false);
+        FieldPace.DrawDrivers(racerInfo, Runtime.Random);
     }
 
     private SceneObject? SpawnPoint(int slot) => slot < spawnPoints.Length ? spawnPoints[slot] : null;
@@ -194,7 +200,13 @@ public sealed class KW_SceneManager : Component
         FormatTime(gameTime);
         managerReference.timerText?.SetCharacters(clockCharacters);
         if (canCalculatePosition) CalculateRacerPositions();
+        if (countUp) FieldPace.CatchUp(this);
         UIPositionDisplay();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (countUp) Slipstream.Apply(racerInfo);
     }
 
     /// <summary>Releases every car on the same frame once the countdown has run out.</summary>
@@ -211,6 +223,7 @@ public sealed class KW_SceneManager : Component
             if (racerInfo[i].aIHelper_Default is { } ai) ai.Enabled = true;
             if (racerInfo[i].rbody is { } body) body.constraints = RigidbodyConstraints.None;
         }
+        FieldPace.RelateToPlayer(racerInfo);
         if (Session.raceOverride is { Autopilot: true } && racerInfo[0].aIHelper_Default is { } autopilot) autopilot.Enabled = true;
         else if (playerController is not null) playerController.Enabled = true;
     }
@@ -348,7 +361,10 @@ public sealed class KW_SceneManager : Component
         StandingsBoard.Layout(managerReference.positionObject, racerInfo.Length, player.position);
     }
 
-    /// <summary>Ranks the racers by progress: waypoints and laps passed, then closeness to the next waypoint.</summary>
+    /// <summary>
+    /// Ranks the racers by progress: waypoints and laps passed, then closeness to the next waypoint. Racers
+    /// level on both share the larger standing. The board shows the previous ranking, one racer a line.
+    /// </summary>
     public void CalculateRacerPositions()
     {
         canCalculatePosition = false;
@@ -362,6 +378,8 @@ public sealed class KW_SceneManager : Component
             racer.finalStanding = racer.position;
             Log.Info("Racer " + r + " finished the race.");
         }
+        if (rankOrder.Length != racerInfo.Length) rankOrder = GridOrder(racerInfo.Length);
+        WriteBoard();
         for (int r = 0; r < racerInfo.Length; r++)
         {
             RacerInfo racer = racerInfo[r];
@@ -369,36 +387,66 @@ public sealed class KW_SceneManager : Component
                 racer.checkpointDistance = Vec3.Distance(car.transform.Position, next.Position);
             racer.distanceScore = -(racer.checkpointDistance * 0.00001f);
             racer.totalScore = racer.positionScore + racer.distanceScore;
-            WriteBoardLine(r);
+            toSort2[r] = racer.totalScore;
         }
-        for (int r = 0; r < racerInfo.Length; r++) toSort2[r] = racerInfo[r].totalScore;
-        Array.Sort(toSort2);
-        Array.Reverse(toSort2);
-        for (int r = 0; r < racerInfo.Length; r++)
-        {
-            for (int k = 0; k < toSort2.Length; k++)
-                if (toSort2[k] == racerInfo[r].totalScore) racerInfo[r].position = k + 1;
-        }
+        Rank();
         canCalculatePosition = true;
     }
 
+    private static int[] GridOrder(int racers) => Enumerable.Range(0, racers).ToArray();
+
     /// <summary>
-    /// Racer r writes its own line of the standings board, at the standing of the previous ranking; a line
-    /// is rewritten only when another racer takes it, so a steady field formats nothing.
+    /// Sorts the racers by progress (an insertion sort: the order changes little from frame to frame) and
+    /// gives each its standing. The points and the distance are compared apart: summed into one float the
+    /// distance would be lost to rounding, tying cars metres apart.
     /// </summary>
-    private void WriteBoardLine(int r)
+    private void Rank()
+    {
+        for (int i = 1; i < rankOrder.Length; i++)
+        {
+            int racer = rankOrder[i], j = i - 1;
+            for (; j >= 0 && Ahead(racer, rankOrder[j]); j--) rankOrder[j + 1] = rankOrder[j];
+            rankOrder[j + 1] = racer;
+        }
+        for (int k = rankOrder.Length - 1; k >= 0; k--)
+        {
+            bool levelWithNext = k + 1 < rankOrder.Length && Level(rankOrder[k], rankOrder[k + 1]);
+            racerInfo[rankOrder[k]].position = levelWithNext ? racerInfo[rankOrder[k + 1]].position : k + 1;
+        }
+    }
+
+    /// <summary>Whether racer a ranks ahead of racer b; level racers keep table order.</summary>
+    private bool Ahead(int a, int b)
+    {
+        RacerInfo x = racerInfo[a], y = racerInfo[b];
+        if (x.positionScore != y.positionScore) return x.positionScore > y.positionScore;
+        if (x.checkpointDistance != y.checkpointDistance) return x.checkpointDistance < y.checkpointDistance;
+        return a < b;
+    }
+
+    private bool Level(int a, int b) =>
+        racerInfo[a].positionScore == racerInfo[b].positionScore && racerInfo[a].checkpointDistance == racerInfo[b].checkpointDistance;
+
+    /// <summary>
+    /// Line k of the board shows the racer ranked k at the previous ranking; a line is rewritten only when
+    /// another racer takes it, so a steady field formats nothing.
+    /// </summary>
+    private void WriteBoard()
     {
         Text?[] lines = managerReference.positionText;
-        int v = racerInfo[r].position;
-        if (v < 1 || v > lines.Length || lines[v - 1] is not { } line) return;
         if (boardLineRacers.Length != lines.Length)
         {
             boardLineRacers = new int[lines.Length];
             Array.Fill(boardLineRacers, -1);
         }
-        if (boardLineRacers[v - 1] == r) return;
-        boardLineRacers[v - 1] = r;
-        line.SetCharacters(BoardLine.Write(v, racerInfo[r].racerName, stackalloc char[BoardLine.Longest]));
+        Span<char> buffer = stackalloc char[BoardLine.Longest];
+        for (int k = 0; k < lines.Length && k < rankOrder.Length; k++)
+        {
+            int r = rankOrder[k];
+            if (lines[k] is not { } line || boardLineRacers[k] == r) continue;
+            boardLineRacers[k] = r;
+            line.SetCharacters(BoardLine.Write(k + 1, racerInfo[r].racerName, buffer));
+        }
     }
 
     /// <summary>Finds or creates the lap's waypoints as children named "Waypoint 1" onwards, and refills the circuit from them.</summary>
@@ -433,6 +481,18 @@ public sealed class KW_SceneManager : Component
         foreach (Transform child in transform.Children.ToArray())
             if (child.sceneObject.GetComponent<KW_Waypoint>() is { } waypoint && waypoint.waypointNumber > Waypoints.Length)
                 Runtime.DestroyNow(child.sceneObject);
+    }
+
+    /// <summary>
+    /// How far a racer has come along the race, metres: the laps it has begun, up to its next waypoint, less
+    /// its straight distance from that waypoint. Negative before the first waypoint.
+    /// </summary>
+    public float RaceDistance(int racer)
+    {
+        RacerInfo r = racerInfo[racer];
+        if (managerReference.waypointCircut is not { distances: { } distances, Length: > 0f } circuit) return 0f;
+        float next = r.nextWP < distances.Length ? distances[r.nextWP] : 0f;
+        return (r.lap - 1) * circuit.Length + next - r.checkpointDistance;
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using KwRacer.Engine;
+using KwRacer.Game.Track;
 
 namespace KwRacer.Game.Race;
 

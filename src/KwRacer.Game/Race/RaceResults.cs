@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle;
+using KwRacer.Game.Track;
 
 namespace KwRacer.Game.Race;
 

@@ -52,8 +52,9 @@ public static class CircuitScene
         CircuitGeometry geometry = GeometryOf(design);
         SceneKit.ApplyTheme(runtime, design.Theme);
         TrackGeometry track = geometry.Track;
-        SceneKit.AddTerrain(runtime, track.Terrain, geometry.FarTerrain);
-        SceneKit.AddRoad(runtime, track.Road, track.FarRoad, track.CollisionRoad);
+        GroundDetail ground = design.Theme.Surface.Ground;
+        SceneKit.AddTerrain(runtime, track.Terrain, geometry.FarTerrain, ground);
+        SceneKit.AddRoad(runtime, track.Road, track.FarRoad, track.CollisionRoad, ground);
         SceneKit.AddBarriers(runtime, track.Barriers, track.FarBarriers);
         SceneKit.AddScenery(runtime, geometry.Scenery);
         SceneKit.AddSea(runtime, geometry.Sea, design.Theme.SeaColour);
@@ -63,12 +64,13 @@ public static class CircuitScene
         runtime.Add(sceneManager);
         SceneKit.AddWaypoints(sceneManager, track.Waypoints, showWaypoints);
         AddCircuit(sceneManager);
+        sceneManager.AddComponent<TrackWidth>().halfWidth = track.Section.RoadHalfWidth;
         return (sceneManager, SceneKit.AddGrid(runtime, track.Grid));
     }
 
     /// <summary>
-    /// The circuit through the waypoints in route order; it caches the route as it is created. Each waypoint
-    /// then gets the speed factor its stretch of the route allows.
+    /// The circuit through the waypoints in route order; it caches the route as it is created. The waypoints
+    /// keep the speed factor 1: each AI driver works out its own corner speeds from its own car.
     /// </summary>
     private static void AddCircuit(SceneObject sceneManager)
     {
@@ -76,6 +78,5 @@ public static class CircuitScene
         var circuit = sceneManager.AddComponent<KW_WaypointCircuit>();
         circuit.AssignWaypoints();
         sceneManager.SetActive(true);
-        WaypointSpeedFactors.Apply(circuit, WaypointSpeedFactors.RaceCarGrip);
     }
 }

@@ -1,6 +1,7 @@
 using KwRacer.Engine;
 using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Content.OpenWorld;
+using KwRacer.Game.Content.RoadAndTerrain;
 using KwRacer.Game.Race;
 
 namespace KwRacer.Game.Scenes;
@@ -17,9 +18,10 @@ public static class OpenWorldScene
     {
         OpenWorldGeometry world = BuiltGeometry.Of(SceneName, static () => OpenWorldBuilder.Build(CircuitHillsWorld.Design));
         SceneKit.ApplyTheme(runtime, CircuitHillsWorld.Design.Theme);
-        SceneKit.AddTerrain(runtime, world.Terrain, world.FarTerrain);
-        for (int r = 0; r < world.RoadTiles.Count; r++) SceneKit.AddRoad(runtime, world.RoadTiles[r], world.FarRoadTiles[r], world.CollisionRoadTiles[r]);
-        SceneKit.AddRoad(runtime, world.JunctionPads);
+        GroundDetail ground = CircuitHillsWorld.Design.Theme.Surface.Ground;
+        SceneKit.AddTerrain(runtime, world.Terrain, world.FarTerrain, ground);
+        for (int r = 0; r < world.RoadTiles.Count; r++) SceneKit.AddRoad(runtime, world.RoadTiles[r], world.FarRoadTiles[r], world.CollisionRoadTiles[r], ground);
+        SceneKit.AddRoad(runtime, world.JunctionPads, ground: ground);
         SceneKit.AddScenery(runtime, world.Scenery);
         runtime.Rendering.Settings.shadowGroundHeight = point => world.TerrainField.SurfaceHeight(point.x, point.z);
 

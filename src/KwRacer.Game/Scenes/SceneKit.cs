@@ -15,10 +15,17 @@ public static class SceneKit
 {
     public const string SceneManagerName = KW_SceneManager.ObjectName;
 
-    private static readonly Material surface = new("Track Surface") { color = Rgba.white, specular = 0.12f };
+    // One detail texture per kind of ground, shared by that ground's road and terrain; each paints itself
+    // only when a renderer first draws with it.
+    private static readonly Texture[] details = Enum.GetValues<GroundDetail>().Select(SurfaceDetail.Create).ToArray();
+    private static readonly Material[] surfaces = DetailedMaterials("Track Surface", 0.12f);
+    private static readonly Material[] terrains = DetailedMaterials("Terrain", 0.03f);
     private static readonly Material barrier = new("Barrier") { color = Rgba.white, specular = 0.25f };
-    private static readonly Material terrain = new("Terrain") { color = Rgba.white, specular = 0.03f };
     private static readonly Material scenery = new("Scenery") { color = Rgba.white, specular = 0.08f };
+    private static readonly Material lightPool = new("Light Pool")
+    {
+        color = new Rgba(1f, 0.84f, 0.55f, 0.5f), surface = SurfaceKind.Unlit, mainTexture = LightPoolBuilder.CreateGlow(),
+    };
     private static readonly Material mapRoad = new("Map Road") { color = Rgba.white, surface = SurfaceKind.Unlit };
 
     /// <summary>Sky, fog, ambient light and the sun of a theme.</summary>
@@ -42,20 +49,26 @@ public static class SceneKit
     }
 
     /// <param name="collisionTiles">Stand-ins for the tiles, in the same order, that cars collide with; a null list collides with the tiles themselves.</param>
-    public static void AddRoad(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh?>? farTiles = null, IReadOnlyList<Mesh>? collisionTiles = null) =>
-        AddStatic(runtime, "Road", tiles, surface, GameLayers.Road, collide: true, farTiles, TrackTiling.FarTileDistance, collisionTiles);
+    /// <param name="ground">The setting's ground, which the road's run-off shows.</param>
+    public static void AddRoad(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh?>? farTiles = null, IReadOnlyList<Mesh>? collisionTiles = null,
+        GroundDetail ground = GroundDetail.Grass) =>
+        AddStatic(runtime, "Road", tiles, surfaces[(int)ground], GameLayers.Road, collide: true, farTiles, TrackTiling.FarTileDistance, collisionTiles,
+            castsSunShadow: false);
     public static void AddBarriers(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh?>? farTiles = null) =>
         AddStatic(runtime, "Barriers", tiles, barrier, GameLayers.Barrier, collide: true, farTiles, TrackTiling.FarTileDistance);
     /// <param name="farTiles">Coarse stand-ins for the tiles, in the same order, drawn far away; a null list or entry draws the tile at every distance.</param>
-    public static void AddTerrain(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh?>? farTiles = null) =>
-        AddStatic(runtime, "Terrain", tiles, terrain, GameLayers.Terrain, collide: true, farTiles, TrackTiling.FarTileDistance);
-    public static void AddMapRoad(GameRuntime runtime, Mesh road) => AddStatic(runtime, "Map Road", new[] { road }, mapRoad, GameLayers.MiniMap, collide: false);
+    public static void AddTerrain(GameRuntime runtime, IReadOnlyList<Mesh> tiles, IReadOnlyList<Mesh?>? farTiles = null, GroundDetail ground = GroundDetail.Grass) =>
+        AddStatic(runtime, "Terrain", tiles, terrains[(int)ground], GameLayers.Terrain, collide: true, farTiles, TrackTiling.FarTileDistance, castsSunShadow: false);
+    public static void AddMapRoad(GameRuntime runtime, Mesh road) =>
+        AddStatic(runtime, "Map Road", new[] { road }, mapRoad, GameLayers.MiniMap, collide: false, castsSunShadow: false);
 
     /// <summary>The merged scenery meshes, and a solid volume for each tree, rock and building so cars cannot pass through them.</summary>
     public static void AddScenery(GameRuntime runtime, SceneryLayout layout)
     {
         SceneObject holder = AddStatic(runtime, "Scenery", layout.Meshes, scenery, GameLayers.Scenery, collide: false, layout.FarMeshes,
             SceneryTiling.FarDistance);
+        if (layout.LightPools is not null)
+            AddStatic(runtime, "Light Pools", new[] { layout.LightPools }, lightPool, GameLayers.Scenery, collide: false, castsSunShadow: false);
         foreach (SceneryVolume volume in layout.Volumes)
         {
             SceneObject solid = runtime.CreateObject(volume.Kind.ToString(), holder);
@@ -78,11 +91,11 @@ public static class SceneKit
     {
         if (sea is null) return;
         var water = new Material("Sea") { color = colour, specular = 0.9f };
-        AddStatic(runtime, "Sea", new[] { sea }, water, Layers.NameToLayer("Water"), collide: false);
+        AddStatic(runtime, "Sea", new[] { sea }, water, Layers.NameToLayer("Water"), collide: false, castsSunShadow: false);
     }
 
     private static SceneObject AddStatic(GameRuntime runtime, string name, IReadOnlyList<Mesh> tiles, Material material, int layer, bool collide,
-        IReadOnlyList<Mesh?>? farTiles = null, float farDistance = 0f, IReadOnlyList<Mesh>? collisionTiles = null)
+        IReadOnlyList<Mesh?>? farTiles = null, float farDistance = 0f, IReadOnlyList<Mesh>? collisionTiles = null, bool castsSunShadow = true)
     {
         SceneObject holder = runtime.CreateObject(name);
         holder.layer = layer;
@@ -98,6 +111,7 @@ public static class SceneKit
             var renderer = part.AddComponent<MeshRenderer>();
             renderer.sharedMaterial = material;
             renderer.castShadows = false;
+            renderer.castsSunShadow = castsSunShadow;
             if (collide) part.AddComponent<MeshCollider>().sharedMesh = collisionTiles?[i] ?? tile;
         }
         return holder;
@@ -116,6 +130,9 @@ public static class SceneKit
             sceneManager.Runtime!.Add(waypoint, sceneManager);
         }
     }
+
+    private static Material[] DetailedMaterials(string name, float specular) =>
+        details.Select(detail => new Material(name) { color = Rgba.white, specular = specular, detailTexture = detail, detailTiling = SurfaceDetail.Tiling }).ToArray();
 
     /// <summary>The grid slots as spawn points "Spawn Point 1" onwards, pole first.</summary>
     public static List<SceneObject> AddGrid(GameRuntime runtime, IReadOnlyList<GridSlot> slots)

@@ -1,5 +1,4 @@
 using KwRacer.Engine;
-using KwRacer.Game.Race;
 using KwRacer.Game.Track.Obstacles;
 using KwRacer.Game.Vehicle;
 
@@ -25,7 +24,7 @@ public sealed class KW_AIHelper : Component
     public KW_WaypointCircuit? circuit;
     public Transform? target;
     public KW_AIDetection? detection;
-    public KW_SceneManager? sceneManager;
+    public IRaceProgress? sceneManager;
     public KW_CarController? carController;
     public float lookDistance = 25f;
     public float speedAddLookAhead = 0.75f;
@@ -63,20 +62,88 @@ public sealed class KW_AIHelper : Component
     public bool randomLeft;
     public bool targetingZero = true;
 
+    /// <summary>This driver's character; the race manager draws one for each opponent.</summary>
+    public DriverSkill skill = DriverSkill.Steady;
+    /// <summary>The top speed, miles per hour, the driver holds itself to: the field's pace, not the car's limit.</summary>
+    public float topSpeedCap = float.PositiveInfinity;
+    /// <summary>Factor on every speed the driver asks for, from the race's catch-up rule; 1 for none.</summary>
+    public float catchUp = 1f;
+    /// <summary>How far across the route, metres to the right of it, the driver steers for now.</summary>
+    public float lateralOffset;
+    /// <summary>The side of the car being passed the driver holds, −1 left, 1 right, 0 when not passing.</summary>
+    public int passSide;
+
     public RoutePoint targetPoint { get; private set; }
     public RoutePoint speedPoint { get; private set; }
     public RoutePoint progressPoint { get; private set; }
 
+    private const float Gravity = 9.81f;
+    private const float MetresPerSecondToMph = 2.2369363f;
+    /// <summary>Share of the tyres' grip a driver of the least pace asks for in a corner, and how much more the best one asks.</summary>
+    private const float GripUse = 0.62f, GripUseSpread = 0.30f;
+    /// <summary>Share of the car's brakes the latest braker counts on; the earliest counts on this much less.</summary>
+    private const float BrakeUse = 0.9f, BrakeUseSpread = 0.25f;
+    /// <summary>How far the line of the driver keeping furthest to one side lies from the route, as a share of the room there.</summary>
+    private const float LineSpread = 0.35f;
+    /// <summary>The slowest a lap can be against the driver's pace, for the least consistent driver.</summary>
+    private const float LapPaceSpread = 0.04f;
+    /// <summary>A slip-up: how likely one is in a lap (least and most consistent), how long it lasts, what it costs.</summary>
+    private const float MistakeChanceMost = 0.6f, MistakeChanceLeast = 0.1f, MistakeSeconds = 1.5f, MistakeSpeed = 0.8f, MistakeDrift = 1.5f;
+    /// <summary>How fast the driver moves across the road, metres per second.</summary>
+    private const float LateralRate = 2.5f;
+    /// <summary>Margin kept from the road's edge, metres.</summary>
+    private const float EdgeMargin = 0.4f;
+    /// <summary>Look-ahead for traffic: this far, plus this many seconds of the car's own speed.</summary>
+    private const float TrafficReach = 10f, TrafficReachSeconds = 1.5f;
+    /// <summary>Gap kept to the car ahead: this far, plus this many seconds of the car's own speed.</summary>
+    private const float FollowGap = 2f, FollowGapSeconds = 0.3f, FollowGain = 0.8f;
+    /// <summary>A pass starts this far, plus this many seconds of speed, before following a slower car would slow the driver; it gives up after this long.</summary>
+    private const float PassReach = 4f, PassReachSeconds = 1f, PassGiveUp = 12f;
+    /// <summary>A pass is worth starting when the driver could go this much faster than the car ahead, metres per second, with the lane beside clear this far beyond it.</summary>
+    private const float PassSpeedMargin = 0.5f, PassClearAhead = 5f;
+    /// <summary>How slowly, metres per second, and how close, metres, a car pulling out from behind a stopped one creeps up to it.</summary>
+    private const float CreepSpeed = 1.5f, CreepGap = 0.8f;
+    /// <summary>The speed, metres per second, a car put back on the road is set down at.</summary>
+    private const float ResetRollSpeed = 2f;
+    /// <summary>Below this speed, metres per second, the base look-ahead shrinks in proportion, down to the given share.</summary>
+    private const float SlowLookSpeed = 20f, MinimumLookShare = 0.25f;
+
     private Rigidbody? body;
+    private float roadHalfWidth = TrackWidth.DefaultHalfWidth;
+    private TrafficScan? traffic;
+    private CornerSpeedProfile? cornerSpeeds;
+    private CarFootprint? footprint;
+    private Random? luck;
+    private int passTarget = -1;
+    private float passTime;
+    private int lapSeen;
+    private float lapPace = 1f;
+    private float mistakeAt = float.NaN, mistakeLeft;
+    private float mistakeSide;
+
+    /// <summary>Half the width and length of this car's body.</summary>
+    public CarFootprint Footprint => footprint ??= CarFootprint.Of(sceneObject);
+
+    /// <summary>How many times the driver has been put back on the route.</summary>
+    public int ResetCount { get; private set; }
+
+    /// <summary>Gives the driver its character and the seed of its own luck (lap pace and slip-ups).</summary>
+    public void TakeSkill(DriverSkill driverSkill, int seed)
+    {
+        skill = driverSkill;
+        luck = new Random(seed);
+    }
 
     private SensorHits Hits => detection?.sensorHits ?? noHits;
     private static readonly SensorHits noHits = new();
+    /// <summary>The middle sensors on the car's right and left sides (right2, left2).</summary>
+    private const int RightSide = 10, LeftSide = 13;
+    /// <summary>Whether sensor i hit something other than a car: other racers are the traffic rules' to handle.</summary>
+    private bool HitsScenery(int i) => Hits[i] && detection!.sensorHitTag[i] != KW_AIDetectionBox.CarColliderTag;
     private bool ForwardObstacle => detection?.forwardObstacle ?? false;
     private bool ForwardHit => Hits.forward1Hit || Hits.forward2Hit || Hits.forward3Hit;
-    private bool RightHit => Hits.forwardRight1Hit || Hits.forwardRight2Hit || Hits.forwardRight3Hit;
-    private bool LeftHit => Hits.forwardLeft1Hit || Hits.forwardLeft2Hit || Hits.forwardLeft3Hit;
-    private bool RaceClockRuns => sceneManager?.countUp ?? false;
-    private float RaceTime => sceneManager?.gameTime ?? 0f;
+    private bool RaceClockRuns => sceneManager?.ClockRuns ?? false;
+    private float RaceTime => sceneManager?.RaceTime ?? 0f;
 
     protected override void OnCreate() => carController = GetComponent<KW_CarController>();
 
@@ -95,11 +162,13 @@ public sealed class KW_AIHelper : Component
     protected override void OnFirstTick()
     {
         defaultSteerSensitivity = steerSensitivity;
-        SceneObject? manager = Find(KW_SceneManager.ObjectName);
-        sceneManager = manager?.GetComponent<KW_SceneManager>();
+        SceneObject? manager = Find(IRaceProgress.ObjectName);
+        sceneManager = manager?.GetComponent<IRaceProgress>();
         circuit = manager?.GetComponent<KW_WaypointCircuit>();
         body = GetComponent<Rigidbody>();
         target ??= Runtime.CreateObject(sceneObject.name + TargetSuffix).transform;
+        traffic = new TrafficScan();
+        roadHalfWidth = manager?.GetComponent<TrackWidth>()?.halfWidth ?? TrackWidth.DefaultHalfWidth;
         progressDistance = 0f;
         progressNum = 0;
         if (progressStyle == ProgressStyle.PointToPoint && FirstWaypoint is { } first) target.SetPositionAndRotation(first.Position, first.Rotation);
@@ -118,13 +187,15 @@ public sealed class KW_AIHelper : Component
         if (circuit is null || target is null) return;
         float dt = Time.DeltaTime;
         Vec3 position = transform.Position;
-        int nextWaypoint = sceneManager is { } m && opponentNumber < m.racerInfo.Length ? m.racerInfo[opponentNumber].nextWP : 0;
+        int nextWaypoint = sceneManager is { } m && opponentNumber < m.Racers.Length ? m.Racers[opponentNumber].nextWP : 0;
         targetingZero = nextWaypoint == 0 && RaceTime < FirstWaypointWindow;
         if (targetingZero && FirstWaypoint is { } first) target.SetPositionAndRotation(first.Position, first.Rotation);
         if (!avoidingObstacle) randomLeft = !randomLeft;
 
+        ReadLap();
         if (progressStyle == ProgressStyle.PointToPoint) FollowPointToPoint(position);
         else FollowSmoothRoute(position, dt);
+        if (targetingZero && FirstWaypoint is { } gate) AimAtFirstWaypoint(position, gate.Position);
         lastPosition = position;
 
         TurnOutOfBlockage(dt);
@@ -143,67 +214,177 @@ public sealed class KW_AIHelper : Component
         if (Vec3.Dot(toProgress, progressPoint.direction) < 0f) progressDistance += toProgress.Length;
     }
 
+    /// <summary>
+    /// Follows the route on the driver's own line: the target sits ahead along the route, shifted across it
+    /// (sideways to the route, within the road) to where the driver wants to be in the traffic around it.
+    /// </summary>
     private void FollowSmoothRoute(Vec3 position, float dt)
     {
         if (dt > 0f) currentSpeed = MathUtil.Lerp(currentSpeed, Vec3.Distance(lastPosition, position) / dt, dt);
+        progressPoint = circuit!.GetRoutePoint(progressDistance);
+        ChooseLine(dt);
         if (!targetingZero)
         {
-            RoutePoint ahead = circuit!.GetRoutePoint(progressDistance + lookDistance + speedAddLookAhead * currentSpeed);
+            RoutePoint ahead = circuit.GetRoutePoint(progressDistance + LookDistance() + speedAddLookAhead * currentSpeed);
             routePointTargetPosition = ahead.position;
-            Vec3 aim = ahead.position;
-            if (avoidingObstacle)
-            {
-                Vec3 shift = Vec3.right * avoidPathOffset;
-                if (RightHit) aim -= shift;
-                else if (LeftHit) aim += shift;
-                else aim = randomLeft ? aim - shift : aim + shift;
-            }
             RoutePoint heading = circuit.GetRoutePoint(progressDistance + speedAddLookAhead * currentSpeed);
-            target!.SetPositionAndRotation(aim, Quat.LookRotation(heading.direction));
+            target!.SetPositionAndRotation(ahead.position + TrafficScan.RightOf(ahead.direction) * lateralOffset, Quat.LookRotation(heading.direction));
         }
-        progressPoint = circuit!.GetRoutePoint(progressDistance);
         Vec3 toProgress = progressPoint.position - position;
         if (Vec3.Dot(toProgress, progressPoint.direction) < 0f) progressDistance += 0.5f * toProgress.Length;
     }
 
-    /// <summary>A car stopped nose-on against something turns away from it, or is put on its target when boxed in.</summary>
+    /// <summary>
+    /// Heading for the first waypoint, the driver aims along the line to it, no further off than its look-ahead
+    /// and shifted across to its line: aimed at the waypoint itself, a lane change would barely turn the wheels.
+    /// </summary>
+    private void AimAtFirstWaypoint(Vec3 position, Vec3 gate)
+    {
+        Vec3 toGate = gate - position;
+        float reach = MathF.Min(toGate.Length, LookDistance() + speedAddLookAhead * currentSpeed);
+        Vec3 along = Vec3.Normalise(toGate);
+        target!.Position = position + along * reach + TrafficScan.RightOf(along) * lateralOffset;
+    }
+
+    /// <summary>
+    /// The base look-ahead, shortened for a slow car: the full distance round a hairpin would have it aim
+    /// across the inside, off the road.
+    /// </summary>
+    private float LookDistance() => lookDistance * Math.Clamp(currentSpeed / SlowLookSpeed, MinimumLookShare, 1f);
+
+    /// <summary>How far across the route the middle of this car may go on either side and stay on the road.</summary>
+    private float Room => MathF.Max(0f, roadHalfWidth - Footprint.HalfWidth - EdgeMargin);
+
+    /// <summary>
+    /// Picks where across the road to drive: the driver's own line, or beside the slower car ahead while
+    /// passing it (on the side with room, held until the pass is done), moved over to give a car alongside
+    /// its room, and always within the road.
+    /// </summary>
+    private void ChooseLine(float dt)
+    {
+        if (traffic is null || sceneManager is null) return;
+        float speed = body?.velocity.Length ?? currentSpeed;
+        traffic.Look(sceneManager.Racers, opponentNumber, circuit!, progressDistance, TrafficReach + TrafficReachSeconds * speed);
+        float room = Room, own = traffic.Across(opponentNumber);
+        float wanted = skill.Line * LineSpread * room;
+        if (mistakeLeft > 0f) wanted += mistakeSide * MistakeDrift;
+        UpdatePass(speed, dt);
+        if (passSide != 0) wanted = PassingLane(passTarget, passSide);
+        if (traffic.LeftGap < TrafficScan.SideMargin) wanted = MathF.Max(wanted, own + TrafficScan.SideMargin - traffic.LeftGap);
+        if (traffic.RightGap < TrafficScan.SideMargin) wanted = MathF.Min(wanted, own - TrafficScan.SideMargin + traffic.RightGap);
+        wanted = Math.Clamp(wanted, -room, room);
+        lateralOffset += Math.Clamp(wanted - lateralOffset, -LateralRate * dt, LateralRate * dt);
+        avoidingObstacle = passSide != 0;
+    }
+
+    /// <summary>The middle of the lane beside car r on one side (−1 left, 1 right), within the road.</summary>
+    private float PassingLane(int r, int side) =>
+        Math.Clamp(traffic!.Across(r) + side * (traffic.HalfWidthOf(r) + Footprint.HalfWidth + TrafficScan.SideMargin), -Room, Room);
+
+    /// <summary>Whether the lane beside car r on one side, kept within the road, leaves room to go by it.</summary>
+    private bool LaneFits(int r, int side) =>
+        MathF.Abs(PassingLane(r, side) - traffic!.Across(r)) >= traffic.HalfWidthOf(r) + Footprint.HalfWidth + TrafficScan.SideMargin * 0.5f;
+
+    /// <summary>
+    /// Starts a pass of a slower car close ahead on a side with room (the nearer one when both have), holds
+    /// it while the lane beside stays clear, and ends it once the car is behind.
+    /// </summary>
+    private void UpdatePass(float speed, float dt)
+    {
+        TrafficScan scan = traffic!;
+        if (passSide != 0)
+        {
+            passTime += dt;
+            bool passed = !scan.Sees(passTarget) || scan.Along(passTarget) - scan.Along(opponentNumber) < -(scan.HalfLengthOf(passTarget) + Footprint.HalfLength);
+            bool blocked = !scan.LaneClear(PassingLane(passTarget, passSide), passTarget, opponentNumber, -Footprint.HalfLength, scan.Along(passTarget) - scan.Along(opponentNumber) + PassClearAhead);
+            if (passed || blocked || passTime > PassGiveUp) passSide = 0;
+            return;
+        }
+        int leader = scan.Leader;
+        if (leader < 0) return;
+        float free = FreeSpeed(), closing = free - scan.LeaderSpeed;
+        // Within reach of a slower car: from where following it would begin to hold the driver back, and a little more.
+        if (closing < PassSpeedMargin || scan.LeaderGap > FollowGap + FollowGapSeconds * speed + closing / FollowGain + PassReach + PassReachSeconds * speed) return;
+        float ahead = scan.Along(leader) - scan.Along(opponentNumber) + PassClearAhead;
+        bool leftFree = TryLane(-1, leader, ahead), rightFree = TryLane(1, leader, ahead);
+        if (!leftFree && !rightFree) return;
+        passSide = leftFree && rightFree ? NearerSide(leader) : leftFree ? -1 : 1;
+        passTarget = leader;
+        passTime = 0f;
+    }
+
+    /// <summary>The side of car r whose lane is nearer this car's own place across the road; the side flag breaks a tie.</summary>
+    private int NearerSide(int r)
+    {
+        float own = traffic!.Across(opponentNumber);
+        float left = MathF.Abs(PassingLane(r, -1) - own), right = MathF.Abs(PassingLane(r, 1) - own);
+        if (MathF.Abs(left - right) < 0.1f) return randomLeft ? -1 : 1;
+        return left < right ? -1 : 1;
+    }
+
+    private bool TryLane(int side, int car, float ahead) =>
+        LaneFits(car, side) && traffic!.LaneClear(PassingLane(car, side), car, opponentNumber, -Footprint.HalfLength, ahead);
+
+    /// <summary>Notes a new lap: the driver's pace for it and whether, and where, it slips up in it.</summary>
+    private void ReadLap()
+    {
+        if (luck is null || sceneManager is not { } m || opponentNumber >= m.Racers.Length) return;
+        int lap = m.Racers[opponentNumber].lap;
+        if (lap != lapSeen)
+        {
+            lapSeen = lap;
+            lapPace = 1f - (1f - skill.Consistency) * LapPaceSpread * luck.NextSingle();
+            float chance = MathUtil.Lerp(MistakeChanceMost, MistakeChanceLeast, skill.Consistency);
+            mistakeAt = luck.NextSingle() < chance && circuit is not null ? progressDistance + luck.NextSingle() * circuit.Length : float.NaN;
+            mistakeSide = luck.NextSingle() < 0.5f ? -1f : 1f;
+        }
+        if (mistakeLeft > 0f) mistakeLeft -= Time.DeltaTime;
+        if (progressDistance >= mistakeAt)
+        {
+            mistakeAt = float.NaN;
+            mistakeLeft = MistakeSeconds;
+        }
+    }
+
+    /// <summary>A car stopped nose-on against a wall turns away from it, or is put back on the route when boxed in.</summary>
     private void TurnOutOfBlockage(float dt)
     {
-        if (carController is null || !(carController.speed < 1f) || !RaceClockRuns || !(RaceTime > 0.5f) || !ForwardHit) return;
-        SensorHits hits = Hits;
-        if (!hits.right2Hit)
+        // Nose-on to a wall or barrier only: a car waiting behind another is the traffic rules' to handle.
+        if (carController is null || !(carController.speed < 1f) || !RaceClockRuns || !(RaceTime > 0.5f) || !(HitsScenery(0) || HitsScenery(1) || HitsScenery(2))) return;
+        if (!HitsScenery(RightSide))
         {
             Yaw(-NudgeRate * rotationSpeed * dt);
             cautiousSpeedFactor = stuckSpeedFactor;
         }
-        else if (!hits.left2Hit)
+        else if (!HitsScenery(LeftSide))
         {
             Yaw(NudgeRate * rotationSpeed * dt);
             cautiousSpeedFactor = stuckSpeedFactor;
         }
         else
         {
-            PutOnTarget();
+            PutBackOnRoute();
         }
     }
 
+    /// <summary>
+    /// Reacts to the sensors' hits on the scenery (barriers, walls): other racers are left to the traffic
+    /// rules. The car is turned away from what it is about to run into; a hit dead ahead makes the driver cautious.
+    /// </summary>
     public void ObstacleDetection()
     {
-        SensorHits hits = Hits;
-        bool obstacle = ForwardObstacle, right = RightHit, left = LeftHit;
-        if (hits.forward1Hit || left || obstacle)
+        bool right = HitsScenery(3) || HitsScenery(4) || HitsScenery(5), left = HitsScenery(6) || HitsScenery(7) || HitsScenery(8);
+        if (HitsScenery(0) || left)
         {
             if (!right) Yaw(NudgeRate * rotationSpeed * Time.DeltaTime);
             cautiousSpeedFactor = 0.1f;
         }
-        if (hits.forward3Hit || right || obstacle)
+        if (HitsScenery(2) || right)
         {
             if (!left) Yaw(-NudgeRate * rotationSpeed * Time.DeltaTime);
             cautiousSpeedFactor = 0.1f;
         }
-        avoidingObstacle = obstacle;
-        if (!obstacle) cautiousSpeedFactor = 0.1f;
-        if (!(hits.forward2Hit && !obstacle))
+        if (!HitsScenery(1))
         {
             steerSensitivity = defaultSteerSensitivity;
             cautiousSpeedFactor = maxSpeedFactor;
@@ -217,12 +398,12 @@ public sealed class KW_AIHelper : Component
         if (timer >= resetAfter)
         {
             timer = 0f;
-            PutOnTarget();
+            PutBackOnRoute();
         }
         if (stuckTimer >= stuckReset)
         {
             stuckTimer = 0f;
-            PutOnTarget();
+            PutBackOnRoute();
         }
         if (carController is not { } car) return;
         if (!ForwardHit && !ForwardObstacle)
@@ -241,7 +422,8 @@ public sealed class KW_AIHelper : Component
             car.overrideSteering = true;
             car.overrideBrakePower = 0.75f;
             car.overrideAccelerationPower = 0f;
-            car.overrideSteeringPower = 0f;
+            // Backing off from a car it means to pass, it steers the other way, so its nose swings out to the side it passes on.
+            car.overrideSteeringPower = -passSide;
         }
         if (car.speed < StuckSpeed) stuckTimer += dt;
         else stuckTimer = 0f;
@@ -262,37 +444,137 @@ public sealed class KW_AIHelper : Component
                 MathUtil.InverseLerp(0f, cautiousAngle, MathF.Max(spin, Vec3.Angle(target.Forward, heading)))),
             _ => top,
         };
-        desiredSpeed = speed * waypointSpeedFactor;
-        float carSpeed = car.CurrentSpeed;
+        desiredSpeed = MathF.Min(speed * waypointSpeedFactor, MathF.Min(FreeSpeed(), FollowSpeed()) * MetresPerSecondToMph);
+        // The speed along the car's nose, signed: rolling backwards, the driver answers with the throttle. Its
+        // magnitude alone would read as too fast and the brake pedal, which reverses a car going backwards,
+        // would send it off backwards ever faster.
+        float carSpeed = Vec3.Dot(body.velocity, transform.Forward) * MetresPerSecondToMph;
         float gain = desiredSpeed < carSpeed ? BrakeSensitivity : AccelerationSensitivity;
         float accel = Math.Clamp(gain * (desiredSpeed - carSpeed), -1f, 1f);
         Vec3 local = transform.InverseTransformPoint(target.Position);
         float bearing = MathF.Atan2(local.x, local.z) * RadiansToDegrees;
-        float steer = Math.Clamp(bearing * steerSensitivity, -1f, 1f) * MathUtil.Sign(carSpeed);
+        float steer = Math.Clamp(bearing * steerSensitivity, -1f, 1f) * MathUtil.Sign(car.CurrentSpeed);
         car.Move(steer, accel, accel, 0f);
     }
 
-    /// <summary>Turns the car about the world's up axis, body and all.</summary>
+    /// <summary>
+    /// The speed the driver wants with the road clear, metres per second: its car's corner and braking speed
+    /// a little ahead of where it is, at its pace for this lap, and no more than the field's pace allows.
+    /// </summary>
+    private float FreeSpeed()
+    {
+        if (carController is not { } car || circuit is null) return float.PositiveInfinity;
+        cornerSpeeds ??= new CornerSpeedProfile(circuit, OwnGrip(car));
+        float speed = MathF.Min(cornerSpeeds.SpeedAt(progressDistance + 0.3f * currentSpeed), topSpeedCap / MetresPerSecondToMph);
+        if (mistakeLeft > 0f) speed *= MistakeSpeed;
+        return speed * lapPace * catchUp;
+    }
+
+    /// <summary>
+    /// What this car can do as its driver uses it: the grip of its front tyres, the stopping power of its
+    /// brakes (no more than the tyres hold) and its top speed, each as much as the driver's skill dares.
+    /// </summary>
+    private CarGrip OwnGrip(KW_CarController car)
+    {
+        WheelFrictionCurve tyre = car.m_WheelColliders[0]?.sidewaysFriction ?? WheelFrictionCurve.Sideways;
+        float grip = Gravity * tyre.extremumValue * tyre.stiffness;
+        float mass = body?.mass ?? 1000f, radius = car.m_WheelColliders[0]?.radius ?? 0.35f;
+        float brakes = MathF.Min(grip, 4f * car.brakeTorque / (radius * mass));
+        return new CarGrip(
+            grip * (GripUse + GripUseSpread * skill.Pace),
+            brakes * (BrakeUse - BrakeUseSpread * (1f - skill.Braking)),
+            car.topSpeed);
+    }
+
+    /// <summary>The speed that keeps a safe gap to the car ahead in this car's lane, metres per second.</summary>
+    private float FollowSpeed()
+    {
+        if (traffic is not { Leader: >= 0 } scan) return float.PositiveInfinity;
+        bool passingIt = passSide != 0 && passTarget == scan.Leader;
+        if (passingIt && !LaneBlockedByTarget()) return float.PositiveInfinity;
+        float speed = body?.velocity.Length ?? currentSpeed;
+        float safe = FollowGap + FollowGapSeconds * speed;
+        float follow = MathF.Max(0f, scan.LeaderSpeed + FollowGain * (scan.LeaderGap - safe));
+        // Pulling out from behind a car that has stopped: a car cannot move across without moving on, so it
+        // creeps up to a bumper's length from it while it turns out.
+        return passingIt && scan.LeaderGap > CreepGap ? MathF.Max(follow, CreepSpeed) : follow;
+    }
+
+    /// <summary>Whether the car being passed still overlaps this car's path across the road.</summary>
+    private bool LaneBlockedByTarget() =>
+        MathF.Abs(traffic!.Across(passTarget) - traffic.Across(opponentNumber)) < traffic.HalfWidthOf(passTarget) + Footprint.HalfWidth + TrafficScan.SideMargin * 0.5f;
+
+    /// <summary>Turns the car about the world's up axis, body and all; the body stays where it is.</summary>
     private void Yaw(float degrees)
     {
         if (degrees == 0f) return;
-        Quat turned = Quat.AngleAxis(degrees, Vec3.up) * transform.Rotation;
-        if (body is not null) body.rotation = turned;
-        else transform.Rotation = turned;
+        if (body is not null) body.rotation = Quat.AngleAxis(degrees, Vec3.up) * body.rotation;
+        else transform.Rotation = Quat.AngleAxis(degrees, Vec3.up) * transform.Rotation;
     }
 
-    /// <summary>Puts the car where its target is, facing the way the target faces; it keeps its velocity.</summary>
-    private void PutOnTarget()
+    /// <summary>
+    /// Puts a stuck or lost car back on the road at the waypoint it passed last, facing along the route, in a
+    /// lane clear of the other cars: its next waypoint is still ahead, so it keeps its lap (its target, further
+    /// on, would often lie beyond that waypoint). It is set down rolling slowly along the route: a car set down
+    /// dead still would keep the brakes it last had on, since the drive model only changes them while moving.
+    /// </summary>
+    private void PutBackOnRoute()
     {
-        if (target is null) return;
-        if (body is not null)
+        if (LastWaypointPassed() is not { } waypoint)
         {
-            body.position = target.Position;
-            body.rotation = target.Rotation;
+            if (target is not null) transform.SetPositionAndRotation(target.Position, target.Rotation);
+            return;
         }
-        else
+        ResetCount++;
+        float back = DistanceBackTo(waypoint.index);
+        progressDistance -= back;
+        Vec3 direction = TrafficScan.Flat(waypoint.transform.Forward);
+        float lane = ClearLane(-back);
+        Vec3 position = waypoint.transform.Position + TrafficScan.RightOf(direction) * lane + Vec3.up * 0.3f;
+        Quat rotation = Quat.LookRotation(direction);
+        lateralOffset = lane;
+        passSide = 0;
+        stuckTimer = 0f;
+        if (body is null)
         {
-            transform.SetPositionAndRotation(target.Position, target.Rotation);
+            transform.SetPositionAndRotation(position, rotation);
+            return;
         }
+        body.position = position;
+        body.rotation = rotation;
+        body.velocity = direction * ResetRollSpeed;
+        body.angularVelocity = Vec3.zero;
+    }
+
+    /// <summary>The waypoint before the racer's next one (the last of the lap before the first), with its index.</summary>
+    private (Transform transform, int index)? LastWaypointPassed()
+    {
+        if (circuit is not { Waypoints.Length: > 1 } c || sceneManager is not { } m || opponentNumber >= m.Racers.Length) return null;
+        int index = m.Racers[opponentNumber].nextWP - 1;
+        if (index < 0) index = c.Waypoints.Length - 1;
+        return c.Waypoints[index] is { } waypoint ? (waypoint, index) : null;
+    }
+
+    /// <summary>How far back along the route from the car's progress waypoint <paramref name="index"/> lies, metres.</summary>
+    private float DistanceBackTo(int index)
+    {
+        if (circuit!.distances is not { } distances || index >= distances.Length || circuit.Length <= 0f) return 0f;
+        float back = (progressDistance - distances[index]) % circuit.Length;
+        return back < 0f ? back + circuit.Length : back;
+    }
+
+    /// <summary>The lane nearest the driver's own line that no car occupies around <paramref name="along"/> metres from the car's progress.</summary>
+    private float ClearLane(float along)
+    {
+        float room = Room, line = skill.Line * LineSpread * room;
+        if (traffic is null) return line;
+        float step = Footprint.HalfWidth * 2f + TrafficScan.SideMargin;
+        for (int k = 0; k <= 2 * (int)(room / step) + 1; k++)
+        {
+            float lane = Math.Clamp(line + (k % 2 == 0 ? 1f : -1f) * ((k + 1) / 2) * step, -room, room);
+            if (traffic.LaneClear(lane, -1, opponentNumber, along - 8f, along + 8f)) return lane;
+        }
+        return line;
     }
 }
+

@@ -1,6 +1,5 @@
 using KwRacer.Engine;
 using KwRacer.Game.Profile;
-using KwRacer.Game.Race;
 
 namespace KwRacer.Game.Track;
 
@@ -12,7 +11,7 @@ public sealed class KW_Waypoint : Component
 {
     public const string SpeedFactorMessage = "AdjustAIWaypointSpeedFactor";
 
-    public KW_SceneManager? sceneManager;
+    public IRaceProgress? sceneManager;
     public int waypointNumber;
     public float AISpeedFactor = 1f;
     /// <summary>The gate shown to the player as the next waypoint, when the race shows them.</summary>
@@ -29,18 +28,22 @@ public sealed class KW_Waypoint : Component
 
     protected override void OnFirstTick()
     {
-        sceneManager = sceneObject.Parent?.GetComponent<KW_SceneManager>();
+        sceneManager = sceneObject.Parent?.GetComponent<IRaceProgress>();
         SpeedFactorArgument();
     }
 
+    /// <summary>
+    /// Only a car's solid body counts: the detection box an AI car carries ahead of its nose is a trigger
+    /// too, and counting it would credit the car metres before it reached the gate.
+    /// </summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (sceneManager is null) return;
+        if (sceneManager is null || other.isTrigger) return;
         SceneObject car = other.transform.Root.sceneObject;
         string name = car.name;
         RaceData? races = KWS_ProfileStore.raceData;
         if (races is null) return;
-        int racers = Math.Min(races.numberOfRacers[races.raceNumber], sceneManager.racerInfo.Length);
+        int racers = Math.Min(races.numberOfRacers[races.raceNumber], sceneManager.Racers.Length);
         string[] opponentNames = KWS_ProfileStore.opponentVehicles?.opponentNames ?? Array.Empty<string>();
         for (int r = 0; r < racers; r++)
         {
@@ -48,7 +51,7 @@ public sealed class KW_Waypoint : Component
             {
                 if (name != KWS_ProfileStore.playableVehicles?.playerName) continue;
                 sceneManager.ChangeTarget(0, waypointNumber);
-                if (sceneManager.racerInfo[0] is { finishedRace: true } or { aIHelper_Default.Enabled: true })
+                if (sceneManager.Racers[0] is { finishedRace: true } or { aIHelper_Default.Enabled: true })
                     car.SendMessage(SpeedFactorMessage, SpeedFactorArgument(), requireReceiver: false);
             }
             else if (r - 1 < opponentNames.Length && name == opponentNames[r - 1])

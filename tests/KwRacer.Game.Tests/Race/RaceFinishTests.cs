@@ -1,6 +1,7 @@
 using KwRacer.Engine;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
+using KwRacer.Game.Track;
 
 namespace KwRacer.Game.Tests.Race;
 

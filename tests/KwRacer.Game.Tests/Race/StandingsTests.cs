@@ -34,6 +34,8 @@ public sealed class StandingsTests : ProfileFixture
                 Manager.Waypoints[k] = waypoint.transform;
             }
             managerObject.SetActive(true);
+            Manager.managerReference.positionText = new Text?[racers];
+            for (int r = 0; r < racers; r++) Manager.managerReference.positionText[r] = Host.Runtime.CreateObject("Position " + (r + 1)).AddComponent<Text>();
             for (int r = 0; r < racers; r++)
             {
                 RacerInfo racer = Manager.racerInfo[r];
@@ -116,6 +118,22 @@ public sealed class StandingsTests : ProfileFixture
         rig.Place(1, next - gap1);
         rig.Manager.CalculateRacerPositions();
         Assert.Equal((position0, position1), (rig.Manager.racerInfo[0].position, rig.Manager.racerInfo[1].position));
+    }
+
+    [Fact]
+    public void TheBoardShowsEveryRacerOnceEvenWhenTwoShareAStanding()
+    {
+        var rig = new Rig(racers: 3);
+        rig.Manager.CalculateRacerPositions();
+        rig.Pass(1, 3);
+        rig.Pass(2, 3);
+        float next = rig.Manager.Waypoints[3]!.Position.z;
+        rig.Place(1, next - 20f);
+        rig.Place(2, next - 20f);
+        for (int i = 0; i < 3; i++) rig.Manager.CalculateRacerPositions();
+        string[] lines = rig.Manager.managerReference.positionText.Select(t => t!.text).ToArray();
+        Assert.Equal(new[] { "Racer 0", "Racer 1", "Racer 2" }, lines.Select(l => l[(l.IndexOf(' ') + 3)..]).Order());
+        Assert.Equal(new[] { "1", "2", "3" }, lines.Select(l => l[..l.IndexOf(' ')]));
     }
 
     [Fact]

@@ -42,16 +42,11 @@ public static class CarBodyBuilder
         return (halfTrack, wheelbase * 0.5f, -wheelbase * 0.5f);
     }
 
-    public static Mesh BuildBody(string meshName, CarDesign design)
+    /// <summary>Cross sections from tail to nose: position along the car, half width, bottom and top heights.</summary>
+    private static (float at, float half, float low, float top)[] Sections(CarDesign design, Shape shape)
     {
-        var b = new FacetedMeshBuilder();
-        Shape shape = ShapeOf(design.Style);
-        float L = design.Length, W = design.Width, H = design.Height;
-        float halfW = W * 0.5f;
-        float bottom = GroundClearance;
-
-        // Cross sections from tail to nose: position along the car, half width, bottom and top heights.
-        (float at, float half, float low, float top)[] sections =
+        float H = design.Height, halfW = design.Width * 0.5f, bottom = GroundClearance;
+        return new (float at, float half, float low, float top)[]
         {
             (0.00f, halfW * 0.90f, bottom + 0.06f, H * shape.Deck * 0.86f),
             (0.04f, halfW * 0.98f, bottom, H * shape.Deck),
@@ -60,6 +55,74 @@ public static class CarBodyBuilder
             (0.93f, halfW * 0.98f, bottom, H * shape.Hood),
             (1.00f, halfW * 0.88f, bottom + 0.08f, H * shape.Hood * 0.78f),
         };
+    }
+
+    /// <summary>
+    /// The body's far stand-in, for where the car is a few dozen pixels long and for its shadow: the same lofted
+    /// outline without arches, lamps or cabin, the windows dark trim, in two draws (paint and trim) instead of one per part.
+    /// </summary>
+    public static Mesh BuildFarBody(string meshName, CarDesign design)
+    {
+        var b = new FacetedMeshBuilder();
+        Shape shape = ShapeOf(design.Style);
+        (float at, float half, float low, float top)[] sections = Sections(design, shape);
+        float L = design.Length;
+        var rings = new Vec3[sections.Length][];
+        for (int s = 0; s < sections.Length; s++)
+        {
+            var (at, half, low, top) = sections[s];
+            float z = -L * 0.5f + at * L, shoulder = low + (top - low) * 0.62f;
+            rings[s] = new[]
+            {
+                new Vec3(-half, low, z), new Vec3(-half, shoulder, z), new Vec3(-half * 0.9f, top, z),
+                new Vec3(half * 0.9f, top, z), new Vec3(half, shoulder, z), new Vec3(half, low, z),
+            };
+        }
+        for (int s = 0; s + 1 < rings.Length; s++)
+            for (int e = 0; e < rings[s].Length; e++)
+            {
+                int n = (e + 1) % rings[s].Length;
+                b.Quad(e == rings[s].Length - 1 ? TrimSlot : PaintSlot, rings[s][e], rings[s + 1][e], rings[s + 1][n], rings[s][n]);
+            }
+        foreach ((Vec3[] ring, bool front) in new[] { (rings[0], false), (rings[^1], true) })
+        {
+            var centre = new Vec3(0f, (ring[0].y + ring[2].y) * 0.5f, ring[0].z);
+            for (int e = 0; e < ring.Length; e++)
+            {
+                Vec3 p = ring[e], q = ring[(e + 1) % ring.Length];
+                if (front) b.Triangle(PaintSlot, centre, q, p);
+                else b.Triangle(PaintSlot, centre, p, q);
+            }
+        }
+
+        float H = design.Height, baseHalf = design.Width * 0.5f * 0.86f, roofHalf = design.Width * 0.5f * shape.RoofWidth;
+        float Z(float at) => -L * 0.5f + at * L;
+        float frontBase = TopAt(shape.WindscreenBase, sections) - 0.01f, rearBase = TopAt(shape.RearBase, sections) - 0.01f;
+        Vec3 fl = new(-baseHalf, frontBase, Z(shape.WindscreenBase)), fr = new(baseHalf, frontBase, Z(shape.WindscreenBase));
+        Vec3 rl = new(-baseHalf, rearBase, Z(shape.RearBase)), rr = new(baseHalf, rearBase, Z(shape.RearBase));
+        Vec3 tfl = new(-roofHalf, H, Z(shape.RoofFront)), tfr = new(roofHalf, H, Z(shape.RoofFront));
+        Vec3 trl = new(-roofHalf, H, Z(shape.RoofRear)), trr = new(roofHalf, H, Z(shape.RoofRear));
+        Window(b, fl, fr, tfr, tfl);
+        Window(b, rr, rl, trl, trr);
+        Window(b, rl, fl, tfl, trl);
+        Window(b, fr, rr, trr, tfr);
+        b.Quad(PaintSlot, tfl, tfr, trr, trl);
+        return b.Build(meshName, TrimSlot + 1);
+    }
+
+    /// <summary>A dark window of the far body, seen from either side.</summary>
+    private static void Window(FacetedMeshBuilder b, Vec3 a, Vec3 c, Vec3 d, Vec3 e)
+    {
+        b.Quad(TrimSlot, a, c, d, e);
+        b.Quad(TrimSlot, e, d, c, a);
+    }
+
+    public static Mesh BuildBody(string meshName, CarDesign design)
+    {
+        var b = new FacetedMeshBuilder();
+        Shape shape = ShapeOf(design.Style);
+        float L = design.Length, H = design.Height;
+        (float at, float half, float low, float top)[] sections = Sections(design, shape);
         // Below the wheel-arch lip the body steps in to the tyres' inner faces, so the tyres stand clear of it and
         // show from behind and the side under the arches, as on a real car, instead of hiding inside the shell.
         var (halfTrack, _, _) = WheelLayout(design);
@@ -154,16 +217,41 @@ public static class CarBodyBuilder
         b.Quad(PaintSlot, tfl, tfr, trr, trl);
         b.Quad(InteriorSlot, trl, trr, tfr, tfl);
 
-        // Seats and dashboard as one dark block below the window line, and two seat backs with headrests rising into
-        // the windows, so the glass shows a cabin, not an empty shell.
-        float interiorBottom = MathF.Min(frontBase, rearBase);
-        float seatTop = interiorBottom + (H - interiorBottom) * 0.45f;
-        float cabinFront = Z(shape.RoofFront), cabinRear = Z(shape.RoofRear);
-        Vec3 centre = new(0f, (interiorBottom + seatTop) * 0.5f, (cabinFront + cabinRear) * 0.5f);
-        b.Box(InteriorSlot, centre, new Vec3(roofHalf * 1.7f, seatTop - interiorBottom, (cabinFront - cabinRear) * 0.9f));
-        float backTop = seatTop + (H - seatTop) * 0.7f, backZ = MathUtil.Lerp(cabinRear, cabinFront, 0.35f);
+        AddInterior(b, design, baseHalf, frontBase, rearBase, Z(shape.WindscreenBase), Z(shape.RearBase));
+    }
+
+    /// <summary>
+    /// What the glass shows of the cabin: a floor, door cards and a rear bulkhead that close the shell from inside, a
+    /// dashboard under the windscreen and two bucket seats. The space above the driver's seat and in front of it is
+    /// left open for the driver and the controls.
+    /// </summary>
+    private static void AddInterior(FacetedMeshBuilder b, CarDesign design, float halfWidth, float frontBase, float rearBase, float frontZ, float rearZ)
+    {
+        float floor = GroundClearance + 0.04f;
+        float beltLine = MathF.Min(frontBase, rearBase);
+        float inner = halfWidth * 0.96f, length = frontZ - rearZ;
+        float middleZ = (frontZ + rearZ) * 0.5f;
+        b.Box(InteriorSlot, new Vec3(0f, floor, middleZ), new Vec3(inner * 2f, 0.04f, length));
         foreach (float side in new[] { -1f, 1f })
-            b.Box(InteriorSlot, new Vec3(side * roofHalf * 0.45f, (seatTop + backTop) * 0.5f, backZ), new Vec3(roofHalf * 0.7f, backTop - seatTop, 0.12f));
+            b.Box(InteriorSlot, new Vec3(side * inner, (floor + beltLine) * 0.5f, middleZ), new Vec3(0.05f, beltLine - floor, length));
+        b.Box(InteriorSlot, new Vec3(0f, (floor + rearBase) * 0.5f, rearZ + 0.03f), new Vec3(inner * 2f, rearBase - floor, 0.06f));
+
+        // The dashboard: a deep shelf under the windscreen with a hooded binnacle in front of the driver.
+        float dashDepth = MathF.Min(0.45f, length * 0.3f), dashTop = frontBase - 0.02f, dashHeight = 0.22f;
+        b.Box(InteriorSlot, new Vec3(0f, dashTop - dashHeight * 0.5f, frontZ - dashDepth * 0.5f), new Vec3(inner * 2f, dashHeight, dashDepth));
+        float driverX = -design.Width * 0.2f;
+        b.Box(TrimSlot, new Vec3(driverX, dashTop + 0.03f, frontZ - dashDepth + 0.08f), new Vec3(0.34f, 0.06f, 0.16f));
+
+        // Bucket seats under the driver's and the passenger's hips, backs reclined behind them.
+        float cushionTop = floor + 0.12f, seatZ = -design.Length * 0.03f - 0.2f;
+        float backHeight = MathF.Max(0.3f, (design.Height - 0.12f - cushionTop) * 0.85f);
+        foreach (float x in new[] { driverX, -driverX })
+        {
+            b.Box(InteriorSlot, new Vec3(x, (floor + cushionTop) * 0.5f, seatZ + 0.1f), new Vec3(0.46f, cushionTop - floor, 0.48f));
+            b.Box(TrimSlot, new Vec3(x, cushionTop + backHeight * 0.5f, seatZ - 0.2f), new Vec3(0.46f, backHeight, 0.1f));
+            foreach (float bolster in new[] { -1f, 1f })
+                b.Box(InteriorSlot, new Vec3(x + bolster * 0.21f, cushionTop + backHeight * 0.3f, seatZ - 0.14f), new Vec3(0.06f, backHeight * 0.6f, 0.12f));
+        }
     }
 
     private static void Glaze(FacetedMeshBuilder b, Vec3 a, Vec3 c, Vec3 d, Vec3 e)

@@ -33,7 +33,7 @@ public static class CarCameraRig
     private const float MaxSwing = 8f, SwingRate = 15f;
     private const float ShakeFrom = 0.8f, ShakeRadius = 0.03f;
     private const float PivotOffset = 0.4f, PivotSpeedSteering = 1f, PivotSpeedReleased = 3f;
-    private const float InteriorGlassAlpha = 0.15f, DefaultGlassAlpha = 0.55f;
+    private const float InteriorGlassAlpha = 0.08f, DefaultGlassAlpha = 0.36f;
     private const float MetresPerSecondPerMph = 0.44704f;
     private const float FallbackTopSpeedMph = 125f;
     // The engine's fixed physics step, in which the field of view is computed.
@@ -185,11 +185,13 @@ public static class CarCameraRig
         MeshRenderer frameRenderer = frame.AddComponent<MeshRenderer>();
         frameRenderer.sharedMaterial = new Material(name + " Frame") { color = FrameColour, surface = SurfaceKind.Unlit };
         frameRenderer.castShadows = false;
+        frameRenderer.castsSunShadow = false;
 
         SceneObject glass = Child(parent, name, centre, Vec3.zero);
         glass.AddComponent<MeshFilter>().mesh = Quad(name, size);
         MeshRenderer renderer = glass.AddComponent<MeshRenderer>();
         renderer.castShadows = false;
+        renderer.castsSunShadow = false;
         return renderer;
     }
 

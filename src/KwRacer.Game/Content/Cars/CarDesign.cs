@@ -35,11 +35,11 @@ public static class CarDesigns
     public static readonly CarDesign[] All =
     {
         new("Vortex GT", BodyStyle.Hatchback, 4.0f, 1.75f, 1.40f, 0.32f, 112f, 2400f, 650f, 0.70f, 0.30f, 1150f, CarDriveType.FourWheelDrive, 5),
-        new("Strada S", BodyStyle.Saloon, 4.6f, 1.82f, 1.38f, 0.34f, 121f, 2900f, 800f, 0.72f, 0.30f, 1350f, CarDriveType.FourWheelDrive, 5),
-        new("Falco RS", BodyStyle.Coupe, 4.4f, 1.86f, 1.28f, 0.34f, 131f, 3200f, 800f, 0.75f, 0.32f, 1300f, CarDriveType.FourWheelDrive, 6),
-        new("Tempesta V8", BodyStyle.Muscle, 4.8f, 1.92f, 1.32f, 0.36f, 140f, 3800f, 950f, 0.68f, 0.28f, 1550f, CarDriveType.FourWheelDrive, 5),
-        new("Nebula X", BodyStyle.Wedge, 4.5f, 1.95f, 1.18f, 0.35f, 151f, 4000f, 900f, 0.80f, 0.34f, 1400f, CarDriveType.FourWheelDrive, 6),
-        new("Apex Hyper", BodyStyle.Hypercar, 4.6f, 2.02f, 1.12f, 0.36f, 165f, 4300f, 950f, 0.85f, 0.36f, 1450f, CarDriveType.FourWheelDrive, 6),
+        new("Strada S", BodyStyle.Saloon, 4.6f, 1.82f, 1.38f, 0.34f, 121f, 3000f, 780f, 0.72f, 0.30f, 1250f, CarDriveType.FourWheelDrive, 5),
+        new("Falco RS", BodyStyle.Coupe, 4.4f, 1.86f, 1.28f, 0.34f, 131f, 3200f, 840f, 0.75f, 0.32f, 1300f, CarDriveType.FourWheelDrive, 6),
+        new("Tempesta V8", BodyStyle.Muscle, 4.8f, 1.92f, 1.32f, 0.36f, 140f, 3950f, 1060f, 0.68f, 0.28f, 1550f, CarDriveType.FourWheelDrive, 5),
+        new("Nebula X", BodyStyle.Wedge, 4.5f, 1.95f, 1.18f, 0.35f, 151f, 4000f, 930f, 0.80f, 0.34f, 1400f, CarDriveType.FourWheelDrive, 6),
+        new("Apex Hyper", BodyStyle.Hypercar, 4.6f, 2.02f, 1.12f, 0.36f, 165f, 4300f, 1000f, 0.85f, 0.36f, 1450f, CarDriveType.FourWheelDrive, 6),
     };
 
     /// <summary>The model an AI opponent drives: opponents cycle through the first five models.</summary>

@@ -12,6 +12,7 @@ public static class CarSensors
     public const float ForwardLength = 8f, CornerLength = 9f, SideLength = 4f, RearLength = 6f;
     /// <summary>How far ahead of the nose the detection box reaches: a car inside it is one the driver steers round.</summary>
     public const float DetectionReach = 5f;
+    private const float Inset = 0.3f;
 
     public static KW_AIDetection Add(SceneObject root, CarDesign design)
     {
@@ -33,9 +34,15 @@ public static class CarSensors
         return hub;
     }
 
-    /// <summary>Where sensor i sits (car frame), which way it looks (yaw in degrees) and how far it reaches.</summary>
+    /// <summary>
+    /// Where sensor i sits (car frame), which way it looks (yaw in degrees) and how far it reaches. Each sits a
+    /// little inside the body, so a wall touching the bumper is still seen: a ray that starts inside a shape
+    /// does not see it.
+    /// </summary>
     private static (Vec3 position, float yaw, float length) Placement(int sensor, float halfW, float halfL, float y)
     {
+        halfW -= Inset;
+        halfL -= Inset;
         int row = sensor / 3, k = sensor % 3;
         float spread = (k - 1) * 0.5f;
         return row switch

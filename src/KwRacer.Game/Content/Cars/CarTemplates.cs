@@ -28,6 +28,8 @@ public static class CarTemplates
     private const float GrassGrip = 0.5f, GrassRollingResistance = 0.2f;
     /// <summary>Scale of the AI's direct yaw nudges: 1 turns a blocked car at 20 degrees a second.</summary>
     private const float AiRotationSpeed = 1f;
+    /// <summary>Beyond this many metres a car's body is drawn as its far stand-in.</summary>
+    private const float FarBodyDistance = 45f;
 
     public static SceneObject Build(string templateName, CarDesign design, CarLook look, bool playerCar)
     {
@@ -38,7 +40,10 @@ public static class CarTemplates
 
         SceneObject shell = Child(root, BodyName, Vec3.zero);
         shell.layer = GameLayers.Car;
-        shell.AddComponent<MeshFilter>().mesh = CarBodyBuilder.BuildBody($"{templateName} Body", design);
+        var shellMesh = shell.AddComponent<MeshFilter>();
+        shellMesh.mesh = CarBodyBuilder.BuildBody($"{templateName} Body", design);
+        shellMesh.farMesh = CarBodyBuilder.BuildFarBody($"{templateName} Far Body", design);
+        shellMesh.farDistance = FarBodyDistance;
         shell.AddComponent<MeshRenderer>().sharedMaterials = CarMaterials.BodySlots(look);
         AddBodyCollider(root, design);
 
@@ -63,8 +68,9 @@ public static class CarTemplates
             mesh.AddComponent<MeshFilter>().mesh = CarBodyBuilder.BuildWheel($"{templateName} Wheel", design, mounts[i].x > 0f ? 1f : -1f);
             var wheelRenderer = mesh.AddComponent<MeshRenderer>();
             wheelRenderer.sharedMaterials = new Material?[] { CarMaterials.Tyre, look.Rim };
-            // The body's shadow covers the wheels; a blob of their own would only darken it twice.
+            // The body's shadow covers the wheels; a blob or a sun shadow of their own would only darken it twice.
             wheelRenderer.castShadows = false;
+            wheelRenderer.castsSunShadow = false;
             controller.m_WheelMeshes[i] = mesh;
         }
 

@@ -38,6 +38,7 @@ public static class CityCircuit
         AmbientColour = new Rgba(0.3f, 0.28f, 0.4f),
         Surface = new SurfacePalette
         {
+            Ground = GroundDetail.Pavement,
             Asphalt = new Rgba(0.13f, 0.13f, 0.15f),
             AsphaltWorn = new Rgba(0.17f, 0.17f, 0.19f),
             Runoff = new Rgba(0.3f, 0.3f, 0.32f),

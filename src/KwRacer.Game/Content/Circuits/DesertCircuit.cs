@@ -39,6 +39,7 @@ public static class DesertCircuit
         AmbientColour = new Rgba(0.56f, 0.5f, 0.44f),
         Surface = new SurfacePalette
         {
+            Ground = GroundDetail.Sand,
             Asphalt = new Rgba(0.3f, 0.28f, 0.27f),
             AsphaltWorn = new Rgba(0.37f, 0.34f, 0.31f),
             Runoff = new Rgba(0.8f, 0.66f, 0.46f),

@@ -38,6 +38,7 @@ public static class SnowfieldCircuit
         AmbientColour = new Rgba(0.62f, 0.66f, 0.75f),
         Surface = new SurfacePalette
         {
+            Ground = GroundDetail.Snow,
             Asphalt = new Rgba(0.23f, 0.23f, 0.26f),
             AsphaltWorn = new Rgba(0.29f, 0.29f, 0.32f),
             Runoff = new Rgba(0.88f, 0.9f, 0.95f),

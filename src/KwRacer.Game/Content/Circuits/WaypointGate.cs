@@ -19,14 +19,17 @@ public static class WaypointGate
         var waypoint = new SceneObject(name) { layer = GameLayers.IgnoreRaycast };
         var trigger = waypoint.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.center = new Vec3(0f, 2f, 0f);
-        trigger.size = new Vec3(width, 4f, 2f);
+        // From 2 m below the route to 4 m above it: across a banked or sloping corner the inside of the road
+        // lies below the centre line, and a car cutting the inside must still pass through the gate.
+        trigger.center = new Vec3(0f, 1f, 0f);
+        trigger.size = new Vec3(width, 6f, 2f);
         var marker = new SceneObject("Marker") { layer = GameLayers.IgnoreRaycast };
         marker.transform.SetParent(waypoint.transform, worldPositionStays: false);
         marker.AddComponent<MeshFilter>().mesh = MarkerMesh(width);
         var renderer = marker.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = markerMaterial;
         renderer.castShadows = false;
+        renderer.castsSunShadow = false;
         marker.SetActive(showMarker);
         var gate = waypoint.AddComponent<KW_Waypoint>();
         gate.waypointNumber = number;

@@ -187,6 +187,7 @@ public static class RaceHud
         glow.EnableKeyword(Material.EmissionKeyword);
         renderer.sharedMaterial = glow;
         renderer.castShadows = false;
+        renderer.castsSunShadow = false;
         // Tilted nose-up towards the chase camera, which sits at the arrow's height and would see it edge-on.
         pointer.transform.LocalRotation = Quat.Euler(-55f, 0f, 0f);
         runtime.Add(pointer, arrow);

@@ -19,6 +19,8 @@ public sealed class RoadMarkings
     public const float GridMarkLength = 0.3f;
     public const float KerbBlock = 2f;
     private const float GridZoneSlack = 4f;
+    /// <summary>How far before a kerbed bend the road is darkened by braking tyres, how finely that is looked for, and how dark it gets.</summary>
+    private const float BrakingZone = 60f, BrakingStep = 10f, RubberShade = 0.72f;
 
     private readonly TrackLayout layout;
     private readonly TrackCrossSection section;
@@ -91,14 +93,26 @@ public sealed class RoadMarkings
         return AsphaltColour(d);
     }
 
-    /// <summary>The bare road's colour at a distance along it, worn in long patches.</summary>
-    public Rgba AsphaltColour(float distance) =>
-        Rgba.Lerp(palette.Asphalt, palette.AsphaltWorn, ValueNoise.Sample(layout.Wrap(distance) / 40f, 0.5f, 11) * 0.7f);
+    /// <summary>
+    /// The bare road's colour at a distance along it: worn in long patches, and darkened by rubber in the
+    /// braking zones that lead into the kerbed bends.
+    /// </summary>
+    public Rgba AsphaltColour(float distance)
+    {
+        Rgba worn = Rgba.Lerp(palette.Asphalt, palette.AsphaltWorn, ValueNoise.Sample(layout.Wrap(distance) / 40f, 0.5f, 11) * 0.7f);
+        float rubber = 0f;
+        for (float ahead = BrakingStep; ahead <= BrakingZone; ahead += BrakingStep)
+            rubber = MathF.Max(rubber, kerbs.AmountAt(distance + ahead) * (1f - ahead / BrakingZone * 0.5f));
+        rubber *= 1f - kerbs.AmountAt(distance);
+        return SurfaceDetail.OnLayer(Rgba.Lerp(worn, worn * RubberShade, rubber), SurfaceDetail.AsphaltLayer);
+    }
 
     public Rgba KerbColour(float distance) =>
         (int)MathF.Floor(layout.Wrap(distance) / KerbBlock) % 2 == 0 ? TrackPalette.KerbRed : TrackPalette.KerbWhite;
 
-    public Rgba RunoffColour(float distance) => kerbs.HasKerb(distance) ? TrackPalette.Gravel : palette.Runoff;
+    public Rgba RunoffColour(float distance) => kerbs.HasKerb(distance)
+        ? SurfaceDetail.OnLayer(TrackPalette.Gravel, SurfaceDetail.RockLayer)
+        : SurfaceDetail.OnLayer(palette.Runoff, SurfaceDetail.GroundLayer);
 
     private Rgba CheckerColour(float distance, float lateral)
     {

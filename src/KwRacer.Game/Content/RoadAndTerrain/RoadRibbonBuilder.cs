@@ -21,6 +21,7 @@ public sealed class RoadRibbonBuilder
     private const float FarRowLength = 24f;
     private static readonly Rgba FarKerb = Rgba.Lerp(TrackPalette.KerbRed, TrackPalette.KerbWhite, 0.5f);
     private static readonly float[] Sides = { -1f, 1f };
+    private static readonly Rgba Earth = SurfaceDetail.OnLayer(TrackPalette.Earth, SurfaceDetail.RockLayer);
 
     private readonly TrackLayout layout;
     private readonly TrackCrossSection section;
@@ -150,7 +151,7 @@ public sealed class RoadRibbonBuilder
             float drop = -TrackCrossSection.RunoffDrop;
             Cell(builder, a, b, da, db, side * section.KerbOuter, 0f, 0f, side * section.RunoffOuter, drop, drop, runoff);
             float skirt = -TrackCrossSection.SkirtDrop;
-            Cell(builder, a, b, da, db, side * section.RunoffOuter, drop, drop, side * section.SkirtOuter, skirt, skirt, TrackPalette.Earth);
+            Cell(builder, a, b, da, db, side * section.RunoffOuter, drop, drop, side * section.SkirtOuter, skirt, skirt, Earth);
         }
     }
 

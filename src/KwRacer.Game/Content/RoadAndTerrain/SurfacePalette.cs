@@ -15,6 +15,8 @@ public sealed class SurfacePalette
     public Rgba GroundDark { get; init; } = TrackPalette.GrassDark;
     public Rgba GroundLight { get; init; } = TrackPalette.GrassLight;
     public Rgba GroundSteep { get; init; } = TrackPalette.Rock;
+    /// <summary>What the open ground's detail texture shows.</summary>
+    public GroundDetail Ground { get; init; } = GroundDetail.Grass;
 
     /// <summary>Green grass, grey rock and plain asphalt.</summary>
     public static readonly SurfacePalette Grassland = new();

@@ -201,6 +201,7 @@ public static class TerrainBuilder
     {
         Rgba ground = Rgba.Lerp(palette.GroundDark, palette.GroundLight, ValueNoise.Fractal(position.x / 40f, position.z / 40f, seed + 3, 2));
         float rockiness = MathUtil.Clamp01((1f - normal.y) * 5f - 0.3f);
-        return Rgba.Lerp(ground, palette.GroundSteep, rockiness);
+        float layer = SurfaceDetail.GroundLayer + (SurfaceDetail.RockLayer - SurfaceDetail.GroundLayer) * rockiness;
+        return SurfaceDetail.OnLayer(Rgba.Lerp(ground, palette.GroundSteep, rockiness), layer);
     }
 }

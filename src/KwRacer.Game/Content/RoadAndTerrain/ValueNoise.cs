@@ -29,7 +29,8 @@ public static class ValueNoise
 
     private static float Fade(float t) => t * t * (3f - 2f * t);
 
-    private static float Lattice(int x, int z, int seed)
+    /// <summary>A seeded value in 0..1 for a whole-numbered point, the same every time.</summary>
+    public static float Lattice(int x, int z, int seed)
     {
         uint h = unchecked((uint)x * 0x8DA6B343u ^ (uint)z * 0xD8163841u ^ (uint)seed * 0xCB1AB31Fu);
         h ^= h >> 13;

@@ -5,7 +5,7 @@ namespace KwRacer.Game.Content.Scenery;
 
 /// <summary>
 /// A grandstand facing local +z: a stepped bank of seats in alternating colours rising away from the
-/// front rail, a back wall, and a roof on posts over the seats.
+/// front rail, a back wall, and a roof on posts over the seats. Close up its steps are dressed with a crowd.
 /// </summary>
 public sealed class GrandstandModel : IPropModel
 {
@@ -49,6 +49,14 @@ public sealed class GrandstandModel : IPropModel
             PropShapes.Box(mesh, item, new Vec3(x, (seatTop + roofBottom) * 0.5f, back + 0.5f), new Vec3(0.2f, (roofBottom - seatTop) * 0.5f, 0.2f), palette.Metal);
             PropShapes.Box(mesh, item, new Vec3(x, roofBottom * 0.5f, front - 0.6f), new Vec3(0.15f, roofBottom * 0.5f, 0.15f), palette.Metal);
         }
+    }
+
+    public void BuildDressing(MeshBuilder mesh, SceneryItem item)
+    {
+        float tread = (item.Size.z - 1f) / Steps, seatTop = item.Size.y * 0.6f;
+        var crowd = new StandCrowd(item);
+        for (int step = 1; step <= Steps; step++)
+            crowd.SeatRow(mesh, 1f + step * (seatTop - 1f) / Steps, item.Size.z * 0.5f - 1f - (step - 0.5f) * tread);
     }
 
     public void AddVolumes(SceneryItem item, List<SceneryVolume> volumes) =>

@@ -21,5 +21,11 @@ public interface IPropModel
     /// </summary>
     void BuildFar(MeshBuilder mesh, SceneryItem item, PropPalette palette) => Build(mesh, item, palette);
 
+    /// <summary>
+    /// Adds what dresses the model close up and is no part of its outline (a stand's crowd): drawn only near,
+    /// never collided with. Most models have none.
+    /// </summary>
+    void BuildDressing(MeshBuilder mesh, SceneryItem item) { }
+
     void AddVolumes(SceneryItem item, List<SceneryVolume> volumes);
 }

@@ -14,6 +14,8 @@ public static class PropModels
         [SceneryKind.StreetLight] = new StreetLightModel(),
         [SceneryKind.Grandstand] = new GrandstandModel(),
         [SceneryKind.Gantry] = new GantryModel(),
+        [SceneryKind.PitBuilding] = new PitBuildingModel(),
+        [SceneryKind.AdBoard] = new AdBoardModel(),
     };
 
     public static IPropModel For(SceneryKind kind) => models[kind];

@@ -20,6 +20,6 @@ public static class SceneryBuilder
         for (int rule = 0; rule < mix.Scatter.Count; rule++)
             ScatterPlacer.Place(site, mix.Scatter[rule], rule, mix, seed, taken, items, volumes);
         (List<Mesh> meshes, List<Mesh> farMeshes) = SceneryMeshBuilder.Build(name, items, palette);
-        return new SceneryLayout(items, volumes, meshes, farMeshes);
+        return new SceneryLayout(items, volumes, meshes, farMeshes, LightPoolBuilder.Build(name, items, site));
     }
 }

@@ -12,4 +12,6 @@ public enum SceneryKind
     StreetLight,
     Grandstand,
     Gantry,
+    PitBuilding,
+    AdBoard,
 }

@@ -5,7 +5,7 @@ namespace KwRacer.Game.Content.Scenery;
 
 /// <summary>
 /// Merges scenery into one mesh per tile of <see cref="SceneryTiling.TileSize"/>, by where each object
-/// stands, and a far mesh per tile with every object in its coarse far model.
+/// stands, each with its close-up dressing, and a far mesh per tile with every object in its coarse far model.
 /// </summary>
 public static class SceneryMeshBuilder
 {
@@ -18,6 +18,7 @@ public static class SceneryMeshBuilder
             if (!tiles.TryGetValue(key, out var builders)) tiles[key] = builders = (new MeshBuilder(), new MeshBuilder());
             IPropModel model = PropModels.For(item.Kind);
             model.Build(builders.near, item, palette);
+            model.BuildDressing(builders.near, item);
             model.BuildFar(builders.far, item, palette);
         }
         var meshes = tiles.Select(tile => tile.Value.near.ToMesh($"{name} Scenery {tile.Key.x}_{tile.Key.z}")).ToList();

@@ -45,6 +45,17 @@ public sealed class ScenerySite
         return best;
     }
 
+    /// <summary>The height of what lies underfoot: the road's surface inside a road's corridor, the ground elsewhere.</summary>
+    public float SurfaceHeight(float x, float z)
+    {
+        float height = Ground.SurfaceHeight(x, z);
+        var point = new Vec3(x, 0f, z);
+        foreach (TrackProximity proximity in proximities)
+            if (proximity.TryProject(point, out TrackProjection nearest) && MathF.Abs(nearest.Lateral) <= Section.CorridorHalfWidth)
+                height = MathF.Max(height, nearest.PlaneHeight);
+        return height;
+    }
+
     /// <summary>Whether a round object of this reach keeps the margin beyond every road's corridor.</summary>
     public bool ClearOfRoads(float x, float z, float reach, float margin) =>
         RoadDistance(x, z) - reach >= Section.CorridorHalfWidth + margin;

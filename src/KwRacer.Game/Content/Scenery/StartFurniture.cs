@@ -4,10 +4,12 @@ using KwRacer.Game.Content.RoadAndTerrain;
 namespace KwRacer.Game.Content.Scenery;
 
 /// <summary>
-/// The race furniture at the start: a gantry over the start/finish line and grandstands beside the grid,
-/// facing the road, on the outer side of the loop or, where that is no place for them, the inner. A stand
-/// may back into rising ground, like one built into a bank, but needs level ground along its front and no
-/// drop behind; one that fits neither side, or would come near another stretch of road, is left out.
+/// The race furniture at the start: a gantry over the start/finish line, grandstands beside the grid, facing
+/// the road, on the outer side of the loop or, where that is no place for them, the inner, the pit building
+/// across the road from them just past the line, and advertising boards behind the barriers either side of
+/// the straight. A stand or the pit building may back into rising ground, like one built into a bank, but
+/// needs level ground along its front and no drop behind; one that fits neither side, or would come near
+/// another stretch of road, is left out, and so is a board that would.
 /// </summary>
 public static class StartFurniture
 {
@@ -17,6 +19,9 @@ public static class StartFurniture
     private const float MostFrontSpread = 1.5f;
     /// <summary>How far the ground behind a stand may fall below its base before the back wall's footing shows.</summary>
     private const float MostDropBehind = 0.8f;
+    private const float PitAheadOfLine = 45f;
+    /// <summary>Where the boards stand along the straight, from behind the grid to past the pits, and how far apart.</summary>
+    private const float BoardsFrom = -160f, BoardsTo = 120f, BoardSpacing = 22f;
 
     public static void Place(ScenerySite site, TrackLayout track, SceneryMix mix, FootprintIndex taken, List<SceneryItem> items, List<SceneryVolume> volumes)
     {
@@ -24,18 +29,56 @@ public static class StartFurniture
         float outer = OuterSide(track);
         var random = new SceneryRandom(0, 0);
         Vec3 size = PropModels.For(SceneryKind.Grandstand).PickSize(ref random, 1f);
+        float? standSide = null;
         for (int stand = 0; stand < mix.Grandstands; stand++)
         {
             float distance = track.Length - FirstStandBehindLine - size.x * 0.5f - stand * (size.x + StandGap);
             foreach (float side in new[] { outer, -outer })
-                if (TryPlaceStand(site, track.FrameAt(distance), side, size, stand, taken, items, volumes)) break;
+            {
+                if (!TryPlaceFacingRoad(site, track.FrameAt(distance), side, SceneryKind.Grandstand, size, stand, taken, items, volumes)) continue;
+                standSide ??= side;
+                break;
+            }
+        }
+        float pits = -(standSide ?? outer);
+        Vec3 pitSize = PropModels.For(SceneryKind.PitBuilding).PickSize(ref random, 1f);
+        foreach (float side in new[] { pits, -pits })
+            if (TryPlaceFacingRoad(site, track.FrameAt(PitAheadOfLine), side, SceneryKind.PitBuilding, pitSize, 0, taken, items, volumes)) break;
+        PlaceBoards(site, track, taken, items, volumes);
+    }
+
+    /// <summary>Boards behind the barriers on both sides of the straight, turned to the road, each in its own livery.</summary>
+    private static void PlaceBoards(ScenerySite site, TrackLayout track, FootprintIndex taken, List<SceneryItem> items, List<SceneryVolume> volumes)
+    {
+        IPropModel model = PropModels.For(SceneryKind.AdBoard);
+        var random = new SceneryRandom(1, 0);
+        Vec3 size = model.PickSize(ref random, 1f);
+        float reach = model.Reach(size);
+        int variant = 0;
+        for (float d = BoardsFrom; d <= BoardsTo; d += BoardSpacing)
+        {
+            TrackSample frame = track.FrameAt(track.Wrap(d));
+            foreach (float side in new[] { -1f, 1f })
+            {
+                Vec3 across = new Vec3(frame.right.x, 0f, frame.right.z).Normalised * side;
+                Vec3 centre = frame.position + across * (site.Section.CorridorHalfWidth + SceneryClearance.Roadside + size.z * 0.5f);
+                float yaw = SceneryItem.YawTowards(-across);
+                variant++;
+                if (!site.OnTerrain(centre.x, centre.z, reach) || taken.Overlaps(centre.x, centre.z, reach)) continue;
+                if (!site.BoxClearOfRoads(centre, size.x * 0.5f, size.z * 0.5f, yaw, SceneryClearance.Minimum)) continue;
+                var item = new SceneryItem(SceneryKind.AdBoard, new Vec3(centre.x, site.LowestGround(centre.x, centre.z, size.x * 0.5f) - 0.2f, centre.z), yaw,
+                    size, variant);
+                taken.Add(centre.x, centre.z, reach);
+                items.Add(item);
+                model.AddVolumes(item, volumes);
+            }
         }
     }
 
-    private static bool TryPlaceStand(ScenerySite site, TrackSample frame, float side, Vec3 size, int variant,
+    private static bool TryPlaceFacingRoad(ScenerySite site, TrackSample frame, float side, SceneryKind kind, Vec3 size, int variant,
         FootprintIndex taken, List<SceneryItem> items, List<SceneryVolume> volumes)
     {
-        IPropModel model = PropModels.For(SceneryKind.Grandstand);
+        IPropModel model = PropModels.For(kind);
         Vec3 across = new Vec3(frame.right.x, 0f, frame.right.z).Normalised * side;
         Vec3 centre = frame.position + across * (site.Section.CorridorHalfWidth + SceneryClearance.Stands + size.z * 0.5f);
         float yaw = SceneryItem.YawTowards(-across);
@@ -48,7 +91,7 @@ public static class StartFurniture
         (float backLow, _) = GroundAlong(site, centre + across * (size.z * 0.5f), along, size.x * 0.5f);
         if (frontHigh - frontLow > MostFrontSpread || backLow < frontLow - MostDropBehind) return false;
 
-        var item = new SceneryItem(SceneryKind.Grandstand, new Vec3(centre.x, frontLow - 0.2f, centre.z), yaw, size, variant);
+        var item = new SceneryItem(kind, new Vec3(centre.x, frontLow - 0.2f, centre.z), yaw, size, variant);
         taken.Add(centre.x, centre.z, reach);
         items.Add(item);
         model.AddVolumes(item, volumes);

@@ -1,7 +1,6 @@
 using KwRacer.Engine;
-using KwRacer.Game.Track;
 
-namespace KwRacer.Game.Race;
+namespace KwRacer.Game.Track;
 
 /// <summary>One racer of a race: its car, standing, lap, next waypoint and the scores it is ranked by.</summary>
 [Serializable]
