@@ -9,7 +9,8 @@ namespace KwRacer.Game.Multiplayer;
 /// <summary>
 /// The driving values a remote copy of a car shows: steering and throttle axes, the gear read-out and one
 /// wheel's speed. The device that drives the car samples them every frame and sends each one only when it
-/// changes, on the latest-value channel; the server's copy replicates them to everyone at most every 0.2 s.
+/// changes (at most every 0.2 s), on the latest-value channel; the server's copy replicates them to everyone at
+/// most every 0.2 s.
 /// The remote car's wheels, brake lights and driver follow them.
 /// </summary>
 public sealed class KW_SyncData : NetworkBehaviour, IDrivingState
@@ -31,6 +32,7 @@ public sealed class KW_SyncData : NetworkBehaviour, IDrivingState
     public float lastVerticalInput;
     public float lastWheelRPM;
     public string? lastGearString;
+    private float nextSend;
     private KW_CarController? carController;
     private KW_AIHelper? aiDriver;
 
@@ -100,7 +102,7 @@ public sealed class KW_SyncData : NetworkBehaviour, IDrivingState
         else if (singleLocalPlayer && wheelCollider is not null) wheelRPM = wheelCollider.rpm;
     }
 
-    /// <summary>Samples the four values and sends each that differs from the last one sent.</summary>
+    /// <summary>Samples the four values and sends each that differs from the last one sent, at most every 0.2 s.</summary>
     public void GetInputs()
     {
         if (wheelCollider is not null) wheelRPM = wheelCollider.rpm;
@@ -118,6 +120,10 @@ public sealed class KW_SyncData : NetworkBehaviour, IDrivingState
         }
         // The read-out's text is made into a string only when it shows something new.
         if (gearText is not null && !gearText.Characters.Span.SequenceEqual(gearValue)) gearString = gearText.text;
+        // The server passes the values on every 0.2 s at most, so sending a change more often than that only
+        // spends bandwidth (a wheel's speed changes every frame, which at a high frame rate would alone pass 8 kB/s).
+        if (Time.UnscaledTime < nextSend) return;
+        nextSend = Time.UnscaledTime + SendInterval;
         if (horizontalInput != lastHorizontalInput)
         {
             SendFloat(CmdHorizontalValueId, horizontalInput);
