@@ -43,6 +43,7 @@ public sealed record NetworkPlan
     public string? RoomName { get; init; }
     public int? Car { get; init; }
     public int? StartWith { get; init; }
+    public bool Autopilot { get; init; }
     public float? LeaveInLobby { get; init; }
     public float? LeaveAfter { get; init; }
 }
@@ -71,7 +72,7 @@ public static class CommandLine
           --race N           run race number N (its scene), without changing the saved choices
           --laps L           with --race: race L laps
           --racers R         with --race: race R cars, the player's included
-          --autopilot        with --race: the player's car drives itself
+          --autopilot        with --race or a network game: the player's car drives itself
           --install          add KW Racer to the desktop's application menu (its icon and a
                              desktop entry under $XDG_DATA_HOME or ~/.local/share) and exit
           --help             show this help and exit
@@ -239,8 +240,10 @@ public static class CommandLine
             return Fail("--screenshot needs a window, so it cannot be used with --headless", out error);
         if (options.Headless && options.Window is not null)
             return Fail("--window sizes the window, so it cannot be used with --headless", out error);
-        if (options.Race is null && (options.Laps is not null || options.Racers is not null || options.Autopilot))
-            return Fail("--laps, --racers and --autopilot choose how a race is run, so they need --race", out error);
+        if (options.Race is null && (options.Laps is not null || options.Racers is not null))
+            return Fail("--laps and --racers choose how a race is run, so they need --race", out error);
+        if (options.Race is null && options.Network is null && options.Autopilot)
+            return Fail("--autopilot lets the AI drive the player's car in a race or a network game, so it needs --race or a network option", out error);
         if (options.Race is not null && options.Scene is not null)
             return Fail("--race starts that race's scene, so it cannot be used with --scene", out error);
         if (options.Network is { } network)

@@ -54,7 +54,7 @@ public static class GameLauncher
         {
             runtime.Scenes.LoadSceneNow(scene);
             if (options.Presses.Count > 0) ScriptedPresses.Attach(runtime, options.Presses);
-            if (options.Network is { } network) NetworkScript.Attach(runtime, network);
+            if (options.Network is { } network) NetworkScript.Attach(runtime, network with { Autopilot = options.Autopilot });
             return options.Headless ? RunHeadless(runtime, options) : RunInWindow(runtime, options);
         }
         finally

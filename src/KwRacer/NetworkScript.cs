@@ -3,6 +3,9 @@ using KwRacer.Engine;
 using KwRacer.Engine.Networking;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Multiplayer;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Track;
+using KwRacer.Game.Vehicle;
 
 namespace KwRacer;
 
@@ -16,10 +19,18 @@ namespace KwRacer;
 public sealed class NetworkScript : Component
 {
     private NetworkPlan plan = new();
-    private bool begun, started, left, cancelReported, carsReported;
+    private bool begun, started, left, cancelReported, carsReported, autopilotOn;
     private float lobbySeconds, playSeconds;
     private string lastLobby = "";
     private bool startShown, listeningReported;
+    private float trafficSince = -1f;
+    private long sentBefore, receivedBefore;
+
+    /// <summary>Seconds of play over which each traffic line averages.</summary>
+    private const float TrafficWindow = 5f;
+
+    /// <summary>What an IPv4 and a UDP header add to each datagram on the wire.</summary>
+    private const int IpAndUdpHeader = 28;
 
     public static void Attach(GameRuntime runtime, NetworkPlan plan)
     {
@@ -71,7 +82,9 @@ public sealed class NetworkScript : Component
         if (IsPlayScene(Runtime.Scenes.ActiveSceneName))
         {
             playSeconds += Time.UnscaledDeltaTime;
+            if (plan.Autopilot && !autopilotOn) HandOverToAutopilot();
             ReportCars(lobby);
+            if (carsReported) ReportTraffic(lobby);
             if (plan.LeaveAfter is float after && playSeconds >= after && !left) Leave(menu);
         }
     }
@@ -143,18 +156,65 @@ public sealed class NetworkScript : Component
         Report("start-button", shown ? "shown" : "hidden");
     }
 
+    /// <summary>
+    /// Once every player's car is set up (named, under its lobby player, painted) and a second into the map:
+    /// each car as "Player Car n (its template) in its lobby player", with where it stands and its paint.
+    /// </summary>
     private void ReportCars(NetworkLobbyManager lobby)
     {
         if (carsReported) return;
-        List<NetworkIdentity> cars = Runtime.FindAll<NetworkIdentity>().Where(i => i.IsSpawned && i.sceneObject.name.StartsWith("Car ", StringComparison.Ordinal)).ToList();
+        List<KW_NetPlayer> cars = Runtime.FindAll<KW_NetPlayer>().Where(c => c.netIdentity.IsSpawned).OrderBy(c => c.slot).ToList();
         int players = lobby.lobbySlots.Count(s => s is not null);
-        // A second on, so every car stands where its last physics step put it.
-        if (cars.Count == 0 || cars.Count < players || playSeconds < 1f) return;
+        if (cars.Count == 0 || cars.Count < players || playSeconds < 1f || cars.Any(c => c.Enabled)) return;
         carsReported = true;
-        Report("cars", string.Join(", ", cars.Select(c => c.sceneObject.name).Order()));
-        Report("car-positions", string.Join(", ", cars.OrderBy(c => c.netId).Select(c => $"{c.sceneObject.name} {c.transform.Position}")));
+        Report("cars", string.Join(", ", cars.Select(Describe)));
+        Report("car-positions", string.Join(", ", cars.Select(c => $"{c.sceneObject.name} {c.transform.Position}")));
+        Report("car-paint", string.Join(", ", cars.Select(c => $"{c.sceneObject.name} body {c.carBodyColor} neon {c.carNeonColor}")));
         if (cars.FirstOrDefault(c => c.isLocalPlayer) is { } own)
-            Report("own-car", $"{own.sceneObject.name} at {own.transform.Position}");
+            Report("own-car", $"{Describe(own)} at {own.transform.Position}");
+    }
+
+    /// <summary>
+    /// Every five seconds of play: the bytes a second this device sent and received, IP and UDP headers
+    /// included, and per remote car (the other cars this device shows).
+    /// </summary>
+    private void ReportTraffic(NetworkLobbyManager lobby)
+    {
+        if ((lobby.Server?.Transport ?? lobby.Client?.Transport)?.Statistics is not { } stats) return;
+        long sent = stats.BytesSent + stats.PacketsSent * IpAndUdpHeader;
+        long received = stats.BytesReceived + stats.PacketsReceived * IpAndUdpHeader;
+        if (trafficSince < 0f || playSeconds - trafficSince >= TrafficWindow)
+        {
+            if (trafficSince >= 0f)
+            {
+                float seconds = playSeconds - trafficSince;
+                int remote = Math.Max(1, Runtime.FindAll<KW_NetPlayer>().Count(c => c.netIdentity.IsSpawned && !c.isLocalPlayer));
+                float up = (sent - sentBefore) / seconds, down = (received - receivedBefore) / seconds;
+                Report("traffic", string.Create(CultureInfo.InvariantCulture,
+                    $"sent {up:F0} B/s received {down:F0} B/s over {seconds:F1} s, {remote} remote cars: {up / remote:F0} and {down / remote:F0} B/s per remote car"));
+            }
+            trafficSince = playSeconds;
+            sentBefore = sent;
+            receivedBefore = received;
+        }
+    }
+
+    /// <summary>Once this device's car is set up, its AI driver takes the wheel from the player's controls.</summary>
+    private void HandOverToAutopilot()
+    {
+        if (Runtime.FindAll<KW_NetPlayer>().FirstOrDefault(c => c.isLocalPlayer && !c.Enabled) is not { } own
+            || own.GetComponent<KW_AIHelper>() is not { } ai) return;
+        autopilotOn = true;
+        if (own.GetComponent<KW_CarUserControl>() is { } controls) controls.Enabled = false;
+        ai.Enabled = true;
+        Report("autopilot", own.sceneObject.name);
+    }
+
+    private static string Describe(KW_NetPlayer car)
+    {
+        string template = KWS_ProfileStore.playableVehicles is { } catalogue && car.netIdentity.templateId is >= 0 and var id && id < catalogue.vehicles.Length
+            ? catalogue.vehicles[id].Root.name : "?";
+        return $"{car.sceneObject.name} ({template}) in {car.transform.Parent?.sceneObject.name ?? "-"}";
     }
 
     private void Leave(KW_NetworkManagerHUD menu)

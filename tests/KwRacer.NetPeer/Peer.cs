@@ -13,7 +13,7 @@ public sealed class Peer : IDisposable
 
     public const string PlayScene = "Net Test B";
 
-    public Peer(int port = 0, int seed = 1, bool lobby = false)
+    public Peer(int port = 0, int seed = 1, bool lobby = false, Func<SceneObject>? player = null)
     {
         Host = new HeadlessHost(new GameRuntime(seed));
         Runtime.Scenes.Register(SceneName, _ => { });
@@ -35,7 +35,7 @@ public sealed class Peer : IDisposable
         else
         {
             Manager = managerObject.AddComponent<NetworkManager>();
-            Manager.playerTemplate = PlayerTemplate();
+            Manager.playerTemplate = (player ?? PlayerTemplate)();
         }
         Manager.networkPort = port;
     }

@@ -291,7 +291,7 @@ public class RawPeerTests
 
             listener.Server!.Send(Command(target.netId, new string('x', 8000)), LiteNetLib.DeliveryMethod.ReliableOrdered);
             Frames(50, host);
-            listener.Server.Send(Command(target.netId, "short"), LiteNetLib.DeliveryMethod.Sequenced);
+            listener.Server.Send([1, 0, .. Command(target.netId, "short")], LiteNetLib.DeliveryMethod.Unreliable);
             Until(() => Poll(raw) && host.Manager.Server!.Stats.Refused >= 1, host);
             Frames(50, host);
             Assert.Equal(1, host.Manager.Server!.Stats.Refused);

@@ -24,11 +24,21 @@ public sealed class NetworkGameTests : IDisposable
         foreach (GameProcess game in new[] { host, first, second })
         {
             Assert.Equal(scene, game.WaitFor("scene: M", s => char.IsAsciiDigit(s[0])).Insert(0, "M"));
-            Assert.Equal("Car 0(Clone), Car 3(Clone), Car 5(Clone)", game.WaitFor("cars: "));
+            AssertCarsSetUp(game.WaitFor("cars: "));
         }
-        Assert.StartsWith("Car 0(Clone)", host.WaitFor("own-car: "));
-        Assert.StartsWith("Car 3(Clone)", first.WaitFor("own-car: "));
-        Assert.StartsWith("Car 5(Clone)", second.WaitFor("own-car: "));
+        Assert.StartsWith("Player Car 0 (Car 0) in Player 0 (HOST) at", host.WaitFor("own-car: "));
+        Assert.Matches(@"^Player Car ([12]) \(Car 3\) in Player \1 at", first.WaitFor("own-car: "));
+        Assert.Matches(@"^Player Car ([12]) \(Car 5\) in Player \1 at", second.WaitFor("own-car: "));
+    }
+
+    /// <summary>Each car named by its owner's slot under that slot's lobby player; the joiners take slots 1 and 2 in the order they arrive.</summary>
+    private static void AssertCarsSetUp(string cars)
+    {
+        string[] each = cars.Split(", ");
+        Assert.Equal(3, each.Length);
+        Assert.Equal("Player Car 0 (Car 0) in Player 0 (HOST)", each[0]);
+        Assert.All(each[1..], car => Assert.Matches(@"^Player Car ([12]) \(Car [35]\) in Player \1$", car));
+        Assert.Equal(["Car 3", "Car 5"], each[1..].Select(c => c[(c.IndexOf('(') + 1)..c.IndexOf(')')]).Order());
     }
 
     [Fact]

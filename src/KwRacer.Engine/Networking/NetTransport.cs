@@ -17,8 +17,9 @@ public interface ITransportHandler
 }
 
 /// <summary>
-/// One UDP socket over LiteNetLib. Channel 0 is reliable and ordered, channel 1 latest-value (unreliable,
-/// sequenced: an older packet arriving after a newer one is dropped). No packet exceeds the maximum packet
+/// One UDP socket over LiteNetLib. Channel 0 is reliable and ordered, channel 1 latest-value: unreliable,
+/// and a message older than one already received about the same object and part is dropped
+/// (<see cref="LatestValueStreams"/>). No packet exceeds the maximum packet
 /// size, IP and UDP headers included (at most 1500, what LiteNetLib can receive); messages that would need
 /// more are refused rather than fragmented, and fragmented packets from a peer are not reassembled, so no
 /// peer can make this side buffer more than one packet per message.
@@ -50,6 +51,8 @@ public sealed class NetTransport : INetEventListener, IDisposable
     private readonly Dictionary<int, NetPeer> peers = new();
     private readonly CookieJar cookies = new();
     private readonly ConnectGate gate;
+    private readonly LatestValueStreams streams = new();
+    private readonly byte[] stamped = new byte[MaxDatagram];
     private int maxConnections;
     private bool listening;
     private int challengesLeft;
@@ -107,15 +110,22 @@ public sealed class NetTransport : INetEventListener, IDisposable
 
     /// <summary>The largest message that fits one packet on a channel of that peer, or 0 for an unknown peer.</summary>
     public int MaxMessageSize(int peerId, int channel) =>
-        peers.TryGetValue(peerId, out NetPeer? peer) ? peer.GetMaxSinglePacketSize(DeliveryOf(channel)) : 0;
+        peers.TryGetValue(peerId, out NetPeer? peer) ? peer.GetMaxSinglePacketSize(DeliveryOf(channel)) - PrefixOf(channel) : 0;
 
     /// <summary>Sends one message; false when the peer is gone or the message does not fit one packet.</summary>
     public bool Send(int peerId, int channel, ReadOnlySpan<byte> message)
     {
         if (!peers.TryGetValue(peerId, out NetPeer? peer)) return false;
         DeliveryMethod delivery = DeliveryOf(channel);
-        if (message.Length > peer.GetMaxSinglePacketSize(delivery)) return false;
-        peer.Send(message, 0, delivery);
+        if (message.Length > peer.GetMaxSinglePacketSize(delivery) - PrefixOf(channel)) return false;
+        if (channel != LatestValueChannel)
+        {
+            peer.Send(message, 0, delivery);
+            return true;
+        }
+        streams.Stamp(peerId, message, stamped);
+        message.CopyTo(stamped.AsSpan(LatestValueStreams.PrefixSize));
+        peer.Send(stamped, 0, LatestValueStreams.PrefixSize + message.Length, delivery);
         return true;
     }
 
@@ -133,6 +143,7 @@ public sealed class NetTransport : INetEventListener, IDisposable
     {
         manager.Stop(sendDisconnectMessages: true);
         peers.Clear();
+        streams.Clear();
         gate.Clear();
         listening = false;
     }
@@ -140,7 +151,9 @@ public sealed class NetTransport : INetEventListener, IDisposable
     public void Dispose() => Stop();
 
     private static DeliveryMethod DeliveryOf(int channel) =>
-        channel == LatestValueChannel ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered;
+        channel == LatestValueChannel ? DeliveryMethod.Unreliable : DeliveryMethod.ReliableOrdered;
+
+    private static int PrefixOf(int channel) => channel == LatestValueChannel ? LatestValueStreams.PrefixSize : 0;
 
     private static IPEndPoint? Resolve(string address, int port)
     {
@@ -198,6 +211,7 @@ public sealed class NetTransport : INetEventListener, IDisposable
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
         peers.Remove(peer.Id);
+        streams.Forget(peer.Id);
         gate.Disconnected(peer);
         ReadOnlySpan<byte> refusal = info.AdditionalData is { } data ? data.GetRemainingBytesSpan() : default;
         if (info.Reason == DisconnectReason.ConnectionRejected && ConnectHandshake.TryReadChallenge(refusal, out byte[] cookie) && challengesLeft > 0)
@@ -216,13 +230,19 @@ public sealed class NetTransport : INetEventListener, IDisposable
 
     void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
-        int channel = deliveryMethod switch
+        ReadOnlySpan<byte> packet = reader.GetRemainingBytesSpan();
+        switch (deliveryMethod)
         {
-            DeliveryMethod.ReliableOrdered => ReliableChannel,
-            DeliveryMethod.Sequenced => LatestValueChannel,
-            _ => -1,
-        };
-        handler.OnReceived(peer.Id, channel, reader.GetRemainingBytesSpan());
+            case DeliveryMethod.ReliableOrdered:
+                handler.OnReceived(peer.Id, ReliableChannel, packet);
+                break;
+            case DeliveryMethod.Unreliable:
+                if (streams.Accept(peer.Id, packet, out ReadOnlySpan<byte> message)) handler.OnReceived(peer.Id, LatestValueChannel, message);
+                break;
+            default:
+                handler.OnReceived(peer.Id, -1, packet);
+                break;
+        }
     }
 
     void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>

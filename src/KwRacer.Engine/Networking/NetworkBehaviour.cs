@@ -21,6 +21,9 @@ public abstract class NetworkBehaviour : Component
     /// <summary>The channel this class's state travels on: 0 reliable ordered, 1 latest value.</summary>
     public virtual int Channel => NetTransport.ReliableChannel;
 
+    /// <summary>False for state the owner itself produced: the server sends it to everyone else only.</summary>
+    public virtual bool SendsToOwner => true;
+
     /// <summary>Least seconds between two state messages of one object.</summary>
     public virtual float SendInterval => 0.1f;
 

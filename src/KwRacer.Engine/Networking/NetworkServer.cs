@@ -213,15 +213,15 @@ public sealed class NetworkServer : ITransportHandler
                 b.ClearDirtyBits();
                 if (!changed) continue;
                 Stats.StateSent++;
-                SendToReady(b.Channel, w.Written);
+                SendToReady(b.Channel, w.Written, b.SendsToOwner ? null : identity.connectionToClient);
             }
         }
     }
 
-    internal void SendToReady(int channel, ReadOnlySpan<byte> message)
+    internal void SendToReady(int channel, ReadOnlySpan<byte> message, NetworkConnection? except = null)
     {
         foreach (NetworkConnection connection in byPeer.Values)
-            if (connection.IsReady) SendTo(connection, channel, message);
+            if (connection.IsReady && connection != except) SendTo(connection, channel, message);
     }
 
     internal void SendToAll(int channel, ReadOnlySpan<byte> message)

@@ -1,12 +1,14 @@
 using KwRacer.Engine;
+using KwRacer.Engine.Networking;
 using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Vehicle;
 
 /// <summary>
 /// Lights the car's brake-light material while the car brakes, in the reversing colour while it backs up,
-/// and puts it out half a second after the brake is released. The material is the renderer's own copy, so
-/// each car's lights change alone.
+/// and puts it out half a second after the brake is released: for the car this device drives from its drive
+/// model, for a car driven on another device from its replicated driving values. The material is the
+/// renderer's own copy, so each car's lights change alone.
 /// </summary>
 public sealed class KW_BrakeLight : Component
 {
@@ -19,6 +21,7 @@ public sealed class KW_BrakeLight : Component
     public bool localPlayer;
     public SceneObject? meshRendObject;
     public Material? brakeMaterial;
+    public IDrivingState? syncData;
     public bool opponentCar;
     public string gameMode = "";
     public int materialIndex = 8;
@@ -31,7 +34,8 @@ public sealed class KW_BrakeLight : Component
     {
         carController = transform.Root.sceneObject.GetComponent<KW_CarController>();
         gameMode = KWS_ProfileStore.GetGameMode();
-        localPlayer = true;
+        localPlayer = gameMode != GameModes.Multiplayer || GetComponentInParent<NetworkIdentity>() is { isLocalPlayer: true };
+        syncData = GetComponentInParent<IDrivingState>();
         MeshRenderer? renderer = opponentCar ? GetComponent<MeshRenderer>() : meshRendObject?.GetComponent<MeshRenderer>();
         Material?[]? own = renderer?.materials;
         if (own is null || materialIndex < 0 || materialIndex >= own.Length) return;
@@ -42,11 +46,13 @@ public sealed class KW_BrakeLight : Component
     [PresentationOnly]
     protected override void OnFrame()
     {
-        if (!localPlayer || carController is null) return;
-        if (carController.BrakeInput > 0f)
+        if (localPlayer ? carController is null : syncData is null) return;
+        bool braking = localPlayer ? carController!.BrakeInput > 0f : syncData!.verticalInput < 0f;
+        if (braking)
         {
             turnOffDue = float.NaN;
-            SetEmission(carController.reversing ? _colorReverse : _colorBrakeOn);
+            bool reversing = localPlayer ? carController!.reversing : syncData!.gearString == "R";
+            SetEmission(reversing ? _colorReverse : _colorBrakeOn);
             return;
         }
         if (float.IsNaN(turnOffDue)) turnOffDue = Time.Time + TurnOffDelay;

@@ -33,9 +33,11 @@ public sealed class LobbyTests : ProfileFixture
         }
     }
 
-    private static string[] Cars(LobbyPlayer game) => game.Runtime.FindAll<NetworkIdentity>()
-        .Where(i => i.IsSpawned && i.sceneObject.name.StartsWith("Car ", StringComparison.Ordinal))
-        .OrderBy(i => i.transform.Position.x).Select(i => i.sceneObject.name).Order().ToArray();
+    private static string[] Cars(LobbyPlayer game) => game.Cars().Select(game.TemplateOf).Order().ToArray();
+
+    /// <summary>Cars settle onto the ground once they are set up: where they stand is checked across the ground.</summary>
+    private static void AssertStandsAt(Vec3 start, Vec3 position, string because) =>
+        Assert.True(MathF.Abs(start.x - position.x) < 0.3f && MathF.Abs(start.z - position.z) < 0.3f, because);
 
     private (LobbyPlayer host, LobbyPlayer first, LobbyPlayer second) FullLobby()
     {
@@ -78,13 +80,13 @@ public sealed class LobbyTests : ProfileFixture
         host.Do(() => host.Runtime.Find(KW_NetworkLobbyPlayer.StartButtonName)!.GetComponent<Button>()!.Submit());
         Until(() => all.All(p => p.Scene == "M2Coast" && Cars(p).Length == 3), all);
         foreach (LobbyPlayer game in all)
-            Assert.Equal(new[] { "Car 0(Clone)", "Car 3(Clone)", "Car 5(Clone)" }, Cars(game));
+            Assert.Equal(new[] { "Car 0", "Car 3", "Car 5" }, Cars(game));
         List<NetworkStartPosition> starts = host.Runtime.FindAll<NetworkStartPosition>();
         foreach (LobbyPlayer game in all)
         {
-            NetworkIdentity own = game.Runtime.FindAll<NetworkIdentity>().Single(i => i.isLocalPlayer && i.sceneObject.name.StartsWith("Car ", StringComparison.Ordinal));
+            NetworkIdentity own = game.Cars().Single(i => i.isLocalPlayer);
             int slot = game.Runtime.FindAll<KW_NetworkLobbyPlayer>().Single(p => p.isLocalPlayer).slot;
-            Assert.True(starts[slot].transform.Position == own.transform.Position, $"slot {slot}: {own.transform.Position} is not {starts[slot].transform.Position}; starts {string.Join(" ", starts.Select(s => s.transform.Position))}");
+            AssertStandsAt(starts[slot].transform.Position, own.transform.Position, $"slot {slot}: {own.transform.Position} is not {starts[slot].transform.Position}; starts {string.Join(" ", starts.Select(s => s.transform.Position))}");
         }
     }
 
@@ -117,12 +119,12 @@ public sealed class LobbyTests : ProfileFixture
         Until(() => joiner.LobbyNames().SequenceEqual(["Player 0 (HOST)"]) && joiner.Menu.lobbyHUDReference.startGameButton!.ActiveSelf, server, joiner);
         joiner.Do(() => joiner.Runtime.Find(KW_NetworkLobbyPlayer.StartButtonName)!.GetComponent<Button>()!.Submit());
         Until(() => joiner.Scene == "M0Circuit Hills" && server.Lobby.currentPlayers.Count == 1
-            && joiner.Runtime.FindAll<NetworkIdentity>().Any(i => i.isLocalPlayer && i.sceneObject.name == "Car 3(Clone)"), server, joiner);
+            && joiner.Cars().Any(i => i.isLocalPlayer && joiner.TemplateOf(i) == "Car 3"), server, joiner);
         Assert.Equal(1500, server.Lobby.maxPacketSize);
         Assert.Equal(3, server.Lobby.currentPlayers[1]);
         Assert.Equal(0, server.Lobby.SlotOf(server.Lobby.Server!.ConnectionById(1)!));
-        NetworkIdentity car = joiner.Runtime.FindAll<NetworkIdentity>().Single(i => i.isLocalPlayer && i.sceneObject.name == "Car 3(Clone)");
-        Assert.Equal(server.Runtime.FindAll<NetworkStartPosition>()[0].transform.Position, car.transform.Position);
+        NetworkIdentity car = joiner.Cars().Single(i => i.isLocalPlayer && joiner.TemplateOf(i) == "Car 3");
+        AssertStandsAt(server.Runtime.FindAll<NetworkStartPosition>()[0].transform.Position, car.transform.Position, $"{car.transform.Position}");
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using KwRacer.Engine;
 using KwRacer.Engine.Networking;
 using KwRacer.Game.Content.Cars;
+using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle;
 using KwRacer.Testing;
@@ -47,6 +48,8 @@ public sealed class DriverTests : ProfileFixture
         var look = new CarLook(new Material("Body"), new Material("Glass"), new Material("Brake"), new Material("Rim"), Rgba.white);
         SceneObject template = CarTemplates.Build("Driver Test Car", CarDesigns.All[0], look, playerCar: true);
         template.GetComponent<KW_CarController>()!.gearTextName = "Drive Model Gear";
+        // The driver alone, with the driving state each test gives it (or none).
+        template.DetachComponent(template.GetComponent<KW_SyncData>()!);
         prepare?.Invoke(template);
         SceneObject car = host.Runtime.Instantiate(template, Vec3.zero, Quat.identity);
         car.GetComponent<KW_CarUserControl>()!.Enabled = playerDrives;
@@ -220,7 +223,6 @@ public sealed class DriverTests : ProfileFixture
         Spawn(car =>
         {
             car.AddComponent<FakeDrivingState>();
-            car.AddComponent<NetworkIdentity>();
         }, playerDrives: false);
         var state = (FakeDrivingState)driver.syncVars!;
         script.Axis("Horizontal", -1f);

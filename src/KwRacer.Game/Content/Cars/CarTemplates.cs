@@ -1,5 +1,6 @@
 using KwRacer.Engine;
 using KwRacer.Engine.Networking;
+using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Track;
 using KwRacer.Game.Track.Obstacles;
 using KwRacer.Game.Vehicle;
@@ -17,6 +18,7 @@ public static class CarTemplates
     public const string NeonGlowName = "Neon Glow";
     public const string BodyName = "Body";
     public const string CarColliderTag = "Car Collider";
+    public const string PivotSuffix = " Pivot";
     public static readonly string[] WheelNames = { "Wheel Front Left", "Wheel Front Right", "Wheel Rear Left", "Wheel Rear Right" };
 
     private const float SuspensionTravel = 0.2f;
@@ -58,7 +60,11 @@ public static class CarTemplates
             SceneObject wheel = Child(root, WheelNames[i], mounts[i] + new Vec3(0f, mountHeight, 0f));
             controller.m_WheelColliders[i] = AddWheel(wheel, design, front: i < 2);
             controller.m_WheelEffects[i] = AddWheelEffects(wheel, skidMark);
-            SceneObject mesh = Child(root, WheelNames[i] + " Mesh", mounts[i] + new Vec3(0f, design.WheelRadius, 0f));
+            // A front wheel spins inside a pivot that steers it: a copy driven on another device turns each on its own.
+            Vec3 hub = mounts[i] + new Vec3(0f, design.WheelRadius, 0f);
+            SceneObject mesh = i < 2
+                ? Child(Child(root, WheelNames[i] + PivotSuffix, hub), WheelNames[i] + " Mesh", Vec3.zero)
+                : Child(root, WheelNames[i] + " Mesh", hub);
             mesh.AddComponent<MeshFilter>().mesh = CarBodyBuilder.BuildWheel($"{templateName} Wheel", design, mounts[i].x > 0f ? 1f : -1f);
             var wheelRenderer = mesh.AddComponent<MeshRenderer>();
             wheelRenderer.sharedMaterials = new Material?[] { CarMaterials.Tyre, look.Rim };
@@ -76,12 +82,13 @@ public static class CarTemplates
         brakeLight.meshRendObject = shell;
         root.AddComponent<KW_CarSelfRighting>();
         AddDriver(root, CarSensors.Add(root, design));
+        SceneObject? rig = null;
         if (playerCar)
         {
             // A network game spawns the player's cars on every peer by catalogue number.
             root.AddComponent<NetworkIdentity>();
             root.AddComponent<KW_CarUserControl>().Enabled = false;
-            CarCameraRig.Build(root, controller, look.Glass);
+            rig = CarCameraRig.Build(root, controller, look.Glass);
         }
         else
         {
@@ -89,7 +96,58 @@ public static class CarTemplates
         }
         CarEngineAudio.Attach(root);
         CarDriver.Seat(root, design, look.Body);
+        if (rig is not null) MakeNetworked(root, rig, shell, controller);
         return root;
+    }
+
+    /// <summary>
+    /// What a network game needs of a player's car: its motion carried to every peer, its owner's paint on
+    /// the body and rims, and which parts go quiet on the copies this device does not drive (controls, drive
+    /// model, AI, cameras and listener) while the driver's head, hidden from the owner's helmet view, shows on them.
+    /// </summary>
+    private static void MakeNetworked(SceneObject root, SceneObject rig, SceneObject shell, KW_CarController controller)
+    {
+        root.AddComponent<NetworkRigidbody>();
+        root.AddComponent<KW_PlayerName>();
+        var driving = root.AddComponent<KW_SyncData>();
+        driving.wheelCollider = controller.m_WheelColliders[0];
+        var wheels = root.AddComponent<KW_NetworkWheels>();
+        wheels.syncVars = driving;
+        wheels.frontWheels = new[] { controller.m_WheelMeshes[0].transform.Parent, controller.m_WheelMeshes[1].transform.Parent };
+        wheels.frontWheelsChild = new Transform?[] { controller.m_WheelMeshes[0].transform, controller.m_WheelMeshes[1].transform };
+        wheels.rearWheels = new Transform?[] { controller.m_WheelMeshes[2].transform, controller.m_WheelMeshes[3].transform };
+        var bodyTags = new string[CarBodyBuilder.BodySlotCount];
+        Array.Fill(bodyTags, "");
+        bodyTags[CarBodyBuilder.PaintSlot] = KW_NetworkMaterials.BodyTag;
+        bodyTags[CarBodyBuilder.GlassSlot] = KW_NetworkMaterials.GlassTag;
+        bodyTags[CarBodyBuilder.CalliperSlot] = KW_NetworkMaterials.BrakeTag;
+        shell.AddComponent<KW_NetworkMaterials>().playerConfigurable = bodyTags;
+        foreach (SceneObject wheel in controller.m_WheelMeshes)
+            if (wheel is not null) wheel.AddComponent<KW_NetworkMaterials>().playerConfigurable = new[] { "", KW_NetworkMaterials.RimTag };
+
+        var net = root.AddComponent<KW_NetPlayer>();
+        net.playerCamera = rig;
+        net.neonGlow = root.transform.Find(NeonGlowName)?.sceneObject.GetComponent<ParticleEmitter>();
+        net.objectRef = shell.GetComponent<MeshRenderer>();
+        var quiet = new List<Component?> { root.GetComponent<KW_CarUserControl>(), controller, root.GetComponent<KW_AIHelper>() };
+        quiet.AddRange(rig.GetComponentsInChildren<KW_CarCamera>(includeInactive: true));
+        quiet.AddRange(root.GetComponentsInChildren<Camera>(includeInactive: true));
+        quiet.AddRange(root.GetComponentsInChildren<AudioListener>(includeInactive: true));
+        net.disableComponents = quiet.ToArray();
+        // The drive model poses the wheels of the car this device drives.
+        net.disableLocalComponents = new Component?[] { wheels };
+        var head = new List<SceneObject?>();
+        CollectLayer(root.transform, GameLayers.DriverHead, head);
+        net.playerModelLayer = head.ToArray();
+    }
+
+    private static void CollectLayer(Transform parent, int layer, List<SceneObject?> found)
+    {
+        foreach (Transform child in parent.Children)
+        {
+            if (child.sceneObject.layer == layer) found.Add(child.sceneObject);
+            CollectLayer(child, layer, found);
+        }
     }
 
     /// <summary>The AI driver, off until the race manager hands it the car; it runs the sensors while it drives.</summary>

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using KwRacer.Engine;
+using KwRacer.Engine.Networking;
+using KwRacer.Game.Content;
+using KwRacer.Game.Content.Cars;
+using KwRacer.Game.Multiplayer;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Vehicle;
+
+namespace KwRacer.Game.Tests.Multiplayer;
+
+/// <summary>A host and two joiners in one map, three games in one process over loopback: each car as every peer shows it.</summary>
+public sealed class NetCarTests : ProfileFixture
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private readonly string folder = Directory.CreateTempSubdirectory("kwracer-netcars-").FullName;
+    private readonly List<LobbyPlayer> players = new();
+
+    private static readonly (string Name, int Car, Rgba Body)[] Table =
+    {
+        ("host", 0, new Rgba(0.9f, 0.1f, 0.1f)), ("first", 3, new Rgba(0.1f, 0.8f, 0.2f)), ("second", 5, new Rgba(0.2f, 0.2f, 0.9f)),
+    };
+
+    public override void Dispose()
+    {
+        foreach (LobbyPlayer player in players) player.Dispose();
+        base.Dispose();
+    }
+
+    private static void Until(Func<bool> condition, params LobbyPlayer[] games)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < Patience, "the games did not get there in time");
+            foreach (LobbyPlayer game in games) game.Host.Step(1);
+            Thread.Sleep(1);
+        }
+    }
+
+    private static bool SetUp(LobbyPlayer game) =>
+        game.Scene == "M0Circuit Hills" && game.Cars().Count == 3 && game.Cars().All(c => !c.GetComponent<KW_NetPlayer>()!.Enabled);
+
+    private LobbyPlayer[] PlayTogether()
+    {
+        foreach ((string name, int car, Rgba body) in Table)
+        {
+            var game = new LobbyPlayer(folder, name, car);
+            players.Add(game);
+            game.Do(() =>
+            {
+                KWS_ProfileStore.SetVehicleBodyColor("Red", car, body.r);
+                KWS_ProfileStore.SetVehicleBodyColor("Green", car, body.g);
+                KWS_ProfileStore.SetVehicleBodyColor("Blue", car, body.b);
+            });
+        }
+        LobbyPlayer host = players[0];
+        // The joiners' car numbers arrive well within the wait however busy the machine.
+        host.Lobby.recordCarDelay = 10f;
+        host.Host_();
+        Until(() => host.LobbyNames().Length == 1, host);
+        players[1].Join(host.Port);
+        players[2].Join(host.Port);
+        LobbyPlayer[] all = players.ToArray();
+        Until(() => all.All(p => p.LobbyNames().Length == 3), all);
+        Until(() => host.Lobby.currentPlayers.Count == 3 && host.Lobby.lobbySlots[1]!.readyToBegin && host.Lobby.lobbySlots[2]!.readyToBegin, all);
+        host.Do(() => host.Runtime.Find(KW_NetworkLobbyPlayer.StartButtonName)!.GetComponent<Button>()!.Submit());
+        Until(() => all.All(SetUp), all);
+        return all;
+    }
+
+    private static Material BodyPaint(NetworkIdentity car) =>
+        car.transform.Find(CarTemplates.BodyName)!.sceneObject.GetComponent<MeshRenderer>()!.sharedMaterials[CarBodyBuilder.PaintSlot]!;
+
+    [Fact]
+    public void Every_peer_shows_each_car_named_under_its_lobby_player_in_its_owners_paint_with_control_only_on_the_owners_copy()
+    {
+        LobbyPlayer[] all = PlayTogether();
+        foreach (LobbyPlayer game in all)
+        {
+            foreach (NetworkIdentity car in game.Cars())
+            {
+                KW_NetPlayer net = car.GetComponent<KW_NetPlayer>()!;
+                int slot = net.slot;
+                string where = $"{game.Runtime.GetHashCode()}: {car.sceneObject.name}";
+                Assert.Equal("Player Car " + slot, car.sceneObject.name);
+                Assert.Equal(slot == 0 ? "Player 0 (HOST)" : "Player " + slot, car.transform.Parent!.sceneObject.name);
+                Assert.Equal(Table[slot].Car, net.vehicleNumber);
+                Assert.Equal(game.TemplateOf(car), "Car " + Table[slot].Car);
+                Assert.True(Close(Table[slot].Body, BodyPaint(car).color), $"{where}: body {BodyPaint(car).color}");
+                Assert.Equal(0.1f, net.carNeonColor.a);
+                Assert.Equal(net.carNeonColor, net.neonGlow!.startColor);
+                Assert.True(net.neonGlow.sceneObject.ActiveSelf);
+
+                bool own = car.isLocalPlayer;
+                var body = car.GetComponent<Rigidbody>()!;
+                Assert.Equal(RigidbodyConstraints.None, body.constraints);
+                Assert.Equal(!own, body.isKinematic);
+                Assert.Equal(own, car.GetComponent<KW_CarUserControl>()!.Enabled);
+                Assert.Equal(own, car.GetComponent<KW_CarController>()!.Enabled);
+                Assert.All(car.sceneObject.GetComponentsInChildren<Camera>(includeInactive: true), c => Assert.Equal(own, c.Enabled));
+                Assert.All(net.playerModelLayer, part => Assert.Equal(own ? GameLayers.DriverHead : Layers.Default, part!.layer));
+                Assert.NotEmpty(net.playerModelLayer);
+            }
+            // Painting a car paints its own copies of the materials, never the catalogue's.
+            Assert.Equal(3, game.Cars().Select(BodyPaint).Distinct().Count());
+        }
+    }
+
+    [Fact]
+    public void A_joiners_car_moved_on_its_device_follows_on_the_host_and_on_the_other_joiner()
+    {
+        LobbyPlayer[] all = PlayTogether();
+        NetworkIdentity driven = all[1].Cars().Single(c => c.isLocalPlayer);
+        Vec3 from = driven.transform.Position;
+        all[1].Do(() => driven.GetComponent<Rigidbody>()!.position = from + driven.transform.Forward * 3f);
+        Until(() => Vec3.Distance(driven.transform.Position, from) > 2f, all);
+        NetworkIdentity CopyOn(LobbyPlayer game) => game.Cars().Single(c => c.netId == driven.netId);
+        Until(() => new[] { all[0], all[2] }.All(g => Vec3.Distance(CopyOn(g).transform.Position, driven.transform.Position) < 0.1f
+            && Vec3.Distance(CopyOn(g).transform.Position, from) > 2f), all);
+    }
+
+    private static bool Close(Rgba a, Rgba b) => MathF.Abs(a.r - b.r) < 1e-3f && MathF.Abs(a.g - b.g) < 1e-3f && MathF.Abs(a.b - b.b) < 1e-3f;
+}

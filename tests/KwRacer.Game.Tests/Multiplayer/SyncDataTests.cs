@@ -1,0 +1,89 @@
+using KwRacer.Engine;
+using KwRacer.Engine.Networking;
+using KwRacer.Game.Content.Cars;
+using KwRacer.Game.Multiplayer;
+using KwRacer.Game.Profile;
+using KwRacer.Game.Vehicle;
+using KwRacer.Testing;
+
+namespace KwRacer.Game.Tests.Multiplayer;
+
+/// <summary>A car shown for another device's driver: its wheels and brake lights from the replicated driving values.</summary>
+public sealed class SyncDataTests : ProfileFixture
+{
+    private readonly HeadlessHost host = TestHosts.Headless();
+
+    private SceneObject RemoteCar()
+    {
+        host.Runtime.MakeCurrent();
+        KWS_ProfileStore.SetGameMode(GameModes.Multiplayer);
+        return host.Runtime.Instantiate(ResourceCatalog.Get<SpawnTemplate>("Car 0").Root);
+    }
+
+    [Fact]
+    public void A_remote_cars_front_wheels_steer_to_full_lock_in_about_0_3_s_and_every_wheel_turns_3000_degrees_a_second_at_600_rpm()
+    {
+        SceneObject car = RemoteCar();
+        var wheels = car.GetComponent<KW_NetworkWheels>()!;
+        var driving = car.GetComponent<KW_SyncData>()!;
+        host.Step();
+        float restYaw = wheels.fWRotation[0].y;
+        driving.horizontalInput = 1f;
+        driving.wheelRPM = 600f;
+        Transform rear = wheels.rearWheels[0]!;
+        Quat before = rear.LocalRotation;
+        host.Step();
+        Assert.Equal(50f, Quat.Angle(before, rear.LocalRotation), 1);
+        host.RunFor(0.3f);
+        foreach (Transform? pivot in wheels.frontWheels)
+            Assert.InRange(MathUtil.DeltaAngle(restYaw + 45f, pivot!.LocalEulerAngles.y), -0.5f, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(-1f, "R", "reverse")]
+    [InlineData(-0.5f, "3", "brake")]
+    [InlineData(0f, "R", "off")]
+    [InlineData(1f, "2", "off")]
+    public void A_remote_cars_brake_light_follows_its_replicated_throttle_and_gear(float vertical, string gear, string shows)
+    {
+        host.Runtime.Headless = false;
+        SceneObject car = RemoteCar();
+        var light = car.GetComponent<KW_BrakeLight>()!;
+        var driving = car.GetComponent<KW_SyncData>()!;
+        host.Step();
+        Assert.False(light.localPlayer);
+        driving.verticalInput = vertical;
+        driving.gearString = gear;
+        host.RunFor(0.6f);
+        Rgba expected = shows switch { "reverse" => light._colorReverse, "brake" => light._colorBrakeOn, _ => light._colorBrakeOff };
+        Assert.Equal(expected, light.brakeMaterial!.emissionColor);
+    }
+
+    [Fact]
+    public void A_late_joiner_receives_the_four_current_values_in_the_initial_state_and_a_delta_carries_only_what_changed()
+    {
+        SceneObject car = RemoteCar(), late = host.Runtime.Instantiate(ResourceCatalog.Get<SpawnTemplate>("Car 0").Root);
+        var driving = car.GetComponent<KW_SyncData>()!;
+        driving.horizontalInput = -1f;
+        driving.verticalInput = 0.5f;
+        driving.gearString = "4";
+        driving.wheelRPM = 812f;
+        var w = new NetWriter(64);
+        Assert.True(driving.OnSerialize(w, initialState: true));
+        Assert.Equal(4 + 4 + 2 + 1 + 4, w.Position);
+        var copy = late.GetComponent<KW_SyncData>()!;
+        var r = new NetReader(w.Written);
+        copy.OnDeserialize(ref r, initialState: true);
+        Assert.Equal((-1f, 0.5f, "4", 812f), (copy.horizontalInput, copy.verticalInput, copy.gearString, copy.wheelRPM));
+
+        driving.ClearDirtyBits();
+        driving.horizontalInput = -1f;
+        w.Reset();
+        Assert.False(driving.OnSerialize(w, initialState: false));
+        Assert.Equal(1, w.Position);
+        driving.wheelRPM = 900f;
+        w.Reset();
+        Assert.True(driving.OnSerialize(w, initialState: false));
+        Assert.Equal(1 + 4, w.Position);
+    }
+}
