@@ -1,5 +1,11 @@
 using System.Diagnostics;
-using KwRacer.Engine;
+using KwRacer.Engine.Animation;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Persistence;
+using KwRacer.Engine.Rendering;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Vehicle;

@@ -1,9 +1,11 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Persistence;
+using KwRacer.Engine.Resources;
 using KwRacer.Game.Content;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
 using KwRacer.Game.Track;
-using KwRacer.Game.Vehicle;
 using KwRacer.Testing;
 
 namespace KwRacer.Bench;

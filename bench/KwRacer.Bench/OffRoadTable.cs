@@ -1,5 +1,6 @@
 using System.Globalization;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Persistence;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.Cars;
 using KwRacer.Testing;

@@ -1,5 +1,10 @@
 using System.Diagnostics;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Persistence;
+using KwRacer.Engine.Physics;
 using KwRacer.Game.Content;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Persistence;
+using KwRacer.Engine.Resources;
 using KwRacer.Game.Content;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;

@@ -1,5 +1,8 @@
 using System.Diagnostics;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Persistence;
+using KwRacer.Engine.Resources;
 using KwRacer.Game.Content;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
 using KwRacer.NetPeer;
 

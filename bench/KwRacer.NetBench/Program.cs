@@ -1,4 +1,4 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
 using KwRacer.NetBench;
 
 // Network measurements, each bounded in count and time and aimed at loopback only:

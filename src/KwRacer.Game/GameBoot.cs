@@ -1,8 +1,9 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Persistence;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Garage;
-using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
 
 namespace KwRacer.Game;

@@ -1,5 +1,4 @@
 using KwRacer.Desktop;
-using KwRacer.Engine;
 using KwRacer.Game.Content.Images;
 
 namespace KwRacer;

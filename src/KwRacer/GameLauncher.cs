@@ -1,8 +1,11 @@
+using System.Diagnostics;
 using KwRacer.Desktop;
 using KwRacer.Desktop.UI;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Persistence;
+using KwRacer.Engine.Platform;
 using KwRacer.Game;
-using System.Diagnostics;
 using KwRacer.Game.Content.RoadAndTerrain;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;

@@ -1,6 +1,8 @@
 using System.Globalization;
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Profile;

@@ -1,5 +1,6 @@
 using KwRacer.Desktop.Audio;
-using KwRacer.Engine;
+using KwRacer.Engine.Audio;
+using KwRacer.Engine.Mathematics;
 
 namespace KwRacer.Desktop.Tests;
 

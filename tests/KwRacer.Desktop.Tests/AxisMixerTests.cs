@@ -1,5 +1,5 @@
 using KwRacer.Desktop.Input;
-using KwRacer.Engine;
+using KwRacer.Engine.Input;
 
 namespace KwRacer.Desktop.Tests;
 

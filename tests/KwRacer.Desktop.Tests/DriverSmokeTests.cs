@@ -1,5 +1,11 @@
 using KwRacer.Desktop.UI;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Persistence;
+using KwRacer.Engine.Rendering;
 using KwRacer.Game;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using KwRacer.Desktop.Rendering;
-using KwRacer.Engine;
+using KwRacer.Engine.Rendering;
 
 namespace KwRacer.Desktop.Tests;
 

@@ -1,4 +1,7 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
 using KwRacer.Testing.Demo;
 
 namespace KwRacer.Desktop.Tests;

@@ -1,6 +1,11 @@
 using System.Numerics;
 using KwRacer.Desktop.UI;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Persistence;
+using KwRacer.Engine.UI;
 using KwRacer.Game;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Profile;

@@ -1,5 +1,6 @@
 using KwRacer.Desktop.Rendering;
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Rendering;
 
 namespace KwRacer.Desktop.Tests;
 

@@ -1,5 +1,9 @@
 using System.Runtime.InteropServices;
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.UI;
 using Raylib_cs;
 
 namespace KwRacer.Desktop.Tests;

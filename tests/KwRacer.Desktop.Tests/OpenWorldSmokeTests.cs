@@ -1,5 +1,11 @@
 using KwRacer.Desktop.UI;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Persistence;
+using KwRacer.Engine.UI;
 using KwRacer.Game;
 using KwRacer.Game.Race;
 using KwRacer.Game.Scenes;

@@ -1,10 +1,13 @@
 using KwRacer.Desktop.UI;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Persistence;
 using KwRacer.Game;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
-using Raylib_cs;
 using KwRacer.Game.Track;
+using Raylib_cs;
 
 namespace KwRacer.Desktop.Tests;
 

@@ -1,5 +1,8 @@
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
 using KwRacer.Testing.Demo;
-using KwRacer.Engine;
 
 namespace KwRacer.Desktop.Tests;
 

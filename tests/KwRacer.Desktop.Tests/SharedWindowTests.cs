@@ -1,4 +1,6 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Rendering;
 using Raylib_cs;
 
 namespace KwRacer.Desktop.Tests;

@@ -1,5 +1,9 @@
 using KwRacer.Desktop.UI;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Persistence;
 using KwRacer.Game;
 using KwRacer.Game.Scenes;
 

@@ -1,5 +1,7 @@
 using KwRacer.Desktop.Audio;
-using KwRacer.Engine;
+using KwRacer.Engine.Audio;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Objects;
 using KwRacer.Testing;
 
 namespace KwRacer.Desktop.Tests;

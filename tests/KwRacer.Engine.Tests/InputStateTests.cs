@@ -1,4 +1,6 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Objects;
 using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests;

@@ -1,4 +1,5 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Objects;
 using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests;

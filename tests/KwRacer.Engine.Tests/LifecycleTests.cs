@@ -1,5 +1,6 @@
 using System.Collections;
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Objects;
 using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests;

@@ -1,4 +1,6 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Objects;
 
 namespace KwRacer.Engine.Tests;
 

@@ -1,5 +1,8 @@
 using System.Collections;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Scheduling;
 using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests;

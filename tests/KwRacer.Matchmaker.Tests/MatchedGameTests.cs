@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using KwRacer.Engine;
-using KwRacer.Testing;
+using KwRacer.Engine.Hosting;
 using KwRacer.Engine.Networking;
+using KwRacer.Testing;
 
 namespace KwRacer.Matchmaker.Tests;
 

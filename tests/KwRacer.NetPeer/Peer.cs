@@ -1,5 +1,7 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Objects;
 
 namespace KwRacer.NetPeer;
 

@@ -1,4 +1,5 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
 using KwRacer.NetPeer;
 

@@ -1,4 +1,4 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
 
 namespace KwRacer.NetPeer;

@@ -1,6 +1,9 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
 using KwRacer.NetPeer;
+
 using static KwRacer.Networking.Tests.PeerHarness;
 
 namespace KwRacer.Networking.Tests;

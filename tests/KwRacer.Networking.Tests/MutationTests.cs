@@ -1,6 +1,7 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
 using KwRacer.NetPeer;
+
 using static KwRacer.Networking.Tests.PeerHarness;
 
 namespace KwRacer.Networking.Tests;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
 using KwRacer.NetPeer;
 
 namespace KwRacer.Networking.Tests;

@@ -1,7 +1,8 @@
 using System.Net;
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
 using KwRacer.NetPeer;
+
 using static KwRacer.Networking.Tests.PeerHarness;
 
 namespace KwRacer.Networking.Tests;

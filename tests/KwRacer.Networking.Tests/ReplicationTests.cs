@@ -1,7 +1,9 @@
-using KwRacer.Testing;
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Objects;
 using KwRacer.NetPeer;
+using KwRacer.Testing;
+
 using static KwRacer.Networking.Tests.PeerHarness;
 
 namespace KwRacer.Networking.Tests;

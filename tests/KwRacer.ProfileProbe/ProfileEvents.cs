@@ -1,5 +1,6 @@
 using System.Globalization;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
 using KwRacer.Game;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Profile;

@@ -1,4 +1,5 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Persistence;
 using KwRacer.ProfileProbe;
 
 // A second game process for profile tests: writes or reads preferences in a profile file.

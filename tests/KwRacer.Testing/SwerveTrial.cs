@@ -1,4 +1,8 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
+using KwRacer.Engine.Physics.Wheels;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.OpenWorld;
 using KwRacer.Game.Content.RoadAndTerrain;

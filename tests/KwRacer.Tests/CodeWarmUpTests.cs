@@ -1,5 +1,6 @@
-using KwRacer;
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
 using KwRacer.Testing;
 
 namespace KwRacer.Tests;

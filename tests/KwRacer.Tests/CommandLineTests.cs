@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using KwRacer;
 using KwRacer.Testing;
 
 namespace KwRacer.Tests;
@@ -210,7 +209,7 @@ public class CommandLineTests
         try
         {
             string profile = Path.Combine(folder, "profile.db");
-            using (var store = Engine.PreferenceStore.Open(profile)) store.SetInt("Currency", 900);
+            using (var store = Engine.Persistence.PreferenceStore.Open(profile)) store.SetInt("Currency", 900);
             using (var newer = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={profile};Pooling=False"))
             {
                 newer.Open();
@@ -346,7 +345,7 @@ public class CommandLineTests
             Assert.True(code == 0, errors);
             Assert.Contains("Player            Vortex GT", output);
             Assert.Contains("practice: the race is locked, so nothing was paid, unlocked or saved", output);
-            using (var store = Engine.PreferenceStore.Open(profile))
+            using (var store = Engine.Persistence.PreferenceStore.Open(profile))
             {
                 Assert.All(earned, key => Assert.False(store.HasKey(key), $"a practice saved {key}"));
                 store.SetString("Race LockForest", "UNLOCKED");
@@ -355,7 +354,7 @@ public class CommandLineTests
             var (unlockedCode, unlockedOutput, unlockedErrors) = RunGame(race);
             Assert.True(unlockedCode == 0, unlockedErrors);
             Assert.DoesNotContain("practice", unlockedOutput);
-            using var after = Engine.PreferenceStore.Open(profile);
+            using var after = Engine.Persistence.PreferenceStore.Open(profile);
             Assert.True(after.HasKey("Best Race Time 1"));
             Assert.True(after.GetInt("Currency", 0) > 0);
         }

@@ -1,5 +1,3 @@
-using System.Net.Http;
-
 namespace KwRacer.Tests;
 
 /// <summary>Network games between real game processes on this machine, started from the command line: by LAN, through the matchmaking service, and the ways a joiner's game ends.</summary>

@@ -1,4 +1,4 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
 
 namespace KwRacer.Testing;
 

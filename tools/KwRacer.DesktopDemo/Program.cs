@@ -1,7 +1,7 @@
 using System.Globalization;
 using KwRacer.Desktop;
+using KwRacer.Engine.Hosting;
 using KwRacer.Testing.Demo;
-using KwRacer.Engine;
 
 // Opens the renderer's demo scene in a window: --frames N, --seconds S, --screenshot FILE, --orbit, --no-vsync, --msaa.
 var options = new DesktopOptions();

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
 using Raylib_cs;
 
 namespace KwRacer.Desktop.Audio;

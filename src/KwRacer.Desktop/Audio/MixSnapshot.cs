@@ -1,4 +1,4 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Audio;
 
 namespace KwRacer.Desktop.Audio;
 

@@ -1,4 +1,7 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Audio;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Rendering;
 
 namespace KwRacer.Desktop.Audio;
 
@@ -54,7 +57,7 @@ public sealed class VoiceMixer
     {
         frame++;
         AudioWorld world = runtime.Audio;
-        Engine.Transform? ears = world.Listener?.transform ?? Camera.Main(runtime)?.transform;
+        Engine.Objects.Transform? ears = world.Listener?.transform ?? Camera.Main(runtime)?.transform;
         Vec3 listener = ears?.Position ?? Vec3.zero, right = ears?.Right ?? Vec3.right;
         Vec3 listenerVelocity = hasListener && deltaTime > 1e-4f ? (listener - lastListener) / deltaTime : Vec3.zero;
         hasListener = ears is not null;

@@ -3,7 +3,8 @@ using System.Globalization;
 using KwRacer.Desktop.Audio;
 using KwRacer.Desktop.Input;
 using KwRacer.Desktop.Rendering;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
 using Raylib_cs;
 
 namespace KwRacer.Desktop;

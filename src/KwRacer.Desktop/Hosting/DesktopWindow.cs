@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using KwRacer.Desktop.Input;
-using KwRacer.Engine;
+using KwRacer.Engine.Platform;
 using Raylib_cs;
 
 namespace KwRacer.Desktop;

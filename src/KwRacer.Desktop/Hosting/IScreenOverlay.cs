@@ -4,8 +4,8 @@ namespace KwRacer.Desktop;
 public interface IScreenOverlay
 {
     /// <summary>Draws with raylib's 2D calls; the window is <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
-    void Draw(Engine.GameRuntime runtime, int width, int height);
+    void Draw(Engine.Hosting.GameRuntime runtime, int width, int height);
 
     /// <summary>Makes ready, before the first frame, what drawing the running scene will need (fonts, pictures).</summary>
-    void Prepare(Engine.GameRuntime runtime, int width, int height) { }
+    void Prepare(Engine.Hosting.GameRuntime runtime, int width, int height) { }
 }

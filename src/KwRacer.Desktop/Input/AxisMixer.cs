@@ -1,4 +1,4 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
 
 namespace KwRacer.Desktop.Input;
 

@@ -1,4 +1,4 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Input;
 using Raylib_cs;
 
 namespace KwRacer.Desktop.Input;

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace KwRacer.Desktop.Input;

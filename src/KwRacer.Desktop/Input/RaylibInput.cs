@@ -1,5 +1,6 @@
 using System.Numerics;
-using KwRacer.Engine;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
 using Raylib_cs;
 
 namespace KwRacer.Desktop.Input;

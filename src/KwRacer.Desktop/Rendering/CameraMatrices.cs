@@ -1,5 +1,5 @@
 using System.Numerics;
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
 
 namespace KwRacer.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using KwRacer.Engine;
+using KwRacer.Engine.Rendering;
 
 namespace KwRacer.Desktop.Rendering;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Mathematics;
 using Raylib_cs;
-using Mesh = KwRacer.Engine.Mesh;
+
+using Mesh = KwRacer.Engine.Rendering.Mesh;
 
 namespace KwRacer.Desktop.Rendering;
 

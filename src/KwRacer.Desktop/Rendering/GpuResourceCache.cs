@@ -1,6 +1,8 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
 using Raylib_cs;
-using Mesh = KwRacer.Engine.Mesh;
+
+using Mesh = KwRacer.Engine.Rendering.Mesh;
 
 namespace KwRacer.Desktop.Rendering;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Rendering;
 using Raylib_cs;
 
 namespace KwRacer.Desktop.Rendering;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Rendering;
 
 namespace KwRacer.Desktop.Rendering;
 

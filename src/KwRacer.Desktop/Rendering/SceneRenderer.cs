@@ -1,7 +1,12 @@
 using System.Numerics;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
 using Raylib_cs;
-using Transform = KwRacer.Engine.Transform;
+
+using Transform = KwRacer.Engine.Objects.Transform;
 
 namespace KwRacer.Desktop.Rendering;
 
@@ -18,7 +23,7 @@ public sealed class SceneRenderer : IDisposable
 
     private readonly struct MeshDraw
     {
-        public MeshDraw(Raylib_cs.Mesh mesh, Matrix4x4 model, Engine.Material material, float distanceSquared, bool inShadowReach)
+        public MeshDraw(Raylib_cs.Mesh mesh, Matrix4x4 model, Engine.Rendering.Material material, float distanceSquared, bool inShadowReach)
         {
             Mesh = mesh;
             Model = model;
@@ -29,7 +34,7 @@ public sealed class SceneRenderer : IDisposable
 
         public Raylib_cs.Mesh Mesh { get; }
         public Matrix4x4 Model { get; }
-        public Engine.Material Material { get; }
+        public Engine.Rendering.Material Material { get; }
         public float DistanceSquared { get; }
         /// <summary>Whether any of it lies where the sun's shadow map reaches; the rest is spared the map's lookups.</summary>
         public bool InShadowReach { get; }
@@ -49,7 +54,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly TrailBuilder trailBuilder = new();
     private readonly ParticleBuilder particleBuilder = new();
     private Texture2D puffTexture, shadowTexture;
-    private readonly Engine.Texture puff = SoftShapes.Puff(), shadowBlob = SoftShapes.ShadowBlob();
+    private readonly Engine.Rendering.Texture puff = SoftShapes.Puff(), shadowBlob = SoftShapes.ShadowBlob();
     private readonly List<Camera> textureCameras = new(), screenCameras = new();
     private readonly List<MeshDraw> opaque = new(), transparent = new();
     private readonly HashSet<QuadBatch> reportedOverflow = new();
@@ -223,7 +228,7 @@ public sealed class SceneRenderer : IDisposable
             SceneObject obj = renderer.sceneObject;
             if (!Layers.Contains(camera.cullingMask, obj.layer)) continue;
             MeshFilter? filter = obj.GetComponent<MeshFilter>();
-            Engine.Mesh? mesh = filter?.mesh;
+            Engine.Rendering.Mesh? mesh = filter?.mesh;
             if (mesh is null || mesh.vertices.Length == 0) continue;
             GpuMesh uploaded = gpu.Mesh(mesh);
             // The far stand-in is kept in use every frame as well, so crossing its distance never uploads it mid-run.
@@ -233,7 +238,7 @@ public sealed class SceneRenderer : IDisposable
             Vector3 halfSize = WorldHalfSize(uploaded, toWorld);
             if (!matrices.BoxVisible(centre, halfSize)) continue;
             Matrix4x4 model = CameraMatrices.ToRaylib(toWorld);
-            Engine.Material?[] slots = renderer.sharedMaterials;
+            Engine.Rendering.Material?[] slots = renderer.sharedMaterials;
             float distance = (centre - cameraPosition).Length;
             float reach = DistanceToBox(centre, halfSize, cameraPosition);
             GpuMesh drawn = far is not null && reach > filter.farDistance ? far : uploaded;
@@ -241,7 +246,7 @@ public sealed class SceneRenderer : IDisposable
             foreach (GpuChunk chunk in drawn.Chunks)
             {
                 if (chunk.SubMesh >= slots.Length) continue;
-                Engine.Material? material = slots[chunk.SubMesh];
+                Engine.Rendering.Material? material = slots[chunk.SubMesh];
                 if (material is null) continue;
                 var draw = new MeshDraw(chunk.Mesh, model, material, distance * distance, inShadowReach);
                 (IsBlended(material) ? transparent : opaque).Add(draw);
@@ -262,7 +267,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawMaterial(in MeshDraw draw)
     {
-        Engine.Material material = draw.Material;
+        Engine.Rendering.Material material = draw.Material;
         Raylib_cs.Mesh mesh = draw.Mesh;
         Texture2D texture = material.renderTexture is not null ? gpu.Target(material.renderTexture).Texture
             : material.mainTexture is not null ? gpu.Texture(material.mainTexture)
@@ -274,7 +279,7 @@ public sealed class SceneRenderer : IDisposable
         LastTriangles += mesh.TriangleCount;
     }
 
-    internal static bool IsBlended(Engine.Material material) =>
+    internal static bool IsBlended(Engine.Rendering.Material material) =>
         material.surface == SurfaceKind.Transparent || material.surface == SurfaceKind.Unlit && material.color.a < 0.999f;
 
     /// <summary>Half the size, along the world's axes, of the box round a mesh's bounding box as placed in the world.</summary>

@@ -1,8 +1,10 @@
 using System.Numerics;
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Rendering;
 using Raylib_cs;
-using Mesh = KwRacer.Engine.Mesh;
-using Transform = KwRacer.Engine.Transform;
+
+using Mesh = KwRacer.Engine.Rendering.Mesh;
+using Transform = KwRacer.Engine.Objects.Transform;
 
 namespace KwRacer.Desktop.Rendering;
 

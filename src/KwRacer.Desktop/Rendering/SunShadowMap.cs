@@ -1,5 +1,8 @@
 using System.Numerics;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
 using Raylib_cs;
 
 namespace KwRacer.Desktop.Rendering;
@@ -105,14 +108,14 @@ internal sealed unsafe class SunShadowMap : IDisposable
             SceneObject obj = renderer.sceneObject;
             MeshFilter? filter = obj.GetComponent<MeshFilter>();
             // The coarse stand-in where there is one: a shadow's outline needs far fewer triangles than the thing itself.
-            Engine.Mesh? mesh = filter?.farMesh is { vertices.Length: > 0 } far ? far : filter?.mesh;
+            Engine.Rendering.Mesh? mesh = filter?.farMesh is { vertices.Length: > 0 } far ? far : filter?.mesh;
             if (mesh is null || mesh.vertices.Length == 0) continue;
             GpuMesh uploaded = gpu.Mesh(mesh);
             Matrix4x4 toWorld = obj.transform.LocalToWorldMatrix;
             Vec3 centre = Vector3.Transform(uploaded.LocalCentre, toWorld);
             if (!view.BoxVisible(centre, SceneRenderer.WorldHalfSize(uploaded, toWorld))) continue;
             Matrix4x4 model = CameraMatrices.ToRaylib(toWorld);
-            Engine.Material?[] slots = renderer.sharedMaterials;
+            Engine.Rendering.Material?[] slots = renderer.sharedMaterials;
             foreach (GpuChunk chunk in uploaded.Chunks)
             {
                 if (chunk.SubMesh >= slots.Length || slots[chunk.SubMesh] is not { } material || SceneRenderer.IsBlended(material)) continue;

@@ -1,8 +1,11 @@
 using System.Numerics;
 using KwRacer.Desktop.Rendering;
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.UI;
 using Raylib_cs;
-using Rect = KwRacer.Engine.Rect;
+
+using Rect = KwRacer.Engine.UI.Rect;
 
 namespace KwRacer.Desktop.UI;
 

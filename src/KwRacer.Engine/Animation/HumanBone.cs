@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Animation;
 
 /// <summary>The bones of a <see cref="HumanoidRig"/>: a spine of four, and three to each arm and leg.</summary>
 public enum HumanBone

@@ -1,4 +1,7 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.Animation;
 
 /// <summary>
 /// The animation rig of a human figure built from bone transforms. Each animation update puts the bones back in

@@ -1,4 +1,7 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.Animation;
 
 /// <summary>
 /// Analytic inverse kinematics for a limb of two bones (upper arm and forearm, thigh and shin): the end is put

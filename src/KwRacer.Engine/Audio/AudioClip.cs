@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.Audio;
 
 /// <summary>Sound samples in −1..1, interleaved by channel, made in code or decoded by a back end.</summary>
 public sealed class AudioClip : EngineObject

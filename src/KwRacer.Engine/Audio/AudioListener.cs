@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.Audio;
 
 /// <summary>Where the game is heard from (usually on the main camera): 3D sources are attenuated and panned relative to it.</summary>
 public sealed class AudioListener : Component

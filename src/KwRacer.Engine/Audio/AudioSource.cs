@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.Audio;
 
 /// <summary>
 /// Plays a clip from its object's position. The source keeps its own playback clock in real (unscaled)

@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Audio;
 
 /// <summary>
 /// The sound of one runtime: its active audio sources and listeners, the global pause and the master

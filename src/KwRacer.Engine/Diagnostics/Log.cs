@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Persistence;
+
+namespace KwRacer.Engine.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }
 

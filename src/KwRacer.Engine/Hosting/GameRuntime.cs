@@ -1,4 +1,17 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Audio;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Persistence;
+using KwRacer.Engine.Physics;
+using KwRacer.Engine.Platform;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.Scenes;
+using KwRacer.Engine.Scheduling;
+using KwRacer.Engine.Timing;
+using KwRacer.Engine.UI;
+
+namespace KwRacer.Engine.Hosting;
 
 /// <summary>
 /// One running game: the scene's objects, clocks, input, scheduler and scenes, advanced frame by frame

@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Hosting;
 
 /// <summary>
 /// One instance per state type for one game. Each type gets a process-wide slot number the first time any game

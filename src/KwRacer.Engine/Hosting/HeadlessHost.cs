@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Input;
+
+namespace KwRacer.Engine.Hosting;
 
 /// <summary>
 /// Runs the main loop with no window, no sound device and no real input: fixed frame times, scripted

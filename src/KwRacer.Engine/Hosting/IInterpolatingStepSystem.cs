@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Hosting;
 
 /// <summary>
 /// A step system that shows its objects between physics steps: it puts them back on their simulated poses

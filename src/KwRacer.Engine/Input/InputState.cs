@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+
+namespace KwRacer.Engine.Input;
 
 /// <summary>A finger on a touch screen, or the pointer standing in for one.</summary>
 public readonly record struct Touch(int fingerId, Vec2 position, TouchPhase phase);

@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Input;
 
 /// <summary>
 /// The keys that drive the named axes from the keyboard ("Horizontal", "Vertical", "Emergency Brake") and the

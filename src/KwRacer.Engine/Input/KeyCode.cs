@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Input;
 
 /// <summary>Key identifiers: keyboard keys, mouse buttons and joystick buttons 0 to 19 and the gamepad's direction pad.</summary>
 public enum KeyCode

@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+
+namespace KwRacer.Engine.Input;
 
 /// <summary>
 /// Input played from a script for headless runs and tests: axis values and key changes scheduled by

@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Mathematics;
 
 /// <summary>One key of a <see cref="Curve"/>: a value at a time with the slopes arriving and leaving.</summary>
 public readonly record struct CurveKey(float time, float value, float inTangent, float outTangent);

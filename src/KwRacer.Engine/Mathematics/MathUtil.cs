@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Mathematics;
 
 /// <summary>The small scalar helpers the game shares, each with one exact meaning.</summary>
 public static class MathUtil

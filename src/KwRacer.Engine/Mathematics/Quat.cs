@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Mathematics;
 
 /// <summary>
 /// A rotation quaternion. Angles are degrees; Euler angles are applied roll (z) first, then pitch (x),

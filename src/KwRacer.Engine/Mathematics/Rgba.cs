@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Mathematics;
 
 /// <summary>A colour as four floats r, g, b, a in 0..1.</summary>
 public struct Rgba : IEquatable<Rgba>

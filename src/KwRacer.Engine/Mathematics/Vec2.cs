@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Mathematics;
 
 /// <summary>A two-component vector: screen points, stick positions, ground-plane offsets.</summary>
 public struct Vec2 : IEquatable<Vec2>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Mathematics;
 
 /// <summary>A point or direction in the world frame: x right, y up, z forward; metres.</summary>
 public struct Vec3 : IEquatable<Vec3>

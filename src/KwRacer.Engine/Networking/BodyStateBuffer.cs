@@ -1,3 +1,5 @@
+using KwRacer.Engine.Mathematics;
+
 namespace KwRacer.Engine.Networking;
 
 /// <summary>A body's pose and motion at one moment of the clock of the device that drives it.</summary>

@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using KwRacer.Engine.Diagnostics;
 
 namespace KwRacer.Engine.Networking;
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using KwRacer.Engine.Mathematics;
 
 namespace KwRacer.Engine.Networking;
 

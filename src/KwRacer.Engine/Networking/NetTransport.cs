@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using KwRacer.Engine.Diagnostics;
 using LiteNetLib;
 
 namespace KwRacer.Engine.Networking;

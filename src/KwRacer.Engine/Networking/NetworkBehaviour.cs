@@ -1,3 +1,6 @@
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Objects;
+
 namespace KwRacer.Engine.Networking;
 
 /// <summary>How a command call goes: refused by its guard, run here because this device is the server, or sent to the server.</summary>

@@ -1,4 +1,7 @@
 using System.Net;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
 
 namespace KwRacer.Engine.Networking;
 

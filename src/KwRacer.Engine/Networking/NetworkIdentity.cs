@@ -1,3 +1,5 @@
+using KwRacer.Engine.Objects;
+
 namespace KwRacer.Engine.Networking;
 
 /// <summary>

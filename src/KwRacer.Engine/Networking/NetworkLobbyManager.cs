@@ -1,3 +1,6 @@
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Objects;
+
 namespace KwRacer.Engine.Networking;
 
 /// <summary>

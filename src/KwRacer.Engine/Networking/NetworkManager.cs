@@ -1,5 +1,8 @@
 using System.Buffers;
 using System.Net;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Objects;
 
 namespace KwRacer.Engine.Networking;
 

@@ -1,3 +1,5 @@
+using KwRacer.Engine.Physics;
+
 namespace KwRacer.Engine.Networking;
 
 /// <summary>

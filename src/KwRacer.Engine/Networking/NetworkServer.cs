@@ -1,4 +1,6 @@
 using System.Net;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Objects;
 
 namespace KwRacer.Engine.Networking;
 

@@ -1,3 +1,5 @@
+using KwRacer.Engine.Diagnostics;
+
 namespace KwRacer.Engine.Networking;
 
 /// <summary>

@@ -1,6 +1,11 @@
 using System.Collections;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Physics;
+using KwRacer.Engine.Scheduling;
+using KwRacer.Engine.Timing;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Objects;
 
 /// <summary>
 /// A behaviour attached to a scene object. The runtime calls its moments in this order within a frame

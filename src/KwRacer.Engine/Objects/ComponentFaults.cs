@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+
+namespace KwRacer.Engine.Objects;
 
 /// <summary>
 /// What happens when a component's moment throws. A player's game logs the fault and carries on with the

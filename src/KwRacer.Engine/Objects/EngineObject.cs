@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Objects;
 
 /// <summary>Anything the engine can destroy: scene objects, components and shared resources.</summary>
 public abstract class EngineObject

@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Objects;
 
 /// <summary>The 32 named layers of scene objects; layer 0 is "Default". Masks hold one bit per layer.</summary>
 public static class Layers

@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Objects;
 
 /// <summary>
 /// Tracks each component's creation, activation, first tick and destruction, and keeps the lists of

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Objects;
 
 /// <summary>The moments a component class overrides, found once per class.</summary>
 [Flags]

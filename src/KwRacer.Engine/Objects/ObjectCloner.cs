@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Objects;
 
 /// <summary>
 /// Copies a scene object tree. Components are copied field by field; a field that refers to an object,

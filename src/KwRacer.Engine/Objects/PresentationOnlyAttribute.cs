@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+
+namespace KwRacer.Engine.Objects;
 
 /// <summary>
 /// Marks a repeating moment override (physics step, frame or after-frame) that only draws or sounds: a headless

@@ -1,4 +1,7 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Scheduling;
+
+namespace KwRacer.Engine.Objects;
 
 /// <summary>
 /// An entity with a transform, components, a name, a tag, a layer and an active flag. A scene object

@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Objects;
 
 /// <summary>
 /// A named template object built on first use from its builder and then kept, so data assets can name

@@ -1,6 +1,7 @@
 using System.Numerics;
+using KwRacer.Engine.Mathematics;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Objects;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, with the world pose derived

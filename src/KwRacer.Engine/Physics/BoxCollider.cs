@@ -1,6 +1,7 @@
 using Jitter2.Collision.Shapes;
+using KwRacer.Engine.Mathematics;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>A box collider: <see cref="size"/> in the object's local axes, centred on <see cref="center"/>.</summary>
 public sealed class BoxCollider : Collider

@@ -1,6 +1,7 @@
 using Jitter2.Collision.Shapes;
+using KwRacer.Engine.Mathematics;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>Local axis a capsule collider lies along.</summary>
 public enum CapsuleDirection { X = 0, Y = 1, Z = 2 }

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Jitter2.LinearMath;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>
 /// The bounds, layer bit and item of every entry of the ground grid's cells, a vector's worth of entries at a

@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.Physics;
 
 /// <summary>
 /// A collision shape on a scene object. Colliders on an object with a <see cref="Rigidbody"/>, or below one

@@ -2,7 +2,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>A convex Jitter2 shape placed in its body's frame, remembering the collider it stands for.</summary>
 internal sealed class ColliderShape : TransformedShape

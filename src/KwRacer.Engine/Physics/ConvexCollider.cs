@@ -1,7 +1,9 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Rendering;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>A collider shaped as the convex hull of <see cref="points"/> (or of <see cref="mesh"/>'s vertices when no points are given).</summary>
 public sealed class ConvexCollider : Collider

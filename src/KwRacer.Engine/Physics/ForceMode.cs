@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>How a force or torque handed to a <see cref="Rigidbody"/> is applied.</summary>
 public enum ForceMode

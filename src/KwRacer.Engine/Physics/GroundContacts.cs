@@ -2,9 +2,10 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>
 /// Collides awake rigid bodies with the static triangles under their shapes' bounds before the world steps:

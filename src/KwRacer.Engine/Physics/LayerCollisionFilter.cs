@@ -1,6 +1,7 @@
 using Jitter2.Collision;
+using KwRacer.Engine.Objects;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>
 /// Which layers collide with which; every pair collides until told otherwise. An ignored pair neither

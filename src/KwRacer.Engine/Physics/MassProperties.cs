@@ -1,7 +1,8 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using KwRacer.Engine.Mathematics;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>Mass, centre of mass and inertia of a compound body, from its solid convex shapes at uniform density.</summary>
 internal readonly struct MassProperties

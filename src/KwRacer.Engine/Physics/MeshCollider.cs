@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Rendering;
+
+namespace KwRacer.Engine.Physics;
 
 /// <summary>
 /// A triangle-mesh collider for static scenery (roads, terrain, barriers). Triangles collide and take ray

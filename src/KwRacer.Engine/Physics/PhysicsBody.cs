@@ -1,11 +1,15 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics.Wheels;
+
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>
-/// One Jitter2 body and what it stands for: a <see cref="KwRacer.Engine.Rigidbody"/> with the colliders and
+/// One Jitter2 body and what it stands for: a <see cref="KwRacer.Engine.Physics.Rigidbody"/> with the colliders and
 /// wheels below it (a compound body), or a single static collider. Keeps the body and its anchor object's
 /// transform in step with each other.
 /// </summary>

@@ -1,6 +1,7 @@
 using Jitter2.LinearMath;
+using KwRacer.Engine.Mathematics;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>Conversions between the engine's maths types and Jitter2's, and the few matrix products the physics layer needs.</summary>
 internal static class PhysicsMath

@@ -1,9 +1,14 @@
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics.Wheels;
+
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>
 /// The physics of one running game, over Jitter2: rigid bodies, static and moving colliders, triggers,

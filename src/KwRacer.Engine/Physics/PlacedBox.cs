@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>
 /// A box collider's shape as it lies in the world: its centre and its three half-axes. Every car body, detection

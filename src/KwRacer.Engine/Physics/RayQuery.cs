@@ -1,8 +1,11 @@
 using Jitter2.Collision;
 using Jitter2.LinearMath;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>
 /// Ray casts against the static ground and the world's shapes with a layer mask, an optional trigger filter

@@ -1,4 +1,7 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.Physics;
 
 /// <summary>Where a ray met a collider: distance along the ray, point, surface normal, and what was hit.</summary>
 public struct RaycastHit

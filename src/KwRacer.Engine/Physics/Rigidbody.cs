@@ -1,6 +1,8 @@
 using Jitter2.Dynamics;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>
 /// Puts its scene object under physics: the object and the colliders below it form one body with mass,

@@ -1,6 +1,7 @@
 using Jitter2.Dynamics;
+using KwRacer.Engine.Mathematics;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>World axes along or about which a <see cref="Rigidbody"/> may not move.</summary>
 [Flags]

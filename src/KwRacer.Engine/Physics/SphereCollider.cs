@@ -1,6 +1,7 @@
 using Jitter2.Collision.Shapes;
+using KwRacer.Engine.Mathematics;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>A sphere collider of <see cref="radius"/> around <see cref="center"/> (an ellipsoid under uneven scale).</summary>
 public sealed class SphereCollider : Collider

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>
 /// The world's static triangle meshes (roads, terrain, barriers), kept out of Jitter2's dynamic tree in a

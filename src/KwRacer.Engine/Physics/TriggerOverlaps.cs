@@ -1,10 +1,11 @@
+using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using System.Numerics;
 using Jitter2.LinearMath;
+
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics;
 
 /// <summary>
 /// Finds, after each step, which colliders each trigger overlaps: a yes or no from Jitter2's overlap test

@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.Physics;
 
 /// <summary>
 /// Follows which colliders overlap a trigger from step to step and reports enter, stay and leave to the

@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Platform;
 
 /// <summary>How the game's window covers the screen.</summary>
 public enum WindowMode { Windowed, BorderlessFullScreen, FullScreen }

@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+
+namespace KwRacer.Engine.Platform;
 
 /// <summary>How a rewarded video ended.</summary>
 public enum ShowResult { Failed, Skipped, Finished }

@@ -1,4 +1,8 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.Rendering;
 
 /// <summary>What a camera does to its picture before drawing the scene.</summary>
 public enum CameraClear

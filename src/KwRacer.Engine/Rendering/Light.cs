@@ -1,4 +1,7 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.Rendering;
 
 /// <summary>A directional light (the sun): it shines along its object's forward axis.</summary>
 public sealed class Light : Component

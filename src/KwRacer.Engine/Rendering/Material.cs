@@ -1,4 +1,7 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.Rendering;
 
 /// <summary>How a material's surface is shaded.</summary>
 public enum SurfaceKind

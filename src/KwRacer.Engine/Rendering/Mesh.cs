@@ -1,4 +1,7 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.Rendering;
 
 /// <summary>
 /// Triangle geometry in an object's local frame: positions, normals, texture coordinates, optional vertex

@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.Rendering;
 
 /// <summary>
 /// Holds the mesh that the object's <see cref="MeshRenderer"/> draws, and optionally a coarser stand-in

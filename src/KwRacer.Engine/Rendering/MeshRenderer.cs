@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using KwRacer.Engine.Objects;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Rendering;
 
 /// <summary>
 /// Draws the mesh of the object's <see cref="MeshFilter"/>, sub-mesh i with material i. The materials in

@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Rendering;
 
 /// <summary>
 /// One graphics quality level: the farthest the renderer draws (a cap on every camera's far plane), the

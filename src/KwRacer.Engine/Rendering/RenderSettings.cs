@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+
+namespace KwRacer.Engine.Rendering;
 
 /// <summary>How distance fades geometry into the fog colour.</summary>
 public enum FogMode

@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.Rendering;
 
 /// <summary>An off-screen picture a camera draws into (a mirror, a screen), shown through a material.</summary>
 public sealed class RenderTexture : EngineObject

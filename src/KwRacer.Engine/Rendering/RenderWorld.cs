@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Rendering;
 
 /// <summary>
 /// The drawable parts of one runtime's scene: active cameras, lights, mesh renderers, particle emitters and

@@ -1,4 +1,7 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.Rendering;
 
 /// <summary>A point a trail has passed, with the scaled game time at which it was laid.</summary>
 public readonly record struct TrailPoint(Vec3 position, float time);

@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Resources;
 
 /// <summary>A data asset file is missing or malformed; the message names the file and the field.</summary>
 public sealed class AssetLoadException : Exception

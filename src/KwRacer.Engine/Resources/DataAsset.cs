@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.Resources;
 
 /// <summary>
 /// A data record loaded by name from a JSON file under assets/data/. Fields map one to one onto the

@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using KwRacer.Engine.Diagnostics;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Resources;
 
 /// <summary>
 /// Loads data assets by name from JSON files in the assets/data folder beside the executable. Unknown

@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Resources;
 
 /// <summary>
 /// Lets an asset's file give its per-entry arrays as one record per entry (a race with its prizes, limits and

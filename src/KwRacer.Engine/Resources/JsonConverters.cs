@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Resources;
 
 /// <summary>Reads a colour written as [r, g, b] or [r, g, b, a], components 0..1.</summary>
 internal sealed class RgbaConverter : JsonConverter<Rgba>

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
-namespace KwRacer.Engine;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.Resources;
 
 /// <summary>
 /// Named shared resources made in code (spawn templates, materials, images, clips, emitters), so data

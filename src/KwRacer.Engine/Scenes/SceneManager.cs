@@ -1,4 +1,7 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
+
+namespace KwRacer.Engine.Scenes;
 
 /// <summary>
 /// Scene builders registered by name. Loading replaces the running scene at the end of the current frame:

@@ -1,8 +1,10 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Objects;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Scheduling;
 
 internal enum MessageReach { Self, Upwards, Downwards }
 

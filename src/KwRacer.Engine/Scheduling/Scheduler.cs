@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Timing;
 
-
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Scheduling;
 
 /// <summary>
 /// Delayed calls by operation name, repeating calls, delayed destruction and timed sequences, all on

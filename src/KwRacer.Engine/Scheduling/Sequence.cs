@@ -1,6 +1,7 @@
 using System.Collections;
+using KwRacer.Engine.Objects;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Scheduling;
 
 /// <summary>A timed sequence: a C# iterator owned by a component, resumed by the scheduler between frames.</summary>
 public sealed class Sequence

@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Timing;
 
 /// <summary>
 /// The runtime's clocks. Scaled time follows <see cref="TimeScale"/>; unscaled time follows the real frames.

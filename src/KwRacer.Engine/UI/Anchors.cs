@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>
 /// Where a widget hangs in its parent: the anchor box corners and the pivot, as fractions of the parent

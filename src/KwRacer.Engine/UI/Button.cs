@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.UI;
 
 /// <summary>A push button: a click (press and release over it) or the confirm key raises <see cref="onClick"/>.</summary>
 public sealed class Button : Selectable, IPointerClickHandler

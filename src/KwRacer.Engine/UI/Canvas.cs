@@ -1,4 +1,7 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>
 /// The root of a user-interface tree. Widgets are laid out in reference pixels and scaled to the

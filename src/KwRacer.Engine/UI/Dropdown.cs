@@ -1,4 +1,8 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>One choice of a drop-down: its text and an optional picture.</summary>
 [Serializable]

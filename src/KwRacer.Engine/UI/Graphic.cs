@@ -1,4 +1,7 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>A widget that draws itself in its rectangle: a colour, and whether the pointer can hit it.</summary>
 public abstract class Graphic : Component

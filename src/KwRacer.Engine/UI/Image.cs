@@ -1,4 +1,7 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Rendering;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>How an image shows a fill amount below 1.</summary>
 public enum FillMethod

@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Input;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>Which characters an input field accepts.</summary>
 public enum InputContentType

@@ -1,4 +1,8 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>
 /// Follows the mouse and each finger from frame to frame and turns their movement into pointer events:

@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>
 /// An axis-aligned rectangle in screen pixels: x and y are its top-left corner, y runs down the screen.

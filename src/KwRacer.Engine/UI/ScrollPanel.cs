@@ -1,4 +1,7 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>
 /// A viewport onto content larger than itself: the panel's own rectangle clips its children, and the

@@ -1,4 +1,7 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>The look a selectable is in, which picks its tint.</summary>
 public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }

@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>
 /// A value between a minimum and a maximum, set by pressing or dragging along the slider (left is the

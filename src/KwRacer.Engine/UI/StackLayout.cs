@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>Which way a <see cref="StackLayout"/> lines its children up.</summary>
 public enum StackAxis { Vertical, Horizontal }

@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>Where text sits in its rectangle.</summary>
 public enum TextAlign

@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.UI;
 
 /// <summary>An on/off switch; its graphic (a check mark) is shown while on.</summary>
 public sealed class Toggle : Selectable, IPointerClickHandler

@@ -1,4 +1,9 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>
 /// Builds user-interface trees in code. Every widget is a scene object named as given, with a

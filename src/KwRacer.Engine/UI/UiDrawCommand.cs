@@ -1,4 +1,7 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Rendering;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>What a user-interface draw command asks the back end to do.</summary>
 public enum UiDrawKind

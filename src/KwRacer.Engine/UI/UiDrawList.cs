@@ -1,4 +1,9 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>
 /// The user interface as an ordered list of draw commands for one screen size: canvases in rising sort

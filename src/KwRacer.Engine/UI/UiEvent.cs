@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.UI;
 
 /// <summary>
 /// The listeners of one event. Invoking walks a cached array that is rebuilt only after the listeners

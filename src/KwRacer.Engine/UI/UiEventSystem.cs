@@ -1,4 +1,8 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>
 /// Delivers input to the user interface, one per scene. Each frame it reads the runtime's input state:

@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>Finds the objects that handle a pointer event and calls their handlers, guarding each call like a component moment.</summary>
 internal static class UiHandlers

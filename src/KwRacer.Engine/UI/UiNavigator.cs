@@ -1,4 +1,7 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>Chooses which selectable keyboard and gamepad navigation moves to, by screen position.</summary>
 internal static class UiNavigator

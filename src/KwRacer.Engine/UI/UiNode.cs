@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>The user-interface components of one scene object, gathered in a single pass over its components.</summary>
 internal readonly struct UiNode

@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>The user interface's shared colours: the built-in widgets wear them, and game screens take the accent from here too.</summary>
 public static class UiPalette

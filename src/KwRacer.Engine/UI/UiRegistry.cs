@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.UI;
 
 /// <summary>One runtime's active canvases (kept in draw order), selectables, menu windows and event system.</summary>
 internal sealed class UiRegistry

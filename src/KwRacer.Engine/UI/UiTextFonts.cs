@@ -1,4 +1,8 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.UI;
 
 /// <summary>
 /// Every text under a runtime's active canvases, shown or hidden, as the weight and pixel size it is drawn at

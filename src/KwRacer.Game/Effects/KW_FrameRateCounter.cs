@@ -1,5 +1,6 @@
 using System.Globalization;
-using KwRacer.Engine;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Effects;

@@ -1,4 +1,8 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Resources;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle.Input;
 

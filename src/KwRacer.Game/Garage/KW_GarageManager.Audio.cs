@@ -1,4 +1,4 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Audio;
 using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Garage;

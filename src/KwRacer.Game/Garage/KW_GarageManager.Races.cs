@@ -1,5 +1,4 @@
 using System.Globalization;
-using KwRacer.Engine;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 

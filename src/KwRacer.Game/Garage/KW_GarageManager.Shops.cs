@@ -1,4 +1,3 @@
-using KwRacer.Engine;
 using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Garage;

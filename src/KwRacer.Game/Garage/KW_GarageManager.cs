@@ -1,4 +1,9 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Audio;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle;

@@ -1,4 +1,8 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Platform;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle.Input;
 

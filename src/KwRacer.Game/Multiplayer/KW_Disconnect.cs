@@ -1,5 +1,5 @@
-using KwRacer.Engine;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Objects;
 
 namespace KwRacer.Game.Multiplayer;
 

@@ -1,5 +1,7 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.UI;
 
 namespace KwRacer.Game.Multiplayer;
 

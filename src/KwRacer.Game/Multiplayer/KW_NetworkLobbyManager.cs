@@ -1,6 +1,8 @@
 using System.Collections;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Scheduling;
 using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Multiplayer;

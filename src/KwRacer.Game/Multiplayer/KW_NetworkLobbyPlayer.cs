@@ -1,5 +1,6 @@
-using KwRacer.Engine;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Multiplayer;

@@ -1,8 +1,11 @@
 using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Multiplayer;

@@ -1,6 +1,9 @@
 using System.Globalization;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Multiplayer;

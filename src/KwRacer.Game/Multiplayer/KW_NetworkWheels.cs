@@ -1,4 +1,5 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
 
 namespace KwRacer.Game.Multiplayer;
 

@@ -1,5 +1,6 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Objects;
 
 namespace KwRacer.Game.Multiplayer;
 

@@ -1,5 +1,6 @@
-using KwRacer.Engine;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Physics.Wheels;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Track;
 using KwRacer.Game.Vehicle;
 using KwRacer.Game.Vehicle.Input;

@@ -1,4 +1,5 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Audio;
+using KwRacer.Engine.Resources;
 
 namespace KwRacer.Game.Profile;
 

@@ -1,4 +1,6 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Resources;
 
 namespace KwRacer.Game.Profile;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Persistence;
 
 namespace KwRacer.Game.Profile;
 

@@ -1,4 +1,7 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.Resources;
 
 namespace KwRacer.Game.Profile;
 

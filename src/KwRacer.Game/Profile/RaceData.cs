@@ -1,4 +1,5 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.Resources;
 
 namespace KwRacer.Game.Profile;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
 
 namespace KwRacer.Game.Profile;
 

@@ -1,4 +1,4 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
 using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Race;

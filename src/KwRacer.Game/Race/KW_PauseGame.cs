@@ -1,4 +1,5 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Race;

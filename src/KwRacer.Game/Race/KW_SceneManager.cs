@@ -1,5 +1,10 @@
 using System.Globalization;
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
+using KwRacer.Engine.Resources;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Track;
 using KwRacer.Game.Vehicle;

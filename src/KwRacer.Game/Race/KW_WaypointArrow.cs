@@ -1,5 +1,7 @@
 using System.Collections;
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Scheduling;
 using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Race;

@@ -1,5 +1,7 @@
 using System.Globalization;
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.UI;
 
 namespace KwRacer.Game.Race;
 

@@ -1,4 +1,4 @@
-using KwRacer.Engine;
+using KwRacer.Engine.UI;
 
 namespace KwRacer.Game.Race;
 

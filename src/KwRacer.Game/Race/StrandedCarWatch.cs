@@ -1,4 +1,6 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
+using KwRacer.Engine.Physics.Wheels;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle;
 

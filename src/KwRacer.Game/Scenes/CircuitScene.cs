@@ -1,4 +1,5 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Objects;
 using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Content.RoadAndTerrain;

@@ -1,5 +1,8 @@
-using KwRacer.Engine;
-using KwRacer.Game.Content.Cars;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;

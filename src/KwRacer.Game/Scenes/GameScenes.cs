@@ -1,4 +1,5 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Scenes;
 using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Profile;

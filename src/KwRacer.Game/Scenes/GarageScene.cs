@@ -1,4 +1,9 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Audio;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Content.Garage;
 using KwRacer.Game.Content.Menus;
 using KwRacer.Game.Content.Multiplayer;

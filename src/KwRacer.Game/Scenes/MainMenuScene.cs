@@ -1,4 +1,9 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Audio;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Content.Garage;
 using KwRacer.Game.Content.Menus;
 using KwRacer.Game.Garage;
@@ -88,7 +93,7 @@ public static class MainMenuScene
         orbit.yMaxLimit = 40f;
         orbit.rotationSpeed = 0.6f;
         SceneObject camera = runtime.CreateObject("Main Camera", rig);
-        camera.tag = Engine.Camera.MainCameraTag;
+        camera.tag = Engine.Rendering.Camera.MainCameraTag;
         camera.transform.LocalPosition = new Vec3(-2.3f, 0f, 0f);
         var view = camera.AddComponent<Camera>();
         view.fieldOfView = 40f;

@@ -1,4 +1,6 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Content.OpenWorld;
 using KwRacer.Game.Content.RoadAndTerrain;

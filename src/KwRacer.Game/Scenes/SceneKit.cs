@@ -1,12 +1,14 @@
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
-using KwRacer.Engine;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
+using KwRacer.Engine.Rendering;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.Circuits;
-using KwRacer.Game.Content.Geometry;
 using KwRacer.Game.Content.RoadAndTerrain;
 using KwRacer.Game.Content.Scenery;
 using KwRacer.Game.Race;
-using KwRacer.Game.Track;
 
 namespace KwRacer.Game.Scenes;
 

@@ -1,4 +1,7 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
+using KwRacer.Engine.Physics.Wheels;
 using KwRacer.Game.Track.Obstacles;
 using KwRacer.Game.Vehicle;
 

@@ -1,4 +1,5 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Vehicle;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using KwRacer.Engine;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Vehicle;

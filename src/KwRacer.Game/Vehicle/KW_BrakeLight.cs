@@ -1,5 +1,7 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
 using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Vehicle;

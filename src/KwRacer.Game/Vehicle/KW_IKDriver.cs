@@ -1,5 +1,8 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Animation;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Vehicle;

@@ -1,4 +1,9 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Audio;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics.Wheels;
+using KwRacer.Engine.Rendering;
 
 namespace KwRacer.Game.Vehicle;
 

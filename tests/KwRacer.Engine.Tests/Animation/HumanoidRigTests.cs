@@ -1,3 +1,6 @@
+using KwRacer.Engine.Animation;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
 using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests.Animation;

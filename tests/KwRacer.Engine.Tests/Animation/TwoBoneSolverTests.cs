@@ -1,3 +1,7 @@
+using KwRacer.Engine.Animation;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
 namespace KwRacer.Engine.Tests.Animation;
 
 public class TwoBoneSolverTests

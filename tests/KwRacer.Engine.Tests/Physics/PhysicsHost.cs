@@ -1,4 +1,5 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Physics;
 using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests.Physics;

@@ -1,5 +1,7 @@
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
 using KwRacer.Testing;
-using KwRacer.Engine;
 
 namespace KwRacer.Engine.Tests.Physics;
 

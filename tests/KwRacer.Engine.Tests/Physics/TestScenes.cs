@@ -1,4 +1,9 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
+using KwRacer.Engine.Physics.Wheels;
+using KwRacer.Engine.Rendering;
 
 namespace KwRacer.Engine.Tests.Physics;
 

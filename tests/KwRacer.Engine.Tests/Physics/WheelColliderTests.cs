@@ -1,5 +1,8 @@
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
+using KwRacer.Engine.Physics.Wheels;
 using KwRacer.Testing;
-using KwRacer.Engine;
 
 namespace KwRacer.Engine.Tests.Physics;
 

@@ -1,4 +1,4 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Rendering;
 
 namespace KwRacer.Engine.Tests.Rendering;
 

@@ -1,4 +1,5 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.UI;
 
 namespace KwRacer.Engine.Tests.UI;
 

@@ -1,4 +1,8 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.UI;
 using KwRacer.Testing;
 
 namespace KwRacer.Engine.Tests.UI;

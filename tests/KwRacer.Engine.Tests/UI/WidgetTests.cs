@@ -1,4 +1,6 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.UI;
 
 namespace KwRacer.Engine.Tests.UI;
 

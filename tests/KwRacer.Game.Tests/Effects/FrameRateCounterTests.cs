@@ -1,7 +1,9 @@
-using KwRacer.Engine;
-using KwRacer.Testing;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Effects;
 using KwRacer.Game.Profile;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 

@@ -1,6 +1,10 @@
-using KwRacer.Engine;
-using KwRacer.Testing;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
 using KwRacer.Game.Effects;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests.Effects;
 

@@ -1,6 +1,8 @@
-using KwRacer.Engine;
-using KwRacer.Testing;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Effects;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests.Effects;
 

@@ -1,5 +1,6 @@
-using KwRacer.Engine;
-using KwRacer.Game.Scenes;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Resources;
+using KwRacer.Engine.UI;
 
 namespace KwRacer.Game.Tests.Garage;
 

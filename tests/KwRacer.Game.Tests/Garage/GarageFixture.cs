@@ -1,4 +1,5 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Input;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;

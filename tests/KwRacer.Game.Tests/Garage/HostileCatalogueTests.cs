@@ -1,4 +1,4 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Platform;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Profile;
 

@@ -1,7 +1,11 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
+
 using static KwRacer.Game.Garage.KW_GarageManager;
 
 namespace KwRacer.Game.Tests.Garage;

@@ -1,4 +1,4 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Objects;
 using KwRacer.Game.Garage;
 
 namespace KwRacer.Game.Tests.Garage;

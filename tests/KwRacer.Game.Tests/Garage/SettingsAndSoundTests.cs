@@ -1,4 +1,10 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Audio;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Platform;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;

@@ -1,4 +1,3 @@
-using KwRacer.Engine;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle;

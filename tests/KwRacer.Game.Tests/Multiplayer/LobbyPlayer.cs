@@ -1,8 +1,8 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Persistence;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Multiplayer;
-using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;
 using KwRacer.Testing;
 

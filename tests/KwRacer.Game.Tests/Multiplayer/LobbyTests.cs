@@ -1,6 +1,8 @@
 using System.Diagnostics;
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Scenes;
 using Microsoft.Data.Sqlite;

@@ -1,5 +1,6 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Scenes;
 using KwRacer.Game.Tests.Garage;

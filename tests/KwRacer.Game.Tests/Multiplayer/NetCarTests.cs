@@ -1,6 +1,10 @@
 using System.Diagnostics;
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Multiplayer;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Objects;
 using KwRacer.Game.Multiplayer;
 using KwRacer.Testing;
 

@@ -1,6 +1,8 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
-using KwRacer.Game.Content.Cars;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Resources;
 using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle;

@@ -1,10 +1,13 @@
-using KwRacer.Engine;
-using KwRacer.Game.Vehicle;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.Resources;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Profile;
-using KwRacer.Game.Scenes;
+using KwRacer.Game.Vehicle;
 using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;

@@ -1,4 +1,6 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Persistence;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Scenes;

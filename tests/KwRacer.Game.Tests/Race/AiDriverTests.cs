@@ -1,5 +1,7 @@
-using KwRacer.Engine;
-using KwRacer.Testing;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.Geometry;
 using KwRacer.Game.Content.RoadAndTerrain;
@@ -7,6 +9,7 @@ using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 using KwRacer.Game.Scenes;
 using KwRacer.Game.Track;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests.Race;
 

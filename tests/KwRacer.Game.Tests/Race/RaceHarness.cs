@@ -1,8 +1,9 @@
-using KwRacer.Engine;
-using KwRacer.Testing;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Resources;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 using KwRacer.Game.Scenes;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests.Race;
 

@@ -1,4 +1,11 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Audio;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 

@@ -1,4 +1,4 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Physics;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 using KwRacer.Game.Track;

@@ -1,6 +1,9 @@
-using KwRacer.Engine;
-using KwRacer.Testing;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Race;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests.Race;
 

@@ -1,10 +1,12 @@
-using KwRacer.Engine;
-using KwRacer.Testing;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
-using KwRacer.Game.Scenes;
 using KwRacer.Game.Track;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests.Race;
 

@@ -1,7 +1,11 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Content;
 using KwRacer.Game.Race;
-using KwRacer.Game.Track;
 
 namespace KwRacer.Game.Tests.Race;
 

@@ -1,8 +1,11 @@
-using KwRacer.Engine;
-using KwRacer.Testing;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests.Race;
 

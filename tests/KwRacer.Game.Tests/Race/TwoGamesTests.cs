@@ -1,4 +1,4 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Persistence;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 using Microsoft.Data.Sqlite;

@@ -1,4 +1,5 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Rendering;
 using KwRacer.Game.Scenes;
 using KwRacer.Testing;
 

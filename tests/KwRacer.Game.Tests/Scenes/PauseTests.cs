@@ -1,4 +1,7 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 using KwRacer.Game.Scenes;

@@ -1,7 +1,8 @@
-using KwRacer.Engine;
-using KwRacer.Testing;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Scenes;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 

@@ -1,6 +1,7 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Garage;
-using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
 using KwRacer.Game.Scenes;
 using KwRacer.Game.Tests.Garage;

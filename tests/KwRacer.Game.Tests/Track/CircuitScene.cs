@@ -1,7 +1,8 @@
-using KwRacer.Engine;
-using KwRacer.Testing;
-using KwRacer.Game.Scenes;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
 using KwRacer.Game.Track;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests.Track;
 

@@ -1,6 +1,6 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Rendering;
 using KwRacer.Game.Content.RoadAndTerrain;
-using KwRacer.Game.Scenes;
 using KwRacer.Game.Track;
 
 namespace KwRacer.Game.Tests.Track;

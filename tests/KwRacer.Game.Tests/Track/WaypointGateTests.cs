@@ -1,10 +1,11 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
 using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
-using KwRacer.Game.Scenes;
-using KwRacer.Game.Track;
 using KwRacer.Game.Track.Obstacles;
 using KwRacer.Testing;
 

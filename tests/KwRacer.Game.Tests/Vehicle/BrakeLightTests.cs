@@ -1,7 +1,10 @@
-using KwRacer.Engine;
-using KwRacer.Testing;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
 using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Vehicle;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 

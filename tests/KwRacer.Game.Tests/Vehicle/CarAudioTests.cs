@@ -1,8 +1,14 @@
-using KwRacer.Engine;
-using KwRacer.Testing;
+using KwRacer.Engine.Audio;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.Resources;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Content.Sounds;
 using KwRacer.Game.Vehicle;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 

@@ -1,9 +1,14 @@
-using KwRacer.Engine;
-using KwRacer.Testing;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle;
 using KwRacer.Game.Vehicle.Input;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 

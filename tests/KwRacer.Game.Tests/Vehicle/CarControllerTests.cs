@@ -1,4 +1,7 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics.Wheels;
 using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle;

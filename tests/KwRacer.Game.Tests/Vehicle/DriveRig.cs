@@ -1,9 +1,14 @@
-using KwRacer.Engine;
-using KwRacer.Testing;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.Geometry;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 

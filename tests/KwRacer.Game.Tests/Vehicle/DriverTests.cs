@@ -1,5 +1,9 @@
-using KwRacer.Engine;
-using KwRacer.Engine.Networking;
+using KwRacer.Engine.Animation;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Profile;

@@ -1,9 +1,14 @@
-using KwRacer.Engine;
-using KwRacer.Testing;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle;
 using KwRacer.Game.Vehicle.Input;
+using KwRacer.Testing;
 
 using static KwRacer.Game.Vehicle.Input.KW_CrossPlatformInputManager;
 

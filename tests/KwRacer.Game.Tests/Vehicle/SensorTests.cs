@@ -1,7 +1,9 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
 using KwRacer.Game.Content;
 using KwRacer.Game.Content.Cars;
-using KwRacer.Game.Profile;
 using KwRacer.Game.Track;
 using KwRacer.Game.Track.Obstacles;
 

@@ -1,6 +1,7 @@
-using KwRacer.Testing;
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
 using KwRacer.Game.Vehicle;
+using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 

@@ -1,4 +1,8 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
+using KwRacer.Engine.Rendering;
 using KwRacer.Game.Content.Cars;
 using KwRacer.Game.Vehicle;
 

@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics.Wheels;
 
 /// <summary>
 /// How a kind of ground, picked by its colliders' layers, changes a tyre: <see cref="grip"/> scales both friction

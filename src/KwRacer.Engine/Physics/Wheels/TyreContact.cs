@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics.Wheels;
 
 /// <summary>
 /// One tyre's contact for one physics step, and the exact solution of the tyre, wheel and brake against

@@ -1,4 +1,7 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
+namespace KwRacer.Engine.Physics.Wheels;
 
 /// <summary>
 /// A car wheel: a ray-cast suspension and a slip-based tyre, pushing the <see cref="Rigidbody"/> above it.

@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+
+namespace KwRacer.Engine.Physics.Wheels;
 
 /// <summary>
 /// Tyre grip as a function of slip: rises in a straight line from nothing to <see cref="extremumValue"/> at

@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+
+namespace KwRacer.Engine.Physics.Wheels;
 
 /// <summary>A wheel's contact with the ground in the last physics step; all zero while the wheel is in the air.</summary>
 public struct WheelHit

@@ -1,8 +1,11 @@
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Physics.Wheels;
 
 /// <summary>
 /// Runs the wheels of one body for one physics step, before the world steps: suspension rays and loads,

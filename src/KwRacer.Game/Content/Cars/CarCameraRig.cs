@@ -1,4 +1,7 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Audio;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
 using KwRacer.Game.Content.RoadAndTerrain;
 using KwRacer.Game.Effects;
 using KwRacer.Game.Vehicle;

@@ -1,4 +1,3 @@
-using KwRacer.Engine;
 using KwRacer.Game.Vehicle;
 
 namespace KwRacer.Game.Content.Cars;

@@ -1,4 +1,6 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Audio;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Resources;
 using KwRacer.Game.Content.Sounds;
 using KwRacer.Game.Vehicle;
 

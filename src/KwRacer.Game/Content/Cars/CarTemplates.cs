@@ -1,5 +1,11 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Audio;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
+using KwRacer.Engine.Physics.Wheels;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.Resources;
 using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Track;
 using KwRacer.Game.Track.Obstacles;

@@ -1,4 +1,6 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Rendering;
 using KwRacer.Game.Content.Geometry;
 
 namespace KwRacer.Game.Content.Cars;

@@ -1,4 +1,4 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Rendering;
 using KwRacer.Game.Content.RoadAndTerrain;
 using KwRacer.Game.Content.Scenery;
 

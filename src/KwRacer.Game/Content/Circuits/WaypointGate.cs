@@ -1,4 +1,8 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.Resources;
 using KwRacer.Game.Content.Geometry;
 using KwRacer.Game.Race;
 using KwRacer.Game.Track;

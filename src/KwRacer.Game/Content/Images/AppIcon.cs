@@ -1,4 +1,6 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Rendering;
+using KwRacer.Engine.UI;
 
 namespace KwRacer.Game.Content.Images;
 

@@ -1,5 +1,3 @@
-using KwRacer.Engine;
-
 namespace KwRacer.Game.Content.RoadAndTerrain;
 
 /// <summary>Builds a track's geometry and placements from its blueprint; the same blueprint always gives the same track.</summary>

@@ -1,4 +1,4 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Game.Content.RoadAndTerrain;
 
 namespace KwRacer.Game.Content.Scenery;

@@ -1,4 +1,5 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Rendering;
 using KwRacer.Game.Content.RoadAndTerrain;
 
 namespace KwRacer.Game.Content.Scenery;

@@ -1,5 +1,5 @@
-using KwRacer.Engine;
-using KwRacer.Game.Profile;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
 
 namespace KwRacer.Game.Track.Obstacles;
 

@@ -1,4 +1,5 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
 
 namespace KwRacer.Game.Track.Obstacles;
 

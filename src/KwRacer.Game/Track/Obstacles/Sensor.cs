@@ -1,4 +1,6 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
 
 namespace KwRacer.Game.Track.Obstacles;
 

@@ -1,5 +1,3 @@
-using KwRacer.Engine;
-
 namespace KwRacer.Game.Track.Obstacles;
 
 /// <summary>The 24 ray sensors of a car, one field per position.</summary>

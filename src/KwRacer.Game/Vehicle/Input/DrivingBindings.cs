@@ -1,4 +1,4 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Input;
 using KwRacer.Game.Profile;
 
 namespace KwRacer.Game.Vehicle.Input;

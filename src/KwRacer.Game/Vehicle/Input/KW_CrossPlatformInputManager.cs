@@ -1,5 +1,7 @@
-using KwRacer.Engine;
-using KwRacer.Game.Profile;
+using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
 
 namespace KwRacer.Game.Vehicle.Input;
 

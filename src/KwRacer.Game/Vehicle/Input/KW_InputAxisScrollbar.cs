@@ -1,4 +1,4 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Objects;
 
 namespace KwRacer.Game.Vehicle.Input;
 

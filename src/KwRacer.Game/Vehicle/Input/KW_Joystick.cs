@@ -1,4 +1,6 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.UI;
 
 using static KwRacer.Game.Vehicle.Input.KW_CrossPlatformInputManager;
 

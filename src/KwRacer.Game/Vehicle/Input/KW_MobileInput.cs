@@ -1,4 +1,5 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
 
 using static KwRacer.Game.Vehicle.Input.KW_CrossPlatformInputManager;
 

@@ -1,4 +1,5 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
 
 namespace KwRacer.Game.Vehicle.Input;
 

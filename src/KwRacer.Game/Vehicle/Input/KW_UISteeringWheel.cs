@@ -1,4 +1,7 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Objects;
+using KwRacer.Engine.UI;
 using KwRacer.Game.Profile;
 
 using static KwRacer.Game.Vehicle.Input.KW_CrossPlatformInputManager;

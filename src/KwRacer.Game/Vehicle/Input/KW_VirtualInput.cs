@@ -1,4 +1,6 @@
-using KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+using KwRacer.Engine.Input;
+using KwRacer.Engine.Mathematics;
 
 using static KwRacer.Game.Vehicle.Input.KW_CrossPlatformInputManager;
 

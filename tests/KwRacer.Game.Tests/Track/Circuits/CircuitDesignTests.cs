@@ -1,5 +1,6 @@
 using System.Text.Json;
-using KwRacer.Engine;
+using KwRacer.Engine.Mathematics;
+using KwRacer.Engine.Rendering;
 using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Content.RoadAndTerrain;
 

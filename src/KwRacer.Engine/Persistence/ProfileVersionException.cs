@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Persistence;
 
 /// <summary>The profile file was written by a newer version of the game; it is refused and left untouched.</summary>
 public sealed class ProfileVersionException : Exception

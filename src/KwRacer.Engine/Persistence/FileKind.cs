@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Persistence;
 
 /// <summary>What a path names, told without opening it: opening a FIFO to look would wait for a writer.</summary>
 /// <remarks><c>Unreachable</c>: the path could not be looked at (a folder on the way cannot be searched); opening it will tell.</remarks>

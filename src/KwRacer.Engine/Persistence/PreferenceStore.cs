@@ -1,6 +1,7 @@
+using KwRacer.Engine.Diagnostics;
 using Microsoft.Data.Sqlite;
 
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Persistence;
 
 /// <summary>
 /// The saved profile: typed int, float and string values under text keys, in an SQLite file. Every write

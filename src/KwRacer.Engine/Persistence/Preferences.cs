@@ -1,4 +1,6 @@
-namespace KwRacer.Engine;
+using KwRacer.Engine.Diagnostics;
+
+namespace KwRacer.Engine.Persistence;
 
 /// <summary>
 /// The process's preference store and where it lives: the file named by the command line, else by the

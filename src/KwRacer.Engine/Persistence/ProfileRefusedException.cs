@@ -1,4 +1,4 @@
-namespace KwRacer.Engine;
+namespace KwRacer.Engine.Persistence;
 
 /// <summary>The path chosen for the profile names something that is not a KW Racer profile; it was refused and left untouched.</summary>
 public sealed class ProfileRefusedException : Exception
