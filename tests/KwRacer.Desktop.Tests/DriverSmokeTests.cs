@@ -4,7 +4,6 @@ using KwRacer.Engine.Hosting;
 using KwRacer.Engine.Input;
 using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Objects;
-using KwRacer.Engine.Persistence;
 using KwRacer.Engine.Rendering;
 using KwRacer.Game;
 using KwRacer.Game.Profile;
@@ -22,25 +21,15 @@ namespace KwRacer.Desktop.Tests;
 /// named by KWRACER_SHOTS, if set.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class DriverSmokeTests : IDisposable
+public sealed class DriverSmokeTests : GameFolderFixture
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("kwracer-driver-").FullName;
-    private readonly string shots;
-
-    public DriverSmokeTests() => shots = Environment.GetEnvironmentVariable("KWRACER_SHOTS") is { Length: > 0 } keep ? keep : folder;
-
-    public void Dispose()
-    {
-        Preferences.Close();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(folder, recursive: true);
-    }
+    public DriverSmokeTests() : base("driver") { }
 
     [DisplayFact]
     public void TheDriverTurnsTheWheelShiftsAndWorksThePedalsInBothViews()
     {
         Log.WriteToStandardError = false;
-        GameBoot.PrepareProcess(Path.Combine(folder, "profile.db"));
+        GameBoot.PrepareProcess(ProfilePath);
         GameRuntime runtime = GameBoot.CreateRuntime(seed: 5);
         runtime.Faults.Rethrow = true;
         var input = new ScriptedInput();
@@ -88,7 +77,7 @@ public sealed class DriverSmokeTests : IDisposable
             (900, "helmet-reverse", Camera),
             (930, "chase-reverse", null),
         };
-        var shooter = new TimelineShooter(shots, timeline);
+        var shooter = new TimelineShooter(Shots, timeline);
 
         DesktopHost.Run(runtime, new DesktopOptions
         {
@@ -116,7 +105,7 @@ public sealed class DriverSmokeTests : IDisposable
     public void TheHelmetViewOfARaceShowsTheMirrorsTheArrowAndTheWheel()
     {
         Log.WriteToStandardError = false;
-        GameBoot.PrepareProcess(Path.Combine(folder, "profile.db"));
+        GameBoot.PrepareProcess(ProfilePath);
         GameRuntime runtime = GameBoot.CreateRuntime(seed: 3);
         runtime.Faults.Rethrow = true;
         RaceData races = GameCatalogues.Of(runtime).raceData!;
@@ -128,7 +117,7 @@ public sealed class DriverSmokeTests : IDisposable
             (560, "race-chase", Camera),
             (620, "race-helmet", null),
         };
-        var shooter = new TimelineShooter(shots, timeline);
+        var shooter = new TimelineShooter(Shots, timeline);
 
         DesktopHost.Run(runtime, new DesktopOptions
         {

@@ -4,7 +4,6 @@ using KwRacer.Engine.Diagnostics;
 using KwRacer.Engine.Hosting;
 using KwRacer.Engine.Input;
 using KwRacer.Engine.Mathematics;
-using KwRacer.Engine.Persistence;
 using KwRacer.Engine.UI;
 using KwRacer.Game;
 using KwRacer.Game.Garage;
@@ -16,16 +15,9 @@ namespace KwRacer.Desktop.Tests;
 
 /// <summary>Every text of every garage and title-screen window, measured with the game's own fonts, fits the box it is drawn in.</summary>
 [Collection(WindowCollection.Name)]
-public class MenuTextFitTests : IDisposable
+public class MenuTextFitTests : GameFolderFixture
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("kwracer-fit-").FullName;
-
-    public void Dispose()
-    {
-        Preferences.Close();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(folder, recursive: true);
-    }
+    public MenuTextFitTests() : base("fit") { }
 
     /// <summary>Opens one window after another, two frames apart, and measures every text drawn meanwhile; the host disposes it with the window.</summary>
     private sealed class FitChecker : IScreenOverlay, IDisposable
@@ -82,7 +74,7 @@ public class MenuTextFitTests : IDisposable
     public void NoMenuTextOverflowsItsBox(int width, int height)
     {
         Log.WriteToStandardError = false;
-        GameBoot.PrepareProcess(Path.Combine(folder, "profile.db"));
+        GameBoot.PrepareProcess(ProfilePath);
         KWS_ProfileStore.SetCurrency(2_000_000_000);
         GameRuntime runtime = GameBoot.CreateRuntime(seed: 1);
         runtime.Faults.Rethrow = true;

@@ -4,7 +4,6 @@ using KwRacer.Engine.Hosting;
 using KwRacer.Engine.Input;
 using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Objects;
-using KwRacer.Engine.Persistence;
 using KwRacer.Engine.UI;
 using KwRacer.Game;
 using KwRacer.Game.Race;
@@ -15,16 +14,9 @@ namespace KwRacer.Desktop.Tests;
 
 /// <summary>The game itself in the real window: the open world, its HUD, and the player's car driven by scripted input.</summary>
 [Collection(WindowCollection.Name)]
-public class OpenWorldSmokeTests : IDisposable
+public class OpenWorldSmokeTests : GameFolderFixture
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("kwracer-world-").FullName;
-
-    public void Dispose()
-    {
-        Preferences.Close();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(folder, recursive: true);
-    }
+    public OpenWorldSmokeTests() : base("world") { }
 
     private static bool CarRed(Rgba p) => p.r > 0.35f && p.g < 0.4f * p.r && p.b < 0.4f * p.r;
 
@@ -32,7 +24,7 @@ public class OpenWorldSmokeTests : IDisposable
     public void TheCarDrivesAwayUnderScriptedThrottleAndShowsInTheFrame()
     {
         Log.WriteToStandardError = false;
-        GameBoot.PrepareProcess(Path.Combine(folder, "profile.db"));
+        GameBoot.PrepareProcess(ProfilePath);
         GameRuntime runtime = GameBoot.CreateRuntime(seed: 5);
         runtime.Faults.Rethrow = true;
         runtime.Input.Source = new ScriptedInput().Axis(30, "Vertical", 1f).Axis(200, "Horizontal", 0.2f);
@@ -44,7 +36,7 @@ public class OpenWorldSmokeTests : IDisposable
         {
             FrameTime = 1f / 60f,
             MaxSeconds = 5,
-            ScreenshotPath = Path.Combine(folder, "open-world.png"),
+            ScreenshotPath = Path.Combine(Folder, "open-world.png"),
             Audio = false,
             VSync = false,
             Overlays = new IScreenOverlay[] { new UiOverlay() },

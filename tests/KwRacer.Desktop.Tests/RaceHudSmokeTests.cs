@@ -2,7 +2,6 @@ using KwRacer.Desktop.UI;
 using KwRacer.Engine.Diagnostics;
 using KwRacer.Engine.Hosting;
 using KwRacer.Engine.Mathematics;
-using KwRacer.Engine.Persistence;
 using KwRacer.Game;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Race;
@@ -17,19 +16,9 @@ namespace KwRacer.Desktop.Tests;
 /// after the race has been run headless to that moment. The pictures are kept in the folder named by KWRACER_SHOTS, if set.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class RaceHudSmokeTests : IDisposable
+public sealed class RaceHudSmokeTests : GameFolderFixture
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("kwracer-hud-").FullName;
-    private readonly string shots;
-
-    public RaceHudSmokeTests() => shots = Environment.GetEnvironmentVariable("KWRACER_SHOTS") is { Length: > 0 } keep ? keep : folder;
-
-    public void Dispose()
-    {
-        Preferences.Close();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(folder, recursive: true);
-    }
+    public RaceHudSmokeTests() : base("hud") { }
 
     private static bool Accent(Rgba p) => p.r > 0.8f && p.g > 0.4f && p.g < 0.78f && p.b < 0.35f;
     private static bool Warning(Rgba p) => p.r > 0.5f && p.g < 0.2f && p.b < 0.2f;
@@ -41,7 +30,7 @@ public sealed class RaceHudSmokeTests : IDisposable
     public void TheRaceScreenShowsEachMomentOfATwelveCarRace(int race)
     {
         Log.WriteToStandardError = false;
-        GameBoot.PrepareProcess(Path.Combine(folder, "profile.db"));
+        GameBoot.PrepareProcess(ProfilePath);
         GameRuntime runtime = GameBoot.CreateRuntime(seed: 3);
         runtime.Faults.Rethrow = true;
         RaceData races = GameCatalogues.Of(runtime).raceData!;
@@ -110,7 +99,7 @@ public sealed class RaceHudSmokeTests : IDisposable
     /// </summary>
     private Dictionary<string, Screenshot> Shoot(GameRuntime runtime, string prefix, (string name, Action reach)[] moments)
     {
-        var shooter = new MomentShooter(shots, prefix, moments);
+        var shooter = new MomentShooter(Shots, prefix, moments);
         runtime.Time.MaximumDeltaTime = runtime.Time.FixedDeltaTime;
         DesktopHost.Run(runtime, new DesktopOptions
         {

@@ -3,7 +3,6 @@ using KwRacer.Engine.Diagnostics;
 using KwRacer.Engine.Hosting;
 using KwRacer.Engine.Input;
 using KwRacer.Engine.Mathematics;
-using KwRacer.Engine.Persistence;
 using KwRacer.Game;
 using KwRacer.Game.Scenes;
 
@@ -11,16 +10,9 @@ namespace KwRacer.Desktop.Tests;
 
 /// <summary>The game's first screen in the real window: its car in the studio, and the Play button framed as chosen from the first frame.</summary>
 [Collection(WindowCollection.Name)]
-public class TitleScreenSmokeTests : IDisposable
+public class TitleScreenSmokeTests : GameFolderFixture
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("kwracer-title-").FullName;
-
-    public void Dispose()
-    {
-        Preferences.Close();
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(folder, recursive: true);
-    }
+    public TitleScreenSmokeTests() : base("title") { }
 
     private static bool CarRed(Rgba p) => p.r > 0.35f && p.g < 0.4f * p.r && p.b < 0.4f * p.r;
     private static bool White(Rgba p) => p.r > 0.9f && p.g > 0.9f && p.b > 0.9f;
@@ -29,7 +21,7 @@ public class TitleScreenSmokeTests : IDisposable
     public void TheTitleScreenShowsTheCarAndFramesPlay()
     {
         Log.WriteToStandardError = false;
-        GameBoot.PrepareProcess(Path.Combine(folder, "profile.db"));
+        GameBoot.PrepareProcess(ProfilePath);
         GameRuntime runtime = GameBoot.CreateRuntime(seed: 1);
         runtime.Faults.Rethrow = true;
         runtime.Input.Source = new ScriptedInput();
@@ -38,7 +30,7 @@ public class TitleScreenSmokeTests : IDisposable
         DesktopRunReport report = DesktopHost.Run(runtime, new DesktopOptions
         {
             MaxFrames = 20,
-            ScreenshotPath = Path.Combine(folder, "title.png"),
+            ScreenshotPath = Path.Combine(Folder, "title.png"),
             Audio = false,
             VSync = false,
             Overlays = new IScreenOverlay[] { overlay },
