@@ -11,6 +11,20 @@ namespace KwRacer.Game.Tests.Multiplayer;
 /// <summary>One player's game in a test: its own runtime and profile, opened on the garage's network game window.</summary>
 public sealed class LobbyPlayer : IDisposable
 {
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    /// <summary>Steps the games round by round until the condition holds; bounded generously by the wall clock, never timed.</summary>
+    public static void Until(Func<bool> condition, params LobbyPlayer[] games)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < Patience, "the games did not get there in time");
+            foreach (LobbyPlayer game in games) game.Host.Step(1);
+            Thread.Sleep(1);
+        }
+    }
+
     public LobbyPlayer(string folder, string name, int car)
     {
         Host = TestHosts.Headless();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
 using KwRacer.Engine.Objects;
@@ -7,12 +6,13 @@ using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Scenes;
 using Microsoft.Data.Sqlite;
 
+using static KwRacer.Game.Tests.Multiplayer.LobbyPlayer;
+
 namespace KwRacer.Game.Tests.Multiplayer;
 
 /// <summary>A host and two joiners, three games in one process over loopback, from the garage's network window through the lobby into the play scene and back.</summary>
 public sealed class LobbyTests : ProfileFixture
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string folder = Directory.CreateTempSubdirectory("kwracer-lobby-").FullName;
     private readonly List<LobbyPlayer> players = new();
 
@@ -21,18 +21,6 @@ public sealed class LobbyTests : ProfileFixture
         var player = new LobbyPlayer(folder, name, car);
         players.Add(player);
         return player;
-    }
-
-    /// <summary>Steps the games round by round until the condition holds; bounded generously, never timed.</summary>
-    private static void Until(Func<bool> condition, params LobbyPlayer[] games)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < Patience, "the games did not get there in time");
-            foreach (LobbyPlayer game in games) game.Host.Step(1);
-            Thread.Sleep(1);
-        }
     }
 
     private static string[] Cars(LobbyPlayer game) => game.Cars().Select(game.TemplateOf).Order().ToArray();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
 using KwRacer.Engine.Objects;
@@ -11,12 +10,13 @@ using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Profile;
 using KwRacer.Game.Vehicle;
 
+using static KwRacer.Game.Tests.Multiplayer.LobbyPlayer;
+
 namespace KwRacer.Game.Tests.Multiplayer;
 
 /// <summary>A host and two joiners in one map, three games in one process over loopback: each car as every peer shows it.</summary>
 public sealed class NetCarTests : ProfileFixture
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string folder = Directory.CreateTempSubdirectory("kwracer-netcars-").FullName;
     private readonly List<LobbyPlayer> players = new();
 
@@ -29,17 +29,6 @@ public sealed class NetCarTests : ProfileFixture
     {
         foreach (LobbyPlayer player in players) player.Dispose();
         base.Dispose();
-    }
-
-    private static void Until(Func<bool> condition, params LobbyPlayer[] games)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < Patience, "the games did not get there in time");
-            foreach (LobbyPlayer game in games) game.Host.Step(1);
-            Thread.Sleep(1);
-        }
     }
 
     private static bool SetUp(LobbyPlayer game) =>
