@@ -178,7 +178,7 @@ public sealed class NetworkScript : Component
 
     /// <summary>
     /// Every five seconds of play: the bytes a second this device sent and received, IP and UDP headers
-    /// included, and per remote car (the other cars this device shows).
+    /// included, and per car: what it sends for one car to one peer, and what it receives for each car it shows.
     /// </summary>
     private void ReportTraffic(NetworkLobbyManager lobby)
     {
@@ -190,15 +190,29 @@ public sealed class NetworkScript : Component
             if (trafficSince >= 0f)
             {
                 float seconds = playSeconds - trafficSince;
-                int remote = Math.Max(1, Runtime.FindAll<KW_NetPlayer>().Count(c => c.netIdentity.IsSpawned && !c.isLocalPlayer));
                 float up = (sent - sentBefore) / seconds, down = (received - receivedBefore) / seconds;
+                (int streams, int remote) = CarStreams(lobby);
                 Report("traffic", string.Create(CultureInfo.InvariantCulture,
-                    $"sent {up:F0} B/s received {down:F0} B/s over {seconds:F1} s, {remote} remote cars: {up / remote:F0} and {down / remote:F0} B/s per remote car"));
+                    $"sent {up:F0} B/s received {down:F0} B/s over {seconds:F1} s; per car: sent {up / streams:F0} B/s to each peer ({streams} car streams), received {down / remote:F0} B/s ({remote} remote cars)"));
             }
             trafficSince = playSeconds;
             sentBefore = sent;
             receivedBefore = received;
         }
+    }
+
+    /// <summary>
+    /// How many car states this device sends on (a joiner its own car to the host; the host every car to every
+    /// joiner but the car's owner), and how many cars it shows that others drive; at least 1 each.
+    /// </summary>
+    private (int Streams, int Remote) CarStreams(NetworkLobbyManager lobby)
+    {
+        List<KW_NetPlayer> cars = Runtime.FindAll<KW_NetPlayer>().Where(c => c.netIdentity.IsSpawned).ToList();
+        int remote = cars.Count(c => !c.isLocalPlayer);
+        int streams = lobby.Server is { } server
+            ? cars.Sum(c => server.RemoteConnectionCount - (c.netIdentity.connectionToClient is { } owner && owner != server.LocalConnection ? 1 : 0))
+            : cars.Count(c => c.isLocalPlayer);
+        return (Math.Max(1, streams), Math.Max(1, remote));
     }
 
     /// <summary>Once this device's car is set up, its AI driver takes the wheel from the player's controls.</summary>

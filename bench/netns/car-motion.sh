@@ -1,0 +1,27 @@
+#!/usr/bin/env bash
+# How smoothly a car driven on one device is shown on the others over a poor network, and what it costs:
+# a host and joiners in network namespaces (testnet.sh: 100 ms ± 20 ms each way and 5 % loss on every
+# joiner's link by default), every car driven by its own AI, each game writing where it draws every car
+# each frame (--pose-log); then the error of each copy against its owner's car at 60 and 150 km/h, the
+# largest frame-to-frame jump, and bytes a second per car each way, IP and UDP headers included.
+#   bench/netns/car-motion.sh [--map N] [--game-type race|freeroam] [--host-args ARGS] [--join-args ARGS] [testnet.sh options...]
+# (default: the race circuit of map 0, one joiner, 90 s; --xvfb draws the games, so brake lights are checked too)
+set -euo pipefail
+here=$(cd "$(dirname "$0")" && pwd)
+map=0 type=race seconds=90 out=/tmp/car-motion-run host_args="" join_args="" rest=()
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --map) map=$2; shift 2 ;;
+    --game-type) type=$2; shift 2 ;;
+    --seconds) seconds=$2; shift 2 ;;
+    --out) out=$2; shift 2 ;;
+    --host-args) host_args=$2; shift 2 ;;
+    --join-args) join_args=$2; shift 2 ;;
+    *) rest+=("$1"); shift ;;
+  esac
+done
+mkdir -p "$out"
+rm -f "$out"/*.poses
+"$here/testnet.sh" --prefix "${CAR_MOTION_PREFIX:-kmot}" --seconds "$seconds" --out "$out" \
+  --host-args "--game-type $type --map $map --pose-log $out/host.poses $host_args" --join-args "--pose-log $out/joiner{i}.poses $join_args" "${rest[@]}"
+dotnet run --project "$here/../KwRacer.NetBench" -c Release -- poses "$out"
