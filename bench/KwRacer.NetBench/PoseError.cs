@@ -8,8 +8,8 @@ namespace KwRacer.NetBench;
 /// lines of their standard output, and prints how the cars shown for other devices' drivers compare with
 /// their owners' cars: the distance at the same moment of the machine's clock (which includes the time the
 /// state took to arrive and the buffer's delay), the display lag that fits best and the distance from the
-/// owner's path at that lag, both by the owner's speed; the largest change between two frames that the
-/// owner's own motion does not explain; whether wheels, steering and brake lights follow; and bytes a second
+/// owner's path at that lag, both by the owner's speed; the largest change of the copy's move from one frame
+/// to the next (a jump); whether wheels, steering and brake lights follow; and bytes a second
 /// per car, IP and UDP headers included.
 /// </summary>
 internal static class PoseError
@@ -106,25 +106,25 @@ internal static class PoseError
         var jumps = new List<double>();
         int steerClose = 0, steerCompared = 0, lightSame = 0, lightCompared = 0, lightOn = 0;
         var spinRatios = new List<double>();
-        Pose? previous = null, previousTruth = null;
+        Pose? previous = null, beforeLast = null;
         long lastFrame = shown[0].Micros;
         foreach (Pose p in shown)
         {
             if (At(owner, p.Micros, out Pose now)) sameMoment.Add((now.Speed, Distance(p, now)));
             if (!At(owner, p.Micros - lag, out Pose then))
             {
-                previous = null;
+                previous = beforeLast = null;
                 continue;
             }
             onPath.Add((then.Speed, Distance(p, then)));
-            if (previous is { } last && previousTruth is { } lastTruth && p.Micros - last.Micros < 100_000)
+            if (previous is { } last && beforeLast is { } first && p.Micros - last.Micros < 100_000 && last.Micros - first.Micros < 100_000)
             {
-                // How far the copy moved in one frame, against how far the owner moved over the same stretch of its path.
-                double dx = p.X - last.X - (then.X - lastTruth.X), dy = p.Y - last.Y - (then.Y - lastTruth.Y), dz = p.Z - last.Z - (then.Z - lastTruth.Z);
+                // How much this frame's move differs from the last frame's: smooth motion changes it by millimetres, a jump shows whole.
+                double dx = p.X - 2 * last.X + first.X, dy = p.Y - 2 * last.Y + first.Y, dz = p.Z - 2 * last.Z + first.Z;
                 jumps.Add(Math.Sqrt(dx * dx + dy * dy + dz * dz));
             }
+            beforeLast = previous;
             previous = p;
-            previousTruth = then;
             steerCompared++;
             if (MathF.Abs(p.Steer - then.Steer) < 0.2f) steerClose++;
             if (p.Light != 0 || then.Light != 0) lightOn++;
@@ -144,7 +144,7 @@ internal static class PoseError
         Console.WriteLine($"pose {what} all speeds: same_moment_m {Summary(sameMoment, -1f)}; on_path_m {Summary(onPath, -1f)}");
         jumps.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"pose {what} frame_to_frame_jump_m (the copy's step less the owner's over the same stretch): p50={Pct(jumps, 0.5):F3} p99={Pct(jumps, 0.99):F3} max={Pct(jumps, 1):F3} frames={jumps.Count}"));
+            $"pose {what} frame_to_frame_jump_m (change of the copy's move from one frame to the next): p50={Pct(jumps, 0.5):F3} p99={Pct(jumps, 0.99):F3} max={Pct(jumps, 1):F3} frames={jumps.Count}"));
         spinRatios.Sort();
         string lights = lightOn == 0 ? "brake light never lit (headless games draw no lights)"
             : $"brake light as the owner's in {Share(lightSame, lightCompared)} of frames, lit in {Share(lightOn, lightCompared)}";

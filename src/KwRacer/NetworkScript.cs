@@ -1,5 +1,6 @@
 using System.Globalization;
 using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
 using KwRacer.Engine.Objects;
 using KwRacer.Engine.UI;
@@ -171,7 +172,7 @@ public sealed class NetworkScript : Component
         carsReported = true;
         Report("cars", string.Join(", ", cars.Select(Describe)));
         Report("car-positions", string.Join(", ", cars.Select(c => $"{c.sceneObject.name} {c.transform.Position}")));
-        Report("car-paint", string.Join(", ", cars.Select(c => $"{c.sceneObject.name} body {c.carBodyColor} neon {c.carNeonColor}")));
+        Report("car-paint", string.Join(", ", cars.Select(Paint)));
         if (cars.FirstOrDefault(c => c.isLocalPlayer) is { } own)
             Report("own-car", $"{Describe(own)} at {own.transform.Position}");
     }
@@ -225,6 +226,25 @@ public sealed class NetworkScript : Component
         ai.Enabled = true;
         Report("autopilot", own.sceneObject.name);
     }
+
+    /// <summary>The colours a car is drawn in: each painted slot's material as its renderer shows it, and the neon's emitter.</summary>
+    private static string Paint(KW_NetPlayer car)
+    {
+        string Tagged(string tag)
+        {
+            foreach (KW_NetworkMaterials part in car.sceneObject.GetComponentsInChildren<KW_NetworkMaterials>(includeInactive: true))
+            {
+                int slot = Array.IndexOf(part.playerConfigurable, tag);
+                if (slot >= 0 && part.objectRef is { } renderer && slot < renderer.sharedMaterials.Length && renderer.sharedMaterials[slot] is { } material)
+                    return Colour(material.color);
+            }
+            return "-";
+        }
+        return $"{car.sceneObject.name} body {Tagged(KW_NetworkMaterials.BodyTag)} glass {Tagged(KW_NetworkMaterials.GlassTag)} brake {Tagged(KW_NetworkMaterials.BrakeTag)}"
+            + $" rim {Tagged(KW_NetworkMaterials.RimTag)} neon {(car.neonGlow is { } glow ? Colour(glow.startColor) : "-")}";
+    }
+
+    private static string Colour(Rgba c) => string.Create(CultureInfo.InvariantCulture, $"{c.r:F2}/{c.g:F2}/{c.b:F2}/{c.a:F2}");
 
     private static string Describe(KW_NetPlayer car)
     {
