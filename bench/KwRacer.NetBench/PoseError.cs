@@ -14,7 +14,8 @@ namespace KwRacer.NetBench;
 /// </summary>
 internal static class PoseError
 {
-    private readonly record struct Pose(long Micros, uint Id, bool Own, double X, double Y, double Z, float Speed, float Steer, int Light, float Spin);
+    private readonly record struct Pose(long Micros, uint Id, bool Own, double X, double Y, double Z, float Speed, float Steer, int Light, float Spin,
+        double Qx = 0, double Qy = 0, double Qz = 0, double Qw = 1);
 
     private static readonly (string Name, float Kmh)[] Speeds = [("60 km/h", 60f), ("150 km/h", 150f)];
 
@@ -46,7 +47,7 @@ internal static class PoseError
                 Compare($"{owner.Game}'s car (id {shown.Key}) on {watcher}", owner.Path, shown.OrderBy(p => p.Micros).ToArray());
             }
         Bandwidth(folder);
-        return 0;
+        return SameCarsEverywhere(folder) ? 0 : 1;
     }
 
     private static Pose[] Read(string path)
@@ -56,8 +57,9 @@ internal static class PoseError
         {
             string[] f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (f.Length < 10 || !long.TryParse(f[0], CultureInfo.InvariantCulture, out long t)) continue;
-            poses.Add(new Pose(t, uint.Parse(f[1], CultureInfo.InvariantCulture), f[2] == "1", D(f[3]), D(f[4]), D(f[5]), (float)D(f[6]), (float)D(f[7]),
-                int.Parse(f[8], CultureInfo.InvariantCulture), (float)D(f[9])));
+            var pose = new Pose(t, uint.Parse(f[1], CultureInfo.InvariantCulture), f[2] == "1", D(f[3]), D(f[4]), D(f[5]), (float)D(f[6]), (float)D(f[7]),
+                int.Parse(f[8], CultureInfo.InvariantCulture), (float)D(f[9]));
+            poses.Add(f.Length >= 14 ? pose with { Qx = D(f[10]), Qy = D(f[11]), Qz = D(f[12]), Qw = D(f[13]) } : pose);
         }
         return poses.ToArray();
         static double D(string s) => double.Parse(s, CultureInfo.InvariantCulture);
@@ -83,8 +85,21 @@ internal static class PoseError
         {
             Micros = micros, X = a.X + (b.X - a.X) * s, Y = a.Y + (b.Y - a.Y) * s, Z = a.Z + (b.Z - a.Z) * s,
             Speed = (float)(a.Speed + (b.Speed - a.Speed) * s), Steer = (float)(a.Steer + (b.Steer - a.Steer) * s), Spin = (float)(a.Spin + (b.Spin - a.Spin) * s),
+            Qx = a.Qx + (Same(a, b) * b.Qx - a.Qx) * s, Qy = a.Qy + (Same(a, b) * b.Qy - a.Qy) * s,
+            Qz = a.Qz + (Same(a, b) * b.Qz - a.Qz) * s, Qw = a.Qw + (Same(a, b) * b.Qw - a.Qw) * s,
         };
         return true;
+    }
+
+    /// <summary>1 when two rotations lie in the same half of the quaternion sphere, −1 when one must be negated to blend them.</summary>
+    private static double Same(in Pose a, in Pose b) => a.Qx * b.Qx + a.Qy * b.Qy + a.Qz * b.Qz + a.Qw * b.Qw < 0 ? -1 : 1;
+
+    /// <summary>Degrees between the rotations two poses are drawn with.</summary>
+    private static double Turn(in Pose a, in Pose b)
+    {
+        double dot = a.Qx * b.Qx + a.Qy * b.Qy + a.Qz * b.Qz + a.Qw * b.Qw;
+        double norms = Math.Sqrt((a.Qx * a.Qx + a.Qy * a.Qy + a.Qz * a.Qz + a.Qw * a.Qw) * (b.Qx * b.Qx + b.Qy * b.Qy + b.Qz * b.Qz + b.Qw * b.Qw));
+        return 2 * Math.Acos(Math.Min(1, Math.Abs(dot) / norms)) * 180 / Math.PI;
     }
 
     private static double Distance(in Pose a, in Pose b) =>
@@ -103,6 +118,7 @@ internal static class PoseError
         long lag = BestLag(owner, shown);
         var sameMoment = new List<(float Speed, double Error)>();
         var onPath = new List<(float Speed, double Error)>();
+        var turns = new List<(float Speed, double Error)>();
         var jumps = new List<double>();
         int steerClose = 0, steerCompared = 0, lightSame = 0, lightCompared = 0, lightOn = 0;
         var spinRatios = new List<double>();
@@ -117,6 +133,7 @@ internal static class PoseError
                 continue;
             }
             onPath.Add((then.Speed, Distance(p, then)));
+            turns.Add((then.Speed, Turn(p, then)));
             if (previous is { } last && beforeLast is { } first && p.Micros - last.Micros < 100_000 && last.Micros - first.Micros < 100_000)
             {
                 // How much this frame's move differs from the last frame's: smooth motion changes it by millimetres, a jump shows whole.
@@ -141,7 +158,7 @@ internal static class PoseError
             float mps = kmh / 3.6f;
             Console.WriteLine($"pose {what} at {name}: same_moment_m {Summary(sameMoment, mps)}; on_path_m {Summary(onPath, mps)}");
         }
-        Console.WriteLine($"pose {what} all speeds: same_moment_m {Summary(sameMoment, -1f)}; on_path_m {Summary(onPath, -1f)}");
+        Console.WriteLine($"pose {what} all speeds: same_moment_m {Summary(sameMoment, -1f)}; on_path_m {Summary(onPath, -1f)}; on_path_rotation_deg {Summary(turns, -1f)}");
         jumps.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"pose {what} frame_to_frame_jump_m (change of the copy's move from one frame to the next): p50={Pct(jumps, 0.5):F3} p99={Pct(jumps, 0.99):F3} max={Pct(jumps, 1):F3} frames={jumps.Count}"));
@@ -185,6 +202,35 @@ internal static class PoseError
     private static double Pct(List<double> sorted, double q) => sorted.Count == 0 ? double.NaN : sorted[(int)Math.Min(sorted.Count - 1, Math.Floor(q * sorted.Count))];
 
     private static string Share(int part, int whole) => whole == 0 ? "-" : string.Create(CultureInfo.InvariantCulture, $"{100.0 * part / whole:F1} %");
+
+    /// <summary>
+    /// Whether every game reported the same cars (name, template, lobby player) and the same paint on each
+    /// (body, glass, brake, rim, neon as drawn): a car's owner and every other peer alike.
+    /// </summary>
+    private static bool SameCarsEverywhere(string folder)
+    {
+        var reports = new Dictionary<string, (string Cars, string Paint)>();
+        foreach (string output in Directory.GetFiles(folder, "*.out").Order())
+        {
+            string? cars = null, paint = null;
+            foreach (string text in File.ReadLines(output))
+            {
+                if (text.StartsWith("cars: ", StringComparison.Ordinal)) cars ??= WithoutTime(text);
+                if (text.StartsWith("car-paint: ", StringComparison.Ordinal)) paint ??= WithoutTime(text);
+            }
+            if (cars is not null && paint is not null) reports[Path.GetFileNameWithoutExtension(output)] = (cars, paint);
+        }
+        if (reports.Count < 2) return true;
+        (string firstCars, string firstPaint) = reports.Values.First();
+        bool same = reports.Values.All(r => r.Cars == firstCars && r.Paint == firstPaint);
+        Console.WriteLine($"cars on every peer ({string.Join(", ", reports.Keys)}): {(same ? "the same" : "DIFFERENT")}: {firstCars}");
+        foreach (string car in firstPaint["car-paint: ".Length..].Split(", Player Car "))
+            Console.WriteLine($"  paint {(car.StartsWith("Player Car", StringComparison.Ordinal) ? car : "Player Car " + car)}");
+        if (!same)
+            foreach ((string game, (string cars, string paint)) in reports) Console.WriteLine($"  {game}: {cars} | {paint}");
+        return same;
+        static string WithoutTime(string line) => Regex.Replace(line, @" t=\d+$", "");
+    }
 
     /// <summary>The games' own traffic lines: what each sends for one car to one peer, and receives for each car it shows.</summary>
     private static void Bandwidth(string folder)

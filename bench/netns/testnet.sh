@@ -19,16 +19,17 @@
 #     --seconds S       each game stops after S seconds of game time (headless: real time) (default 60)
 #     --port N          the host's game port (default 7777: each host has its own address)
 #     --xvfb            windowed games, each under its own virtual screen, instead of headless
+#     --no-autopilot    the cars wait for their players instead of driving themselves
 #     --host-args ARGS  more options for the host's game; --join-args ARGS for each joiner's ({i} is its number)
 #     --out DIR         logs, profiles and screenshots (default /tmp/P-run); each game writes NAME.out and NAME.err
 #     --keep            with a COMMAND: leave the games out and run COMMAND with the network up, then tear down
 #   Without a COMMAND the host plays `--host --port PORT --start-with N+1` and joiner i `--join HOST:PORT
-#   --car i`, all with `--autopilot --seconds S --profile OUT/NAME.db`. A COMMAND runs in the root namespace
+#   --car i`, all with `--autopilot` (unless --no-autopilot) `--seconds S --profile OUT/NAME.db`. A COMMAND runs in the root namespace
 #   once the network is up (NETNS_HOST, NETNS_JOINERS, NETNS_ADDRESS_i and NETNS_OUT tell it where things are;
 #   `ip netns exec "$NETNS_HOST" ...` runs in one).
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
-prefix=knet subnet=10.231.0 joiners=1 delay=100 jitter=20 loss=5 pings=50 seconds=60 port=7777 xvfb=0
+prefix=knet subnet=10.231.0 joiners=1 delay=100 jitter=20 loss=5 pings=50 seconds=60 port=7777 xvfb=0 autopilot=--autopilot
 game="$here/../../src/KwRacer/bin/Release/net10.0" out="" host_args="" join_args=""
 command=()
 while [ $# -gt 0 ]; do
@@ -44,6 +45,7 @@ while [ $# -gt 0 ]; do
     --seconds) seconds=$2; shift 2 ;;
     --port) port=$2; shift 2 ;;
     --xvfb) xvfb=1; shift ;;
+    --no-autopilot) autopilot=""; shift ;;
     --host-args) host_args=$2; shift 2 ;;
     --join-args) join_args=$2; shift 2 ;;
     --out) out=$2; shift 2 ;;
@@ -178,7 +180,7 @@ fi
 
 play() {
   local i=$1 name=$2; shift 2
-  local line=(dotnet "$game/KwRacer.dll" --autopilot --seconds "$seconds" --profile "$out/$name.db" "$@")
+  local line=(dotnet "$game/KwRacer.dll" $autopilot --seconds "$seconds" --profile "$out/$name.db" "$@")
   if [ $xvfb = 1 ]; then line=(xvfb-run -a -s "-screen 0 1280x720x24" "${line[@]}" --screenshot "$out/$name.png"); else line+=(--headless); fi
   ip netns exec "$(host_ns $i)" "${line[@]}" </dev/null >"$out/$name.out" 2>"$out/$name.err" &
   pids+=($!)

@@ -11,19 +11,19 @@ namespace KwRacer;
 
 /// <summary>
 /// Writes, after every frame of a network game, one line per player car as this device draws it:
-/// <c>t_us id own x y z speed steer light spin</c>. <c>t_us</c> is the wall clock in microseconds, which every
+/// <c>t_us id own x y z speed steer light spin qx qy qz qw</c>. <c>t_us</c> is the wall clock in microseconds, which every
 /// game on one machine shares, so the owner's log and a watcher's log compare a car with the copy shown for
 /// it at the same moment. On the owner's copy <c>steer</c> and <c>spin</c> are the driving values it sends
 /// (steering input, wheel rpm); on a copy driven elsewhere they are what its wheels show (front wheel yaw
 /// over full lock, turning rate in degrees a second over 5). <c>light</c> is the brake light: 0 off, 1 brake,
-/// 2 reverse. Only attached when asked for; each line is formatted into a reused buffer.
+/// 2 reverse; <c>qx … qw</c> the rotation it is drawn with. Only attached when asked for; each line is formatted into a reused buffer.
 /// </summary>
 public sealed class PoseLog : Component
 {
     private const float CarsRefreshSeconds = 1f;
 
     private FileStream? file;
-    private byte[] line = new byte[256];
+    private byte[] line = new byte[320];
     private Car[] cars = Array.Empty<Car>();
     private float nextRefresh, nextFlush;
 
@@ -52,7 +52,7 @@ public sealed class PoseLog : Component
         SceneObject holder = runtime.CreateObject("Pose Log");
         holder.AddComponent<PoseLog>().file = file;
         runtime.KeepAcrossScenes(holder);
-        file.Write("t_us id own x y z speed steer light spin\n"u8);
+        file.Write("t_us id own x y z speed steer light spin qx qy qz qw\n"u8);
     }
 
     protected override void OnAfterFrame()
@@ -123,6 +123,11 @@ public sealed class PoseLog : Component
         Number(s, ref n, steer);
         Number(s, ref n, LightState(car.Light));
         Number(s, ref n, spin);
+        Quat q = car.Net.transform.Rotation;
+        Number(s, ref n, q.x);
+        Number(s, ref n, q.y);
+        Number(s, ref n, q.z);
+        Number(s, ref n, q.w);
         s[n - 1] = (byte)'\n';
         file!.Write(s[..n]);
     }
