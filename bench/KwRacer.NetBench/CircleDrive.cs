@@ -43,7 +43,7 @@ internal static class CircleDrive
             if (!peer.Manager.StartClient()) return 1;
         }
         using var writer = new StreamWriter(log);
-        writer.WriteLine("t_us id own x y z speed steer light spin qx qy qz qw");
+        writer.WriteLine("t_us id own x y z speed steer light spin qx qy qz qw game_s");
         var clock = Stopwatch.StartNew();
         for (int frame = 1; clock.Elapsed.TotalSeconds < seconds; frame++)
         {
@@ -56,7 +56,7 @@ internal static class CircleDrive
                 float speed = body.Drives ? body.GetComponent<Rigidbody>()!.velocity.Length : 0f;
                 Quat q = body.transform.Rotation;
                 writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{micros} {body.netId} {(body.Drives ? 1 : 0)} {p.x:F3} {p.y:F3} {p.z:F3} {speed:F3} 0 0 0 {q.x:F4} {q.y:F4} {q.z:F4} {q.w:F4}"));
+                    $"{micros} {body.netId} {(body.Drives ? 1 : 0)} {p.x:F3} {p.y:F3} {p.z:F3} {speed:F3} 0 0 0 {q.x:F4} {q.y:F4} {q.z:F4} {q.w:F4} {peer.Runtime.Time.Time:F4}"));
             }
             TimeSpan due = TimeSpan.FromSeconds(frame / 60.0) - clock.Elapsed;
             if (due > TimeSpan.Zero) Thread.Sleep(due);

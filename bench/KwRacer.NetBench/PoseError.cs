@@ -15,7 +15,7 @@ namespace KwRacer.NetBench;
 internal static class PoseError
 {
     private readonly record struct Pose(long Micros, uint Id, bool Own, double X, double Y, double Z, float Speed, float Steer, int Light, float Spin,
-        double Qx = 0, double Qy = 0, double Qz = 0, double Qw = 1);
+        double Qx = 0, double Qy = 0, double Qz = 0, double Qw = 1, double Game = double.NaN);
 
     private static readonly (string Name, float Kmh)[] Speeds = [("60 km/h", 60f), ("150 km/h", 150f)];
 
@@ -59,7 +59,8 @@ internal static class PoseError
             if (f.Length < 10 || !long.TryParse(f[0], CultureInfo.InvariantCulture, out long t)) continue;
             var pose = new Pose(t, uint.Parse(f[1], CultureInfo.InvariantCulture), f[2] == "1", D(f[3]), D(f[4]), D(f[5]), (float)D(f[6]), (float)D(f[7]),
                 int.Parse(f[8], CultureInfo.InvariantCulture), (float)D(f[9]));
-            poses.Add(f.Length >= 14 ? pose with { Qx = D(f[10]), Qy = D(f[11]), Qz = D(f[12]), Qw = D(f[13]) } : pose);
+            if (f.Length >= 14) pose = pose with { Qx = D(f[10]), Qy = D(f[11]), Qz = D(f[12]), Qw = D(f[13]) };
+            poses.Add(f.Length >= 15 ? pose with { Game = D(f[14]) } : pose);
         }
         return poses.ToArray();
         static double D(string s) => double.Parse(s, CultureInfo.InvariantCulture);
@@ -136,8 +137,11 @@ internal static class PoseError
             turns.Add((then.Speed, Turn(p, then)));
             if (previous is { } last && beforeLast is { } first && p.Micros - last.Micros < 100_000 && last.Micros - first.Micros < 100_000)
             {
-                // How much this frame's move differs from the last frame's: smooth motion changes it by millimetres, a jump shows whole.
-                double dx = p.X - 2 * last.X + first.X, dy = p.Y - 2 * last.Y + first.Y, dz = p.Z - 2 * last.Z + first.Z;
+                // Where this frame shows the copy against where the last two frames' motion carried on would have put it, by
+                // the game's own clock (by which the frames were drawn): smooth motion misses by millimetres, a jump shows whole.
+                double ahead = double.IsNaN(p.Game) ? (p.Micros - last.Micros) / (double)Math.Max(1, last.Micros - first.Micros)
+                    : (p.Game - last.Game) / Math.Max(1e-6, last.Game - first.Game);
+                double dx = p.X - last.X - (last.X - first.X) * ahead, dy = p.Y - last.Y - (last.Y - first.Y) * ahead, dz = p.Z - last.Z - (last.Z - first.Z) * ahead;
                 jumps.Add(Math.Sqrt(dx * dx + dy * dy + dz * dz));
             }
             beforeLast = previous;
@@ -161,7 +165,7 @@ internal static class PoseError
         Console.WriteLine($"pose {what} all speeds: same_moment_m {Summary(sameMoment, -1f)}; on_path_m {Summary(onPath, -1f)}; on_path_rotation_deg {Summary(turns, -1f)}");
         jumps.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"pose {what} frame_to_frame_jump_m (change of the copy's move from one frame to the next): p50={Pct(jumps, 0.5):F3} p99={Pct(jumps, 0.99):F3} max={Pct(jumps, 1):F3} frames={jumps.Count}"));
+            $"pose {what} frame_to_frame_jump_m (the copy's move against the last frame's carried on): p50={Pct(jumps, 0.5):F3} p99={Pct(jumps, 0.99):F3} max={Pct(jumps, 1):F3} frames={jumps.Count}"));
         spinRatios.Sort();
         string lights = lightOn == 0 ? "brake light never lit (headless games draw no lights)"
             : $"brake light as the owner's in {Share(lightSame, lightCompared)} of frames, lit in {Share(lightOn, lightCompared)}";

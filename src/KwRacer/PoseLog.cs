@@ -11,12 +11,13 @@ namespace KwRacer;
 
 /// <summary>
 /// Writes, after every frame of a network game, one line per player car as this device draws it:
-/// <c>t_us id own x y z speed steer light spin qx qy qz qw</c>. <c>t_us</c> is the wall clock in microseconds, which every
+/// <c>t_us id own x y z speed steer light spin qx qy qz qw game_s</c>. <c>t_us</c> is the wall clock in microseconds, which every
 /// game on one machine shares, so the owner's log and a watcher's log compare a car with the copy shown for
 /// it at the same moment. On the owner's copy <c>steer</c> and <c>spin</c> are the driving values it sends
 /// (steering input, wheel rpm); on a copy driven elsewhere they are what its wheels show (front wheel yaw
 /// over full lock, turning rate in degrees a second over 5). <c>light</c> is the brake light: 0 off, 1 brake,
-/// 2 reverse; <c>qx … qw</c> the rotation it is drawn with. Only attached when asked for; each line is formatted into a reused buffer.
+/// 2 reverse; <c>qx … qw</c> the rotation it is drawn with; <c>game_s</c> this game's clock, by which the frame
+/// was drawn. Only attached when asked for; each line is formatted into a reused buffer.
 /// </summary>
 public sealed class PoseLog : Component
 {
@@ -52,7 +53,7 @@ public sealed class PoseLog : Component
         SceneObject holder = runtime.CreateObject("Pose Log");
         holder.AddComponent<PoseLog>().file = file;
         runtime.KeepAcrossScenes(holder);
-        file.Write("t_us id own x y z speed steer light spin qx qy qz qw\n"u8);
+        file.Write("t_us id own x y z speed steer light spin qx qy qz qw game_s\n"u8);
     }
 
     protected override void OnAfterFrame()
@@ -128,6 +129,7 @@ public sealed class PoseLog : Component
         Number(s, ref n, q.y);
         Number(s, ref n, q.z);
         Number(s, ref n, q.w);
+        Number(s, ref n, Time.Time);
         s[n - 1] = (byte)'\n';
         file!.Write(s[..n]);
     }
