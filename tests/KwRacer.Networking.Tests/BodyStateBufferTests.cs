@@ -33,7 +33,12 @@ public class BodyStateBufferTests(ITestOutputHelper output)
     /// Every state takes 100 ms ± 20 ms; the first one <paramref name="firstLate"/> seconds more, and none arrives
     /// before it (as when the first comes with the object's spawn, and states for an object not yet there are dropped).
     /// </summary>
-    private static Run Drive(float speed, float loss, float seconds, int seed, float lossBurstAt = -1f, int burst = 0, float firstLate = 0f)
+    /// <remarks>
+    /// With <paramref name="frames"/> the frames take uneven times (8 to 24 ms); with <paramref name="lookAhead"/> each 20 ms
+    /// physics step between them also asks where the body will be at its end, as a copy's body does.
+    /// </remarks>
+    private static Run Drive(float speed, float loss, float seconds, int seed, float lossBurstAt = -1f, int burst = 0, float firstLate = 0f,
+        Random? frames = null, bool lookAhead = false)
     {
         var random = new Random(seed);
         var buffer = new BodyStateBuffer();
@@ -42,8 +47,10 @@ public class BodyStateBufferTests(ITestOutputHelper output)
         int lost = 0, burstLeft = 0;
         bool extrapolated = false;
         Vec3? previous = null, previousStep = null;
-        for (float now = 0f; now < seconds; now += Frame)
+        float physics = 0f;
+        for (float now = 0f; now < seconds; now += frames is null ? Frame : 0.008f + (float)frames.NextDouble() * 0.016f)
         {
+            for (; lookAhead && physics + 0.02f <= now; physics += 0.02f) buffer.Peek(physics + 0.04f, out _);
             while (nextSend <= now)
             {
                 if (lossBurstAt >= 0f && burstLeft == 0 && nextSend >= lossBurstAt && nextSend < lossBurstAt + SendInterval) burstLeft = burst;
@@ -112,6 +119,15 @@ public class BodyStateBufferTests(ITestOutputHelper output)
         Assert.InRange(late.EndLag, timely.EndLag - 0.03f, timely.EndLag + 0.03f);
         Run steady = Drive(150f / 3.6f, loss: 0.05f, seconds: 20f, seed: 5, firstLate: 0.5f);
         Assert.True(steady.WorstStep < 0.06f, $"one frame's move differed from the last by {steady.WorstStep:F3} m");
+    }
+
+    [Fact]
+    public void Looking_ahead_for_the_physics_steps_between_uneven_frames_changes_nothing_the_frames_show()
+    {
+        Run looking = Drive(150f / 3.6f, loss: 0.05f, seconds: 20f, seed: 8, frames: new Random(2), lookAhead: true);
+        Run still = Drive(150f / 3.6f, loss: 0.05f, seconds: 20f, seed: 8, frames: new Random(2));
+        Assert.Equal(still, looking);
+        Assert.True(looking.WorstError < 0.1f, $"shown {looking.WorstError:F3} m off the owner's path");
     }
 
     [Fact]

@@ -82,6 +82,22 @@ public sealed class BodyStateBuffer
         hasClock = true;
     }
 
+    /// <summary>
+    /// Where the body will be shown at <paramref name="localTime"/>, as things stand, changing nothing: the
+    /// target of a physics step, between the frames that <see cref="Sample"/> shows. Sampling at those moments
+    /// too would move the clock and the correction between them and make the shown body judder.
+    /// </summary>
+    public bool Peek(float localTime, out BodyState ahead)
+    {
+        ahead = default;
+        if (count == 0) return false;
+        float time = (float)(localTime - offset) - Delay;
+        BodyState path = PathAt(time);
+        float keep = float.IsNaN(lastTime) ? 1f : MathF.Exp(-MathF.Max(0f, localTime - lastTime) / CorrectionTime);
+        ahead = path with { Position = path.Position + positionError * keep, Rotation = Unit(Quat.Slerp(Quat.identity, rotationError, keep) * path.Rotation) };
+        return true;
+    }
+
     /// <summary>The pose to show at <paramref name="localTime"/>; false until a state has arrived.</summary>
     public bool Sample(float localTime, out BodyState shown)
     {
