@@ -121,7 +121,7 @@ internal static class PoseError
         var onPath = new List<(float Speed, double Error)>();
         var turns = new List<(float Speed, double Error)>();
         var jumps = new List<double>();
-        int steerClose = 0, steerCompared = 0, lightSame = 0, lightCompared = 0, lightOn = 0;
+        int steerClose = 0, steerCompared = 0, turning = 0, turningClose = 0, lightSame = 0, lightCompared = 0, lightOn = 0;
         var spinRatios = new List<double>();
         Pose? previous = null, beforeLast = null;
         long lastFrame = shown[0].Micros;
@@ -148,6 +148,11 @@ internal static class PoseError
             previous = p;
             steerCompared++;
             if (MathF.Abs(p.Steer - then.Steer) < 0.2f) steerClose++;
+            if (MathF.Abs(then.Steer) > 0.3f)
+            {
+                turning++;
+                if (MathF.Abs(p.Steer - then.Steer) < 0.2f) turningClose++;
+            }
             if (p.Light != 0 || then.Light != 0) lightOn++;
             lightCompared++;
             if (p.Light == then.Light) lightSame++;
@@ -170,7 +175,7 @@ internal static class PoseError
         string lights = lightOn == 0 ? "brake light never lit (headless games draw no lights)"
             : $"brake light as the owner's in {Share(lightSame, lightCompared)} of frames, lit in {Share(lightOn, lightCompared)}";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"pose {what} details: steering within 0.2 of the owner's in {Share(steerClose, steerCompared)} of frames; wheel spin over owner's rpm×5 median={Pct(spinRatios, 0.5):F2} (frames={spinRatios.Count}); {lights}"));
+            $"pose {what} details: steering within 0.2 of the owner's in {Share(steerClose, steerCompared)} of frames ({Share(turningClose, turning)} of {turning} frames steered past 0.3); wheel spin over owner's rpm×5 median={Pct(spinRatios, 0.5):F2} (frames={spinRatios.Count}); {lights}"));
     }
 
     /// <summary>The lag, in steps of 5 ms up to a second, at which the copy's poses lie closest (median) to the owner's.</summary>

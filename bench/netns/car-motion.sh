@@ -4,14 +4,15 @@
 # joiner's link by default), every car driven by its own AI, each game writing where it draws every car
 # each frame (--pose-log); then the error of each copy against its owner's car at 60 and 150 km/h, the
 # largest frame-to-frame jump, and bytes a second per car each way, IP and UDP headers included.
-#   bench/netns/car-motion.sh [--map N] [--game-type race|freeroam] [--host-args ARGS] [--join-args ARGS] [testnet.sh options...]
-# (default: the race circuit of map 0, one joiner, 90 s; --xvfb draws the games, so brake lights are checked too)
+#   bench/netns/car-motion.sh [--game-type freeroam|race] [--map N] [--host-args ARGS] [--join-args ARGS] [testnet.sh options...]
+# (default: the open world, one joiner, 90 s, this tree's Release build (--game DIR for another); --xvfb draws the
+# games, so brake lights are checked too)
 #   bench/netns/car-motion.sh --bodies KMH [testnet.sh options...]
 # the same channel at exactly KMH: a host and a joiner whose players are bare networked bodies circling at that
 # speed (NetBench circle), for speeds the game's AI drivers do not hold.
 set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
-map=0 type=race seconds=90 out=/tmp/car-motion-run host_args="" join_args="" bodies="" rest=()
+map=0 type=freeroam seconds=90 out=/tmp/car-motion-run host_args="" join_args="" bodies="" rest=()
 while [ $# -gt 0 ]; do
   case "$1" in
     --map) map=$2; shift 2 ;;

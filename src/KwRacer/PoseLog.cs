@@ -24,7 +24,7 @@ public sealed class PoseLog : Component
     private const float CarsRefreshSeconds = 1f;
 
     private FileStream? file;
-    private byte[] line = new byte[320];
+    private readonly byte[] line = new byte[320];
     private Car[] cars = Array.Empty<Car>();
     private float nextRefresh, nextFlush;
 
