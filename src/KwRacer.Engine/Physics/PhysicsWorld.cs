@@ -47,6 +47,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
     private readonly GroundContacts groundContacts;
     private readonly RayQuery rays;
     private readonly WheelSolver wheels;
+    private readonly List<RayTargets> rayTargets = new();
     private int nextColliderId;
 
     internal PhysicsWorld(GameRuntime runtime)
@@ -95,6 +96,32 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
 
     public bool Raycast(Vec3 origin, Vec3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Raycast(origin, direction, maxDistance, layerMask, out hit);
+
+    /// <summary>
+    /// The ray targets of a layer mask: the solid shapes on those layers alone, for casts made often. One set a
+    /// mask, made at the first ask and kept for the world's life.
+    /// </summary>
+    public RayTargets RayTargets(int layerMask)
+    {
+        foreach (RayTargets set in rayTargets)
+            if (set.LayerMask == layerMask) return set;
+        var made = new RayTargets(this, ground, layerMask);
+        rayTargets.Add(made);
+        return made;
+    }
+
+    /// <summary>Counts the changes of the world's shapes (bodies joined, left or rebuilt, static colliders moved), for what keeps its own copy of them.</summary>
+    internal int ShapesVersion { get; private set; }
+
+    internal IReadOnlyList<PhysicsBody> StaticBodies => staticBodies;
+
+    internal IReadOnlyList<PhysicsBody> MovingBodies => movingBodies;
+
+    private void ShapesChanged()
+    {
+        overlaps.ShapesChanged();
+        ShapesVersion++;
+    }
 
     /// <summary>Stops (or restarts) collisions and trigger overlaps between two layers.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => layerFilter.Ignore(layerA, layerB, ignore);
@@ -152,7 +179,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         {
             if (!body.TransformMoved()) continue;
             body.MoveToTransform();
-            overlaps.ShapesChanged();
+            ShapesChanged();
         }
     }
 
@@ -235,7 +262,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         if (rigidbody.body is not { } body || body.Rigidbody != rigidbody || !movingBodies.Remove(body)) return;
         rigidbody.StoreVelocities(body.Body);
         jitter.Remove(body.Body);
-        overlaps.ShapesChanged();
+        ShapesChanged();
         dirtyBodies.Remove(body);
         foreach (Collider collider in body.Colliders)
         {
@@ -315,7 +342,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
             return;
         }
         if (collider.body is not { } body || !body.Holds(collider)) return;
-        overlaps.ShapesChanged();
+        ShapesChanged();
         if (body.IsStatic)
         {
             jitter.Remove(body.Body);
@@ -363,7 +390,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         {
             body.Rebuild(builder);
             WheelSolver.ShareSprungMass(body);
-            overlaps.ShapesChanged();
+            ShapesChanged();
         }
         dirtyBodies.Clear();
         ground.Refresh();
@@ -391,7 +418,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         collider.body = body;
         body.BuildStatic(builder);
         staticBodies.Add(body);
-        overlaps.ShapesChanged();
+        ShapesChanged();
     }
 
     /// <summary>The body of the nearest rigid body in the world at or above an object.</summary>
