@@ -28,6 +28,10 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
     /// <summary>Every layer except "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
 
+    /// <summary>The dynamic tree's rebalancing once a scene is built: its seed, sweeps and the share of nodes each sweep moves (Jitter2's defaults).</summary>
+    private const int TreeSeed = 1, TreeSweeps = 100;
+    private const float TreeSweepChance = 0.01f;
+
     /// <summary>A kinematic body that game code moves further than this in one step jumps instead of sweeping.</summary>
     private const float KinematicTeleportDistance = 5f;
 
@@ -96,6 +100,13 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
 
     public bool Raycast(Vec3 origin, Vec3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Raycast(origin, direction, maxDistance, layerMask, out hit);
+
+    /// <summary>As the cast above without triggers, passing through one body's shapes.</summary>
+    internal bool Raycast(Vec3 origin, Vec3 direction, float maxDistance, int layerMask, JBody? ignoreBody, out RaycastHit hit)
+    {
+        Attach();
+        return rays.Cast(origin, direction, maxDistance, layerMask, false, ignoreBody, out hit);
+    }
 
     /// <summary>
     /// The ray targets of a layer mask: the solid shapes on those layers alone, for casts made often. One set a
@@ -360,8 +371,19 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
 
     /// <summary>
     /// Attaches what joined since the last step and builds the static ground's grid now: called once a scene is
-    /// built, so that work is part of loading the scene rather than of its first physics step.
+    /// built, so that work is part of loading the scene rather than of its first physics step. The dynamic tree
+    /// is then rebalanced: the scene's primitives went in one by one, and a tree built that way costs every moving
+    /// body's pair search and every ray more. The rebalancing draws from a fixed seed, so a scene loads into the
+    /// same tree each time and plays out the same way.
     /// </summary>
+    internal void AttachBuiltScene()
+    {
+        Attach();
+        var draws = new Random(TreeSeed);
+        jitter.DynamicTree.Optimize(draws.NextDouble, TreeSweeps, TreeSweepChance, incremental: false);
+    }
+
+    /// <summary>Attaches what joined since the last step, before a query that must see it.</summary>
     internal void AttachPending() => Attach();
 
     /// <summary>Attaches what joined since the last call and rebuilds bodies whose colliders or mass changed.</summary>

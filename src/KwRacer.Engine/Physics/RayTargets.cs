@@ -4,6 +4,8 @@ using Jitter2.LinearMath;
 using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Objects;
 
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace KwRacer.Engine.Physics;
 
 /// <summary>
@@ -45,8 +47,12 @@ public sealed class RayTargets
 
     public int LayerMask { get; }
 
-    /// <summary>The nearest solid collider on this set's layers along a ray, within <paramref name="maxDistance"/>; shapes the ray starts inside are skipped.</summary>
-    public bool Raycast(Vec3 origin, Vec3 direction, float maxDistance, out RaycastHit hit)
+    /// <summary>
+    /// The nearest solid collider on this set's layers along a ray, within <paramref name="maxDistance"/>; shapes the
+    /// ray starts inside are skipped, and so are those of <paramref name="ignore"/> (a ray cast from inside that body
+    /// needs no test to pass through it).
+    /// </summary>
+    public bool Raycast(Vec3 origin, Vec3 direction, float maxDistance, out RaycastHit hit, Rigidbody? ignore = null)
     {
         hit = default;
         Vec3 unit = direction.Normalised;
@@ -55,7 +61,7 @@ public sealed class RayTargets
         if (world.ShapesVersion != gatheredVersion) Gather();
         Vec3 reach = origin + unit * maxDistance;
         if (!float.IsFinite(reach.x) || !float.IsFinite(reach.z) || CellsCovered(origin, reach) > MostCellsPerCast)
-            return world.Raycast(origin, unit, maxDistance, LayerMask, out hit);
+            return world.Raycast(origin, unit, maxDistance, LayerMask, ignore?.body?.Body, out hit);
 
         JVector from = origin.ToJ(), along = unit.ToJ();
         bool onGround = ground.RayCast(from, along, maxDistance, LayerMask, out float groundDistance, out int triangle);
@@ -64,7 +70,7 @@ public sealed class RayTargets
         JVector normal = JVector.Zero;
         float lambda = limit;
         CastAtStatics(from, along, origin + unit * limit, ref nearest, ref normal, ref lambda);
-        CastAtMoving(from, along, ref nearest, ref normal, ref lambda);
+        CastAtMoving(from, along, ignore?.body?.Body, ref nearest, ref normal, ref lambda);
         return RayQuery.Hit(ground, ShapeOwners.Of(nearest), normal, lambda, onGround, groundDistance, triangle, origin, unit, out hit);
     }
 
@@ -86,11 +92,13 @@ public sealed class RayTargets
             }
     }
 
-    private void CastAtMoving(in JVector from, in JVector along, ref RigidBodyShape? nearest, ref JVector normal, ref float lambda)
+    private void CastAtMoving(in JVector from, in JVector along, JBody? ignored, ref RigidBodyShape? nearest, ref JVector normal, ref float lambda)
     {
         foreach (MovingShape shape in moving)
         {
-            JVector toCentre = shape.Shape.RigidBody!.Position - from;
+            JBody body = shape.Shape.RigidBody!;
+            if (body == ignored) continue;
+            JVector toCentre = body.Position - from;
             float ahead = JVector.Dot(toCentre, along), radius = shape.Radius;
             if (ahead < -radius || ahead > lambda + radius || toCentre.LengthSquared() - ahead * ahead > radius * radius) continue;
             Try(shape.Shape, from, along, ref nearest, ref normal, ref lambda);

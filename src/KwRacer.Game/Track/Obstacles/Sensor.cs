@@ -27,12 +27,17 @@ public sealed class Sensor : Component
 
     private KW_AIDetection? hub;
     private int position;
+    private Rigidbody? car;
 
-    /// <summary>Hands this sensor to its hub, at the given position: it takes its settings from the hub when it casts, and tells the hub what it found.</summary>
+    /// <summary>
+    /// Hands this sensor to its hub, at the given position: it takes its settings from the hub when it casts, tells the
+    /// hub what it found, and looks out from inside the hub's car, whose own body its rays pass through.
+    /// </summary>
     public void ReportTo(KW_AIDetection detection, int sensorPosition)
     {
         hub = detection;
         position = sensorPosition;
+        car = detection.GetComponent<Rigidbody>();
     }
 
     protected override void OnFrame()
@@ -42,7 +47,7 @@ public sealed class Sensor : Component
         hub?.Configure(this, position);
         timeleft = updateInterval;
         pos = transform.Position;
-        bool found = Runtime.Physics.RayTargets(detectMask).Raycast(pos, transform.Forward, sensorLength, out RaycastHit hit);
+        bool found = Runtime.Physics.RayTargets(detectMask).Raycast(pos, transform.Forward, sensorLength, out RaycastHit hit, car);
         hub?.MarkFresh(position);
         if (found)
         {
