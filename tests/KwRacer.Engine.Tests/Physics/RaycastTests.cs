@@ -142,6 +142,44 @@ public class RaycastTests
     }
 
     [Fact]
+    public void GroundThatLeavesOrJoinsAfterTheGridIsBuiltIsMissedOrMet()
+    {
+        var physics = new PhysicsHost();
+        SceneObject Ground(string name, float height)
+        {
+            SceneObject ground = TestScenes.AddGround(physics.Runtime, 40f, 4);
+            ground.name = name;
+            ground.transform.Position = new Vec3(0f, height, 0f);
+            return ground;
+        }
+        string Below()
+        {
+            physics.World.Raycast(new Vec3(2.1f, 5f, 5.3f), Vec3.down, 10f, Layers.AllMask, out RaycastHit hit);
+            return hit.sceneObject?.name ?? "";
+        }
+        SceneObject first = Ground("First", 0.5f), low = Ground("Low", -2f), middle = Ground("Middle", 0f);
+        Assert.Equal("First", Below());
+
+        physics.Runtime.DestroyNow(first);
+        Assert.Equal("Middle", Below());
+        physics.Runtime.DestroyNow(middle);
+        Assert.Equal("Low", Below());
+
+        SceneObject high = Ground("High", 1f);
+        Assert.Equal("High", Below());
+
+        // Off and on again before the grid is rebuilt: its triangles are there once, and the others stay.
+        MeshCollider highCollider = high.GetComponentInChildren<MeshCollider>()!;
+        highCollider.Enabled = false;
+        highCollider.Enabled = true;
+        Assert.Equal("High", Below());
+        high.SetActive(false);
+        Assert.Equal("Low", Below());
+        low.SetActive(false);
+        Assert.Equal("", Below());
+    }
+
+    [Fact]
     public void CastingAllocatesNothing()
     {
         PhysicsHost physics = Corridor();
