@@ -124,14 +124,18 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
     /// <summary>Counts the changes of the world's shapes (bodies joined, left or rebuilt, static colliders moved), for what keeps its own copy of them.</summary>
     internal int ShapesVersion { get; private set; }
 
+    /// <summary>Counts the changes among the static colliders' shapes alone.</summary>
+    internal int StaticShapesVersion { get; private set; }
+
     internal IReadOnlyList<PhysicsBody> StaticBodies => staticBodies;
 
     internal IReadOnlyList<PhysicsBody> MovingBodies => movingBodies;
 
-    private void ShapesChanged()
+    private void ShapesChanged(bool staticShapes)
     {
         overlaps.ShapesChanged();
         ShapesVersion++;
+        if (staticShapes) StaticShapesVersion++;
     }
 
     /// <summary>Stops (or restarts) collisions and trigger overlaps between two layers.</summary>
@@ -190,7 +194,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         {
             if (!body.TransformMoved()) continue;
             body.MoveToTransform();
-            ShapesChanged();
+            ShapesChanged(staticShapes: true);
         }
     }
 
@@ -273,7 +277,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         if (rigidbody.body is not { } body || body.Rigidbody != rigidbody || !movingBodies.Remove(body)) return;
         rigidbody.StoreVelocities(body.Body);
         jitter.Remove(body.Body);
-        ShapesChanged();
+        ShapesChanged(staticShapes: false);
         dirtyBodies.Remove(body);
         foreach (Collider collider in body.Colliders)
         {
@@ -353,7 +357,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
             return;
         }
         if (collider.body is not { } body || !body.Holds(collider)) return;
-        ShapesChanged();
+        ShapesChanged(body.IsStatic);
         if (body.IsStatic)
         {
             jitter.Remove(body.Body);
@@ -412,7 +416,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         {
             body.Rebuild(builder);
             WheelSolver.ShareSprungMass(body);
-            ShapesChanged();
+            ShapesChanged(staticShapes: false);
         }
         dirtyBodies.Clear();
         ground.Refresh();
@@ -440,7 +444,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         collider.body = body;
         body.BuildStatic(builder);
         staticBodies.Add(body);
-        ShapesChanged();
+        ShapesChanged(staticShapes: true);
     }
 
     /// <summary>The body of the nearest rigid body in the world at or above an object.</summary>

@@ -36,7 +36,7 @@ public sealed class RayTargets
     private int[] cellStarts = Array.Empty<int>();
     private float originX, originZ;
     private int cellsX, cellsZ;
-    private int gatheredVersion = -1;
+    private int gatheredVersion = -1, binnedVersion = -1;
 
     internal RayTargets(PhysicsWorld world, StaticGeometry ground, int layerMask)
     {
@@ -115,13 +115,16 @@ public sealed class RayTargets
         lambda = l;
     }
 
+    /// <summary>Gathers the moving shapes again, and the static ones (binned anew) only when those changed.</summary>
     private void Gather()
     {
         gatheredVersion = world.ShapesVersion;
-        statics.Clear();
         moving.Clear();
-        foreach (PhysicsBody body in world.StaticBodies) Take(body, isStatic: true);
         foreach (PhysicsBody body in world.MovingBodies) Take(body, isStatic: false);
+        if (world.StaticShapesVersion == binnedVersion) return;
+        binnedVersion = world.StaticShapesVersion;
+        statics.Clear();
+        foreach (PhysicsBody body in world.StaticBodies) Take(body, isStatic: true);
         Bin();
     }
 
