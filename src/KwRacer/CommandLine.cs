@@ -46,6 +46,8 @@ public sealed record NetworkPlan
     public bool Autopilot { get; init; }
     public float? LeaveInLobby { get; init; }
     public float? LeaveAfter { get; init; }
+    /// <summary>A file for a line per player car per frame: where each is drawn, at the machine's clock.</summary>
+    public string? PoseLog { get; init; }
 }
 
 /// <summary>Parses the command line; a bad option is reported in words, never by crashing.</summary>
@@ -95,6 +97,7 @@ public static class CommandLine
           --start-with N     as the host, start once N players (the host included) are ready
           --leave-in-lobby S leave the lobby S seconds after a second player is in it
           --leave-after S    leave the game S seconds after the play scene loads
+          --pose-log FILE    write where each player car is drawn, every frame, to FILE
         A network run prints lobby:, scene:, cars: and host-cancel lines as it goes; headless, it runs in real time.
         """;
 
@@ -193,6 +196,12 @@ public static class CommandLine
                     if (!TakeValue(args, ref i, arg, out string address, out error)) return null;
                     options = WithNetwork(options, p => p with { Action = NetworkAction.Join, Address = address }, actionGiven: true, ref networkActions);
                     break;
+                case "--pose-log":
+                {
+                    if (!TakeValue(args, ref i, arg, out string path, out error)) return null;
+                    options = WithNetwork(options, p => p with { PoseLog = path }, actionGiven: false, ref networkActions);
+                    break;
+                }
                 case "--matchmaker" or "--room-name" or "--game-type":
                 {
                     if (!TakeValue(args, ref i, arg, out string text, out error)) return null;

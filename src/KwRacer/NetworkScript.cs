@@ -1,5 +1,6 @@
 using System.Globalization;
 using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
 using KwRacer.Engine.Objects;
 using KwRacer.Engine.UI;
@@ -171,14 +172,14 @@ public sealed class NetworkScript : Component
         carsReported = true;
         Report("cars", string.Join(", ", cars.Select(Describe)));
         Report("car-positions", string.Join(", ", cars.Select(c => $"{c.sceneObject.name} {c.transform.Position}")));
-        Report("car-paint", string.Join(", ", cars.Select(c => $"{c.sceneObject.name} body {c.carBodyColor} neon {c.carNeonColor}")));
+        Report("car-paint", string.Join(", ", cars.Select(Paint)));
         if (cars.FirstOrDefault(c => c.isLocalPlayer) is { } own)
             Report("own-car", $"{Describe(own)} at {own.transform.Position}");
     }
 
     /// <summary>
     /// Every five seconds of play: the bytes a second this device sent and received, IP and UDP headers
-    /// included, and per remote car (the other cars this device shows).
+    /// included, and per car: what it sends for one car to one peer, and what it receives for each car it shows.
     /// </summary>
     private void ReportTraffic(NetworkLobbyManager lobby)
     {
@@ -190,15 +191,29 @@ public sealed class NetworkScript : Component
             if (trafficSince >= 0f)
             {
                 float seconds = playSeconds - trafficSince;
-                int remote = Math.Max(1, Runtime.FindAll<KW_NetPlayer>().Count(c => c.netIdentity.IsSpawned && !c.isLocalPlayer));
                 float up = (sent - sentBefore) / seconds, down = (received - receivedBefore) / seconds;
+                (int streams, int remote) = CarStreams(lobby);
                 Report("traffic", string.Create(CultureInfo.InvariantCulture,
-                    $"sent {up:F0} B/s received {down:F0} B/s over {seconds:F1} s, {remote} remote cars: {up / remote:F0} and {down / remote:F0} B/s per remote car"));
+                    $"sent {up:F0} B/s received {down:F0} B/s over {seconds:F1} s; per car: sent {up / streams:F0} B/s to each peer ({streams} car streams), received {down / remote:F0} B/s ({remote} remote cars)"));
             }
             trafficSince = playSeconds;
             sentBefore = sent;
             receivedBefore = received;
         }
+    }
+
+    /// <summary>
+    /// How many car states this device sends on (a joiner its own car to the host; the host every car to every
+    /// joiner but the car's owner), and how many cars it shows that others drive; at least 1 each.
+    /// </summary>
+    private (int Streams, int Remote) CarStreams(NetworkLobbyManager lobby)
+    {
+        List<KW_NetPlayer> cars = Runtime.FindAll<KW_NetPlayer>().Where(c => c.netIdentity.IsSpawned).ToList();
+        int remote = cars.Count(c => !c.isLocalPlayer);
+        int streams = lobby.Server is { } server
+            ? cars.Sum(c => server.RemoteConnectionCount - (c.netIdentity.connectionToClient is { } owner && owner != server.LocalConnection ? 1 : 0))
+            : cars.Count(c => c.isLocalPlayer);
+        return (Math.Max(1, streams), Math.Max(1, remote));
     }
 
     /// <summary>Once this device's car is set up, its AI driver takes the wheel from the player's controls.</summary>
@@ -211,6 +226,25 @@ public sealed class NetworkScript : Component
         ai.Enabled = true;
         Report("autopilot", own.sceneObject.name);
     }
+
+    /// <summary>The colours a car is drawn in: each painted slot's material as its renderer shows it, and the neon's emitter.</summary>
+    private static string Paint(KW_NetPlayer car)
+    {
+        string Tagged(string tag)
+        {
+            foreach (KW_NetworkMaterials part in car.sceneObject.GetComponentsInChildren<KW_NetworkMaterials>(includeInactive: true))
+            {
+                int slot = Array.IndexOf(part.playerConfigurable, tag);
+                if (slot >= 0 && part.objectRef is { } renderer && slot < renderer.sharedMaterials.Length && renderer.sharedMaterials[slot] is { } material)
+                    return Colour(material.color);
+            }
+            return "-";
+        }
+        return $"{car.sceneObject.name} body {Tagged(KW_NetworkMaterials.BodyTag)} glass {Tagged(KW_NetworkMaterials.GlassTag)} brake {Tagged(KW_NetworkMaterials.BrakeTag)}"
+            + $" rim {Tagged(KW_NetworkMaterials.RimTag)} neon {(car.neonGlow is { } glow ? Colour(glow.startColor) : "-")}";
+    }
+
+    private static string Colour(Rgba c) => string.Create(CultureInfo.InvariantCulture, $"{c.r:F2}/{c.g:F2}/{c.b:F2}/{c.a:F2}");
 
     private static string Describe(KW_NetPlayer car)
     {

@@ -14,13 +14,16 @@ public sealed class LobbyPlayer : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     /// <summary>Steps the games round by round until the condition holds; bounded generously by the wall clock, never timed.</summary>
-    public static void Until(Func<bool> condition, params LobbyPlayer[] games)
+    public static void Until(Func<bool> condition, params LobbyPlayer[] games) => Until(condition, games.Select(g => g.Host).ToArray());
+
+    /// <summary>The same for games that are no more than a headless host each.</summary>
+    public static void Until(Func<bool> condition, params HeadlessHost[] hosts)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
             Assert.True(clock.Elapsed < Patience, "the games did not get there in time");
-            foreach (LobbyPlayer game in games) game.Host.Step(1);
+            foreach (HeadlessHost host in hosts) host.Step(1);
             Thread.Sleep(1);
         }
     }
