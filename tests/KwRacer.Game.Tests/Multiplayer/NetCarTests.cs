@@ -54,7 +54,9 @@ public sealed class NetCarTests : ProfileFixture
         host.Lobby.recordCarDelay = 10f;
         host.Host_();
         Until(() => host.LobbyNames().Length == 1, host);
+        // One at a time, so each joiner takes the lobby slot its row of the table stands for.
         players[1].Join(host.Port);
+        Until(() => host.LobbyNames().Length == 2, players[0], players[1]);
         players[2].Join(host.Port);
         LobbyPlayer[] all = players.ToArray();
         Until(() => all.All(p => p.LobbyNames().Length == 3), all);
