@@ -284,7 +284,7 @@ public static class CarBodyBuilder
         }
         if (s.LowerIntake)
             for (int fin = -2; fin <= 2; fin++)
-                b.Box(TrimSlot, new Vec3(fin * o.Inset * 0.25f, floor + 0.05f, z + 0.2f), new Vec3(0.02f, 0.1f, 0.45f));
+                b.Box(TrimSlot, new Vec3(fin * o.Inset * 0.25f, floor + 0.05f, z + 0.24f), new Vec3(0.02f, 0.1f, 0.45f));
     }
 
     /// <summary>Door mirrors on short stalks at the foot of the windscreen pillars.</summary>
@@ -294,8 +294,9 @@ public static class CarBodyBuilder
         (float half, float y) = o.Belt(t);
         foreach (float side in new[] { -1f, 1f })
         {
-            b.Box(TrimSlot, new Vec3(side * (half + 0.07f), y + 0.03f, o.Z(t)), new Vec3(0.14f, 0.03f, 0.04f));
-            b.Box(TrimSlot, new Vec3(side * (half + 0.15f), y + 0.08f, o.Z(t)), new Vec3(0.16f, 0.1f, 0.07f));
+            // Within the tyres' outer faces, so the mirrors leave the car's measured width as it was.
+            b.Box(TrimSlot, new Vec3(side * (half + 0.05f), y + 0.03f, o.Z(t)), new Vec3(0.1f, 0.03f, 0.04f));
+            b.Box(TrimSlot, new Vec3(side * (half + 0.1f), y + 0.08f, o.Z(t)), new Vec3(0.12f, 0.1f, 0.07f));
         }
     }
 
@@ -316,13 +317,13 @@ public static class CarBodyBuilder
             case Spoiler.Wing:
             case Spoiler.BigWing:
                 bool big = s.Spoiler == Spoiler.BigWing;
-                float z = tailZ + (big ? 0.3f : 0.25f), deck = o.Middle(o.T(z)), y = deck + (big ? 0.3f : 0.22f);
+                float z = tailZ + (big ? 0.3f : 0.25f), deck = o.Middle(o.T(z)), y = deck + (big ? 0.2f : 0.22f);
                 float span = o.HalfWidth * 2f * (big ? 0.96f : 0.88f);
                 b.Box(TrimSlot, new Vec3(0f, y, z), new Vec3(span, 0.04f, big ? 0.4f : 0.32f));
                 foreach (float side in new[] { -1f, 1f })
                 {
                     b.Box(TrimSlot, new Vec3(side * o.HalfWidth * 0.3f, (y + deck) * 0.5f, z + 0.04f), new Vec3(0.05f, y - deck, 0.12f));
-                    if (big) b.Box(TrimSlot, new Vec3(side * span * 0.5f, y + 0.02f, z), new Vec3(0.02f, 0.14f, 0.46f));
+                    if (big) b.Box(TrimSlot, new Vec3(side * span * 0.5f, y, z), new Vec3(0.02f, 0.12f, 0.46f));
                 }
                 break;
         }
