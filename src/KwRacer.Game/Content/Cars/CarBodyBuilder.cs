@@ -129,7 +129,7 @@ public static class CarBodyBuilder
             float t = o.T(z);
             (float beltHalf, float beltY) = o.Belt(t);
             // A base row lies on the body's top; the rest bulge up to their height and (windscreen forward, rear window back) in the middle.
-            float rowY = onBody ? o.Middle(t) - 0.005f : y - 0.03f;
+            float rowY = onBody ? o.Top(t) - 0.005f : y - 0.03f;
             var row = new Vec3[across.Length + 2];
             row[0] = new Vec3(-beltHalf, beltY, z);
             row[^1] = new Vec3(beltHalf, beltY, z);
@@ -175,7 +175,7 @@ public static class CarBodyBuilder
         CarDesign design = o.Design;
         float floor = o.TubFloor, frontZ = o.Z(o.Shape.WindscreenBase), rearZ = o.Z(o.Tub.from);
         float inner = o.TubHalf(o.Shape.WindscreenBase);
-        float dashDepth = MathF.Min(0.45f, (frontZ - rearZ) * 0.3f), dashTop = o.Middle(o.Shape.WindscreenBase) - 0.02f, dashHeight = 0.22f;
+        float dashDepth = MathF.Min(0.45f, (frontZ - rearZ) * 0.3f), dashTop = o.Top(o.Shape.WindscreenBase) - 0.02f, dashHeight = 0.22f;
         b.Box(InteriorSlot, new Vec3(0f, dashTop - dashHeight * 0.5f, frontZ - dashDepth * 0.5f), new Vec3(inner * 2f, dashHeight, dashDepth));
         float driverX = -design.Width * 0.2f;
         b.Box(TrimSlot, new Vec3(driverX, dashTop + 0.03f, frontZ - dashDepth + 0.08f), new Vec3(0.34f, 0.06f, 0.16f));
@@ -196,7 +196,7 @@ public static class CarBodyBuilder
     private static void AddNose(FacetedMeshBuilder b, CarOutline o)
     {
         CarBodyShape s = o.Shape;
-        float z = o.Length * 0.5f, half = o.Half(1f), lip = o.Lip(1f), top = o.Middle(1f);
+        float z = o.Length * 0.5f, half = o.Half(1f), lip = o.Lip(1f), top = o.Top(1f);
         float face = top - lip, lampY = lip + face * 0.62f;
         var outward = Vec3.forward;
         foreach (float side in new[] { -1f, 1f })
@@ -237,13 +237,13 @@ public static class CarBodyBuilder
         if (s.HoodScoop)
         {
             float t = 0.76f;
-            b.Box(TrimSlot, new Vec3(0f, o.Middle(t) + 0.03f, o.Z(t)), new Vec3(half * 0.5f, 0.08f, o.Length * 0.14f));
+            b.Box(TrimSlot, new Vec3(0f, o.Top(t) + 0.03f, o.Z(t)), new Vec3(half * 0.5f, 0.08f, o.Length * 0.14f));
         }
         if (s.SideIntakes)
             foreach (float side in new[] { -1f, 1f })
             {
                 float t = o.T(o.RearAxle + o.ArchRadius + 0.3f);
-                float lipHere = o.Lip(t), flankTop = o.Middle(t);
+                float lipHere = o.Lip(t), flankTop = o.Top(t);
                 Panel(b, TrimSlot, new Vec3(side * (o.Half(t) + 0.004f), lipHere + (flankTop - lipHere) * 0.45f, o.Z(t)), 0.42f, (flankTop - lipHere) * 0.45f, new Vec3(side, 0f, 0f));
             }
     }
@@ -252,7 +252,7 @@ public static class CarBodyBuilder
     private static void AddTail(FacetedMeshBuilder b, CarOutline o)
     {
         CarBodyShape s = o.Shape;
-        float z = -o.Length * 0.5f, half = o.Half(0f), lip = o.Lip(0f), top = o.Middle(0f), floor = o.Floor(0f);
+        float z = -o.Length * 0.5f, half = o.Half(0f), lip = o.Lip(0f), top = o.Top(0f), floor = o.Floor(0f);
         float face = top - lip, lampY = lip + face * 0.62f;
         var backward = -Vec3.forward;
         switch (s.TailLights)
@@ -312,12 +312,12 @@ public static class CarBodyBuilder
             case Spoiler.Lip:
             case Spoiler.Ducktail:
                 float lipT = 0.02f, height = s.Spoiler == Spoiler.Ducktail ? 0.06f : 0.035f;
-                b.Box(TrimSlot, new Vec3(0f, o.Middle(lipT) + height * 0.5f, o.Z(lipT)), new Vec3(o.Half(lipT) * 1.8f, height, 0.1f));
+                b.Box(TrimSlot, new Vec3(0f, o.Top(lipT) + height * 0.5f, o.Z(lipT)), new Vec3(o.Half(lipT) * 1.8f, height, 0.1f));
                 break;
             case Spoiler.Wing:
             case Spoiler.BigWing:
                 bool big = s.Spoiler == Spoiler.BigWing;
-                float z = tailZ + (big ? 0.3f : 0.25f), deck = o.Middle(o.T(z)), y = deck + (big ? 0.2f : 0.22f);
+                float z = tailZ + (big ? 0.3f : 0.25f), deck = o.Top(o.T(z)), y = deck + (big ? 0.2f : 0.22f);
                 float span = o.HalfWidth * 2f * (big ? 0.96f : 0.88f);
                 b.Box(TrimSlot, new Vec3(0f, y, z), new Vec3(span, 0.04f, big ? 0.4f : 0.32f));
                 foreach (float side in new[] { -1f, 1f })
@@ -377,7 +377,7 @@ public static class CarBodyBuilder
         var rings = new Vec3[places.Length][];
         for (int s = 0; s < places.Length; s++)
         {
-            float t = places[s], z = o.Z(t), half = o.Half(t), low = o.Floor(t) + 0.1f, top = o.Middle(t);
+            float t = places[s], z = o.Z(t), half = o.Half(t), low = o.Floor(t) + 0.1f, top = o.Top(t);
             rings[s] = new[]
             {
                 new Vec3(-half * 0.96f, low, z), new Vec3(-half, (low + top) * 0.5f, z), new Vec3(-half * 0.94f, top - 0.05f, z), new Vec3(-half * 0.8f, top, z),

@@ -3,10 +3,10 @@ using KwRacer.Engine.Mathematics;
 namespace KwRacer.Game.Content.Cars;
 
 /// <summary>
-/// The lower body of a car in numbers: at each place along it (0 the tail, 1 the nose) its half width, floor,
-/// the lower edge of its flanks (cut into arches round the wheels and lifted at the tail so the tyres show from
-/// behind) and its top; and the cross section
-/// through those, which the body is lofted from. Car frame: origin on the ground under the middle, z forward.
+/// The lower body of a car in numbers: at each place along it (0 the tail, 1 the nose) its half width, floor, the
+/// lower edge of its flanks (cut into arches round the wheels and lifted at the tail so the tyres show from behind)
+/// and its top; and the cross section through those, which the body is lofted from. Car frame: origin on the ground
+/// under the middle, z forward.
 /// </summary>
 internal sealed class CarOutline
 {
@@ -35,8 +35,8 @@ internal sealed class CarOutline
     public float T(float z) => z / Length + 0.5f;
 
     public float Half(float t) => HalfWidth * CarBodyShape.At(Shape.Plan, t);
-    /// <summary>The top of the body's middle, never below the arches beside it (or the wheel wells would show through the bonnet).</summary>
-    public float Middle(float t) => MathF.Max(Height * CarBodyShape.At(Shape.Profile, t), Lip(t) + ArchCover);
+    /// <summary>The top of the body, never below the arches beside it (or the wheel wells would show through the bonnet).</summary>
+    public float Top(float t) => MathF.Max(Height * CarBodyShape.At(Shape.Profile, t), Lip(t) + ArchCover);
 
     public float Floor(float t) =>
         CarBodyBuilder.GroundClearance + MathF.Max(0f, 1f - t / 0.06f) * 0.1f + MathF.Max(0f, 1f - (1f - t) / 0.06f) * 0.06f;
@@ -55,7 +55,7 @@ internal sealed class CarOutline
     }
 
     /// <summary>Where the glass sits on the body: the belt line's half width and height.</summary>
-    public (float half, float y) Belt(float t) => (Half(t) * 0.84f, Middle(t));
+    public (float half, float y) Belt(float t) => (Half(t) * 0.84f, Top(t));
 
     /// <summary>Half the width of the cabin tub, clear of the wheel wells.</summary>
     public float TubHalf(float t) => MathF.Min(Half(t) * 0.74f, Inset - 0.01f);
@@ -71,7 +71,7 @@ internal sealed class CarOutline
     /// </summary>
     public Vec3[] Ring(float t, bool sunken)
     {
-        float z = Z(t), half = Half(t), floor = Floor(t), lip = Lip(t), top = Middle(t);
+        float z = Z(t), half = Half(t), floor = Floor(t), lip = Lip(t), top = Top(t);
         float round = MathF.Min(0.14f, (top - lip) * 0.35f), inset = MathF.Min(Inset, half * 0.9f), tub = TubHalf(t);
         var side = new (float x, float y)[]
         {
