@@ -53,6 +53,8 @@ public static class GameLauncher
             Console.Error.WriteLine($"KwRacer: there is no scene named '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.Names.Order())}");
             return 2;
         }
+        // Known before the first scene is built, which then leaves out what is only drawn.
+        runtime.Headless = options.Headless;
         try
         {
             runtime.Scenes.LoadSceneNow(scene);

@@ -20,6 +20,8 @@ public sealed class SceneRenderer : IDisposable
 {
     // rlgl's face names; with the world's z flipped into OpenGL, the game's front faces are GL back faces.
     private const int CullGlFront = 0, CullGlBack = 1;
+    /// <summary>Upload time a loading-screen frame may spend on the scene behind it.</summary>
+    private const double PreloadMillisecondsPerFrame = 8;
 
     private readonly struct MeshDraw
     {
@@ -60,6 +62,11 @@ public sealed class SceneRenderer : IDisposable
     private readonly HashSet<QuadBatch> reportedOverflow = new();
     /// <summary>How far from the eye this frame's shadow map covers; nothing beyond looks it up.</summary>
     private float shadowReach;
+    /// <summary>The next renderer whose meshes and textures go up while no camera shows the scene.</summary>
+    private int preloadNext;
+    /// <summary>Whether a frame was drawn yet: the first one has the window's own first uploads and is left to them.</summary>
+    private bool drewFirstFrame;
+    private readonly System.Diagnostics.Stopwatch preloadClock = new();
 
     public SceneRenderer(GameRuntime runtime)
     {
@@ -100,6 +107,8 @@ public sealed class SceneRenderer : IDisposable
         trailBuilder.Build(world, runtime.Time.Time, trails);
         Rlgl.DrawRenderBatchActive();
         if (screenCameras.Count == 0) Raylib.ClearBackground(GpuMesh.ToColor(world.Settings.skyHorizonColor));
+        if (main is not { clearFlags: CameraClear.Sky } && drewFirstFrame) Preload(world);
+        drewFirstFrame = true;
         foreach (Camera camera in textureCameras)
         {
             RenderTexture2D target = gpu.Target(camera.targetTexture!);
@@ -111,6 +120,30 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         ReportOverflow();
         gpu.Sweep();
+    }
+
+    /// <summary>
+    /// While no camera shows the scene with its sky (a race's loading screen, before the cars and their cameras
+    /// arrive), uploads what its renderers will draw, a few milliseconds' worth a frame: else the first frame that
+    /// shows the scene uploads all of it, and stalls for a tenth of a second just as the race begins.
+    /// </summary>
+    private void Preload(RenderWorld world)
+    {
+        IReadOnlyList<MeshRenderer> renderers = world.MeshRenderers;
+        if (preloadNext > renderers.Count) preloadNext = 0;
+        preloadClock.Restart();
+        for (; preloadNext < renderers.Count && preloadClock.Elapsed.TotalMilliseconds < PreloadMillisecondsPerFrame; preloadNext++)
+        {
+            MeshRenderer renderer = renderers[preloadNext];
+            MeshFilter? filter = renderer.sceneObject.GetComponent<MeshFilter>();
+            if (filter?.mesh is { vertices.Length: > 0 } mesh) gpu.Mesh(mesh);
+            if (filter?.farMesh is { vertices.Length: > 0 } farMesh) gpu.Mesh(farMesh);
+            foreach (Engine.Rendering.Material? material in renderer.sharedMaterials)
+            {
+                if (material?.mainTexture is { } main) gpu.Texture(main);
+                if (material?.detailTexture is { } detail) gpu.Texture(detail);
+            }
+        }
     }
 
     private void SortCameras(RenderWorld world)

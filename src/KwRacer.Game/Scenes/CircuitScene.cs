@@ -12,19 +12,26 @@ namespace KwRacer.Game.Scenes;
 /// Builds a circuit scene: its land, road, barriers, scenery and sky, the "Scene Manager" with the route's
 /// waypoints and the waypoint circuit, and the grid. A race's circuit gets its race manager and driving HUD;
 /// the test circuit a free-driving session on the pole position. Built geometry is kept for the life of the
-/// process (<see cref="BuiltGeometry"/>).
+/// process (<see cref="BuiltGeometry"/>). A headless runtime's circuit has only what is met and read, none of
+/// what is only drawn.
 /// </summary>
 public static class CircuitScene
 {
-    public static CircuitGeometry GeometryOf(CircuitDesign design) =>
-        BuiltGeometry.Of(design.RaceName, () => CircuitBuilder.Build(design));
+    public static CircuitGeometry GeometryOf(CircuitDesign design) => GeometryOf(design, shown: true);
+
+    private static CircuitGeometry GeometryOf(CircuitDesign design, bool shown) =>
+        BuiltGeometry.Of(shown ? design.RaceName : design.RaceName + HeadlessSuffix, () => CircuitBuilder.Build(design, shown));
+
+    private const string HeadlessSuffix = " (headless)";
+
+    private static CircuitGeometry GeometryOf(GameRuntime runtime, CircuitDesign design) => GeometryOf(design, shown: !runtime.Headless);
 
     /// <summary>A race's circuit scene: the race manager runs the race on it.</summary>
     public static void BuildRace(GameRuntime runtime, CircuitDesign design, bool showWaypoints)
     {
         var (sceneManager, grid) = BuildCircuit(runtime, design, showWaypoints);
         KW_SceneManager manager = RaceSetup.AddRaceManager(sceneManager, grid);
-        SceneKit.AddMapRoad(runtime, GeometryOf(design).MapRoad);
+        SceneKit.AddMapRoad(runtime, GeometryOf(runtime, design).MapRoad);
         DrivingHud.Build(runtime, carResets: true);
         RaceHud.Build(runtime, manager, design.Theme.Surface.GroundDark);
     }
@@ -35,7 +42,7 @@ public static class CircuitScene
     /// </summary>
     public static void BuildNetworkRace(GameRuntime runtime, CircuitDesign design)
     {
-        CircuitGeometry geometry = GeometryOf(design);
+        CircuitGeometry geometry = GeometryOf(runtime, design);
         BuildCircuit(runtime, design, showWaypoints: false);
         SceneKit.AddNetworkStarts(runtime, geometry.Track.Grid.Select(slot => (slot.Position, slot.Rotation)));
         SceneKit.AddMapRoad(runtime, geometry.MapRoad);
@@ -50,13 +57,14 @@ public static class CircuitScene
 
     private static (SceneObject sceneManager, List<SceneObject> grid) BuildCircuit(GameRuntime runtime, CircuitDesign design, bool showWaypoints)
     {
-        CircuitGeometry geometry = GeometryOf(design);
+        CircuitGeometry geometry = GeometryOf(runtime, design);
         SceneKit.ApplyTheme(runtime, design.Theme);
         TrackGeometry track = geometry.Track;
         GroundDetail ground = design.Theme.Surface.Ground;
         SceneKit.AddTerrain(runtime, track.Terrain, geometry.FarTerrain, ground);
-        SceneKit.AddRoad(runtime, track.Road, track.FarRoad, track.CollisionRoad, ground);
-        SceneKit.AddBarriers(runtime, track.Barriers, track.FarBarriers);
+        bool shown = !runtime.Headless;
+        SceneKit.AddRoad(runtime, track.Road, shown ? track.FarRoad : null, track.CollisionRoad, ground);
+        SceneKit.AddBarriers(runtime, track.Barriers, shown ? track.FarBarriers : null);
         SceneKit.AddScenery(runtime, geometry.Scenery);
         SceneKit.AddSea(runtime, geometry.Sea, design.Theme.SeaColour);
         runtime.Rendering.Settings.shadowGroundHeight = point => track.TerrainField.SurfaceHeight(point.x, point.z);

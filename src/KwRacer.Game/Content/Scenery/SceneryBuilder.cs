@@ -10,7 +10,8 @@ namespace KwRacer.Game.Content.Scenery;
 public static class SceneryBuilder
 {
     /// <param name="raceTrack">The raced loop whose start gets a gantry and grandstands; null where nobody races.</param>
-    public static SceneryLayout Build(string name, ScenerySite site, SceneryMix mix, PropPalette palette, int seed, TrackLayout? raceTrack)
+    /// <param name="shown">False for a run that draws nothing: the scenery is placed and its volumes made, but not meshed.</param>
+    public static SceneryLayout Build(string name, ScenerySite site, SceneryMix mix, PropPalette palette, int seed, TrackLayout? raceTrack, bool shown = true)
     {
         var items = new List<SceneryItem>();
         var volumes = new List<SceneryVolume>();
@@ -19,6 +20,7 @@ public static class SceneryBuilder
         if (mix.LampSpacing > 0f) RoadsidePlacer.PlaceLamps(site, mix.LampSpacing, taken, items, volumes);
         for (int rule = 0; rule < mix.Scatter.Count; rule++)
             ScatterPlacer.Place(site, mix.Scatter[rule], rule, mix, seed, taken, items, volumes);
+        if (!shown) return new SceneryLayout(items, volumes, Array.Empty<Mesh>(), Array.Empty<Mesh>(), null);
         (List<Mesh> meshes, List<Mesh> farMeshes) = SceneryMeshBuilder.Build(name, items, palette);
         return new SceneryLayout(items, volumes, meshes, farMeshes, LightPoolBuilder.Build(name, items, site));
     }
