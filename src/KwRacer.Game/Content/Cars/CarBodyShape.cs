@@ -3,13 +3,15 @@ namespace KwRacer.Game.Content.Cars;
 /// <summary>How a body's lamps are drawn: round pods, rectangular units or a thin bar across the car.</summary>
 public enum LampKind { Round, Block, Slit }
 
-/// <summary>What rides on a body's tail: nothing, a spoiler on the roof, a lip on the boot, a ducktail or a wing on struts.</summary>
-public enum Spoiler { None, Roof, Lip, Ducktail, Wing, BigWing }
+/// <summary>What rides on a body's tail: a spoiler on the roof, a lip on the boot, a ducktail, or a wing on struts (with end plates, the big one).</summary>
+public enum Spoiler { Roof, Lip, Ducktail, Wing, BigWing }
 
 /// <summary>
 /// The proportions and details of one body style. Places along the car are fractions of its length from the
 /// tail (0) to the nose (1); heights are fractions of its height, widths of its half width. The profile and the
 /// plan are curves through (place, value) points; the cabin runs from the windscreen base to the rear-window base.
+/// A lower intake is a wide intake low in the nose with a diffuser under the tail; a chrome grille with round lamps
+/// spans the whole nose. Exhausts counts the tail pipes, Spokes the rim's spokes (none: a steel wheel).
 /// </summary>
 public sealed record CarBodyShape(
     (float at, float value)[] Profile,
