@@ -5,8 +5,10 @@ using KwRacer.Game.Content.Geometry;
 namespace KwRacer.Game.Content.Cars;
 
 /// <summary>
-/// Builds the low-poly body and wheel meshes of a car from its design. The body is lofted through cross
-/// sections from tail to nose, with a glass cabin on top; each body style sets its own proportions.
+/// Builds the body and wheel meshes of a car from its design. The lower body is lofted, shaded smooth, through
+/// cross sections from tail to nose (<see cref="CarOutline"/>), with arches cut round the wheels and a tub sunk
+/// for the cabin; the glasshouse is a second loft of glass and pillars over it; lamps, grille, mirrors, spoilers and
+/// exhausts are added by the body style (<see cref="CarBodyShape"/>).
 /// Car frame: origin on the ground under the middle of the car, x right, y up, z forward.
 /// </summary>
 public static class CarBodyBuilder
@@ -21,19 +23,8 @@ public static class CarBodyBuilder
     public const float GroundClearance = 0.2f;
     public const float TyreWidth = 0.26f;
 
-    /// <summary>Proportions of a body style, as fractions of the car's height and of its length from the tail (0) to the nose (1).</summary>
-    private readonly record struct Shape(float Hood, float Deck, float WindscreenBase, float RoofFront, float RoofRear, float RearBase,
-        float RoofWidth, bool Wing);
-
-    private static Shape ShapeOf(BodyStyle style) => style switch
-    {
-        BodyStyle.Hatchback => new(0.55f, 0.62f, 0.72f, 0.55f, 0.12f, 0.03f, 0.72f, false),
-        BodyStyle.Saloon => new(0.52f, 0.56f, 0.69f, 0.53f, 0.30f, 0.18f, 0.72f, false),
-        BodyStyle.Coupe => new(0.50f, 0.55f, 0.67f, 0.50f, 0.34f, 0.10f, 0.70f, false),
-        BodyStyle.Muscle => new(0.60f, 0.60f, 0.63f, 0.49f, 0.31f, 0.20f, 0.74f, false),
-        BodyStyle.Wedge => new(0.40f, 0.62f, 0.72f, 0.56f, 0.36f, 0.22f, 0.66f, true),
-        _ => new(0.36f, 0.52f, 0.70f, 0.57f, 0.40f, 0.16f, 0.64f, true),
-    };
+    /// <summary>How far the wheel's dark barrel sits behind the rim's face, leaving room for the calliper between.</summary>
+    private const float BarrelDepth = 0.07f;
 
     /// <summary>Where the wheel centres sit: half the track, the front and rear axle positions.</summary>
     public static (float halfTrack, float frontAxle, float rearAxle) WheelLayout(CarDesign design)
@@ -43,202 +34,148 @@ public static class CarBodyBuilder
         return (halfTrack, wheelbase * 0.5f, -wheelbase * 0.5f);
     }
 
-    /// <summary>Cross sections from tail to nose: position along the car, half width, bottom and top heights.</summary>
-    private static (float at, float half, float low, float top)[] Sections(CarDesign design, Shape shape)
-    {
-        float H = design.Height, halfW = design.Width * 0.5f, bottom = GroundClearance;
-        return new (float at, float half, float low, float top)[]
-        {
-            (0.00f, halfW * 0.90f, bottom + 0.06f, H * shape.Deck * 0.86f),
-            (0.04f, halfW * 0.98f, bottom, H * shape.Deck),
-            (0.30f, halfW, bottom, H * shape.Deck * 0.99f),
-            (0.55f, halfW, bottom, H * (shape.Deck + shape.Hood) * 0.5f),
-            (0.93f, halfW * 0.98f, bottom, H * shape.Hood),
-            (1.00f, halfW * 0.88f, bottom + 0.08f, H * shape.Hood * 0.78f),
-        };
-    }
-
-    /// <summary>
-    /// The body's far stand-in, for where the car is a few dozen pixels long and for its shadow: the same lofted
-    /// outline without arches, lamps or cabin, the windows dark trim, in two draws (paint and trim) instead of one per part.
-    /// </summary>
-    public static Mesh BuildFarBody(string meshName, CarDesign design)
-    {
-        var b = new FacetedMeshBuilder();
-        Shape shape = ShapeOf(design.Style);
-        (float at, float half, float low, float top)[] sections = Sections(design, shape);
-        float L = design.Length;
-        var rings = new Vec3[sections.Length][];
-        for (int s = 0; s < sections.Length; s++)
-        {
-            var (at, half, low, top) = sections[s];
-            float z = -L * 0.5f + at * L, shoulder = low + (top - low) * 0.62f;
-            rings[s] = new[]
-            {
-                new Vec3(-half, low, z), new Vec3(-half, shoulder, z), new Vec3(-half * 0.9f, top, z),
-                new Vec3(half * 0.9f, top, z), new Vec3(half, shoulder, z), new Vec3(half, low, z),
-            };
-        }
-        for (int s = 0; s + 1 < rings.Length; s++)
-            for (int e = 0; e < rings[s].Length; e++)
-            {
-                int n = (e + 1) % rings[s].Length;
-                b.Quad(e == rings[s].Length - 1 ? TrimSlot : PaintSlot, rings[s][e], rings[s + 1][e], rings[s + 1][n], rings[s][n]);
-            }
-        foreach ((Vec3[] ring, bool front) in new[] { (rings[0], false), (rings[^1], true) })
-        {
-            var centre = new Vec3(0f, (ring[0].y + ring[2].y) * 0.5f, ring[0].z);
-            for (int e = 0; e < ring.Length; e++)
-            {
-                Vec3 p = ring[e], q = ring[(e + 1) % ring.Length];
-                if (front) b.Triangle(PaintSlot, centre, q, p);
-                else b.Triangle(PaintSlot, centre, p, q);
-            }
-        }
-
-        float H = design.Height, baseHalf = design.Width * 0.5f * 0.86f, roofHalf = design.Width * 0.5f * shape.RoofWidth;
-        float Z(float at) => -L * 0.5f + at * L;
-        float frontBase = TopAt(shape.WindscreenBase, sections) - 0.01f, rearBase = TopAt(shape.RearBase, sections) - 0.01f;
-        Vec3 fl = new(-baseHalf, frontBase, Z(shape.WindscreenBase)), fr = new(baseHalf, frontBase, Z(shape.WindscreenBase));
-        Vec3 rl = new(-baseHalf, rearBase, Z(shape.RearBase)), rr = new(baseHalf, rearBase, Z(shape.RearBase));
-        Vec3 tfl = new(-roofHalf, H, Z(shape.RoofFront)), tfr = new(roofHalf, H, Z(shape.RoofFront));
-        Vec3 trl = new(-roofHalf, H, Z(shape.RoofRear)), trr = new(roofHalf, H, Z(shape.RoofRear));
-        Window(b, fl, fr, tfr, tfl);
-        Window(b, rr, rl, trl, trr);
-        Window(b, rl, fl, tfl, trl);
-        Window(b, fr, rr, trr, tfr);
-        b.Quad(PaintSlot, tfl, tfr, trr, trl);
-        return b.Build(meshName, TrimSlot + 1);
-    }
-
-    /// <summary>A dark window of the far body, seen from either side.</summary>
-    private static void Window(FacetedMeshBuilder b, Vec3 a, Vec3 c, Vec3 d, Vec3 e)
-    {
-        b.Quad(TrimSlot, a, c, d, e);
-        b.Quad(TrimSlot, e, d, c, a);
-    }
-
     public static Mesh BuildBody(string meshName, CarDesign design)
     {
         var b = new FacetedMeshBuilder();
-        Shape shape = ShapeOf(design.Style);
-        float L = design.Length, H = design.Height;
-        (float at, float half, float low, float top)[] sections = Sections(design, shape);
-        // Below the wheel-arch lip the body steps in to the tyres' inner faces, so the tyres stand clear of it and
-        // show from behind and the side under the arches, as on a real car, instead of hiding inside the shell.
-        var (halfTrack, _, _) = WheelLayout(design);
-        float sill = halfTrack - TyreWidth * 0.5f - 0.02f;
-        float archLip = design.WheelRadius * 2f - 0.06f;
-        var rings = new Vec3[sections.Length][];
-        for (int s = 0; s < sections.Length; s++)
-        {
-            var (at, half, low, top) = sections[s];
-            float z = -L * 0.5f + at * L;
-            float shoulder = low + (top - low) * 0.62f;
-            float lip = MathF.Min(archLip, MathUtil.Lerp(low, shoulder, 0.7f));
-            float inset = MathF.Min(sill, half);
-            rings[s] = new[]
-            {
-                new Vec3(-inset, low, z), new Vec3(-inset, lip, z), new Vec3(-half, lip, z), new Vec3(-half, shoulder, z),
-                new Vec3(-half * 0.9f, top, z), new Vec3(half * 0.9f, top, z), new Vec3(half, shoulder, z), new Vec3(half, lip, z),
-                new Vec3(inset, lip, z), new Vec3(inset, low, z),
-            };
-        }
-        for (int s = 0; s + 1 < rings.Length; s++)
-        {
-            Vec3[] back = rings[s], front = rings[s + 1];
-            for (int e = 0; e < back.Length; e++)
-            {
-                int n = (e + 1) % back.Length;
-                b.Quad(RingEdgeSlot(e), back[e], front[e], front[n], back[n]);
-            }
-        }
-        Cap(b, rings[0], facingForward: false);
-        Cap(b, rings[^1], facingForward: true);
-
-        AddCabin(b, shape, design, sections);
-        AddLamps(b, design, sections[0], sections[^1]);
-        AddCallipers(b, design);
-        if (shape.Wing) AddWing(b, design, H * shape.Deck);
+        var outline = new CarOutline(design);
+        AddLowerBody(b, outline);
+        AddGlasshouse(b, outline);
+        AddInterior(b, outline);
+        AddNose(b, outline);
+        AddTail(b, outline);
+        AddMirrors(b, outline);
+        AddSpoiler(b, outline);
+        AddCallipers(b, outline);
         return b.Build(meshName, BodySlotCount);
     }
 
-    /// <summary>The material of each edge of a body ring: black sills, dark arch liners and underside, paint above.</summary>
-    private static int RingEdgeSlot(int edge) => edge switch
+    /// <summary>Places of the cross sections: evenly along the car, closer round the arches, and at the edges of the cabin tub.</summary>
+    private static float[] SectionPlaces(CarOutline o)
     {
-        0 or 8 => TrimSlot,
-        1 or 7 or 9 => UndersideSlot,
-        _ => PaintSlot,
-    };
+        var places = new List<float> { 0f, 0.012f, 0.03f, 0.97f, 0.988f, 1f };
+        for (int i = 1; i < 24; i++) places.Add(0.03f + 0.94f * i / 24f);
+        foreach (float axle in new[] { o.FrontAxle, o.RearAxle })
+            for (int k = 0; k <= 8; k++)
+                places.Add(o.T(axle + o.ArchRadius * MathF.Cos(MathF.PI * k / 8f)) + (k == 0 ? 0.002f : k == 8 ? -0.002f : 0f));
+        (float from, float to) = o.Tub;
+        places.AddRange(new[] { from, from + 0.004f, to - 0.004f, to });
+        places.Sort();
+        var kept = new List<float>();
+        foreach (float t in places)
+            if (kept.Count == 0 || t - kept[^1] > 0.0015f) kept.Add(t);
+        return kept.ToArray();
+    }
 
-    private static void Cap(FacetedMeshBuilder b, Vec3[] ring, bool facingForward)
+    private static bool Sunken(CarOutline o, float t) => t > o.Tub.from + 0.002f && t < o.Tub.to - 0.002f;
+
+    private static void AddLowerBody(FacetedMeshBuilder b, CarOutline o)
+    {
+        float[] places = SectionPlaces(o);
+        Vec3[][] rings = places.Select(t => o.Ring(t, Sunken(o, t))).ToArray();
+        float glassFrom = o.Shape.RearBase, glassTo = o.Shape.WindscreenBase;
+        SmoothGrid.Add(b, rings, closed: true, (row, edge) =>
+        {
+            float middle = (places[row] + places[row + 1]) * 0.5f;
+            return edge switch
+            {
+                0 or 18 => TrimSlot,
+                1 or 17 or 19 => UndersideSlot,
+                // The arches' edges, which face the wheels, are dark like the wells behind them.
+                2 or 16 when InArch(o, middle) => UndersideSlot,
+                // Under the glass the top is the cabin's: its floor, tub walls and parcel shelf.
+                8 or 9 or 10 when middle > glassFrom && middle < glassTo => InteriorSlot,
+                _ => PaintSlot,
+            };
+        });
+        Cap(b, rings[0], forward: false);
+        Cap(b, rings[^1], forward: true);
+    }
+
+    private static bool InArch(CarOutline o, float t) =>
+        MathF.Abs(o.Z(t) - o.FrontAxle) < o.ArchRadius + 0.01f || MathF.Abs(o.Z(t) - o.RearAxle) < o.ArchRadius + 0.01f;
+
+    private static void Cap(FacetedMeshBuilder b, Vec3[] ring, bool forward)
     {
         // Fanned from a point above the arch lips and below the top, which sees every edge of the notched ring from inside.
-        float lip = ring[1].y, top = ring[4].y;
-        var centre = new Vec3(0f, (lip + top) * 0.5f, ring[0].z);
+        var centre = new Vec3(0f, (ring[1].y + ring[CarOutline.SidePoints - 1].y) * 0.5f, ring[0].z);
         for (int e = 0; e < ring.Length; e++)
         {
             Vec3 p = ring[e], q = ring[(e + 1) % ring.Length];
-            int slot = facingForward ? GrilleSlot : PaintSlot;
-            if (facingForward) b.Triangle(slot, centre, q, p);
-            else b.Triangle(slot, centre, p, q);
+            if (forward) b.Triangle(PaintSlot, centre, q, p);
+            else b.Triangle(PaintSlot, centre, p, q);
         }
     }
 
-    private static float TopAt(float at, (float at, float half, float low, float top)[] sections)
+    /// <summary>Rows of the glasshouse from the rear-window base to the windscreen base, each across from belt to belt.</summary>
+    private static (Vec3[][] rows, int roofFrom, int roofTo) GlasshouseRows(CarOutline o)
     {
-        for (int s = 0; s + 1 < sections.Length; s++)
+        CarBodyShape s = o.Shape;
+        float H = o.Height, roofHalf = o.HalfWidth * s.RoofWidth;
+        float zWindscreen = o.Z(s.WindscreenBase), zFront = o.Z(s.RoofFront), zRear = o.Z(s.RoofRear), zBase = o.Z(s.RearBase);
+        var profile = new List<(float z, float y, float half, float sweep, bool onBody)>();
+        // The rear window curves from the roof down to its base, the windscreen from its base up into the roof.
+        for (int k = 4; k >= 1; k--) profile.Add(Bezier(k / 4f, zRear, H, zRear - (zRear - zBase) * 0.35f, H, zBase, o.Belt(s.RearBase).y, roofHalf, o.Belt(s.RearBase).half * 0.97f, -0.05f));
+        for (int k = 0; k <= 4; k++)
+            profile.Add((MathUtil.Lerp(zRear, zFront, k / 4f), H, roofHalf, 0f, false));
+        for (int k = 1; k <= 4; k++) profile.Add(Bezier(1f - k / 4f, zWindscreen, o.Belt(s.WindscreenBase).y, zFront + (zWindscreen - zFront) * 0.3f, H, zFront, H, o.Belt(s.WindscreenBase).half * 0.97f, roofHalf, 0.07f));
+        profile[0] = profile[0] with { onBody = true };
+        profile[^1] = profile[^1] with { onBody = true };
+
+        float[] across = { -1f, -0.84f, -0.45f, 0f, 0.45f, 0.84f, 1f };
+        var rows = new Vec3[profile.Count][];
+        for (int r = 0; r < profile.Count; r++)
         {
-            if (at > sections[s + 1].at) continue;
-            float t = MathUtil.InverseLerp(sections[s].at, sections[s + 1].at, at);
-            return MathUtil.Lerp(sections[s].top, sections[s + 1].top, t);
+            var (z, y, half, sweep, onBody) = profile[r];
+            float t = o.T(z);
+            (float beltHalf, float beltY) = o.Belt(t);
+            // A base row lies on the body's top; the rest bulge up to their height and (windscreen forward, rear window back) in the middle.
+            float rowY = onBody ? o.Top(t) - 0.005f : y - 0.03f;
+            var row = new Vec3[across.Length + 2];
+            row[0] = new Vec3(-beltHalf, beltY, z);
+            row[^1] = new Vec3(beltHalf, beltY, z);
+            for (int c = 0; c < across.Length; c++)
+            {
+                float u = across[c], bow = onBody ? 0f : 1f - u * u;
+                row[c + 1] = new Vec3(half * u, rowY + 0.03f * bow, z + sweep * bow);
+            }
+            rows[r] = row;
         }
-        return sections[^1].top;
+        return (rows, 4, 8);
     }
 
-    private static void AddCabin(FacetedMeshBuilder b, Shape shape, CarDesign design, (float at, float half, float low, float top)[] sections)
+    private static (float z, float y, float half, float sweep, bool onBody) Bezier(float s, float z0, float y0, float z1, float y1, float z2, float y2,
+        float half0, float half2, float sweep)
     {
-        float L = design.Length, H = design.Height;
-        float Z(float at) => -L * 0.5f + at * L;
-        float baseHalf = design.Width * 0.5f * 0.86f;
-        float roofHalf = design.Width * 0.5f * shape.RoofWidth;
-        float frontBase = TopAt(shape.WindscreenBase, sections) - 0.01f, rearBase = TopAt(shape.RearBase, sections) - 0.01f;
+        float a = (1f - s) * (1f - s), m = 2f * s * (1f - s), c = s * s;
+        return (a * z0 + m * z1 + c * z2, a * y0 + m * y1 + c * y2, MathUtil.Lerp(half0, half2, s), sweep * (1f - s * 0.6f), false);
+    }
 
-        Vec3 fl = new(-baseHalf, frontBase, Z(shape.WindscreenBase)), fr = new(baseHalf, frontBase, Z(shape.WindscreenBase));
-        Vec3 rl = new(-baseHalf, rearBase, Z(shape.RearBase)), rr = new(baseHalf, rearBase, Z(shape.RearBase));
-        Vec3 tfl = new(-roofHalf, H, Z(shape.RoofFront)), tfr = new(roofHalf, H, Z(shape.RoofFront));
-        Vec3 trl = new(-roofHalf, H, Z(shape.RoofRear)), trr = new(roofHalf, H, Z(shape.RoofRear));
-
-        // Each window is glazed on both faces: seen through one window, the far ones tint the view again from inside,
-        // so the glass reads as glass instead of showing the road straight through the car.
-        Glaze(b, fl, fr, tfr, tfl);
-        Glaze(b, rr, rl, trl, trr);
-        Glaze(b, rl, fl, tfl, trl);
-        Glaze(b, fr, rr, trr, tfr);
-        b.Quad(PaintSlot, tfl, tfr, trr, trl);
-        b.Quad(InteriorSlot, trl, trr, tfr, tfl);
-
-        AddInterior(b, design, baseHalf, frontBase, rearBase, Z(shape.WindscreenBase), Z(shape.RearBase));
+    private static void AddGlasshouse(FacetedMeshBuilder b, CarOutline o)
+    {
+        (Vec3[][] rows, int roofFrom, int roofTo) = GlasshouseRows(o);
+        int lastColumn = rows[0].Length - 2, pillarLeft = 1, pillarRight = lastColumn - 1;
+        int bPillar = (roofFrom + roofTo) / 2;
+        int Slot(int row, int column)
+        {
+            bool side = column == 0 || column == lastColumn, pillar = column == pillarLeft || column == pillarRight;
+            if (row < roofFrom) return side || pillar ? PaintSlot : GlassSlot;
+            if (row < roofTo) return side ? (row == bPillar ? TrimSlot : GlassSlot) : PaintSlot;
+            return pillar ? PaintSlot : GlassSlot;
+        }
+        // Glass is glazed on both faces, so the far windows tint the view again from inside; painted parts are lined inside.
+        SmoothGrid.Add(b, rows, closed: false, Slot, (row, column) => Slot(row, column) == GlassSlot ? GlassSlot : InteriorSlot);
     }
 
     /// <summary>
-    /// What the glass shows of the cabin: a floor, door cards and a rear bulkhead that close the shell from inside, a
-    /// dashboard under the windscreen and two bucket seats. The space above the driver's seat and in front of it is
-    /// left open for the driver and the controls.
+    /// What the glass shows of the cabin besides the tub: a dashboard under the windscreen with a hooded binnacle, and two
+    /// bucket seats. The space above the driver's seat and in front of it is left open for the driver and the controls.
     /// </summary>
-    private static void AddInterior(FacetedMeshBuilder b, CarDesign design, float halfWidth, float frontBase, float rearBase, float frontZ, float rearZ)
+    private static void AddInterior(FacetedMeshBuilder b, CarOutline o)
     {
-        float floor = GroundClearance + 0.04f;
-        float beltLine = MathF.Min(frontBase, rearBase);
-        float inner = halfWidth * 0.96f, length = frontZ - rearZ;
-        float middleZ = (frontZ + rearZ) * 0.5f;
-        b.Box(InteriorSlot, new Vec3(0f, floor, middleZ), new Vec3(inner * 2f, 0.04f, length));
-        foreach (float side in new[] { -1f, 1f })
-            b.Box(InteriorSlot, new Vec3(side * inner, (floor + beltLine) * 0.5f, middleZ), new Vec3(0.05f, beltLine - floor, length));
-        b.Box(InteriorSlot, new Vec3(0f, (floor + rearBase) * 0.5f, rearZ + 0.03f), new Vec3(inner * 2f, rearBase - floor, 0.06f));
-
-        // The dashboard: a deep shelf under the windscreen with a hooded binnacle in front of the driver.
-        float dashDepth = MathF.Min(0.45f, length * 0.3f), dashTop = frontBase - 0.02f, dashHeight = 0.22f;
+        CarDesign design = o.Design;
+        float floor = o.TubFloor, frontZ = o.Z(o.Shape.WindscreenBase), rearZ = o.Z(o.Tub.from);
+        float inner = o.TubHalf(o.Shape.WindscreenBase);
+        float dashDepth = MathF.Min(0.45f, (frontZ - rearZ) * 0.3f), dashTop = o.Top(o.Shape.WindscreenBase) - 0.02f, dashHeight = 0.22f;
         b.Box(InteriorSlot, new Vec3(0f, dashTop - dashHeight * 0.5f, frontZ - dashDepth * 0.5f), new Vec3(inner * 2f, dashHeight, dashDepth));
         float driverX = -design.Width * 0.2f;
         b.Box(TrimSlot, new Vec3(driverX, dashTop + 0.03f, frontZ - dashDepth + 0.08f), new Vec3(0.34f, 0.06f, 0.16f));
@@ -255,67 +192,290 @@ public static class CarBodyBuilder
         }
     }
 
-    private static void Glaze(FacetedMeshBuilder b, Vec3 a, Vec3 c, Vec3 d, Vec3 e)
+    /// <summary>The nose's face: headlights in dark housings, the grille (chromed on the dearer saloons and muscle) and a lower intake.</summary>
+    private static void AddNose(FacetedMeshBuilder b, CarOutline o)
     {
-        b.Quad(GlassSlot, a, c, d, e);
-        b.Quad(GlassSlot, e, d, c, a);
-    }
-
-    private static void AddLamps(FacetedMeshBuilder b, CarDesign design, (float at, float half, float low, float top) tail,
-        (float at, float half, float low, float top) nose)
-    {
-        float L = design.Length;
-        float tailZ = -L * 0.5f + tail.at * L - 0.005f, noseZ = -L * 0.5f + nose.at * L + 0.005f;
-        float tailShoulder = tail.low + (tail.top - tail.low) * 0.62f, noseShoulder = nose.low + (nose.top - nose.low) * 0.62f;
-        float tailY = (tailShoulder + tail.top) * 0.5f, noseY = (nose.low + noseShoulder) * 0.5f + 0.05f;
-        float lampHalfHeight = 0.06f, lampWidth = design.Width * 0.2f;
+        CarBodyShape s = o.Shape;
+        float z = o.Length * 0.5f, half = o.Half(1f), lip = o.Lip(1f), top = o.Top(1f);
+        float face = top - lip, lampY = lip + face * 0.62f;
+        var outward = Vec3.forward;
         foreach (float side in new[] { -1f, 1f })
         {
-            float inner = side * (tail.half * 0.45f), outer = side * (tail.half * 0.85f);
-            float xa = MathF.Min(inner, outer), xb = MathF.Max(inner, outer);
-            b.Quad(BrakeLightSlot, new Vec3(xb, tailY - lampHalfHeight, tailZ), new Vec3(xa, tailY - lampHalfHeight, tailZ),
-                new Vec3(xa, tailY + lampHalfHeight, tailZ), new Vec3(xb, tailY + lampHalfHeight, tailZ));
-            float nInner = side * (nose.half * 0.5f), nOuter = side * (nose.half * 0.5f + lampWidth);
-            float na = MathF.Min(nInner, nOuter), nb = MathF.Max(nInner, nOuter);
-            b.Quad(HeadlightSlot, new Vec3(na, noseY - lampHalfHeight, noseZ), new Vec3(nb, noseY - lampHalfHeight, noseZ),
-                new Vec3(nb, noseY + lampHalfHeight, noseZ), new Vec3(na, noseY + lampHalfHeight, noseZ));
+            float x = side * half * 0.62f;
+            switch (s.Headlights)
+            {
+                case LampKind.Round:
+                    float radius = MathF.Min(0.095f, face * 0.3f);
+                    Disc(b, TrimSlot, new Vec3(x, lampY, z + 0.003f), outward, radius * 1.25f, 12);
+                    Disc(b, HeadlightSlot, new Vec3(x, lampY, z + 0.006f), outward, radius, 12);
+                    if (s.ChromeGrille) Disc(b, HeadlightSlot, new Vec3(x - side * radius * 2.3f, lampY, z + 0.006f), outward, radius * 0.8f, 12);
+                    break;
+                case LampKind.Block:
+                    Panel(b, TrimSlot, new Vec3(x, lampY, z + 0.003f), 0.34f, MathF.Min(0.15f, face * 0.4f), outward);
+                    Panel(b, HeadlightSlot, new Vec3(x, lampY, z + 0.006f), 0.3f, MathF.Min(0.11f, face * 0.3f), outward);
+                    break;
+                default:
+                    float slit = MathF.Min(0.045f, face * 0.22f);
+                    Panel(b, TrimSlot, new Vec3(side * half * 0.6f, lip + face * 0.7f, z + 0.003f), half * 0.5f, slit * 1.8f, outward);
+                    Panel(b, HeadlightSlot, new Vec3(side * half * 0.6f, lip + face * 0.7f, z + 0.006f), half * 0.46f, slit, outward);
+                    break;
+            }
+        }
+        if (s.LowerIntake)
+        {
+            // The sports cars breathe through a wide intake low in the nose instead of a grille between the lamps.
+            float floor = o.Floor(1f);
+            Panel(b, GrilleSlot, new Vec3(0f, floor + (top - floor) * 0.32f, z + 0.004f), o.Inset * 1.5f, (top - floor) * 0.36f, outward);
+        }
+        else
+        {
+            // A muscle car's grille spans the nose round its lamps.
+            float grilleHalf = s.Headlights == LampKind.Round && s.ChromeGrille ? half * 0.95f : half * 0.38f;
+            if (s.ChromeGrille) Panel(b, ChromeSlot, new Vec3(0f, lip + face * 0.5f, z + 0.002f), grilleHalf * 2f + 0.05f, face * 0.55f, outward);
+            Panel(b, GrilleSlot, new Vec3(0f, lip + face * 0.5f, z + 0.004f), grilleHalf * 2f, face * 0.45f, outward);
+        }
+        if (s.HoodScoop)
+        {
+            float t = 0.76f;
+            b.Box(TrimSlot, new Vec3(0f, o.Top(t) + 0.03f, o.Z(t)), new Vec3(half * 0.5f, 0.08f, o.Length * 0.14f));
+        }
+        if (s.SideIntakes)
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float t = o.T(o.RearAxle + o.ArchRadius + 0.3f);
+                float lipHere = o.Lip(t), flankTop = o.Top(t);
+                Panel(b, TrimSlot, new Vec3(side * (o.Half(t) + 0.004f), lipHere + (flankTop - lipHere) * 0.45f, o.Z(t)), 0.42f, (flankTop - lipHere) * 0.45f, new Vec3(side, 0f, 0f));
+            }
+    }
+
+    /// <summary>The tail's face: lamps in the body style's shape, exhaust tips, and a dark diffuser on the sportier cars.</summary>
+    private static void AddTail(FacetedMeshBuilder b, CarOutline o)
+    {
+        CarBodyShape s = o.Shape;
+        float z = -o.Length * 0.5f, half = o.Half(0f), lip = o.Lip(0f), top = o.Top(0f), floor = o.Floor(0f);
+        float face = top - lip, lampY = lip + face * 0.62f;
+        var backward = -Vec3.forward;
+        switch (s.TailLights)
+        {
+            case LampKind.Slit:
+                // A light bar across the whole tail, as the dearest cars wear.
+                Panel(b, TrimSlot, new Vec3(0f, lampY, z - 0.003f), half * 1.84f, MathF.Min(0.12f, face * 0.36f), backward);
+                Panel(b, BrakeLightSlot, new Vec3(0f, lampY, z - 0.006f), half * 1.78f, MathF.Min(0.06f, face * 0.2f), backward);
+                break;
+            case LampKind.Round:
+                foreach (float side in new[] { -1f, 1f })
+                    foreach (float at in new[] { 0.55f, 0.8f })
+                        Disc(b, BrakeLightSlot, new Vec3(side * half * at, lampY, z - 0.006f), backward, MathF.Min(0.075f, face * 0.3f), 12);
+                break;
+            default:
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    Panel(b, TrimSlot, new Vec3(side * half * 0.7f, lampY, z - 0.003f), half * 0.5f, MathF.Min(0.2f, face * 0.5f), backward);
+                    Panel(b, BrakeLightSlot, new Vec3(side * half * 0.7f, lampY, z - 0.006f), half * 0.44f, MathF.Min(0.16f, face * 0.42f), backward);
+                }
+                break;
+        }
+        float pipeY = floor + 0.07f, pipeRadius = s.Exhausts >= 4 ? 0.04f : 0.05f;
+        for (int i = 0; i < s.Exhausts; i++)
+        {
+            float x = s.Exhausts == 1 ? -o.Inset * 0.6f : (i % 2 == 0 ? -1f : 1f) * o.Inset * (i < 2 ? 0.6f : 0.75f);
+            Disc(b, ChromeSlot, new Vec3(x, pipeY, z - 0.004f), backward, pipeRadius, 10);
+            Disc(b, TrimSlot, new Vec3(x, pipeY, z - 0.007f), backward, pipeRadius * 0.7f, 10);
+        }
+        if (s.LowerIntake)
+            for (int fin = -2; fin <= 2; fin++)
+                b.Box(TrimSlot, new Vec3(fin * o.Inset * 0.25f, floor + 0.05f, z + 0.24f), new Vec3(0.02f, 0.1f, 0.45f));
+    }
+
+    /// <summary>Door mirrors on short stalks at the foot of the windscreen pillars.</summary>
+    private static void AddMirrors(FacetedMeshBuilder b, CarOutline o)
+    {
+        float t = o.Shape.WindscreenBase - 0.035f;
+        (float half, float y) = o.Belt(t);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            // Within the tyres' outer faces, so the mirrors leave the car's measured width as it was.
+            b.Box(TrimSlot, new Vec3(side * (half + 0.05f), y + 0.03f, o.Z(t)), new Vec3(0.1f, 0.03f, 0.04f));
+            b.Box(TrimSlot, new Vec3(side * (half + 0.1f), y + 0.08f, o.Z(t)), new Vec3(0.12f, 0.1f, 0.07f));
         }
     }
 
-    private static void AddCallipers(FacetedMeshBuilder b, CarDesign design)
+    private static void AddSpoiler(FacetedMeshBuilder b, CarOutline o)
     {
-        var (halfTrack, frontAxle, rearAxle) = WheelLayout(design);
-        float x = halfTrack - TyreWidth * 0.5f - 0.02f;
-        foreach (float axle in new[] { frontAxle, rearAxle })
+        CarBodyShape s = o.Shape;
+        float tailZ = -o.Length * 0.5f;
+        switch (s.Spoiler)
+        {
+            case Spoiler.Roof:
+                b.Box(TrimSlot, new Vec3(0f, o.Height - 0.03f, o.Z(s.RoofRear) - 0.04f), new Vec3(o.HalfWidth * s.RoofWidth * 1.9f, 0.035f, 0.2f));
+                break;
+            case Spoiler.Lip:
+            case Spoiler.Ducktail:
+                float lipT = 0.02f, height = s.Spoiler == Spoiler.Ducktail ? 0.06f : 0.035f;
+                b.Box(TrimSlot, new Vec3(0f, o.Top(lipT) + height * 0.5f, o.Z(lipT)), new Vec3(o.Half(lipT) * 1.8f, height, 0.1f));
+                break;
+            case Spoiler.Wing:
+            case Spoiler.BigWing:
+                bool big = s.Spoiler == Spoiler.BigWing;
+                float z = tailZ + (big ? 0.3f : 0.25f), deck = o.Top(o.T(z)), y = deck + (big ? 0.2f : 0.22f);
+                float span = o.HalfWidth * 2f * (big ? 0.96f : 0.88f);
+                b.Box(TrimSlot, new Vec3(0f, y, z), new Vec3(span, 0.04f, big ? 0.4f : 0.32f));
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    b.Box(TrimSlot, new Vec3(side * o.HalfWidth * 0.3f, (y + deck) * 0.5f, z + 0.04f), new Vec3(0.05f, y - deck, 0.12f));
+                    if (big) b.Box(TrimSlot, new Vec3(side * span * 0.5f, y, z), new Vec3(0.02f, 0.12f, 0.46f));
+                }
+                break;
+        }
+    }
+
+    /// <summary>Callipers inside each wheel, between the spokes and the dark barrel, where they show through the rim.</summary>
+    private static void AddCallipers(FacetedMeshBuilder b, CarOutline o)
+    {
+        float r = o.Design.WheelRadius, x = o.HalfTrack + TyreWidth * 0.5f - BarrelDepth * 0.5f;
+        foreach (float axle in new[] { o.FrontAxle, o.RearAxle })
             foreach (float side in new[] { -1f, 1f })
-                b.Box(CalliperSlot, new Vec3(side * x, design.WheelRadius + design.WheelRadius * 0.35f, axle), new Vec3(0.05f, 0.16f, 0.22f));
+                b.Box(CalliperSlot, new Vec3(side * x, r + r * 0.3f, axle - r * 0.15f), new Vec3(0.03f, r * 0.3f, r * 0.55f));
     }
 
-    private static void AddWing(FacetedMeshBuilder b, CarDesign design, float deckHeight)
+    /// <summary>A flat rectangle centred on a point, facing <paramref name="facing"/> (±x or ±z), <paramref name="width"/> across and <paramref name="height"/> tall.</summary>
+    private static void Panel(FacetedMeshBuilder b, int slot, Vec3 centre, float width, float height, Vec3 facing)
     {
-        float z = -design.Length * 0.5f + 0.25f;
-        float y = deckHeight + 0.22f;
-        b.Box(TrimSlot, new Vec3(0f, y, z), new Vec3(design.Width * 0.9f, 0.04f, 0.32f));
-        foreach (float side in new[] { -1f, 1f })
-            b.Box(TrimSlot, new Vec3(side * design.Width * 0.3f, y - 0.12f, z + 0.04f), new Vec3(0.05f, 0.22f, 0.12f));
+        Vec3 across = MathF.Abs(facing.x) > 0.5f ? Vec3.forward : Vec3.right;
+        Vec3 w = across * (width * 0.5f), h = Vec3.up * (height * 0.5f);
+        Facing(b, slot, centre - w - h, centre + w - h, centre + w + h, facing);
+        Facing(b, slot, centre - w - h, centre + w + h, centre - w + h, facing);
     }
 
-    /// <summary>A wheel centred on its own origin, axle along x, its rim facing +x (<paramref name="outward"/> 1) or −x (−1).</summary>
+    /// <summary>A flat disc facing along <paramref name="facing"/>.</summary>
+    private static void Disc(FacetedMeshBuilder b, int slot, Vec3 centre, Vec3 facing, float radius, int segments)
+    {
+        Vec3 u = Vec3.Cross(facing, MathF.Abs(facing.y) < 0.9f ? Vec3.up : Vec3.forward).Normalised, v = Vec3.Cross(facing, u);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            Facing(b, slot, centre, centre + (u * MathF.Cos(a0) + v * MathF.Sin(a0)) * radius, centre + (u * MathF.Cos(a1) + v * MathF.Sin(a1)) * radius, facing);
+        }
+    }
+
+    /// <summary>A triangle wound to face <paramref name="facing"/>.</summary>
+    private static void Facing(FacetedMeshBuilder b, int slot, Vec3 a, Vec3 c, Vec3 d, Vec3 facing)
+    {
+        if (Vec3.Dot(Vec3.Cross(c - a, d - a), facing) >= 0f) b.Triangle(slot, a, c, d);
+        else b.Triangle(slot, a, d, c);
+    }
+
+    /// <summary>
+    /// The body's far stand-in, for where the car is a few dozen pixels long and for its shadow: the same outline
+    /// in a dozen plain sections without arches, lamps or cabin, the windows dark trim, in two draws (paint and trim).
+    /// </summary>
+    public static Mesh BuildFarBody(string meshName, CarDesign design)
+    {
+        var b = new FacetedMeshBuilder();
+        var o = new CarOutline(design);
+        float[] places = { 0f, 0.03f, 0.12f, 0.25f, 0.4f, 0.55f, 0.7f, 0.85f, 0.95f, 1f };
+        var rings = new Vec3[places.Length][];
+        for (int s = 0; s < places.Length; s++)
+        {
+            float t = places[s], z = o.Z(t), half = o.Half(t), low = o.Floor(t) + 0.1f, top = o.Top(t);
+            rings[s] = new[]
+            {
+                new Vec3(-half * 0.96f, low, z), new Vec3(-half, (low + top) * 0.5f, z), new Vec3(-half * 0.94f, top - 0.05f, z), new Vec3(-half * 0.8f, top, z),
+                new Vec3(half * 0.8f, top, z), new Vec3(half * 0.94f, top - 0.05f, z), new Vec3(half, (low + top) * 0.5f, z), new Vec3(half * 0.96f, low, z),
+            };
+        }
+        for (int s = 0; s + 1 < rings.Length; s++)
+            for (int e = 0; e < rings[s].Length; e++)
+            {
+                int n = (e + 1) % rings[s].Length;
+                b.Quad(e == rings[s].Length - 1 ? TrimSlot : PaintSlot, rings[s][e], rings[s + 1][e], rings[s + 1][n], rings[s][n]);
+            }
+        foreach ((Vec3[] ring, bool front) in new[] { (rings[0], false), (rings[^1], true) })
+        {
+            var centre = new Vec3(0f, (ring[0].y + ring[3].y) * 0.5f, ring[0].z);
+            for (int e = 0; e < ring.Length; e++)
+            {
+                Vec3 p = ring[e], q = ring[(e + 1) % ring.Length];
+                if (front) b.Triangle(PaintSlot, centre, q, p);
+                else b.Triangle(PaintSlot, centre, p, q);
+            }
+        }
+
+        CarBodyShape shape = o.Shape;
+        float H = design.Height, roofHalf = o.HalfWidth * shape.RoofWidth;
+        (float frontHalf, float frontY) = o.Belt(shape.WindscreenBase);
+        (float rearHalf, float rearY) = o.Belt(shape.RearBase);
+        float zw = o.Z(shape.WindscreenBase), zb = o.Z(shape.RearBase), zf = o.Z(shape.RoofFront), zr = o.Z(shape.RoofRear);
+        Vec3 fl = new(-frontHalf, frontY, zw), fr = new(frontHalf, frontY, zw), rl = new(-rearHalf, rearY, zb), rr = new(rearHalf, rearY, zb);
+        Vec3 tfl = new(-roofHalf, H, zf), tfr = new(roofHalf, H, zf), trl = new(-roofHalf, H, zr), trr = new(roofHalf, H, zr);
+        Window(b, fl, fr, tfr, tfl);
+        Window(b, rr, rl, trl, trr);
+        Window(b, rl, fl, tfl, trl);
+        Window(b, fr, rr, trr, tfr);
+        b.Quad(PaintSlot, tfl, tfr, trr, trl);
+        return b.Build(meshName, TrimSlot + 1);
+    }
+
+    /// <summary>A dark window of the far body, seen from either side.</summary>
+    private static void Window(FacetedMeshBuilder b, Vec3 a, Vec3 c, Vec3 d, Vec3 e)
+    {
+        b.Quad(TrimSlot, a, c, d, e);
+        b.Quad(TrimSlot, e, d, c, a);
+    }
+
+    /// <summary>
+    /// A wheel centred on its own origin, axle along x, its rim facing +x (<paramref name="outward"/> 1) or −x (−1): a tyre
+    /// open in the middle round a rim of the body style's spokes (or, on the cheapest car, a steel disc with studs),
+    /// with the dark barrel set back behind them.
+    /// </summary>
     public static Mesh BuildWheel(string meshName, CarDesign design, float outward)
     {
-        float face = TyreWidth * 0.5f * MathF.Sign(outward);
+        CarBodyShape shape = CarBodyShape.Of(design.Style);
+        float sign = MathF.Sign(outward), face = TyreWidth * 0.5f * sign, r = design.WheelRadius, rim = r * 0.66f;
         var b = new FacetedMeshBuilder();
-        float r = design.WheelRadius;
-        b.Cylinder(TyreSlot, TyreSlot, Vec3.zero, Vec3.right, r, TyreWidth * 0.5f, 18);
-        b.Cylinder(RimSlot, RimSlot, new Vec3(face + 0.004f * outward, 0f, 0f), Vec3.right, r * 0.62f, 0.006f, 18);
-        // A dark hub and five studs: the studs are what shows the wheel turning.
-        b.Cylinder(TyreSlot, TyreSlot, new Vec3(face + 0.012f * outward, 0f, 0f), Vec3.right, r * 0.22f, 0.006f, 10);
-        for (int stud = 0; stud < 5; stud++)
+        var axis = new Vec3(sign, 0f, 0f);
+        const int segments = 24;
+        for (int i = 0; i < segments; i++)
         {
-            float angle = MathF.Tau * stud / 5f;
-            var position = new Vec3(face + 0.02f * outward, MathF.Sin(angle) * r * 0.4f, MathF.Cos(angle) * r * 0.4f);
-            b.Box(TyreSlot, position, new Vec3(0.012f, 0.05f, 0.05f));
+            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
+            Vec3 d0 = new(0f, MathF.Sin(a0), MathF.Cos(a0)), d1 = new(0f, MathF.Sin(a1), MathF.Cos(a1));
+            Vec3 outer = axis * (TyreWidth * 0.5f), inner = -outer;
+            // Tread, then the sidewalls from the rim out to the tread on either side.
+            b.Quad(TyreSlot, inner + d0 * r, inner + d1 * r, outer + d1 * r, outer + d0 * r);
+            Facing(b, TyreSlot, outer + d0 * rim, outer + d0 * r, outer + d1 * r, axis);
+            Facing(b, TyreSlot, outer + d0 * rim, outer + d1 * r, outer + d1 * rim, axis);
+            Facing(b, TyreSlot, inner + d0 * rim, inner + d0 * r, inner + d1 * r, -axis);
+            Facing(b, TyreSlot, inner + d0 * rim, inner + d1 * r, inner + d1 * rim, -axis);
+            // The rim's lip, a bright ring just inside the tyre.
+            Facing(b, RimSlot, outer + axis * 0.003f + d0 * rim * 0.9f, outer + axis * 0.003f + d0 * rim, outer + axis * 0.003f + d1 * rim, axis);
+            Facing(b, RimSlot, outer + axis * 0.003f + d0 * rim * 0.9f, outer + axis * 0.003f + d1 * rim, outer + axis * 0.003f + d1 * rim * 0.9f, axis);
         }
+        Disc(b, TyreSlot, new Vec3(face - sign * BarrelDepth, 0f, 0f), axis, rim, segments);
+        Disc(b, TyreSlot, new Vec3(-face, 0f, 0f), -axis, rim, segments);
+        var hub = new Vec3(face + 0.01f * sign, 0f, 0f);
+        if (shape.Spokes == 0)
+        {
+            // A steel wheel: a disc in the rim colour with a dark hub and five studs, which show it turning.
+            Disc(b, RimSlot, new Vec3(face - 0.01f * sign, 0f, 0f), axis, rim * 0.9f, segments);
+            Disc(b, TyreSlot, hub, axis, r * 0.22f, 10);
+            for (int stud = 0; stud < 5; stud++)
+            {
+                float angle = MathF.Tau * stud / 5f;
+                b.Box(TyreSlot, hub + new Vec3(0.01f * sign, MathF.Sin(angle) * r * 0.4f, MathF.Cos(angle) * r * 0.4f), new Vec3(0.012f, 0.05f, 0.05f));
+            }
+            return b.Build(meshName, WheelSlotCount);
+        }
+        for (int spoke = 0; spoke < shape.Spokes; spoke++)
+        {
+            float angle = MathF.Tau * spoke / shape.Spokes;
+            Vec3 along = new(0f, MathF.Sin(angle), MathF.Cos(angle)), side = new(0f, MathF.Cos(angle), -MathF.Sin(angle));
+            Vec3 root = hub + along * r * 0.14f, tip = hub - axis * 0.015f + along * rim * 0.92f;
+            float rootHalf = shape.SpokeWidth * 0.6f, tipHalf = shape.SpokeWidth * 0.4f;
+            Facing(b, RimSlot, root - side * rootHalf, tip - side * tipHalf, tip + side * tipHalf, axis);
+            Facing(b, RimSlot, root - side * rootHalf, tip + side * tipHalf, root + side * rootHalf, axis);
+        }
+        Disc(b, RimSlot, hub + axis * 0.004f, axis, r * 0.16f, 12);
+        Disc(b, TyreSlot, hub + axis * 0.007f, axis, r * 0.07f, 8);
         return b.Build(meshName, WheelSlotCount);
     }
 }

@@ -31,6 +31,20 @@ public sealed class FacetedMeshBuilder
         indices.Add(start + 2);
     }
 
+    /// <summary>A triangle with a normal of its own at each corner, for surfaces shaded smooth across their faces.</summary>
+    public void SmoothTriangle(int slot, Vec3 a, Vec3 b, Vec3 c, Vec3 na, Vec3 nb, Vec3 nc)
+    {
+        if (Vec3.Cross(b - a, c - a).Normalised == Vec3.zero) return;
+        List<int> indices = Slot(slot);
+        int start = vertices.Count;
+        AddVertex(a, na);
+        AddVertex(b, nb);
+        AddVertex(c, nc);
+        indices.Add(start);
+        indices.Add(start + 1);
+        indices.Add(start + 2);
+    }
+
     /// <summary>A four-cornered face, corners clockwise seen from outside; split along a–c.</summary>
     public void Quad(int slot, Vec3 a, Vec3 b, Vec3 c, Vec3 d)
     {
