@@ -57,7 +57,7 @@ public static class GameLauncher
         {
             runtime.Scenes.LoadSceneNow(scene);
             if (options.Presses.Count > 0) ScriptedPresses.Attach(runtime, options.Presses);
-            if (options.Network is { } network) NetworkScript.Attach(runtime, network with { Autopilot = options.Autopilot });
+            if (options.Network is { } network) NetworkScript.Attach(runtime, network with { Autopilot = options.Autopilot, Laps = options.Laps, Racers = options.Racers });
             return options.Headless ? RunHeadless(runtime, options) : RunInWindow(runtime, options);
         }
         finally

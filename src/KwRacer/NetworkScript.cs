@@ -6,6 +6,7 @@ using KwRacer.Engine.UI;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Profile;
+using KwRacer.Game.Race;
 using KwRacer.Game.Track;
 using KwRacer.Game.Vehicle;
 
@@ -27,6 +28,8 @@ public sealed class NetworkScript : Component
     private bool startShown, listeningReported;
     private float trafficSince = -1f;
     private long sentBefore, receivedBefore;
+    private int lastRaceSecond = int.MinValue;
+    private bool finishReported, resultsReported;
 
     /// <summary>Seconds of play over which each traffic line averages.</summary>
     private const float TrafficWindow = 5f;
@@ -39,7 +42,11 @@ public sealed class NetworkScript : Component
         SceneObject holder = runtime.CreateObject("Network Script");
         holder.AddComponent<NetworkScript>().plan = plan;
         runtime.KeepAcrossScenes(holder);
-        if (plan.Car is int car) LobbySession.Of(runtime).carOverride = car;
+        LobbySession session = LobbySession.Of(runtime);
+        if (plan.Car is int car) session.carOverride = car;
+        session.lapsOverride = plan.Laps;
+        session.racersOverride = plan.Racers;
+        session.autopilot = plan.Autopilot;
         runtime.Scenes.SceneLoaded += scene => Report("scene", scene);
     }
 
@@ -84,7 +91,9 @@ public sealed class NetworkScript : Component
         if (IsPlayScene(Runtime.Scenes.ActiveSceneName))
         {
             playSeconds += Time.UnscaledDeltaTime;
-            if (plan.Autopilot && !autopilotOn) HandOverToAutopilot();
+            // On a race map the race hands the car to its AI driver at the start.
+            if (KW_SceneManager.instance is { } race) ReportRace(race);
+            else if (plan.Autopilot && !autopilotOn) HandOverToAutopilot();
             ReportCars(lobby);
             if (carsReported) ReportTraffic(lobby);
             if (plan.LeaveAfter is float after && playSeconds >= after && !left) Leave(menu);
@@ -199,6 +208,31 @@ public sealed class NetworkScript : Component
             sentBefore = sent;
             receivedBefore = received;
         }
+    }
+
+    /// <summary>
+    /// A network race as this device shows it: "standings: clock=… r:place…" as the race clock passes each whole
+    /// second (every racer's place, in grid order, and this screen's racer), "finished: …" at this player's line,
+    /// and the results table once every racer has finished or left.
+    /// </summary>
+    private void ReportRace(KW_SceneManager race)
+    {
+        if (!race.startedRace || race.racerInfo.Length == 0) return;
+        int second = (int)MathF.Floor(race.gameTime);
+        if (second != lastRaceSecond)
+        {
+            lastRaceSecond = second;
+            string places = string.Join(" ", race.racerInfo.Select((r, i) => $"{i}:{r.position}"));
+            Report("standings", string.Create(CultureInfo.InvariantCulture, $"clock={race.gameTime:F3} me={race.playerRacer} lap={race.PlayerRacer.lap} {places}"));
+        }
+        if (!finishReported && race.PlayerRacer.finishedRace)
+        {
+            finishReported = true;
+            Report("finished", $"{race.PlayerRacer.racerName} place {race.PlayerRacer.finalStanding} time {RaceClock.Format(race.PlayerRacer.finishTime)}");
+        }
+        if (resultsReported || !race.racerInfo.Select((r, i) => r.finishedRace || race.IsOut(i)).All(done => done)) return;
+        resultsReported = true;
+        Report("results", "\n" + RaceResults.Table(race).TrimEnd());
     }
 
     /// <summary>Once this device's car is set up, its AI driver takes the wheel from the player's controls.</summary>

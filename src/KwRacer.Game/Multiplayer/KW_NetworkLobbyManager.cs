@@ -27,6 +27,10 @@ public sealed class KW_NetworkLobbyManager : NetworkLobbyManager
     public Dictionary<int, int> currentPlayers = new();
 
     private KW_NetworkManagerHUD? menu;
+    private SceneObject? raceStandingsTemplate;
+
+    /// <summary>The template of a network race's standings, registered on every peer after the cars.</summary>
+    public SceneObject RaceStandingsTemplate => raceStandingsTemplate ??= RaceStandings.Template();
 
     protected override void OnFirstTick() => currentPlayers = new Dictionary<int, int>();
 
@@ -43,6 +47,7 @@ public sealed class KW_NetworkLobbyManager : NetworkLobbyManager
         if (KWS_ProfileStore.playableVehicles is { } cars)
             for (int i = 0; i < cars.vehicles.Length; i++)
                 if (spawnTemplates.Count <= i) spawnTemplates.Add(cars.vehicles[i].Root);
+        RegisterTemplate(RaceStandingsTemplate);
         base.RegisterTemplates();
     }
 

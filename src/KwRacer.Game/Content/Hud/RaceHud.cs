@@ -55,7 +55,7 @@ public static class RaceHud
         pause.pauseWindow = DrivingHud.PausePanel(pauseCanvas, pause.PauseButton, manager.RestartButton, manager.LoadGarageButton, () =>
         {
             pause.PauseButton();
-            manager.ResetLostPlayer(0);
+            manager.ResetLostPlayer(manager.playerRacer);
         });
         DrivingHud.TouchPauseButton(canvas);
         Results(runtime, manager, widgets);
@@ -267,13 +267,13 @@ public static class RaceHud
 
         manager.onRaceFinished.AddListener(() =>
         {
-            int place = manager.racerInfo[0].finalStanding;
+            int place = manager.PlayerRacer.finalStanding;
             title.text = manager.Practice ? "PRACTICE COMPLETE" : place switch { 1 => "VICTORY", 2 or 3 => "PODIUM FINISH", _ => "RACE COMPLETE" };
             if (KWS_ProfileStore.raceData is { } races)
             {
                 // A practice saves no time, so the best stays the saved one.
-                float finish = manager.racerInfo[0].finishTime;
-                bool newBest = !manager.Practice && RaceRecord.Beats(finish, races.bestRaceTime);
+                float finish = manager.PlayerRacer.finishTime;
+                bool newBest = manager.SavesResults && RaceRecord.Beats(finish, races.bestRaceTime);
                 float shown = newBest ? finish : races.bestRaceTime;
                 best.text = "Best Time: " + (shown < KW_SceneManager.NotYetKnown ? RaceClock.Format(shown) : "--:--.---");
             }
