@@ -92,7 +92,7 @@ public sealed class NetworkScript : Component
         {
             playSeconds += Time.UnscaledDeltaTime;
             // On a race map the race hands the car to its AI driver at the start.
-            if (KW_SceneManager.instance is { } race) ReportRace(race);
+            if (KW_SceneManager.instance is { } race) ReportRace(race, lobby);
             else if (plan.Autopilot && !autopilotOn) HandOverToAutopilot();
             ReportCars(lobby);
             if (carsReported) ReportTraffic(lobby);
@@ -211,11 +211,11 @@ public sealed class NetworkScript : Component
     }
 
     /// <summary>
-    /// A network race as this device shows it: "standings: clock=… r:place…" as the race clock passes each whole
-    /// second (every racer's place, in grid order, and this screen's racer), "finished: …" at this player's line,
+    /// A network race as this device shows it: "standings: clock=… rtt_ms=… me=… lap=… r:place…" as the race clock
+    /// passes each whole second (every racer's place, in grid order), "finished: …" at this player's line,
     /// and the results table once every racer has finished or left.
     /// </summary>
-    private void ReportRace(KW_SceneManager race)
+    private void ReportRace(KW_SceneManager race, NetworkLobbyManager lobby)
     {
         if (!race.startedRace || race.racerInfo.Length == 0) return;
         int second = (int)MathF.Floor(race.gameTime);
@@ -223,7 +223,7 @@ public sealed class NetworkScript : Component
         {
             lastRaceSecond = second;
             string places = string.Join(" ", race.racerInfo.Select((r, i) => $"{i}:{r.position}"));
-            Report("standings", string.Create(CultureInfo.InvariantCulture, $"clock={race.gameTime:F3} me={race.playerRacer} lap={race.PlayerRacer.lap} {places}"));
+            Report("standings", string.Create(CultureInfo.InvariantCulture, $"clock={race.gameTime:F3} rtt_ms={(lobby.Client?.RoundTripSeconds ?? 0f) * 1000f:F0} me={race.playerRacer} lap={race.PlayerRacer.lap} {places}"));
         }
         if (!finishReported && race.PlayerRacer.finishedRace)
         {

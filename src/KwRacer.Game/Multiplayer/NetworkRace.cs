@@ -214,12 +214,12 @@ public sealed class NetworkRace : Component, IRaceField
     }
 
     /// <summary>
-    /// The host's clock, carried on by the time since it arrived: a joiner trails the host by the trip, so its
-    /// start (when the countdown it shows runs out) comes within one trip of the host's.
+    /// The host's clock, carried on by the time since it arrived and by half the measured round trip (the way it
+    /// came), so a joiner's countdown runs out, and its car is freed, as the host's does.
     /// </summary>
     private void TakeClock(KW_SceneManager race)
     {
-        float since = Time.Time - standings!.receivedAt;
+        float since = Time.Time - standings!.receivedAt + 0.5f * (Lobby?.Client?.RoundTripSeconds ?? 0f);
         float clock = standings.started ? standings.clock + since : standings.clock - since;
         if (!race.startedRace) race.gameTime = standings.started ? 0f : clock;
         else race.gameTime = standings.started ? clock : MathF.Max(0f, -clock);
