@@ -119,7 +119,7 @@ public sealed class NetworkRace : Component, IRaceField
     /// <summary>On a joiner: the host's standings and every racer's car have arrived (a car whose player already left is waited for only so long).</summary>
     private bool FindField(bool patient)
     {
-        if (Runtime.FindFirst<RaceStandings>() is not { netIdentity.IsSpawned: true, Count: > 0 } found || Lobby is not { } net) return false;
+        if (Runtime.FindAll<RaceStandings>().FirstOrDefault(s => s.netIdentity.IsSpawned && s.Count > 0) is not { } found || Lobby is not { } net) return false;
         if (patient)
             foreach (uint id in found.cars)
                 if (net.FindObject(id) is null) return false;
