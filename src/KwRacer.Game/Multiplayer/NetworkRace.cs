@@ -152,12 +152,7 @@ public sealed class NetworkRace : Component, IRaceField
             if (DrivesHere(r) && r < grid.Count) Hold(race.racerInfo[r], grid[r].transform);
         if (ownRacer >= 0) TakeOwnCar(race, race.racerInfo[ownRacer]);
         if (Decides) FieldPace.DrawDrivers(race.racerInfo, Runtime.Random);
-        // Only the host can run the race again for everyone.
-        foreach (string button in RaceAgainButtons) Find(button)?.SetActive(Decides);
     }
-
-    /// <summary>The results panel's and the pause panel's buttons that would restart the race.</summary>
-    public static readonly string[] RaceAgainButtons = { "Restart Button" };
 
     /// <summary>A car this device drives waits on its grid slot, at rest, until the start.</summary>
     private static void Hold(RacerInfo racer, Transform slot)

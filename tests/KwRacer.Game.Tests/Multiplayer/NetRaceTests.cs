@@ -187,4 +187,27 @@ public sealed class NetRaceTests : ProfileFixture
         Lap(all, 1);
         Until(() => all.All(g => Race(g).racerInfo[1].finishedRace), all);
     }
+
+    [Fact]
+    public void The_hosts_race_again_starts_a_fresh_race_for_everyone_on_the_same_grid()
+    {
+        LobbyPlayer[] all = RaceTogether();
+        LobbyPlayer host = all[0];
+        foreach (int racer in new[] { 3, 2, 1, 0 }) Lap(all, racer);
+        Until(() => all.All(g => Race(g).PlayerRacer.finishedRace), all);
+        KW_SceneManager finished = Race(host);
+        host.Do(finished.RestartButton);
+        Until(() => all.All(g => Racing(g) && Race(g) != finished && Race(g).gameTime > 0.5f), all);
+        foreach (LobbyPlayer game in all)
+        {
+            KW_SceneManager race = Race(game);
+            Assert.All(race.racerInfo, r => Assert.False(r.finishedRace));
+            Assert.All(race.racerInfo, r => Assert.Equal(1, r.lap));
+            Assert.Equal(new[] { "Player Car 0", "Player Car 1", "Player Car 2" }, race.racerInfo.Take(3).Select(r => r.racerName));
+            Assert.True(race.PlayerRacer.racer!.GetComponent<NetworkIdentity>()!.isLocalPlayer);
+            Assert.Equal(Racers, game.Runtime.FindAll<KW_NetPlayer>().Count(c => c.netIdentity.IsSpawned));
+        }
+        Lap(all, 1);
+        Until(() => all.All(g => Race(g).racerInfo[1].finishedRace), all);
+    }
 }

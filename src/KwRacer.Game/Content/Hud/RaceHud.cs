@@ -260,7 +260,7 @@ public static class RaceHud
             manager.LoadNextLevelButton, 38f);
         Button again = UiBuilder.Button(ways, "Restart Button", Anchors.TopLeft, Vec2.zero, new Vec2(370f, 84f), "Race Again",
             manager.RestartButton, 38f);
-        UiBuilder.Button(ways, "Garage Button", Anchors.TopLeft, Vec2.zero, new Vec2(370f, 84f), "Garage", manager.LoadGarageButton, 38f);
+        Button garage = UiBuilder.Button(ways, "Garage Button", Anchors.TopLeft, Vec2.zero, new Vec2(370f, 84f), "Garage", manager.LoadGarageButton, 38f);
         next.sceneObject.SetActive(false);
         widgets.nextLevelButton = next.sceneObject;
         shade.sceneObject.SetActive(false);
@@ -277,9 +277,12 @@ public static class RaceHud
                 float shown = newBest ? finish : races.bestRaceTime;
                 best.text = "Best Time: " + (shown < KW_SceneManager.NotYetKnown ? RaceClock.Format(shown) : "--:--.---");
             }
+            // In a network race only the host runs the race again, for everyone.
+            again.sceneObject.SetActive(manager.Decides);
             shade.sceneObject.SetActive(true);
             table.Refresh();
-            if (runtime.FindFirst<UiEventSystem>() is { } events) events.SetSelected(next.sceneObject.ActiveSelf ? next : again);
+            if (runtime.FindFirst<UiEventSystem>() is { } events)
+                events.SetSelected(next.sceneObject.ActiveSelf ? next : again.sceneObject.ActiveSelf ? again : garage);
         });
     }
 
