@@ -31,9 +31,12 @@ def read(log):
 
 
 def main(folder):
-    host_seconds, host_table, _ = read(Path(folder) / "host.log")
+    """A folder of host.log and joinerN.log (four-peers.sh), or of host.out and joinerN.out (a network-namespace run)."""
+    logs = sorted(Path(folder).glob("joiner*.log")) or sorted(Path(folder).glob("joiner*.out"))
+    suffix = logs[0].suffix if logs else ".log"
+    host_seconds, host_table, _ = read(Path(folder) / ("host" + suffix))
     print(f"{folder}: host results\n{host_table}")
-    for joiner in sorted(Path(folder).glob("joiner*.log")):
+    for joiner in logs:
         seconds, table, rtts = read(joiner)
         same = table == host_table
         common = sorted(set(seconds) & set(host_seconds))

@@ -26,6 +26,8 @@ public sealed class RaceStandings : NetworkBehaviour
     /// <summary>More racers than any grid holds: a message claiming more is refused before anything is made for it.</summary>
     public const int MostRacers = 32;
     private const byte Finished = 0x1, Retired = 0x2;
+    /// <summary>What the clock of a message means: nothing yet (the host's race has not counted down), the countdown, or the race.</summary>
+    private const byte NotCounting = 0, CountingDown = 1, Racing = 2;
 
     public int raceNumber;
     public int laps = 1;
@@ -41,6 +43,9 @@ public sealed class RaceStandings : NetworkBehaviour
 
     /// <summary>When (this device's game time) the last progress arrived; negative until one has.</summary>
     public float receivedAt = -1f;
+
+    /// <summary>On the host: when the clock was last published (negative before), so a message sent a frame later carries it on by that much.</summary>
+    private float publishedAt = -1f;
 
     private RacerProgress[] incoming = Array.Empty<RacerProgress>();
 
@@ -77,6 +82,7 @@ public sealed class RaceStandings : NetworkBehaviour
     {
         started = race.startedRace;
         clock = race.gameTime;
+        publishedAt = Time.Time;
         int n = Math.Min(progress.Length, race.racerInfo.Length);
         for (int r = 0; r < n; r++)
         {
@@ -114,8 +120,9 @@ public sealed class RaceStandings : NetworkBehaviour
 
     private void WriteProgress(NetWriter w)
     {
-        w.WriteBool(started);
-        w.WriteFloat(clock);
+        float late = Time.Time - publishedAt;
+        w.WriteByte(publishedAt < 0f ? NotCounting : started ? Racing : CountingDown);
+        w.WriteFloat(publishedAt < 0f ? 0f : started ? clock + late : clock - late);
         foreach (RacerProgress p in progress)
         {
             w.WritePackedUInt32((uint)p.lap);
@@ -157,7 +164,8 @@ public sealed class RaceStandings : NetworkBehaviour
     /// <summary>Read whole before any of it is kept, so a message cut short changes nothing.</summary>
     private void ReadProgress(ref NetReader r)
     {
-        bool isStarted = r.ReadBool();
+        byte phase = r.ReadByte();
+        if (phase > Racing) throw new NetReadException($"race phase {phase}");
         float time = r.ReadFloat();
         for (int i = 0; i < incoming.Length; i++)
         {
@@ -174,9 +182,10 @@ public sealed class RaceStandings : NetworkBehaviour
             incoming[i] = p;
         }
         r.ExpectEnd();
-        started = isStarted;
-        clock = time;
         (progress, incoming) = (incoming, progress);
+        if (phase == NotCounting) return;
+        started = phase == Racing;
+        clock = time;
         receivedAt = Time.Time;
     }
 }

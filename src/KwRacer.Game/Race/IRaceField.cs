@@ -23,7 +23,7 @@ public interface IRaceField
     /// <summary>Frees the cars this device drives at the start.</summary>
     void Release(KW_SceneManager race);
 
-    /// <summary>Each frame before the race's own work: the deciding device publishes, the others take what was published.</summary>
+    /// <summary>Each frame: the deciding device publishes after the race's own work, the others take what was published before theirs.</summary>
     void Sync(KW_SceneManager race);
 
     /// <summary>The results panel's "Race Again": the deciding device starts the race afresh for everyone.</summary>

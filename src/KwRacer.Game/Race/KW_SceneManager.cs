@@ -295,7 +295,8 @@ public sealed class KW_SceneManager : Component, IRaceProgress
     protected override void OnFrame()
     {
         if (!gameStarted) return;
-        raceField?.Sync(this);
+        // Another device's decisions are taken before this frame's work; this device's are published after it.
+        if (!Decides) raceField!.Sync(this);
         if (!startedRace) StartRace();
         GameTime();
         FormatTime(gameTime);
@@ -303,6 +304,7 @@ public sealed class KW_SceneManager : Component, IRaceProgress
         if (canCalculatePosition) CalculateRacerPositions();
         if (countUp && raceField is null) FieldPace.CatchUp(this);
         UIPositionDisplay();
+        if (raceField is { Decides: true }) raceField.Sync(this);
     }
 
     protected override void OnPhysicsStep()

@@ -85,6 +85,8 @@ public sealed class NetRaceTests : ProfileFixture
     {
         LobbyPlayer[] all = RaceTogether();
         LobbyPlayer host = all[0];
+        // No joiner is let go before the host's countdown has run out (it trails the host by the trip).
+        Assert.All(all, g => Assert.True(Race(g).gameTime <= Race(host).gameTime + 0.25f, $"{Race(g).gameTime} against the host's {Race(host).gameTime}"));
         foreach (LobbyPlayer game in all)
         {
             KW_SceneManager race = Race(game);
@@ -163,7 +165,7 @@ public sealed class NetRaceTests : ProfileFixture
             forged.WritePackedUInt32(standings.netId);
             if (type == MessageType.UpdateVars) forged.WritePackedUInt32(0);
             forged.WritePackedUInt32(0x1);
-            forged.WriteBool(true);
+            forged.WriteByte(2);
             forged.WriteFloat(1f);
             for (int r = 0; r < Racers; r++)
             {
