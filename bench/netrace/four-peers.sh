@@ -7,7 +7,7 @@ set -euo pipefail
 build=$1 map=$2 port=$3 laps=$4 racers=$5 out=$6
 game="$build/KwRacer"
 mkdir -p "$out"
-rm -f "$out"/*.db "$out"/*.log
+rm -f "$out"/*.db* "$out"/*.log
 seconds=$((laps * 200 + 120))
 "$game" --headless --profile "$out/host.db" --host --port "$port" --game-type race --map "$map" --room-size 3 --start-with 4 \
     --laps "$laps" --racers "$racers" --autopilot --seconds "$seconds" > "$out/host.log" 2>&1 &

@@ -198,14 +198,28 @@ public sealed class NetworkRace : Component, IRaceField
         PaintComputerCars(race);
         if (Decides)
         {
-            for (int r = 0; r < race.racerInfo.Length; r++)
-                if (!race.IsOut(r) && race.racerInfo[r].racer is null or { IsDestroyed: true }) race.Retire(r);
+            for (int r = 0; r < race.racerInfo.Length; r++) WatchForLeaver(race, r);
             standings.Publish(race);
             return;
         }
         if (standings.receivedAt < 0f) return;
         TakeClock(race);
         TakeProgress(race);
+    }
+
+    /// <summary>A racer whose car has gone (its player left) is out, unless it had already finished: then its result stands.</summary>
+    private static void WatchForLeaver(KW_SceneManager race, int r)
+    {
+        RacerInfo racer = race.racerInfo[r];
+        if (race.IsOut(r) || racer.racer is { IsDestroyed: false }) return;
+        if (!racer.finishedRace)
+        {
+            race.Retire(r);
+            return;
+        }
+        racer.racer = null;
+        racer.rbody = null;
+        racer.aIHelper_Default = null;
     }
 
     /// <summary>
