@@ -29,7 +29,7 @@ public sealed class KW_SceneManager : Component, IRaceProgress
     /// <summary>The best time read when none is saved yet.</summary>
     public const float NotYetKnown = 9999.99f;
     public const string PracticeRewardText = "Practice: the race is locked, so no prize";
-    public const string NetworkRewardText = "Network race: raced for the standings, no prize";
+    public const string NetworkRewardText = "Network race: no prize";
     /// <summary>Seconds between two tries at setting a network race up while its field is still arriving.</summary>
     private const float FieldRetry = 0.1f;
     /// <summary>How high above the road a reset car is set down, so its wheels settle onto it.</summary>

@@ -269,7 +269,9 @@ public static class RaceHud
         {
             int place = manager.PlayerRacer.finalStanding;
             title.text = manager.Practice ? "PRACTICE COMPLETE" : place switch { 1 => "VICTORY", 2 or 3 => "PODIUM FINISH", _ => "RACE COMPLETE" };
-            if (KWS_ProfileStore.raceData is { } races)
+            // A network race keeps no times, and its field is not the one a saved best was set against.
+            best.sceneObject.SetActive(manager.raceField is null);
+            if (manager.raceField is null && KWS_ProfileStore.raceData is { } races)
             {
                 // A practice saves no time, so the best stays the saved one.
                 float finish = manager.PlayerRacer.finishTime;
