@@ -1,4 +1,6 @@
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
+using KwRacer.Engine.Objects;
 using KwRacer.Engine.UI;
 using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Race;
@@ -211,5 +213,29 @@ public sealed class NetRaceTests : ProfileFixture
         }
         Lap(all, 1);
         Until(() => all.All(g => Race(g).racerInfo[1].finishedRace), all);
+    }
+
+    [Fact]
+    public void Each_screens_arrow_mini_map_and_wrong_way_warning_follow_its_own_car()
+    {
+        LobbyPlayer[] all = RaceTogether();
+        LobbyPlayer turned = all[2];
+        KW_SceneManager turnedRace = Race(turned);
+        turned.Do(() =>
+        {
+            var body = turnedRace.PlayerRacer.rbody!;
+            body.rotation = Quat.AngleAxis(180f, Vec3.up) * body.rotation;
+        });
+        float until = Race(turned).gameTime + 4f;
+        Until(() => Race(turned).gameTime >= until, all);
+        foreach (LobbyPlayer game in all)
+        {
+            KW_SceneManager race = Race(game);
+            Transform own = race.PlayerRacer.racer!.transform;
+            Assert.Same(own, game.Runtime.Find(KW_WaypointArrow.ArrowName)!.transform.Parent);
+            Assert.Same(own, game.Runtime.FindFirst<MiniMapDisplay>()!.miniMap!.target);
+            // Only the player who turned round is told so.
+            Assert.Equal(game == turned, game.Runtime.FindFirst<KW_WaypointArrow>()!.wrongWayWarning!.ActiveSelf);
+        }
     }
 }
