@@ -18,7 +18,8 @@ def read(log):
         m = STANDINGS.match(line)
         if m:
             places = dict(p.split(":") for p in m["places"].split())
-            seconds[int(float(m["clock"]))] = (int(m["t"]), {int(k): int(v) for k, v in places.items()})
+            # The moment the clock first passed that second.
+            seconds.setdefault(int(float(m["clock"])), (int(m["t"]), {int(k): int(v) for k, v in places.items()}))
             rtts.append(int(m["rtt"]))
         elif line.startswith("results:"):
             rows = []

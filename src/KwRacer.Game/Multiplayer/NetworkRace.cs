@@ -30,6 +30,12 @@ public sealed class NetworkRace : Component, IRaceField
     private int ownRacer = -1;
     private bool[] painted = Array.Empty<bool>();
     private int placedAtFrame;
+    /// <summary>A joiner's race clock as seconds since the start, negative during the countdown.</summary>
+    private float sinceStart;
+    private bool clockKnown;
+
+    /// <summary>A joiner's clock further than this from the host's estimate jumps to it; nearer, it runs up to this share faster or slower until it agrees.</summary>
+    private const float ClockSnap = 0.25f, ClockEase = 0.5f;
 
     /// <summary>Frames after the grid is made before AI cars are painted: their parts and networked car have had their first tick.</summary>
     private const int PaintAfterFrames = 2;
@@ -224,14 +230,21 @@ public sealed class NetworkRace : Component, IRaceField
 
     /// <summary>
     /// The host's clock, carried on by the time since it arrived and by half the measured round trip (the way it
-    /// came), so a joiner's countdown runs out, and its car is freed, as the host's does.
+    /// came), so a joiner's countdown runs out, and its car is freed, as the host's does. The clock shown runs
+    /// on by the frame time and is eased toward that estimate, never back: messages arrive unevenly and the
+    /// round trip varies, and a clock that stepped back would show a second twice.
     /// </summary>
     private void TakeClock(KW_SceneManager race)
     {
         float since = Time.Time - standings!.receivedAt + 0.5f * (Lobby?.Client?.RoundTripSeconds ?? 0f);
-        float clock = standings.started ? standings.clock + since : standings.clock - since;
-        if (!race.startedRace) race.gameTime = standings.started ? 0f : clock;
-        else race.gameTime = standings.started ? clock : MathF.Max(0f, -clock);
+        float estimate = standings.started ? standings.clock + since : since - standings.clock;
+        float step = Time.DeltaTime;
+        float next = sinceStart + step;
+        if (!clockKnown || MathF.Abs(estimate - next) > ClockSnap) next = estimate;
+        else next += Math.Clamp(estimate - next, -ClockEase * step, ClockEase * step);
+        clockKnown = true;
+        sinceStart = next;
+        race.gameTime = race.startedRace ? MathF.Max(0f, sinceStart) : MathF.Max(0f, -sinceStart);
     }
 
     private void TakeProgress(KW_SceneManager race)
