@@ -169,16 +169,20 @@ public sealed class NetworkScript : Component
 
     /// <summary>
     /// Once every player's car is set up (named, under its lobby player, painted) and a second into the map:
-    /// each car as "Player Car n (its template) in its lobby player", with where it stands and its paint.
+    /// each player's car as "Player Car n (its template) in its lobby player", with where it stands and its paint,
+    /// and a network race's AI racers.
     /// </summary>
     private void ReportCars(NetworkLobbyManager lobby)
     {
         if (carsReported) return;
-        List<KW_NetPlayer> cars = Runtime.FindAll<KW_NetPlayer>().Where(c => c.netIdentity.IsSpawned).OrderBy(c => c.slot).ToList();
+        // A player's car belongs to a lobby player; the AI racers of a network race belong to nobody.
+        List<KW_NetPlayer> spawned = Runtime.FindAll<KW_NetPlayer>().Where(c => c.netIdentity.IsSpawned).ToList();
+        List<KW_NetPlayer> cars = spawned.Where(c => c.lobbyPlayer.Length > 0).OrderBy(c => c.slot).ToList();
         int players = lobby.lobbySlots.Count(s => s is not null);
         if (cars.Count == 0 || cars.Count < players || playSeconds < 1f || cars.Any(c => c.Enabled)) return;
         carsReported = true;
         Report("cars", string.Join(", ", cars.Select(Describe)));
+        if (spawned.Count > cars.Count) Report("ai-racers", string.Join(", ", spawned.Except(cars).Select(Describe)));
         Report("car-positions", string.Join(", ", cars.Select(c => $"{c.sceneObject.name} {c.transform.Position}")));
         Report("car-paint", string.Join(", ", cars.Select(c => $"{c.sceneObject.name} body {c.carBodyColor} neon {c.carNeonColor}")));
         if (cars.FirstOrDefault(c => c.isLocalPlayer) is { } own)
