@@ -59,7 +59,7 @@ public static class GameLauncher
         {
             runtime.Scenes.LoadSceneNow(scene);
             if (options.Presses.Count > 0) ScriptedPresses.Attach(runtime, options.Presses);
-            if (options.Network is { } network) NetworkScript.Attach(runtime, network with { Autopilot = options.Autopilot });
+            if (options.Network is { } network) NetworkScript.Attach(runtime, network with { Autopilot = options.Autopilot, Laps = options.Laps, Racers = options.Racers });
             if (options.Network?.PoseLog is { } poses) PoseLog.Attach(runtime, poses);
             return options.Headless ? RunHeadless(runtime, options) : RunInWindow(runtime, options);
         }

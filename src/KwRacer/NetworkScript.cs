@@ -7,6 +7,7 @@ using KwRacer.Engine.UI;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Profile;
+using KwRacer.Game.Race;
 using KwRacer.Game.Track;
 using KwRacer.Game.Vehicle;
 
@@ -28,6 +29,8 @@ public sealed class NetworkScript : Component
     private bool startShown, listeningReported;
     private float trafficSince = -1f;
     private long sentBefore, receivedBefore;
+    private int lastRaceSecond = int.MinValue;
+    private bool finishReported, resultsReported;
 
     /// <summary>Seconds of play over which each traffic line averages.</summary>
     private const float TrafficWindow = 5f;
@@ -40,7 +43,11 @@ public sealed class NetworkScript : Component
         SceneObject holder = runtime.CreateObject("Network Script");
         holder.AddComponent<NetworkScript>().plan = plan;
         runtime.KeepAcrossScenes(holder);
-        if (plan.Car is int car) LobbySession.Of(runtime).carOverride = car;
+        LobbySession session = LobbySession.Of(runtime);
+        if (plan.Car is int car) session.carOverride = car;
+        session.lapsOverride = plan.Laps;
+        session.racersOverride = plan.Racers;
+        session.autopilot = plan.Autopilot;
         runtime.Scenes.SceneLoaded += scene => Report("scene", scene);
     }
 
@@ -85,7 +92,9 @@ public sealed class NetworkScript : Component
         if (IsPlayScene(Runtime.Scenes.ActiveSceneName))
         {
             playSeconds += Time.UnscaledDeltaTime;
-            if (plan.Autopilot && !autopilotOn) HandOverToAutopilot();
+            // On a race map the race hands the car to its AI driver at the start.
+            if (KW_SceneManager.instance is { } race) ReportRace(race, lobby);
+            else if (plan.Autopilot && !autopilotOn) HandOverToAutopilot();
             ReportCars(lobby);
             if (carsReported) ReportTraffic(lobby);
             if (plan.LeaveAfter is float after && playSeconds >= after && !left) Leave(menu);
@@ -161,16 +170,20 @@ public sealed class NetworkScript : Component
 
     /// <summary>
     /// Once every player's car is set up (named, under its lobby player, painted) and a second into the map:
-    /// each car as "Player Car n (its template) in its lobby player", with where it stands and its paint.
+    /// each player's car as "Player Car n (its template) in its lobby player", with where it stands and its paint,
+    /// and a network race's AI racers.
     /// </summary>
     private void ReportCars(NetworkLobbyManager lobby)
     {
         if (carsReported) return;
-        List<KW_NetPlayer> cars = Runtime.FindAll<KW_NetPlayer>().Where(c => c.netIdentity.IsSpawned).OrderBy(c => c.slot).ToList();
+        // A player's car belongs to a lobby player; the AI racers of a network race belong to nobody.
+        List<KW_NetPlayer> spawned = Runtime.FindAll<KW_NetPlayer>().Where(c => c.netIdentity.IsSpawned).ToList();
+        List<KW_NetPlayer> cars = spawned.Where(c => c.lobbyPlayer.Length > 0).OrderBy(c => c.slot).ToList();
         int players = lobby.lobbySlots.Count(s => s is not null);
         if (cars.Count == 0 || cars.Count < players || playSeconds < 1f || cars.Any(c => c.Enabled)) return;
         carsReported = true;
         Report("cars", string.Join(", ", cars.Select(Describe)));
+        if (spawned.Count > cars.Count) Report("ai-racers", string.Join(", ", spawned.Except(cars).Select(Describe)));
         Report("car-positions", string.Join(", ", cars.Select(c => $"{c.sceneObject.name} {c.transform.Position}")));
         Report("car-paint", string.Join(", ", cars.Select(Paint)));
         if (cars.FirstOrDefault(c => c.isLocalPlayer) is { } own)
@@ -214,6 +227,31 @@ public sealed class NetworkScript : Component
             ? cars.Sum(c => server.RemoteConnectionCount - (c.netIdentity.connectionToClient is { } owner && owner != server.LocalConnection ? 1 : 0))
             : cars.Count(c => c.isLocalPlayer);
         return (Math.Max(1, streams), Math.Max(1, remote));
+    }
+
+    /// <summary>
+    /// A network race as this device shows it: "standings: clock=… rtt_ms=… me=… lap=… r:place…" as the race clock
+    /// passes each whole second (every racer's place, in grid order), "finished: …" at this player's line,
+    /// and the results table once every racer has finished or left.
+    /// </summary>
+    private void ReportRace(KW_SceneManager race, NetworkLobbyManager lobby)
+    {
+        if (!race.startedRace || race.racerInfo.Length == 0) return;
+        int second = (int)MathF.Floor(race.gameTime);
+        if (second != lastRaceSecond)
+        {
+            lastRaceSecond = second;
+            string places = string.Join(" ", race.racerInfo.Select((r, i) => $"{i}:{r.position}"));
+            Report("standings", string.Create(CultureInfo.InvariantCulture, $"clock={race.gameTime:F3} rtt_ms={(lobby.Client?.RoundTripSeconds ?? 0f) * 1000f:F0} me={race.playerRacer} lap={race.PlayerRacer.lap} {places}"));
+        }
+        if (!finishReported && race.PlayerRacer.finishedRace)
+        {
+            finishReported = true;
+            Report("finished", $"{race.PlayerRacer.racerName} place {race.PlayerRacer.finalStanding} time {RaceClock.Format(race.PlayerRacer.finishTime)}");
+        }
+        if (resultsReported || !race.racerInfo.Select((r, i) => r.finishedRace || race.IsOut(i)).All(done => done)) return;
+        resultsReported = true;
+        Report("results", "\n" + RaceResults.Table(race).TrimEnd());
     }
 
     /// <summary>Once this device's car is set up, its AI driver takes the wheel from the player's controls.</summary>

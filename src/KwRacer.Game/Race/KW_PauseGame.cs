@@ -42,20 +42,24 @@ public sealed class KW_PauseGame : Component
         Enabled = false;
     }
 
-    /// <summary>Toggles the pause; while the loading screen is up there is nothing to pause yet, so it does nothing.</summary>
+    /// <summary>
+    /// Toggles the pause; while the loading screen is up there is nothing to pause yet, so it does nothing. A
+    /// network race cannot be stopped for the others: its panel opens while the race goes on.
+    /// </summary>
     public void PauseButton()
     {
+        bool stopsTime = KW_SceneManager.instance is not { raceField: not null };
         if (!gamePaused)
         {
             if (KW_SceneManager.instance is { Loading: true }) return;
             gamePaused = true;
-            GamePause.Apply(Runtime, paused: true);
+            if (stopsTime) GamePause.Apply(Runtime, paused: true);
             pauseWindow?.SetActive(true);
             return;
         }
         pauseWindow?.SetActive(false);
         gamePaused = false;
-        GamePause.Apply(Runtime, paused: false);
+        if (stopsTime) GamePause.Apply(Runtime, paused: false);
         Runtime.Promotion.HideBanner();
     }
 }

@@ -3,6 +3,7 @@ using KwRacer.Engine.Objects;
 using KwRacer.Game.Content.Circuits;
 using KwRacer.Game.Content.Hud;
 using KwRacer.Game.Content.RoadAndTerrain;
+using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Race;
 using KwRacer.Game.Track;
 
@@ -38,14 +39,19 @@ public static class CircuitScene
 
     /// <summary>
     /// A circuit as a network game's map: the circuit and its grid, each grid slot a start position of the lobby,
-    /// so a full room's cars stand on the grid; the race's own rules for a network game are not built here.
+    /// and the race manager with its driving HUD, whose field is the network game's cars (<see cref="NetworkRace"/>).
     /// </summary>
-    public static void BuildNetworkRace(GameRuntime runtime, CircuitDesign design)
+    public static void BuildNetworkRace(GameRuntime runtime, CircuitDesign design, int raceNumber)
     {
         CircuitGeometry geometry = GeometryOf(runtime, design);
-        BuildCircuit(runtime, design, showWaypoints: false);
+        var (sceneManager, grid) = BuildCircuit(runtime, design, showWaypoints: false);
         SceneKit.AddNetworkStarts(runtime, geometry.Track.Grid.Select(slot => (slot.Position, slot.Rotation)));
+        var field = sceneManager.AddComponent<NetworkRace>();
+        field.raceNumber = raceNumber;
+        KW_SceneManager manager = RaceSetup.AddRaceManager(sceneManager, grid, field);
         SceneKit.AddMapRoad(runtime, geometry.MapRoad);
+        DrivingHud.Build(runtime, carResets: true);
+        RaceHud.Build(runtime, manager, design.Theme.Surface.GroundDark);
     }
 
     /// <summary>A circuit to drive freely, from the pole position.</summary>

@@ -53,8 +53,12 @@ public sealed class LobbyPlayer : IDisposable
     public string[] LobbyNames() => Runtime.FindAll<KW_NetworkLobbyPlayer>().Where(p => p.IsAttached && p.netId is not null)
         .OrderBy(p => p.slot).Select(p => p.sceneObject.name).ToArray();
 
-    /// <summary>The spawned player cars this game shows.</summary>
-    public List<NetworkIdentity> Cars() => Runtime.FindAll<NetworkIdentity>().Where(i => i.IsSpawned && i.GetComponent<KW_NetPlayer>() is not null).ToList();
+    /// <summary>The spawned player cars this game shows; a network race's AI racers are no player's.</summary>
+    public List<NetworkIdentity> Cars()
+    {
+        var computer = Runtime.FindAll<RaceStandings>().SelectMany(s => s.cars.Where((_, r) => s.computer[r])).ToHashSet();
+        return Runtime.FindAll<NetworkIdentity>().Where(i => i.IsSpawned && i.GetComponent<KW_NetPlayer>() is not null && !computer.Contains(i.netId)).ToList();
+    }
 
     /// <summary>The name of the car template a car was made from (its catalogue number is its template id).</summary>
     public string TemplateOf(NetworkIdentity car) => Lobby.spawnTemplates[car.templateId].name;

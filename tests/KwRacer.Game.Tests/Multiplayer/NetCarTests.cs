@@ -54,11 +54,11 @@ public sealed class NetCarTests : ProfileFixture
         host.Lobby.recordCarDelay = 10f;
         host.Host_();
         Until(() => host.LobbyNames().Length == 1, host);
-        // One at a time, so each joiner takes the lobby slot its row of the table stands for.
-        players[1].Join(host.Port);
-        Until(() => host.LobbyNames().Length == 2, players[0], players[1]);
-        players[2].Join(host.Port);
         LobbyPlayer[] all = players.ToArray();
+        // One after the other: the table gives each slot its car, and two joiners at once take their slots in either order.
+        players[1].Join(host.Port);
+        Until(() => host.LobbyNames().Length == 2, all);
+        players[2].Join(host.Port);
         Until(() => all.All(p => p.LobbyNames().Length == 3), all);
         Until(() => host.Lobby.currentPlayers.Count == 3 && host.Lobby.lobbySlots[1]!.readyToBegin && host.Lobby.lobbySlots[2]!.readyToBegin, all);
         host.Do(() => host.Runtime.Find(KW_NetworkLobbyPlayer.StartButtonName)!.GetComponent<Button>()!.Submit());
