@@ -193,10 +193,18 @@ public sealed class NetRaceTests : ProfileFixture
     }
 
     [Fact]
-    public void The_hosts_race_again_starts_a_fresh_race_for_everyone_on_the_same_grid()
+    public void Only_the_host_is_offered_a_restart_and_its_race_again_starts_a_fresh_race_for_everyone_on_the_same_grid()
     {
         LobbyPlayer[] all = RaceTogether();
         LobbyPlayer host = all[0];
+        // The pause panel offers a restart on the host alone: a joiner's would do nothing.
+        foreach (LobbyPlayer game in all)
+        {
+            KW_PauseGame pause = game.Runtime.FindFirst<KW_PauseGame>()!;
+            game.Do(pause.PauseButton);
+            Assert.Equal(game == host, pause.pauseWindow!.transform.Find("Pause Box/Restart Button")!.sceneObject.ActiveSelf);
+            game.Do(pause.PauseButton);
+        }
         foreach (int racer in new[] { 3, 2, 1, 0 }) Lap(all, racer);
         Until(() => all.All(g => Race(g).PlayerRacer.finishedRace), all);
         KW_SceneManager finished = Race(host);
