@@ -33,6 +33,7 @@ public sealed class NetworkRace : Component, IRaceField
     /// <summary>A joiner's race clock as seconds since the start, negative during the countdown.</summary>
     private float sinceStart;
     private bool clockKnown;
+    private readonly RoundTripFloor roundTrip = new();
 
     /// <summary>A joiner's clock further than this from the host's estimate jumps to it; nearer, it runs up to this share faster or slower until it agrees.</summary>
     private const float ClockSnap = 0.25f, ClockEase = 0.5f;
@@ -229,14 +230,15 @@ public sealed class NetworkRace : Component, IRaceField
     }
 
     /// <summary>
-    /// The host's clock, carried on by the time since it arrived and by half the measured round trip (the way it
-    /// came), so a joiner's countdown runs out, and its car is freed, as the host's does. The clock shown runs
+    /// The host's clock, carried on by the time since it arrived and by half the recent round trip's floor (the way
+    /// it came), so a joiner's countdown runs out, and its car is freed, as the host's does. The clock shown runs
     /// on by the frame time and is eased toward that estimate, never back: messages arrive unevenly and the
     /// round trip varies, and a clock that stepped back would show a second twice.
     /// </summary>
     private void TakeClock(KW_SceneManager race)
     {
-        float since = Time.Time - standings!.receivedAt + 0.5f * (Lobby?.Client?.RoundTripSeconds ?? 0f);
+        roundTrip.Sample(Time.Time, Lobby?.Client?.RoundTripSeconds ?? 0f);
+        float since = Time.Time - standings!.receivedAt + 0.5f * roundTrip.Seconds;
         float estimate = standings.started ? standings.clock + since : since - standings.clock;
         float step = Time.DeltaTime;
         float next = sinceStart + step;
