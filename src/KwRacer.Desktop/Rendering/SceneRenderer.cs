@@ -48,6 +48,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly GpuResourceCache gpu = new();
     private readonly LitShader lit;
     private readonly SkyDome sky = new();
+    private readonly HorizonRing horizon = new();
     private readonly QuadBatch shadows = new("shadows"), trails = new("trails"), particles = new("particles"), glows = new("glowing particles");
     private readonly ShadowBuilder shadowBuilder = new();
     private readonly SunShadowMap sunShadow = new();
@@ -164,7 +165,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(gameFrontFacesAway);
         Rlgl.DisableColorBlend();
         DrawOpaqueCollectTransparent(world, camera, matrices, position);
-        if (camera.clearFlags == CameraClear.Sky) sky.Draw(settings, sun, position, camera.nearClipPlane, far);
+        if (camera.clearFlags == CameraClear.Sky)
+        {
+            sky.Draw(settings, sun, position, camera.nearClipPlane, far);
+            if (settings.horizon is { vertices.Length: > 0 } ring) horizon.Draw(gpu, ring, position, camera.nearClipPlane, far);
+        }
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
@@ -320,6 +325,7 @@ public sealed class SceneRenderer : IDisposable
         particles.Dispose();
         glows.Dispose();
         sky.Dispose();
+        horizon.Dispose();
         sunShadow.Dispose();
         lit.Dispose();
         gpu.Dispose();

@@ -187,6 +187,30 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>Silhouettes round the horizon in their vertex colours, on the far plane like the sky.</summary>
+    public const string HorizonVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 tint;
+        void main()
+        {
+            tint = vertexColor;
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
+        }
+        """;
+
+    public const string HorizonFragment = """
+        #version 330
+        in vec4 tint;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(tint.rgb, 1.0);
+        }
+        """;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;

@@ -32,6 +32,13 @@ public sealed class RenderSettings
     public Rgba skyHorizonColor = new(0.72f, 0.8f, 0.88f);
     public Rgba skyGroundColor = new(0.42f, 0.44f, 0.42f);
 
+    /// <summary>
+    /// Silhouettes far off round the horizon (hills, a skyline), coloured by vertex: each vertex lies along the
+    /// direction it is seen in from the camera, so the ring is drawn round the camera wherever it is, behind
+    /// everything and at any draw distance, unlit. Null for none.
+    /// </summary>
+    public Mesh? horizon;
+
     /// <summary>Darkness of the soft shadow under renderers that cast shadows, 0..1.</summary>
     public float shadowStrength = 0.6f;
 
