@@ -7,6 +7,20 @@ namespace KwRacer.Desktop.Rendering;
 /// </summary>
 internal static class ShaderSources
 {
+    /// <summary>
+    /// The tone curve every program ends with: colours up to the knee stay as they are, and brighter ones (the
+    /// sun on paint, lamps, the sun's disc) roll off smoothly towards white instead of clipping flat.
+    /// </summary>
+    private const string ToneCurve = """
+        vec3 toneMap(vec3 c)
+        {
+            const float knee = 0.82;
+            vec3 over = max(c - knee, 0.0);
+            return min(c, knee) + (1.0 - knee) * (1.0 - exp2(-over * (1.4427 / (1.0 - knee))));
+        }
+
+        """;
+
     public const string LitVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -104,6 +118,7 @@ internal static class ShaderSources
             return max(clamp(d * fogParams.x + fogParams.y, 0.0, 1.0), 1.0 - exp2(-mix(k, k * k, fogParams.w)));
         }
 
+        """ + ToneCurve + """
         #ifdef SHADOWED
         // How much of the sun reaches the point: the four nearest texels of the map compared with the point's
         // depth, blended by where it falls between them, so shadow edges are soft rather than stepped.
@@ -163,7 +178,7 @@ internal static class ShaderSources
             alpha = clamp(alpha + highlight, 0.0, 1.0);
             #endif
             color += emission;
-            finalColor = vec4(mix(color, fogColor, fogAmount(distance)), alpha);
+            finalColor = vec4(toneMap(mix(color, fogColor, fogAmount(distance))), alpha);
         }
         """;
 
@@ -205,9 +220,10 @@ internal static class ShaderSources
         #version 330
         in vec4 tint;
         out vec4 finalColor;
+        """ + ToneCurve + """
         void main()
         {
-            finalColor = vec4(tint.rgb, 1.0);
+            finalColor = vec4(toneMap(tint.rgb), 1.0);
         }
         """;
 
@@ -218,6 +234,7 @@ internal static class ShaderSources
         uniform vec3 topColor;
         uniform vec3 horizonColor;
         uniform vec3 groundColor;
+        uniform vec3 hazeColor;
         out vec3 direction;
         out vec3 gradient;
         out vec3 cloudPlane;
@@ -231,6 +248,8 @@ internal static class ShaderSources
             gradient = y >= 0.0
                 ? mix(horizonColor, topColor, pow(y, 0.55))
                 : mix(horizonColor, groundColor, pow(-y, 0.35));
+            // The haze of the setting's air lies thickest along the horizon, where the far land fades into it.
+            gradient = mix(gradient, hazeColor, 0.7 * (1.0 - smoothstep(0.0, 0.14, abs(y))));
             // Where the view meets the cloud plane (xy) and how much cloud shows there (z), per vertex as well:
             // the clouds are soft, so the dome's rings carry them without a visible seam.
             float up = max(y, 0.0);
@@ -252,6 +271,7 @@ internal static class ShaderSources
         uniform vec3 horizonColor;
         uniform sampler2D texture0;
         out vec4 finalColor;
+        """ + ToneCurve + """
         void main()
         {
             float towardSun = max(dot(normalize(direction), toSun), 0.0);
@@ -260,7 +280,7 @@ internal static class ShaderSources
             vec3 sky = gradient + sunColor * (smoothstep(0.9990, 0.9995, towardSun) * 2.0 + t8 * t8 * t8 * 0.35 + t4 * 0.12);
             float cloud = smoothstep(0.48, 0.78, texture(texture0, cloudPlane.xy).r) * cloudPlane.z;
             vec3 lit = mix(horizonColor, vec3(1.0), 0.5) * (0.45 + 0.55 * min(sunColor, vec3(1.0))) + sunColor * t8 * 0.4;
-            finalColor = vec4(mix(sky, lit, cloud * 0.85), 1.0);
+            finalColor = vec4(toneMap(mix(sky, lit, cloud * 0.85)), 1.0);
         }
         """;
 }
