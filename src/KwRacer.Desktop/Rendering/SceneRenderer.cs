@@ -49,6 +49,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly LitShader lit;
     private readonly SkyDome sky = new();
     private readonly HorizonRing horizon = new();
+    private readonly ScreenEffects effects = new();
     private readonly QuadBatch shadows = new("shadows"), trails = new("trails"), particles = new("particles"), glows = new("glowing particles");
     private readonly ShadowBuilder shadowBuilder = new();
     private readonly SunShadowMap sunShadow = new();
@@ -108,7 +109,12 @@ public sealed class SceneRenderer : IDisposable
             DrawCamera(world, camera, target.Texture.Width, target.Texture.Height);
             Raylib.EndTextureMode();
         }
-        foreach (Camera camera in screenCameras) DrawCamera(world, camera, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        QualityLevel quality = world.Quality.Current;
+        bool passes = screenCameras.Count > 0 && ScreenEffects.Wanted(quality);
+        if (passes) effects.Begin(width, height);
+        foreach (Camera camera in screenCameras) DrawCamera(world, camera, width, height);
+        if (passes) effects.End(quality, world.Settings.bloomStrength);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         ReportOverflow();
         gpu.Sweep();
@@ -326,6 +332,7 @@ public sealed class SceneRenderer : IDisposable
         glows.Dispose();
         sky.Dispose();
         horizon.Dispose();
+        effects.Dispose();
         sunShadow.Dispose();
         lit.Dispose();
         gpu.Dispose();

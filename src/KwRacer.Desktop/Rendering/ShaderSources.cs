@@ -283,4 +283,73 @@ internal static class ShaderSources
             finalColor = vec4(toneMap(mix(sky, lit, cloud * 0.85)), 1.0);
         }
         """;
+
+    /// <summary>
+    /// Smooths the picture's edges as it is copied to the screen: where the brightness of the four corners round
+    /// a pixel differs enough, it is blended along the edge they show (lookups half a pixel off the centre take
+    /// the mean of four pixels at once); flat areas are copied untouched. Adds the glow of the bright pass.
+    /// </summary>
+    public const string EdgeSmoothingFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec2 texel;
+        uniform float bloomStrength;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 middle = texture(texture0, uv).rgb;
+            vec3 glow = texture(texture1, uv).rgb * bloomStrength;
+            vec3 nw = texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb, ne = texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb;
+            vec3 sw = texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb, se = texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb;
+            float lNW = luma(nw), lNE = luma(ne), lSW = luma(sw), lSE = luma(se), lM = luma(middle);
+            float lowest = min(lM, min(min(lNW, lNE), min(lSW, lSE))), highest = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            if (highest - lowest < max(0.05, highest * 0.125))
+            {
+                finalColor = vec4(middle + glow, 1.0);
+                return;
+            }
+            vec2 along = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
+            along = clamp(along / (min(abs(along.x), abs(along.y)) + reduce), -8.0, 8.0) * texel;
+            vec3 near = 0.5 * (texture(texture0, uv - along / 6.0).rgb + texture(texture0, uv + along / 6.0).rgb);
+            vec3 wide = near * 0.5 + 0.25 * (texture(texture0, uv - along * 0.5).rgb + texture(texture0, uv + along * 0.5).rgb);
+            float lWide = luma(wide);
+            finalColor = vec4((lWide < lowest || lWide > highest ? near : wide) + glow, 1.0);
+        }
+        """;
+
+    /// <summary>Keeps only what is brighter than the threshold, by how much it is, for the glow.</summary>
+    public const string BrightPassFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float threshold;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            float over = max(max(c.r, max(c.g, c.b)) - threshold, 0.0) / (1.0 - threshold);
+            finalColor = vec4(c * over, 1.0);
+        }
+        """;
+
+    /// <summary>Nine taps along one direction, weighted like a bell; step is one pixel of the glow picture along it.</summary>
+    public const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 step;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 sum = texture(texture0, fragTexCoord).rgb * 0.227;
+            sum += (texture(texture0, fragTexCoord + step * 1.385).rgb + texture(texture0, fragTexCoord - step * 1.385).rgb) * 0.316;
+            sum += (texture(texture0, fragTexCoord + step * 3.231).rgb + texture(texture0, fragTexCoord - step * 3.231).rgb) * 0.07;
+            finalColor = vec4(sum, 1.0);
+        }
+        """;
 }

@@ -39,6 +39,9 @@ public sealed class RenderSettings
     /// </summary>
     public Mesh? horizon;
 
+    /// <summary>How strongly the brightest lights glow at the quality levels that bloom, 0..1: strong for lamps at night, faint by day.</summary>
+    public float bloomStrength = 0.15f;
+
     /// <summary>Darkness of the soft shadow under renderers that cast shadows, 0..1.</summary>
     public float shadowStrength = 0.6f;
 
