@@ -44,9 +44,10 @@ public class EdgeSmoothingRenderingTests : IDisposable
     [DisplayFact]
     public void TheLevelsThatSmoothEdgesBlendTheSquaresEdgeWithTheBackground()
     {
+        int top = QualitySettings.StandardLevels.Length - 1;
         Assert.False(QualitySettings.StandardLevels[0].edgeSmoothing);
-        Assert.True(QualitySettings.StandardLevels[1].edgeSmoothing);
-        int hard = TurnedSquareAt(0).Count(InBetween), smooth = TurnedSquareAt(1).Count(InBetween);
+        Assert.True(QualitySettings.StandardLevels[top].edgeSmoothing);
+        int hard = TurnedSquareAt(0).Count(InBetween), smooth = TurnedSquareAt(top).Count(InBetween);
         Assert.True(smooth > 2 * hard + 200, $"{smooth} blended edge pixels with smoothing against {hard} without");
     }
 

@@ -18,7 +18,7 @@ public sealed class QualitySettings
     public static readonly QualityLevel[] StandardLevels =
     {
         new("Standard", 450f, 0.6f, false),
-        new("High", 1000f, 1f, false, 1024, 70f, edgeSmoothing: true),
+        new("High", 1000f, 1f, false, 1024, 70f),
         new("Ultra", 2500f, 1f, true, 2048, 120f, edgeSmoothing: true, bloom: true),
     };
 
