@@ -18,6 +18,8 @@ public sealed class RoadRibbonBuilder
     /// <summary>Road texture coordinates repeat along the road every this many metres.</summary>
     private const float TextureLength = 8f;
     private const float MinimumRow = 0.05f;
+    /// <summary>A cell edge narrower than this is a point: a quad with it would have a triangle of no area.</summary>
+    private const float Sliver = 0.01f;
     /// <summary>The longest row of a far stand-in, on a straight; in bends rows are as short as the curve needs.</summary>
     private const float FarRowLength = 24f;
     private static readonly Rgba FarKerb = Rgba.Lerp(TrackPalette.KerbRed, TrackPalette.KerbWhite, 0.5f);
@@ -200,13 +202,20 @@ public sealed class RoadRibbonBuilder
         }
     }
 
-    /// <summary>A flat cell between two rows whose lateral edges lie at other offsets at each row.</summary>
+    /// <summary>
+    /// A flat cell between two rows whose lateral edges lie at other offsets at each row; where it narrows to a
+    /// point at one row (a band running out at the road's paint) it is a single triangle.
+    /// </summary>
     private void Cell(MeshBuilder builder, TrackSample a, TrackSample b, float da, float db, float innerA, float innerB, float outerA, float outerB,
         Rgba colour)
     {
         Vec3 p0 = a.SurfacePoint(innerA), p1 = b.SurfacePoint(innerB), p2 = b.SurfacePoint(outerB), p3 = a.SurfacePoint(outerA);
         if (covered is not null && covered(p0) && covered(p1) && covered(p2) && covered(p3)) return;
-        builder.AddQuad(p0, p1, p2, p3, a.up, colour, Uv(innerA, da), Uv(innerB, db), Uv(outerB, db), Uv(outerA, da));
+        bool pointAtA = outerA - innerA < Sliver, pointAtB = outerB - innerB < Sliver;
+        if (pointAtA && pointAtB) return;
+        if (pointAtA) builder.AddTriangle(p0, p1, p2, a.up, colour, Uv(innerA, da), Uv(innerB, db), Uv(outerB, db));
+        else if (pointAtB) builder.AddTriangle(p0, p1, p3, a.up, colour, Uv(innerA, da), Uv(innerB, db), Uv(outerA, da));
+        else builder.AddQuad(p0, p1, p2, p3, a.up, colour, Uv(innerA, da), Uv(innerB, db), Uv(outerB, db), Uv(outerA, da));
     }
 
     /// <summary>One cell between two rows and two lateral offsets, each edge lifted by its own amount at each row.</summary>
