@@ -50,6 +50,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly GpuResourceCache gpu = new();
     private readonly LitShader lit;
     private readonly SkyDome sky = new();
+    private readonly HorizonRing horizon = new();
+    private readonly ScreenEffects effects = new();
     private readonly QuadBatch shadows = new("shadows"), trails = new("trails"), particles = new("particles"), glows = new("glowing particles");
     private readonly ShadowBuilder shadowBuilder = new();
     private readonly SunShadowMap sunShadow = new();
@@ -116,7 +118,12 @@ public sealed class SceneRenderer : IDisposable
             DrawCamera(world, camera, target.Texture.Width, target.Texture.Height);
             Raylib.EndTextureMode();
         }
-        foreach (Camera camera in screenCameras) DrawCamera(world, camera, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        QualityLevel quality = world.Quality.Current;
+        bool passes = screenCameras.Count > 0 && ScreenEffects.Wanted(quality);
+        if (passes) effects.Begin(width, height);
+        foreach (Camera camera in screenCameras) DrawCamera(world, camera, width, height);
+        if (passes) effects.End(quality, world.Settings.bloomStrength);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         ReportOverflow();
         gpu.Sweep();
@@ -197,7 +204,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(gameFrontFacesAway);
         Rlgl.DisableColorBlend();
         DrawOpaqueCollectTransparent(world, camera, matrices, position);
-        if (camera.clearFlags == CameraClear.Sky) sky.Draw(settings, sun, position, camera.nearClipPlane, far);
+        if (camera.clearFlags == CameraClear.Sky)
+        {
+            sky.Draw(settings, sun, position, camera.nearClipPlane, far);
+            if (settings.horizon is { vertices.Length: > 0 } ring) horizon.Draw(gpu, ring, position, camera.nearClipPlane, far);
+        }
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
@@ -353,6 +364,8 @@ public sealed class SceneRenderer : IDisposable
         particles.Dispose();
         glows.Dispose();
         sky.Dispose();
+        horizon.Dispose();
+        effects.Dispose();
         sunShadow.Dispose();
         lit.Dispose();
         gpu.Dispose();
