@@ -78,6 +78,8 @@ internal sealed class StaticGeometry
     private Cell[] cells = Array.Empty<Cell>();
     private GroundCellEntries cellBounds = new(0, JVector.Zero, JVector.Zero);
     private int[] ownerLayerBits = Array.Empty<int>();
+    /// <summary>Each triangle's layer, so a ray for other layers turns a triangle away without reading its record.</summary>
+    private byte[] triangleLayers = Array.Empty<byte>();
     private int layersPresent;
     private float originX, originZ, cellSize = TargetCellSize, inverseCell = 1f / TargetCellSize;
     private int cellsX, cellsZ;
@@ -161,6 +163,8 @@ internal sealed class StaticGeometry
             ownerLayerBits[o] = 1 << owners[o].sceneObject.layer;
             layersPresent |= ownerLayerBits[o];
         }
+        triangleLayers = new byte[triangleCount];
+        for (int i = 0; i < triangleCount; i++) triangleLayers[i] = (byte)owners[triangles[i].Owner].sceneObject.layer;
         boundsMin = new JVector(float.MaxValue);
         boundsMax = new JVector(float.MinValue);
         for (int i = 0; i < triangleCount; i++)
@@ -335,8 +339,9 @@ internal sealed class StaticGeometry
             for (uint meeting = cellBounds.Meeting(k, box); meeting != 0; meeting &= meeting - 1)
             {
                 int i = cellBounds.Item(k, BitOperations.TrailingZeroCount(meeting));
+                if ((1 << triangleLayers[i] & layerMask) == 0) continue;
                 ref readonly Triangle t = ref triangles[i];
-                if (!Meets(t, low, high) || (ownerLayerBits[t.Owner] & layerMask) == 0) continue;
+                if (!Meets(t, low, high)) continue;
                 if (Intersect(t, origin, direction, out float along) && along < distance)
                 {
                     distance = along;
