@@ -23,15 +23,21 @@ internal sealed class GroundCellEntries
     private const int MaxX = 0, MinX = 1, MaxZ = 2, MinZ = 3, MaxY = 4, MinY = 5, StepRows = 6;
 
     /// <summary>A group's bytes: its bound steps (two bytes each), then its items (four bytes each).</summary>
-    private const int GroupBytes = Lanes * (StepRows * sizeof(ushort) + sizeof(int));
+    private const int GroupBytes = Lanes * (StepRows * sizeof(short) + sizeof(int));
 
-    private const float Steps = ushort.MaxValue;
+    /// <summary>
+    /// Bounds and boxes take the steps from <see cref="Lowest"/> to <see cref="Highest"/>, one inside each end of
+    /// the 16 bits: a query tests its box's steps widened by one with strict comparisons, and a padding entry, its
+    /// minima at the top and its maxima at the bottom, meets no box.
+    /// </summary>
+    private const short Lowest = short.MinValue + 1, Highest = short.MaxValue - 1;
 
-    /// <summary>An item's bit 29 marks a padding entry; bits 30 and 31 are its <see cref="CellEntryBounds.Leading"/>.</summary>
-    private const int Padding = 1 << 29, ItemBits = Padding - 1;
+    /// <summary>An item's top two bits are its <see cref="CellEntryBounds.Leading"/>.</summary>
+    private const int ItemBits = 0x3FFF_FFFF;
 
     private readonly byte[] groups;
     private readonly JVector origin, scale;
+    private readonly Vector128<float> origin4, scale4;
 
     /// <summary>Room for <paramref name="count"/> entries (a whole number of groups), all padding, over the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public GroundCellEntries(int count, in JVector min, in JVector max)
@@ -40,16 +46,19 @@ internal sealed class GroundCellEntries
         origin = min;
         JVector size = max - min;
         scale = new JVector(Scale(size.X), Scale(size.Y), Scale(size.Z));
-        Span<int> items = MemoryMarshal.Cast<byte, int>(groups.AsSpan());
+        origin4 = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+        scale4 = Vector128.Create(scale.X, scale.Y, scale.Z, 0f);
+        Span<short> steps = MemoryMarshal.Cast<byte, short>(groups.AsSpan());
         for (int first = 0; first < count; first += Lanes)
-            items.Slice(ItemsAt(first) / sizeof(int), Lanes).Fill(Padding);
+            for (int row = MaxX; row <= MinY; row++)
+                steps.Slice((first / Lanes * GroupBytes + row * Lanes * sizeof(short)) / sizeof(short), Lanes).Fill(row % 2 == 0 ? short.MinValue : short.MaxValue);
     }
 
-    private static float Scale(float size) => size > 0f ? Steps / size : 0f;
+    private static float Scale(float size) => size > 0f ? (Highest - Lowest) / size : 0f;
 
-    private static ushort Down(float value, float origin, float scale) => (ushort)Math.Clamp(MathF.Floor((value - origin) * scale), 0f, Steps);
+    private static short Down(float value, float origin, float scale) => (short)Math.Clamp(Lowest + MathF.Floor((value - origin) * scale), Lowest, Highest);
 
-    private static ushort Up(float value, float origin, float scale) => (ushort)Math.Clamp(MathF.Ceiling((value - origin) * scale), 0f, Steps);
+    private static short Up(float value, float origin, float scale) => (short)Math.Clamp(Lowest + MathF.Ceiling((value - origin) * scale), Lowest, Highest);
 
     /// <summary>A cell's run of <paramref name="count"/> entries rounded up to whole groups.</summary>
     public static int Padded(int count) => (count + Lanes - 1) / Lanes * Lanes;
@@ -57,7 +66,7 @@ internal sealed class GroundCellEntries
     public void Set(int entry, in JVector min, in JVector max, int item, CellEntryBounds.Leading leading)
     {
         int group = entry - entry % Lanes, lane = entry % Lanes;
-        Span<ushort> steps = MemoryMarshal.Cast<byte, ushort>(groups.AsSpan(group / Lanes * GroupBytes, StepRows * Lanes * sizeof(ushort)));
+        Span<short> steps = MemoryMarshal.Cast<byte, short>(groups.AsSpan(group / Lanes * GroupBytes, StepRows * Lanes * sizeof(short)));
         steps[MaxX * Lanes + lane] = Up(max.X, origin.X, scale.X); steps[MinX * Lanes + lane] = Down(min.X, origin.X, scale.X);
         steps[MaxZ * Lanes + lane] = Up(max.Z, origin.Z, scale.Z); steps[MinZ * Lanes + lane] = Down(min.Z, origin.Z, scale.Z);
         steps[MaxY * Lanes + lane] = Up(max.Y, origin.Y, scale.Y); steps[MinY * Lanes + lane] = Down(min.Y, origin.Y, scale.Y);
@@ -67,7 +76,7 @@ internal sealed class GroundCellEntries
     /// <summary>The item stored with the entry in lane <paramref name="lane"/> of the group from <paramref name="first"/>.</summary>
     public int Item(int first, int lane) => Unsafe.ReadUnaligned<int>(ref groups[ItemsAt(first) + lane * sizeof(int)]) & ItemBits;
 
-    private static int ItemsAt(int first) => first / Lanes * GroupBytes + StepRows * Lanes * sizeof(ushort);
+    private static int ItemsAt(int first) => first / Lanes * GroupBytes + StepRows * Lanes * sizeof(short);
 
     /// <summary>
     /// One bit for each of the <see cref="Lanes"/> entries from <paramref name="first"/> (a multiple of
@@ -76,12 +85,11 @@ internal sealed class GroundCellEntries
     public uint Meeting(int first, in Box box)
     {
         ref byte group = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(groups), first / Lanes * GroupBytes);
-        Vector128<ushort> meets =
-            Vector128.GreaterThanOrEqual(Row(ref group, MaxX), box.LowX) & Vector128.LessThanOrEqual(Row(ref group, MinX), box.HighX)
-            & Vector128.GreaterThanOrEqual(Row(ref group, MaxZ), box.LowZ) & Vector128.LessThanOrEqual(Row(ref group, MinZ), box.HighZ)
-            & Vector128.GreaterThanOrEqual(Row(ref group, MaxY), box.LowY) & Vector128.LessThanOrEqual(Row(ref group, MinY), box.HighY);
-        uint meeting = meets.ExtractMostSignificantBits();
-        return meeting == 0 ? 0 : meeting & ~Flagged(ref group, Padding);
+        Vector128<short> meets =
+            Vector128.GreaterThan(Row(ref group, MaxX), box.BelowX) & Vector128.GreaterThan(box.AboveX, Row(ref group, MinX))
+            & Vector128.GreaterThan(Row(ref group, MaxZ), box.BelowZ) & Vector128.GreaterThan(box.AboveZ, Row(ref group, MinZ))
+            & Vector128.GreaterThan(Row(ref group, MaxY), box.BelowY) & Vector128.GreaterThan(box.AboveY, Row(ref group, MinY));
+        return meets.ExtractMostSignificantBits();
     }
 
     /// <summary>
@@ -92,31 +100,35 @@ internal sealed class GroundCellEntries
     {
         uint meeting = Meeting(first, box);
         if (needed == CellEntryBounds.Leading.Neither || meeting == 0) return meeting;
-        ref byte group = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(groups), first / Lanes * GroupBytes);
-        return meeting & Flagged(ref group, (int)needed << 30);
+        ref byte group = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(groups), ItemsAt(first));
+        Vector256<int> want = Vector256.Create((int)needed << 30);
+        Vector256<int> items = Vector256.LoadUnsafe(ref Unsafe.As<byte, int>(ref group));
+        return meeting & Vector256.Equals(items & want, want).ExtractMostSignificantBits();
     }
 
-    private static Vector128<ushort> Row(ref byte group, int row) =>
-        Vector128.LoadUnsafe(ref Unsafe.As<byte, ushort>(ref group), (nuint)(row * Lanes));
+    private static Vector128<short> Row(ref byte group, int row) =>
+        Vector128.LoadUnsafe(ref Unsafe.As<byte, short>(ref group), (nuint)(row * Lanes));
 
-    /// <summary>One bit for each lane whose item has all of <paramref name="bits"/>.</summary>
-    private static uint Flagged(ref byte group, int bits)
-    {
-        Vector256<int> items = Vector256.LoadUnsafe(ref Unsafe.As<byte, int>(ref Unsafe.Add(ref group, StepRows * Lanes * sizeof(ushort))));
-        Vector256<int> want = Vector256.Create(bits);
-        return Vector256.Equals(items & want, want).ExtractMostSignificantBits();
-    }
-
-    /// <summary>A query box in the entries' steps, rounded outwards, spread across the lanes.</summary>
+    /// <summary>A query box in the entries' steps, rounded outwards and widened by one step, spread across the lanes.</summary>
     public readonly struct Box
     {
-        public readonly Vector128<ushort> LowX, LowY, LowZ, HighX, HighY, HighZ;
+        public readonly Vector128<short> BelowX, BelowY, BelowZ, AboveX, AboveY, AboveZ;
 
         public Box(in JVector low, in JVector high, GroundCellEntries entries)
         {
-            JVector o = entries.origin, s = entries.scale;
-            LowX = Vector128.Create(Down(low.X, o.X, s.X)); LowY = Vector128.Create(Down(low.Y, o.Y, s.Y)); LowZ = Vector128.Create(Down(low.Z, o.Z, s.Z));
-            HighX = Vector128.Create(Up(high.X, o.X, s.X)); HighY = Vector128.Create(Up(high.Y, o.Y, s.Y)); HighZ = Vector128.Create(Up(high.Z, o.Z, s.Z));
+            // The six roundings at once, as Down and Up make them one at a time.
+            Vector128<float> below = Vector128.Floor((Vector128.Create(low.X, low.Y, low.Z, 0f) - entries.origin4) * entries.scale4);
+            Vector128<float> above = Vector128.Ceiling((Vector128.Create(high.X, high.Y, high.Z, 0f) - entries.origin4) * entries.scale4);
+            Vector128<int> lows = Steps(below), highs = Steps(above);
+            BelowX = Below((short)lows.GetElement(0)); BelowY = Below((short)lows.GetElement(1)); BelowZ = Below((short)lows.GetElement(2));
+            AboveX = Above((short)highs.GetElement(0)); AboveY = Above((short)highs.GetElement(1)); AboveZ = Above((short)highs.GetElement(2));
         }
+
+        private static Vector128<int> Steps(Vector128<float> rounded) =>
+            Vector128.ConvertToInt32(Vector128.Min(Vector128.Max(Vector128.Create((float)Lowest) + rounded, Vector128.Create((float)Lowest)), Vector128.Create((float)Highest)));
+
+        private static Vector128<short> Below(short step) => Vector128.Create((short)(step - 1));
+
+        private static Vector128<short> Above(short step) => Vector128.Create((short)(step + 1));
     }
 }

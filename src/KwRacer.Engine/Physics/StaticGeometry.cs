@@ -341,8 +341,8 @@ internal sealed class StaticGeometry
                 int i = cellBounds.Item(k, BitOperations.TrailingZeroCount(meeting));
                 if ((1 << triangleLayers[i] & layerMask) == 0) continue;
                 ref readonly Triangle t = ref triangles[i];
-                if (!Meets(t, low, high)) continue;
-                if (Intersect(t, origin, direction, out float along) && along < distance)
+                // The triangle's own bounds are tested last, for the few the ray meets: the test settles the same triangles in any order.
+                if (Intersect(t, origin, direction, out float along) && along < distance && Meets(t, low, high))
                 {
                     distance = along;
                     triangle = i;
@@ -351,6 +351,7 @@ internal sealed class StaticGeometry
     }
 
     /// <summary>Whether a triangle's own bounds meet a box: the grid's entries hold them rounded outwards.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Meets(in Triangle t, in JVector low, in JVector high)
     {
         JVector min = t.Min, max = t.Max;
