@@ -142,6 +142,7 @@ public sealed partial class KW_NetworkManagerHUD : Component
         UI.lobbyWindow?.SetActive(true);
         UI.backButtonLobby?.SetActive(true);
         UI.backButtonFindGames?.SetActive(false);
+        ShowRaceOptions();
         foreach (NetworkLobbyPlayer? seated in lobby.lobbySlots)
             if (seated?.GetComponent<KW_NetworkLobbyPlayer>() is { isLocalPlayer: true } own) own.BackInLobby();
     }
