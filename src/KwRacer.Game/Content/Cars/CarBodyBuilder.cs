@@ -5,8 +5,9 @@ using KwRacer.Game.Content.Geometry;
 namespace KwRacer.Game.Content.Cars;
 
 /// <summary>
-/// Builds the low-poly body and wheel meshes of a car from its design. The body is lofted through cross
-/// sections from tail to nose, with a glass cabin on top; each body style sets its own proportions.
+/// Builds a car's body and wheel meshes from its design: the skin of <see cref="CarBodySurface"/>, smooth-shaded,
+/// with the cabin open to its glass over a trimmed tub with seats and a dashboard, lamps, grille, mirrors, the
+/// style's spoiler and the brake callipers inside the wheels; and a plainer far stand-in.
 /// Car frame: origin on the ground under the middle of the car, x right, y up, z forward.
 /// </summary>
 public static class CarBodyBuilder
@@ -21,19 +22,8 @@ public static class CarBodyBuilder
     public const float GroundClearance = 0.2f;
     public const float TyreWidth = 0.26f;
 
-    /// <summary>Proportions of a body style, as fractions of the car's height and of its length from the tail (0) to the nose (1).</summary>
-    private readonly record struct Shape(float Hood, float Deck, float WindscreenBase, float RoofFront, float RoofRear, float RearBase,
-        float RoofWidth, bool Wing);
-
-    private static Shape ShapeOf(BodyStyle style) => style switch
-    {
-        BodyStyle.Hatchback => new(0.55f, 0.62f, 0.72f, 0.55f, 0.12f, 0.03f, 0.72f, false),
-        BodyStyle.Saloon => new(0.52f, 0.56f, 0.69f, 0.53f, 0.30f, 0.18f, 0.72f, false),
-        BodyStyle.Coupe => new(0.50f, 0.55f, 0.67f, 0.50f, 0.34f, 0.10f, 0.70f, false),
-        BodyStyle.Muscle => new(0.60f, 0.60f, 0.63f, 0.49f, 0.31f, 0.20f, 0.74f, false),
-        BodyStyle.Wedge => new(0.40f, 0.62f, 0.72f, 0.56f, 0.36f, 0.22f, 0.66f, true),
-        _ => new(0.36f, 0.52f, 0.70f, 0.57f, 0.40f, 0.16f, 0.64f, true),
-    };
+    /// <summary>How far a lamp, grille or badge stands proud of the face it is on, so it never flickers into it.</summary>
+    private const float Proud = 0.004f;
 
     /// <summary>Where the wheel centres sit: half the track, the front and rear axle positions.</summary>
     public static (float halfTrack, float frontAxle, float rearAxle) WheelLayout(CarDesign design)
@@ -43,279 +33,401 @@ public static class CarBodyBuilder
         return (halfTrack, wheelbase * 0.5f, -wheelbase * 0.5f);
     }
 
-    /// <summary>Cross sections from tail to nose: position along the car, half width, bottom and top heights.</summary>
-    private static (float at, float half, float low, float top)[] Sections(CarDesign design, Shape shape)
+    public static Mesh BuildBody(string meshName, CarDesign design)
     {
-        float H = design.Height, halfW = design.Width * 0.5f, bottom = GroundClearance;
-        return new (float at, float half, float low, float top)[]
-        {
-            (0.00f, halfW * 0.90f, bottom + 0.06f, H * shape.Deck * 0.86f),
-            (0.04f, halfW * 0.98f, bottom, H * shape.Deck),
-            (0.30f, halfW, bottom, H * shape.Deck * 0.99f),
-            (0.55f, halfW, bottom, H * (shape.Deck + shape.Hood) * 0.5f),
-            (0.93f, halfW * 0.98f, bottom, H * shape.Hood),
-            (1.00f, halfW * 0.88f, bottom + 0.08f, H * shape.Hood * 0.78f),
-        };
+        var b = new FacetedMeshBuilder();
+        var skin = new CarBodySurface(design);
+        float[] stations = skin.Stations(fine: true);
+        AddShell(b, skin, stations);
+        AddCabin(b, skin, stations, GlassSlot, withInside: true);
+        AddTub(b, skin, stations);
+        AddInterior(b, skin);
+        AddNose(b, skin);
+        AddTail(b, skin);
+        AddMirrors(b, skin);
+        AddSpoiler(b, skin);
+        AddCallipers(b, skin);
+        return b.Build(meshName, BodySlotCount);
     }
 
     /// <summary>
-    /// The body's far stand-in, for where the car is a few dozen pixels long and for its shadow: the same lofted
-    /// outline without arches, lamps or cabin, the windows dark trim, in two draws (paint and trim) instead of one per part.
+    /// The body's far stand-in, for where the car is a few dozen pixels long and for its shadow: the same skin in
+    /// fewer sections, without arches, lamps or inside, the windows dark trim, in two draws instead of one per part.
     /// </summary>
     public static Mesh BuildFarBody(string meshName, CarDesign design)
     {
         var b = new FacetedMeshBuilder();
-        Shape shape = ShapeOf(design.Style);
-        (float at, float half, float low, float top)[] sections = Sections(design, shape);
-        float L = design.Length;
-        var rings = new Vec3[sections.Length][];
-        for (int s = 0; s < sections.Length; s++)
+        var skin = new CarBodySurface(design);
+        float[] stations = skin.Stations(fine: false);
+        int[] profile = { 0, 2, 4, 6, 8, CarBodySurface.HalfProfile - 1 };
+        var rows = new Vec3[stations.Length][];
+        for (int i = 0; i < stations.Length; i++)
         {
-            var (at, half, low, top) = sections[s];
-            float z = -L * 0.5f + at * L, shoulder = low + (top - low) * 0.62f;
-            rings[s] = new[]
-            {
-                new Vec3(-half, low, z), new Vec3(-half, shoulder, z), new Vec3(-half * 0.9f, top, z),
-                new Vec3(half * 0.9f, top, z), new Vec3(half, shoulder, z), new Vec3(half, low, z),
-            };
+            float at = stations[i], bottom = skin.Bottom(at), w = skin.HalfWidth(at);
+            var ring = new List<Vec3> { new(-w * 0.95f, bottom, skin.Z(at)) };
+            foreach (int k in profile) ring.Add(skin.Profile(at, k, -1f));
+            for (int k = profile.Length - 2; k >= 0; k--) ring.Add(skin.Profile(at, profile[k], 1f));
+            ring.Add(new Vec3(w * 0.95f, bottom, skin.Z(at)));
+            ring.Add(ring[0]);
+            rows[i] = ring.ToArray();
         }
-        for (int s = 0; s + 1 < rings.Length; s++)
-            for (int e = 0; e < rings[s].Length; e++)
-            {
-                int n = (e + 1) % rings[s].Length;
-                b.Quad(e == rings[s].Length - 1 ? TrimSlot : PaintSlot, rings[s][e], rings[s + 1][e], rings[s + 1][n], rings[s][n]);
-            }
-        foreach ((Vec3[] ring, bool front) in new[] { (rings[0], false), (rings[^1], true) })
-        {
-            var centre = new Vec3(0f, (ring[0].y + ring[2].y) * 0.5f, ring[0].z);
-            for (int e = 0; e < ring.Length; e++)
-            {
-                Vec3 p = ring[e], q = ring[(e + 1) % ring.Length];
-                if (front) b.Triangle(PaintSlot, centre, q, p);
-                else b.Triangle(PaintSlot, centre, p, q);
-            }
-        }
-
-        float H = design.Height, baseHalf = design.Width * 0.5f * 0.86f, roofHalf = design.Width * 0.5f * shape.RoofWidth;
-        float Z(float at) => -L * 0.5f + at * L;
-        float frontBase = TopAt(shape.WindscreenBase, sections) - 0.01f, rearBase = TopAt(shape.RearBase, sections) - 0.01f;
-        Vec3 fl = new(-baseHalf, frontBase, Z(shape.WindscreenBase)), fr = new(baseHalf, frontBase, Z(shape.WindscreenBase));
-        Vec3 rl = new(-baseHalf, rearBase, Z(shape.RearBase)), rr = new(baseHalf, rearBase, Z(shape.RearBase));
-        Vec3 tfl = new(-roofHalf, H, Z(shape.RoofFront)), tfr = new(roofHalf, H, Z(shape.RoofFront));
-        Vec3 trl = new(-roofHalf, H, Z(shape.RoofRear)), trr = new(roofHalf, H, Z(shape.RoofRear));
-        Window(b, fl, fr, tfr, tfl);
-        Window(b, rr, rl, trl, trr);
-        Window(b, rl, fl, tfl, trl);
-        Window(b, fr, rr, trr, tfr);
-        b.Quad(PaintSlot, tfl, tfr, trr, trl);
+        int floor = rows[0].Length - 2;
+        b.Surface(rows, (_, j) => j == floor || j == 0 || j == floor - 1 ? TrimSlot : PaintSlot);
+        Cap(b, rows[0], facingForward: false, PaintSlot);
+        Cap(b, rows[^1], facingForward: true, PaintSlot);
+        AddCabin(b, skin, stations, TrimSlot, withInside: false);
         return b.Build(meshName, TrimSlot + 1);
     }
 
-    /// <summary>A dark window of the far body, seen from either side.</summary>
-    private static void Window(FacetedMeshBuilder b, Vec3 a, Vec3 c, Vec3 d, Vec3 e)
+    /// <summary>
+    /// The skin as rings from tail to nose. Below the paint's lower edge the body steps in to the tyres' inner faces,
+    /// so the tyres stand clear of it under their arches, as on a real car, instead of hiding inside the shell.
+    /// Over the cabin's floor the top is left open: the tub and the glass close it.
+    /// </summary>
+    private static void AddShell(FacetedMeshBuilder b, CarBodySurface skin, float[] stations)
     {
-        b.Quad(TrimSlot, a, c, d, e);
-        b.Quad(TrimSlot, e, d, c, a);
+        const int half = CarBodySurface.HalfProfile;
+        var rows = new Vec3[stations.Length][];
+        for (int i = 0; i < stations.Length; i++)
+        {
+            float at = stations[i], bottom = skin.Bottom(at), low = skin.LowerEdge(at), z = skin.Z(at);
+            float inset = MathF.Min(skin.Inset, skin.HalfWidth(at) * 0.9f);
+            var ring = new List<Vec3> { new(-inset, bottom, z), new(-inset, low, z) };
+            for (int k = 0; k < half; k++) ring.Add(skin.Profile(at, k, -1f));
+            for (int k = half - 2; k >= 0; k--) ring.Add(skin.Profile(at, k, 1f));
+            ring.Add(new Vec3(inset, low, z));
+            ring.Add(new Vec3(inset, bottom, z));
+            ring.Add(ring[0]);
+            rows[i] = ring.ToArray();
+        }
+        int columns = rows[0].Length - 1, lastPaint = columns - 3;
+        int openFrom = 2 + skin.CabinBase, openTo = 2 + 2 * (half - 1) - skin.CabinBase;
+        CarBodyStyle style = skin.Style;
+        int SlotOf(int i, int j)
+        {
+            if (j >= openFrom && j < openTo && stations[i] >= style.RearBase && stations[i + 1] <= style.WindscreenBase) return -1;
+            if (j == 0 || j == columns - 2) return TrimSlot;
+            if (j == 1 || j == columns - 3 || j == columns - 1) return UndersideSlot;
+            return j >= 2 && j < lastPaint ? PaintSlot : UndersideSlot;
+        }
+        b.Surface(rows, SlotOf);
+        Cap(b, rows[0], facingForward: false, PaintSlot);
+        Cap(b, rows[^1], facingForward: true, PaintSlot);
     }
 
-    public static Mesh BuildBody(string meshName, CarDesign design)
+    private static void Cap(FacetedMeshBuilder b, Vec3[] ring, bool facingForward, int slot)
     {
-        var b = new FacetedMeshBuilder();
-        Shape shape = ShapeOf(design.Style);
-        float L = design.Length, H = design.Height;
-        (float at, float half, float low, float top)[] sections = Sections(design, shape);
-        // Below the wheel-arch lip the body steps in to the tyres' inner faces, so the tyres stand clear of it and
-        // show from behind and the side under the arches, as on a real car, instead of hiding inside the shell.
-        var (halfTrack, _, _) = WheelLayout(design);
-        float sill = halfTrack - TyreWidth * 0.5f - 0.02f;
-        float archLip = design.WheelRadius * 2f - 0.06f;
-        var rings = new Vec3[sections.Length][];
-        for (int s = 0; s < sections.Length; s++)
+        // Fanned from a point between the paint's lower edge (the ring's second point) and the top, which sees every
+        // edge of the notched ring.
+        float low = ring[1].y, top = ring.Max(p => p.y);
+        var centre = new Vec3(0f, (low + top) * 0.5f, ring[0].z);
+        for (int e = 0; e + 1 < ring.Length; e++)
         {
-            var (at, half, low, top) = sections[s];
-            float z = -L * 0.5f + at * L;
-            float shoulder = low + (top - low) * 0.62f;
-            float lip = MathF.Min(archLip, MathUtil.Lerp(low, shoulder, 0.7f));
-            float inset = MathF.Min(sill, half);
-            rings[s] = new[]
-            {
-                new Vec3(-inset, low, z), new Vec3(-inset, lip, z), new Vec3(-half, lip, z), new Vec3(-half, shoulder, z),
-                new Vec3(-half * 0.9f, top, z), new Vec3(half * 0.9f, top, z), new Vec3(half, shoulder, z), new Vec3(half, lip, z),
-                new Vec3(inset, lip, z), new Vec3(inset, low, z),
-            };
-        }
-        for (int s = 0; s + 1 < rings.Length; s++)
-        {
-            Vec3[] back = rings[s], front = rings[s + 1];
-            for (int e = 0; e < back.Length; e++)
-            {
-                int n = (e + 1) % back.Length;
-                b.Quad(RingEdgeSlot(e), back[e], front[e], front[n], back[n]);
-            }
-        }
-        Cap(b, rings[0], facingForward: false);
-        Cap(b, rings[^1], facingForward: true);
-
-        AddCabin(b, shape, design, sections);
-        AddLamps(b, design, sections[0], sections[^1]);
-        AddCallipers(b, design);
-        if (shape.Wing) AddWing(b, design, H * shape.Deck);
-        return b.Build(meshName, BodySlotCount);
-    }
-
-    /// <summary>The material of each edge of a body ring: black sills, dark arch liners and underside, paint above.</summary>
-    private static int RingEdgeSlot(int edge) => edge switch
-    {
-        0 or 8 => TrimSlot,
-        1 or 7 or 9 => UndersideSlot,
-        _ => PaintSlot,
-    };
-
-    private static void Cap(FacetedMeshBuilder b, Vec3[] ring, bool facingForward)
-    {
-        // Fanned from a point above the arch lips and below the top, which sees every edge of the notched ring from inside.
-        float lip = ring[1].y, top = ring[4].y;
-        var centre = new Vec3(0f, (lip + top) * 0.5f, ring[0].z);
-        for (int e = 0; e < ring.Length; e++)
-        {
-            Vec3 p = ring[e], q = ring[(e + 1) % ring.Length];
-            int slot = facingForward ? GrilleSlot : PaintSlot;
+            Vec3 p = ring[e], q = ring[e + 1];
             if (facingForward) b.Triangle(slot, centre, q, p);
             else b.Triangle(slot, centre, p, q);
         }
     }
 
-    private static float TopAt(float at, (float at, float half, float low, float top)[] sections)
+    /// <summary>
+    /// The cabin: a skin lifted from the body's top to the roof between the cabin's ends. Its sides and its sloping
+    /// ends are glass (glazed on both faces, so the far windows tint the view again from inside and the glass reads as
+    /// glass), the roof and its rails paint, lined inside.
+    /// </summary>
+    private static void AddCabin(FacetedMeshBuilder b, CarBodySurface skin, float[] stations, int glassSlot, bool withInside)
     {
-        for (int s = 0; s + 1 < sections.Length; s++)
+        CarBodyStyle style = skin.Style;
+        float[] cabin = stations.Where(s => s >= style.RearBase && s <= style.WindscreenBase).ToArray();
+        int last = CarBodySurface.HalfProfile - 1 - skin.CabinBase;
+        var rows = new Vec3[cabin.Length][];
+        for (int i = 0; i < cabin.Length; i++)
         {
-            if (at > sections[s + 1].at) continue;
-            float t = MathUtil.InverseLerp(sections[s].at, sections[s + 1].at, at);
-            return MathUtil.Lerp(sections[s].top, sections[s + 1].top, t);
+            var ring = new List<Vec3>();
+            for (int m = 0; m <= last; m++) ring.Add(skin.Cabin(cabin[i], m, -1f));
+            for (int m = last - 1; m >= 0; m--) ring.Add(skin.Cabin(cabin[i], m, 1f));
+            rows[i] = ring.ToArray();
         }
-        return sections[^1].top;
-    }
-
-    private static void AddCabin(FacetedMeshBuilder b, Shape shape, CarDesign design, (float at, float half, float low, float top)[] sections)
-    {
-        float L = design.Length, H = design.Height;
-        float Z(float at) => -L * 0.5f + at * L;
-        float baseHalf = design.Width * 0.5f * 0.86f;
-        float roofHalf = design.Width * 0.5f * shape.RoofWidth;
-        float frontBase = TopAt(shape.WindscreenBase, sections) - 0.01f, rearBase = TopAt(shape.RearBase, sections) - 0.01f;
-
-        Vec3 fl = new(-baseHalf, frontBase, Z(shape.WindscreenBase)), fr = new(baseHalf, frontBase, Z(shape.WindscreenBase));
-        Vec3 rl = new(-baseHalf, rearBase, Z(shape.RearBase)), rr = new(baseHalf, rearBase, Z(shape.RearBase));
-        Vec3 tfl = new(-roofHalf, H, Z(shape.RoofFront)), tfr = new(roofHalf, H, Z(shape.RoofFront));
-        Vec3 trl = new(-roofHalf, H, Z(shape.RoofRear)), trr = new(roofHalf, H, Z(shape.RoofRear));
-
-        // Each window is glazed on both faces: seen through one window, the far ones tint the view again from inside,
-        // so the glass reads as glass instead of showing the road straight through the car.
-        Glaze(b, fl, fr, tfr, tfl);
-        Glaze(b, rr, rl, trl, trr);
-        Glaze(b, rl, fl, tfl, trl);
-        Glaze(b, fr, rr, trr, tfr);
-        b.Quad(PaintSlot, tfl, tfr, trr, trl);
-        b.Quad(InteriorSlot, trl, trr, tfr, tfl);
-
-        AddInterior(b, design, baseHalf, frontBase, rearBase, Z(shape.WindscreenBase), Z(shape.RearBase));
+        int columns = rows[0].Length - 1;
+        float pillar = MathUtil.LerpUnclamped(style.RoofRear, style.RoofFront, 0.45f);
+        int SlotOf(int i, int j)
+        {
+            bool side = j == 0 || j == columns - 1, rail = j == 1 || j == columns - 2;
+            float middle = (cabin[i] + cabin[i + 1]) * 0.5f;
+            bool roof = middle > style.RoofRear && middle < style.RoofFront;
+            if (side) return style.BPillar && MathF.Abs(middle - pillar) < 0.012f ? TrimSlot : glassSlot;
+            if (rail) return PaintSlot;
+            return roof ? PaintSlot : glassSlot;
+        }
+        int InsideOf(int i, int j) => !withInside ? -1 : SlotOf(i, j) == glassSlot ? glassSlot : InteriorSlot;
+        b.Surface(rows, SlotOf, InsideOf);
     }
 
     /// <summary>
-    /// What the glass shows of the cabin: a floor, door cards and a rear bulkhead that close the shell from inside, a
-    /// dashboard under the windscreen and two bucket seats. The space above the driver's seat and in front of it is
-    /// left open for the driver and the controls.
+    /// The cabin's tub under the glass: sides and floor lined in the interior's colour, closed at both ends. Its sides
+    /// step in under the glass's foot to stand inside the wheels' arches and the sills.
     /// </summary>
-    private static void AddInterior(FacetedMeshBuilder b, CarDesign design, float halfWidth, float frontBase, float rearBase, float frontZ, float rearZ)
+    private static void AddTub(FacetedMeshBuilder b, CarBodySurface skin, float[] stations)
     {
-        float floor = GroundClearance + 0.04f;
-        float beltLine = MathF.Min(frontBase, rearBase);
-        float inner = halfWidth * 0.96f, length = frontZ - rearZ;
-        float middleZ = (frontZ + rearZ) * 0.5f;
-        b.Box(InteriorSlot, new Vec3(0f, floor, middleZ), new Vec3(inner * 2f, 0.04f, length));
-        foreach (float side in new[] { -1f, 1f })
-            b.Box(InteriorSlot, new Vec3(side * inner, (floor + beltLine) * 0.5f, middleZ), new Vec3(0.05f, beltLine - floor, length));
-        b.Box(InteriorSlot, new Vec3(0f, (floor + rearBase) * 0.5f, rearZ + 0.03f), new Vec3(inner * 2f, rearBase - floor, 0.06f));
+        CarBodyStyle style = skin.Style;
+        float floor = GroundClearance + 0.04f, wall = skin.Inset - 0.02f;
+        float[] cabin = stations.Where(s => s >= style.RearBase && s <= style.WindscreenBase).ToArray();
+        var rows = new Vec3[cabin.Length][];
+        for (int i = 0; i < cabin.Length; i++)
+        {
+            Vec3 left = skin.Profile(cabin[i], skin.CabinBase, -1f), right = skin.Profile(cabin[i], skin.CabinBase, 1f);
+            float ledge = MathF.Min(MathF.Abs(left.x) * 0.97f, wall), ledgeY = left.y - 0.04f;
+            rows[i] = new[]
+            {
+                left, new Vec3(-ledge, ledgeY, left.z), new Vec3(-wall, floor, left.z),
+                new Vec3(wall, floor, right.z), new Vec3(ledge, ledgeY, right.z), right,
+            };
+        }
+        b.Surface(rows, (_, _) => InteriorSlot);
+        foreach ((float at, float facing) in new[] { (style.RearBase, 1f), (style.WindscreenBase, -1f) })
+        {
+            var end = new List<Vec3>();
+            for (int k = skin.CabinBase; k < CarBodySurface.HalfProfile; k++) end.Add(skin.Profile(at, k, -1f));
+            for (int k = CarBodySurface.HalfProfile - 2; k >= skin.CabinBase; k--) end.Add(skin.Profile(at, k, 1f));
+            float z = skin.Z(at), lowest = end.Min(p => p.y);
+            end.Add(new Vec3(wall, floor, z));
+            end.Add(new Vec3(-wall, floor, z));
+            // Fanned from low in the middle, which sees the whole outline, the top's dip between high wings included.
+            var centre = new Vec3(0f, (floor + lowest) * 0.5f, z);
+            for (int e = 0; e < end.Count; e++)
+            {
+                Vec3 p = end[e], q = end[(e + 1) % end.Count];
+                if (facing > 0f) b.Triangle(InteriorSlot, centre, q, p);
+                else b.Triangle(InteriorSlot, centre, p, q);
+            }
+        }
+    }
 
-        // The dashboard: a deep shelf under the windscreen with a hooded binnacle in front of the driver.
-        float dashDepth = MathF.Min(0.45f, length * 0.3f), dashTop = frontBase - 0.02f, dashHeight = 0.22f;
-        b.Box(InteriorSlot, new Vec3(0f, dashTop - dashHeight * 0.5f, frontZ - dashDepth * 0.5f), new Vec3(inner * 2f, dashHeight, dashDepth));
+    /// <summary>
+    /// A dashboard under the windscreen with a hooded binnacle in front of the driver, and two bucket seats. The space
+    /// above the driver's seat and in front of it is left open for the driver and the controls.
+    /// </summary>
+    private static void AddInterior(FacetedMeshBuilder b, CarBodySurface skin)
+    {
+        CarDesign design = skin.Design;
+        CarBodyStyle style = skin.Style;
+        float floor = GroundClearance + 0.04f;
+        float frontZ = skin.Z(style.WindscreenBase), rearZ = skin.Z(style.RearBase);
+        // The dashboard stands back from the windscreen's foot and below the lowest point of it, so it stays inside the glass.
+        float frontBase = skin.Profile(style.WindscreenBase, CarBodySurface.HalfProfile - 1, -1f).y;
+        float inner = MathF.Abs(skin.Profile(0.5f, skin.CabinBase, -1f).x) * 0.9f, length = frontZ - rearZ;
+
+        float dashDepth = MathF.Min(0.4f, length * 0.28f), dashTop = frontBase - 0.02f, dashHeight = 0.22f;
+        b.Box(InteriorSlot, new Vec3(0f, dashTop - dashHeight * 0.5f, frontZ - 0.06f - dashDepth * 0.5f), new Vec3(inner * 2f, dashHeight, dashDepth));
         float driverX = -design.Width * 0.2f;
-        b.Box(TrimSlot, new Vec3(driverX, dashTop + 0.03f, frontZ - dashDepth + 0.08f), new Vec3(0.34f, 0.06f, 0.16f));
+        b.Box(TrimSlot, new Vec3(driverX, dashTop + 0.03f, frontZ - 0.06f - dashDepth + 0.08f), new Vec3(0.34f, 0.06f, 0.16f));
 
         // Bucket seats under the driver's and the passenger's hips, backs reclined behind them.
         float cushionTop = floor + 0.12f, seatZ = -design.Length * 0.03f - 0.2f;
         float backHeight = MathF.Max(0.3f, (design.Height - 0.12f - cushionTop) * 0.85f);
         foreach (float x in new[] { driverX, -driverX })
         {
-            b.Box(InteriorSlot, new Vec3(x, (floor + cushionTop) * 0.5f, seatZ + 0.1f), new Vec3(0.46f, cushionTop - floor, 0.48f));
-            b.Box(TrimSlot, new Vec3(x, cushionTop + backHeight * 0.5f, seatZ - 0.2f), new Vec3(0.46f, backHeight, 0.1f));
+            b.Box(InteriorSlot, new Vec3(x, (floor + cushionTop) * 0.5f, seatZ + 0.1f), new Vec3(0.42f, cushionTop - floor, 0.48f));
+            b.Box(TrimSlot, new Vec3(x, cushionTop + backHeight * 0.5f, seatZ - 0.2f), new Vec3(0.42f, backHeight, 0.1f));
             foreach (float bolster in new[] { -1f, 1f })
-                b.Box(InteriorSlot, new Vec3(x + bolster * 0.21f, cushionTop + backHeight * 0.3f, seatZ - 0.14f), new Vec3(0.06f, backHeight * 0.6f, 0.12f));
+                b.Box(InteriorSlot, new Vec3(x + bolster * 0.19f, cushionTop + backHeight * 0.3f, seatZ - 0.14f), new Vec3(0.06f, backHeight * 0.6f, 0.12f));
         }
     }
 
-    private static void Glaze(FacetedMeshBuilder b, Vec3 a, Vec3 c, Vec3 d, Vec3 e)
+    /// <summary>The nose's face: headlights in the style's shape, the grille between them (chrome-rimmed on some) and a low intake.</summary>
+    private static void AddNose(FacetedMeshBuilder b, CarBodySurface skin)
     {
-        b.Quad(GlassSlot, a, c, d, e);
-        b.Quad(GlassSlot, e, d, c, a);
+        float z = skin.Z(1f) + Proud, w = skin.HalfWidth(1f), low = skin.LowerEdge(1f), top = skin.Top(1f);
+        float face = top - low, lampY = low + face * 0.68f;
+        CarBodyStyle style = skin.Style;
+        switch (style.Lamps)
+        {
+            case LampShape.Round:
+                Plate(b, GrilleSlot, z, 0f, low + face * 0.62f, w * 0.9f, face * 0.3f, forward: true);
+                if (style.Chrome) Plate(b, ChromeSlot, z - Proud * 0.5f, 0f, low + face * 0.62f, w * 0.93f, face * 0.34f, forward: true);
+                foreach (float side in new[] { -1f, 1f })
+                    foreach (float x in new[] { 0.72f, 0.45f })
+                        Disc(b, HeadlightSlot, new Vec3(side * w * x, low + face * 0.62f, z + Proud), MathF.Min(0.085f, face * 0.26f), forward: true);
+                break;
+            case LampShape.Slim:
+                foreach (float side in new[] { -1f, 1f })
+                    Plate(b, HeadlightSlot, z, side * w * 0.68f, lampY + face * 0.1f, w * 0.2f, MathF.Min(0.03f, face * 0.12f), forward: true);
+                Plate(b, GrilleSlot, z, 0f, low + face * 0.3f, w * 0.7f, face * 0.18f, forward: true);
+                break;
+            default:
+                foreach (float side in new[] { -1f, 1f })
+                    Plate(b, HeadlightSlot, z, side * w * 0.68f, lampY, w * 0.19f, MathF.Min(0.06f, face * 0.15f), forward: true);
+                Plate(b, GrilleSlot, z, 0f, lampY - face * 0.08f, w * 0.4f, face * 0.16f, forward: true);
+                if (style.Chrome) Plate(b, ChromeSlot, z - Proud * 0.5f, 0f, lampY - face * 0.08f, w * 0.43f, face * 0.2f, forward: true);
+                Plate(b, GrilleSlot, z, 0f, low + face * 0.16f, w * 0.55f, face * 0.08f, forward: true);
+                break;
+        }
     }
 
-    private static void AddLamps(FacetedMeshBuilder b, CarDesign design, (float at, float half, float low, float top) tail,
-        (float at, float half, float low, float top) nose)
+    /// <summary>The tail's face: brake lights in the style's shape, a dark diffuser band and chrome tailpipes.</summary>
+    private static void AddTail(FacetedMeshBuilder b, CarBodySurface skin)
     {
-        float L = design.Length;
-        float tailZ = -L * 0.5f + tail.at * L - 0.005f, noseZ = -L * 0.5f + nose.at * L + 0.005f;
-        float tailShoulder = tail.low + (tail.top - tail.low) * 0.62f, noseShoulder = nose.low + (nose.top - nose.low) * 0.62f;
-        float tailY = (tailShoulder + tail.top) * 0.5f, noseY = (nose.low + noseShoulder) * 0.5f + 0.05f;
-        float lampHalfHeight = 0.06f, lampWidth = design.Width * 0.2f;
+        float z = skin.Z(0f) - Proud, w = skin.HalfWidth(0f), low = skin.LowerEdge(0f), top = skin.Top(0f);
+        float face = top - low, lampY = low + face * 0.7f;
+        switch (skin.Style.Lamps)
+        {
+            case LampShape.Slim:
+                Plate(b, BrakeLightSlot, z, 0f, lampY, w * 0.86f, MathF.Min(0.025f, face * 0.1f), forward: false);
+                break;
+            case LampShape.Round:
+                foreach (float side in new[] { -1f, 1f })
+                    foreach (float x in new[] { 0.74f, 0.5f, 0.26f })
+                        Plate(b, BrakeLightSlot, z, side * w * x, lampY, w * 0.1f, MathF.Min(0.05f, face * 0.14f), forward: false);
+                break;
+            default:
+                foreach (float side in new[] { -1f, 1f })
+                    Plate(b, BrakeLightSlot, z, side * w * 0.66f, lampY, w * 0.22f, MathF.Min(0.06f, face * 0.15f), forward: false);
+                break;
+        }
+        Plate(b, GrilleSlot, z, 0f, low + face * 0.14f, w * 0.8f, face * 0.1f, forward: false);
         foreach (float side in new[] { -1f, 1f })
         {
-            float inner = side * (tail.half * 0.45f), outer = side * (tail.half * 0.85f);
-            float xa = MathF.Min(inner, outer), xb = MathF.Max(inner, outer);
-            b.Quad(BrakeLightSlot, new Vec3(xb, tailY - lampHalfHeight, tailZ), new Vec3(xa, tailY - lampHalfHeight, tailZ),
-                new Vec3(xa, tailY + lampHalfHeight, tailZ), new Vec3(xb, tailY + lampHalfHeight, tailZ));
-            float nInner = side * (nose.half * 0.5f), nOuter = side * (nose.half * 0.5f + lampWidth);
-            float na = MathF.Min(nInner, nOuter), nb = MathF.Max(nInner, nOuter);
-            b.Quad(HeadlightSlot, new Vec3(na, noseY - lampHalfHeight, noseZ), new Vec3(nb, noseY - lampHalfHeight, noseZ),
-                new Vec3(nb, noseY + lampHalfHeight, noseZ), new Vec3(na, noseY + lampHalfHeight, noseZ));
+            var pipe = new Vec3(side * w * 0.45f, low + face * 0.14f, z - Proud);
+            Disc(b, ChromeSlot, pipe, 0.045f, forward: false);
+            Disc(b, TrimSlot, pipe + new Vec3(0f, 0f, -Proud), 0.03f, forward: false);
         }
     }
 
-    private static void AddCallipers(FacetedMeshBuilder b, CarDesign design)
+    /// <summary>An upright rectangle facing forward or back, centred on (x, y), half its width and height given.</summary>
+    private static void Plate(FacetedMeshBuilder b, int slot, float z, float x, float y, float halfWidth, float halfHeight, bool forward)
     {
-        var (halfTrack, frontAxle, rearAxle) = WheelLayout(design);
-        float x = halfTrack - TyreWidth * 0.5f - 0.02f;
-        foreach (float axle in new[] { frontAxle, rearAxle })
-            foreach (float side in new[] { -1f, 1f })
-                b.Box(CalliperSlot, new Vec3(side * x, design.WheelRadius + design.WheelRadius * 0.35f, axle), new Vec3(0.05f, 0.16f, 0.22f));
+        Vec3 bl = new(x - halfWidth, y - halfHeight, z), br = new(x + halfWidth, y - halfHeight, z);
+        Vec3 tl = new(x - halfWidth, y + halfHeight, z), tr = new(x + halfWidth, y + halfHeight, z);
+        if (forward) b.Quad(slot, bl, br, tr, tl);
+        else b.Quad(slot, br, bl, tl, tr);
     }
 
-    private static void AddWing(FacetedMeshBuilder b, CarDesign design, float deckHeight)
+    private static void Disc(FacetedMeshBuilder b, int slot, Vec3 centre, float radius, bool forward)
     {
-        float z = -design.Length * 0.5f + 0.25f;
-        float y = deckHeight + 0.22f;
-        b.Box(TrimSlot, new Vec3(0f, y, z), new Vec3(design.Width * 0.9f, 0.04f, 0.32f));
+        const int sides = 12;
+        var corners = new Vec3[sides];
+        for (int k = 0; k < sides; k++)
+        {
+            float angle = MathF.Tau * k / sides * (forward ? 1f : -1f);
+            corners[k] = centre + new Vec3(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, 0f);
+        }
+        b.Polygon(slot, corners);
+    }
+
+    /// <summary>Door mirrors just behind the windscreen's foot, on a stalk from the door.</summary>
+    private static void AddMirrors(FacetedMeshBuilder b, CarBodySurface skin)
+    {
+        float at = skin.Style.WindscreenBase - 0.03f;
+        Vec3 root = skin.Profile(at, skin.CabinBase, 1f);
+        float y = root.y + 0.1f;
         foreach (float side in new[] { -1f, 1f })
-            b.Box(TrimSlot, new Vec3(side * design.Width * 0.3f, y - 0.12f, z + 0.04f), new Vec3(0.05f, 0.22f, 0.12f));
+        {
+            b.Box(TrimSlot, new Vec3(side * (root.x + 0.1f), y, root.z - 0.04f), new Vec3(0.13f, 0.08f, 0.1f));
+            b.Box(TrimSlot, new Vec3(side * (root.x + 0.02f), y - 0.02f, root.z - 0.03f), new Vec3(0.06f, 0.025f, 0.04f));
+        }
     }
 
-    /// <summary>A wheel centred on its own origin, axle along x, its rim facing +x (<paramref name="outward"/> 1) or −x (−1).</summary>
+    private static void AddSpoiler(FacetedMeshBuilder b, CarBodySurface skin)
+    {
+        CarDesign design = skin.Design;
+        CarBodyStyle style = skin.Style;
+        switch (style.Spoiler)
+        {
+            case Spoiler.Wing:
+            {
+                float at = 0.06f, z = skin.Z(at), deck = skin.Top(at), y = MathF.Min(deck + 0.24f, design.Height - 0.1f);
+                b.Box(TrimSlot, new Vec3(0f, y, z), new Vec3(design.Width * 0.92f, 0.035f, 0.34f));
+                b.Box(TrimSlot, new Vec3(0f, y + 0.03f, z - 0.13f), new Vec3(design.Width * 0.92f, 0.03f, 0.08f));
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    b.Box(TrimSlot, new Vec3(side * design.Width * 0.46f, y, z), new Vec3(0.02f, 0.16f, 0.4f));
+                    // The stays stand on the deck without sinking into it.
+                    float along = 0.04f / design.Length;
+                    Vec3 behind = skin.Profile(at + along * 0.25f, CarBodySurface.HalfProfile - 3, side), ahead = skin.Profile(at + along * 1.75f, CarBodySurface.HalfProfile - 3, side);
+                    float foot = MathF.Max(behind.y, ahead.y) + 0.005f;
+                    b.Box(TrimSlot, new Vec3(behind.x, (foot + y) * 0.5f, z + 0.04f), new Vec3(0.04f, y - foot, 0.06f));
+                }
+                break;
+            }
+            case Spoiler.RoofSpoiler:
+            {
+                Vec3 edge = skin.Cabin(style.RoofRear, 1, 1f);
+                b.Box(TrimSlot, new Vec3(0f, design.Height + 0.02f, edge.z - 0.13f), new Vec3(edge.x * 2f, 0.035f, 0.2f));
+                break;
+            }
+            case Spoiler.BootLip:
+            {
+                float at = 0.03f;
+                b.Box(TrimSlot, new Vec3(0f, skin.Top(at) + 0.02f, skin.Z(at)), new Vec3(skin.HalfWidth(at) * 1.5f, 0.03f, 0.08f));
+                break;
+            }
+        }
+    }
+
+    /// <summary>Brake callipers on the body, inside each wheel behind its spokes, clear of the rim as a front wheel steers.</summary>
+    private static void AddCallipers(FacetedMeshBuilder b, CarBodySurface skin)
+    {
+        float r = skin.Design.WheelRadius, reach = r * 0.42f;
+        const float angle = 0.6f;
+        foreach (float axle in new[] { skin.FrontAxle, skin.RearAxle })
+            foreach (float side in new[] { -1f, 1f })
+                b.Box(CalliperSlot, new Vec3(side * skin.HalfTrack, r + reach * MathF.Cos(angle), axle - reach * MathF.Sin(angle)), new Vec3(0.05f, 0.1f, 0.13f));
+    }
+
+    /// <summary>
+    /// A wheel centred on its own origin, axle along x, its rim facing +x (<paramref name="outward"/> 1) or −x (−1):
+    /// a tyre with an open face, and set into it a five-spoke rim round a hub, through which the calliper shows.
+    /// </summary>
     public static Mesh BuildWheel(string meshName, CarDesign design, float outward)
     {
-        float face = TyreWidth * 0.5f * MathF.Sign(outward);
+        const int segments = 20;
+        float sign = MathF.Sign(outward), r = design.WheelRadius, bead = r * 0.68f, halfWidth = TyreWidth * 0.5f;
         var b = new FacetedMeshBuilder();
-        float r = design.WheelRadius;
-        b.Cylinder(TyreSlot, TyreSlot, Vec3.zero, Vec3.right, r, TyreWidth * 0.5f, 18);
-        b.Cylinder(RimSlot, RimSlot, new Vec3(face + 0.004f * outward, 0f, 0f), Vec3.right, r * 0.62f, 0.006f, 18);
-        // A dark hub and five studs: the studs are what shows the wheel turning.
-        b.Cylinder(TyreSlot, TyreSlot, new Vec3(face + 0.012f * outward, 0f, 0f), Vec3.right, r * 0.22f, 0.006f, 10);
+        Vec3 Around(float radius, float angle, float x) => new(x, MathF.Sin(angle) * radius, MathF.Cos(angle) * radius);
+        for (int s = 0; s < segments; s++)
+        {
+            float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * (s + 1) / segments;
+            float outer = halfWidth * sign, inner = -outer, shoulder = outer - 0.025f * sign;
+            // Tread, rounded shoulder and outer sidewall, ordered to face outwards whichever way the wheel faces.
+            Quad(b, TyreSlot, sign, Around(r, a0, inner), Around(r, a1, inner), Around(r, a1, shoulder), Around(r, a0, shoulder));
+            Quad(b, TyreSlot, sign, Around(r, a0, shoulder), Around(r, a1, shoulder), Around(r - 0.025f, a1, outer), Around(r - 0.025f, a0, outer));
+            Quad(b, TyreSlot, sign, Around(r - 0.025f, a0, outer), Around(r - 0.025f, a1, outer), Around(bead, a1, outer), Around(bead, a0, outer));
+            // The rim's lip and the inside of its barrel, and the closed inner face.
+            float lip = outer - 0.015f * sign, back = inner + 0.03f * sign;
+            Quad(b, RimSlot, sign, Around(bead, a0, outer), Around(bead, a1, outer), Around(bead - 0.02f, a1, lip), Around(bead - 0.02f, a0, lip));
+            Quad(b, TyreSlot, sign, Around(bead - 0.02f, a0, lip), Around(bead - 0.02f, a1, lip), Around(bead - 0.02f, a1, back), Around(bead - 0.02f, a0, back));
+            Vec3 axis = new(inner, 0f, 0f);
+            if (sign > 0f) b.Triangle(TyreSlot, axis, Around(r, a0, inner), Around(r, a1, inner));
+            else b.Triangle(TyreSlot, axis, Around(r, a1, inner), Around(r, a0, inner));
+        }
+        float spokeX = (halfWidth - 0.03f) * sign;
+        b.Cylinder(RimSlot, RimSlot, new Vec3(spokeX, 0f, 0f), Vec3.right, r * 0.2f, 0.02f, 10);
+        for (int spoke = 0; spoke < 5; spoke++)
+        {
+            float angle = MathF.Tau * spoke / 5f;
+            Vec3 dir = new(0f, MathF.Sin(angle), MathF.Cos(angle)), across = new(0f, MathF.Cos(angle), -MathF.Sin(angle));
+            Vec3 near = new Vec3(spokeX, 0f, 0f) + dir * r * 0.16f, far = new Vec3(spokeX, 0f, 0f) + dir * (bead - 0.02f);
+            float halfNear = r * 0.07f, halfFar = r * 0.045f, depth = 0.012f;
+            var outerFace = new Vec3(depth * sign, 0f, 0f);
+            Vec3 n0 = near - across * halfNear, n1 = near + across * halfNear, f0 = far - across * halfFar, f1 = far + across * halfFar;
+            Quad(b, RimSlot, sign, n0 + outerFace, f0 + outerFace, f1 + outerFace, n1 + outerFace);
+            Quad(b, RimSlot, sign, n0 - outerFace, n0 + outerFace, n1 + outerFace, n1 - outerFace);
+            Quad(b, RimSlot, sign, n0 - outerFace, f0 - outerFace, f0 + outerFace, n0 + outerFace);
+            Quad(b, RimSlot, sign, n1 + outerFace, f1 + outerFace, f1 - outerFace, n1 - outerFace);
+        }
+        // A dark centre cap and five studs: the studs are what shows the wheel turning.
+        b.Cylinder(TyreSlot, TyreSlot, new Vec3(spokeX + 0.022f * sign, 0f, 0f), Vec3.right, r * 0.09f, 0.004f, 8);
         for (int stud = 0; stud < 5; stud++)
         {
-            float angle = MathF.Tau * stud / 5f;
-            var position = new Vec3(face + 0.02f * outward, MathF.Sin(angle) * r * 0.4f, MathF.Cos(angle) * r * 0.4f);
-            b.Box(TyreSlot, position, new Vec3(0.012f, 0.05f, 0.05f));
+            float angle = MathF.Tau * (stud + 0.5f) / 5f;
+            b.Box(TyreSlot, new Vec3(spokeX + 0.022f * sign, MathF.Sin(angle) * r * 0.14f, MathF.Cos(angle) * r * 0.14f), new Vec3(0.012f, 0.03f, 0.03f));
         }
         return b.Build(meshName, WheelSlotCount);
+    }
+
+    /// <summary>A quad of a wheel, its corners given in the order that faces it outwards on a wheel whose rim looks along −x.</summary>
+    private static void Quad(FacetedMeshBuilder b, int slot, float sign, Vec3 a, Vec3 c, Vec3 d, Vec3 e)
+    {
+        if (sign > 0f) b.Quad(slot, e, d, c, a);
+        else b.Quad(slot, a, c, d, e);
     }
 }

@@ -47,8 +47,8 @@ public static class CarTemplates
         SceneObject shell = Child(root, BodyName, Vec3.zero);
         shell.layer = GameLayers.Car;
         var shellMesh = shell.AddComponent<MeshFilter>();
-        shellMesh.mesh = CarBodyBuilder.BuildBody($"{templateName} Body", design);
-        shellMesh.farMesh = CarBodyBuilder.BuildFarBody($"{templateName} Far Body", design);
+        shellMesh.mesh = CarMeshes.Body(design);
+        shellMesh.farMesh = CarMeshes.FarBody(design);
         shellMesh.farDistance = FarBodyDistance;
         shell.AddComponent<MeshRenderer>().sharedMaterials = CarMaterials.BodySlots(look);
         AddBodyCollider(root, design);
@@ -71,7 +71,7 @@ public static class CarTemplates
             SceneObject mesh = i < 2
                 ? Child(Child(root, WheelNames[i] + PivotSuffix, hub), WheelNames[i] + " Mesh", Vec3.zero)
                 : Child(root, WheelNames[i] + " Mesh", hub);
-            mesh.AddComponent<MeshFilter>().mesh = CarBodyBuilder.BuildWheel($"{templateName} Wheel", design, mounts[i].x > 0f ? 1f : -1f);
+            mesh.AddComponent<MeshFilter>().mesh = CarMeshes.Wheel(design, mounts[i].x > 0f ? 1f : -1f);
             var wheelRenderer = mesh.AddComponent<MeshRenderer>();
             wheelRenderer.sharedMaterials = new Material?[] { CarMaterials.Tyre, look.Rim };
             // The body's shadow covers the wheels; a blob or a sun shadow of their own would only darken it twice.

@@ -91,7 +91,7 @@ public static class ShowroomStage
         var model = new SceneObject($"Showroom Car {i}");
 
         SceneObject body = Child(model, CarTemplates.BodyName, Vec3.zero);
-        body.AddComponent<MeshFilter>().mesh = CarBodyBuilder.BuildBody($"Showroom Car {i} Body", design);
+        body.AddComponent<MeshFilter>().mesh = CarMeshes.Body(design);
         body.AddComponent<MeshRenderer>().sharedMaterials = CarMaterials.BodySlots(look);
 
         var (halfTrack, frontAxle, rearAxle) = CarBodyBuilder.WheelLayout(design);
@@ -99,7 +99,7 @@ public static class ShowroomStage
         for (int w = 0; w < 4; w++)
         {
             SceneObject wheel = Child(model, CarTemplates.WheelNames[w], mounts[w] + new Vec3(0f, design.WheelRadius, 0f));
-            wheel.AddComponent<MeshFilter>().mesh = CarBodyBuilder.BuildWheel($"Showroom Car {i} Wheel", design, mounts[w].x > 0f ? 1f : -1f);
+            wheel.AddComponent<MeshFilter>().mesh = CarMeshes.Wheel(design, mounts[w].x > 0f ? 1f : -1f);
             var wheelRenderer = wheel.AddComponent<MeshRenderer>();
             wheelRenderer.sharedMaterials = new Material?[] { CarMaterials.Tyre, look.Rim };
             wheelRenderer.castShadows = false;
