@@ -334,12 +334,12 @@ public static class CarBodyBuilder
         {
             case Spoiler.Wing:
             {
-                float at = 0.06f, z = skin.Z(at), deck = skin.Top(at), y = MathF.Min(deck + 0.24f, design.Height - 0.1f);
+                float at = 0.06f, z = skin.Z(at), deck = skin.Top(at), y = MathF.Min(deck + 0.3f, design.Height - 0.1f);
                 b.Box(TrimSlot, new Vec3(0f, y, z), new Vec3(design.Width * 0.92f, 0.035f, 0.34f));
                 b.Box(TrimSlot, new Vec3(0f, y + 0.03f, z - 0.13f), new Vec3(design.Width * 0.92f, 0.03f, 0.08f));
                 foreach (float side in new[] { -1f, 1f })
                 {
-                    b.Box(TrimSlot, new Vec3(side * design.Width * 0.46f, y, z), new Vec3(0.02f, 0.16f, 0.4f));
+                    b.Box(TrimSlot, new Vec3(side * design.Width * 0.46f, y, z), new Vec3(0.02f, 0.12f, 0.4f));
                     // The stays stand on the deck without sinking into it.
                     float along = 0.04f / design.Length;
                     Vec3 behind = skin.Profile(at + along * 0.25f, CarBodySurface.HalfProfile - 3, side), ahead = skin.Profile(at + along * 1.75f, CarBodySurface.HalfProfile - 3, side);

@@ -38,10 +38,19 @@ internal sealed class CarBodySurface
     /// <summary>The index of the half-profile point the cabin stands on.</summary>
     public int CabinBase => Crest + Style.CabinBase;
 
+    /// <summary>Half the body's width: tapered towards the ends in plan, and flared over the wheels so the tyres, which stand a little wider than the design, stay under their arches.</summary>
     public float HalfWidth(float at)
     {
         float nose = MathUtil.Clamp01((at - 0.86f) / 0.14f), tail = MathUtil.Clamp01((0.1f - at) / 0.1f);
-        return halfWidth * (1f - Style.NoseTaper * nose * nose) * (1f - Style.TailTaper * tail * tail);
+        float flare = 0f, z = Z(at);
+        foreach (float axle in new[] { FrontAxle, RearAxle })
+        {
+            float across = MathUtil.Clamp01(MathF.Abs(z - axle) / (1.6f * archRadius));
+            flare = MathF.Max(flare, (1f - across * across) * (1f - across * across));
+        }
+        float tyreEdge = HalfTrack + CarBodyBuilder.TyreWidth * 0.5f + 0.01f;
+        float tapered = halfWidth * (1f - Style.NoseTaper * nose * nose) * (1f - Style.TailTaper * tail * tail);
+        return MathF.Max(tapered, MathUtil.LerpUnclamped(tapered, tyreEdge, flare));
     }
 
     /// <summary>The underside's height: level between the axles, lifted a little at the ends.</summary>
@@ -53,12 +62,12 @@ internal sealed class CarBodySurface
 
     /// <summary>
     /// The lower edge of the paint: a low skirt between the wheels and under the nose, a round arch over each wheel,
-    /// and behind the rear wheels the bumper at hub height so the rear tyres show from behind.
+    /// and behind the rear wheels the bumper above the hubs so the rear tyres show from behind.
     /// </summary>
     public float LowerEdge(float at)
     {
         float z = Z(at), edge = Bottom(at) + SkirtHeight;
-        if (z < RearAxle) edge = MathF.Max(edge, Hub);
+        if (z < RearAxle) edge = MathF.Max(edge, MathF.Min(Hub + archRadius * 0.45f, Top(at) - 0.2f));
         foreach (float axle in new[] { FrontAxle, RearAxle })
         {
             float dz = MathF.Abs(z - axle);
