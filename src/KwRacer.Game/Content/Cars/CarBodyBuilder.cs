@@ -111,19 +111,24 @@ public static class CarBodyBuilder
             return j >= 2 && j < lastPaint ? PaintSlot : UndersideSlot;
         }
         b.Surface(rows, SlotOf);
-        Cap(b, rows[0], facingForward: false, PaintSlot);
-        Cap(b, rows[^1], facingForward: true, PaintSlot);
+        foreach ((Vec3[] ring, bool forward) in new[] { (rows[0], false), (rows[^1], true) })
+        {
+            // The paint's face down to its lower edge, and dark between the tyres below it.
+            Cap(b, ring[1..^2], facingForward: forward, PaintSlot);
+            Vec3 floorLeft = ring[0], edgeLeft = ring[1], edgeRight = ring[^3], floorRight = ring[^2];
+            if (forward) b.Quad(UndersideSlot, floorLeft, floorRight, edgeRight, edgeLeft);
+            else b.Quad(UndersideSlot, floorRight, floorLeft, edgeLeft, edgeRight);
+        }
     }
 
+    /// <summary>Closes an end of the body: the outline, from left to right over the top, fanned from a point in its middle.</summary>
     private static void Cap(FacetedMeshBuilder b, Vec3[] ring, bool facingForward, int slot)
     {
-        // Fanned from a point between the paint's lower edge (the ring's second point) and the top, which sees every
-        // edge of the notched ring.
-        float low = ring[1].y, top = ring.Max(p => p.y);
+        float low = ring.Min(p => p.y), top = ring.Max(p => p.y);
         var centre = new Vec3(0f, (low + top) * 0.5f, ring[0].z);
-        for (int e = 0; e + 1 < ring.Length; e++)
+        for (int e = 0; e < ring.Length; e++)
         {
-            Vec3 p = ring[e], q = ring[e + 1];
+            Vec3 p = ring[e], q = ring[(e + 1) % ring.Length];
             if (facingForward) b.Triangle(slot, centre, q, p);
             else b.Triangle(slot, centre, p, q);
         }

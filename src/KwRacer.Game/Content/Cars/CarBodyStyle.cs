@@ -51,9 +51,9 @@ public sealed record CarBodyStyle(
         BodyStyle.Muscle => new(
             new[] { (0f, 0.52f), (0.02f, 0.64f), (0.06f, 0.61f), (0.3f, 0.6f), (0.62f, 0.62f), (0.95f, 0.62f), (0.985f, 0.58f), (1f, 0.5f) },
             0.85f, 0.06f, 0.04f, 0.04f, 0.22f, 0.33f, 0.5f, 0.63f, 0, 0.86f, LampShape.Round, Spoiler.None, false, true),
-        // A wedge: the nose low and sharp, the tail high, the cabin far forward, a wing on the deck.
+        // A wedge: one straight line from a high tail down to a sharp nose, the cabin far forward, a wing on the deck.
         BodyStyle.Wedge => new(
-            new[] { (0f, 0.52f), (0.03f, 0.64f), (0.3f, 0.64f), (0.6f, 0.58f), (0.85f, 0.52f), (0.95f, 0.45f), (0.99f, 0.38f), (1f, 0.34f) },
+            new[] { (0f, 0.56f), (0.03f, 0.68f), (0.3f, 0.68f), (0.7f, 0.65f), (0.86f, 0.6f), (0.95f, 0.5f), (0.99f, 0.42f), (1f, 0.37f) },
             0.86f, 0.2f, 0.06f, 0f, 0.24f, 0.38f, 0.58f, 0.74f, 1, 0.8f, LampShape.Slim, Spoiler.Wing, false, false),
         // Low and wide: swollen wings over the wheels, a narrow canopy between them, a big wing.
         _ => new(
