@@ -318,17 +318,13 @@ public static class CarBodyBuilder
         b.Polygon(slot, corners);
     }
 
-    /// <summary>Door mirrors just behind the windscreen's foot, on a stalk from the door.</summary>
+    /// <summary>Door mirrors against the front corners of the side windows, just behind the windscreen's foot.</summary>
     private static void AddMirrors(FacetedMeshBuilder b, CarBodySurface skin)
     {
         float at = skin.Style.WindscreenBase - 0.03f;
         Vec3 root = skin.Profile(at, skin.CabinBase, 1f);
-        float y = root.y + 0.1f;
         foreach (float side in new[] { -1f, 1f })
-        {
-            b.Box(TrimSlot, new Vec3(side * (root.x + 0.1f), y, root.z - 0.04f), new Vec3(0.13f, 0.08f, 0.1f));
-            b.Box(TrimSlot, new Vec3(side * (root.x + 0.02f), y - 0.02f, root.z - 0.03f), new Vec3(0.06f, 0.025f, 0.04f));
-        }
+            b.Box(TrimSlot, new Vec3(side * (root.x + 0.06f), root.y + 0.075f, root.z - 0.05f), new Vec3(0.13f, 0.08f, 0.1f));
     }
 
     private static void AddSpoiler(FacetedMeshBuilder b, CarBodySurface skin)
