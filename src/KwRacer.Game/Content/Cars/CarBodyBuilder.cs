@@ -355,6 +355,16 @@ public static class CarBodyBuilder
                 b.Box(TrimSlot, new Vec3(0f, design.Height + 0.02f, edge.z - 0.13f), new Vec3(edge.x * 2f, 0.035f, 0.2f));
                 break;
             }
+            case Spoiler.BonnetScoop:
+            {
+                // On the flat of the bonnet, standing just clear of it.
+                float at = 0.82f, length = 0.5f / design.Length;
+                const int beside = CarBodySurface.HalfProfile - 3;
+                float foot = 0f;
+                for (int i = 0; i <= 8; i++) foot = MathF.Max(foot, skin.Profile(at + length * (i / 8f - 0.5f), beside, 1f).y + 0.003f);
+                b.Box(TrimSlot, new Vec3(0f, foot + 0.035f, skin.Z(at)), new Vec3(design.Width * 0.26f, 0.07f, 0.5f));
+                break;
+            }
             case Spoiler.BootLip:
             {
                 float at = 0.03f;

@@ -3,8 +3,8 @@ namespace KwRacer.Game.Content.Cars;
 /// <summary>How a car's lamps are drawn on its nose and tail.</summary>
 public enum LampShape { Rectangular, Round, Slim }
 
-/// <summary>What sits on a car's tail to hold it down, or to look as if it did.</summary>
-public enum Spoiler { None, BootLip, RoofSpoiler, Wing }
+/// <summary>What a car wears to hold it down or to feed its engine, or to look as if it did.</summary>
+public enum Spoiler { None, BootLip, RoofSpoiler, Wing, BonnetScoop }
 
 /// <summary>
 /// The proportions and dress of a body style. Positions along the car run from the tail (0) to the nose (1);
@@ -35,10 +35,10 @@ public sealed record CarBodyStyle(
 {
     public static CarBodyStyle Of(BodyStyle style) => style switch
     {
-        // Upright and short: a near-vertical hatch, a high roof reaching far back, a short bonnet.
+        // Upright and short: a raked hatch from the tail's very end up to a high roof, a short bonnet.
         BodyStyle.Hatchback => new(
             new[] { (0f, 0.50f), (0.03f, 0.60f), (0.12f, 0.62f), (0.5f, 0.61f), (0.84f, 0.58f), (0.94f, 0.52f), (0.98f, 0.45f), (1f, 0.39f) },
-            0.8f, 0.12f, 0.05f, 0.02f, 0.07f, 0.15f, 0.6f, 0.76f, 0, 0.84f, LampShape.Rectangular, Spoiler.RoofSpoiler, true, false),
+            0.8f, 0.12f, 0.05f, 0.02f, 0.04f, 0.2f, 0.6f, 0.76f, 0, 0.84f, LampShape.Rectangular, Spoiler.RoofSpoiler, true, false),
         // Three boxes: a boot, a glasshouse with a pillar between the doors, a bonnet, chrome round the grille.
         BodyStyle.Saloon => new(
             new[] { (0f, 0.46f), (0.03f, 0.56f), (0.18f, 0.58f), (0.5f, 0.57f), (0.85f, 0.53f), (0.95f, 0.49f), (0.985f, 0.43f), (1f, 0.38f) },
@@ -47,10 +47,10 @@ public sealed record CarBodyStyle(
         BodyStyle.Coupe => new(
             new[] { (0f, 0.46f), (0.03f, 0.55f), (0.14f, 0.56f), (0.5f, 0.55f), (0.85f, 0.52f), (0.95f, 0.47f), (0.985f, 0.42f), (1f, 0.37f) },
             0.8f, 0.16f, 0.08f, 0.02f, 0.1f, 0.36f, 0.52f, 0.67f, 0, 0.82f, LampShape.Slim, Spoiler.BootLip, false, false),
-        // High and square: a flat bonnet out to a blunt nose, a ducktail, twin round lamps in a full-width grille.
+        // High and square: a flat bonnet with a scoop out to a blunt nose, a ducktail, twin round lamps in a full-width grille.
         BodyStyle.Muscle => new(
             new[] { (0f, 0.52f), (0.02f, 0.64f), (0.06f, 0.61f), (0.3f, 0.6f), (0.62f, 0.62f), (0.95f, 0.62f), (0.985f, 0.58f), (1f, 0.5f) },
-            0.85f, 0.06f, 0.04f, 0.04f, 0.22f, 0.33f, 0.5f, 0.63f, 0, 0.86f, LampShape.Round, Spoiler.None, false, true),
+            0.85f, 0.06f, 0.04f, 0.04f, 0.22f, 0.33f, 0.5f, 0.63f, 0, 0.86f, LampShape.Round, Spoiler.BonnetScoop, false, true),
         // A wedge: one straight line from a high tail down to a sharp nose, the cabin far forward, a wing on the deck.
         BodyStyle.Wedge => new(
             new[] { (0f, 0.56f), (0.03f, 0.68f), (0.3f, 0.68f), (0.7f, 0.65f), (0.86f, 0.6f), (0.95f, 0.5f), (0.99f, 0.42f), (1f, 0.37f) },
