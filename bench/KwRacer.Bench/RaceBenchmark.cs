@@ -144,7 +144,8 @@ public static class RaceBenchmark
 
     private static Outcome RunRace(int race, int cars, int seed)
     {
-        var runtime = new GameRuntime(seed);
+        // Headless from the start, as the headless race is: its scene is built without what is only drawn.
+        var runtime = new GameRuntime(seed) { Headless = true };
         RaceSession.Of(runtime).raceOverride = new RaceOverride(race, Laps, cars, Autopilot: true);
         LargeField.AddOpponents(runtime, cars);
         GameScenes.RegisterAll(runtime.Scenes);

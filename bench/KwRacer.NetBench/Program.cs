@@ -14,6 +14,10 @@ using KwRacer.NetBench;
 //   races [ROUNDS] [--redis] heartbeats racing a destroy of the same match (default 10,000 rounds)
 //   outage                   the service while its Redis is killed and started again, then hangs and wakes
 //   redis-list [MATCHES]     the cost of a page of 20 among that many live matches (default 20,000)
+//   poses FOLDER             how the cars shown for other drivers follow their owners' cars, and bytes a second per
+//                            car, from the pose logs and outputs of games run together (bench/netns/car-motion.sh)
+//   circle host|join ADDRESS:PORT --kmh N --seconds S --pose-log FILE
+//                            a peer whose networked body circles at that speed, logging poses as the game does
 Log.WriteToStandardError = false;
 string what = args.Length > 0 ? args[0] : "";
 int Count(int fallback) => args.Length > 1 && int.TryParse(args[1], out int n) ? n : fallback;
@@ -28,6 +32,8 @@ return what switch
     "races" => await ServiceFaults.Races(Count(10_000), args.Contains("--redis")),
     "outage" => await ServiceFaults.Outage(),
     "redis-list" => await ServiceFaults.RedisList(Count(20_000)),
+    "poses" when args.Length > 1 => PoseError.Run(args[1]),
+    "circle" => CircleDrive.Run(args),
     _ => Usage(),
 };
 
@@ -40,6 +46,6 @@ int Option(string name, int fallback)
 static int Usage()
 {
     Console.Error.WriteLine("usage: fuzz [MESSAGES] [--bad-limit N] | bandwidth [SECONDS] | matchmaker [REQUESTS] [--redis] | connect-burst [PORTS]"
-        + " | spoof-flood [SECONDS] | amplification [SOURCES] | races [ROUNDS] [--redis] | outage | redis-list [MATCHES]");
+        + " | spoof-flood [SECONDS] | amplification [SOURCES] | races [ROUNDS] [--redis] | outage | redis-list [MATCHES] | poses FOLDER | circle host|join ADDRESS:PORT --kmh N --seconds S --pose-log FILE");
     return 2;
 }

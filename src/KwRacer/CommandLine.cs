@@ -44,8 +44,12 @@ public sealed record NetworkPlan
     public int? Car { get; init; }
     public int? StartWith { get; init; }
     public bool Autopilot { get; init; }
+    public int? Laps { get; init; }
+    public int? Racers { get; init; }
     public float? LeaveInLobby { get; init; }
     public float? LeaveAfter { get; init; }
+    /// <summary>A file for a line per player car per frame: where each is drawn, at the machine's clock.</summary>
+    public string? PoseLog { get; init; }
 }
 
 /// <summary>Parses the command line; a bad option is reported in words, never by crashing.</summary>
@@ -70,8 +74,8 @@ public static class CommandLine
           --touch            show the on-screen touch controls (usable with a mouse)
           --press NAMES      press the widgets named (comma-separated), one a second
           --race N           run race number N (its scene), without changing the saved choices
-          --laps L           with --race: race L laps
-          --racers R         with --race: race R cars, the player's included
+          --laps L           with --race or a hosted network race: race L laps
+          --racers R         with --race or a hosted network race: race R cars, the player's included (AI fills the grid)
           --autopilot        with --race or a network game: the player's car drives itself
           --install          add KW Racer to the desktop's application menu (its icon and a
                              desktop entry under $XDG_DATA_HOME or ~/.local/share) and exit
@@ -95,6 +99,7 @@ public static class CommandLine
           --start-with N     as the host, start once N players (the host included) are ready
           --leave-in-lobby S leave the lobby S seconds after a second player is in it
           --leave-after S    leave the game S seconds after the play scene loads
+          --pose-log FILE    write where each player car is drawn, every frame, to FILE
         A network run prints lobby:, scene:, cars: and host-cancel lines as it goes; headless, it runs in real time.
         """;
 
@@ -193,6 +198,12 @@ public static class CommandLine
                     if (!TakeValue(args, ref i, arg, out string address, out error)) return null;
                     options = WithNetwork(options, p => p with { Action = NetworkAction.Join, Address = address }, actionGiven: true, ref networkActions);
                     break;
+                case "--pose-log":
+                {
+                    if (!TakeValue(args, ref i, arg, out string path, out error)) return null;
+                    options = WithNetwork(options, p => p with { PoseLog = path }, actionGiven: false, ref networkActions);
+                    break;
+                }
                 case "--matchmaker" or "--room-name" or "--game-type":
                 {
                     if (!TakeValue(args, ref i, arg, out string text, out error)) return null;
@@ -240,8 +251,8 @@ public static class CommandLine
             return Fail("--screenshot needs a window, so it cannot be used with --headless", out error);
         if (options.Headless && options.Window is not null)
             return Fail("--window sizes the window, so it cannot be used with --headless", out error);
-        if (options.Race is null && (options.Laps is not null || options.Racers is not null))
-            return Fail("--laps and --racers choose how a race is run, so they need --race", out error);
+        if (options.Race is null && options.Network is not { Race: true } && (options.Laps is not null || options.Racers is not null))
+            return Fail("--laps and --racers choose how a race is run, so they need --race or a network race (--game-type race)", out error);
         if (options.Race is null && options.Network is null && options.Autopilot)
             return Fail("--autopilot lets the AI drive the player's car in a race or a network game, so it needs --race or a network option", out error);
         if (options.Race is not null && options.Scene is not null)

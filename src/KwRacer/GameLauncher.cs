@@ -53,11 +53,14 @@ public static class GameLauncher
             Console.Error.WriteLine($"KwRacer: there is no scene named '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.Names.Order())}");
             return 2;
         }
+        // Known before the first scene is built, which then leaves out what is only drawn.
+        runtime.Headless = options.Headless;
         try
         {
             runtime.Scenes.LoadSceneNow(scene);
             if (options.Presses.Count > 0) ScriptedPresses.Attach(runtime, options.Presses);
-            if (options.Network is { } network) NetworkScript.Attach(runtime, network with { Autopilot = options.Autopilot });
+            if (options.Network is { } network) NetworkScript.Attach(runtime, network with { Autopilot = options.Autopilot, Laps = options.Laps, Racers = options.Racers });
+            if (options.Network?.PoseLog is { } poses) PoseLog.Attach(runtime, poses);
             return options.Headless ? RunHeadless(runtime, options) : RunInWindow(runtime, options);
         }
         finally

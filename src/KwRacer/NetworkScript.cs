@@ -1,11 +1,13 @@
 using System.Globalization;
 using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
 using KwRacer.Engine.Objects;
 using KwRacer.Engine.UI;
 using KwRacer.Game.Garage;
 using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Profile;
+using KwRacer.Game.Race;
 using KwRacer.Game.Track;
 using KwRacer.Game.Vehicle;
 
@@ -27,6 +29,8 @@ public sealed class NetworkScript : Component
     private bool startShown, listeningReported;
     private float trafficSince = -1f;
     private long sentBefore, receivedBefore;
+    private int lastRaceSecond = int.MinValue;
+    private bool finishReported, resultsReported;
 
     /// <summary>Seconds of play over which each traffic line averages.</summary>
     private const float TrafficWindow = 5f;
@@ -39,7 +43,11 @@ public sealed class NetworkScript : Component
         SceneObject holder = runtime.CreateObject("Network Script");
         holder.AddComponent<NetworkScript>().plan = plan;
         runtime.KeepAcrossScenes(holder);
-        if (plan.Car is int car) LobbySession.Of(runtime).carOverride = car;
+        LobbySession session = LobbySession.Of(runtime);
+        if (plan.Car is int car) session.carOverride = car;
+        session.lapsOverride = plan.Laps;
+        session.racersOverride = plan.Racers;
+        session.autopilot = plan.Autopilot;
         runtime.Scenes.SceneLoaded += scene => Report("scene", scene);
     }
 
@@ -84,7 +92,9 @@ public sealed class NetworkScript : Component
         if (IsPlayScene(Runtime.Scenes.ActiveSceneName))
         {
             playSeconds += Time.UnscaledDeltaTime;
-            if (plan.Autopilot && !autopilotOn) HandOverToAutopilot();
+            // On a race map the race hands the car to its AI driver at the start.
+            if (KW_SceneManager.instance is { } race) ReportRace(race, lobby);
+            else if (plan.Autopilot && !autopilotOn) HandOverToAutopilot();
             ReportCars(lobby);
             if (carsReported) ReportTraffic(lobby);
             if (plan.LeaveAfter is float after && playSeconds >= after && !left) Leave(menu);
@@ -160,25 +170,29 @@ public sealed class NetworkScript : Component
 
     /// <summary>
     /// Once every player's car is set up (named, under its lobby player, painted) and a second into the map:
-    /// each car as "Player Car n (its template) in its lobby player", with where it stands and its paint.
+    /// each player's car as "Player Car n (its template) in its lobby player", with where it stands and its paint,
+    /// and a network race's AI racers.
     /// </summary>
     private void ReportCars(NetworkLobbyManager lobby)
     {
         if (carsReported) return;
-        List<KW_NetPlayer> cars = Runtime.FindAll<KW_NetPlayer>().Where(c => c.netIdentity.IsSpawned).OrderBy(c => c.slot).ToList();
+        // A player's car belongs to a lobby player; the AI racers of a network race belong to nobody.
+        List<KW_NetPlayer> spawned = Runtime.FindAll<KW_NetPlayer>().Where(c => c.netIdentity.IsSpawned).ToList();
+        List<KW_NetPlayer> cars = spawned.Where(c => c.lobbyPlayer.Length > 0).OrderBy(c => c.slot).ToList();
         int players = lobby.lobbySlots.Count(s => s is not null);
         if (cars.Count == 0 || cars.Count < players || playSeconds < 1f || cars.Any(c => c.Enabled)) return;
         carsReported = true;
         Report("cars", string.Join(", ", cars.Select(Describe)));
+        if (spawned.Count > cars.Count) Report("ai-racers", string.Join(", ", spawned.Except(cars).Select(Describe)));
         Report("car-positions", string.Join(", ", cars.Select(c => $"{c.sceneObject.name} {c.transform.Position}")));
-        Report("car-paint", string.Join(", ", cars.Select(c => $"{c.sceneObject.name} body {c.carBodyColor} neon {c.carNeonColor}")));
+        Report("car-paint", string.Join(", ", cars.Select(Paint)));
         if (cars.FirstOrDefault(c => c.isLocalPlayer) is { } own)
             Report("own-car", $"{Describe(own)} at {own.transform.Position}");
     }
 
     /// <summary>
     /// Every five seconds of play: the bytes a second this device sent and received, IP and UDP headers
-    /// included, and per remote car (the other cars this device shows).
+    /// included, and per car: what it sends for one car to one peer, and what it receives for each car it shows.
     /// </summary>
     private void ReportTraffic(NetworkLobbyManager lobby)
     {
@@ -190,15 +204,54 @@ public sealed class NetworkScript : Component
             if (trafficSince >= 0f)
             {
                 float seconds = playSeconds - trafficSince;
-                int remote = Math.Max(1, Runtime.FindAll<KW_NetPlayer>().Count(c => c.netIdentity.IsSpawned && !c.isLocalPlayer));
                 float up = (sent - sentBefore) / seconds, down = (received - receivedBefore) / seconds;
+                (int streams, int remote) = CarStreams(lobby);
                 Report("traffic", string.Create(CultureInfo.InvariantCulture,
-                    $"sent {up:F0} B/s received {down:F0} B/s over {seconds:F1} s, {remote} remote cars: {up / remote:F0} and {down / remote:F0} B/s per remote car"));
+                    $"sent {up:F0} B/s received {down:F0} B/s over {seconds:F1} s; per car: sent {up / streams:F0} B/s to each peer ({streams} car streams), received {down / remote:F0} B/s ({remote} remote cars)"));
             }
             trafficSince = playSeconds;
             sentBefore = sent;
             receivedBefore = received;
         }
+    }
+
+    /// <summary>
+    /// How many car states this device sends on (a joiner its own car to the host; the host every car to every
+    /// joiner but the car's owner), and how many cars it shows that others drive; at least 1 each.
+    /// </summary>
+    private (int Streams, int Remote) CarStreams(NetworkLobbyManager lobby)
+    {
+        List<KW_NetPlayer> cars = Runtime.FindAll<KW_NetPlayer>().Where(c => c.netIdentity.IsSpawned).ToList();
+        int remote = cars.Count(c => !c.isLocalPlayer);
+        int streams = lobby.Server is { } server
+            ? cars.Sum(c => server.RemoteConnectionCount - (c.netIdentity.connectionToClient is { } owner && owner != server.LocalConnection ? 1 : 0))
+            : cars.Count(c => c.isLocalPlayer);
+        return (Math.Max(1, streams), Math.Max(1, remote));
+    }
+
+    /// <summary>
+    /// A network race as this device shows it: "standings: clock=… rtt_ms=… me=… lap=… r:place…" as the race clock
+    /// passes each whole second (every racer's place, in grid order), "finished: …" at this player's line,
+    /// and the results table once every racer has finished or left.
+    /// </summary>
+    private void ReportRace(KW_SceneManager race, NetworkLobbyManager lobby)
+    {
+        if (!race.startedRace || race.racerInfo.Length == 0) return;
+        int second = (int)MathF.Floor(race.gameTime);
+        if (second != lastRaceSecond)
+        {
+            lastRaceSecond = second;
+            string places = string.Join(" ", race.racerInfo.Select((r, i) => $"{i}:{r.position}"));
+            Report("standings", string.Create(CultureInfo.InvariantCulture, $"clock={race.gameTime:F3} rtt_ms={(lobby.Client?.RoundTripSeconds ?? 0f) * 1000f:F0} me={race.playerRacer} lap={race.PlayerRacer.lap} {places}"));
+        }
+        if (!finishReported && race.PlayerRacer.finishedRace)
+        {
+            finishReported = true;
+            Report("finished", $"{race.PlayerRacer.racerName} place {race.PlayerRacer.finalStanding} time {RaceClock.Format(race.PlayerRacer.finishTime)}");
+        }
+        if (resultsReported || !race.racerInfo.Select((r, i) => r.finishedRace || race.IsOut(i)).All(done => done)) return;
+        resultsReported = true;
+        Report("results", "\n" + RaceResults.Table(race).TrimEnd());
     }
 
     /// <summary>Once this device's car is set up, its AI driver takes the wheel from the player's controls.</summary>
@@ -211,6 +264,25 @@ public sealed class NetworkScript : Component
         ai.Enabled = true;
         Report("autopilot", own.sceneObject.name);
     }
+
+    /// <summary>The colours a car is drawn in: each painted slot's material as its renderer shows it, and the neon's emitter.</summary>
+    private static string Paint(KW_NetPlayer car)
+    {
+        string Tagged(string tag)
+        {
+            foreach (KW_NetworkMaterials part in car.sceneObject.GetComponentsInChildren<KW_NetworkMaterials>(includeInactive: true))
+            {
+                int slot = Array.IndexOf(part.playerConfigurable, tag);
+                if (slot >= 0 && part.objectRef is { } renderer && slot < renderer.sharedMaterials.Length && renderer.sharedMaterials[slot] is { } material)
+                    return Colour(material.color);
+            }
+            return "-";
+        }
+        return $"{car.sceneObject.name} body {Tagged(KW_NetworkMaterials.BodyTag)} glass {Tagged(KW_NetworkMaterials.GlassTag)} brake {Tagged(KW_NetworkMaterials.BrakeTag)}"
+            + $" rim {Tagged(KW_NetworkMaterials.RimTag)} neon {(car.neonGlow is { } glow ? Colour(glow.startColor) : "-")}";
+    }
+
+    private static string Colour(Rgba c) => string.Create(CultureInfo.InvariantCulture, $"{c.r:F2}/{c.g:F2}/{c.b:F2}/{c.a:F2}");
 
     private static string Describe(KW_NetPlayer car)
     {

@@ -40,6 +40,7 @@ public class LifecycleTests
     {
         public List<string> journal = new();
 
+        protected override void OnFirstTick() => journal.Add("shown.first");
         [PresentationOnly] protected override void OnPhysicsStep() => journal.Add("shown.physics");
         [PresentationOnly] protected override void OnFrame() => journal.Add("shown.frame");
         [PresentationOnly] protected override void OnAfterFrame() => journal.Add("shown.after");
@@ -113,6 +114,24 @@ public class LifecycleTests
         host.Step(1);
         Assert.Contains("late.frame", journal);
         Assert.Contains("late.physics", journal);
+    }
+
+    [Fact]
+    public void AComponentThatOnlyDrawsAddedDuringAFrameHasItsFirstTickBeforeItsFirstFrame()
+    {
+        var (host, journal) = Setup();
+        host.Runtime.Headless = false;
+        Recorder spawner = Add(host.Runtime, journal, "spawner");
+        // As a car spawned by a network message: made while the frame's game work runs, before the drawing work.
+        spawner.onFrame = s =>
+        {
+            if (s.Time.FrameCount == 2) s.Runtime.CreateObject("late").AddComponent<ShownRecorder>().journal = journal;
+        };
+        host.Step(3);
+        int first = journal.IndexOf("shown.first");
+        Assert.True(first > 0);
+        Assert.DoesNotContain("shown.frame", journal.Take(first));
+        Assert.Contains("shown.frame", journal.Skip(first));
     }
 
     [Fact]

@@ -23,37 +23,57 @@ public class BodyStateBufferTests(ITestOutputHelper output)
         return new BodyState(time, position, rotation, velocity, new Vec3(0f, -rate, 0f));
     }
 
-    /// <summary>WorstStep: the largest change between two successive frames' moves (a jump shows as one).</summary>
-    private sealed record Run(float WorstError, float WorstStep, int Lost, bool Extrapolated);
+    /// <summary>
+    /// WorstStep: the largest change between two successive frames' moves (a jump shows as one); EndLag: how far
+    /// behind this device's clock the shown moment is at the end.
+    /// </summary>
+    private sealed record Run(float WorstError, float WorstStep, int Lost, bool Extrapolated, float EndLag);
 
-    private static Run Drive(float speed, float loss, float seconds, int seed, float lossBurstAt = -1f, int burst = 0)
+    /// <summary>
+    /// Every state takes 100 ms ± 20 ms; the first one <paramref name="firstLate"/> seconds more, and none arrives
+    /// before it (as when the first comes with the object's spawn, and states for an object not yet there are dropped).
+    /// </summary>
+    /// <remarks>
+    /// With <paramref name="frames"/> the frames take uneven times (8 to 24 ms); with <paramref name="lookAhead"/> each 20 ms
+    /// physics step between them also asks where the body will be at its end, as a copy's body does.
+    /// </remarks>
+    private static Run Drive(float speed, float loss, float seconds, int seed, float lossBurstAt = -1f, int burst = 0, float firstLate = 0f,
+        Random? frames = null, bool lookAhead = false)
     {
         var random = new Random(seed);
         var buffer = new BodyStateBuffer();
         var inFlight = new List<(float Arrives, BodyState State)>();
-        float nextSend = 0f, worstError = 0f, worstStep = 0f;
+        float nextSend = 0f, worstError = 0f, worstStep = 0f, endLag = float.NaN;
         int lost = 0, burstLeft = 0;
         bool extrapolated = false;
         Vec3? previous = null, previousStep = null;
-        for (float now = 0f; now < seconds; now += Frame)
+        float physics = 0f;
+        for (float now = 0f; now < seconds; now += frames is null ? Frame : 0.008f + (float)frames.NextDouble() * 0.016f)
         {
+            for (; lookAhead && physics + 0.02f <= now; physics += 0.02f) buffer.Peek(physics + 0.04f, out _);
             while (nextSend <= now)
             {
                 if (lossBurstAt >= 0f && burstLeft == 0 && nextSend >= lossBurstAt && nextSend < lossBurstAt + SendInterval) burstLeft = burst;
                 bool drop = burstLeft > 0 || random.NextDouble() < loss;
                 if (burstLeft > 0) burstLeft--;
                 if (drop) lost++;
-                else inFlight.Add((nextSend + 0.1f + ((float)random.NextDouble() * 2f - 1f) * 0.02f, Truth(nextSend, speed)));
+                else inFlight.Add((nextSend + 0.1f + ((float)random.NextDouble() * 2f - 1f) * 0.02f + (nextSend == 0f ? firstLate : 0f), Truth(nextSend, speed)));
                 nextSend += SendInterval;
             }
             inFlight.Sort((a, b) => a.Arrives.CompareTo(b.Arrives));
             while (inFlight.Count > 0 && inFlight[0].Arrives <= now)
             {
+                if (inFlight[0].Arrives < firstLate + 0.1f && inFlight[0].State.Time > 0f)
+                {
+                    inFlight.RemoveAt(0);
+                    continue;
+                }
                 buffer.Add(inFlight[0].State, now);
                 inFlight.RemoveAt(0);
             }
             if (!buffer.Sample(now, out BodyState shown)) continue;
             extrapolated |= buffer.Extrapolating;
+            endLag = now - shown.Time;
             if (now > 1f)
             {
                 worstError = MathF.Max(worstError, Vec3.Distance(shown.Position, Truth(shown.Time, speed).Position));
@@ -66,7 +86,7 @@ public class BodyStateBufferTests(ITestOutputHelper output)
             }
             previous = shown.Position;
         }
-        return new Run(worstError, worstStep, lost, extrapolated);
+        return new Run(worstError, worstStep, lost, extrapolated, endLag);
     }
 
     [Theory]
@@ -88,6 +108,26 @@ public class BodyStateBufferTests(ITestOutputHelper output)
         Assert.True(run.Extrapolated);
         Assert.True(run.WorstError < 0.6f, $"shown {run.WorstError:F3} m off the owner's path");
         Assert.True(run.WorstStep < 0.05f, $"one frame's move differed from the last by {run.WorstStep:F3} m");
+    }
+
+    [Fact]
+    public void A_copy_whose_first_state_was_held_up_is_shown_at_the_usual_lag_within_two_seconds()
+    {
+        // The state that comes with a car's spawn can wait behind the loading of the map or a resend.
+        Run late = Drive(150f / 3.6f, loss: 0.05f, seconds: 2f, seed: 5, firstLate: 0.5f);
+        Run timely = Drive(150f / 3.6f, loss: 0.05f, seconds: 2f, seed: 5);
+        Assert.InRange(late.EndLag, timely.EndLag - 0.03f, timely.EndLag + 0.03f);
+        Run steady = Drive(150f / 3.6f, loss: 0.05f, seconds: 20f, seed: 5, firstLate: 0.5f);
+        Assert.True(steady.WorstStep < 0.06f, $"one frame's move differed from the last by {steady.WorstStep:F3} m");
+    }
+
+    [Fact]
+    public void Looking_ahead_for_the_physics_steps_between_uneven_frames_changes_nothing_the_frames_show()
+    {
+        Run looking = Drive(150f / 3.6f, loss: 0.05f, seconds: 20f, seed: 8, frames: new Random(2), lookAhead: true);
+        Run still = Drive(150f / 3.6f, loss: 0.05f, seconds: 20f, seed: 8, frames: new Random(2));
+        Assert.Equal(still, looking);
+        Assert.True(looking.WorstError < 0.1f, $"shown {looking.WorstError:F3} m off the owner's path");
     }
 
     [Fact]

@@ -108,7 +108,7 @@ public class CommandLineTests
     [InlineData("--laps", "0", "--laps needs a whole number from 1 to 2147483647, not '0'")]
     [InlineData("--racers", "many", "--racers needs a whole number from 1 to 2147483647, not 'many'")]
     [InlineData("--autopilot", null, "--autopilot lets the AI drive the player's car in a race or a network game, so it needs --race or a network option")]
-    [InlineData("--laps", "3", "--laps and --racers choose how a race is run, so they need --race")]
+    [InlineData("--laps", "3", "--laps and --racers choose how a race is run, so they need --race or a network race (--game-type race)")]
     [InlineData("--port", "0", "--port needs a whole number of 1 to 65535, not '0'")]
     [InlineData("--room-size", "0", "--room-size needs a whole number of 1 or more, not '0'")]
     [InlineData("--game-type", "rally", "--game-type is freeroam or race, not 'rally'")]

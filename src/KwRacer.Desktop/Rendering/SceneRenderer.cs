@@ -20,6 +20,8 @@ public sealed class SceneRenderer : IDisposable
 {
     // rlgl's face names; with the world's z flipped into OpenGL, the game's front faces are GL back faces.
     private const int CullGlFront = 0, CullGlBack = 1;
+    /// <summary>Upload time a loading-screen frame may spend on the scene behind it.</summary>
+    private const double PreloadMillisecondsPerFrame = 8;
 
     private readonly struct MeshDraw
     {
@@ -48,6 +50,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly GpuResourceCache gpu = new();
     private readonly LitShader lit;
     private readonly SkyDome sky = new();
+    private readonly HorizonRing horizon = new();
+    private readonly ScreenEffects effects = new();
     private readonly QuadBatch shadows = new("shadows"), trails = new("trails"), particles = new("particles"), glows = new("glowing particles");
     private readonly ShadowBuilder shadowBuilder = new();
     private readonly SunShadowMap sunShadow = new();
@@ -60,6 +64,11 @@ public sealed class SceneRenderer : IDisposable
     private readonly HashSet<QuadBatch> reportedOverflow = new();
     /// <summary>How far from the eye this frame's shadow map covers; nothing beyond looks it up.</summary>
     private float shadowReach;
+    /// <summary>The next renderer whose meshes and textures go up while no camera shows the scene.</summary>
+    private int preloadNext;
+    /// <summary>Whether a frame was drawn yet: the first one has the window's own first uploads and is left to them.</summary>
+    private bool drewFirstFrame;
+    private readonly System.Diagnostics.Stopwatch preloadClock = new();
 
     public SceneRenderer(GameRuntime runtime)
     {
@@ -100,6 +109,8 @@ public sealed class SceneRenderer : IDisposable
         trailBuilder.Build(world, runtime.Time.Time, trails);
         Rlgl.DrawRenderBatchActive();
         if (screenCameras.Count == 0) Raylib.ClearBackground(GpuMesh.ToColor(world.Settings.skyHorizonColor));
+        if (main is not { clearFlags: CameraClear.Sky } && drewFirstFrame) Preload(world);
+        drewFirstFrame = true;
         foreach (Camera camera in textureCameras)
         {
             RenderTexture2D target = gpu.Target(camera.targetTexture!);
@@ -107,10 +118,39 @@ public sealed class SceneRenderer : IDisposable
             DrawCamera(world, camera, target.Texture.Width, target.Texture.Height);
             Raylib.EndTextureMode();
         }
-        foreach (Camera camera in screenCameras) DrawCamera(world, camera, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        QualityLevel quality = world.Quality.Current;
+        bool passes = screenCameras.Count > 0 && ScreenEffects.Wanted(quality);
+        if (passes) effects.Begin(width, height);
+        foreach (Camera camera in screenCameras) DrawCamera(world, camera, width, height);
+        if (passes) effects.End(quality, world.Settings.bloomStrength);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         ReportOverflow();
         gpu.Sweep();
+    }
+
+    /// <summary>
+    /// While no camera shows the scene with its sky (a race's loading screen, before the cars and their cameras
+    /// arrive), uploads what its renderers will draw, a few milliseconds' worth a frame: else the first frame that
+    /// shows the scene uploads all of it, and stalls for a tenth of a second just as the race begins.
+    /// </summary>
+    private void Preload(RenderWorld world)
+    {
+        IReadOnlyList<MeshRenderer> renderers = world.MeshRenderers;
+        if (preloadNext > renderers.Count) preloadNext = 0;
+        preloadClock.Restart();
+        for (; preloadNext < renderers.Count && preloadClock.Elapsed.TotalMilliseconds < PreloadMillisecondsPerFrame; preloadNext++)
+        {
+            MeshRenderer renderer = renderers[preloadNext];
+            MeshFilter? filter = renderer.sceneObject.GetComponent<MeshFilter>();
+            if (filter?.mesh is { vertices.Length: > 0 } mesh) gpu.Mesh(mesh);
+            if (filter?.farMesh is { vertices.Length: > 0 } farMesh) gpu.Mesh(farMesh);
+            foreach (Engine.Rendering.Material? material in renderer.sharedMaterials)
+            {
+                if (material?.mainTexture is { } main) gpu.Texture(main);
+                if (material?.detailTexture is { } detail) gpu.Texture(detail);
+            }
+        }
     }
 
     private void SortCameras(RenderWorld world)
@@ -164,7 +204,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(gameFrontFacesAway);
         Rlgl.DisableColorBlend();
         DrawOpaqueCollectTransparent(world, camera, matrices, position);
-        if (camera.clearFlags == CameraClear.Sky) sky.Draw(settings, sun, position, camera.nearClipPlane, far);
+        if (camera.clearFlags == CameraClear.Sky)
+        {
+            sky.Draw(settings, sun, position, camera.nearClipPlane, far);
+            if (settings.horizon is { vertices.Length: > 0 } ring) horizon.Draw(gpu, ring, position, camera.nearClipPlane, far);
+        }
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
@@ -320,6 +364,8 @@ public sealed class SceneRenderer : IDisposable
         particles.Dispose();
         glows.Dispose();
         sky.Dispose();
+        horizon.Dispose();
+        effects.Dispose();
         sunShadow.Dispose();
         lit.Dispose();
         gpu.Dispose();

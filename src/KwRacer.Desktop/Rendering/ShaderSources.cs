@@ -7,6 +7,20 @@ namespace KwRacer.Desktop.Rendering;
 /// </summary>
 internal static class ShaderSources
 {
+    /// <summary>
+    /// The tone curve every program ends with: colours up to the knee stay as they are, and brighter ones (the
+    /// sun on paint, lamps, the sun's disc) roll off smoothly towards white instead of clipping flat.
+    /// </summary>
+    private const string ToneCurve = """
+        vec3 toneMap(vec3 c)
+        {
+            const float knee = 0.82;
+            vec3 over = max(c - knee, 0.0);
+            return min(c, knee) + (1.0 - knee) * (1.0 - exp2(-over * (1.4427 / (1.0 - knee))));
+        }
+
+        """;
+
     public const string LitVertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -104,6 +118,7 @@ internal static class ShaderSources
             return max(clamp(d * fogParams.x + fogParams.y, 0.0, 1.0), 1.0 - exp2(-mix(k, k * k, fogParams.w)));
         }
 
+        """ + ToneCurve + """
         #ifdef SHADOWED
         // How much of the sun reaches the point: the four nearest texels of the map compared with the point's
         // depth, blended by where it falls between them, so shadow edges are soft rather than stepped.
@@ -163,7 +178,7 @@ internal static class ShaderSources
             alpha = clamp(alpha + highlight, 0.0, 1.0);
             #endif
             color += emission;
-            finalColor = vec4(mix(color, fogColor, fogAmount(distance)), alpha);
+            finalColor = vec4(toneMap(mix(color, fogColor, fogAmount(distance))), alpha);
         }
         """;
 
@@ -187,6 +202,31 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>Silhouettes round the horizon in their vertex colours, on the far plane like the sky.</summary>
+    public const string HorizonVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 tint;
+        void main()
+        {
+            tint = vertexColor;
+            gl_Position = (mvp * vec4(vertexPosition, 1.0)).xyww;
+        }
+        """;
+
+    public const string HorizonFragment = """
+        #version 330
+        in vec4 tint;
+        out vec4 finalColor;
+        """ + ToneCurve + """
+        void main()
+        {
+            finalColor = vec4(toneMap(tint.rgb), 1.0);
+        }
+        """;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -194,6 +234,7 @@ internal static class ShaderSources
         uniform vec3 topColor;
         uniform vec3 horizonColor;
         uniform vec3 groundColor;
+        uniform vec3 hazeColor;
         out vec3 direction;
         out vec3 gradient;
         out vec3 cloudPlane;
@@ -207,6 +248,8 @@ internal static class ShaderSources
             gradient = y >= 0.0
                 ? mix(horizonColor, topColor, pow(y, 0.55))
                 : mix(horizonColor, groundColor, pow(-y, 0.35));
+            // The haze of the setting's air lies thickest along the horizon, where the far land fades into it.
+            gradient = mix(gradient, hazeColor, 0.7 * (1.0 - smoothstep(0.0, 0.14, abs(y))));
             // Where the view meets the cloud plane (xy) and how much cloud shows there (z), per vertex as well:
             // the clouds are soft, so the dome's rings carry them without a visible seam.
             float up = max(y, 0.0);
@@ -228,6 +271,7 @@ internal static class ShaderSources
         uniform vec3 horizonColor;
         uniform sampler2D texture0;
         out vec4 finalColor;
+        """ + ToneCurve + """
         void main()
         {
             float towardSun = max(dot(normalize(direction), toSun), 0.0);
@@ -236,7 +280,76 @@ internal static class ShaderSources
             vec3 sky = gradient + sunColor * (smoothstep(0.9990, 0.9995, towardSun) * 2.0 + t8 * t8 * t8 * 0.35 + t4 * 0.12);
             float cloud = smoothstep(0.48, 0.78, texture(texture0, cloudPlane.xy).r) * cloudPlane.z;
             vec3 lit = mix(horizonColor, vec3(1.0), 0.5) * (0.45 + 0.55 * min(sunColor, vec3(1.0))) + sunColor * t8 * 0.4;
-            finalColor = vec4(mix(sky, lit, cloud * 0.85), 1.0);
+            finalColor = vec4(toneMap(mix(sky, lit, cloud * 0.85)), 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Smooths the picture's edges as it is copied to the screen: where the brightness of the four corners round
+    /// a pixel differs enough, it is blended along the edge they show (lookups half a pixel off the centre take
+    /// the mean of four pixels at once); flat areas are copied untouched. Adds the glow of the bright pass.
+    /// </summary>
+    public const string EdgeSmoothingFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec2 texel;
+        uniform float bloomStrength;
+        out vec4 finalColor;
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 middle = texture(texture0, uv).rgb;
+            vec3 glow = texture(texture1, uv).rgb * bloomStrength;
+            vec3 nw = texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb, ne = texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb;
+            vec3 sw = texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb, se = texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb;
+            float lNW = luma(nw), lNE = luma(ne), lSW = luma(sw), lSE = luma(se), lM = luma(middle);
+            float lowest = min(lM, min(min(lNW, lNE), min(lSW, lSE))), highest = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            if (highest - lowest < max(0.05, highest * 0.125))
+            {
+                finalColor = vec4(middle + glow, 1.0);
+                return;
+            }
+            vec2 along = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
+            along = clamp(along / (min(abs(along.x), abs(along.y)) + reduce), -8.0, 8.0) * texel;
+            vec3 near = 0.5 * (texture(texture0, uv - along / 6.0).rgb + texture(texture0, uv + along / 6.0).rgb);
+            vec3 wide = near * 0.5 + 0.25 * (texture(texture0, uv - along * 0.5).rgb + texture(texture0, uv + along * 0.5).rgb);
+            float lWide = luma(wide);
+            finalColor = vec4((lWide < lowest || lWide > highest ? near : wide) + glow, 1.0);
+        }
+        """;
+
+    /// <summary>Keeps only what is brighter than the threshold, by how much it is, for the glow.</summary>
+    public const string BrightPassFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float threshold;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            float over = max(max(c.r, max(c.g, c.b)) - threshold, 0.0) / (1.0 - threshold);
+            finalColor = vec4(c * over, 1.0);
+        }
+        """;
+
+    /// <summary>Nine taps along one direction, weighted like a bell; step is one pixel of the glow picture along it.</summary>
+    public const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 step;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 sum = texture(texture0, fragTexCoord).rgb * 0.227;
+            sum += (texture(texture0, fragTexCoord + step * 1.385).rgb + texture(texture0, fragTexCoord - step * 1.385).rgb) * 0.316;
+            sum += (texture(texture0, fragTexCoord + step * 3.231).rgb + texture(texture0, fragTexCoord - step * 3.231).rgb) * 0.07;
+            finalColor = vec4(sum, 1.0);
         }
         """;
 }

@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace KwRacer.Desktop.Rendering;
 
 /// <summary>
-/// A sphere round the camera shaded with the sky gradient, a sun disc with its glow and a layer of clouds, drawn
+/// A sphere round the camera shaded with the sky gradient hazed along the horizon in the fog's colour, a sun disc with its glow and a layer of clouds, drawn
 /// after the opaque scene on the far plane, behind everything. The cloud cover is painted once, when the
 /// renderer starts: only a window ever pays for it.
 /// </summary>
@@ -15,7 +15,7 @@ internal sealed unsafe class SkyDome : IDisposable
     private readonly Raylib_cs.Mesh sphere;
     private Raylib_cs.Material material;
     private const int CloudSize = 128;
-    private readonly int topColor, horizonColor, groundColor, toSun, sunColor;
+    private readonly int topColor, horizonColor, groundColor, hazeColor, toSun, sunColor;
     private readonly Texture2D clouds;
 
     public SkyDome()
@@ -27,6 +27,7 @@ internal sealed unsafe class SkyDome : IDisposable
         topColor = Raylib.GetShaderLocation(shader, "topColor");
         horizonColor = Raylib.GetShaderLocation(shader, "horizonColor");
         groundColor = Raylib.GetShaderLocation(shader, "groundColor");
+        hazeColor = Raylib.GetShaderLocation(shader, "hazeColor");
         toSun = Raylib.GetShaderLocation(shader, "toSun");
         sunColor = Raylib.GetShaderLocation(shader, "sunColor");
         material = Raylib.LoadMaterialDefault();
@@ -89,6 +90,7 @@ internal sealed unsafe class SkyDome : IDisposable
         Raylib.SetShaderValue(shader, topColor, LitShader.Rgb(settings.skyTopColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, horizonColor, LitShader.Rgb(settings.skyHorizonColor), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, groundColor, LitShader.Rgb(settings.skyGroundColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, hazeColor, LitShader.Rgb(settings.fog ? settings.fogColor : settings.skyHorizonColor), ShaderUniformDataType.Vec3);
         Vector3 towardSun = sun is null ? -Vector3.UnitY : -(Vector3)sun.Direction.Normalised;
         Vector3 sunRgb = sun is null ? Vector3.Zero : LitShader.Rgb(sun.color) * sun.intensity;
         Raylib.SetShaderValue(shader, toSun, towardSun, ShaderUniformDataType.Vec3);

@@ -2,8 +2,11 @@ using System.Numerics;
 using KwRacer.Engine.Diagnostics;
 using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Objects;
+using KwRacer.Engine.Physics;
 using KwRacer.Engine.Rendering;
 using Raylib_cs;
+
+using Transform = KwRacer.Engine.Objects.Transform;
 
 namespace KwRacer.Desktop.Rendering;
 
@@ -98,9 +101,50 @@ internal sealed unsafe class SunShadowMap : IDisposable
         return true;
     }
 
+    /// <summary>One renderer that may cast into the map this frame, with its box in the world.</summary>
+    private struct Caster
+    {
+        public MeshRenderer Renderer;
+        public GpuMesh Mesh;
+        public Matrix4x4 ToWorld;
+        public Vector3 Centre, HalfSize;
+        public Transform Root;
+    }
+
+    private Caster[] casters = new Caster[256];
+    private const int NoShell = -1;
+    /// <summary>Per root object that moves as a body, the caster with the largest box: the shell that parts inside it shelter under; <see cref="NoShell"/> for the rest.</summary>
+    private readonly Dictionary<Transform, int> shellByRoot = new();
+
     private void DrawCasters(RenderWorld world, GpuResourceCache gpu, in CameraMatrices view)
     {
+        int count = GatherCasters(world, gpu);
+        for (int i = 0; i < count; i++)
+        {
+            ref Caster c = ref casters[i];
+            // A part wholly inside its object's shell (a driver in a car, the pedals, the steering wheel) throws
+            // its shadow inside the shell's: drawing it would cost a draw call for nothing the map can show.
+            int shell = shellByRoot[c.Root];
+            if (shell != NoShell && shell != i && Inside(c, casters[shell])) continue;
+            if (!view.BoxVisible(c.Centre, c.HalfSize)) continue;
+            Matrix4x4 model = CameraMatrices.ToRaylib(c.ToWorld);
+            Engine.Rendering.Material?[] slots = c.Renderer.sharedMaterials;
+            foreach (GpuChunk chunk in c.Mesh.Chunks)
+            {
+                if (chunk.SubMesh >= slots.Length || slots[chunk.SubMesh] is not { } material || SceneRenderer.IsBlended(material)) continue;
+                Raylib.DrawMesh(chunk.Mesh, depthMaterial, model);
+                LastDrawCalls++;
+            }
+        }
+        // Nothing of the frame's objects is held on to until the next.
+        Array.Clear(casters, 0, count);
+        shellByRoot.Clear();
+    }
+
+    private int GatherCasters(RenderWorld world, GpuResourceCache gpu)
+    {
         IReadOnlyList<MeshRenderer> renderers = world.MeshRenderers;
+        int count = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer renderer = renderers[i];
@@ -110,20 +154,28 @@ internal sealed unsafe class SunShadowMap : IDisposable
             // The coarse stand-in where there is one: a shadow's outline needs far fewer triangles than the thing itself.
             Engine.Rendering.Mesh? mesh = filter?.farMesh is { vertices.Length: > 0 } far ? far : filter?.mesh;
             if (mesh is null || mesh.vertices.Length == 0) continue;
+            if (count == casters.Length) Array.Resize(ref casters, count * 2);
             GpuMesh uploaded = gpu.Mesh(mesh);
             Matrix4x4 toWorld = obj.transform.LocalToWorldMatrix;
-            Vec3 centre = Vector3.Transform(uploaded.LocalCentre, toWorld);
-            if (!view.BoxVisible(centre, SceneRenderer.WorldHalfSize(uploaded, toWorld))) continue;
-            Matrix4x4 model = CameraMatrices.ToRaylib(toWorld);
-            Engine.Rendering.Material?[] slots = renderer.sharedMaterials;
-            foreach (GpuChunk chunk in uploaded.Chunks)
+            Vector3 half = SceneRenderer.WorldHalfSize(uploaded, toWorld);
+            Transform root = obj.transform.Root;
+            casters[count] = new Caster
             {
-                if (chunk.SubMesh >= slots.Length || slots[chunk.SubMesh] is not { } material || SceneRenderer.IsBlended(material)) continue;
-                Raylib.DrawMesh(chunk.Mesh, depthMaterial, model);
-                LastDrawCalls++;
-            }
+                Renderer = renderer, Mesh = uploaded, ToWorld = toWorld, Centre = Vector3.Transform(uploaded.LocalCentre, toWorld), HalfSize = half, Root = root,
+            };
+            // Only a body's parts shelter under a shell: a static holder's tiles lie side by side, and a long one's box may hold a short one.
+            if (!shellByRoot.TryGetValue(root, out int shell)) shellByRoot[root] = root.sceneObject.GetComponent<Rigidbody>() is null ? NoShell : count;
+            else if (shell != NoShell && Volume(casters[shell].HalfSize) < Volume(half)) shellByRoot[root] = count;
+            count++;
         }
+        return count;
     }
+
+    private static float Volume(Vector3 half) => half.X * half.Y * half.Z;
+
+    private static bool Inside(in Caster part, in Caster shell) =>
+        Vector3.Abs(part.Centre - shell.Centre) + part.HalfSize is var reach
+        && reach.X <= shell.HalfSize.X && reach.Y <= shell.HalfSize.Y && reach.Z <= shell.HalfSize.Z;
 
     private bool EnsureSize(int wanted)
     {

@@ -102,7 +102,7 @@ public sealed class GameRuntime
     public PhysicsWorld Physics => physics ??= new PhysicsWorld(this);
 
     /// <summary>Puts what a scene's builder made into the physics world, if it made anything physical.</summary>
-    internal void AttachBuiltPhysics() => physics?.AttachPending();
+    internal void AttachBuiltPhysics() => physics?.AttachBuiltScene();
 
     /// <summary>What the back end draws: cameras, lights, renderers, effects and the render settings.</summary>
     public RenderWorld Rendering { get; } = new();

@@ -12,7 +12,9 @@ public readonly record struct BodyState(float Time, Vec3 Position, Quat Rotation
 /// smoothly when a late state moves the path, so a few lost packets never make the body jump.
 /// The sender's clock is mapped onto this device's by the smallest transit seen, which drifts slowly
 /// upward so a sender whose clock runs slow is still followed; the shown moment moves toward that
-/// mapping at no more than a few per cent of the clock's speed, so a quick packet never makes it leap.
+/// mapping at no more than a few per cent of the clock's speed, so a quick packet never makes it leap;
+/// only in the copy's first second, when its first state may have waited behind a scene load or a resend,
+/// does the shown moment take at once a mapping that has moved by more than any jitter.
 /// </summary>
 [Serializable]
 public sealed class BodyStateBuffer
@@ -32,10 +34,14 @@ public sealed class BodyStateBuffer
     /// <summary>The most the shown moment runs faster or slower than this device's clock while it catches the mapping up.</summary>
     private const float ClockSlewRate = 0.05f;
 
+    /// <summary>Seconds after the first state during which a change of the mapping larger than <see cref="SettleJump"/> is taken at once: the copy has only just appeared.</summary>
+    private const float SettleTime = 1f, SettleJump = 0.1f;
+
     private readonly BodyState[] states = new BodyState[Capacity];
     private int count;
     private double offset, targetOffset;
     private bool hasClock;
+    private float firstArrival;
 
     private float lastTime = float.NaN, lastPathTime;
     private Vec3 lastPosition, lastVelocity, lastAngularVelocity, positionError;
@@ -67,9 +73,29 @@ public sealed class BodyStateBuffer
         }
         states[count++] = state;
         double transit = localTime - (double)state.Time;
-        if (!hasClock) offset = transit;
+        if (!hasClock)
+        {
+            offset = transit;
+            firstArrival = localTime;
+        }
         if (!hasClock || transit < targetOffset) targetOffset = transit;
         hasClock = true;
+    }
+
+    /// <summary>
+    /// Where the body will be shown at <paramref name="localTime"/>, as things stand, changing nothing: the
+    /// target of a physics step, between the frames that <see cref="Sample"/> shows. Sampling at those moments
+    /// too would move the clock and the correction between them and make the shown body judder.
+    /// </summary>
+    public bool Peek(float localTime, out BodyState ahead)
+    {
+        ahead = default;
+        if (count == 0) return false;
+        float time = (float)(localTime - offset) - Delay;
+        BodyState path = PathAt(time);
+        float keep = float.IsNaN(lastTime) ? 1f : MathF.Exp(-MathF.Max(0f, localTime - lastTime) / CorrectionTime);
+        ahead = path with { Position = path.Position + positionError * keep, Rotation = Unit(Quat.Slerp(Quat.identity, rotationError, keep) * path.Rotation) };
+        return true;
     }
 
     /// <summary>The pose to show at <paramref name="localTime"/>; false until a state has arrived.</summary>
@@ -80,7 +106,8 @@ public sealed class BodyStateBuffer
         float elapsed = float.IsNaN(lastTime) ? 0f : MathF.Max(0f, localTime - lastTime);
         targetOffset += ClockDriftRate * elapsed;
         double slew = ClockSlewRate * elapsed;
-        offset += Math.Clamp(targetOffset - offset, -slew, slew);
+        double gap = targetOffset - offset;
+        offset = localTime - firstArrival < SettleTime && Math.Abs(gap) > SettleJump ? targetOffset : offset + Math.Clamp(gap, -slew, slew);
         float time = (float)(localTime - offset) - Delay;
         BodyState path = PathAt(time);
 

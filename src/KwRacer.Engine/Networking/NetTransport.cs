@@ -113,6 +113,9 @@ public sealed class NetTransport : INetEventListener, IDisposable
     public int MaxMessageSize(int peerId, int channel) =>
         peers.TryGetValue(peerId, out NetPeer? peer) ? peer.GetMaxSinglePacketSize(DeliveryOf(channel)) - PrefixOf(channel) : 0;
 
+    /// <summary>The last measured round trip to a peer in milliseconds, or 0 for an unknown peer.</summary>
+    public int RoundTripMs(int peerId) => peers.TryGetValue(peerId, out NetPeer? peer) ? peer.RoundTripTime : 0;
+
     /// <summary>Sends one message; false when the peer is gone or the message does not fit one packet.</summary>
     public bool Send(int peerId, int channel, ReadOnlySpan<byte> message)
     {

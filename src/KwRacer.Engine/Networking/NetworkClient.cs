@@ -36,6 +36,9 @@ public sealed class NetworkClient : ITransportHandler
 
     public bool IsConnected => server is not null;
 
+    /// <summary>The last measured round trip to the server, seconds; 0 before one is measured.</summary>
+    public float RoundTripSeconds => serverPeer < 0 ? 0f : transport.RoundTripMs(serverPeer) / 1000f;
+
     public IReadOnlyDictionary<uint, NetworkIdentity> Objects => objects;
 
     public NetTransport Transport => transport;

@@ -8,8 +8,8 @@ namespace KwRacer.Engine.Networking;
 /// time and sends the state on the latest-value channel: a client by command to the server, the server as
 /// replicated state to everyone but the owner. Every other peer makes its copy kinematic and moves it from
 /// a <see cref="BodyStateBuffer"/>: each physics step toward where the path will be at the step's end (so
-/// the body has the velocity that takes it there and local bodies collide with it), each frame to where
-/// the path is, for drawing.
+/// the body has the velocity that takes it there and local bodies collide with it), a look that leaves the
+/// buffer as it is; each frame to where the path is, for drawing.
 /// </summary>
 public sealed class NetworkRigidbody : NetworkBehaviour
 {
@@ -71,20 +71,20 @@ public sealed class NetworkRigidbody : NetworkBehaviour
             Sample(new BodyState(now, body.position, body.rotation, body.velocity, body.angularVelocity));
             return;
         }
-        Show(now + Time.FixedDeltaTime);
+        if (buffer.Peek(now + Time.FixedDeltaTime, out BodyState ahead)) Place(ahead);
     }
 
     protected internal override void OnFrame()
     {
-        if (body is not null && netId != 0 && !Drives) Show(Time.Time);
+        if (body is null || netId == 0 || Drives || !buffer.Sample(Time.Time, out BodyState state)) return;
+        Place(state);
+        shown = true;
     }
 
-    private void Show(float time)
+    private void Place(in BodyState state)
     {
-        if (!buffer.Sample(time, out BodyState state)) return;
         transform.Position = state.Position;
         transform.Rotation = state.Rotation;
-        shown = true;
     }
 
     /// <summary>True once a remote copy has been placed from a received state.</summary>

@@ -66,10 +66,23 @@ internal sealed class RepeatingMoment
 
     public void Remove(Component component, bool shownOnly) => (shownOnly ? shown : played).Remove(component);
 
+    /// <summary>
+    /// Calls the game's components, then those that only draw or sound. A component that joins either list
+    /// meanwhile (one made by the game's work, as a car spawned by a network message) waits for the next phase,
+    /// so its first tick comes before its first call.
+    /// </summary>
     public void Call(Action<Component> moment, ComponentFaults faults, bool headless)
     {
-        played.Call(moment, faults);
-        if (!headless) shown.Call(moment, faults);
+        shown.Hold();
+        try
+        {
+            played.Call(moment, faults);
+            if (!headless) shown.Call(moment, faults);
+        }
+        finally
+        {
+            shown.Release();
+        }
     }
 }
 
@@ -105,9 +118,18 @@ internal sealed class MomentList
         joining.Remove(component);
     }
 
+    /// <summary>Holds components that join back until <see cref="Release"/>, as while the list is being called.</summary>
+    public void Hold() => iterating++;
+
+    public void Release()
+    {
+        iterating--;
+        if (iterating == 0) Settle();
+    }
+
     public void Call(Action<Component> moment, ComponentFaults faults)
     {
-        iterating++;
+        Hold();
         try
         {
             int count = items.Count;
@@ -121,8 +143,7 @@ internal sealed class MomentList
         }
         finally
         {
-            iterating--;
-            if (iterating == 0) Settle();
+            Release();
         }
     }
 

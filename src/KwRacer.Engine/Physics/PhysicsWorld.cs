@@ -28,6 +28,10 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
     /// <summary>Every layer except "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
 
+    /// <summary>The dynamic tree's rebalancing once a scene is built: its seed, sweeps and the share of nodes each sweep moves (Jitter2's defaults).</summary>
+    private const int TreeSeed = 1, TreeSweeps = 100;
+    private const float TreeSweepChance = 0.01f;
+
     /// <summary>A kinematic body that game code moves further than this in one step jumps instead of sweeping.</summary>
     private const float KinematicTeleportDistance = 5f;
 
@@ -47,6 +51,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
     private readonly GroundContacts groundContacts;
     private readonly RayQuery rays;
     private readonly WheelSolver wheels;
+    private readonly List<RayTargets> rayTargets = new();
     private int nextColliderId;
 
     internal PhysicsWorld(GameRuntime runtime)
@@ -95,6 +100,43 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
 
     public bool Raycast(Vec3 origin, Vec3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Raycast(origin, direction, maxDistance, layerMask, out hit);
+
+    /// <summary>As the cast above without triggers, passing through one body's shapes.</summary>
+    internal bool Raycast(Vec3 origin, Vec3 direction, float maxDistance, int layerMask, JBody? ignoreBody, out RaycastHit hit)
+    {
+        Attach();
+        return rays.Cast(origin, direction, maxDistance, layerMask, false, ignoreBody, out hit);
+    }
+
+    /// <summary>
+    /// The ray targets of a layer mask: the solid shapes on those layers alone, for casts made often. One set a
+    /// mask, made at the first ask and kept for the world's life.
+    /// </summary>
+    public RayTargets RayTargets(int layerMask)
+    {
+        foreach (RayTargets set in rayTargets)
+            if (set.LayerMask == layerMask) return set;
+        var made = new RayTargets(this, ground, layerMask);
+        rayTargets.Add(made);
+        return made;
+    }
+
+    /// <summary>Counts the changes of the world's shapes (bodies joined, left or rebuilt, static colliders moved), for what keeps its own copy of them.</summary>
+    internal int ShapesVersion { get; private set; }
+
+    /// <summary>Counts the changes among the static colliders' shapes alone.</summary>
+    internal int StaticShapesVersion { get; private set; }
+
+    internal IReadOnlyList<PhysicsBody> StaticBodies => staticBodies;
+
+    internal IReadOnlyList<PhysicsBody> MovingBodies => movingBodies;
+
+    private void ShapesChanged(bool staticShapes)
+    {
+        overlaps.ShapesChanged();
+        ShapesVersion++;
+        if (staticShapes) StaticShapesVersion++;
+    }
 
     /// <summary>Stops (or restarts) collisions and trigger overlaps between two layers.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => layerFilter.Ignore(layerA, layerB, ignore);
@@ -152,7 +194,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         {
             if (!body.TransformMoved()) continue;
             body.MoveToTransform();
-            overlaps.ShapesChanged();
+            ShapesChanged(staticShapes: true);
         }
     }
 
@@ -235,7 +277,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         if (rigidbody.body is not { } body || body.Rigidbody != rigidbody || !movingBodies.Remove(body)) return;
         rigidbody.StoreVelocities(body.Body);
         jitter.Remove(body.Body);
-        overlaps.ShapesChanged();
+        ShapesChanged(staticShapes: false);
         dirtyBodies.Remove(body);
         foreach (Collider collider in body.Colliders)
         {
@@ -315,7 +357,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
             return;
         }
         if (collider.body is not { } body || !body.Holds(collider)) return;
-        overlaps.ShapesChanged();
+        ShapesChanged(body.IsStatic);
         if (body.IsStatic)
         {
             jitter.Remove(body.Body);
@@ -333,8 +375,19 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
 
     /// <summary>
     /// Attaches what joined since the last step and builds the static ground's grid now: called once a scene is
-    /// built, so that work is part of loading the scene rather than of its first physics step.
+    /// built, so that work is part of loading the scene rather than of its first physics step. The dynamic tree
+    /// is then rebalanced: the scene's primitives went in one by one, and a tree built that way costs every moving
+    /// body's pair search and every ray more. The rebalancing draws from a fixed seed, so a scene loads into the
+    /// same tree each time and plays out the same way.
     /// </summary>
+    internal void AttachBuiltScene()
+    {
+        Attach();
+        var draws = new Random(TreeSeed);
+        jitter.DynamicTree.Optimize(draws.NextDouble, TreeSweeps, TreeSweepChance, incremental: false);
+    }
+
+    /// <summary>Attaches what joined since the last step, before a query that must see it.</summary>
     internal void AttachPending() => Attach();
 
     /// <summary>Attaches what joined since the last call and rebuilds bodies whose colliders or mass changed.</summary>
@@ -363,7 +416,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         {
             body.Rebuild(builder);
             WheelSolver.ShareSprungMass(body);
-            overlaps.ShapesChanged();
+            ShapesChanged(staticShapes: false);
         }
         dirtyBodies.Clear();
         ground.Refresh();
@@ -391,7 +444,7 @@ public sealed class PhysicsWorld : IInterpolatingStepSystem
         collider.body = body;
         body.BuildStatic(builder);
         staticBodies.Add(body);
-        overlaps.ShapesChanged();
+        ShapesChanged(staticShapes: true);
     }
 
     /// <summary>The body of the nearest rigid body in the world at or above an object.</summary>

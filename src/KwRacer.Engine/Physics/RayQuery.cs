@@ -84,8 +84,19 @@ internal sealed class RayQuery
         JVector normal = JVector.Zero;
         float lambda = 0f;
         bool found = searchShapes && CastAtShapes(from, along, limit, layerMask, includeTriggers, ignoreBody, out proxy, out normal, out lambda);
+        return Hit(ground, found ? ShapeOwners.Of(proxy) : null, normal, lambda, onGround, groundDistance, triangle, origin, unit, out hit);
+    }
+
+    /// <summary>
+    /// The hit of a cast: on the shape's collider when a shape was found, else on the ground's triangle when the
+    /// ground was met, else none.
+    /// </summary>
+    public static bool Hit(StaticGeometry ground, Collider? shapeOwner, JVector normal, float lambda, bool onGround, float groundDistance, int triangle,
+        in Vec3 origin, in Vec3 unit, out RaycastHit hit)
+    {
+        hit = default;
         Collider? collider;
-        if (found && ShapeOwners.Of(proxy) is { } shapeOwner)
+        if (shapeOwner is not null)
             collider = shapeOwner;
         else if (onGround)
         {

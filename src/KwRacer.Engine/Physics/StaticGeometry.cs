@@ -31,6 +31,16 @@ internal sealed class StaticGeometry
             Owner = owner;
         }
 
+        /// <summary>The same triangle under another owner's index.</summary>
+        public Triangle(in Triangle triangle, int owner)
+        {
+            Normal = triangle.Normal;
+            A = triangle.A;
+            B = triangle.B;
+            C = triangle.C;
+            Owner = owner;
+        }
+
         /// <summary>The normal first, as the ray test reads it first to turn away back faces.</summary>
         public JVector Normal { get; }
         public JVector A { get; }
@@ -42,7 +52,7 @@ internal sealed class StaticGeometry
         public JVector Max => JVector.Max(A, JVector.Max(B, C));
     }
 
-    private const float TargetCellSize = 4f;
+    private const float TargetCellSize = 8f;
 
     /// <summary>Slack on bounds tests, so a ray that ends exactly on a flat ground is not lost to rounding.</summary>
     private const float Slack = 1e-3f;
@@ -59,7 +69,8 @@ internal sealed class StaticGeometry
     }
 
     private readonly List<Collider> colliders = new();
-    private readonly List<JTriangle[]> collidersTriangles = new();
+    /// <summary>The triangles of the colliders that joined since the last build; once built, a collider's live only in <see cref="triangles"/>.</summary>
+    private readonly Dictionary<Collider, JTriangle[]> joining = new();
     private Triangle[] triangles = Array.Empty<Triangle>();
     private Collider[] owners = Array.Empty<Collider>();
     private int triangleCount;
@@ -83,7 +94,7 @@ internal sealed class StaticGeometry
     public void Add(Collider collider, JTriangle[] worldTriangles)
     {
         colliders.Add(collider);
-        collidersTriangles.Add(worldTriangles);
+        joining.Add(collider, worldTriangles);
         dirty = true;
     }
 
@@ -92,7 +103,7 @@ internal sealed class StaticGeometry
         int index = colliders.IndexOf(collider);
         if (index < 0) return false;
         colliders.RemoveAt(index);
-        collidersTriangles.RemoveAt(index);
+        joining.Remove(collider);
         dirty = true;
         return true;
     }
@@ -107,13 +118,41 @@ internal sealed class StaticGeometry
     }
 
     // The build runs once per scene load, mostly before the JIT would have optimised it: optimise at once.
+    /// <summary>
+    /// Gathers the triangles of the colliders in order: those built before, as they stand, then those that
+    /// joined since, whose own lists are let go once copied in.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Gather()
     {
+        var builtIndex = new int[owners.Length];
         int total = 0;
-        foreach (JTriangle[] list in collidersTriangles) total += list.Length;
-        if (triangles.Length < total) triangles = new Triangle[total];
+        for (int o = 0; o < owners.Length; o++)
+        {
+            int index = joining.ContainsKey(owners[o]) ? -1 : colliders.IndexOf(owners[o]);
+            builtIndex[o] = index;
+        }
+        for (int i = 0; i < triangleCount; i++)
+            if (builtIndex[triangles[i].Owner] >= 0) total++;
+        foreach (JTriangle[] list in joining.Values) total += list.Length;
+
+        var gathered = new Triangle[total];
+        int count = 0;
+        for (int i = 0; i < triangleCount; i++)
+        {
+            ref readonly Triangle t = ref triangles[i];
+            if (builtIndex[t.Owner] is var index and >= 0) gathered[count++] = new Triangle(t, index);
+        }
         owners = colliders.ToArray();
+        for (int o = 0; o < owners.Length; o++)
+        {
+            if (!joining.TryGetValue(owners[o], out JTriangle[]? list)) continue;
+            foreach (JTriangle t in list) gathered[count++] = new Triangle(t.V0, t.V1, t.V2, o);
+        }
+        joining.Clear();
+        triangles = gathered;
+        triangleCount = count;
+
         ownerLayerBits = new int[owners.Length];
         layersPresent = 0;
         for (int o = 0; o < owners.Length; o++)
@@ -121,18 +160,12 @@ internal sealed class StaticGeometry
             ownerLayerBits[o] = 1 << owners[o].sceneObject.layer;
             layersPresent |= ownerLayerBits[o];
         }
-        triangleCount = 0;
         boundsMin = new JVector(float.MaxValue);
         boundsMax = new JVector(float.MinValue);
-        for (int o = 0; o < collidersTriangles.Count; o++)
+        for (int i = 0; i < triangleCount; i++)
         {
-            foreach (JTriangle t in collidersTriangles[o])
-            {
-                var triangle = new Triangle(t.V0, t.V1, t.V2, o);
-                triangles[triangleCount++] = triangle;
-                boundsMin = JVector.Min(boundsMin, triangle.Min);
-                boundsMax = JVector.Max(boundsMax, triangle.Max);
-            }
+            boundsMin = JVector.Min(boundsMin, triangles[i].Min);
+            boundsMax = JVector.Max(boundsMax, triangles[i].Max);
         }
         boundsMin -= new JVector(Slack);
         boundsMax += new JVector(Slack);

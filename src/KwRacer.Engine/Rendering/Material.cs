@@ -44,6 +44,9 @@ public sealed class Material : EngineObject
     /// <summary>The ground covered by one repeat of <see cref="detailTexture"/>, in metres.</summary>
     public float detailTiling = 4f;
 
+    /// <summary>The shared material a renderer's own copy was made from (see <see cref="MeshRenderer.materials"/>); null for any other material.</summary>
+    public Material? sharedOriginal { get; internal set; }
+
     public Material(string materialName = "Material") => name = materialName;
 
     public Material(Material source)

@@ -69,7 +69,7 @@ public sealed class MeshRenderer : Component
         {
             Material? shared = sharedMaterials[i];
             if (shared is null || IsOwnCopy(shared)) continue;
-            var copy = new Material(shared) { name = shared.name + " (Instance)" };
+            var copy = new Material(shared) { name = shared.name + " (Instance)", sharedOriginal = shared.sharedOriginal ?? shared };
             copyOwners.AddOrUpdate(copy, this);
             sharedMaterials[i] = copy;
         }

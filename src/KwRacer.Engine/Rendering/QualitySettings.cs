@@ -4,10 +4,13 @@ namespace KwRacer.Engine.Rendering;
 /// One graphics quality level: the farthest the renderer draws (a cap on every camera's far plane), the
 /// share of live particles it draws, whether the window smooths edges with four-sample anti-aliasing
 /// (a costly change: the window takes it when it opens), and the sun's shadow map: its size in texels
-/// (0 for none, leaving the soft shadows under cars alone) and how far ahead of the camera it reaches.
+/// (0 for none, leaving the soft shadows under cars alone) and how far ahead of the camera it reaches; whether
+/// the finished picture has its edges smoothed by a pass over the screen's pixels, and whether bright lights
+/// bloom into a glow (as strong as the scene's <see cref="RenderSettings.bloomStrength"/>). Both passes take
+/// effect from the next frame.
 /// </summary>
 public readonly record struct QualityLevel(string name, float drawDistance, float particleDensity, bool antiAliasing,
-    int shadowMapSize = 0, float shadowDistance = 0f);
+    int shadowMapSize = 0, float shadowDistance = 0f, bool edgeSmoothing = false, bool bloom = false);
 
 /// <summary>The graphics quality levels, lowest first, and the one in use; renderers read <see cref="Current"/> each frame.</summary>
 public sealed class QualitySettings
@@ -16,7 +19,7 @@ public sealed class QualitySettings
     {
         new("Standard", 450f, 0.6f, false),
         new("High", 1000f, 1f, false, 1024, 70f),
-        new("Ultra", 2500f, 1f, true, 2048, 120f),
+        new("Ultra", 2500f, 1f, true, 2048, 120f, edgeSmoothing: true, bloom: true),
     };
 
     private readonly QualityLevel[] levels;

@@ -32,6 +32,16 @@ public sealed class RenderSettings
     public Rgba skyHorizonColor = new(0.72f, 0.8f, 0.88f);
     public Rgba skyGroundColor = new(0.42f, 0.44f, 0.42f);
 
+    /// <summary>
+    /// Silhouettes far off round the horizon (hills, a skyline), coloured by vertex: each vertex lies along the
+    /// direction it is seen in from the camera, so the ring is drawn round the camera wherever it is, behind
+    /// everything and at any draw distance, unlit. Null for none.
+    /// </summary>
+    public Mesh? horizon;
+
+    /// <summary>How strongly the brightest lights glow at the quality levels that bloom, 0..1: strong for lamps at night, faint by day.</summary>
+    public float bloomStrength = 0.15f;
+
     /// <summary>Darkness of the soft shadow under renderers that cast shadows, 0..1.</summary>
     public float shadowStrength = 0.6f;
 

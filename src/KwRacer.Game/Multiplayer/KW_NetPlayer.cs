@@ -5,6 +5,8 @@ using KwRacer.Engine.Objects;
 using KwRacer.Engine.Physics;
 using KwRacer.Engine.Rendering;
 using KwRacer.Game.Profile;
+using KwRacer.Game.Race;
+using KwRacer.Game.Track;
 using KwRacer.Game.Vehicle;
 
 namespace KwRacer.Game.Multiplayer;
@@ -114,8 +116,13 @@ public sealed class KW_NetPlayer : NetworkBehaviour
             int layer = Layers.NameToLayer(DefaultLayerName);
             foreach (SceneObject? part in playerModelLayer)
                 if (part is not null) part.layer = layer;
+            // A car the server drives for nobody (an AI racer) keeps its drive model and AI driver there, and poses its own wheels.
+            bool drivenHere = DrivenForNobody;
             foreach (Component? component in disableComponents)
-                if (component is not null) component.Enabled = false;
+                if (component is not null && !(drivenHere && component is KW_CarController or KW_AIHelper)) component.Enabled = false;
+            if (drivenHere)
+                foreach (Component? component in disableLocalComponents)
+                    if (component is not null) component.Enabled = false;
             return;
         }
         foreach (Component? component in disableLocalComponents)
@@ -171,9 +178,13 @@ public sealed class KW_NetPlayer : NetworkBehaviour
         }
         sceneObject.BroadcastMessage(nameof(KW_NetworkMaterials.UpdateMaterialColors), requireReceiver: false);
         ShowNeon();
-        if (GetComponent<Rigidbody>() is { } body) body.constraints = RigidbodyConstraints.None;
+        // On a race's grid the race frees the car at the start.
+        if (GetComponent<Rigidbody>() is { } body && KW_SceneManager.instance is not { startedRace: false }) body.constraints = RigidbodyConstraints.None;
         Enabled = false;
     }
+
+    /// <summary>True on the server for a car no connection owns: the server drives it (an AI racer).</summary>
+    public bool DrivenForNobody => isServer && netIdentity.connectionToClient is null;
 
     private SceneObject? LobbyPlayerNamed(string name)
     {

@@ -27,6 +27,10 @@ public sealed class KW_NetworkLobbyManager : NetworkLobbyManager
     public Dictionary<int, int> currentPlayers = new();
 
     private KW_NetworkManagerHUD? menu;
+    private SceneObject? raceStandingsTemplate;
+
+    /// <summary>The template of a network race's standings, registered on every peer after the cars.</summary>
+    public SceneObject RaceStandingsTemplate => raceStandingsTemplate ??= RaceStandings.Template();
 
     protected override void OnFirstTick() => currentPlayers = new Dictionary<int, int>();
 
@@ -43,6 +47,7 @@ public sealed class KW_NetworkLobbyManager : NetworkLobbyManager
         if (KWS_ProfileStore.playableVehicles is { } cars)
             for (int i = 0; i < cars.vehicles.Length; i++)
                 if (spawnTemplates.Count <= i) spawnTemplates.Add(cars.vehicles[i].Root);
+        RegisterTemplate(RaceStandingsTemplate);
         base.RegisterTemplates();
     }
 
@@ -65,7 +70,8 @@ public sealed class KW_NetworkLobbyManager : NetworkLobbyManager
 
     /// <summary>
     /// The connection's car on its slot's start position, facing the way the position faces. A connection
-    /// without a recorded car drives the car its lobby player holds; a car number beyond the catalogue drives car 0.
+    /// without a recorded car drives the car its lobby player holds; a car number beyond the catalogue drives car 0
+    /// (the templates after the cars are no cars).
     /// </summary>
     public override SceneObject? OnLobbyServerCreateGamePlayer(NetworkConnection connection, short playerControllerId)
     {
@@ -74,7 +80,8 @@ public sealed class KW_NetworkLobbyManager : NetworkLobbyManager
             int slot = SlotOf(connection);
             car = slot >= 0 && lobbySlots[slot]?.GetComponent<KW_NetworkLobbyPlayer>() is { } player ? player.vehicleNumber : 0;
         }
-        if (car < 0 || car >= spawnTemplates.Count) car = 0;
+        int cars = Math.Min(spawnTemplates.Count, KWS_ProfileStore.playableVehicles?.numberOfCars ?? 0);
+        if (car < 0 || car >= cars) car = 0;
         if (spawnTemplates.Count == 0) return null;
         Transform? start = StartPositionOf(connection);
         return start is null ? Instantiate(spawnTemplates[car]) : Instantiate(spawnTemplates[car], start.Position, start.Rotation);

@@ -99,7 +99,8 @@ public sealed class KW_SyncData : NetworkBehaviour, IDrivingState
 
     protected override void OnFrame()
     {
-        if (isLocalPlayer) GetInputs();
+        // The server samples a car it drives for nobody (an AI racer) once its AI has the wheel.
+        if (isLocalPlayer || (isServer && netIdentity.connectionToClient is null && aiDriver is { Enabled: true })) GetInputs();
         else if (singleLocalPlayer && wheelCollider is not null) wheelRPM = wheelCollider.rpm;
     }
 

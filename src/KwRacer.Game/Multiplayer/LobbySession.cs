@@ -11,6 +11,12 @@ public sealed class LobbySession
     /// <summary>The car this run drives in network games when the command line chose one; null drives the garage's choice.</summary>
     public int? carOverride;
 
+    /// <summary>A network race's laps and racers when the command line chose them; null takes the host's race options for the circuit.</summary>
+    public int? lapsOverride, racersOverride;
+
+    /// <summary>This run's own car is driven by its AI driver in network games.</summary>
+    public bool autopilot;
+
     /// <summary>Reads and clears the host-cancel notice.</summary>
     public bool TakeHostCancelled()
     {

@@ -22,7 +22,7 @@ public sealed class ArrowMount : Component
     {
         if (transform.Parent is null)
         {
-            if (KW_SceneManager.instance is not { racerInfo: [{ racer: { } car }, ..] }) return;
+            if (KW_SceneManager.instance is not { gameStarted: true, racerInfo.Length: > 0 } manager || manager.PlayerRacer.racer is not { } car) return;
             transform.SetParent(car.transform, worldPositionStays: false);
             view = Find(cameraRigName)?.GetComponent<KW_CarCamera>();
         }

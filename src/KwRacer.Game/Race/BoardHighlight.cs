@@ -17,7 +17,7 @@ public sealed class BoardHighlight : Component
     protected override void OnFrame()
     {
         if (KW_SceneManager.instance is not { racerInfo.Length: > 0 } manager) return;
-        int playerRowIndex = manager.racerInfo[0].position - 1;
+        int playerRowIndex = manager.PlayerRacer.position - 1;
         for (int k = 0; k < rows.Length; k++)
         {
             bool player = k == playerRowIndex;

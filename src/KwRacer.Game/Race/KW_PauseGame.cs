@@ -17,6 +17,8 @@ public sealed class KW_PauseGame : Component
     public bool configuredButton;
     public SceneObject? pauseButton;
 
+    private const string RestartButtonPath = "Pause Box/Restart Button";
+
     protected override void OnCreate()
     {
         if (pauseEvent.callback.ListenerCount == 0) pauseEvent.callback.AddListener(_ => PauseButton());
@@ -42,20 +44,27 @@ public sealed class KW_PauseGame : Component
         Enabled = false;
     }
 
-    /// <summary>Toggles the pause; while the loading screen is up there is nothing to pause yet, so it does nothing.</summary>
+    /// <summary>
+    /// Toggles the pause; while the loading screen is up there is nothing to pause yet, so it does nothing. A
+    /// network race cannot be stopped for the others: its panel opens while the race goes on, and offers a restart
+    /// only on the host.
+    /// </summary>
     public void PauseButton()
     {
+        bool stopsTime = KW_SceneManager.instance is not { raceField: not null };
         if (!gamePaused)
         {
             if (KW_SceneManager.instance is { Loading: true }) return;
             gamePaused = true;
-            GamePause.Apply(Runtime, paused: true);
+            if (stopsTime) GamePause.Apply(Runtime, paused: true);
+            // Only the device that runs a race can start it again.
+            pauseWindow?.transform.Find(RestartButtonPath)?.sceneObject.SetActive(KW_SceneManager.instance is not { Decides: false });
             pauseWindow?.SetActive(true);
             return;
         }
         pauseWindow?.SetActive(false);
         gamePaused = false;
-        GamePause.Apply(Runtime, paused: false);
+        if (stopsTime) GamePause.Apply(Runtime, paused: false);
         Runtime.Promotion.HideBanner();
     }
 }

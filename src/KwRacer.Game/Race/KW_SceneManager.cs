@@ -29,6 +29,9 @@ public sealed class KW_SceneManager : Component, IRaceProgress
     /// <summary>The best time read when none is saved yet.</summary>
     public const float NotYetKnown = 9999.99f;
     public const string PracticeRewardText = "Practice: the race is locked, so no prize";
+    public const string NetworkRewardText = "Network race: no prize";
+    /// <summary>Seconds between two tries at setting a network race up while its field is still arriving.</summary>
+    private const float FieldRetry = 0.1f;
     /// <summary>How high above the road a reset car is set down, so its wheels settle onto it.</summary>
     public const float ResetLift = 0.5f;
 
@@ -62,6 +65,14 @@ public sealed class KW_SceneManager : Component, IRaceProgress
     /// <summary>Lap and finish times of every racer, for the results.</summary>
     public RaceTimes raceTimes = new();
 
+    /// <summary>The racer this screen follows: its texts, arrow, map marker and finish. 0 in a single-player race.</summary>
+    public int playerRacer;
+
+    /// <summary>A field from elsewhere (a network game's cars), or null when the manager builds its own grid.</summary>
+    public IRaceField? raceField;
+
+    private bool[] retired = Array.Empty<bool>();
+
     private int raceNumber;
     private readonly PlayerStandingTexts playerTexts = new();
     private int[] boardLineRacers = Array.Empty<int>();
@@ -72,13 +83,23 @@ public sealed class KW_SceneManager : Component, IRaceProgress
     private RaceSession Session => RaceSession.Of(Runtime);
 
     /// <summary>The race's lap count, as set up at the start.</summary>
-    public int RaceLaps => Races.raceLaps[raceNumber];
+    public int RaceLaps => raceField?.Laps ?? Races.raceLaps[raceNumber];
+
+    /// <summary>The racer this screen follows.</summary>
+    public RacerInfo PlayerRacer => racerInfo[playerRacer];
+
+    /// <summary>True where this device decides the race: always in a single-player race, only on the host in a network race.</summary>
+    public bool Decides => raceField is null || raceField.Decides;
+
+    /// <summary>Whether this race's finish is kept in the profile: not for a practice, nor for a network race.</summary>
+    public bool SavesResults => !Practice && raceField is null;
 
     public int NumberOfRacers => racerInfo.Length;
 
     RacerInfo[] IRaceProgress.Racers => racerInfo;
     bool IRaceProgress.ClockRuns => countUp;
     float IRaceProgress.RaceTime => gameTime;
+    bool IRaceProgress.FieldFromElsewhere => raceField is not null;
 
     /// <summary>The loading screen still hides the race.</summary>
     public bool Loading => managerReference.loadingScreen is { IsDestroyed: false };
@@ -91,19 +112,26 @@ public sealed class KW_SceneManager : Component, IRaceProgress
         Session.manager = this;
         RaceData races = Races;
         RaceOverride? chosen = Session.raceOverride;
-        raceNumber = chosen?.RaceNumber ?? SavedIndex.RaceNumber(races);
-        Practice = chosen is { Practice: true };
+        raceNumber = raceField?.RaceNumber ?? chosen?.RaceNumber ?? SavedIndex.RaceNumber(races);
+        Practice = raceField is null && chosen is { Practice: true };
         races.raceNumber = raceNumber;
-        if (chosen?.Racers is int racers) races.numberOfRacers[raceNumber] = racers;
-        int n = races.numberOfRacers[raceNumber];
+        if (raceField is null && chosen?.Racers is int racers) races.numberOfRacers[raceNumber] = racers;
+        // A network field is counted once it has arrived.
+        SetRacerCount(raceField is null ? races.numberOfRacers[raceNumber] : 0);
+        showWaypointMesh = races.showWaypoints[raceNumber];
+    }
+
+    /// <summary>Sizes the racer table, keeping the records there are; the results can be read at any moment after.</summary>
+    public void SetRacerCount(int n)
+    {
         int kept = racerInfo.Length;
         Array.Resize(ref racerInfo, n);
         for (int i = kept; i < n; i++) racerInfo[i] = new RacerInfo();
         Array.Resize(ref toSort, n);
         Array.Resize(ref toSort2, n);
-        // Sized now, so the results can be read at any moment, even before the cars are on the grid.
+        retired = new bool[n];
         raceTimes.Reset(n);
-        showWaypointMesh = races.showWaypoints[raceNumber];
+        playerRacer = Math.Clamp(playerRacer, 0, Math.Max(0, n - 1));
     }
 
     protected override void OnFirstTick()
@@ -121,6 +149,11 @@ public sealed class KW_SceneManager : Component, IRaceProgress
     /// <summary>Sets the race up from the profile and the catalogues and puts the cars on the grid.</summary>
     public void StartGame()
     {
+        if (raceField is not null)
+        {
+            StartFieldRace();
+            return;
+        }
         RaceData races = Races;
         int rn = raceNumber;
         for (int i = 0; i < racerInfo.Length; i++)
@@ -141,6 +174,68 @@ public sealed class KW_SceneManager : Component, IRaceProgress
         canCalculatePosition = true;
         gameStarted = true;
     }
+
+    /// <summary>A network race: once every racer has arrived, its table is filled from the field and the countdown begins.</summary>
+    private void StartFieldRace()
+    {
+        if (raceField is not { Ready: true } f)
+        {
+            Invoke(nameof(StartGame), FieldRetry);
+            return;
+        }
+        f.PlaceRacers(this);
+        for (int i = 0; i < racerInfo.Length; i++)
+        {
+            if (i < managerReference.positionText.Length) managerReference.positionText[i]?.sceneObject.SetActive(true);
+            racerInfo[i].position = i + 1;
+        }
+        managerReference.managerCamera?.SetActive(false);
+        foreach (UiRect? row in managerReference.positionObject) row?.sceneObject.SetActive(false);
+        for (int i = 0; i < racerInfo.Length && i < managerReference.positionObject.Length; i++) managerReference.positionObject[i]?.sceneObject.SetActive(true);
+        foreach (SceneObject? point in spawnPoints) point?.SetActive(false);
+        gameTime = Races.readyTime[raceNumber];
+        countDown = true;
+        canCalculatePosition = true;
+        gameStarted = true;
+    }
+
+    /// <summary>
+    /// Takes a car the field brought as racer <paramref name="r"/>: named, on lap 1, heading for the first waypoint.
+    /// A car not here (its player left before the start) leaves the racer without one.
+    /// </summary>
+    public void TakeRacer(int r, string name, SceneObject? car)
+    {
+        RacerInfo racer = racerInfo[r];
+        racer.racerName = name;
+        racer.racer = car;
+        racer.lap = 1;
+        racer.nextWP = 0;
+        racer.positionScore = 0f;
+        racer.aIHelper_Default = car?.GetComponent<KW_AIHelper>();
+        racer.rbody = car?.GetComponent<Rigidbody>();
+        racer.currentWaypoint = Waypoints.Length > 0 ? Waypoints[0] : null;
+        if (car is not null) car.name = name;
+        if (racer.aIHelper_Default is { } ai) ai.opponentNumber = r;
+    }
+
+    /// <summary>Whether a racer has left the race (its player went away): ranked last, shown as out.</summary>
+    public bool IsOut(int r) => r < retired.Length && retired[r];
+
+    /// <summary>A racer's player has left: the racer drops to the back, its name says so, and the race goes on.</summary>
+    public void Retire(int r)
+    {
+        if (r >= retired.Length || retired[r]) return;
+        retired[r] = true;
+        RacerInfo racer = racerInfo[r];
+        racer.racerName += OutMark;
+        racer.racer = null;
+        racer.rbody = null;
+        racer.aIHelper_Default = null;
+        Array.Fill(boardLineRacers, -1);
+    }
+
+    /// <summary>What a racer's name carries once its player has left.</summary>
+    public const string OutMark = " (out)";
 
     /// <summary>Puts the player's car on slot 0 and each opponent on the next slots, held until the start.</summary>
     public void SpawnVehicles(int vehicle)
@@ -200,13 +295,16 @@ public sealed class KW_SceneManager : Component, IRaceProgress
     protected override void OnFrame()
     {
         if (!gameStarted) return;
+        // Another device's decisions are taken before this frame's work; this device's are published after it.
+        if (!Decides) raceField!.Sync(this);
         if (!startedRace) StartRace();
         GameTime();
         FormatTime(gameTime);
         managerReference.timerText?.SetCharacters(clockCharacters);
         if (canCalculatePosition) CalculateRacerPositions();
-        if (countUp) FieldPace.CatchUp(this);
+        if (countUp && raceField is null) FieldPace.CatchUp(this);
         UIPositionDisplay();
+        if (raceField is { Decides: true }) raceField.Sync(this);
     }
 
     protected override void OnPhysicsStep()
@@ -222,6 +320,11 @@ public sealed class KW_SceneManager : Component, IRaceProgress
         countDown = false;
         gameTime = 0f;
         countUp = true;
+        if (raceField is not null)
+        {
+            raceField.Release(this);
+            return;
+        }
         if (racerInfo[0].rbody is { } playerBody) playerBody.constraints = RigidbodyConstraints.None;
         for (int i = 1; i < racerInfo.Length; i++)
         {
@@ -237,9 +340,11 @@ public sealed class KW_SceneManager : Component, IRaceProgress
     public void GameTime()
     {
         if (Loading) return;
-        if (countUp) gameTime += Time.DeltaTime;
+        // Where another device decides the race, the field sets the clock.
+        bool decides = Decides;
+        if (countUp && decides) gameTime += Time.DeltaTime;
         if (!countDown) return;
-        gameTime -= Time.DeltaTime;
+        if (decides) gameTime -= Time.DeltaTime;
         if (gameTime <= TimerSoundAt && !playedRaceTimerAudio)
         {
             playedRaceTimerAudio = true;
@@ -251,13 +356,14 @@ public sealed class KW_SceneManager : Component, IRaceProgress
     /// <summary>A racer entered a waypoint's trigger: an in-order pass advances it, scores, and counts laps.</summary>
     public void ChangeTarget(int racerNumber, int waypointNumber)
     {
+        if (!Decides || IsOut(racerNumber)) return;
         RacerInfo r = racerInfo[racerNumber];
         if (waypointNumber != r.nextWP + 1) return;
         r.aIHelper_Default?.ResetTimer();
         if (r.nextWP >= TotalWaypoints) return;
         r.nextWP++;
         r.positionScore += 2f;
-        if (racerNumber == 0 && showWaypointMesh) ShowMarker(r.currentWaypoint, false);
+        if (racerNumber == playerRacer && showWaypointMesh) ShowMarker(r.currentWaypoint, false);
         if (r.nextWP == TotalWaypoints)
         {
             r.nextWP = 0;
@@ -274,14 +380,14 @@ public sealed class KW_SceneManager : Component, IRaceProgress
                 raceTimes.Finished(racerNumber, gameTime);
                 r.finishedRace = true;
                 r.finalStanding = r.position;
-                if (racerNumber == 0) FinishedRace();
+                if (racerNumber == playerRacer) FinishedRace();
             }
         }
         else
         {
             r.currentWaypoint = Waypoints[r.nextWP];
         }
-        if (racerNumber == 0 && showWaypointMesh) ShowMarker(r.currentWaypoint, true);
+        if (racerNumber == playerRacer && showWaypointMesh) ShowMarker(r.currentWaypoint, true);
     }
 
     private static void ShowMarker(Transform? waypoint, bool show)
@@ -297,23 +403,27 @@ public sealed class KW_SceneManager : Component, IRaceProgress
     {
         managerReference.miniMapBorder?.SetActive(false);
         managerReference.miniMap?.SetActive(false);
-        RacerInfo player = racerInfo[0];
+        RacerInfo player = PlayerRacer;
         if (player.aIHelper_Default is { } ai) ai.Enabled = true;
         if (playerController is not null) playerController.Enabled = false;
         RaceData races = Races;
         int rn = races.raceNumber;
-        if (managerReference.finalStanding is { } standing) standing.text = "Final Standing: " + Digits(player.position);
-        player.finishTime = gameTime;
+        // A network race shows the standing the deciding device recorded at the line, the same on every screen.
+        int place = raceField is null ? player.position : player.finalStanding;
+        if (managerReference.finalStanding is { } standing) standing.text = "Final Standing: " + Digits(place);
+        // The time the deciding device took at the line, which on another device is a moment before this frame.
+        float taken = raceTimes.FinishTime(playerRacer);
+        player.finishTime = float.IsFinite(taken) ? taken : gameTime;
         FormatTime(player.finishTime);
         if (managerReference.completeTime is { } complete) complete.text = "Finish Time: " + timeString;
-        if (Practice)
+        if (!SavesResults)
         {
-            if (managerReference.rewardText is { } practice) practice.text = PracticeRewardText;
+            if (managerReference.rewardText is { } practice) practice.text = Practice ? PracticeRewardText : NetworkRewardText;
             managerReference.nextLevelButton?.SetActive(false);
             onRaceFinished.Invoke();
             return;
         }
-        RaceOutcome outcome = RaceRecord.Save(races, rn, player.finalStanding, player.finishTime, raceTimes.BestLap(0));
+        RaceOutcome outcome = RaceRecord.Save(races, rn, player.finalStanding, player.finishTime, raceTimes.BestLap(playerRacer));
         if (player.finalStanding is >= 1 and <= 3)
         {
             if (managerReference.rewardText is { } reward) reward.text = "Reward: $" + Digits(outcome.Prize);
@@ -336,6 +446,7 @@ public sealed class KW_SceneManager : Component, IRaceProgress
     /// </summary>
     public void LoadNextLevelButton()
     {
+        if (raceField is not null) return;
         RaceData races = Races;
         int next = races.raceNumber + 1;
         if (next >= races.raceNames.Length) return;
@@ -347,6 +458,11 @@ public sealed class KW_SceneManager : Component, IRaceProgress
 
     public void LoadGarageButton()
     {
+        if (raceField is not null)
+        {
+            raceField.Leave();
+            return;
+        }
         Session.raceOverride = null;
         Runtime.Scenes.LoadScene(GarageSceneName);
         Runtime.Promotion.HideBanner();
@@ -354,6 +470,11 @@ public sealed class KW_SceneManager : Component, IRaceProgress
 
     public void RestartButton()
     {
+        if (raceField is not null)
+        {
+            raceField.RaceAgain();
+            return;
+        }
         Runtime.Scenes.ReloadScene();
         Runtime.Promotion.HideBanner();
     }
@@ -361,7 +482,7 @@ public sealed class KW_SceneManager : Component, IRaceProgress
     /// <summary>The player's position and lap texts, and the standings board's rows for a field of more than eight.</summary>
     public void UIPositionDisplay()
     {
-        RacerInfo player = racerInfo[0];
+        RacerInfo player = PlayerRacer;
         playerTexts.Show(managerReference, player.position, racerInfo.Length, player.lap, RaceLaps);
         StandingsBoard.Layout(managerReference.positionObject, racerInfo.Length, player.position);
     }
@@ -372,6 +493,12 @@ public sealed class KW_SceneManager : Component, IRaceProgress
     /// </summary>
     public void CalculateRacerPositions()
     {
+        if (rankOrder.Length != racerInfo.Length) rankOrder = GridOrder(racerInfo.Length);
+        if (!Decides)
+        {
+            ShowDecidedStandings();
+            return;
+        }
         canCalculatePosition = false;
         int laps = RaceLaps;
         for (int r = 0; r < racerInfo.Length; r++)
@@ -383,7 +510,6 @@ public sealed class KW_SceneManager : Component, IRaceProgress
             racer.finalStanding = racer.position;
             Log.Info("Racer " + r + " finished the race.");
         }
-        if (rankOrder.Length != racerInfo.Length) rankOrder = GridOrder(racerInfo.Length);
         WriteBoard();
         for (int r = 0; r < racerInfo.Length; r++)
         {
@@ -399,6 +525,21 @@ public sealed class KW_SceneManager : Component, IRaceProgress
     }
 
     private static int[] GridOrder(int racers) => Enumerable.Range(0, racers).ToArray();
+
+    /// <summary>Where another device decides the standings: the board lists the racers by the standings it sent.</summary>
+    private void ShowDecidedStandings()
+    {
+        for (int i = 1; i < rankOrder.Length; i++)
+        {
+            int racer = rankOrder[i], j = i - 1;
+            for (; j >= 0 && ByStanding(racer, rankOrder[j]); j--) rankOrder[j + 1] = rankOrder[j];
+            rankOrder[j + 1] = racer;
+        }
+        WriteBoard();
+    }
+
+    private bool ByStanding(int a, int b) =>
+        racerInfo[a].position != racerInfo[b].position ? racerInfo[a].position < racerInfo[b].position : a < b;
 
     /// <summary>
     /// Sorts the racers by progress (an insertion sort: the order changes little from frame to frame) and
@@ -423,6 +564,7 @@ public sealed class KW_SceneManager : Component, IRaceProgress
     /// <summary>Whether racer a ranks ahead of racer b; level racers keep table order.</summary>
     private bool Ahead(int a, int b)
     {
+        if (IsOut(a) != IsOut(b)) return IsOut(b);
         RacerInfo x = racerInfo[a], y = racerInfo[b];
         if (x.positionScore != y.positionScore) return x.positionScore > y.positionScore;
         if (x.checkpointDistance != y.checkpointDistance) return x.checkpointDistance < y.checkpointDistance;
@@ -430,7 +572,7 @@ public sealed class KW_SceneManager : Component, IRaceProgress
     }
 
     private bool Level(int a, int b) =>
-        racerInfo[a].positionScore == racerInfo[b].positionScore && racerInfo[a].checkpointDistance == racerInfo[b].checkpointDistance;
+        IsOut(a) == IsOut(b) && racerInfo[a].positionScore == racerInfo[b].positionScore && racerInfo[a].checkpointDistance == racerInfo[b].checkpointDistance;
 
     /// <summary>
     /// Line k of the board shows the racer ranked k at the previous ranking; a line is rewritten only when

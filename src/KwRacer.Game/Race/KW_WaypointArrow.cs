@@ -54,7 +54,7 @@ public sealed class KW_WaypointArrow : Component
         {
             FindArrow();
         }
-        else if (KW_SceneManager.instance is { racerInfo: [{ racer: { } car, currentWaypoint: { } next }, ..] })
+        else if (KW_SceneManager.instance is { racerInfo.Length: > 0 } manager && manager.PlayerRacer is { racer: { } car, currentWaypoint: { } next })
         {
             waypointArrow.LookAt(next);
             Vec3 ahead = next.Position - car.transform.Position;

@@ -33,10 +33,15 @@ public sealed class MiniMapDisplay : Component
         if (mapCamera is not null) FitCamera(mapCamera, frame);
         if (KW_SceneManager.instance is not { gameStarted: true } manager) return;
         RacerInfo[] racers = manager.racerInfo;
-        if (miniMap is { target: null } && racers.Length > 0 && racers[0].racer is { } playerCar) miniMap.target = playerCar.transform;
+        if (racers.Length == 0) return;
+        int player = manager.playerRacer;
+        if (miniMap is { target: null } && racers[player].racer is { } playerCar) miniMap.target = playerCar.transform;
         if (mapCamera is null) return;
         // Opponents first, so the player's marker is drawn over any it meets.
-        for (int i = racers.Length - 1; i >= 0; i--) Mark(Marker(racers.Length - 1 - i), racers[i], frame, i == 0);
+        int marker = 0;
+        for (int i = racers.Length - 1; i >= 0; i--)
+            if (i != player) Mark(Marker(marker++), racers[i], frame, isPlayer: false);
+        Mark(Marker(marker), racers[player], frame, isPlayer: true);
     }
 
     private static void FitCamera(Camera camera, UiRect frame)

@@ -61,9 +61,9 @@ public static class RaceResults
             RacerInfo racer = manager.racerInfo[r];
             RaceTimes times = manager.raceTimes;
             text.AppendLine(Row(
-                (place + 1).ToString(CultureInfo.InvariantCulture), racer.racerName, CarName(manager.racerInfo, r),
+                (place + 1).ToString(CultureInfo.InvariantCulture), racer.racerName, CarName(manager, r),
                 Time(times.FinishTime(r)), Time(times.BestLap(r)),
-                times.LapsCompleted(r).ToString(CultureInfo.InvariantCulture), racer.finishedRace ? "yes" : "no"));
+                times.LapsCompleted(r).ToString(CultureInfo.InvariantCulture), racer.finishedRace ? "yes" : manager.IsOut(r) ? "out" : "no"));
         }
         return text.ToString();
     }
@@ -73,9 +73,10 @@ public static class RaceResults
 
     private static string Time(float seconds) => float.IsFinite(seconds) ? RaceClock.Format(seconds) : NoTime;
 
-    private static string CarName(RacerInfo[] racers, int racer)
+    /// <summary>A network race's cars carry their model; a single-player race's player drives the profile's car.</summary>
+    private static string CarName(KW_SceneManager manager, int racer)
     {
-        if (racer > 0) return racers[racer].racer?.GetComponent<CarModel>()?.model ?? "";
+        if (racer > 0 || manager.raceField is not null) return manager.racerInfo[racer].racer?.GetComponent<CarModel>()?.model ?? "";
         PlayableVehicles? cars = KWS_ProfileStore.playableVehicles;
         int car = KWS_ProfileStore.raceData?.vehicleNumber ?? 0;
         return cars is not null && car >= 0 && car < cars.vehicleNames.Length ? cars.vehicleNames[car] : "";

@@ -30,6 +30,14 @@ public sealed class RaceTimes
 
     public void Finished(int racer, float time) => finishTime[racer] = MathF.Min(finishTime[racer], time);
 
+    /// <summary>A racer's times as another device, which decides the race, took them.</summary>
+    public void Take(int racer, float finish, float best, int laps)
+    {
+        finishTime[racer] = finish;
+        bestLap[racer] = best;
+        lapsCompleted[racer] = laps;
+    }
+
     public int LapsCompleted(int racer) => lapsCompleted[racer];
 
     /// <summary>The racer's fastest lap, or infinity before its first lap is done.</summary>

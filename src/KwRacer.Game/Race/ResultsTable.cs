@@ -13,6 +13,7 @@ namespace KwRacer.Game.Race;
 public sealed class ResultsTable : Component
 {
     private const string StillRacing = "racing";
+    private const string LeftTheRace = "out";
     private const float RefreshInterval = 0.5f;
 
     public Text?[] places = Array.Empty<Text?>();
@@ -44,16 +45,16 @@ public sealed class ResultsTable : Component
             (place + 1).TryFormat(shown, out int digits, provider: CultureInfo.InvariantCulture);
             At(places, place)?.SetCharacters(shown[..digits]);
             if (At(names, place) is { } name) name.text = manager.racerInfo[racer].racerName;
-            if (At(times, place) is { } time) ShowTime(time, finish, shown);
-            if (rows[place] is { } row) row.color = racer == 0 ? playerRow : otherRow;
+            if (At(times, place) is { } time) ShowTime(time, finish, manager.IsOut(racer), shown);
+            if (rows[place] is { } row) row.color = racer == manager.playerRacer ? playerRow : otherRow;
         }
     }
 
-    private static void ShowTime(Text time, float finish, Span<char> shown)
+    private static void ShowTime(Text time, float finish, bool retired, Span<char> shown)
     {
         if (!float.IsFinite(finish))
         {
-            time.text = StillRacing;
+            time.text = retired ? LeftTheRace : StillRacing;
             return;
         }
         RaceClock.Write(finish, shown);

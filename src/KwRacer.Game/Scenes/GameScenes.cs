@@ -39,8 +39,9 @@ public static class GameScenes
                 continue;
             }
             bool showWaypoints = races.showWaypoints[race];
+            int raceNumber = race;
             scenes.Register(races.SceneName(race), runtime => CircuitScene.BuildRace(runtime, design, showWaypoints));
-            scenes.Register(KW_NetworkManagerHUD.PlaySceneName(race, races.raceNames[race]), runtime => CircuitScene.BuildNetworkRace(runtime, design));
+            scenes.Register(KW_NetworkManagerHUD.PlaySceneName(race, races.raceNames[race]), runtime => CircuitScene.BuildNetworkRace(runtime, design, raceNumber));
         }
     }
 }

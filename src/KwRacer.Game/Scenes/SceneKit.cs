@@ -37,6 +37,9 @@ public static class SceneKit
         settings.skyTopColor = theme.SkyTop;
         settings.skyHorizonColor = theme.SkyHorizon;
         settings.skyGroundColor = theme.FogColour * 0.8f;
+        settings.bloomStrength = theme.Glow;
+        // Only a window ever shows it.
+        settings.horizon = runtime.Headless ? null : HorizonBuilder.Build(theme);
         settings.fog = true;
         settings.fogMode = FogMode.ExponentialSquared;
         settings.fogColor = theme.FogColour;

@@ -17,6 +17,9 @@ public interface IRaceProgress
     /// <summary>Seconds on the race clock.</summary>
     float RaceTime { get; }
 
+    /// <summary>The racers came from elsewhere (a network game) and are known by their cars rather than by the catalogue's names.</summary>
+    bool FieldFromElsewhere { get; }
+
     /// <summary>A racer entered the waypoint's trigger.</summary>
     void ChangeTarget(int racerNumber, int waypointNumber);
 }

@@ -141,6 +141,8 @@ public sealed class KW_AIHelper : Component
     private static readonly SensorHits noHits = new();
     /// <summary>The middle sensors on the car's right and left sides (right2, left2).</summary>
     private const int RightSide = 10, LeftSide = 13;
+    /// <summary>The sensor positions the driver reads, one bit each: the forward, forward-right and forward-left rows, right2 and left2. No other sensor casts.</summary>
+    public const int SensorsRead = (1 << 9) - 1 | 1 << RightSide | 1 << LeftSide;
     /// <summary>Whether sensor i hit something other than a car: other racers are the traffic rules' to handle.</summary>
     private bool HitsScenery(int i) => Hits[i] && detection!.sensorHitTag[i] != KW_AIDetectionBox.CarColliderTag;
     private bool ForwardObstacle => detection?.forwardObstacle ?? false;
@@ -158,7 +160,11 @@ public sealed class KW_AIHelper : Component
 
     private void SwitchSensors(bool on)
     {
-        if (detection is not null) detection.enableSensors = on ? KW_AIDetection.Switch.on : KW_AIDetection.Switch.off;
+        if (detection is not null)
+        {
+            detection.sensorsRead = SensorsRead;
+            detection.enableSensors = on ? KW_AIDetection.Switch.on : KW_AIDetection.Switch.off;
+        }
         if (sceneObject.GetComponentInChildren<KW_AIDetectionBox>(includeInactive: true)?.GetComponent<Collider>() is { } box) box.Enabled = on;
     }
 

@@ -40,11 +40,17 @@ public sealed class KW_Waypoint : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (sceneManager is null || other.isTrigger) return;
+        RacerInfo[] table = sceneManager.Racers;
+        if (sceneManager.FieldFromElsewhere)
+        {
+            PassedByOwnCar(other.transform, table);
+            return;
+        }
         SceneObject car = other.transform.Root.sceneObject;
         string name = car.name;
         RaceData? races = KWS_ProfileStore.raceData;
         if (races is null) return;
-        int racers = Math.Min(races.numberOfRacers[races.raceNumber], sceneManager.Racers.Length);
+        int racers = Math.Min(races.numberOfRacers[races.raceNumber], table.Length);
         string[] opponentNames = KWS_ProfileStore.opponentVehicles?.opponentNames ?? Array.Empty<string>();
         for (int r = 0; r < racers; r++)
         {
@@ -52,13 +58,31 @@ public sealed class KW_Waypoint : Component
             {
                 if (name != KWS_ProfileStore.playableVehicles?.playerName) continue;
                 sceneManager.ChangeTarget(0, waypointNumber);
-                if (sceneManager.Racers[0] is { finishedRace: true } or { aIHelper_Default.Enabled: true })
+                if (table[0] is { finishedRace: true } or { aIHelper_Default.Enabled: true })
                     car.SendMessage(SpeedFactorMessage, SpeedFactorArgument(), requireReceiver: false);
             }
             else if (r - 1 < opponentNames.Length && name == opponentNames[r - 1])
             {
                 sceneManager.ChangeTarget(r, waypointNumber);
                 car.SendMessage(SpeedFactorMessage, SpeedFactorArgument(), requireReceiver: false);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A network race knows its racers by their cars, which may hang under their players' objects: the racer whose
+    /// car holds the collider passed.
+    /// </summary>
+    private void PassedByOwnCar(Transform part, RacerInfo[] table)
+    {
+        for (Transform? t = part; t is not null; t = t.Parent)
+        {
+            for (int r = 0; r < table.Length; r++)
+            {
+                if (table[r].racer != t.sceneObject) continue;
+                sceneManager!.ChangeTarget(r, waypointNumber);
+                if (table[r].aIHelper_Default is { Enabled: true }) t.sceneObject.SendMessage(SpeedFactorMessage, SpeedFactorArgument(), requireReceiver: false);
+                return;
             }
         }
     }

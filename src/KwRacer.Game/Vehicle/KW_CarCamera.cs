@@ -175,7 +175,21 @@ public sealed class KW_CarCamera : Component
             if (helmetCamera is not null) helmetCamera.Enabled = true;
             alpha = interiorGlassAlpha;
         }
-        if (glassMaterial is not null) glassMaterial.color.a = alpha;
+        if (glassMaterial is null) return;
+        glassMaterial.color.a = alpha;
+        SetOwnGlassAlpha(alpha);
+    }
+
+    /// <summary>
+    /// The car's renderers may draw their own copies of the window material (a renderer that recolours one of
+    /// its materials copies them all), and those copies are what the driver looks through.
+    /// </summary>
+    private void SetOwnGlassAlpha(float alpha)
+    {
+        if (car is null) return;
+        foreach (MeshRenderer renderer in car.sceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            foreach (Material? m in renderer.sharedMaterials)
+                if (m is not null && m.sharedOriginal == glassMaterial) m.color.a = alpha;
     }
 
     /// <summary>Helmet view: shows the mirrors the car catalogue enables and hides the direction arrow.</summary>

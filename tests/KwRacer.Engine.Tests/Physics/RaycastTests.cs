@@ -1,3 +1,4 @@
+using KwRacer.Engine.Hosting;
 using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Objects;
 using KwRacer.Engine.Physics;
@@ -141,10 +142,50 @@ public class RaycastTests
     }
 
     [Fact]
+    public void GroundThatLeavesOrJoinsAfterTheGridIsBuiltIsMissedOrMet()
+    {
+        var physics = new PhysicsHost();
+        SceneObject Ground(string name, float height)
+        {
+            SceneObject ground = TestScenes.AddGround(physics.Runtime, 40f, 4);
+            ground.name = name;
+            ground.transform.Position = new Vec3(0f, height, 0f);
+            return ground;
+        }
+        string Below()
+        {
+            physics.World.Raycast(new Vec3(2.1f, 5f, 5.3f), Vec3.down, 10f, Layers.AllMask, out RaycastHit hit);
+            return hit.sceneObject?.name ?? "";
+        }
+        SceneObject first = Ground("First", 0.5f), low = Ground("Low", -2f), middle = Ground("Middle", 0f);
+        Assert.Equal("First", Below());
+
+        physics.Runtime.DestroyNow(first);
+        Assert.Equal("Middle", Below());
+        physics.Runtime.DestroyNow(middle);
+        Assert.Equal("Low", Below());
+
+        SceneObject high = Ground("High", 1f);
+        Assert.Equal("High", Below());
+
+        // Off and on again before the grid is rebuilt: its triangles are there once, and the others stay.
+        MeshCollider highCollider = high.GetComponentInChildren<MeshCollider>()!;
+        highCollider.Enabled = false;
+        highCollider.Enabled = true;
+        Assert.Equal("High", Below());
+        high.SetActive(false);
+        Assert.Equal("Low", Below());
+        low.SetActive(false);
+        Assert.Equal("", Below());
+    }
+
+    [Fact]
     public void CastingAllocatesNothing()
     {
         PhysicsHost physics = Corridor();
-        bool Cast(int i) => physics.World.Raycast(new Vec3(0f, 0f, i % 5), Vec3.forward, 50f, i % 2 == 0 ? Layers.AllMask : 1 << Obstacles, out _, i % 3 == 0);
+        bool Cast(int i) => i % 4 == 3
+            ? physics.World.RayTargets(i % 8 == 3 ? Layers.AllMask : 1 << Obstacles).Raycast(new Vec3(0f, 0f, i % 5), Vec3.forward, 20f, out _)
+            : physics.World.Raycast(new Vec3(0f, 0f, i % 5), Vec3.forward, 50f, i % 2 == 0 ? Layers.AllMask : 1 << Obstacles, out _, i % 3 == 0);
         // Every kind of cast the count makes, once first, so what is set up on first use falls outside it.
         for (int i = 0; i < 30; i++) Cast(i);
 
@@ -155,5 +196,88 @@ public class RaycastTests
                 if (Cast(i)) hits++;
         }));
         Assert.Equal(3000, hits);
+    }
+
+    [Theory]
+    [MemberData(nameof(Casts))]
+    public void RayTargetsHitWhatTheWorldsCastHitsLeavingTriggersOut(int mask, bool triggers, string expected, float distance)
+    {
+        PhysicsHost physics = Corridor();
+        bool hit = physics.World.RayTargets(mask).Raycast(Vec3.zero, new Vec3(0f, 0f, 2f), 20f, out RaycastHit result);
+        if (triggers && expected == "Gate")
+        {
+            // The trigger is not among the targets: the crate behind it is what the ray meets.
+            (expected, distance) = ("Crate", 6f);
+        }
+        Assert.Equal(expected != "", hit);
+        Assert.Equal(expected, result.sceneObject?.name ?? "");
+        Assert.Equal(distance, result.distance, 0.01f);
+    }
+
+    /// <summary>
+    /// A field of static boxes and pillars, turning bodies, triggers and ground on two layers: every short ray
+    /// the targets of a mask cast meets what the world's cast with that mask meets, before and after bodies
+    /// move, a pillar goes and a box comes.
+    /// </summary>
+    [Fact]
+    public void RayTargetsAgreeWithTheWorldsCastAcrossAChangingField()
+    {
+        var physics = new PhysicsHost();
+        GameRuntime runtime = physics.Runtime;
+        var random = new Random(5);
+        Vec3 Anywhere(float height) => new((random.NextSingle() - 0.5f) * 60f, height, (random.NextSingle() - 0.5f) * 60f);
+        TestScenes.AddGround(runtime, 80f, 8).layer = Obstacles;
+        var pillars = new List<SceneObject>();
+        for (int i = 0; i < 120; i++)
+        {
+            SceneObject solid = runtime.CreateObject($"Solid {i}");
+            solid.layer = i % 3 == 0 ? Layers.Default : Obstacles;
+            solid.transform.SetPositionAndRotation(Anywhere(random.NextSingle() * 2f), Quat.Euler(0f, random.NextSingle() * 360f, 0f));
+            if (i % 2 == 0) solid.AddComponent<BoxCollider>().size = new Vec3(1f + random.NextSingle() * 3f, 2f, 0.5f + random.NextSingle());
+            else solid.AddComponent<CapsuleCollider>().radius = 0.3f + random.NextSingle();
+            solid.GetComponent<Collider>()!.isTrigger = i % 7 == 0;
+            pillars.Add(solid);
+        }
+        var bodies = new List<SceneObject>();
+        for (int i = 0; i < 6; i++)
+        {
+            SceneObject car = runtime.CreateObject($"Body {i}");
+            car.layer = Obstacles;
+            car.transform.SetPositionAndRotation(Anywhere(1f), Quat.Euler(random.NextSingle() * 40f, random.NextSingle() * 360f, 0f));
+            SceneObject part = runtime.CreateObject("Part", car);
+            part.transform.LocalPosition = new Vec3(0f, 0f, 1.5f);
+            part.AddComponent<BoxCollider>().size = new Vec3(1.8f, 1.2f, 4.4f);
+            car.AddComponent<Rigidbody>().useGravity = false;
+            bodies.Add(car);
+        }
+        physics.Steps(1);
+
+        void AllAgree(int mask)
+        {
+            RayTargets targets = physics.World.RayTargets(mask);
+            for (int i = 0; i < 600; i++)
+            {
+                Vec3 from = Anywhere(0.2f + random.NextSingle() * 2f);
+                Vec3 direction = Quat.Euler(random.NextSingle() * 30f - 5f, random.NextSingle() * 360f, 0f) * Vec3.forward;
+                float length = i % 50 == 0 ? 70f : 1f + random.NextSingle() * 9f;
+                bool expected = physics.World.Raycast(from, direction, length, mask, out RaycastHit want);
+                Assert.Equal(expected, targets.Raycast(from, direction, length, out RaycastHit got));
+                Assert.Same(want.collider, got.collider);
+                Assert.Equal(want.distance, got.distance, 1e-4f);
+                Assert.Equal(want.normal, got.normal);
+            }
+        }
+
+        AllAgree(1 << Obstacles);
+        AllAgree(Layers.AllMask);
+        foreach (SceneObject car in bodies) car.GetComponent<Rigidbody>()!.position += new Vec3(5f, 0f, -3f);
+        runtime.DestroyNow(pillars[1]);
+        SceneObject late = runtime.CreateObject("Late Box");
+        late.layer = Obstacles;
+        late.transform.Position = Anywhere(1f);
+        late.AddComponent<BoxCollider>().size = new Vec3(6f, 2f, 6f);
+        AllAgree(1 << Obstacles);
+        physics.Steps(3);
+        AllAgree(1 << Obstacles);
     }
 }

@@ -14,13 +14,16 @@ public sealed class LobbyPlayer : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     /// <summary>Steps the games round by round until the condition holds; bounded generously by the wall clock, never timed.</summary>
-    public static void Until(Func<bool> condition, params LobbyPlayer[] games)
+    public static void Until(Func<bool> condition, params LobbyPlayer[] games) => Until(condition, games.Select(g => g.Host).ToArray());
+
+    /// <summary>The same for games that are no more than a headless host each.</summary>
+    public static void Until(Func<bool> condition, params HeadlessHost[] hosts)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
             Assert.True(clock.Elapsed < Patience, "the games did not get there in time");
-            foreach (LobbyPlayer game in games) game.Host.Step(1);
+            foreach (HeadlessHost host in hosts) host.Step(1);
             Thread.Sleep(1);
         }
     }
@@ -50,8 +53,12 @@ public sealed class LobbyPlayer : IDisposable
     public string[] LobbyNames() => Runtime.FindAll<KW_NetworkLobbyPlayer>().Where(p => p.IsAttached && p.netId is not null)
         .OrderBy(p => p.slot).Select(p => p.sceneObject.name).ToArray();
 
-    /// <summary>The spawned player cars this game shows.</summary>
-    public List<NetworkIdentity> Cars() => Runtime.FindAll<NetworkIdentity>().Where(i => i.IsSpawned && i.GetComponent<KW_NetPlayer>() is not null).ToList();
+    /// <summary>The spawned player cars this game shows; a network race's AI racers are no player's.</summary>
+    public List<NetworkIdentity> Cars()
+    {
+        var computer = Runtime.FindAll<RaceStandings>().SelectMany(s => s.cars.Where((_, r) => s.computer[r])).ToHashSet();
+        return Runtime.FindAll<NetworkIdentity>().Where(i => i.IsSpawned && i.GetComponent<KW_NetPlayer>() is not null && !computer.Contains(i.netId)).ToList();
+    }
 
     /// <summary>The name of the car template a car was made from (its catalogue number is its template id).</summary>
     public string TemplateOf(NetworkIdentity car) => Lobby.spawnTemplates[car.templateId].name;

@@ -1,3 +1,4 @@
+using KwRacer.Engine.Input;
 using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
 using KwRacer.Engine.Objects;
@@ -34,7 +35,8 @@ public sealed class NetCarTests : ProfileFixture
     private static bool SetUp(LobbyPlayer game) =>
         game.Scene == "M0Circuit Hills" && game.Cars().Count == 3 && game.Cars().All(c => !c.GetComponent<KW_NetPlayer>()!.Enabled);
 
-    private LobbyPlayer[] PlayTogether()
+    /// <summary>Brings the three games to the map with every car set up; <paramref name="eachRound"/> looks at them between rounds on the way.</summary>
+    private LobbyPlayer[] PlayTogether(Action<LobbyPlayer[]>? eachRound = null)
     {
         foreach ((string name, int car, Rgba body) in Table)
         {
@@ -52,13 +54,19 @@ public sealed class NetCarTests : ProfileFixture
         host.Lobby.recordCarDelay = 10f;
         host.Host_();
         Until(() => host.LobbyNames().Length == 1, host);
-        players[1].Join(host.Port);
-        players[2].Join(host.Port);
         LobbyPlayer[] all = players.ToArray();
+        // One after the other: the table gives each slot its car, and two joiners at once take their slots in either order.
+        players[1].Join(host.Port);
+        Until(() => host.LobbyNames().Length == 2, all);
+        players[2].Join(host.Port);
         Until(() => all.All(p => p.LobbyNames().Length == 3), all);
         Until(() => host.Lobby.currentPlayers.Count == 3 && host.Lobby.lobbySlots[1]!.readyToBegin && host.Lobby.lobbySlots[2]!.readyToBegin, all);
         host.Do(() => host.Runtime.Find(KW_NetworkLobbyPlayer.StartButtonName)!.GetComponent<Button>()!.Submit());
-        Until(() => all.All(SetUp), all);
+        Until(() =>
+        {
+            eachRound?.Invoke(all);
+            return all.All(SetUp);
+        }, all);
         return all;
     }
 
@@ -98,6 +106,44 @@ public sealed class NetCarTests : ProfileFixture
             // Painting a car paints its own copies of the materials, never the catalogue's.
             Assert.Equal(3, game.Cars().Select(BodyPaint).Distinct().Count());
         }
+    }
+
+    [Fact]
+    public void A_joiners_car_stays_frozen_and_unnamed_on_every_peer_until_its_lobby_player_arrives_then_drives()
+    {
+        var unassignedOn = new HashSet<(LobbyPlayer Game, uint Car)>();
+        var spawnedAt = new Dictionary<(LobbyPlayer, uint), Vec3>();
+        LobbyPlayer[] all = PlayTogether(games =>
+        {
+            foreach (LobbyPlayer game in games)
+            {
+                if (game.Scene != "M0Circuit Hills") continue;
+                foreach (NetworkIdentity car in game.Cars())
+                {
+                    KW_NetPlayer net = car.GetComponent<KW_NetPlayer>()!;
+                    var key = (game, car.netId);
+                    if (!spawnedAt.ContainsKey(key))
+                    {
+                        spawnedAt[key] = car.transform.Position;
+                        // The joiner keeps its foot down from the moment its car exists.
+                        if (car.isLocalPlayer && game == players[1]) game.Host.UseScript(new ScriptedInput().Axis(game.Runtime.Time.FrameCount, "Vertical", 1f));
+                    }
+                    if (net.lobbyPlayer.Length > 0) continue;
+                    unassignedOn.Add(key);
+                    Assert.False(car.sceneObject.name.StartsWith("Player Car", StringComparison.Ordinal), car.sceneObject.name);
+                    Assert.Null(car.transform.Parent?.sceneObject.GetComponent<KW_NetworkLobbyPlayer>());
+                    if (!car.isLocalPlayer) continue;
+                    Assert.Equal(RigidbodyConstraints.FreezeAll, car.GetComponent<Rigidbody>()!.constraints);
+                    Assert.True(Vec3.Distance(spawnedAt[key], car.transform.Position) < 1e-3f, $"{car.sceneObject.name} moved before it was set up");
+                }
+            }
+        });
+        NetworkIdentity joiners = all[1].Cars().Single(c => c.isLocalPlayer);
+        // Every peer saw the joiner's car before its lobby player was known, so the rule was tested on each.
+        Assert.All(all, game => Assert.Contains((game, joiners.netId), unassignedOn));
+        Assert.Equal("Player Car " + joiners.GetComponent<KW_NetPlayer>()!.slot, joiners.sceneObject.name);
+        Vec3 from = joiners.transform.Position;
+        Until(() => Vec3.Distance(joiners.transform.Position, from) > 1f, all);
     }
 
     [Fact]

@@ -1,9 +1,10 @@
-using System.Diagnostics;
 using KwRacer.Engine.Hosting;
 using KwRacer.Engine.Networking;
 using KwRacer.Engine.Objects;
 using KwRacer.Game.Multiplayer;
 using KwRacer.Testing;
+
+using static KwRacer.Game.Tests.Multiplayer.LobbyPlayer;
 
 namespace KwRacer.Game.Tests.Multiplayer;
 
@@ -27,17 +28,6 @@ public sealed class PlayerNameTests : ProfileFixture
         manager.playerTemplate = Template();
         manager.networkPort = port;
         return (host, manager);
-    }
-
-    private static void Until(Func<bool> condition, params HeadlessHost[] hosts)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the games did not get there in time");
-            foreach (HeadlessHost h in hosts) h.Step();
-            Thread.Sleep(1);
-        }
     }
 
     private static List<KW_PlayerName> Names(HeadlessHost host) =>

@@ -1,4 +1,5 @@
 using KwRacer.Engine.Hosting;
+using KwRacer.Engine.Input;
 using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Networking;
 using KwRacer.Engine.Objects;
@@ -59,6 +60,59 @@ public sealed class SyncDataTests : ProfileFixture
         host.RunFor(0.6f);
         Rgba expected = shows switch { "reverse" => light._colorReverse, "brake" => light._colorBrakeOn, _ => light._colorBrakeOff };
         Assert.Equal(expected, light.brakeMaterial!.emissionColor);
+    }
+
+    /// <summary>A host and a client over loopback whose player objects carry only the driving values: each message the client sends is one of its commands.</summary>
+    private static (HeadlessHost Host, NetworkManager Manager) DrivingPeer(int port)
+    {
+        HeadlessHost peer = TestHosts.Headless();
+        peer.Runtime.Scenes.Register("Driving", _ => { });
+        peer.Runtime.Scenes.LoadSceneNow("Driving");
+        var template = new SceneObject("Driver");
+        template.AddComponent<NetworkIdentity>();
+        template.AddComponent<KW_SyncData>();
+        var manager = peer.Runtime.CreateObject("Network").AddComponent<NetworkManager>();
+        manager.playerTemplate = template;
+        manager.networkPort = port;
+        return (peer, manager);
+    }
+
+    private static KW_SyncData Driver(HeadlessHost peer, bool own) =>
+        peer.Runtime.FindAll<KW_SyncData>().Single(d => d.netId != 0 && d.isLocalPlayer == own);
+
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(0.5f)]
+    public void Steering_held_at_one_value_is_sent_once_when_it_gets_there_and_never_again_while_it_stays(float held)
+    {
+        var (server, hostManager) = DrivingPeer(0);
+        var (client, clientManager) = DrivingPeer(0);
+        try
+        {
+            Assert.True(hostManager.StartHost());
+            clientManager.networkPort = hostManager.Server!.Port;
+            Assert.True(clientManager.StartClient());
+            LobbyPlayer.Until(() => client.Runtime.FindAll<KW_SyncData>().Count(d => d.netId != 0) == 2
+                && server.Runtime.FindAll<KW_SyncData>().Count(d => d.netId != 0) == 2, server, client);
+            KW_SyncData own = Driver(client, own: true);
+            KW_SyncData onServer = server.Runtime.FindAll<KW_SyncData>().Single(d => d.netId == own.netId);
+            client.UseScript(new ScriptedInput().Axis(client.Runtime.Time.FrameCount, "Horizontal", held));
+            LobbyPlayer.Until(() => onServer.horizontalInput == held, server, client);
+            long handled = hostManager.Server.Stats.Handled;
+            float until = client.Runtime.Time.UnscaledTime + 2f;
+            LobbyPlayer.Until(() => client.Runtime.Time.UnscaledTime >= until, server, client);
+            // Let anything the client sent in the last frames arrive.
+            LobbyPlayer.Until(() => server.Runtime.Time.UnscaledTime >= until + 0.5f, server, client);
+            Assert.Equal(held, own.horizontalInput);
+            Assert.Equal(held, own.lastHorizontalInput);
+            Assert.Equal(handled, hostManager.Server.Stats.Handled);
+            Assert.Equal(held, onServer.horizontalInput);
+        }
+        finally
+        {
+            clientManager.Shutdown();
+            hostManager.Shutdown();
+        }
     }
 
     [Fact]

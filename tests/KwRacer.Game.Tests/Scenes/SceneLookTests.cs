@@ -23,4 +23,16 @@ public sealed class SceneLookTests : ProfileFixture
         float bearingOfTravel = MathF.Atan2(shining.x, shining.z) * MathUtil.Rad2Deg;
         Assert.Equal((bearing + 180f) % 360f, (bearingOfTravel + 360f) % 360f, 1);
     }
+
+    /// <summary>The far horizon's silhouettes are built only for a runtime that draws.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheHorizonIsBuiltOnlyWhereItIsDrawn(bool headless)
+    {
+        HeadlessHost host = TestHosts.Headless();
+        host.Runtime.Headless = headless;
+        SceneKit.ApplyTheme(host.Runtime, CircuitDesigns.All[0].Theme);
+        Assert.Equal(headless, host.Runtime.Rendering.Settings.horizon is null);
+    }
 }

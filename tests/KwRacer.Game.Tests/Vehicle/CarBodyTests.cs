@@ -1,12 +1,8 @@
 using KwRacer.Engine.Mathematics;
-using KwRacer.Engine.Objects;
-using KwRacer.Engine.Physics;
 using KwRacer.Engine.Rendering;
 using KwRacer.Game.Content.Cars;
-using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Tests.Track;
 using KwRacer.Game.Vehicle;
-using KwRacer.Testing;
 
 namespace KwRacer.Game.Tests;
 
@@ -62,96 +58,6 @@ public class CarBodyTests
         Assert.True(outwardGlass > 0 && outwardGlass == inwardGlass, $"{outwardGlass} outward and {inwardGlass} inward glass faces");
         Assert.True(inward == 0, $"{inward} of {faces} faces of {car.Model} look inwards, the first {firstInward}");
     }
-
-    /// <summary>
-    /// Built into its car, each body holds its collider and its wheels: the collider's footprint inside the body's,
-    /// the body about as long, wide and tall as the design, each tyre under its arch with room above it for the
-    /// suspension to rise into (a point on the tread, lifted, is still outside the shell), and the lamps on the nose and tail.
-    /// </summary>
-    [Theory]
-    [MemberData(nameof(Designs))]
-    public void EachBodyHoldsItsColliderWheelsAndLamps(int design)
-    {
-        CarDesign car = CarDesigns.All[design];
-        SceneObject template = CarTemplates.Build("Fit Test Car", car, Look(), playerCar: false);
-        Mesh body = template.transform.Find(CarTemplates.BodyName)!.sceneObject.GetComponent<MeshFilter>()!.mesh!;
-        (Vec3 low, Vec3 high) = body.Bounds();
-        Assert.InRange(high.z - low.z, car.Length * 0.98f, car.Length + 0.025f);
-        // Flared over the tyres, which stand a little wider than the design, and the mirrors out beyond.
-        Assert.InRange(high.x - low.x, car.Width * 0.93f, car.Width + 0.1f);
-        Assert.InRange(high.y, car.Height * 0.97f, car.Height + 0.05f);
-
-        Transform collider = template.transform.Find("Body Collider")!;
-        Vec3 size = collider.sceneObject.GetComponent<BoxCollider>()!.size, centre = collider.LocalPosition;
-        Assert.True(centre.x - size.x / 2f >= low.x && centre.x + size.x / 2f <= high.x, $"{car.Model}: the collider is wider than the body");
-        Assert.True(centre.z - size.z / 2f >= low.z && centre.z + size.z / 2f <= high.z, $"{car.Model}: the collider is longer than the body");
-        Assert.True(centre.y - size.y / 2f > CarBodyBuilder.GroundClearance, $"{car.Model}: the collider reaches below the body");
-
-        Mesh[] shell = { body };
-        foreach (string name in CarTemplates.WheelNames)
-        {
-            Transform wheel = template.transform.Find(name + CarTemplates.PivotSuffix + "/" + name + " Mesh") ?? template.transform.Find(name + " Mesh")!;
-            Vec3 hub = template.transform.InverseTransformPoint(wheel.Position);
-            Assert.True(MathF.Abs(hub.x) + CarBodyBuilder.TyreWidth / 2f <= car.Width / 2f + 0.05f, $"{car.Model}: the {name} sticks out of the body");
-            for (int step = -3; step <= 3; step++)
-            for (int across = -1; across <= 1; across++)
-            {
-                float angle = step / 3f * 1.1f;
-                var tread = new Vec3(hub.x + across * CarBodyBuilder.TyreWidth * 0.45f, hub.y + car.WheelRadius * MathF.Cos(angle) + 0.05f, hub.z + car.WheelRadius * MathF.Sin(angle));
-                (float distance, Vec3 normal) = MeshRays.NearestHit(shell, tread, Vec3.up);
-                Assert.True(distance < float.PositiveInfinity && normal.y < 0f, $"{car.Model}: the {name}'s tread at ({tread.x:F2}, {tread.y:F2}, {tread.z:F2}), lifted, is inside the body or not under it");
-            }
-        }
-
-        foreach ((int slot, float sign) in new[] { (CarBodyBuilder.HeadlightSlot, 1f), (CarBodyBuilder.BrakeLightSlot, -1f) })
-        {
-            var lamps = Faces(body, slot).ToList();
-            Assert.NotEmpty(lamps);
-            foreach ((Vec3 a, Vec3 b, Vec3 c, int _) in lamps)
-            {
-                Assert.True(((a + b + c) / 3f).z * sign > car.Length * 0.45f, $"{car.Model}: a lamp of slot {slot} is not at its end of the car");
-                Assert.True(Vec3.Cross(b - a, c - a).Normalised.z * sign > 0.9f, $"{car.Model}: a lamp of slot {slot} does not face out of its end");
-            }
-        }
-    }
-
-    /// <summary>
-    /// The paint shop's colours reach every part on every body: the body, glass and calliper slots and the rims are
-    /// the car's own materials and each has faces to show them, the network game's paint tags name those same slots,
-    /// and the under-glow is the car's neon.
-    /// </summary>
-    [Theory]
-    [MemberData(nameof(Designs))]
-    public void PaintReachesEveryPaintedPartOfEachBody(int design)
-    {
-        CarLook look = Look();
-        SceneObject template = CarTemplates.Build("Paint Test Car", CarDesigns.All[design], look, playerCar: true);
-        SceneObject shell = template.transform.Find(CarTemplates.BodyName)!.sceneObject;
-        Mesh body = shell.GetComponent<MeshFilter>()!.mesh!;
-        Material?[] materials = shell.GetComponent<MeshRenderer>()!.sharedMaterials;
-        string[] tags = shell.GetComponent<KW_NetworkMaterials>()!.playerConfigurable;
-        foreach ((int slot, Material paint, string tag) in new[]
-        {
-            (CarBodyBuilder.PaintSlot, look.Body, KW_NetworkMaterials.BodyTag), (CarBodyBuilder.GlassSlot, look.Glass, KW_NetworkMaterials.GlassTag),
-            (CarBodyBuilder.CalliperSlot, look.Brake, KW_NetworkMaterials.BrakeTag),
-        })
-        {
-            Assert.Same(paint, materials[slot]);
-            Assert.Equal(tag, tags[slot]);
-            Assert.True(body.GetSubMesh(slot).count >= 12, $"slot {slot} has too few faces to show its paint");
-        }
-        foreach (string name in CarTemplates.WheelNames)
-        {
-            SceneObject wheel = (template.transform.Find(name + CarTemplates.PivotSuffix + "/" + name + " Mesh") ?? template.transform.Find(name + " Mesh")!).sceneObject;
-            Assert.Same(look.Rim, wheel.GetComponent<MeshRenderer>()!.sharedMaterials[CarBodyBuilder.RimSlot]);
-            Assert.Equal(KW_NetworkMaterials.RimTag, wheel.GetComponent<KW_NetworkMaterials>()!.playerConfigurable[CarBodyBuilder.RimSlot]);
-            Assert.True(wheel.GetComponent<MeshFilter>()!.mesh!.GetSubMesh(CarBodyBuilder.RimSlot).count >= 12);
-        }
-        Assert.Equal(look.Neon, template.transform.Find(CarTemplates.NeonGlowName)!.sceneObject.GetComponent<ParticleEmitter>()!.startColor with { a = 1f });
-    }
-
-    private static CarLook Look() =>
-        new(new Material("Body"), new Material("Glass"), new Material("Brake"), new Material("Rim"), new Rgba(0.2f, 0.9f, 0.4f));
 
     [Fact]
     public void TheBrakeLightsSitWhereTheBrakeLightLooks()

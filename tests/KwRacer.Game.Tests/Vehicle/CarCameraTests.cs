@@ -160,6 +160,25 @@ public sealed class CarCameraTests : ProfileFixture
         Assert.Equal(CameraType.HelmetCamera, cam.cameraType);
     }
 
+    /// <summary>A car whose body recolours one of its materials draws its own copy of the glass: the helmet view clears that copy too.</summary>
+    [Fact]
+    public void CyclingSetsTheAlphaOfTheWindowsTheCarDraws()
+    {
+        var glass = new Material("Glass") { color = new Rgba(0.1f, 0.12f, 0.15f, 0.55f), surface = SurfaceKind.Transparent };
+        var (car, cam) = TinyCar.WithCamera(host.Runtime, glass);
+        SceneObject body = host.Runtime.CreateObject("Body", car.Root);
+        var renderer = body.AddComponent<MeshRenderer>();
+        renderer.sharedMaterials = new Material?[] { new Material("Paint"), glass };
+        Material own = renderer.materials[1]!;
+        drive.Step();
+
+        drive.Tap(Keys.cameraSwitchKey);
+        Assert.Equal(cam.interiorGlassAlpha, own.color.a);
+        drive.Tap(Keys.cameraSwitchKey);
+        Assert.Equal(cam.defaultGlassAlpha, own.color.a);
+        Assert.Equal(1f, renderer.sharedMaterials[0]!.color.a);
+    }
+
     [Fact]
     public void TheNitroBindingsBurnWhileHeld()
     {

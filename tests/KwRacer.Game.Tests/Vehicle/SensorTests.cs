@@ -28,14 +28,16 @@ public sealed class SensorTests : ProfileFixture
         var hub = rig.Car.GetComponent<KW_AIDetection>()!;
         hub.enableSensors = KW_AIDetection.Switch.on;
         SceneObject barrier = Wall(rig.Host.Runtime, "Barrier", new Vec3(0f, 1f, 8f), GameLayers.Barrier, "Wall");
-        Wall(rig.Host.Runtime, "Decal", new Vec3(0f, 1f, -4f), GameLayers.Road);
+        // Between the car and the barrier: a ray that saw it would stop short of the barrier.
+        Wall(rig.Host.Runtime, "Decal", new Vec3(0f, 1f, 4f), GameLayers.Road);
+        Wall(rig.Host.Runtime, "Waypoint", new Vec3(0f, 1f, 3.5f), GameLayers.Barrier).GetComponent<BoxCollider>()!.isTrigger = true;
         rig.Run(0.5f);
 
         Assert.True(hub.sensorHits.forward2Hit);
         Assert.InRange(hub.sensorHitDistance.forward2HitDistance, 4f, 7f);
         Assert.Equal("Wall", hub.sensorHitTag.forward2HitTag);
         Assert.Equal("Barrier", hub.sensorHitLayer.forward2HitLayer);
-        Assert.False(hub.sensorHits.rear2Hit, "a collider on a layer outside the mask is never hit");
+        Assert.False(hub.sensorHits.rear2Hit);
         Assert.Equal(0f, hub.sensorHitDistance.rear2HitDistance);
 
         rig.Host.Runtime.DestroyNow(barrier);
@@ -85,6 +87,22 @@ public sealed class SensorTests : ProfileFixture
         rig.Host.Step(2);
         Assert.False(hub.sensors.forward1.Enabled);
         Assert.False(rig.Car.GetComponentInChildren<KW_AIDetectionBox>()!.GetComponent<Collider>()!.Enabled, "the box tests no overlap for a car the AI does not drive");
+    }
+
+    [Fact]
+    public void TheDriverRunsOnlyTheSensorsItReads()
+    {
+        var rig = new DriveRig();
+        var hub = rig.Car.GetComponent<KW_AIDetection>()!;
+        Wall(rig.Host.Runtime, "Behind", new Vec3(0f, 1f, -5f), GameLayers.Barrier);
+        Wall(rig.Host.Runtime, "Ahead", new Vec3(0f, 1f, 8f), GameLayers.Barrier);
+        rig.Car.GetComponent<KW_AIHelper>()!.Enabled = true;
+        rig.Run(0.3f);
+
+        for (int i = 0; i < Sensors.Count; i++)
+            Assert.Equal((KW_AIHelper.SensorsRead & 1 << i) != 0, hub.sensors[i]!.Enabled);
+        Assert.True(hub.sensorHits.forward2Hit);
+        Assert.False(hub.sensorHits.rear2Hit, "a sensor the driver does not read casts no ray");
     }
 
     [Fact]

@@ -351,8 +351,9 @@ public static class CarBodyBuilder
             }
             case Spoiler.RoofSpoiler:
             {
+                // Over the top of the rear window, its top level with the roof.
                 Vec3 edge = skin.Cabin(style.RoofRear, 1, 1f);
-                b.Box(TrimSlot, new Vec3(0f, design.Height + 0.02f, edge.z - 0.13f), new Vec3(edge.x * 2f, 0.035f, 0.2f));
+                b.Box(TrimSlot, new Vec3(0f, design.Height - 0.0175f, edge.z - 0.16f), new Vec3(edge.x * 2f, 0.035f, 0.2f));
                 break;
             }
             case Spoiler.BonnetScoop:

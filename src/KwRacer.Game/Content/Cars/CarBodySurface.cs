@@ -45,10 +45,11 @@ internal sealed class CarBodySurface
         float flare = 0f, z = Z(at);
         foreach (float axle in new[] { FrontAxle, RearAxle })
         {
-            float across = MathUtil.Clamp01(MathF.Abs(z - axle) / (1.6f * archRadius));
-            flare = MathF.Max(flare, (1f - across * across) * (1f - across * across));
+            // Full width over the tyre, easing back to the body's line beyond it.
+            float across = MathF.Abs(z - axle) / (1.6f * archRadius);
+            flare = MathF.Max(flare, 1f - MathUtil.SmoothStep(0f, 1f, (across - 0.5f) * 2f));
         }
-        float tyreEdge = HalfTrack + CarBodyBuilder.TyreWidth * 0.5f + 0.01f;
+        float tyreEdge = HalfTrack + CarBodyBuilder.TyreWidth * 0.5f - 0.002f;
         float tapered = halfWidth * (1f - Style.NoseTaper * nose * nose) * (1f - Style.TailTaper * tail * tail);
         return MathF.Max(tapered, MathUtil.LerpUnclamped(tapered, tyreEdge, flare));
     }

@@ -15,7 +15,8 @@ public static class CarMaterials
     public static readonly Material Interior = new("Car Interior") { color = new Rgba(0.16f, 0.15f, 0.15f), specular = 0f };
     public static readonly Material Grille = new("Car Grille") { color = new Rgba(0.04f, 0.04f, 0.05f), specular = 0.2f };
     public static readonly Material Underside = new("Car Underside") { color = new Rgba(0.05f, 0.05f, 0.05f), specular = 0f };
-    public static readonly Material BrakeLight = Lamp("Car Brake Light", new Rgba(0.35f, 0.02f, 0.02f));
+    /// <summary>The tail lamps, glowing as running lights until the brake-light component brightens them.</summary>
+    public static readonly Material BrakeLight = Lamp("Car Brake Light", new Rgba(0.45f, 0.03f, 0.02f));
     public static readonly Material Tyre = new("Car Tyre") { color = new Rgba(0.07f, 0.07f, 0.07f), specular = 0.05f };
     public static readonly Material SkidMark = new("Skid Mark") { color = new Rgba(0.05f, 0.05f, 0.05f, 0.7f), surface = SurfaceKind.Transparent };
 

@@ -86,6 +86,8 @@ public static class CarTemplates
         AddNeonGlow(root, design, look.Neon);
         var brakeLight = root.AddComponent<KW_BrakeLight>();
         brakeLight.meshRendObject = shell;
+        // Released, the lamps go back to glowing as running lights rather than going dark.
+        brakeLight._colorBrakeOff = CarMaterials.BrakeLight.emissionColor;
         root.AddComponent<KW_CarSelfRighting>();
         AddDriver(root, CarSensors.Add(root, design));
         SceneObject? rig = null;

@@ -23,6 +23,10 @@ public sealed class CircuitTheme
     public SurfacePalette Surface { get; init; } = SurfacePalette.Grassland;
     public PropPalette Props { get; init; } = new();
     public SceneryMix Scenery { get; init; } = new();
+    /// <summary>How strongly bright lights glow where the quality level blooms (see <see cref="KwRacer.Engine.Rendering.RenderSettings.bloomStrength"/>).</summary>
+    public float Glow { get; init; } = 0.15f;
+    /// <summary>The silhouettes far off round the horizon.</summary>
+    public FarHorizon Horizon { get; init; } = FarHorizon.None;
 
     /// <summary>The direction of sunlight from a sun at an elevation above the horizon and a compass bearing (0 = from +z, 90 = from +x), in degrees.</summary>
     public static Vec3 SunFrom(float elevationDegrees, float bearingDegrees)

@@ -58,6 +58,8 @@ public static class CityCircuit
             Seats = new Rgba(0.7f, 0.1f, 0.6f),
             Banner = new Rgba(0.1f, 0.7f, 0.9f),
         },
+        Glow = 0.85f,
+        Horizon = new FarHorizon(HorizonKind.Skyline, new Rgba(0.03f, 0.03f, 0.06f), 9f, 0.25f, 14),
         Scenery = new SceneryMix
         {
             Scatter = new[] { new ScatterRule(SceneryKind.Building, 9f, 0.6f, 1.6f, onLattice: true) },

@@ -51,6 +51,7 @@ public static class CoastCircuit
             RockLight = new Rgba(0.76f, 0.73f, 0.66f),
             Seats = new Rgba(0.1f, 0.45f, 0.8f),
         },
+        Horizon = new FarHorizon(HorizonKind.Hills, new Rgba(0.3f, 0.4f, 0.3f), 4.5f, 0.4f, 13),
         Scenery = new SceneryMix
         {
             Scatter = new[]

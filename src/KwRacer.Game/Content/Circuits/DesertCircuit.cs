@@ -54,6 +54,7 @@ public static class DesertCircuit
             Cactus = new Rgba(0.3f, 0.48f, 0.24f),
             Seats = new Rgba(0.85f, 0.42f, 0.1f),
         },
+        Horizon = new FarHorizon(HorizonKind.Mesas, new Rgba(0.62f, 0.36f, 0.24f), 8f, 0.3f, 11),
         Scenery = new SceneryMix
         {
             Scatter = new[] { new ScatterRule(SceneryKind.Rock, 2.5f, 0.8f, 2.2f), new ScatterRule(SceneryKind.Cactus, 6f) },

@@ -49,6 +49,7 @@ public static class ForestCircuit
             FoliageLight = new Rgba(0.32f, 0.5f, 0.17f),
             Seats = new Rgba(0.1f, 0.5f, 0.3f),
         },
+        Horizon = new FarHorizon(HorizonKind.Hills, new Rgba(0.16f, 0.3f, 0.22f), 7f, 0.35f, 12),
         Scenery = new SceneryMix
         {
             Scatter = new[]

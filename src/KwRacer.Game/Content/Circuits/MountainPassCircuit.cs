@@ -51,6 +51,7 @@ public static class MountainPassCircuit
             RockLight = new Rgba(0.57f, 0.56f, 0.54f),
             Seats = new Rgba(0.9f, 0.75f, 0.1f),
         },
+        Horizon = new FarHorizon(HorizonKind.Peaks, new Rgba(0.3f, 0.34f, 0.4f), 17f, 0.28f, 16),
         Scenery = new SceneryMix
         {
             Scatter = new[] { new ScatterRule(SceneryKind.Pine, 14f, 0.8f, 1.5f), new ScatterRule(SceneryKind.Rock, 4f, 0.8f, 2.4f) },

@@ -53,6 +53,7 @@ public static class SnowfieldCircuit
             RockLight = new Rgba(0.55f, 0.57f, 0.62f),
             Seats = new Rgba(0.75f, 0.1f, 0.12f),
         },
+        Horizon = new FarHorizon(HorizonKind.Peaks, new Rgba(0.36f, 0.42f, 0.52f), 13f, 0.3f, 15),
         Scenery = new SceneryMix
         {
             Scatter = new[] { new ScatterRule(SceneryKind.SnowPine, 16f, 0.7f, 1.4f), new ScatterRule(SceneryKind.Rock, 1.2f) },

@@ -55,7 +55,7 @@ public static class RaceHud
         pause.pauseWindow = DrivingHud.PausePanel(pauseCanvas, pause.PauseButton, manager.RestartButton, manager.LoadGarageButton, () =>
         {
             pause.PauseButton();
-            manager.ResetLostPlayer(0);
+            manager.ResetLostPlayer(manager.playerRacer);
         });
         DrivingHud.TouchPauseButton(canvas);
         Results(runtime, manager, widgets);
@@ -260,26 +260,31 @@ public static class RaceHud
             manager.LoadNextLevelButton, 38f);
         Button again = UiBuilder.Button(ways, "Restart Button", Anchors.TopLeft, Vec2.zero, new Vec2(370f, 84f), "Race Again",
             manager.RestartButton, 38f);
-        UiBuilder.Button(ways, "Garage Button", Anchors.TopLeft, Vec2.zero, new Vec2(370f, 84f), "Garage", manager.LoadGarageButton, 38f);
+        Button garage = UiBuilder.Button(ways, "Garage Button", Anchors.TopLeft, Vec2.zero, new Vec2(370f, 84f), "Garage", manager.LoadGarageButton, 38f);
         next.sceneObject.SetActive(false);
         widgets.nextLevelButton = next.sceneObject;
         shade.sceneObject.SetActive(false);
 
         manager.onRaceFinished.AddListener(() =>
         {
-            int place = manager.racerInfo[0].finalStanding;
+            int place = manager.PlayerRacer.finalStanding;
             title.text = manager.Practice ? "PRACTICE COMPLETE" : place switch { 1 => "VICTORY", 2 or 3 => "PODIUM FINISH", _ => "RACE COMPLETE" };
-            if (KWS_ProfileStore.raceData is { } races)
+            // A network race keeps no times, and its field is not the one a saved best was set against.
+            best.sceneObject.SetActive(manager.raceField is null);
+            if (manager.raceField is null && KWS_ProfileStore.raceData is { } races)
             {
                 // A practice saves no time, so the best stays the saved one.
-                float finish = manager.racerInfo[0].finishTime;
-                bool newBest = !manager.Practice && RaceRecord.Beats(finish, races.bestRaceTime);
+                float finish = manager.PlayerRacer.finishTime;
+                bool newBest = manager.SavesResults && RaceRecord.Beats(finish, races.bestRaceTime);
                 float shown = newBest ? finish : races.bestRaceTime;
                 best.text = "Best Time: " + (shown < KW_SceneManager.NotYetKnown ? RaceClock.Format(shown) : "--:--.---");
             }
+            // In a network race only the host runs the race again, for everyone.
+            again.sceneObject.SetActive(manager.Decides);
             shade.sceneObject.SetActive(true);
             table.Refresh();
-            if (runtime.FindFirst<UiEventSystem>() is { } events) events.SetSelected(next.sceneObject.ActiveSelf ? next : again);
+            if (runtime.FindFirst<UiEventSystem>() is { } events)
+                events.SetSelected(next.sceneObject.ActiveSelf ? next : again.sceneObject.ActiveSelf ? again : garage);
         });
     }
 

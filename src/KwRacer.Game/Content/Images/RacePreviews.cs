@@ -18,7 +18,10 @@ public static class RacePreviews
     /// <summary>The road is drawn wider than to scale, or a kilometre-long circuit would be a hairline.</summary>
     private const float RoadWidening = 1.8f, MinHalfRoad = 3.2f, EdgeLine = 1.3f, Runoff = 2.6f, Shadow = 7f;
 
-    public static Texture Paint(string textureName, CircuitDesign design)
+    /// <summary>The picture, painted the first time its pixels are read: a run that never shows the race list never paints it.</summary>
+    public static Texture Paint(string textureName, CircuitDesign design) => new(textureName, Width, Height, texture => PaintInto(texture, design));
+
+    private static void PaintInto(Texture texture, CircuitDesign design)
     {
         CircuitTheme theme = design.Theme;
         TrackBlueprint blueprint = design.Blueprint;
@@ -27,7 +30,6 @@ public static class RacePreviews
         float halfRoad = MathF.Max(MinHalfRoad, blueprint.roadWidth * 0.5f * map.Scale * RoadWidening);
         float[] distance = DistanceToRoad(centre, map, halfRoad + Runoff + Shadow);
 
-        var texture = new Texture(textureName, Width, Height);
         SurfacePalette surface = theme.Surface;
         for (int y = 0; y < Height; y++)
         {
@@ -46,8 +48,6 @@ public static class RacePreviews
             }
         }
         StartLine(texture, centre, map, halfRoad - EdgeLine);
-        texture.MarkChanged();
-        return texture;
     }
 
     /// <summary>The ground under a point: the circuit's two ground tones in broad patches, or its sea offshore.</summary>

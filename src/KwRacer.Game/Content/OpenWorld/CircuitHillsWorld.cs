@@ -63,6 +63,7 @@ public static class CircuitHillsWorld
         SunDirection = CircuitTheme.SunFrom(48f, 210f),
         SunColour = new Rgba(1f, 0.96f, 0.88f),
         AmbientColour = new Rgba(0.46f, 0.5f, 0.52f),
+        Horizon = new FarHorizon(HorizonKind.Hills, new Rgba(0.26f, 0.36f, 0.3f), 6f, 0.4f, 17),
         Surface = new SurfacePalette
         {
             Runoff = new Rgba(0.34f, 0.5f, 0.22f),

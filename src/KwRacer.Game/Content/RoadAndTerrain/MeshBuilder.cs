@@ -56,6 +56,19 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>A flat-shaded triangle with its own three vertices, wound so that its face normal lies on the side of <paramref name="facing"/>.</summary>
+    public void AddTriangle(Vec3 a, Vec3 b, Vec3 c, Vec3 facing, Rgba colour, Vec2 uvA, Vec2 uvB, Vec2 uvC)
+    {
+        Vec3 normal = Vec3.Cross(b - a, c - a).Normalised;
+        bool reversed = Vec3.Dot(normal, facing) < 0f;
+        if (reversed) normal = -normal;
+        int ia = AddVertex(a, normal, uvA, colour);
+        int ib = AddVertex(b, normal, uvB, colour);
+        int ic = AddVertex(c, normal, uvC, colour);
+        if (reversed) AddTriangle(ia, ic, ib);
+        else AddTriangle(ia, ib, ic);
+    }
+
     public Mesh ToMesh(string meshName)
     {
         var mesh = new Mesh(meshName)

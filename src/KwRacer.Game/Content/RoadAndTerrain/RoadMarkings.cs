@@ -21,6 +21,11 @@ public sealed class RoadMarkings
     private const float GridZoneSlack = 4f;
     /// <summary>How far before a kerbed bend the road is darkened by braking tyres, how finely that is looked for, and how dark it gets.</summary>
     private const float BrakingZone = 60f, BrakingStep = 10f, RubberShade = 0.72f;
+    /// <summary>
+    /// The rubbered band of the racing line, from its middle outwards: a dark core where the tyres run most,
+    /// then a paler fringe, each with its shade of the bare road.
+    /// </summary>
+    public static readonly (float halfWidth, float shade)[] LineBands = { (0.9f, 0.66f), (1.7f, 0.82f) };
 
     private readonly TrackLayout layout;
     private readonly TrackCrossSection section;
@@ -39,10 +44,14 @@ public sealed class RoadMarkings
         this.grid = grid;
         this.palette = palette;
         this.raced = raced;
+        Line = raced ? new RacingLine(layout, section) : null;
         float paintedWidth = 2f * section.EdgeLineInner;
         checkerColumns = Math.Max(2, (int)MathF.Round(paintedWidth / CheckerCell));
         checkerWidth = paintedWidth / checkerColumns;
     }
+
+    /// <summary>The line the cars take on a raced road, laid darker with rubber; null on a road nobody races on.</summary>
+    public RacingLine? Line { get; }
 
     public bool OnStartLine(float distance) => raced && layout.Wrap(distance) < StartLineLength;
 
@@ -83,14 +92,17 @@ public sealed class RoadMarkings
     }
 
     /// <summary>The colour of the road cell whose middle lies at this distance and lateral offset.</summary>
-    public Rgba RoadColour(float distance, float lateral)
+    public Rgba RoadColour(float distance, float lateral) => PaintColour(distance, lateral) ?? AsphaltColour(layout.Wrap(distance));
+
+    /// <summary>The paint of the road cell whose middle lies at this distance and lateral offset; null where the road is bare.</summary>
+    public Rgba? PaintColour(float distance, float lateral)
     {
         float d = layout.Wrap(distance);
         if (MathF.Abs(lateral) > section.EdgeLineInner) return TrackPalette.Paint;
         if (OnStartLine(d)) return CheckerColour(d, lateral);
         if (OnGridMark(d, lateral)) return TrackPalette.Paint;
         if (MathF.Abs(lateral) < TrackCrossSection.CentreLineHalfWidth && OnDash(d)) return TrackPalette.Paint;
-        return AsphaltColour(d);
+        return null;
     }
 
     /// <summary>

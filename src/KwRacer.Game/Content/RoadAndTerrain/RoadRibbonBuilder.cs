@@ -18,6 +18,8 @@ public sealed class RoadRibbonBuilder
     /// <summary>Road texture coordinates repeat along the road every this many metres.</summary>
     private const float TextureLength = 8f;
     private const float MinimumRow = 0.05f;
+    /// <summary>A cell edge narrower than this is a point: a quad with it would have a triangle of no area.</summary>
+    private const float Sliver = 0.01f;
     /// <summary>The longest row of a far stand-in, on a straight; in bends rows are as short as the curve needs.</summary>
     private const float FarRowLength = 24f;
     private static readonly Rgba FarKerb = Rgba.Lerp(TrackPalette.KerbRed, TrackPalette.KerbWhite, 0.5f);
@@ -109,8 +111,8 @@ public sealed class RoadRibbonBuilder
         for (int c = 0; c + 1 < columns.Count; c++)
         {
             float left = columns[c], right = columns[c + 1];
-            Rgba colour = markings.RoadColour(middle, (left + right) * 0.5f);
-            Cell(builder, a, b, da, db, left, 0f, 0f, right, 0f, 0f, colour);
+            if (markings.PaintColour(middle, (left + right) * 0.5f) is { } paint) Cell(builder, a, b, da, db, left, 0f, 0f, right, 0f, 0f, paint);
+            else BareRoad(builder, a, b, da, db, left, right);
         }
         AddSides(builder, a, b, da, db, kerbs.HasKerb(middle) ? markings.KerbColour(middle) : TrackPalette.Verge);
     }
@@ -120,7 +122,7 @@ public sealed class RoadRibbonBuilder
         TrackSample a = layout.FrameAt(da), b = layout.FrameAt(db);
         float middle = (da + db) * 0.5f, half = section.RoadHalfWidth, inner = section.EdgeLineInner;
         Cell(builder, a, b, da, db, -half, 0f, 0f, -inner, 0f, 0f, TrackPalette.Paint);
-        Cell(builder, a, b, da, db, -inner, 0f, 0f, inner, 0f, 0f, markings.AsphaltColour(middle));
+        BareRoad(builder, a, b, da, db, -inner, inner);
         Cell(builder, a, b, da, db, inner, 0f, 0f, half, 0f, 0f, TrackPalette.Paint);
         AddSides(builder, a, b, da, db, kerbs.HasKerb(middle) ? FarKerb : TrackPalette.Verge);
     }
@@ -139,6 +141,50 @@ public sealed class RoadRibbonBuilder
         AddSides(builder, a, b, da, db, TrackPalette.Verge);
     }
 
+    /// <summary>
+    /// Bare asphalt between two lateral offsets, split along the edges of the racing line's bands where they
+    /// cross it; the edges run from where the line is at one row to where it is at the next, so the band
+    /// curves smoothly instead of stepping from row to row.
+    /// </summary>
+    private void BareRoad(MeshBuilder builder, TrackSample a, TrackSample b, float da, float db, float left, float right)
+    {
+        Rgba bare = markings.AsphaltColour((da + db) * 0.5f);
+        if (markings.Line is not { } line)
+        {
+            Cell(builder, a, b, da, db, left, 0f, 0f, right, 0f, 0f, bare);
+            return;
+        }
+        float lineA = line.OffsetAt(da), lineB = line.OffsetAt(db);
+        var bands = RoadMarkings.LineBands;
+        // Edges from the left: the outer bands' left edges, the core, then their right edges.
+        float fromA = left, fromB = left;
+        for (int e = 0; e <= 2 * bands.Length; e++)
+        {
+            int band = e < bands.Length ? bands.Length - 1 - e : e - bands.Length;
+            float toA, toB;
+            if (e == 2 * bands.Length)
+            {
+                toA = right;
+                toB = right;
+            }
+            else
+            {
+                float edge = e < bands.Length ? -bands[band].halfWidth : bands[band].halfWidth;
+                toA = Math.Clamp(lineA + edge, left, right);
+                toB = Math.Clamp(lineB + edge, left, right);
+            }
+            // The stretch before edge e: bare road before the first and after the last, between them the band
+            // |n − e| out from the core.
+            float shade = e == 0 || e == 2 * bands.Length ? 1f : bands[Math.Abs(bands.Length - e)].shade;
+            if (toA - fromA > MinimumRow || toB - fromB > MinimumRow)
+                Cell(builder, a, b, da, db, fromA, fromB, toA, toB, Shaded(bare, shade));
+            fromA = toA;
+            fromB = toB;
+        }
+    }
+
+    private static Rgba Shaded(Rgba colour, float shade) => new(colour.r * shade, colour.g * shade, colour.b * shade, colour.a);
+
     /// <summary>Kerb or verge, run-off and skirt on both sides of the road.</summary>
     private void AddSides(MeshBuilder builder, TrackSample a, TrackSample b, float da, float db, Rgba kerb)
     {
@@ -154,6 +200,22 @@ public sealed class RoadRibbonBuilder
             float skirt = -TrackCrossSection.SkirtDrop;
             Cell(builder, a, b, da, db, side * section.RunoffOuter, drop, drop, side * section.SkirtOuter, skirt, skirt, Earth);
         }
+    }
+
+    /// <summary>
+    /// A flat cell between two rows whose lateral edges lie at other offsets at each row; where it narrows to a
+    /// point at one row (a band running out at the road's paint) it is a single triangle.
+    /// </summary>
+    private void Cell(MeshBuilder builder, TrackSample a, TrackSample b, float da, float db, float innerA, float innerB, float outerA, float outerB,
+        Rgba colour)
+    {
+        Vec3 p0 = a.SurfacePoint(innerA), p1 = b.SurfacePoint(innerB), p2 = b.SurfacePoint(outerB), p3 = a.SurfacePoint(outerA);
+        if (covered is not null && covered(p0) && covered(p1) && covered(p2) && covered(p3)) return;
+        bool pointAtA = outerA - innerA < Sliver, pointAtB = outerB - innerB < Sliver;
+        if (pointAtA && pointAtB) return;
+        if (pointAtA) builder.AddTriangle(p0, p1, p2, a.up, colour, Uv(innerA, da), Uv(innerB, db), Uv(outerB, db));
+        else if (pointAtB) builder.AddTriangle(p0, p1, p3, a.up, colour, Uv(innerA, da), Uv(innerB, db), Uv(outerA, da));
+        else builder.AddQuad(p0, p1, p2, p3, a.up, colour, Uv(innerA, da), Uv(innerB, db), Uv(outerB, db), Uv(outerA, da));
     }
 
     /// <summary>One cell between two rows and two lateral offsets, each edge lifted by its own amount at each row.</summary>

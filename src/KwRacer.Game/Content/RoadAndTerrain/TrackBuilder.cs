@@ -1,3 +1,5 @@
+using KwRacer.Engine.Rendering;
+
 namespace KwRacer.Game.Content.RoadAndTerrain;
 
 /// <summary>Builds a track's geometry and placements from its blueprint; the same blueprint always gives the same track.</summary>
@@ -5,7 +7,8 @@ public static class TrackBuilder
 {
     public static TrackGeometry Build(TrackBlueprint blueprint) => Build(blueprint, SurfacePalette.Grassland);
 
-    public static TrackGeometry Build(TrackBlueprint blueprint, SurfacePalette palette)
+    /// <param name="shown">False for a run that draws nothing: the road's collision tiles stand in for its drawn ones, and no far tiles are built.</param>
+    public static TrackGeometry Build(TrackBlueprint blueprint, SurfacePalette palette, bool shown = true)
     {
         TrackLayout layout = TrackLayout.Build(blueprint);
         var section = new TrackCrossSection(blueprint.roadWidth);
@@ -19,15 +22,16 @@ public static class TrackBuilder
 
         var ribbon = new RoadRibbonBuilder(layout, section, kerbs, markings);
         var barriers = new BarrierBuilder(layout, section, kerbs, barrierProximity);
+        List<Mesh> collisionRoad = ribbon.BuildCollision(blueprint.name);
         return new TrackGeometry(
             layout,
             section,
             field,
-            ribbon.Build(blueprint.name),
-            ribbon.BuildFar(blueprint.name),
-            ribbon.BuildCollision(blueprint.name),
+            shown ? ribbon.Build(blueprint.name) : collisionRoad,
+            shown ? ribbon.BuildFar(blueprint.name) : Array.Empty<Mesh>(),
+            collisionRoad,
             barriers.Build(blueprint.name),
-            barriers.BuildFar(blueprint.name),
+            shown ? barriers.BuildFar(blueprint.name) : Array.Empty<Mesh>(),
             TerrainBuilder.Build(blueprint.name, field, blueprint.seed, palette),
             grid,
             WaypointLayout.Build(layout, section, blueprint.waypointSpacing));

@@ -16,6 +16,7 @@ public static class PropModels
         [SceneryKind.Gantry] = new GantryModel(),
         [SceneryKind.PitBuilding] = new PitBuildingModel(),
         [SceneryKind.AdBoard] = new AdBoardModel(),
+        [SceneryKind.MarshalPost] = new MarshalPostModel(),
     };
 
     public static IPropModel For(SceneryKind kind) => models[kind];

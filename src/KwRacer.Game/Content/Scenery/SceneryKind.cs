@@ -14,4 +14,5 @@ public enum SceneryKind
     Gantry,
     PitBuilding,
     AdBoard,
+    MarshalPost,
 }

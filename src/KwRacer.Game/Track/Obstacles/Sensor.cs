@@ -6,7 +6,8 @@ namespace KwRacer.Game.Track.Obstacles;
 
 /// <summary>
 /// One short ray sensor on a car: every <see cref="updateInterval"/> seconds it casts along its forward
-/// axis, up to <see cref="sensorLength"/>, against the layers of <see cref="detectMask"/>, and keeps what it hit.
+/// axis, up to <see cref="sensorLength"/>, against the solid colliders on the layers of <see cref="detectMask"/>,
+/// and keeps what it hit.
 /// </summary>
 public sealed class Sensor : Component
 {
@@ -24,13 +25,31 @@ public sealed class Sensor : Component
     public Vec3 pos;
     public float timeleft;
 
+    private KW_AIDetection? hub;
+    private int position;
+    private Rigidbody? car;
+
+    /// <summary>
+    /// Hands this sensor to its hub, at the given position: it takes its settings from the hub when it casts, tells the
+    /// hub what it found, and looks out from inside the hub's car, whose own body its rays pass through.
+    /// </summary>
+    public void ReportTo(KW_AIDetection detection, int sensorPosition)
+    {
+        hub = detection;
+        position = sensorPosition;
+        car = detection.GetComponent<Rigidbody>();
+    }
+
     protected override void OnFrame()
     {
         timeleft -= Time.DeltaTime;
         if (timeleft > 0f) return;
+        hub?.Configure(this, position);
         timeleft = updateInterval;
         pos = transform.Position;
-        if (Runtime.Physics.Raycast(pos, transform.Forward, sensorLength, detectMask, out RaycastHit hit))
+        bool found = Runtime.Physics.RayTargets(detectMask).Raycast(pos, transform.Forward, sensorLength, out RaycastHit hit, car);
+        hub?.MarkFresh(position);
+        if (found)
         {
             sensorHitDistance = hit.distance;
             sensorHitTag = hit.tag;

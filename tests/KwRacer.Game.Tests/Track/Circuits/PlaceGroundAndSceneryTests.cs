@@ -71,6 +71,7 @@ public class PlaceGroundAndSceneryTests
         foreach (ScatterRule rule in mix.Scatter)
             Assert.True(items.Count(item => item.Kind == rule.Kind) >= 20, $"{race} has few of its {rule.Kind}");
         Assert.Equal(mix.LampSpacing > 0f, items.Any(item => item.Kind == SceneryKind.StreetLight));
+        Assert.True(items.Count(item => item.Kind == SceneryKind.MarshalPost) >= 3, $"{race} has few marshal posts");
         Assert.True(circuit.Scenery.Volumes.Count >= items.Count);
 
         // Grandstands stand beside the start straight, facing the road.

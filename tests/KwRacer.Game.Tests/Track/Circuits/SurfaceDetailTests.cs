@@ -76,6 +76,43 @@ public class SurfaceDetailTests
         Assert.True(zones >= 3, $"{race} has only {zones} kerbed bends");
     }
 
+    /// <summary>The racing line runs to the inside at the tightest point of every kerbed bend, never over the painted edge lines.</summary>
+    [Theory]
+    [MemberData(nameof(BuiltPlaces.CircuitNames), MemberType = typeof(BuiltPlaces))]
+    public void TheRacingLineCutsToTheInsideOfEveryBendAndKeepsOnTheRoad(string race)
+    {
+        CircuitDesign design = CircuitDesigns.All.Single(d => d.RaceName == race);
+        TrackLayout layout = TrackLayout.Build(design.Blueprint);
+        var section = new TrackCrossSection(design.Blueprint.roadWidth);
+        var kerbs = new KerbZones(layout, design.Blueprint.kerbCornerRadius);
+        RacingLine line = new RoadMarkings(layout, section, kerbs, StartGrid.Build(layout, section), design.Theme.Surface).Line!;
+        float widest = section.EdgeLineInner - RoadMarkings.LineBands[^1].halfWidth;
+        int bends = 0;
+        float apex = -1f;
+        for (float d = 0f; d < layout.Length; d += 1f)
+        {
+            Assert.InRange(line.OffsetAt(d), -widest, widest);
+            if (kerbs.HasKerb(d) && (apex < 0f || MathF.Abs(layout.FrameAt(d).curvature) > MathF.Abs(layout.FrameAt(apex).curvature))) apex = d;
+            if (kerbs.HasKerb(d) || apex < 0f) continue;
+            bends++;
+            // Positive curvature bends to the right, where positive offsets lie.
+            float inward = line.OffsetAt(apex) * MathF.Sign(layout.FrameAt(apex).curvature);
+            Assert.True(inward > 0.3f * section.EdgeLineInner, $"{race}: at the apex at {apex} m the line is {inward:0.0} m to the inside");
+            apex = -1f;
+        }
+        Assert.True(bends >= 3, $"{race} has only {bends} kerbed bends");
+    }
+
+    /// <summary>The road is laid darker along the racing line than beside it.</summary>
+    [Fact]
+    public void TheRoadIsDarkerAlongTheRacingLine()
+    {
+        CircuitGeometry circuit = BuiltPlaces.Circuit(CircuitDesigns.All[0].RaceName);
+        float bare = Brightness(circuit.Design.Theme.Surface.Asphalt);
+        int darker = circuit.Track.Road.Sum(tile => tile.colors.Count(c => c.a == SurfaceDetail.AsphaltLayer && Brightness(c) < 0.7f * bare));
+        Assert.True(darker > 1000, $"only {darker} road vertices lie in the rubber of the racing line");
+    }
+
     private static float Channel(Rgba c, int channel) => channel switch { 0 => c.r, 1 => c.g, 2 => c.b, _ => c.a };
 
     private static float Brightness(Rgba c) => c.r + c.g + c.b;
