@@ -229,7 +229,7 @@ public static class NetworkGameWindows
     private static void RaceOptions(Image box, KW_NetworkManagerHUD menu)
     {
         LobbyHUDReference ui = menu.lobbyHUDReference;
-        UiRect group = UiBuilder.Group(box, "Lobby Race Options", Anchors.TopLeft, new Vec2(Left, 644f), new Vec2(ColumnWidth, 64f));
+        UiRect group = UiBuilder.Group(box, "Lobby Race Options", Anchors.TopLeft, new Vec2(Left, 636f), new Vec2(ColumnWidth, 56f));
         ui.raceOptions = group.sceneObject;
         ui.raceLapsText = Count(group, "Laps", 0f, menu.LobbyLapsDown, menu.LobbyLapsUp);
         ui.raceRacersText = Count(group, "Racers", 300f, menu.LobbyRacersDown, menu.LobbyRacersUp);
@@ -238,11 +238,11 @@ public static class NetworkGameWindows
 
     private static Text Count(UiRect group, string label, float x, Action down, Action up)
     {
-        Caption(group, label + " Label", x, 17f, 110f, label.ToUpperInvariant());
-        MenuKit.Button(group, "Lobby " + label + " Down", Anchors.TopLeft, new Vec2(x + 110f, 0f), new Vec2(56f, 64f), "<", down, fontSize: 30f);
-        Text count = UiBuilder.Text(group, label + " Count", Anchors.TopLeft, new Vec2(x + 166f, 0f), new Vec2(56f, 64f), "", 34f, TextAlign.MiddleCenter);
+        Caption(group, label + " Label", x, 13f, 110f, label.ToUpperInvariant());
+        MenuKit.Button(group, "Lobby " + label + " Down", Anchors.TopLeft, new Vec2(x + 110f, 0f), new Vec2(56f, 56f), "<", down, fontSize: 30f);
+        Text count = UiBuilder.Text(group, label + " Count", Anchors.TopLeft, new Vec2(x + 166f, 0f), new Vec2(56f, 56f), "", 34f, TextAlign.MiddleCenter);
         count.bold = true;
-        MenuKit.Button(group, "Lobby " + label + " Up", Anchors.TopLeft, new Vec2(x + 222f, 0f), new Vec2(56f, 64f), ">", up, fontSize: 30f);
+        MenuKit.Button(group, "Lobby " + label + " Up", Anchors.TopLeft, new Vec2(x + 222f, 0f), new Vec2(56f, 56f), ">", up, fontSize: 30f);
         return count;
     }
 
