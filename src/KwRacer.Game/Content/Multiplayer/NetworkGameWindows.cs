@@ -222,6 +222,8 @@ public static class NetworkGameWindows
             "START GAME", () => { }, primary: true);
         ui.startGameButton = start.sceneObject;
         start.sceneObject.SetActive(false);
+        // The host's start, once shown, is what a confirm in the lobby should press.
+        window.GetComponent<UiWindow>()!.firstSelected = start;
         return window;
     }
 
