@@ -62,7 +62,10 @@ internal sealed class GameProcess : IDisposable
         return stamp < 0 ? text : text[..stamp];
     }
 
-    private string Tail() => string.Join(" | ", lines.Where(l => !l.StartsWith("log: ", StringComparison.Ordinal) || l.Contains("rror")).TakeLast(8));
+    /// <summary>The last report lines, and the log lines that tell of a fault.</summary>
+    private string Tail() => string.Join(" | ", lines.Where(l => !l.StartsWith("log: ", StringComparison.Ordinal) || FaultWords.Any(w => l.Contains(w, StringComparison.Ordinal))).TakeLast(8));
+
+    private static readonly string[] FaultWords = ["rror", "failed", "Cannot"];
 
     public void Kill() => process.Kill(entireProcessTree: true);
 

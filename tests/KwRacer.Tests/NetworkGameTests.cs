@@ -65,6 +65,8 @@ public sealed class NetworkGameTests : IDisposable
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{servicePort}/") };
         string matchmaker = "127.0.0.1:" + servicePort, port = GameProcess.FreeUdpPort().ToString();
         string List() => WaitForService(http);
+        // The service answers before the host asks it for a match: a busy machine can start it slower than the game.
+        Assert.DoesNotContain("Sunday", List());
         GameProcess host = Game("host", "--host-match", "--matchmaker", matchmaker, "--port", port, "--room-name", "Sunday", "--game-type", "race",
             "--map", "2", "--start-with", "3", "--leave-after", "3");
         host.WaitFor("listening: ");

@@ -89,6 +89,26 @@ public class NetworkLobbyManager : NetworkManager
 
     public override void OnStopServer() => gamePlayers.Clear();
 
+    /// <summary>
+    /// On the server: takes every peer back to the lobby's scene with everyone still in their slot. The game players
+    /// go (they live under the lobby players, which outlast scenes), so the next start makes fresh ones, and no
+    /// player is ready any more, so the game starts again only when every player is.
+    /// </summary>
+    public void ServerReturnToLobby(string lobbyScene)
+    {
+        if (!IsServerActive)
+        {
+            Log.Error($"Cannot take every peer back to {lobbyScene}: no server is active.");
+            return;
+        }
+        foreach (SceneObject player in gamePlayers.Values)
+            if (!player.IsDestroyed) NetworkDestroy(player);
+        gamePlayers.Clear();
+        foreach (NetworkLobbyPlayer? player in lobbySlots)
+            if (player is not null) player.readyToBegin = false;
+        ServerChangeScene(lobbyScene);
+    }
+
     /// <summary>On the server: starts the game when the occupied slots are all ready and there are enough of them.</summary>
     public void CheckReadyToBegin()
     {

@@ -22,6 +22,7 @@ public static class GameContent
     public static void RegisterResources()
     {
         GameLayers.Define();
+        CarMeshes.Register();
         for (int car = 0; car < CarDesigns.All.Length; car++) RegisterPlayerCar(car);
         for (int opponent = 0; opponent < OpponentCount; opponent++) RegisterOpponentCar(opponent);
         for (int race = 0; race < CircuitDesigns.All.Count; race++)

@@ -105,6 +105,12 @@ public sealed partial class KW_GarageManager
         uI.LANWindow?.SetActive(false);
     }
 
+    public void HideMenusForLobby()
+    {
+        uI.garageUI?.SetActive(false);
+        HideMultiplayerModeAndLanWindows();
+    }
+
     /// <summary>Back from the network menu to the multiplayer menu, whatever was open.</summary>
     public void Button_BackLobby()
     {

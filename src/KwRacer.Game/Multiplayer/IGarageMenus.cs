@@ -12,6 +12,9 @@ public interface IGarageMenus
     /// <summary>Hides the multiplayer menu and the LAN panel, for the lobby to take their place.</summary>
     void HideMultiplayerModeAndLanWindows();
 
+    /// <summary>Hides the garage's own menu and the multiplayer menu, for the lobby of a network game that came back from its map.</summary>
+    void HideMenusForLobby();
+
     /// <summary>Called on the way back to the garage.</summary>
     void ReloadGarageScene();
 }

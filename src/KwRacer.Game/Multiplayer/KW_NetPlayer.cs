@@ -183,6 +183,12 @@ public sealed class KW_NetPlayer : NetworkBehaviour
         Enabled = false;
     }
 
+    /// <summary>The camera rig moved to the owner's lobby player with the car: it goes with the car.</summary>
+    protected override void OnDestroyed()
+    {
+        if (playerCamera is { IsDestroyed: false } rig && !rig.transform.IsChildOf(transform)) Destroy(rig);
+    }
+
     /// <summary>True on the server for a car no connection owns: the server drives it (an AI racer).</summary>
     public bool DrivenForNobody => isServer && netIdentity.connectionToClient is null;
 

@@ -87,6 +87,16 @@ public sealed class KW_NetworkLobbyManager : NetworkLobbyManager
         return start is null ? Instantiate(spawnTemplates[car]) : Instantiate(spawnTemplates[car], start.Position, start.Rotation);
     }
 
+    /// <summary>
+    /// On the host: every peer back to the lobby in the garage. The cars recorded for this game are forgotten, so the
+    /// next start gives each player the car its lobby player holds then.
+    /// </summary>
+    public void ReturnToLobby()
+    {
+        currentPlayers.Clear();
+        ServerReturnToLobby(KW_NetworkManagerHUD.GarageSceneName);
+    }
+
     public void SetPlayerTypeLobby(int conn, int _type)
     {
         if (currentPlayers.ContainsKey(conn)) currentPlayers[conn] = _type;

@@ -108,6 +108,17 @@ public sealed class KW_NetworkLobbyPlayer : NetworkBehaviour
         sceneObject.name = "Player " + slot;
     }
 
+    /// <summary>
+    /// This device's own player, back in the lobby from the map: it tells the host its car again (the garage's choice
+    /// may have changed), and a joining player is ready at once; the host's start button is shown to it once more.
+    /// </summary>
+    public void BackInLobby()
+    {
+        CmdVehicleNumber(LobbySession.Of(Runtime).carOverride ?? KWS_ProfileStore.GetVehicleNumber());
+        if (slot == 0) netManagerHUD?.EnableStartLobbyGameButton();
+        else SetStartFlag();
+    }
+
     /// <summary>Asks the server to record the car number (the server's copy runs it as it arrives); on the server itself it is set at once.</summary>
     public void CmdVehicleNumber(int value)
     {

@@ -108,6 +108,7 @@ public sealed partial class KW_NetworkManagerHUD
         UI.backButtonFindGames?.SetActive(false);
         UI.lobbyWindow?.SetActive(true);
         UI.backButtonLobby?.SetActive(true);
+        ShowRaceOptions();
         ShowNetworkGameWindow(false);
     }
 

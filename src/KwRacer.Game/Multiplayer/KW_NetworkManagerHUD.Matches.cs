@@ -75,6 +75,7 @@ public sealed partial class KW_NetworkManagerHUD
         UI.backButtonCreateGame?.SetActive(false);
         UI.lobbyWindow?.SetActive(true);
         UI.backButtonLobby?.SetActive(true);
+        ShowRaceOptions();
         lobby.matchName = rawDescription;
         lobby.matchSize = (uint)lobby.maxPlayers;
         lobby.maxConnections = lobby.maxPlayers - 1;

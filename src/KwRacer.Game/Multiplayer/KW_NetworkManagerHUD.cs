@@ -127,6 +127,24 @@ public sealed partial class KW_NetworkManagerHUD : Component
         UI.networkGameWindow?.SetActive(false);
         UI.matchmakingWindow?.SetActive(false);
         UI.findMatchWindow?.SetActive(false);
+        if (networkLobbyManager is { IsClientActive: true } lobby) ReopenLobby(lobby);
+    }
+
+    /// <summary>
+    /// The host took the game back to the lobby: the lobby window again, with everyone in their slot, the host's start
+    /// button, and each player's car and readiness told to the host afresh, as when the player first came in.
+    /// </summary>
+    private void ReopenLobby(KW_NetworkLobbyManager lobby)
+    {
+        loadingMultiplayerScene = false;
+        garageManager?.HideMenusForLobby();
+        UI.disconnectButton?.SetActive(false);
+        UI.lobbyWindow?.SetActive(true);
+        UI.backButtonLobby?.SetActive(true);
+        UI.backButtonFindGames?.SetActive(false);
+        ShowRaceOptions();
+        foreach (NetworkLobbyPlayer? seated in lobby.lobbySlots)
+            if (seated?.GetComponent<KW_NetworkLobbyPlayer>() is { isLocalPlayer: true } own) own.BackInLobby();
     }
 
     private IGarageMenus? FindGarage() => Find(GarageManagerName)?.GetComponent<IGarageMenus>();

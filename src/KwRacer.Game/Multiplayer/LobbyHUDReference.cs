@@ -54,4 +54,9 @@ public sealed class LobbyHUDReference
 
     /// <summary>The lobby's player list: one line per slot.</summary>
     public Text?[] lobbyPlayerTexts = Array.Empty<Text?>();
+
+    /// <summary>The host's laps and racers of a network race, in the lobby: the group and its two counts.</summary>
+    public SceneObject? raceOptions;
+    public Text? raceLapsText;
+    public Text? raceRacersText;
 }

@@ -289,5 +289,10 @@ public sealed class NetworkRace : Component, IRaceField
         if (Lobby is { IsServerActive: true } net) net.ServerChangeScene(net.playScene);
     }
 
+    public void BackToLobby()
+    {
+        if (Lobby is { IsServerActive: true } net) net.ReturnToLobby();
+    }
+
     public void Leave() => Lobby?.GetComponent<KW_NetworkManagerHUD>()?.Button_BackLobby();
 }

@@ -29,6 +29,9 @@ public interface IRaceField
     /// <summary>The results panel's "Race Again": the deciding device starts the race afresh for everyone.</summary>
     void RaceAgain();
 
+    /// <summary>The results panel's "Lobby": the deciding device takes everyone back to the lobby, for another start.</summary>
+    void BackToLobby();
+
     /// <summary>Leaves the network game for the garage.</summary>
     void Leave();
 }

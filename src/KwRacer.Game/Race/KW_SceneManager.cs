@@ -468,6 +468,9 @@ public sealed class KW_SceneManager : Component, IRaceProgress
         Runtime.Promotion.HideBanner();
     }
 
+    /// <summary>In a network race, on the host: everyone back to the lobby in the garage.</summary>
+    public void LobbyButton() => raceField?.BackToLobby();
+
     public void RestartButton()
     {
         if (raceField is not null)

@@ -224,6 +224,63 @@ public sealed class NetRaceTests : ProfileFixture
     }
 
     [Fact]
+    public void The_hosts_lobby_button_takes_everyone_back_to_the_lobby_in_their_slots_where_the_host_chooses_laps_and_racers_for_a_fresh_race()
+    {
+        LobbyPlayer[] all = RaceTogether();
+        LobbyPlayer host = all[0], changes = all[1];
+        foreach (int racer in new[] { 3, 2, 1, 0 }) Lap(all, racer);
+        Until(() => all.All(g => Race(g).PlayerRacer.finishedRace), all);
+        // The way back to the lobby is the host's, as Race Again is: a joiner's device cannot move the others.
+        Assert.Equal(new[] { true, false, false }, all.Select(g => g.Runtime.Find("Lobby Button") is not null));
+        HashSet<uint> firstCars = host.Cars().Select(c => c.netId).ToHashSet();
+        changes.Do(() => changes.Profile.SetInt("Vehicle Number", 4));
+
+        host.Do(() => host.Runtime.Find("Lobby Button")!.GetComponent<Button>()!.Submit());
+        Until(() => all.All(g => g.Scene == KW_NetworkManagerHUD.GarageSceneName && g.Menu.lobbyHUDReference.lobbyWindow!.ActiveInHierarchy)
+            && host.Lobby.lobbySlots[1] is { readyToBegin: true } && host.Lobby.lobbySlots[2] is { readyToBegin: true }
+            && host.Lobby.lobbySlots[1]!.GetComponent<KW_NetworkLobbyPlayer>()!.vehicleNumber == 4, all);
+        foreach (LobbyPlayer game in all)
+        {
+            Assert.Equal(new[] { "Player 0 (HOST)", "Player 1", "Player 2" }, game.LobbyNames());
+            Assert.Empty(game.Cars());
+            Assert.DoesNotContain(game.Runtime.FindAll<KW_NetPlayer>(), c => c.netIdentity.IsSpawned);
+            // Nothing of the race stays with the players: no car, no camera rig.
+            Assert.All(game.Runtime.FindAll<KW_NetworkLobbyPlayer>(), p => Assert.Equal(0, p.transform.ChildCount));
+            Assert.Equal(game == host, game.Runtime.Find(KW_NetworkLobbyPlayer.StartButtonName) is not null);
+            Assert.Null(game.Runtime.Find("Disconnect Button"));
+            // The laps and the field are the host's to choose.
+            Assert.Equal(game == host, game.Runtime.Find("Lobby Race Options") is not null);
+        }
+        // The host is not ready until it presses start again, so the game waits for it.
+        Assert.False(host.Lobby.lobbySlots[0]!.readyToBegin);
+        float waited = host.Runtime.Time.Time + 1f;
+        Until(() => host.Runtime.Time.Time >= waited, all);
+        Assert.All(all, g => Assert.Equal(KW_NetworkManagerHUD.GarageSceneName, g.Scene));
+
+        Assert.Equal(("1", "4"), (host.Menu.lobbyHUDReference.raceLapsText!.text, host.Menu.lobbyHUDReference.raceRacersText!.text));
+        foreach (string press in new[] { "Lobby Laps Up", "Lobby Racers Up", "Lobby Racers Up", "Lobby Racers Down" })
+            host.Do(() => host.Runtime.Find(press)!.GetComponent<Button>()!.Submit());
+        Assert.Equal(("2", "5"), (host.Menu.lobbyHUDReference.raceLapsText!.text, host.Menu.lobbyHUDReference.raceRacersText!.text));
+
+        host.Do(() => host.Runtime.Find(KW_NetworkLobbyPlayer.StartButtonName)!.GetComponent<Button>()!.Submit());
+        Until(() => all.All(g => g.Scene == RaceMap && g.Runtime.FindFirst<KW_SceneManager>() is { startedRace: true, racerInfo.Length: Racers + 1 }), all);
+        foreach (LobbyPlayer game in all)
+        {
+            KW_SceneManager race = Race(game);
+            Assert.Equal(2, race.RaceLaps);
+            Assert.All(race.racerInfo, r => Assert.False(r.finishedRace));
+            Assert.Equal(new[] { "Player Car 0", "Player Car 1", "Player Car 2" }, race.racerInfo.Take(3).Select(r => r.racerName));
+            Assert.True(race.PlayerRacer.racer!.GetComponent<NetworkIdentity>()!.isLocalPlayer);
+            Assert.Equal(3, game.Cars().Count);
+            Assert.DoesNotContain(game.Cars(), c => firstCars.Contains(c.netId));
+        }
+        NetworkIdentity changed = host.Cars().Single(c => c.GetComponent<KW_NetPlayer>()!.slot == 1);
+        Assert.Equal(host.Lobby.spawnTemplates[4].name, host.TemplateOf(changed));
+        Lap(all, 1);
+        Until(() => all.All(g => Race(g).racerInfo[1].lap == 2), all);
+    }
+
+    [Fact]
     public void Each_screens_arrow_mini_map_and_wrong_way_warning_follow_its_own_car()
     {
         LobbyPlayer[] all = RaceTogether();

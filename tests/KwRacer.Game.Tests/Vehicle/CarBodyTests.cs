@@ -15,41 +15,48 @@ public class CarBodyTests
         return data;
     }
 
-    /// <summary>Every face of the roughly convex shell looks away from the car's middle, or it would be culled when seen from outside.</summary>
+    /// <summary>
+    /// Every face of the body looks out of it, or it would be culled when seen from outside: leaving a face along its
+    /// normal, the first surface met is never the back of another face, as it would be from inside the closed shell.
+    /// Windows are glazed on both faces, one outward for each inward.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Designs))]
     public void BodyFacesLookOutwards(int design)
     {
         CarDesign car = CarDesigns.All[design];
         Mesh body = CarBodyBuilder.BuildBody("Body", car);
+        Mesh[] all = { body };
         var middle = new Vec3(0f, car.Height * 0.45f, 0f);
         int inward = 0, faces = 0, outwardGlass = 0, inwardGlass = 0;
+        string firstInward = "";
         for (int slot = 0; slot < body.SubMeshCount; slot++)
         {
-            // Boxes inside or on top of the body (interior, callipers, the wing) face out of themselves, not out of the car.
+            // Boxes inside or on top of the body (interior, callipers, trim such as the wing and mirrors) meet the shell
+            // and each other: their hidden faces look into other parts.
             if (slot is CarBodyBuilder.InteriorSlot or CarBodyBuilder.CalliperSlot or CarBodyBuilder.TrimSlot) continue;
-            SubMeshRange range = body.GetSubMesh(slot);
-            for (int t = range.start; t < range.start + range.count; t += 3)
+            foreach ((Vec3 a, Vec3 b, Vec3 c, int _) in Faces(body, slot))
             {
-                Vec3 a = body.vertices[body.triangles[t]], b = body.vertices[body.triangles[t + 1]], c = body.vertices[body.triangles[t + 2]];
-                Vec3 normal = Vec3.Cross(b - a, c - a);
+                Vec3 normal = Vec3.Cross(b - a, c - a).Normalised;
                 Vec3 centre = (a + b + c) / 3f;
                 if (slot == CarBodyBuilder.GlassSlot)
                 {
-                    // Windows are glazed on both faces: one outward for each inward.
+                    // A window's two faces lie in one plane: a ray from either meets its twin's back.
                     if (Vec3.Dot(normal, centre - middle) >= 0f) outwardGlass++;
                     else inwardGlass++;
                     continue;
                 }
                 faces++;
-                // The floor and the wheel-arch liners, which notch the shell, face the road.
-                bool outward = slot == CarBodyBuilder.UndersideSlot ? normal.y < 0f : Vec3.Dot(normal, centre - middle) >= 0f;
-                if (!outward) inward++;
+                (float distance, Vec3 hitNormal) = MeshRays.NearestHit(all, centre + normal * 0.01f, normal);
+                if (distance < float.PositiveInfinity && Vec3.Dot(hitNormal, normal) > 0f)
+                {
+                    if (inward++ == 0) firstInward = $"slot {slot} at ({centre.x:F2}, {centre.y:F2}, {centre.z:F2})";
+                }
             }
         }
-        Assert.True(faces > 50);
+        Assert.True(faces > 500);
         Assert.True(outwardGlass > 0 && outwardGlass == inwardGlass, $"{outwardGlass} outward and {inwardGlass} inward glass faces");
-        Assert.True(inward == 0, $"{inward} of {faces} faces of {car.Model} look inwards");
+        Assert.True(inward == 0, $"{inward} of {faces} faces of {car.Model} look inwards, the first {firstInward}");
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using KwRacer.Engine.Objects;
 using KwRacer.Engine.Physics;
 using KwRacer.Engine.Rendering;
 using KwRacer.Game.Content.Cars;
+using KwRacer.Game.Multiplayer;
 using KwRacer.Game.Tests.Track;
 
 namespace KwRacer.Game.Tests;
@@ -29,7 +30,8 @@ public sealed class CarModelTests : ProfileFixture
 
     /// <summary>
     /// The body fills its collider's length and height and no more than its tyres' width, mirrors included, nothing of
-    /// it hangs below the floor, each tyre sits under an arch that covers it from above and leaves it in view from the side.
+    /// it hangs below the floor, each tyre sits under an arch that covers it from above and leaves it in view from the side,
+    /// with room over its tread for the suspension to rise into, and the lamps sit at the ends facing out.
     /// </summary>
     [Theory]
     [MemberData(nameof(Designs))]
@@ -60,10 +62,34 @@ public sealed class CarModelTests : ProfileFixture
             var outside = new Vec3(MathF.Sign(hub.x) * 5f, hub.y, hub.z);
             float side = MeshRays.NearestHit(new[] { body }, outside, new Vec3(-MathF.Sign(hub.x), 0f, 0f)).distance;
             Assert.True(side > 5f - outer, $"{model.Model}: the body hides {wheel.name} from the side");
+            // Lifted as the suspension rises, a point across the tread's top is still outside the shell, under it.
+            for (int step = -3; step <= 3; step++)
+            for (int across = -1; across <= 1; across++)
+            {
+                float angle = step / 3f * 1.1f;
+                var tread = new Vec3(hub.x + across * CarBodyBuilder.TyreWidth * 0.45f, hub.y + r * MathF.Cos(angle) + 0.05f, hub.z + r * MathF.Sin(angle));
+                (float distance, Vec3 normal) = MeshRays.NearestHit(new[] { body }, tread, Vec3.up);
+                Assert.True(distance < float.PositiveInfinity && normal.y < 0f, $"{model.Model}: {wheel.name}'s tread at ({tread.x:F2}, {tread.y:F2}, {tread.z:F2}), lifted, is inside the body or not under it");
+            }
+        }
+
+        foreach ((int slot, float sign) in new[] { (CarBodyBuilder.HeadlightSlot, 1f), (CarBodyBuilder.BrakeLightSlot, -1f) })
+        {
+            SubMeshRange lamps = body.GetSubMesh(slot);
+            Assert.True(lamps.count > 0, $"{model.Model} has no lamps in slot {slot}");
+            for (int t = lamps.start; t < lamps.start + lamps.count; t += 3)
+            {
+                Vec3 a = body.vertices[body.triangles[t]], b = body.vertices[body.triangles[t + 1]], c = body.vertices[body.triangles[t + 2]];
+                Assert.True((a + b + c).z / 3f * sign > model.Length * 0.45f, $"{model.Model}: a lamp of slot {slot} is not at its end of the car");
+                Assert.True(Vec3.Cross(b - a, c - a).Normalised.z * sign > 0.9f, $"{model.Model}: a lamp of slot {slot} does not face out of its end");
+            }
         }
     }
 
-    /// <summary>The paintable materials land on parts that are there on every body: paint, glass and callipers on the shell, rims on every wheel, the neon under it.</summary>
+    /// <summary>
+    /// The paintable materials land on parts that are there on every body: paint, glass and callipers on the shell, rims
+    /// on every wheel, the neon under it; and a network game's paint tags name those same slots.
+    /// </summary>
     [Theory]
     [MemberData(nameof(Designs))]
     public void ThePaintReachesEveryPaintedPartOfEveryBody(int design)
@@ -72,26 +98,32 @@ public sealed class CarModelTests : ProfileFixture
         SceneObject car = CarTemplates.Build(model.Model, model, look, playerCar: true);
         MeshRenderer shell = car.transform.Find(CarTemplates.BodyName)!.sceneObject.GetComponent<MeshRenderer>()!;
         Mesh body = BodyOf(car);
-        foreach ((int slot, Material paint) in new[] { (CarBodyBuilder.PaintSlot, look.Body), (CarBodyBuilder.GlassSlot, look.Glass), (CarBodyBuilder.CalliperSlot, look.Brake) })
+        string[] tags = shell.GetComponent<KW_NetworkMaterials>()!.playerConfigurable;
+        foreach ((int slot, Material paint, string tag) in new[]
+        {
+            (CarBodyBuilder.PaintSlot, look.Body, KW_NetworkMaterials.BodyTag), (CarBodyBuilder.GlassSlot, look.Glass, KW_NetworkMaterials.GlassTag),
+            (CarBodyBuilder.CalliperSlot, look.Brake, KW_NetworkMaterials.BrakeTag),
+        })
         {
             Assert.Same(paint, shell.sharedMaterials[slot]);
+            Assert.Equal(tag, tags[slot]);
             Assert.True(body.GetSubMesh(slot).count >= 3 * 8, $"{model.Model} has next to nothing painted {paint.name}");
         }
         foreach ((SceneObject wheel, Vec3 _) in Wheels(car))
         {
             Assert.Same(look.Rim, wheel.GetComponent<MeshRenderer>()!.sharedMaterials[CarBodyBuilder.RimSlot]);
+            Assert.Equal(KW_NetworkMaterials.RimTag, wheel.GetComponent<KW_NetworkMaterials>()!.playerConfigurable[CarBodyBuilder.RimSlot]);
             Assert.True(wheel.GetComponent<MeshFilter>()!.mesh!.GetSubMesh(CarBodyBuilder.RimSlot).count > 0);
         }
         Assert.Equal(look.Neon with { a = 0.1f }, car.transform.Find(CarTemplates.NeonGlowName)!.sceneObject.GetComponent<ParticleEmitter>()!.startColor);
     }
 
-    /// <summary>Looking at a spoked wheel from the side, the brake calliper shows between the spokes instead of hiding behind a solid rim.</summary>
+    /// <summary>Looking at a wheel from the side, the brake calliper shows between the spokes instead of hiding behind a solid rim.</summary>
     [Theory]
     [MemberData(nameof(Designs))]
     public void TheCallipersShowBetweenTheSpokes(int design)
     {
         CarDesign model = CarDesigns.All[design];
-        if (CarBodyShape.Of(model.Style).Spokes == 0) return;
         SceneObject car = CarTemplates.Build(model.Model, model, look, playerCar: false);
         Mesh body = BodyOf(car);
         SubMeshRange callipers = body.GetSubMesh(CarBodyBuilder.CalliperSlot);

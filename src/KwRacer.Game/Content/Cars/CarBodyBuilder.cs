@@ -5,10 +5,9 @@ using KwRacer.Game.Content.Geometry;
 namespace KwRacer.Game.Content.Cars;
 
 /// <summary>
-/// Builds the body and wheel meshes of a car from its design. The lower body is lofted, shaded smooth, through
-/// cross sections from tail to nose (<see cref="CarOutline"/>), with arches cut round the wheels and a tub sunk
-/// for the cabin; the glasshouse is a second loft of glass and pillars over it; lamps, grille, mirrors, spoilers and
-/// exhausts are added by the body style (<see cref="CarBodyShape"/>).
+/// Builds a car's body and wheel meshes from its design: the skin of <see cref="CarBodySurface"/>, smooth-shaded,
+/// with the cabin open to its glass over a trimmed tub with seats and a dashboard, lamps, grille, mirrors, the
+/// style's spoiler and the brake callipers inside the wheels; and a plainer far stand-in.
 /// Car frame: origin on the ground under the middle of the car, x right, y up, z forward.
 /// </summary>
 public static class CarBodyBuilder
@@ -23,8 +22,8 @@ public static class CarBodyBuilder
     public const float GroundClearance = 0.2f;
     public const float TyreWidth = 0.26f;
 
-    /// <summary>How far the wheel's dark barrel sits behind the rim's face, leaving room for the calliper between.</summary>
-    private const float BarrelDepth = 0.07f;
+    /// <summary>How far a lamp, grille or badge stands proud of the face it is on, so it never flickers into it.</summary>
+    private const float Proud = 0.004f;
 
     /// <summary>Where the wheel centres sit: half the track, the front and rear axle positions.</summary>
     public static (float halfTrack, float frontAxle, float rearAxle) WheelLayout(CarDesign design)
@@ -37,445 +36,410 @@ public static class CarBodyBuilder
     public static Mesh BuildBody(string meshName, CarDesign design)
     {
         var b = new FacetedMeshBuilder();
-        var outline = new CarOutline(design);
-        AddLowerBody(b, outline);
-        AddGlasshouse(b, outline);
-        AddInterior(b, outline);
-        AddNose(b, outline);
-        AddTail(b, outline);
-        AddMirrors(b, outline);
-        AddSpoiler(b, outline);
-        AddCallipers(b, outline);
+        var skin = new CarBodySurface(design);
+        float[] stations = skin.Stations(fine: true);
+        AddShell(b, skin, stations);
+        AddCabin(b, skin, stations, GlassSlot, withInside: true);
+        AddTub(b, skin, stations);
+        AddInterior(b, skin);
+        AddNose(b, skin);
+        AddTail(b, skin);
+        AddMirrors(b, skin);
+        AddSpoiler(b, skin);
+        AddCallipers(b, skin);
         return b.Build(meshName, BodySlotCount);
     }
 
-    /// <summary>Places of the cross sections: evenly along the car, closer round the arches, and at the edges of the cabin tub.</summary>
-    private static float[] SectionPlaces(CarOutline o)
+    /// <summary>
+    /// The body's far stand-in, for where the car is a few dozen pixels long and for its shadow: the same skin in
+    /// fewer sections, without arches, lamps or inside, the windows dark trim, in two draws instead of one per part.
+    /// </summary>
+    public static Mesh BuildFarBody(string meshName, CarDesign design)
     {
-        var places = new List<float> { 0f, 0.012f, 0.03f, 0.97f, 0.988f, 1f };
-        for (int i = 1; i < 24; i++) places.Add(0.03f + 0.94f * i / 24f);
-        foreach (float axle in new[] { o.FrontAxle, o.RearAxle })
-            for (int k = 0; k <= 8; k++)
-                places.Add(o.T(axle + o.ArchRadius * MathF.Cos(MathF.PI * k / 8f)) + (k == 0 ? 0.002f : k == 8 ? -0.002f : 0f));
-        (float from, float to) = o.Tub;
-        places.AddRange(new[] { from, from + 0.004f, to - 0.004f, to });
-        places.Sort();
-        var kept = new List<float>();
-        foreach (float t in places)
-            if (kept.Count == 0 || t - kept[^1] > 0.0015f) kept.Add(t);
-        return kept.ToArray();
-    }
-
-    private static bool Sunken(CarOutline o, float t) => t > o.Tub.from + 0.002f && t < o.Tub.to - 0.002f;
-
-    private static void AddLowerBody(FacetedMeshBuilder b, CarOutline o)
-    {
-        float[] places = SectionPlaces(o);
-        Vec3[][] rings = places.Select(t => o.Ring(t, Sunken(o, t))).ToArray();
-        float glassFrom = o.Shape.RearBase, glassTo = o.Shape.WindscreenBase;
-        SmoothGrid.Add(b, rings, closed: true, (row, edge) =>
+        var b = new FacetedMeshBuilder();
+        var skin = new CarBodySurface(design);
+        float[] stations = skin.Stations(fine: false);
+        int[] profile = { 0, 2, 4, 6, 8, CarBodySurface.HalfProfile - 1 };
+        var rows = new Vec3[stations.Length][];
+        for (int i = 0; i < stations.Length; i++)
         {
-            float middle = (places[row] + places[row + 1]) * 0.5f;
-            return edge switch
-            {
-                0 or 18 => TrimSlot,
-                1 or 17 or 19 => UndersideSlot,
-                // The arches' edges, which face the wheels, are dark like the wells behind them.
-                2 or 16 when InArch(o, middle) => UndersideSlot,
-                // Under the glass the top is the cabin's: its floor, tub walls and parcel shelf.
-                8 or 9 or 10 when middle > glassFrom && middle < glassTo => InteriorSlot,
-                _ => PaintSlot,
-            };
-        });
-        Cap(b, rings[0], forward: false);
-        Cap(b, rings[^1], forward: true);
-    }
-
-    private static bool InArch(CarOutline o, float t) =>
-        MathF.Abs(o.Z(t) - o.FrontAxle) < o.ArchRadius + 0.01f || MathF.Abs(o.Z(t) - o.RearAxle) < o.ArchRadius + 0.01f;
-
-    private static void Cap(FacetedMeshBuilder b, Vec3[] ring, bool forward)
-    {
-        // Fanned from a point above the arch lips and below the top, which sees every edge of the notched ring from inside.
-        var centre = new Vec3(0f, (ring[1].y + ring[CarOutline.SidePoints - 1].y) * 0.5f, ring[0].z);
-        for (int e = 0; e < ring.Length; e++)
-        {
-            Vec3 p = ring[e], q = ring[(e + 1) % ring.Length];
-            if (forward) b.Triangle(PaintSlot, centre, q, p);
-            else b.Triangle(PaintSlot, centre, p, q);
+            float at = stations[i], bottom = skin.Bottom(at), w = skin.HalfWidth(at);
+            var ring = new List<Vec3> { new(-w * 0.95f, bottom, skin.Z(at)) };
+            foreach (int k in profile) ring.Add(skin.Profile(at, k, -1f));
+            for (int k = profile.Length - 2; k >= 0; k--) ring.Add(skin.Profile(at, profile[k], 1f));
+            ring.Add(new Vec3(w * 0.95f, bottom, skin.Z(at)));
+            ring.Add(ring[0]);
+            rows[i] = ring.ToArray();
         }
-    }
-
-    /// <summary>Rows of the glasshouse from the rear-window base to the windscreen base, each across from belt to belt.</summary>
-    private static (Vec3[][] rows, int roofFrom, int roofTo) GlasshouseRows(CarOutline o)
-    {
-        CarBodyShape s = o.Shape;
-        float H = o.Height, roofHalf = o.HalfWidth * s.RoofWidth;
-        float zWindscreen = o.Z(s.WindscreenBase), zFront = o.Z(s.RoofFront), zRear = o.Z(s.RoofRear), zBase = o.Z(s.RearBase);
-        var profile = new List<(float z, float y, float half, float sweep, bool onBody)>();
-        // The rear window curves from the roof down to its base, the windscreen from its base up into the roof.
-        for (int k = 4; k >= 1; k--) profile.Add(Bezier(k / 4f, zRear, H, zRear - (zRear - zBase) * 0.35f, H, zBase, o.Belt(s.RearBase).y, roofHalf, o.Belt(s.RearBase).half * 0.97f, -0.05f));
-        for (int k = 0; k <= 4; k++)
-            profile.Add((MathUtil.Lerp(zRear, zFront, k / 4f), H, roofHalf, 0f, false));
-        for (int k = 1; k <= 4; k++) profile.Add(Bezier(1f - k / 4f, zWindscreen, o.Belt(s.WindscreenBase).y, zFront + (zWindscreen - zFront) * 0.3f, H, zFront, H, o.Belt(s.WindscreenBase).half * 0.97f, roofHalf, 0.07f));
-        profile[0] = profile[0] with { onBody = true };
-        profile[^1] = profile[^1] with { onBody = true };
-
-        float[] across = { -1f, -0.84f, -0.45f, 0f, 0.45f, 0.84f, 1f };
-        var rows = new Vec3[profile.Count][];
-        for (int r = 0; r < profile.Count; r++)
-        {
-            var (z, y, half, sweep, onBody) = profile[r];
-            float t = o.T(z);
-            (float beltHalf, float beltY) = o.Belt(t);
-            // A base row lies on the body's top; the rest bulge up to their height and (windscreen forward, rear window back) in the middle.
-            float rowY = onBody ? o.Top(t) - 0.005f : y - 0.03f;
-            var row = new Vec3[across.Length + 2];
-            row[0] = new Vec3(-beltHalf, beltY, z);
-            row[^1] = new Vec3(beltHalf, beltY, z);
-            for (int c = 0; c < across.Length; c++)
-            {
-                float u = across[c], bow = onBody ? 0f : 1f - u * u;
-                row[c + 1] = new Vec3(half * u, rowY + 0.03f * bow, z + sweep * bow);
-            }
-            rows[r] = row;
-        }
-        return (rows, 4, 8);
-    }
-
-    private static (float z, float y, float half, float sweep, bool onBody) Bezier(float s, float z0, float y0, float z1, float y1, float z2, float y2,
-        float half0, float half2, float sweep)
-    {
-        float a = (1f - s) * (1f - s), m = 2f * s * (1f - s), c = s * s;
-        return (a * z0 + m * z1 + c * z2, a * y0 + m * y1 + c * y2, MathUtil.Lerp(half0, half2, s), sweep * (1f - s * 0.6f), false);
-    }
-
-    private static void AddGlasshouse(FacetedMeshBuilder b, CarOutline o)
-    {
-        (Vec3[][] rows, int roofFrom, int roofTo) = GlasshouseRows(o);
-        int lastColumn = rows[0].Length - 2, pillarLeft = 1, pillarRight = lastColumn - 1;
-        int bPillar = (roofFrom + roofTo) / 2;
-        int Slot(int row, int column)
-        {
-            bool side = column == 0 || column == lastColumn, pillar = column == pillarLeft || column == pillarRight;
-            if (row < roofFrom) return side || pillar ? PaintSlot : GlassSlot;
-            if (row < roofTo) return side ? (row == bPillar ? TrimSlot : GlassSlot) : PaintSlot;
-            return pillar ? PaintSlot : GlassSlot;
-        }
-        // Glass is glazed on both faces, so the far windows tint the view again from inside; painted parts are lined inside.
-        SmoothGrid.Add(b, rows, closed: false, Slot, (row, column) => Slot(row, column) == GlassSlot ? GlassSlot : InteriorSlot);
+        int floor = rows[0].Length - 2;
+        b.Surface(rows, (_, j) => j == floor || j == 0 || j == floor - 1 ? TrimSlot : PaintSlot);
+        Cap(b, rows[0], facingForward: false, PaintSlot);
+        Cap(b, rows[^1], facingForward: true, PaintSlot);
+        AddCabin(b, skin, stations, TrimSlot, withInside: false);
+        return b.Build(meshName, TrimSlot + 1);
     }
 
     /// <summary>
-    /// What the glass shows of the cabin besides the tub: a dashboard under the windscreen with a hooded binnacle, and two
-    /// bucket seats. The space above the driver's seat and in front of it is left open for the driver and the controls.
+    /// The skin as rings from tail to nose. Below the paint's lower edge the body steps in to the tyres' inner faces,
+    /// so the tyres stand clear of it under their arches, as on a real car, instead of hiding inside the shell.
+    /// Over the cabin's floor the top is left open: the tub and the glass close it.
     /// </summary>
-    private static void AddInterior(FacetedMeshBuilder b, CarOutline o)
+    private static void AddShell(FacetedMeshBuilder b, CarBodySurface skin, float[] stations)
     {
-        CarDesign design = o.Design;
-        float floor = o.TubFloor, frontZ = o.Z(o.Shape.WindscreenBase), rearZ = o.Z(o.Tub.from);
-        float inner = o.TubHalf(o.Shape.WindscreenBase);
-        float dashDepth = MathF.Min(0.45f, (frontZ - rearZ) * 0.3f), dashTop = o.Top(o.Shape.WindscreenBase) - 0.02f, dashHeight = 0.22f;
-        b.Box(InteriorSlot, new Vec3(0f, dashTop - dashHeight * 0.5f, frontZ - dashDepth * 0.5f), new Vec3(inner * 2f, dashHeight, dashDepth));
+        const int half = CarBodySurface.HalfProfile;
+        var rows = new Vec3[stations.Length][];
+        for (int i = 0; i < stations.Length; i++)
+        {
+            float at = stations[i], bottom = skin.Bottom(at), low = skin.LowerEdge(at), z = skin.Z(at);
+            float inset = MathF.Min(skin.Inset, skin.HalfWidth(at) * 0.9f);
+            var ring = new List<Vec3> { new(-inset, bottom, z), new(-inset, low, z) };
+            for (int k = 0; k < half; k++) ring.Add(skin.Profile(at, k, -1f));
+            for (int k = half - 2; k >= 0; k--) ring.Add(skin.Profile(at, k, 1f));
+            ring.Add(new Vec3(inset, low, z));
+            ring.Add(new Vec3(inset, bottom, z));
+            ring.Add(ring[0]);
+            rows[i] = ring.ToArray();
+        }
+        int columns = rows[0].Length - 1, lastPaint = columns - 3;
+        int openFrom = 2 + skin.CabinBase, openTo = 2 + 2 * (half - 1) - skin.CabinBase;
+        CarBodyStyle style = skin.Style;
+        int SlotOf(int i, int j)
+        {
+            if (j >= openFrom && j < openTo && stations[i] >= style.RearBase && stations[i + 1] <= style.WindscreenBase) return -1;
+            if (j == 0 || j == columns - 2) return TrimSlot;
+            if (j == 1 || j == columns - 3 || j == columns - 1) return UndersideSlot;
+            return j >= 2 && j < lastPaint ? PaintSlot : UndersideSlot;
+        }
+        b.Surface(rows, SlotOf);
+        foreach ((Vec3[] ring, bool forward) in new[] { (rows[0], false), (rows[^1], true) })
+        {
+            // The paint's face down to its lower edge, and dark between the tyres below it.
+            Cap(b, ring[1..^2], facingForward: forward, PaintSlot);
+            Vec3 floorLeft = ring[0], edgeLeft = ring[1], edgeRight = ring[^3], floorRight = ring[^2];
+            if (forward) b.Quad(UndersideSlot, floorLeft, floorRight, edgeRight, edgeLeft);
+            else b.Quad(UndersideSlot, floorRight, floorLeft, edgeLeft, edgeRight);
+        }
+    }
+
+    /// <summary>Closes an end of the body: the outline, from left to right over the top, fanned from a point in its middle.</summary>
+    private static void Cap(FacetedMeshBuilder b, Vec3[] ring, bool facingForward, int slot)
+    {
+        float low = ring.Min(p => p.y), top = ring.Max(p => p.y);
+        var centre = new Vec3(0f, (low + top) * 0.5f, ring[0].z);
+        for (int e = 0; e < ring.Length; e++)
+        {
+            Vec3 p = ring[e], q = ring[(e + 1) % ring.Length];
+            if (facingForward) b.Triangle(slot, centre, q, p);
+            else b.Triangle(slot, centre, p, q);
+        }
+    }
+
+    /// <summary>
+    /// The cabin: a skin lifted from the body's top to the roof between the cabin's ends. Its sides and its sloping
+    /// ends are glass (glazed on both faces, so the far windows tint the view again from inside and the glass reads as
+    /// glass), the roof and its rails paint, lined inside.
+    /// </summary>
+    private static void AddCabin(FacetedMeshBuilder b, CarBodySurface skin, float[] stations, int glassSlot, bool withInside)
+    {
+        CarBodyStyle style = skin.Style;
+        float[] cabin = stations.Where(s => s >= style.RearBase && s <= style.WindscreenBase).ToArray();
+        int last = CarBodySurface.HalfProfile - 1 - skin.CabinBase;
+        var rows = new Vec3[cabin.Length][];
+        for (int i = 0; i < cabin.Length; i++)
+        {
+            var ring = new List<Vec3>();
+            for (int m = 0; m <= last; m++) ring.Add(skin.Cabin(cabin[i], m, -1f));
+            for (int m = last - 1; m >= 0; m--) ring.Add(skin.Cabin(cabin[i], m, 1f));
+            rows[i] = ring.ToArray();
+        }
+        int columns = rows[0].Length - 1;
+        float pillar = MathUtil.LerpUnclamped(style.RoofRear, style.RoofFront, 0.45f);
+        int SlotOf(int i, int j)
+        {
+            bool side = j == 0 || j == columns - 1, rail = j == 1 || j == columns - 2;
+            float middle = (cabin[i] + cabin[i + 1]) * 0.5f;
+            bool roof = middle > style.RoofRear && middle < style.RoofFront;
+            if (side) return style.BPillar && MathF.Abs(middle - pillar) < 0.012f ? TrimSlot : glassSlot;
+            if (rail) return PaintSlot;
+            return roof ? PaintSlot : glassSlot;
+        }
+        int InsideOf(int i, int j) => !withInside ? -1 : SlotOf(i, j) == glassSlot ? glassSlot : InteriorSlot;
+        b.Surface(rows, SlotOf, InsideOf);
+    }
+
+    /// <summary>
+    /// The cabin's tub under the glass: sides and floor lined in the interior's colour, closed at both ends. Its sides
+    /// step in under the glass's foot to stand inside the wheels' arches and the sills.
+    /// </summary>
+    private static void AddTub(FacetedMeshBuilder b, CarBodySurface skin, float[] stations)
+    {
+        CarBodyStyle style = skin.Style;
+        float floor = GroundClearance + 0.04f, wall = skin.Inset - 0.02f;
+        float[] cabin = stations.Where(s => s >= style.RearBase && s <= style.WindscreenBase).ToArray();
+        var rows = new Vec3[cabin.Length][];
+        for (int i = 0; i < cabin.Length; i++)
+        {
+            Vec3 left = skin.Profile(cabin[i], skin.CabinBase, -1f), right = skin.Profile(cabin[i], skin.CabinBase, 1f);
+            float ledge = MathF.Min(MathF.Abs(left.x) * 0.97f, wall), ledgeY = left.y - 0.04f;
+            rows[i] = new[]
+            {
+                left, new Vec3(-ledge, ledgeY, left.z), new Vec3(-wall, floor, left.z),
+                new Vec3(wall, floor, right.z), new Vec3(ledge, ledgeY, right.z), right,
+            };
+        }
+        b.Surface(rows, (_, _) => InteriorSlot);
+        foreach ((float at, float facing) in new[] { (style.RearBase, 1f), (style.WindscreenBase, -1f) })
+        {
+            var end = new List<Vec3>();
+            for (int k = skin.CabinBase; k < CarBodySurface.HalfProfile; k++) end.Add(skin.Profile(at, k, -1f));
+            for (int k = CarBodySurface.HalfProfile - 2; k >= skin.CabinBase; k--) end.Add(skin.Profile(at, k, 1f));
+            float z = skin.Z(at), lowest = end.Min(p => p.y);
+            end.Add(new Vec3(wall, floor, z));
+            end.Add(new Vec3(-wall, floor, z));
+            // Fanned from low in the middle, which sees the whole outline, the top's dip between high wings included.
+            var centre = new Vec3(0f, (floor + lowest) * 0.5f, z);
+            for (int e = 0; e < end.Count; e++)
+            {
+                Vec3 p = end[e], q = end[(e + 1) % end.Count];
+                if (facing > 0f) b.Triangle(InteriorSlot, centre, q, p);
+                else b.Triangle(InteriorSlot, centre, p, q);
+            }
+        }
+    }
+
+    /// <summary>
+    /// A dashboard under the windscreen with a hooded binnacle in front of the driver, and two bucket seats. The space
+    /// above the driver's seat and in front of it is left open for the driver and the controls.
+    /// </summary>
+    private static void AddInterior(FacetedMeshBuilder b, CarBodySurface skin)
+    {
+        CarDesign design = skin.Design;
+        CarBodyStyle style = skin.Style;
+        float floor = GroundClearance + 0.04f;
+        float frontZ = skin.Z(style.WindscreenBase), rearZ = skin.Z(style.RearBase);
+        // The dashboard stands back from the windscreen's foot and below the lowest point of it, so it stays inside the glass.
+        float frontBase = skin.Profile(style.WindscreenBase, CarBodySurface.HalfProfile - 1, -1f).y;
+        float inner = MathF.Abs(skin.Profile(0.5f, skin.CabinBase, -1f).x) * 0.9f, length = frontZ - rearZ;
+
+        float dashDepth = MathF.Min(0.4f, length * 0.28f), dashTop = frontBase - 0.02f, dashHeight = 0.22f;
+        b.Box(InteriorSlot, new Vec3(0f, dashTop - dashHeight * 0.5f, frontZ - 0.06f - dashDepth * 0.5f), new Vec3(inner * 2f, dashHeight, dashDepth));
         float driverX = -design.Width * 0.2f;
-        b.Box(TrimSlot, new Vec3(driverX, dashTop + 0.03f, frontZ - dashDepth + 0.08f), new Vec3(0.34f, 0.06f, 0.16f));
+        b.Box(TrimSlot, new Vec3(driverX, dashTop + 0.03f, frontZ - 0.06f - dashDepth + 0.08f), new Vec3(0.34f, 0.06f, 0.16f));
 
         // Bucket seats under the driver's and the passenger's hips, backs reclined behind them.
         float cushionTop = floor + 0.12f, seatZ = -design.Length * 0.03f - 0.2f;
         float backHeight = MathF.Max(0.3f, (design.Height - 0.12f - cushionTop) * 0.85f);
         foreach (float x in new[] { driverX, -driverX })
         {
-            b.Box(InteriorSlot, new Vec3(x, (floor + cushionTop) * 0.5f, seatZ + 0.1f), new Vec3(0.46f, cushionTop - floor, 0.48f));
-            b.Box(TrimSlot, new Vec3(x, cushionTop + backHeight * 0.5f, seatZ - 0.2f), new Vec3(0.46f, backHeight, 0.1f));
+            b.Box(InteriorSlot, new Vec3(x, (floor + cushionTop) * 0.5f, seatZ + 0.1f), new Vec3(0.42f, cushionTop - floor, 0.48f));
+            b.Box(TrimSlot, new Vec3(x, cushionTop + backHeight * 0.5f, seatZ - 0.2f), new Vec3(0.42f, backHeight, 0.1f));
             foreach (float bolster in new[] { -1f, 1f })
-                b.Box(InteriorSlot, new Vec3(x + bolster * 0.21f, cushionTop + backHeight * 0.3f, seatZ - 0.14f), new Vec3(0.06f, backHeight * 0.6f, 0.12f));
+                b.Box(InteriorSlot, new Vec3(x + bolster * 0.19f, cushionTop + backHeight * 0.3f, seatZ - 0.14f), new Vec3(0.06f, backHeight * 0.6f, 0.12f));
         }
     }
 
-    /// <summary>The nose's face: headlights in dark housings, the grille (chromed on the dearer saloons and muscle) and a lower intake.</summary>
-    private static void AddNose(FacetedMeshBuilder b, CarOutline o)
+    /// <summary>The nose's face: headlights in the style's shape, the grille between them (chrome-rimmed on some) and a low intake.</summary>
+    private static void AddNose(FacetedMeshBuilder b, CarBodySurface skin)
     {
-        CarBodyShape s = o.Shape;
-        float z = o.Length * 0.5f, half = o.Half(1f), lip = o.Lip(1f), top = o.Top(1f);
-        float face = top - lip, lampY = lip + face * 0.62f;
-        var outward = Vec3.forward;
-        foreach (float side in new[] { -1f, 1f })
+        float z = skin.Z(1f) + Proud, w = skin.HalfWidth(1f), low = skin.LowerEdge(1f), top = skin.Top(1f);
+        float face = top - low, lampY = low + face * 0.68f;
+        CarBodyStyle style = skin.Style;
+        switch (style.Lamps)
         {
-            float x = side * half * 0.62f;
-            switch (s.Headlights)
-            {
-                case LampKind.Round:
-                    float radius = MathF.Min(0.095f, face * 0.3f);
-                    Disc(b, TrimSlot, new Vec3(x, lampY, z + 0.003f), outward, radius * 1.25f, 12);
-                    Disc(b, HeadlightSlot, new Vec3(x, lampY, z + 0.006f), outward, radius, 12);
-                    if (s.ChromeGrille) Disc(b, HeadlightSlot, new Vec3(x - side * radius * 2.3f, lampY, z + 0.006f), outward, radius * 0.8f, 12);
-                    break;
-                case LampKind.Block:
-                    Panel(b, TrimSlot, new Vec3(x, lampY, z + 0.003f), 0.34f, MathF.Min(0.15f, face * 0.4f), outward);
-                    Panel(b, HeadlightSlot, new Vec3(x, lampY, z + 0.006f), 0.3f, MathF.Min(0.11f, face * 0.3f), outward);
-                    break;
-                default:
-                    float slit = MathF.Min(0.045f, face * 0.22f);
-                    Panel(b, TrimSlot, new Vec3(side * half * 0.6f, lip + face * 0.7f, z + 0.003f), half * 0.5f, slit * 1.8f, outward);
-                    Panel(b, HeadlightSlot, new Vec3(side * half * 0.6f, lip + face * 0.7f, z + 0.006f), half * 0.46f, slit, outward);
-                    break;
-            }
-        }
-        if (s.LowerIntake)
-        {
-            // The sports cars breathe through a wide intake low in the nose instead of a grille between the lamps.
-            float floor = o.Floor(1f);
-            Panel(b, GrilleSlot, new Vec3(0f, floor + (top - floor) * 0.32f, z + 0.004f), o.Inset * 1.5f, (top - floor) * 0.36f, outward);
-        }
-        else
-        {
-            // A muscle car's grille spans the nose round its lamps.
-            float grilleHalf = s.Headlights == LampKind.Round && s.ChromeGrille ? half * 0.95f : half * 0.38f;
-            if (s.ChromeGrille) Panel(b, ChromeSlot, new Vec3(0f, lip + face * 0.5f, z + 0.002f), grilleHalf * 2f + 0.05f, face * 0.55f, outward);
-            Panel(b, GrilleSlot, new Vec3(0f, lip + face * 0.5f, z + 0.004f), grilleHalf * 2f, face * 0.45f, outward);
-        }
-        if (s.HoodScoop)
-        {
-            float t = 0.76f;
-            b.Box(TrimSlot, new Vec3(0f, o.Top(t) + 0.03f, o.Z(t)), new Vec3(half * 0.5f, 0.08f, o.Length * 0.14f));
-        }
-        if (s.SideIntakes)
-            foreach (float side in new[] { -1f, 1f })
-            {
-                float t = o.T(o.RearAxle + o.ArchRadius + 0.3f);
-                float lipHere = o.Lip(t), flankTop = o.Top(t);
-                Panel(b, TrimSlot, new Vec3(side * (o.Half(t) + 0.004f), lipHere + (flankTop - lipHere) * 0.45f, o.Z(t)), 0.42f, (flankTop - lipHere) * 0.45f, new Vec3(side, 0f, 0f));
-            }
-    }
-
-    /// <summary>The tail's face: lamps in the body style's shape, exhaust tips, and a dark diffuser on the sportier cars.</summary>
-    private static void AddTail(FacetedMeshBuilder b, CarOutline o)
-    {
-        CarBodyShape s = o.Shape;
-        float z = -o.Length * 0.5f, half = o.Half(0f), lip = o.Lip(0f), top = o.Top(0f), floor = o.Floor(0f);
-        float face = top - lip, lampY = lip + face * 0.62f;
-        var backward = -Vec3.forward;
-        switch (s.TailLights)
-        {
-            case LampKind.Slit:
-                // A light bar across the whole tail, as the dearest cars wear.
-                Panel(b, TrimSlot, new Vec3(0f, lampY, z - 0.003f), half * 1.84f, MathF.Min(0.12f, face * 0.36f), backward);
-                Panel(b, BrakeLightSlot, new Vec3(0f, lampY, z - 0.006f), half * 1.78f, MathF.Min(0.06f, face * 0.2f), backward);
-                break;
-            case LampKind.Round:
+            case LampShape.Round:
+                Plate(b, GrilleSlot, z, 0f, low + face * 0.62f, w * 0.9f, face * 0.3f, forward: true);
+                if (style.Chrome) Plate(b, ChromeSlot, z - Proud * 0.5f, 0f, low + face * 0.62f, w * 0.93f, face * 0.34f, forward: true);
                 foreach (float side in new[] { -1f, 1f })
-                    foreach (float at in new[] { 0.55f, 0.8f })
-                        Disc(b, BrakeLightSlot, new Vec3(side * half * at, lampY, z - 0.006f), backward, MathF.Min(0.075f, face * 0.3f), 12);
+                    foreach (float x in new[] { 0.72f, 0.45f })
+                        Disc(b, HeadlightSlot, new Vec3(side * w * x, low + face * 0.62f, z + Proud), MathF.Min(0.085f, face * 0.26f), forward: true);
+                break;
+            case LampShape.Slim:
+                foreach (float side in new[] { -1f, 1f })
+                    Plate(b, HeadlightSlot, z, side * w * 0.68f, lampY + face * 0.1f, w * 0.2f, MathF.Min(0.03f, face * 0.12f), forward: true);
+                Plate(b, GrilleSlot, z, 0f, low + face * 0.3f, w * 0.7f, face * 0.18f, forward: true);
                 break;
             default:
                 foreach (float side in new[] { -1f, 1f })
-                {
-                    Panel(b, TrimSlot, new Vec3(side * half * 0.7f, lampY, z - 0.003f), half * 0.5f, MathF.Min(0.2f, face * 0.5f), backward);
-                    Panel(b, BrakeLightSlot, new Vec3(side * half * 0.7f, lampY, z - 0.006f), half * 0.44f, MathF.Min(0.16f, face * 0.42f), backward);
-                }
+                    Plate(b, HeadlightSlot, z, side * w * 0.68f, lampY, w * 0.19f, MathF.Min(0.06f, face * 0.15f), forward: true);
+                Plate(b, GrilleSlot, z, 0f, lampY - face * 0.08f, w * 0.4f, face * 0.16f, forward: true);
+                if (style.Chrome) Plate(b, ChromeSlot, z - Proud * 0.5f, 0f, lampY - face * 0.08f, w * 0.43f, face * 0.2f, forward: true);
+                Plate(b, GrilleSlot, z, 0f, low + face * 0.16f, w * 0.55f, face * 0.08f, forward: true);
                 break;
         }
-        float pipeY = floor + 0.07f, pipeRadius = s.Exhausts >= 4 ? 0.04f : 0.05f;
-        for (int i = 0; i < s.Exhausts; i++)
-        {
-            float x = s.Exhausts == 1 ? -o.Inset * 0.6f : (i % 2 == 0 ? -1f : 1f) * o.Inset * (i < 2 ? 0.6f : 0.75f);
-            Disc(b, ChromeSlot, new Vec3(x, pipeY, z - 0.004f), backward, pipeRadius, 10);
-            Disc(b, TrimSlot, new Vec3(x, pipeY, z - 0.007f), backward, pipeRadius * 0.7f, 10);
-        }
-        if (s.LowerIntake)
-            for (int fin = -2; fin <= 2; fin++)
-                b.Box(TrimSlot, new Vec3(fin * o.Inset * 0.25f, floor + 0.05f, z + 0.24f), new Vec3(0.02f, 0.1f, 0.45f));
     }
 
-    /// <summary>Door mirrors on short stalks at the foot of the windscreen pillars.</summary>
-    private static void AddMirrors(FacetedMeshBuilder b, CarOutline o)
+    /// <summary>The tail's face: brake lights in the style's shape, a dark diffuser band and chrome tailpipes.</summary>
+    private static void AddTail(FacetedMeshBuilder b, CarBodySurface skin)
     {
-        float t = o.Shape.WindscreenBase - 0.035f;
-        (float half, float y) = o.Belt(t);
+        float z = skin.Z(0f) - Proud, w = skin.HalfWidth(0f), low = skin.LowerEdge(0f), top = skin.Top(0f);
+        float face = top - low, lampY = low + face * 0.7f;
+        switch (skin.Style.Lamps)
+        {
+            case LampShape.Slim:
+                Plate(b, BrakeLightSlot, z, 0f, lampY, w * 0.86f, MathF.Min(0.025f, face * 0.1f), forward: false);
+                break;
+            case LampShape.Round:
+                foreach (float side in new[] { -1f, 1f })
+                    foreach (float x in new[] { 0.74f, 0.5f, 0.26f })
+                        Plate(b, BrakeLightSlot, z, side * w * x, lampY, w * 0.1f, MathF.Min(0.05f, face * 0.14f), forward: false);
+                break;
+            default:
+                foreach (float side in new[] { -1f, 1f })
+                    Plate(b, BrakeLightSlot, z, side * w * 0.66f, lampY, w * 0.22f, MathF.Min(0.06f, face * 0.15f), forward: false);
+                break;
+        }
+        Plate(b, GrilleSlot, z, 0f, low + face * 0.14f, w * 0.8f, face * 0.1f, forward: false);
         foreach (float side in new[] { -1f, 1f })
         {
-            // Within the tyres' outer faces, so the mirrors leave the car's measured width as it was.
-            b.Box(TrimSlot, new Vec3(side * (half + 0.05f), y + 0.03f, o.Z(t)), new Vec3(0.1f, 0.03f, 0.04f));
-            b.Box(TrimSlot, new Vec3(side * (half + 0.1f), y + 0.08f, o.Z(t)), new Vec3(0.12f, 0.1f, 0.07f));
+            var pipe = new Vec3(side * w * 0.45f, low + face * 0.14f, z - Proud);
+            Disc(b, ChromeSlot, pipe, 0.045f, forward: false);
+            Disc(b, TrimSlot, pipe + new Vec3(0f, 0f, -Proud), 0.03f, forward: false);
         }
     }
 
-    private static void AddSpoiler(FacetedMeshBuilder b, CarOutline o)
+    /// <summary>An upright rectangle facing forward or back, centred on (x, y), half its width and height given.</summary>
+    private static void Plate(FacetedMeshBuilder b, int slot, float z, float x, float y, float halfWidth, float halfHeight, bool forward)
     {
-        CarBodyShape s = o.Shape;
-        float tailZ = -o.Length * 0.5f;
-        switch (s.Spoiler)
+        Vec3 bl = new(x - halfWidth, y - halfHeight, z), br = new(x + halfWidth, y - halfHeight, z);
+        Vec3 tl = new(x - halfWidth, y + halfHeight, z), tr = new(x + halfWidth, y + halfHeight, z);
+        if (forward) b.Quad(slot, bl, br, tr, tl);
+        else b.Quad(slot, br, bl, tl, tr);
+    }
+
+    private static void Disc(FacetedMeshBuilder b, int slot, Vec3 centre, float radius, bool forward)
+    {
+        const int sides = 12;
+        var corners = new Vec3[sides];
+        for (int k = 0; k < sides; k++)
         {
-            case Spoiler.Roof:
-                b.Box(TrimSlot, new Vec3(0f, o.Height - 0.03f, o.Z(s.RoofRear) - 0.04f), new Vec3(o.HalfWidth * s.RoofWidth * 1.9f, 0.035f, 0.2f));
-                break;
-            case Spoiler.Lip:
-            case Spoiler.Ducktail:
-                float lipT = 0.02f, height = s.Spoiler == Spoiler.Ducktail ? 0.06f : 0.035f;
-                b.Box(TrimSlot, new Vec3(0f, o.Top(lipT) + height * 0.5f, o.Z(lipT)), new Vec3(o.Half(lipT) * 1.8f, height, 0.1f));
-                break;
+            float angle = MathF.Tau * k / sides * (forward ? 1f : -1f);
+            corners[k] = centre + new Vec3(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius, 0f);
+        }
+        b.Polygon(slot, corners);
+    }
+
+    /// <summary>Door mirrors against the front corners of the side windows, just behind the windscreen's foot.</summary>
+    private static void AddMirrors(FacetedMeshBuilder b, CarBodySurface skin)
+    {
+        float at = skin.Style.WindscreenBase - 0.03f;
+        Vec3 root = skin.Profile(at, skin.CabinBase, 1f);
+        foreach (float side in new[] { -1f, 1f })
+            b.Box(TrimSlot, new Vec3(side * (root.x + 0.06f), root.y + 0.075f, root.z - 0.05f), new Vec3(0.13f, 0.08f, 0.1f));
+    }
+
+    private static void AddSpoiler(FacetedMeshBuilder b, CarBodySurface skin)
+    {
+        CarDesign design = skin.Design;
+        CarBodyStyle style = skin.Style;
+        switch (style.Spoiler)
+        {
             case Spoiler.Wing:
-            case Spoiler.BigWing:
-                bool big = s.Spoiler == Spoiler.BigWing;
-                float z = tailZ + (big ? 0.3f : 0.25f), deck = o.Top(o.T(z)), y = deck + (big ? 0.2f : 0.22f);
-                float span = o.HalfWidth * 2f * (big ? 0.96f : 0.88f);
-                b.Box(TrimSlot, new Vec3(0f, y, z), new Vec3(span, 0.04f, big ? 0.4f : 0.32f));
+            {
+                float at = 0.06f, z = skin.Z(at), deck = skin.Top(at), y = MathF.Min(deck + 0.3f, design.Height - 0.1f);
+                b.Box(TrimSlot, new Vec3(0f, y, z), new Vec3(design.Width * 0.92f, 0.035f, 0.34f));
+                b.Box(TrimSlot, new Vec3(0f, y + 0.03f, z - 0.13f), new Vec3(design.Width * 0.92f, 0.03f, 0.08f));
                 foreach (float side in new[] { -1f, 1f })
                 {
-                    b.Box(TrimSlot, new Vec3(side * o.HalfWidth * 0.3f, (y + deck) * 0.5f, z + 0.04f), new Vec3(0.05f, y - deck, 0.12f));
-                    if (big) b.Box(TrimSlot, new Vec3(side * span * 0.5f, y, z), new Vec3(0.02f, 0.12f, 0.46f));
+                    b.Box(TrimSlot, new Vec3(side * design.Width * 0.46f, y, z), new Vec3(0.02f, 0.12f, 0.4f));
+                    // The stays stand on the deck without sinking into it.
+                    float along = 0.04f / design.Length;
+                    Vec3 behind = skin.Profile(at + along * 0.25f, CarBodySurface.HalfProfile - 3, side), ahead = skin.Profile(at + along * 1.75f, CarBodySurface.HalfProfile - 3, side);
+                    float foot = MathF.Max(behind.y, ahead.y) + 0.005f;
+                    b.Box(TrimSlot, new Vec3(behind.x, (foot + y) * 0.5f, z + 0.04f), new Vec3(0.04f, y - foot, 0.06f));
                 }
                 break;
+            }
+            case Spoiler.RoofSpoiler:
+            {
+                // Over the top of the rear window, its top level with the roof.
+                Vec3 edge = skin.Cabin(style.RoofRear, 1, 1f);
+                b.Box(TrimSlot, new Vec3(0f, design.Height - 0.0175f, edge.z - 0.16f), new Vec3(edge.x * 2f, 0.035f, 0.2f));
+                break;
+            }
+            case Spoiler.BonnetScoop:
+            {
+                // On the flat of the bonnet, standing just clear of it.
+                float at = 0.82f, length = 0.5f / design.Length;
+                const int beside = CarBodySurface.HalfProfile - 3;
+                float foot = 0f;
+                for (int i = 0; i <= 8; i++) foot = MathF.Max(foot, skin.Profile(at + length * (i / 8f - 0.5f), beside, 1f).y + 0.003f);
+                b.Box(TrimSlot, new Vec3(0f, foot + 0.035f, skin.Z(at)), new Vec3(design.Width * 0.26f, 0.07f, 0.5f));
+                break;
+            }
+            case Spoiler.BootLip:
+            {
+                float at = 0.03f;
+                b.Box(TrimSlot, new Vec3(0f, skin.Top(at) + 0.02f, skin.Z(at)), new Vec3(skin.HalfWidth(at) * 1.5f, 0.03f, 0.08f));
+                break;
+            }
         }
     }
 
-    /// <summary>Callipers inside each wheel, between the spokes and the dark barrel, where they show through the rim.</summary>
-    private static void AddCallipers(FacetedMeshBuilder b, CarOutline o)
+    /// <summary>Brake callipers on the body, inside each wheel behind its spokes, clear of the rim as a front wheel steers.</summary>
+    private static void AddCallipers(FacetedMeshBuilder b, CarBodySurface skin)
     {
-        float r = o.Design.WheelRadius, x = o.HalfTrack + TyreWidth * 0.5f - BarrelDepth * 0.5f;
-        foreach (float axle in new[] { o.FrontAxle, o.RearAxle })
+        float r = skin.Design.WheelRadius, reach = r * 0.42f;
+        const float angle = 0.6f;
+        foreach (float axle in new[] { skin.FrontAxle, skin.RearAxle })
             foreach (float side in new[] { -1f, 1f })
-                b.Box(CalliperSlot, new Vec3(side * x, r + r * 0.3f, axle - r * 0.15f), new Vec3(0.03f, r * 0.3f, r * 0.55f));
-    }
-
-    /// <summary>A flat rectangle centred on a point, facing <paramref name="facing"/> (±x or ±z), <paramref name="width"/> across and <paramref name="height"/> tall.</summary>
-    private static void Panel(FacetedMeshBuilder b, int slot, Vec3 centre, float width, float height, Vec3 facing)
-    {
-        Vec3 across = MathF.Abs(facing.x) > 0.5f ? Vec3.forward : Vec3.right;
-        Vec3 w = across * (width * 0.5f), h = Vec3.up * (height * 0.5f);
-        Facing(b, slot, centre - w - h, centre + w - h, centre + w + h, facing);
-        Facing(b, slot, centre - w - h, centre + w + h, centre - w + h, facing);
-    }
-
-    /// <summary>A flat disc facing along <paramref name="facing"/>.</summary>
-    private static void Disc(FacetedMeshBuilder b, int slot, Vec3 centre, Vec3 facing, float radius, int segments)
-    {
-        Vec3 u = Vec3.Cross(facing, MathF.Abs(facing.y) < 0.9f ? Vec3.up : Vec3.forward).Normalised, v = Vec3.Cross(facing, u);
-        for (int i = 0; i < segments; i++)
-        {
-            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
-            Facing(b, slot, centre, centre + (u * MathF.Cos(a0) + v * MathF.Sin(a0)) * radius, centre + (u * MathF.Cos(a1) + v * MathF.Sin(a1)) * radius, facing);
-        }
-    }
-
-    /// <summary>A triangle wound to face <paramref name="facing"/>.</summary>
-    private static void Facing(FacetedMeshBuilder b, int slot, Vec3 a, Vec3 c, Vec3 d, Vec3 facing)
-    {
-        if (Vec3.Dot(Vec3.Cross(c - a, d - a), facing) >= 0f) b.Triangle(slot, a, c, d);
-        else b.Triangle(slot, a, d, c);
+                b.Box(CalliperSlot, new Vec3(side * skin.HalfTrack, r + reach * MathF.Cos(angle), axle - reach * MathF.Sin(angle)), new Vec3(0.05f, 0.1f, 0.13f));
     }
 
     /// <summary>
-    /// The body's far stand-in, for where the car is a few dozen pixels long and for its shadow: the same outline
-    /// in a dozen plain sections without arches, lamps or cabin, the windows dark trim, in two draws (paint and trim).
-    /// </summary>
-    public static Mesh BuildFarBody(string meshName, CarDesign design)
-    {
-        var b = new FacetedMeshBuilder();
-        var o = new CarOutline(design);
-        float[] places = { 0f, 0.03f, 0.12f, 0.25f, 0.4f, 0.55f, 0.7f, 0.85f, 0.95f, 1f };
-        var rings = new Vec3[places.Length][];
-        for (int s = 0; s < places.Length; s++)
-        {
-            float t = places[s], z = o.Z(t), half = o.Half(t), low = o.Floor(t) + 0.1f, top = o.Top(t);
-            rings[s] = new[]
-            {
-                new Vec3(-half * 0.96f, low, z), new Vec3(-half, (low + top) * 0.5f, z), new Vec3(-half * 0.94f, top - 0.05f, z), new Vec3(-half * 0.8f, top, z),
-                new Vec3(half * 0.8f, top, z), new Vec3(half * 0.94f, top - 0.05f, z), new Vec3(half, (low + top) * 0.5f, z), new Vec3(half * 0.96f, low, z),
-            };
-        }
-        for (int s = 0; s + 1 < rings.Length; s++)
-            for (int e = 0; e < rings[s].Length; e++)
-            {
-                int n = (e + 1) % rings[s].Length;
-                b.Quad(e == rings[s].Length - 1 ? TrimSlot : PaintSlot, rings[s][e], rings[s + 1][e], rings[s + 1][n], rings[s][n]);
-            }
-        foreach ((Vec3[] ring, bool front) in new[] { (rings[0], false), (rings[^1], true) })
-        {
-            var centre = new Vec3(0f, (ring[0].y + ring[3].y) * 0.5f, ring[0].z);
-            for (int e = 0; e < ring.Length; e++)
-            {
-                Vec3 p = ring[e], q = ring[(e + 1) % ring.Length];
-                if (front) b.Triangle(PaintSlot, centre, q, p);
-                else b.Triangle(PaintSlot, centre, p, q);
-            }
-        }
-
-        CarBodyShape shape = o.Shape;
-        float H = design.Height, roofHalf = o.HalfWidth * shape.RoofWidth;
-        (float frontHalf, float frontY) = o.Belt(shape.WindscreenBase);
-        (float rearHalf, float rearY) = o.Belt(shape.RearBase);
-        float zw = o.Z(shape.WindscreenBase), zb = o.Z(shape.RearBase), zf = o.Z(shape.RoofFront), zr = o.Z(shape.RoofRear);
-        Vec3 fl = new(-frontHalf, frontY, zw), fr = new(frontHalf, frontY, zw), rl = new(-rearHalf, rearY, zb), rr = new(rearHalf, rearY, zb);
-        Vec3 tfl = new(-roofHalf, H, zf), tfr = new(roofHalf, H, zf), trl = new(-roofHalf, H, zr), trr = new(roofHalf, H, zr);
-        Window(b, fl, fr, tfr, tfl);
-        Window(b, rr, rl, trl, trr);
-        Window(b, rl, fl, tfl, trl);
-        Window(b, fr, rr, trr, tfr);
-        b.Quad(PaintSlot, tfl, tfr, trr, trl);
-        return b.Build(meshName, TrimSlot + 1);
-    }
-
-    /// <summary>A dark window of the far body, seen from either side.</summary>
-    private static void Window(FacetedMeshBuilder b, Vec3 a, Vec3 c, Vec3 d, Vec3 e)
-    {
-        b.Quad(TrimSlot, a, c, d, e);
-        b.Quad(TrimSlot, e, d, c, a);
-    }
-
-    /// <summary>
-    /// A wheel centred on its own origin, axle along x, its rim facing +x (<paramref name="outward"/> 1) or −x (−1): a tyre
-    /// open in the middle round a rim of the body style's spokes (or, on the cheapest car, a steel disc with studs),
-    /// with the dark barrel set back behind them.
+    /// A wheel centred on its own origin, axle along x, its rim facing +x (<paramref name="outward"/> 1) or −x (−1):
+    /// a tyre with an open face, and set into it a five-spoke rim round a hub, through which the calliper shows.
     /// </summary>
     public static Mesh BuildWheel(string meshName, CarDesign design, float outward)
     {
-        CarBodyShape shape = CarBodyShape.Of(design.Style);
-        float sign = MathF.Sign(outward), face = TyreWidth * 0.5f * sign, r = design.WheelRadius, rim = r * 0.66f;
+        const int segments = 20;
+        float sign = MathF.Sign(outward), r = design.WheelRadius, bead = r * 0.68f, halfWidth = TyreWidth * 0.5f;
         var b = new FacetedMeshBuilder();
-        var axis = new Vec3(sign, 0f, 0f);
-        const int segments = 24;
-        for (int i = 0; i < segments; i++)
+        Vec3 Around(float radius, float angle, float x) => new(x, MathF.Sin(angle) * radius, MathF.Cos(angle) * radius);
+        for (int s = 0; s < segments; s++)
         {
-            float a0 = MathF.Tau * i / segments, a1 = MathF.Tau * (i + 1) / segments;
-            Vec3 d0 = new(0f, MathF.Sin(a0), MathF.Cos(a0)), d1 = new(0f, MathF.Sin(a1), MathF.Cos(a1));
-            Vec3 outer = axis * (TyreWidth * 0.5f), inner = -outer;
-            // Tread, then the sidewalls from the rim out to the tread on either side.
-            b.Quad(TyreSlot, inner + d0 * r, inner + d1 * r, outer + d1 * r, outer + d0 * r);
-            Facing(b, TyreSlot, outer + d0 * rim, outer + d0 * r, outer + d1 * r, axis);
-            Facing(b, TyreSlot, outer + d0 * rim, outer + d1 * r, outer + d1 * rim, axis);
-            Facing(b, TyreSlot, inner + d0 * rim, inner + d0 * r, inner + d1 * r, -axis);
-            Facing(b, TyreSlot, inner + d0 * rim, inner + d1 * r, inner + d1 * rim, -axis);
-            // The rim's lip, a bright ring just inside the tyre.
-            Facing(b, RimSlot, outer + axis * 0.003f + d0 * rim * 0.9f, outer + axis * 0.003f + d0 * rim, outer + axis * 0.003f + d1 * rim, axis);
-            Facing(b, RimSlot, outer + axis * 0.003f + d0 * rim * 0.9f, outer + axis * 0.003f + d1 * rim, outer + axis * 0.003f + d1 * rim * 0.9f, axis);
+            float a0 = MathF.Tau * s / segments, a1 = MathF.Tau * (s + 1) / segments;
+            float outer = halfWidth * sign, inner = -outer, shoulder = outer - 0.025f * sign;
+            // Tread, rounded shoulder and outer sidewall, ordered to face outwards whichever way the wheel faces.
+            Quad(b, TyreSlot, sign, Around(r, a0, inner), Around(r, a1, inner), Around(r, a1, shoulder), Around(r, a0, shoulder));
+            Quad(b, TyreSlot, sign, Around(r, a0, shoulder), Around(r, a1, shoulder), Around(r - 0.025f, a1, outer), Around(r - 0.025f, a0, outer));
+            Quad(b, TyreSlot, sign, Around(r - 0.025f, a0, outer), Around(r - 0.025f, a1, outer), Around(bead, a1, outer), Around(bead, a0, outer));
+            // The rim's lip and the inside of its barrel, and the closed inner face.
+            float lip = outer - 0.015f * sign, back = inner + 0.03f * sign;
+            Quad(b, RimSlot, sign, Around(bead, a0, outer), Around(bead, a1, outer), Around(bead - 0.02f, a1, lip), Around(bead - 0.02f, a0, lip));
+            Quad(b, TyreSlot, sign, Around(bead - 0.02f, a0, lip), Around(bead - 0.02f, a1, lip), Around(bead - 0.02f, a1, back), Around(bead - 0.02f, a0, back));
+            Vec3 axis = new(inner, 0f, 0f);
+            if (sign > 0f) b.Triangle(TyreSlot, axis, Around(r, a0, inner), Around(r, a1, inner));
+            else b.Triangle(TyreSlot, axis, Around(r, a1, inner), Around(r, a0, inner));
         }
-        Disc(b, TyreSlot, new Vec3(face - sign * BarrelDepth, 0f, 0f), axis, rim, segments);
-        Disc(b, TyreSlot, new Vec3(-face, 0f, 0f), -axis, rim, segments);
-        var hub = new Vec3(face + 0.01f * sign, 0f, 0f);
-        if (shape.Spokes == 0)
+        float spokeX = (halfWidth - 0.03f) * sign;
+        b.Cylinder(RimSlot, RimSlot, new Vec3(spokeX, 0f, 0f), Vec3.right, r * 0.2f, 0.02f, 10);
+        for (int spoke = 0; spoke < 5; spoke++)
         {
-            // A steel wheel: a disc in the rim colour with a dark hub and five studs, which show it turning.
-            Disc(b, RimSlot, new Vec3(face - 0.01f * sign, 0f, 0f), axis, rim * 0.9f, segments);
-            Disc(b, TyreSlot, hub, axis, r * 0.22f, 10);
-            for (int stud = 0; stud < 5; stud++)
-            {
-                float angle = MathF.Tau * stud / 5f;
-                b.Box(TyreSlot, hub + new Vec3(0.01f * sign, MathF.Sin(angle) * r * 0.4f, MathF.Cos(angle) * r * 0.4f), new Vec3(0.012f, 0.05f, 0.05f));
-            }
-            return b.Build(meshName, WheelSlotCount);
+            float angle = MathF.Tau * spoke / 5f;
+            Vec3 dir = new(0f, MathF.Sin(angle), MathF.Cos(angle)), across = new(0f, MathF.Cos(angle), -MathF.Sin(angle));
+            Vec3 near = new Vec3(spokeX, 0f, 0f) + dir * r * 0.16f, far = new Vec3(spokeX, 0f, 0f) + dir * (bead - 0.02f);
+            float halfNear = r * 0.07f, halfFar = r * 0.045f, depth = 0.012f;
+            var outerFace = new Vec3(depth * sign, 0f, 0f);
+            Vec3 n0 = near - across * halfNear, n1 = near + across * halfNear, f0 = far - across * halfFar, f1 = far + across * halfFar;
+            Quad(b, RimSlot, sign, n0 + outerFace, f0 + outerFace, f1 + outerFace, n1 + outerFace);
+            Quad(b, RimSlot, sign, n0 - outerFace, n0 + outerFace, n1 + outerFace, n1 - outerFace);
+            Quad(b, RimSlot, sign, n0 - outerFace, f0 - outerFace, f0 + outerFace, n0 + outerFace);
+            Quad(b, RimSlot, sign, n1 + outerFace, f1 + outerFace, f1 - outerFace, n1 - outerFace);
         }
-        for (int spoke = 0; spoke < shape.Spokes; spoke++)
+        // A dark centre cap and five studs: the studs are what shows the wheel turning.
+        b.Cylinder(TyreSlot, TyreSlot, new Vec3(spokeX + 0.022f * sign, 0f, 0f), Vec3.right, r * 0.09f, 0.004f, 8);
+        for (int stud = 0; stud < 5; stud++)
         {
-            float angle = MathF.Tau * spoke / shape.Spokes;
-            Vec3 along = new(0f, MathF.Sin(angle), MathF.Cos(angle)), side = new(0f, MathF.Cos(angle), -MathF.Sin(angle));
-            Vec3 root = hub + along * r * 0.14f, tip = hub - axis * 0.015f + along * rim * 0.92f;
-            float rootHalf = shape.SpokeWidth * 0.6f, tipHalf = shape.SpokeWidth * 0.4f;
-            Facing(b, RimSlot, root - side * rootHalf, tip - side * tipHalf, tip + side * tipHalf, axis);
-            Facing(b, RimSlot, root - side * rootHalf, tip + side * tipHalf, root + side * rootHalf, axis);
+            float angle = MathF.Tau * (stud + 0.5f) / 5f;
+            b.Box(TyreSlot, new Vec3(spokeX + 0.022f * sign, MathF.Sin(angle) * r * 0.14f, MathF.Cos(angle) * r * 0.14f), new Vec3(0.012f, 0.03f, 0.03f));
         }
-        Disc(b, RimSlot, hub + axis * 0.004f, axis, r * 0.16f, 12);
-        Disc(b, TyreSlot, hub + axis * 0.007f, axis, r * 0.07f, 8);
         return b.Build(meshName, WheelSlotCount);
+    }
+
+    /// <summary>A quad of a wheel, its corners given in the order that faces it outwards on a wheel whose rim looks along −x.</summary>
+    private static void Quad(FacetedMeshBuilder b, int slot, float sign, Vec3 a, Vec3 c, Vec3 d, Vec3 e)
+    {
+        if (sign > 0f) b.Quad(slot, e, d, c, a);
+        else b.Quad(slot, a, c, d, e);
     }
 }

@@ -4,25 +4,29 @@ using KwRacer.Engine.Resources;
 namespace KwRacer.Game.Content.Cars;
 
 /// <summary>
-/// The meshes of each car model, made the first time a template or a showroom model asks and shared by every car
-/// of that model after, so a grid of twelve and every visit to the garage build each body once.
+/// The meshes of each car model, in the resource catalogue: built the first time a car of that model asks for
+/// them and shared by every car, template and showroom model of it after.
 /// </summary>
 public static class CarMeshes
 {
-    public static Mesh Body(CarDesign design) => Shared($"{design.Model} Body", () => CarBodyBuilder.BuildBody($"{design.Model} Body", design));
-
-    public static Mesh FarBody(CarDesign design) => Shared($"{design.Model} Far Body", () => CarBodyBuilder.BuildFarBody($"{design.Model} Far Body", design));
-
-    /// <summary>The wheel with its rim facing +x (<paramref name="outward"/> 1, the right side) or −x (−1).</summary>
-    public static Mesh Wheel(CarDesign design, float outward)
+    public static void Register()
     {
-        string name = $"{design.Model} Wheel {(outward > 0f ? "Right" : "Left")}";
-        return Shared(name, () => CarBodyBuilder.BuildWheel(name, design, outward));
+        foreach (CarDesign design in CarDesigns.All)
+        {
+            ResourceCatalog.Register(BodyName(design), () => CarBodyBuilder.BuildBody(BodyName(design), design));
+            ResourceCatalog.Register(FarBodyName(design), () => CarBodyBuilder.BuildFarBody(FarBodyName(design), design));
+            foreach (float outward in new[] { -1f, 1f })
+                ResourceCatalog.Register(WheelName(design, outward), () => CarBodyBuilder.BuildWheel(WheelName(design, outward), design, outward));
+        }
     }
 
-    private static Mesh Shared(string name, Func<Mesh> make)
-    {
-        if (!ResourceCatalog.Contains(typeof(Mesh), name)) ResourceCatalog.Register(name, make);
-        return ResourceCatalog.Get<Mesh>(name);
-    }
+    public static Mesh Body(CarDesign design) => ResourceCatalog.Get<Mesh>(BodyName(design));
+    public static Mesh FarBody(CarDesign design) => ResourceCatalog.Get<Mesh>(FarBodyName(design));
+
+    /// <summary>The wheel whose rim faces +x (<paramref name="outward"/> 1, the right side) or −x (−1).</summary>
+    public static Mesh Wheel(CarDesign design, float outward) => ResourceCatalog.Get<Mesh>(WheelName(design, outward));
+
+    private static string BodyName(CarDesign design) => $"{design.Model} Body Mesh";
+    private static string FarBodyName(CarDesign design) => $"{design.Model} Far Body Mesh";
+    private static string WheelName(CarDesign design, float outward) => $"{design.Model} {(outward > 0f ? "Right" : "Left")} Wheel Mesh";
 }

@@ -260,8 +260,10 @@ public static class RaceHud
             manager.LoadNextLevelButton, 38f);
         Button again = UiBuilder.Button(ways, "Restart Button", Anchors.TopLeft, Vec2.zero, new Vec2(370f, 84f), "Race Again",
             manager.RestartButton, 38f);
+        Button lobby = UiBuilder.Button(ways, "Lobby Button", Anchors.TopLeft, Vec2.zero, new Vec2(370f, 84f), "Lobby", manager.LobbyButton, 38f);
         Button garage = UiBuilder.Button(ways, "Garage Button", Anchors.TopLeft, Vec2.zero, new Vec2(370f, 84f), "Garage", manager.LoadGarageButton, 38f);
         next.sceneObject.SetActive(false);
+        lobby.sceneObject.SetActive(false);
         widgets.nextLevelButton = next.sceneObject;
         shade.sceneObject.SetActive(false);
 
@@ -279,8 +281,9 @@ public static class RaceHud
                 float shown = newBest ? finish : races.bestRaceTime;
                 best.text = "Best Time: " + (shown < KW_SceneManager.NotYetKnown ? RaceClock.Format(shown) : "--:--.---");
             }
-            // In a network race only the host runs the race again, for everyone.
+            // In a network race only the host runs the race again, or takes everyone back to the lobby.
             again.sceneObject.SetActive(manager.Decides);
+            lobby.sceneObject.SetActive(manager.raceField is { Decides: true });
             shade.sceneObject.SetActive(true);
             table.Refresh();
             if (runtime.FindFirst<UiEventSystem>() is { } events)

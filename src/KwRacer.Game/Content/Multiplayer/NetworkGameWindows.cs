@@ -207,6 +207,7 @@ public static class NetworkGameWindows
         ui.lobbyWindowLAN = lan.sceneObject;
         ui.LANIPAddressText = UiBuilder.Text(lan, "LAN Address Text", Anchors.Stretch, Vec2.zero, Vec2.zero, "", 24f, TextAlign.UpperLeft, MenuKit.Muted);
         lan.sceneObject.SetActive(false);
+        RaceOptions(box, menu);
 
         ui.playerCountText = UiBuilder.Text(box, "Player Count Text", Anchors.TopLeft, new Vec2(Right, 110f), new Vec2(ColumnWidth, 50f), "", 34f, TextAlign.MiddleLeft, UiPalette.Accent);
         ui.playerCountText.bold = true;
@@ -221,7 +222,30 @@ public static class NetworkGameWindows
             "START GAME", () => { }, primary: true);
         ui.startGameButton = start.sceneObject;
         start.sceneObject.SetActive(false);
+        // The host's start, once shown, is what a confirm in the lobby should press.
+        window.GetComponent<UiWindow>()!.firstSelected = start;
         return window;
+    }
+
+    /// <summary>The host's laps and racers of a race, under the map's picture: a count between two arrows each.</summary>
+    private static void RaceOptions(Image box, KW_NetworkManagerHUD menu)
+    {
+        LobbyHUDReference ui = menu.lobbyHUDReference;
+        UiRect group = UiBuilder.Group(box, "Lobby Race Options", Anchors.TopLeft, new Vec2(Left, 636f), new Vec2(ColumnWidth, 56f));
+        ui.raceOptions = group.sceneObject;
+        ui.raceLapsText = Count(group, "Laps", 0f, menu.LobbyLapsDown, menu.LobbyLapsUp);
+        ui.raceRacersText = Count(group, "Racers", 300f, menu.LobbyRacersDown, menu.LobbyRacersUp);
+        group.sceneObject.SetActive(false);
+    }
+
+    private static Text Count(UiRect group, string label, float x, Action down, Action up)
+    {
+        Caption(group, label + " Label", x, 13f, 110f, label.ToUpperInvariant());
+        MenuKit.Button(group, "Lobby " + label + " Down", Anchors.TopLeft, new Vec2(x + 110f, 0f), new Vec2(56f, 56f), "<", down, fontSize: 30f);
+        Text count = UiBuilder.Text(group, label + " Count", Anchors.TopLeft, new Vec2(x + 166f, 0f), new Vec2(56f, 56f), "", 34f, TextAlign.MiddleCenter);
+        count.bold = true;
+        MenuKit.Button(group, "Lobby " + label + " Up", Anchors.TopLeft, new Vec2(x + 222f, 0f), new Vec2(56f, 56f), ">", up, fontSize: 30f);
+        return count;
     }
 
     private static Text Detail(Component box, string label, float y)
