@@ -15,8 +15,9 @@ namespace KwRacer.Engine.Physics;
 internal sealed class StaticGeometry
 {
     /// <summary>
-    /// One world-space triangle and the collider it belongs to. Its bounds live in the grid's cell entries; a ray
-    /// reads this record only for triangles whose bounds it meets, and a smaller record is fewer waits on memory.
+    /// One world-space triangle and the collider it belongs to. Its bounds live, rounded outwards, in the grid's cell
+    /// entries; a query reads this record only for triangles whose rounded bounds it meets, and a smaller record is
+    /// fewer waits on memory.
     /// </summary>
     public readonly struct Triangle
     {
@@ -75,8 +76,10 @@ internal sealed class StaticGeometry
     private Collider[] owners = Array.Empty<Collider>();
     private int triangleCount;
     private Cell[] cells = Array.Empty<Cell>();
-    private CellEntryBounds cellBounds = new(0);
+    private GroundCellEntries cellBounds = new(0, JVector.Zero, JVector.Zero);
     private int[] ownerLayerBits = Array.Empty<int>();
+    /// <summary>Each triangle's layer, so a ray for other layers turns a triangle away without reading its record.</summary>
+    private byte[] triangleLayers = Array.Empty<byte>();
     private int layersPresent;
     private float originX, originZ, cellSize = TargetCellSize, inverseCell = 1f / TargetCellSize;
     private int cellsX, cellsZ;
@@ -160,6 +163,8 @@ internal sealed class StaticGeometry
             ownerLayerBits[o] = 1 << owners[o].sceneObject.layer;
             layersPresent |= ownerLayerBits[o];
         }
+        triangleLayers = new byte[triangleCount];
+        for (int i = 0; i < triangleCount; i++) triangleLayers[i] = (byte)owners[triangles[i].Owner].sceneObject.layer;
         boundsMin = new JVector(float.MaxValue);
         boundsMax = new JVector(float.MinValue);
         for (int i = 0; i < triangleCount; i++)
@@ -195,8 +200,8 @@ internal sealed class StaticGeometry
             for (int z = z0; z <= z1; z++)
                 for (int x = x0; x <= x1; x++) counts[z * cellsX + x + 1]++;
         }
-        for (int c = 1; c < counts.Length; c++) counts[c] = counts[c - 1] + CellEntryBounds.Padded(counts[c]);
-        cellBounds = new CellEntryBounds(counts[^1]);
+        for (int c = 1; c < counts.Length; c++) counts[c] = counts[c - 1] + GroundCellEntries.Padded(counts[c]);
+        cellBounds = new GroundCellEntries(counts[^1], boundsMin, boundsMax);
         cells = new Cell[cellsX * cellsZ];
         for (int c = 0; c < cells.Length; c++) cells[c] = new Cell { Start = counts[c], End = counts[c + 1], Top = float.MinValue };
         var fill = new int[cellsX * cellsZ];
@@ -211,7 +216,7 @@ internal sealed class StaticGeometry
                     int cell = z * cellsX + x;
                     int layerBit = ownerLayerBits[triangles[i].Owner];
                     CellEntryBounds.Leading leading = (x == x0 ? CellEntryBounds.Leading.Column : 0) | (z == z0 ? CellEntryBounds.Leading.Row : 0);
-                    cellBounds.Set(fill[cell]++, min, max, layerBit, i, leading);
+                    cellBounds.Set(fill[cell]++, min, max, i, leading);
                     cells[cell].Top = MathF.Max(cells[cell].Top, max.Y);
                     cells[cell].Layers |= layerBit;
                 }
@@ -236,7 +241,7 @@ internal sealed class StaticGeometry
         if (cellsX == 0 || max.X < boundsMin.X || max.Z < boundsMin.Z || min.X > boundsMax.X || min.Z > boundsMax.Z
             || max.Y < boundsMin.Y || min.Y > boundsMax.Y) return;
         CellRange(min, max, out int x0, out int z0, out int x1, out int z1);
-        var box = new CellEntryBounds.Box(min, max, ~0);
+        var box = new GroundCellEntries.Box(min, max, cellBounds);
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
@@ -245,9 +250,12 @@ internal sealed class StaticGeometry
                 if (cell.Top < min.Y) continue;
                 // Past the box's first column a triangle counts only where its own bounds begin, and so past its first row.
                 CellEntryBounds.Leading needed = (x > x0 ? CellEntryBounds.Leading.Column : 0) | (z > z0 ? CellEntryBounds.Leading.Row : 0);
-                for (int k = cell.Start; k < cell.End; k += CellEntryBounds.Lanes)
+                for (int k = cell.Start; k < cell.End; k += GroundCellEntries.Lanes)
                     for (uint meeting = cellBounds.MeetingLeading(k, box, needed); meeting != 0; meeting &= meeting - 1)
-                        found.Add(cellBounds.Item(k, BitOperations.TrailingZeroCount(meeting)));
+                    {
+                        int i = cellBounds.Item(k, BitOperations.TrailingZeroCount(meeting));
+                        if (Meets(triangles[i], min, max)) found.Add(i);
+                    }
             }
     }
 
@@ -319,23 +327,35 @@ internal sealed class StaticGeometry
 
     /// <summary>
     /// The nearest front face among one cell's triangles on the masked layers whose bounds meet the box. The
-    /// entries' layer bits, taken when the grid was built, settle the layers before any triangle is read.
+    /// cell's layers, taken when the grid was built, settle whether to look at all; an entry whose rounded bounds
+    /// meet the box is then held to its triangle's own bounds and layer.
     /// </summary>
     private void ScanCell(int cell, in JVector origin, in JVector direction, in JVector low, in JVector high, int layerMask, ref float distance, ref int triangle)
     {
         ref readonly Cell entries = ref cells[cell];
         if ((entries.Layers & layerMask) == 0) return;
-        var box = new CellEntryBounds.Box(low, high, layerMask);
-        for (int k = entries.Start; k < entries.End; k += CellEntryBounds.Lanes)
+        var box = new GroundCellEntries.Box(low, high, cellBounds);
+        for (int k = entries.Start; k < entries.End; k += GroundCellEntries.Lanes)
             for (uint meeting = cellBounds.Meeting(k, box); meeting != 0; meeting &= meeting - 1)
             {
                 int i = cellBounds.Item(k, BitOperations.TrailingZeroCount(meeting));
-                if (Intersect(triangles[i], origin, direction, out float along) && along < distance)
+                if ((1 << triangleLayers[i] & layerMask) == 0) continue;
+                ref readonly Triangle t = ref triangles[i];
+                // The triangle's own bounds are tested last, for the few the ray meets: the test settles the same triangles in any order.
+                if (Intersect(t, origin, direction, out float along) && along < distance && Meets(t, low, high))
                 {
                     distance = along;
                     triangle = i;
                 }
             }
+    }
+
+    /// <summary>Whether a triangle's own bounds meet a box: the grid's entries hold them rounded outwards.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Meets(in Triangle t, in JVector low, in JVector high)
+    {
+        JVector min = t.Min, max = t.Max;
+        return max.X >= low.X && min.X <= high.X && max.Z >= low.Z && min.Z <= high.Z && max.Y >= low.Y && min.Y <= high.Y;
     }
 
     /// <summary>The part of the ray inside the geometry's bounding box.</summary>

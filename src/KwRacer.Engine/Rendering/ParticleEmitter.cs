@@ -21,7 +21,7 @@ public struct Particle
 /// Emits soft world-space particles (tyre smoke, dust, neon glow) from its object's position, in a cone about
 /// its forward axis, at a steady rate while playing and on demand through <see cref="Emit"/>. Particles keep
 /// moving where they were emitted when the emitter moves, unless it simulates in local space, when they ride
-/// along with it (a glow under a car). The buffer is fixed, so simulation allocates nothing.
+/// along with it (a glow under a car). The buffer is fixed once made, at the first emission, so simulation allocates nothing after it.
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
@@ -49,7 +49,9 @@ public sealed class ParticleEmitter : Component
     /// <summary>Particles live in the emitter's own frame and move with it instead of staying where they were emitted.</summary>
     public bool simulateInLocalSpace;
 
-    private Particle[] particles = new Particle[DefaultCapacity];
+    /// <summary>Made at the first emission, so an emitter that never emits (every one in a headless run) holds none.</summary>
+    private Particle[] particles = Array.Empty<Particle>();
+    private int capacity = DefaultCapacity;
     private int count;
     private bool playing;
     private float emissionDebt;
@@ -59,11 +61,11 @@ public sealed class ParticleEmitter : Component
     /// <summary>The most particles alive at once; emission beyond it is dropped.</summary>
     public int maxParticles
     {
-        get => particles.Length;
+        get => capacity;
         set
         {
-            int capacity = Math.Max(1, value);
-            if (capacity == particles.Length) return;
+            capacity = Math.Max(1, value);
+            if (particles.Length == 0 || capacity == particles.Length) return;
             Array.Resize(ref particles, capacity);
             count = Math.Min(count, capacity);
         }
@@ -92,6 +94,7 @@ public sealed class ParticleEmitter : Component
     public void Emit(int particleCount)
     {
         if (particleCount <= 0 || sceneObject.Runtime is { Headless: true }) return;
+        if (particles.Length == 0) particles = new Particle[capacity];
         Vec3 origin = simulateInLocalSpace ? Vec3.zero : transform.Position;
         Quat rotation = simulateInLocalSpace ? Quat.identity : transform.Rotation;
         Random random = sceneObject.Runtime?.Random ?? Random.Shared;

@@ -9,8 +9,8 @@ public readonly record struct TrailPoint(Vec3 position, float time);
 /// <summary>
 /// Leaves a flat ribbon on the ground along the path its object travels (skid marks): a point is laid each
 /// time the object has moved <see cref="minVertexDistance"/> while <see cref="emitting"/>, and each point
-/// disappears <see cref="time"/> seconds after it was laid. Points live in world space in a fixed ring, so
-/// a trail that stops moving keeps its mark and laying points allocates nothing.
+/// disappears <see cref="time"/> seconds after it was laid. Points live in world space in a fixed ring, made
+/// with the first point, so a trail that stops moving keeps its mark and laying points allocates nothing after it.
 /// </summary>
 public sealed class TrailRenderer : Component
 {
@@ -28,18 +28,20 @@ public sealed class TrailRenderer : Component
     /// <summary>Distance the object must move before a new point is laid.</summary>
     public float minVertexDistance = 0.1f;
 
-    private TrailPoint[] ring = new TrailPoint[DefaultCapacity];
+    /// <summary>Made when the first point is laid, so a trail that lays none (every one in a headless run) holds none.</summary>
+    private TrailPoint[] ring = Array.Empty<TrailPoint>();
+    private int capacity = DefaultCapacity;
     private int first;
     private int count;
 
     /// <summary>The most points kept; the oldest point goes when a new one would exceed it.</summary>
     public int maxPoints
     {
-        get => ring.Length;
+        get => capacity;
         set
         {
-            int capacity = Math.Max(2, value);
-            if (capacity == ring.Length) return;
+            capacity = Math.Max(2, value);
+            if (ring.Length == 0 || capacity == ring.Length) return;
             var resized = new TrailPoint[capacity];
             int kept = Math.Min(count, capacity);
             for (int i = 0; i < kept; i++) resized[i] = GetPoint(count - kept + i);
@@ -76,6 +78,7 @@ public sealed class TrailRenderer : Component
             count--;
         }
         if (!emitting) return;
+        if (ring.Length == 0) ring = new TrailPoint[capacity];
         if (count > 0 && Vec3.Distance(GetPoint(count - 1).position, position) < minVertexDistance) return;
         if (count == ring.Length)
         {

@@ -115,6 +115,39 @@ public class RaycastTests
                 }
     }
 
+    /// <summary>
+    /// The ground at the origin and a patch 40 km off and 300 m up, so the ground grid spans a wide, tall box:
+    /// rays straight down at points from a centimetre to 60 cm inside each edge of the near ground meet it, each
+    /// ending a little further below its surface, and boxes dropped flush with its edges come to rest on it.
+    /// </summary>
+    [Fact]
+    public void GroundIsMetRightUpToItsEdgesInAWideWorld()
+    {
+        var physics = new PhysicsHost();
+        TestScenes.AddGround(physics.Runtime, 40f, 4);
+        TestScenes.AddGround(physics.Runtime, 40f, 4).transform.Position = new Vec3(40000f, 300f, 40000f);
+        for (int k = 0; k < 30; k++)
+        {
+            float inside = 0.01f + 0.02f * k, below = 0.0002f * (k + 1);
+            foreach (Vec3 point in new[] { new Vec3(20f - inside, 0f, 5.3f), new Vec3(-20f + inside, 0f, -7.1f), new Vec3(3.3f, 0f, 20f - inside), new Vec3(-1.7f, 0f, -20f + inside) })
+            {
+                Assert.True(physics.World.Raycast(point + Vec3.up * 3f, Vec3.down, 3f + below, Layers.AllMask, out RaycastHit hit), $"missed at {point}");
+                Assert.Equal(3f, hit.distance, 1e-3f);
+            }
+        }
+
+        var boxes = new List<Rigidbody>();
+        foreach (Vec3 point in new[] { new Vec3(19.8f, 0f, 5.3f), new Vec3(-19.8f, 0f, -7.1f), new Vec3(3.3f, 0f, 19.8f), new Vec3(-1.7f, 0f, -19.8f) })
+        {
+            SceneObject box = physics.Runtime.CreateObject("Box");
+            box.transform.Position = point + Vec3.up * 0.3f;
+            boxes.Add(box.AddComponent<Rigidbody>());
+            box.AddComponent<BoxCollider>().size = new Vec3(0.4f, 0.4f, 0.4f);
+        }
+        physics.Seconds(1f);
+        foreach (Rigidbody box in boxes) Assert.Equal(0.2f, box.transform.Position.y, 0.02f);
+    }
+
     public static TheoryData<int, string, float> LayeredGround => new()
     {
         { Layers.AllMask, "Ground", 3f },

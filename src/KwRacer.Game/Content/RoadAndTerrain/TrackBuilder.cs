@@ -1,3 +1,4 @@
+using KwRacer.Engine.Mathematics;
 using KwRacer.Engine.Rendering;
 
 namespace KwRacer.Game.Content.RoadAndTerrain;
@@ -7,7 +8,10 @@ public static class TrackBuilder
 {
     public static TrackGeometry Build(TrackBlueprint blueprint) => Build(blueprint, SurfacePalette.Grassland);
 
-    /// <param name="shown">False for a run that draws nothing: the road's collision tiles stand in for its drawn ones, and no far tiles are built.</param>
+    /// <param name="shown">
+    /// False for a run that draws nothing: the road's collision tiles stand in for its drawn ones, no far tiles are
+    /// built, and the terrain and barriers keep their shapes alone, which is all the cars meet.
+    /// </param>
     public static TrackGeometry Build(TrackBlueprint blueprint, SurfacePalette palette, bool shown = true)
     {
         TrackLayout layout = TrackLayout.Build(blueprint);
@@ -30,10 +34,22 @@ public static class TrackBuilder
             shown ? ribbon.Build(blueprint.name) : collisionRoad,
             shown ? ribbon.BuildFar(blueprint.name) : Array.Empty<Mesh>(),
             collisionRoad,
-            barriers.Build(blueprint.name),
+            shown ? barriers.Build(blueprint.name) : ShapesOnly(barriers.Build(blueprint.name)),
             shown ? barriers.BuildFar(blueprint.name) : Array.Empty<Mesh>(),
-            TerrainBuilder.Build(blueprint.name, field, blueprint.seed, palette),
+            shown ? TerrainBuilder.Build(blueprint.name, field, blueprint.seed, palette) : ShapesOnly(TerrainBuilder.Build(blueprint.name, field, blueprint.seed, palette)),
             grid,
             WaypointLayout.Build(layout, section, blueprint.waypointSpacing));
+    }
+
+    /// <summary>Lets go of what only drawing reads (normals, texture coordinates, colours), keeping each mesh's positions and triangles.</summary>
+    private static List<Mesh> ShapesOnly(List<Mesh> meshes)
+    {
+        foreach (Mesh mesh in meshes)
+        {
+            mesh.normals = Array.Empty<Vec3>();
+            mesh.uv = Array.Empty<Vec2>();
+            mesh.colors = Array.Empty<Rgba>();
+        }
+        return meshes;
     }
 }
