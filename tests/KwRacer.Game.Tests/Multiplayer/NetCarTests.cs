@@ -139,8 +139,10 @@ public sealed class NetCarTests : ProfileFixture
             }
         });
         NetworkIdentity joiners = all[1].Cars().Single(c => c.isLocalPlayer);
-        // Every peer saw the joiner's car before its lobby player was known, so the rule was tested on each.
-        Assert.All(all, game => Assert.Contains((game, joiners.netId), unassignedOn));
+        // The host and the owner always see the joiner's car before its lobby player is known (the owner names it
+        // through the host), so the rule was tested on both; the other joiner may get the car and its name in one
+        // poll when the car's spawn reaches it late.
+        Assert.All(new[] { all[0], all[1] }, game => Assert.Contains((game, joiners.netId), unassignedOn));
         Assert.Equal("Player Car " + joiners.GetComponent<KW_NetPlayer>()!.slot, joiners.sceneObject.name);
         Vec3 from = joiners.transform.Position;
         Until(() => Vec3.Distance(joiners.transform.Position, from) > 1f, all);
