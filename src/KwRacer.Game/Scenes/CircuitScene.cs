@@ -50,7 +50,7 @@ public static class CircuitScene
         field.raceNumber = raceNumber;
         KW_SceneManager manager = RaceSetup.AddRaceManager(sceneManager, grid, field);
         SceneKit.AddMapRoad(runtime, geometry.MapRoad);
-        DrivingHud.Build(runtime, carResets: true);
+        DrivingHud.Build(runtime, carResets: true, keyHints: false);
         RaceHud.Build(runtime, manager, design.Theme.Surface.GroundDark);
     }
 

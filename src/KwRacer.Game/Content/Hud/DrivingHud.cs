@@ -21,7 +21,8 @@ public static class DrivingHud
     public static readonly Rgba Nitro = new(0.25f, 0.65f, 1f);
 
     /// <param name="carResets">The scene puts a stranded car back on the road on the reset key, so the hints name it.</param>
-    public static Canvas Build(GameRuntime runtime, bool carResets = false)
+    /// <param name="keyHints">Whether the keys are listed: a network game keeps that corner for its leave button.</param>
+    public static Canvas Build(GameRuntime runtime, bool carResets = false, bool keyHints = true)
     {
         if (runtime.FindFirst<UiEventSystem>() is null) UiBuilder.EventSystem(runtime);
         Canvas canvas = UiBuilder.Canvas(runtime, "HUD");
@@ -34,7 +35,7 @@ public static class DrivingHud
         Bar(UiBuilder.Slider(dial, "RPM Slider", Anchors.TopLeft, new Vec2(104f, 150f), new Vec2(292f, 22f)), UiPalette.Accent);
         BarLabel(dial, "Nitro Label", 181f, "NITRO");
         Bar(UiBuilder.Slider(dial, "Nitro Slider", Anchors.TopLeft, new Vec2(104f, 188f), new Vec2(292f, 16f), 0f, 10f), Nitro);
-        KeyHints(canvas, carResets);
+        if (keyHints) KeyHints(canvas, carResets);
         Text fps = UiBuilder.Text(canvas, "FPS Text", Anchors.TopRight, new Vec2(-30f, 24f), new Vec2(300f, 40f), "", 26f, TextAlign.MiddleRight);
         fps.sceneObject.SetActive(false);
         canvas.sceneObject.AddComponent<KW_FrameRateCounter>().uiText = fps;
