@@ -301,6 +301,8 @@ public sealed class NetRaceTests : ProfileFixture
             Assert.Same(own, game.Runtime.FindFirst<MiniMapDisplay>()!.miniMap!.target);
             // Only the player who turned round is told so.
             Assert.Equal(game == turned, game.Runtime.FindFirst<KW_WaypointArrow>()!.wrongWayWarning!.ActiveSelf);
+            // A confirm press while driving leaves nobody's game: the leave button is not the keys' choice.
+            Assert.NotEqual("Disconnect Button", game.Runtime.FindFirst<UiEventSystem>()!.Selected?.sceneObject.name);
             // The network game's own widgets (its leave button) share the screen with the race's without covering them.
             List<string> problems = ScreenFit.Problems(game.Runtime, "network race");
             Assert.True(problems.Count == 0, string.Join("\n", problems));

@@ -61,8 +61,12 @@ public static class NetworkGameWindows
         ui.findMatchWindow = FindMatchWindow(garageObjects, menu);
         ui.lobbyWindow = LobbyWindow(garageObjects, menu);
         ui.loadingImage = Loading(canvas);
-        ui.disconnectButton = MenuKit.Button(canvas, "Disconnect Button", Anchors.BottomLeft, new Vec2(40f, -40f), new Vec2(320f, 72f), "LEAVE GAME",
-            menu.DisconnectButton, fontSize: 28f).sceneObject;
+        Button leave = MenuKit.Button(canvas, "Disconnect Button", Anchors.BottomLeft, new Vec2(40f, -40f), new Vec2(320f, 72f), "LEAVE GAME",
+            menu.DisconnectButton, fontSize: 28f);
+        // For the pointer alone: were it the keys' and pad's choice while driving, a confirm press would leave the game.
+        // They leave through the pause panel.
+        leave.navigable = false;
+        ui.disconnectButton = leave.sceneObject;
         ui.disconnectButton.SetActive(false);
         menu.selectMatchButton = MatchRowTemplate();
         menu.lanGameRow = LanRowTemplate();
